@@ -1,0 +1,6 @@
+namespace Backcountry.Desktop;
+
+/// <summary>Runs a runtime in a MonoGame window.</summary>
+public static class DesktopHost
+{
+}

@@ -1,0 +1,265 @@
+using System.Numerics;
+using Backcountry.Engine.Platform;
+
+namespace Backcountry.Engine.Core;
+
+/// <summary>Everything a runtime is started with.</summary>
+public sealed record RuntimeOptions
+{
+    /// <summary>Data folder for preferences, "GAME.db" and logs; null keeps everything in memory (tests).</summary>
+    public string? DataFolder { get; init; }
+    public RuntimePlatform Platform { get; init; } = RuntimePlatform.Desktop;
+    public BuildSettings Settings { get; init; } = new();
+    /// <summary>Seed of <see cref="Runtime.Random"/>, so that a scenario replays exactly.</summary>
+    public int Seed { get; init; } = 1;
+    public bool Headless { get; init; } = true;
+    /// <summary>Echo log lines to the console.</summary>
+    public bool EchoLog { get; init; } = true;
+}
+
+/// <summary>
+/// One running game: scenes, time, input, physics, UI, audio and the platform services, and the frame loop
+/// that drives them. Both hosts (window and headless) call <see cref="Frame"/> once per frame.
+/// </summary>
+/// <remarks>
+/// Frame order: input → fixed steps (FixedUpdate, physics step, trigger and collision messages; repeated while
+/// the scaled-time accumulator holds a step) → Update → due invokes and routines → LateUpdate → end-of-frame
+/// destroys and scene switches → preference save. The host renders after <see cref="Frame"/> returns.
+/// </remarks>
+public sealed class Runtime : IDisposable
+{
+    long _nextObjectId;
+    bool _disposed;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        Options = options ?? new RuntimeOptions();
+        Log = new Log { EchoToConsole = Options.EchoLog };
+        if (Options.DataFolder is not null)
+        {
+            try { Directory.CreateDirectory(Options.DataFolder); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Data folder {Options.DataFolder} cannot be created: {e.Message}");
+            }
+            Log.AttachFile(Path.Combine(Options.DataFolder, "player.log"));
+        }
+        Time = new Time();
+        Input = new Input.InputState();
+        Random = new Random(Options.Seed);
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Invokes = new InvokeScheduler(this);
+        Scenes = new SceneManager(this);
+        Scenes.CreateEmptyActive();
+        Resources = new Resources();
+        Prefs = new PreferenceStore(Options.DataFolder, Log);
+        App = new Application(Log, Options.DataFolder, Options.Platform, Options.Settings, Options.Headless);
+        Screen = new Rendering.Screen();
+        Quality = new Rendering.Quality();
+        Physics = new Physics.PhysicsWorld(this);
+        Ui = new UI.UiSystem(this);
+        Audio = new Audio.AudioSystem(this);
+    }
+
+    public RuntimeOptions Options { get; }
+    public Log Log { get; }
+    public Time Time { get; }
+    public Input.InputState Input { get; }
+    /// <summary>The seeded generator every gameplay random draw comes from.</summary>
+    public Random Random { get; }
+    public Lifecycle Lifecycle { get; }
+    public RoutineScheduler Routines { get; }
+    public InvokeScheduler Invokes { get; }
+    public SceneManager Scenes { get; }
+    public Resources Resources { get; }
+    public PreferenceStore Prefs { get; }
+    public Application App { get; }
+    public Rendering.Screen Screen { get; }
+    public Rendering.Quality Quality { get; }
+    public Physics.PhysicsWorld Physics { get; }
+    public UI.UiSystem Ui { get; }
+    public Audio.AudioSystem Audio { get; }
+
+    /// <summary>Exceptions thrown by components so far (the scenario runner counts them as failures).</summary>
+    public int ExceptionCount { get; private set; }
+
+    /// <summary>Raised after each frame's end-of-frame work (hosts and the scenario runner hook in here).</summary>
+    public event Action? FrameEnded;
+
+    public Scene ActiveScene => Scenes.ActiveScene;
+
+    internal long NextObjectId() => ++_nextObjectId;
+
+    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real seconds.</summary>
+    public void Frame(float realDeltaSeconds)
+    {
+        Time.BeginFrame(realDeltaSeconds);
+        Input.BeginFrame(Time.UnscaledDeltaTime);
+        Guard(Ui.ProcessInput, "UI input");
+
+        Lifecycle.RunPendingStarts();
+        while (Time.TryBeginFixedStep())
+        {
+            Lifecycle.RunPendingStarts();
+            Lifecycle.RunFixedUpdate();
+            Guard(() => Physics.Step(Time.FixedDeltaTime), "physics step");
+            Guard(Physics.DispatchEvents, "physics events");
+            Time.EndFixedStep();
+        }
+
+        Lifecycle.RunPendingStarts();
+        Lifecycle.RunUpdate();
+        Invokes.RunDue();
+        Routines.RunDue();
+        Lifecycle.RunLateUpdate();
+
+        Lifecycle.ProcessDestroys();
+        Scenes.ProcessPending();
+        Prefs.FlushIfDirty();
+        FrameEnded?.Invoke();
+    }
+
+    /// <summary>Runs <paramref name="count"/> frames of 1/60 s (tests and the headless host).</summary>
+    public void RunFrames(int count, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < count; i++) Frame(dt);
+    }
+
+    /// <summary>Runs frames of 1/60 s until <paramref name="seconds"/> of real time have passed.</summary>
+    public void RunSeconds(float seconds, float dt = 1f / 60f) => RunFrames((int)MathF.Ceiling(seconds / dt - 1e-4f), dt);
+
+    void Guard(Action action, string what)
+    {
+        try { action(); }
+        catch (Exception e) { ReportException(e, what); }
+    }
+
+    /// <summary>Logs an exception from a component with its stack and counts it.</summary>
+    public void ReportException(Exception e, string context)
+    {
+        ExceptionCount++;
+        Log.Exception(e, "Exception in " + context);
+    }
+
+    // ---- objects ----
+
+    /// <summary>Creates an empty object in the active scene.</summary>
+    public GameObject CreateObject(string name, Transform? parent = null) => (parent?.GameObject.Scene ?? ActiveScene).Create(name, parent);
+
+    /// <summary>Builds a copy of a template in the active scene named <c>template.Name + " (Clone)"</c>; its creation runs at once.</summary>
+    public GameObject Instantiate(Prefab template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var scene = parent?.GameObject.Scene ?? ActiveScene;
+        GameObject root;
+        using (scene.DeferLifecycle())
+        {
+            root = template.Build(scene, parent);
+            root.Name = template.Name + " (Clone)";
+            root.Transform.Position = position;
+            root.Transform.Rotation = rotation;
+        }
+        return root;
+    }
+
+    public GameObject Instantiate(Prefab template) => Instantiate(template, Vector3.Zero, Quaternion.Identity);
+
+    /// <summary>Destroys an object tree at the end of the frame, or after <paramref name="delaySeconds"/> of game time.</summary>
+    public void Destroy(GameObject? target, float delaySeconds = 0)
+    {
+        if (target is not null) Lifecycle.QueueDestroy(target, delaySeconds);
+    }
+
+    public void Destroy(Component? target, float delaySeconds = 0)
+    {
+        if (target is not null) Lifecycle.QueueDestroy(target, delaySeconds);
+    }
+
+    /// <summary>Moves a root object (with its children) to the scene kept across loads.</summary>
+    public void KeepAcrossScenes(GameObject go)
+    {
+        var root = go.Transform.Root.GameObject;
+        if (root.Scene != Scenes.Persistent) root.Scene.MoveObjectTree(root, Scenes.Persistent);
+    }
+
+    /// <summary>The first active object with this name in the loaded scenes (kept objects first).</summary>
+    public GameObject? Find(string name)
+    {
+        var found = Scenes.Persistent.Find(name);
+        if (found is not null) return found;
+        foreach (var s in Scenes.Loaded)
+        {
+            found = s.Find(name);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>The first object with this name, active or not.</summary>
+    public GameObject? FindIncludingInactive(string name)
+    {
+        var found = Scenes.Persistent.FindIncludingInactive(name);
+        if (found is not null) return found;
+        foreach (var s in Scenes.Loaded)
+        {
+            found = s.FindIncludingInactive(name);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>The first active object with this tag.</summary>
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var o in Scenes.AllObjects()) if (o.Tag == tag && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    public GameObject[] FindAllWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var o in Scenes.AllObjects()) if (o.Tag == tag && o.ActiveInHierarchy) list.Add(o);
+        return list.ToArray();
+    }
+
+    /// <summary>The first component of type <typeparamref name="T"/> on an active object.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var o in Scenes.AllObjects())
+        {
+            if (!includeInactive && !o.ActiveInHierarchy) continue;
+            var c = o.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in Scenes.AllObjects())
+        {
+            if (!includeInactive && !o.ActiveInHierarchy) continue;
+            foreach (var c in o.Components) if (c is T t && !c.IsDestroyed) list.Add(t);
+        }
+        return list.ToArray();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        try
+        {
+            foreach (var s in Scenes.Loaded.ToArray())
+                foreach (var go in s.Objects.ToArray())
+                    if (go.Transform.Parent is null) Lifecycle.DestroyObjectNow(go);
+            foreach (var go in Scenes.Persistent.Objects.ToArray())
+                if (go.Transform.Parent is null) Lifecycle.DestroyObjectNow(go);
+        }
+        catch (Exception e) { Log.Exception(e, "shutdown"); }
+        Prefs.FlushIfDirty();
+        Physics.Dispose();
+        Log.Dispose();
+    }
+}

@@ -1,0 +1,68 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Backcountry.Engine.Platform;
+
+/// <summary>
+/// Build settings shipped beside the executable ("settings.json"; <c>--settings FILE</c> replaces it):
+/// endpoint hosts, the application identifier, store links, the privacy-policy address, advertising
+/// identifiers and the version. Unset hosts are empty texts: requests to them fail at once.
+/// Nothing here is secret and nothing here is logged in full.
+/// </summary>
+public sealed record BuildSettings
+{
+    public const string FileName = "settings.json";
+
+    /// <summary>The application's version as a decimal integer string ("1", "27").</summary>
+    public string Version { get; init; } = "1";
+    public string ApplicationId { get; init; } = "com.backcountry.offroad";
+    public string ProductName { get; init; } = "Backcountry";
+
+    /// <summary>Endpoint hosts by role: "updates", "reporting", "geolocation", "promotion". Each is a base URL.</summary>
+    public Dictionary<string, string> Hosts { get; init; } = new(StringComparer.Ordinal);
+
+    /// <summary>The developer's page in the store.</summary>
+    public string DeveloperPage { get; init; } = "";
+    /// <summary>Store details address; the application identifier is appended ("market://details?id=").</summary>
+    public string StoreDetails { get; init; } = "market://details?id=";
+    public string PrivacyPolicy { get; init; } = "";
+
+    /// <summary>Advertising identifiers by name (application ids, unit ids of each network).</summary>
+    public Dictionary<string, string> Ads { get; init; } = new(StringComparer.Ordinal);
+
+    /// <summary>The store page of this application.</summary>
+    [JsonIgnore] public string StorePage => StoreDetails + ApplicationId;
+
+    public string Host(string role) => Hosts.TryGetValue(role, out var h) ? h : "";
+    public string AdId(string name) => Ads.TryGetValue(name, out var v) ? v : "";
+
+    static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        WriteIndented = true,
+    };
+
+    /// <summary>Reads a settings file; a missing or malformed file gives the defaults and a logged error.</summary>
+    public static BuildSettings Load(string path, Core.Log log)
+    {
+        try
+        {
+            var s = JsonSerializer.Deserialize<BuildSettings>(File.ReadAllText(path), Options) ?? new BuildSettings();
+            if (!s.Version.All(char.IsAsciiDigit) || s.Version.Length == 0)
+            {
+                log.Error($"Settings {path}: version '{s.Version}' is not a decimal integer; using 1");
+                s = s with { Version = "1" };
+            }
+            return s;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
+        {
+            log.Error($"Settings {path} could not be read ({e.Message}); using built-in defaults");
+            return new BuildSettings();
+        }
+    }
+
+    public string ToJson() => JsonSerializer.Serialize(this, Options);
+}

@@ -1,0 +1,15 @@
+namespace Backcountry.Engine.UI;
+
+/// <summary>
+/// The runtime's UI: turns pointer input into widget presses and clicks at the start of each frame and
+/// answers hit tests. Widgets live on the "UI" layer and are laid out on a 1280 × 720 reference canvas.
+/// </summary>
+public sealed partial class UiSystem
+{
+    readonly Core.Runtime _runtime;
+
+    internal UiSystem(Core.Runtime runtime) => _runtime = runtime;
+
+    /// <summary>Called by the runtime after input is read, before the fixed steps.</summary>
+    internal void ProcessInput() { }
+}
