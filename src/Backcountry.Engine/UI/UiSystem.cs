@@ -12,4 +12,10 @@ public sealed partial class UiSystem
 
     /// <summary>Called by the runtime after input is read, before the fixed steps.</summary>
     internal void ProcessInput() { }
+
+    /// <summary>Measures text for layout; the desktop host installs its font measurer.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = new EstimatedTextMeasurer();
+
+    /// <summary>Fills <paramref name="list"/> with this frame's UI, back to front, in window pixels.</summary>
+    public void BuildDrawList(UiDrawList list) => list.Clear();
 }
