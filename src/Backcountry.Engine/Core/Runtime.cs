@@ -57,6 +57,7 @@ public sealed class Runtime : IDisposable
         App = new Application(Log, Options.DataFolder, Options.Platform, Options.Settings, Options.Headless);
         Screen = new Rendering.Screen();
         Quality = new Rendering.Quality();
+        Screenshots = new Rendering.ScreenshotService();
         Physics = new Physics.PhysicsWorld(this);
         Ui = new UI.UiSystem(this);
         Audio = new Audio.AudioSystem(this);
@@ -77,6 +78,7 @@ public sealed class Runtime : IDisposable
     public Application App { get; }
     public Rendering.Screen Screen { get; }
     public Rendering.Quality Quality { get; }
+    public Rendering.ScreenshotService Screenshots { get; }
     public Physics.PhysicsWorld Physics { get; }
     public UI.UiSystem Ui { get; }
     public Audio.AudioSystem Audio { get; }
