@@ -41,7 +41,7 @@ public sealed class Lifecycle
     internal void HierarchyActiveChanged(GameObject root, bool active)
     {
         if (active) VisitActivate(root);
-        else VisitDeactivate(root);
+        else VisitDeactivate(root, isRoot: true);
     }
 
     void VisitActivate(GameObject go)
@@ -54,9 +54,10 @@ public sealed class Lifecycle
         for (int i = 0; i < go.Transform.ChildCount; i++) VisitActivate(go.Transform.GetChild(i).GameObject);
     }
 
-    void VisitDeactivate(GameObject go)
+    void VisitDeactivate(GameObject go, bool isRoot = false)
     {
-        if (go.IsDestroyed || !go.ActiveSelf) return;
+        // The root has just been switched off; below it, subtrees that were already off are skipped.
+        if (go.IsDestroyed || (!isRoot && !go.ActiveSelf)) return;
         DeactivateObject(go);
         for (int i = 0; i < go.Transform.ChildCount; i++) VisitDeactivate(go.Transform.GetChild(i).GameObject);
     }
