@@ -1,14 +1,14 @@
 namespace Backcountry.Game;
 
 /// <summary>
-/// Clears every process-wide field the game keeps (static instances and events), so that a new runtime
-/// starts clean. Every static the game declares registers its reset here.
+/// Clears every process-wide field the game keeps (static instances, events and request flags), so that a new
+/// runtime starts clean. The list below names each type that holds such statics, one call per type.
 /// </summary>
 public static class GameStatics
 {
     static readonly List<Action> Resets = new();
 
-    /// <summary>Adds a reset; call from a static constructor or module initialiser of the type holding the static.</summary>
+    /// <summary>Adds a reset for a type not yet in the list of <see cref="Reset"/>.</summary>
     public static void Register(Action reset)
     {
         lock (Resets) Resets.Add(reset);
@@ -16,8 +16,11 @@ public static class GameStatics
 
     public static void Reset()
     {
-        Action[] all;
-        lock (Resets) all = Resets.ToArray();
-        foreach (var r in all) r();
+        Persistence.GameDB.ResetStatics();
+        Persistence.SqliteDatabase.ResetShared();
+
+        Action[] others;
+        lock (Resets) others = Resets.ToArray();
+        foreach (var r in others) r();
     }
 }

@@ -1,0 +1,316 @@
+using System.Globalization;
+using Backcountry.Engine.Core;
+
+namespace Backcountry.Game.Persistence;
+
+/// <summary>
+/// The garage flow's persistent store in "GAME.db": coin balance, owned vehicles, unlocked paid items, sound and
+/// control settings and the highest open numbered level. Lives on the object "DATABASE"; the first instance is
+/// kept across scene loads. Every write is followed by a re-read of the written table, so the cached values
+/// always match the file. Statics are cleared by <see cref="GameStatics.Reset"/>.
+/// </summary>
+public sealed partial class GameDB : Behaviour
+{
+    public const string ObjectName = "DATABASE";
+
+    public delegate void RefreshCoinHandler(int Coin);
+    public delegate void SoundSettingHandler(int music_sound, bool val);
+
+    static readonly object EventGate = new();
+    static RefreshCoinHandler? _OnRefreshCoin;
+    static SoundSettingHandler? _OnChangeSoundSetting;
+
+    /// <summary>The most recently created instance.</summary>
+    public static GameDB? instance;
+
+    /// <summary>Sound effects on; read by the vehicle add-ons.</summary>
+    public static bool SFX_EN;
+
+    /// <summary>The map being played is a mission or bonus map.</summary>
+    public static bool MissionMode;
+
+    /// <summary>The first instance has been made to survive scene loads.</summary>
+    public static bool created;
+
+    /// <summary>Raised with the balance each time "system_coin" is read (at start and after every coin write).</summary>
+    public static event RefreshCoinHandler OnRefreshCoin
+    {
+        add { lock (EventGate) _OnRefreshCoin += value; }
+        remove { lock (EventGate) _OnRefreshCoin -= value; }
+    }
+
+    /// <summary>Raised when a sound switch changes, or with the music setting at start: kind 0 sound effects, 1 music.</summary>
+    public static event SoundSettingHandler OnChangeSoundSetting
+    {
+        add { lock (EventGate) _OnChangeSoundSetting += value; }
+        remove { lock (EventGate) _OnChangeSoundSetting -= value; }
+    }
+
+    public SqliteDatabase db;
+    public ResultSet? CoinDBReader;
+    public ResultSet? CloudCoinDBReader;
+    public ResultSet? CarDBReader;
+    public ResultSet? LevelDBReader;
+    public ResultSet? LevelDBReader_V2;
+    public ResultSet? SettingDBReader;
+    public ResultSet? PaidSceneDBReader;
+    public List<string> car_list = new();
+    public List<string> paid_scene_list = new();
+
+    /// <summary>Highest open numbered level, copied from "levels_V2" each time it is read.</summary>
+    public int CurrentMaxLevel;
+
+    public GameDB() => db = SqliteDatabase.Shared;
+
+    internal static void ResetStatics()
+    {
+        lock (EventGate)
+        {
+            _OnRefreshCoin = null;
+            _OnChangeSoundSetting = null;
+        }
+        instance = null;
+        SFX_EN = false;
+        MissionMode = false;
+        created = false;
+    }
+
+    // ---- lifecycle ----
+
+    protected override void Awake()
+    {
+        PrefKeys.DbVersionMark.Write(Runtime.Prefs, 1);
+        instance = this;
+        GameObject.Name = ObjectName;
+        Log.Info("Start DataBase");
+
+        db.FallbackLog = Log;
+        db.Location = Runtime.App.PersistentDataPath;
+        db.Name = GameTables.FileName;
+        Log.Info(db.InMemory ? "DataBase in memory (no data folder)" : "DataBase " + db.FilePath);
+
+        OpenOrCreate();
+
+        ReadSetting();
+        ReadLevelsV2();
+        ReadCloudCoin();
+        ReadCoin();
+        ReadCars();
+        ReadPaid();
+
+        if (!created)
+        {
+            GameObject.KeepAcrossScenes();
+            created = true;
+        }
+    }
+
+    protected override void OnEnable() => db.Error += OnError;
+
+    protected override void Start()
+    {
+        SFX_EN = _GetSFX();
+        SoundSettingHandler? handlers;
+        lock (EventGate) handlers = _OnChangeSoundSetting;
+        handlers?.Invoke(1, _GetMusic());
+    }
+
+    protected override void OnDisable() => db.Error -= OnError;
+
+    protected override void OnDestroy()
+    {
+        db.Release();
+        if (instance == this) instance = null;
+    }
+
+    // ---- coins ----
+
+    public int _GetCoin() => CoinDBReader?.GetInt(GameTables.Coin) ?? 0;
+
+    public int _GetDeviceCoin() => _GetCoin();
+
+    public int _GetCloudCoin() => CloudCoinDBReader?.GetInt(GameTables.CloudCoinValue) ?? 0;
+
+    public void _SetCoin(int coin)
+    {
+        db.Update(GameTables.SystemCoin, [Field(GameTables.Coin, coin)], GameTables.Id, GameTables.FirstRowId);
+        ReadCoin();
+    }
+
+    /// <summary>Writes the "system_coin" balance, exactly as <see cref="_SetCoin"/>.</summary>
+    public void _SetCloud2Coin(int coin) => _SetCoin(coin);
+
+    /// <summary>Adds to the balance; the amount may be negative and the balance may go below zero.</summary>
+    public void _AddCoin(int coin) => _SetCoin(coin + _GetCoin());
+
+    /// <summary>Takes <paramref name="coin"/> off the balance; the callers check the balance first.</summary>
+    public void _PurchaseCoin(int coin)
+    {
+        int old = _GetCoin();
+        Log.Info(old.ToString(CultureInfo.InvariantCulture) + " - " + coin.ToString(CultureInfo.InvariantCulture));
+        _SetCoin(old - coin);
+    }
+
+    // ---- vehicles ----
+
+    public void _PurchaseCar(string carname)
+    {
+        db.Insert(GameTables.Cars, [Field(GameTables.Id, car_list.Count), new(GameTables.CarName, carname)]);
+        ReadCars();
+    }
+
+    /// <summary>Whether a vehicle with exactly this name (case and blanks count) is owned; re-reads "cars".</summary>
+    public bool _isPurchaseCar(string carname)
+    {
+        ReadCars();
+        return car_list.Contains(carname, StringComparer.Ordinal);
+    }
+
+    public List<string> _GetCarList() => car_list;
+
+    public void _UpdateCloudCars(IReadOnlyList<string> cars)
+    {
+        Log.Info("DB Update Car: " + cars.Count.ToString(CultureInfo.InvariantCulture));
+        foreach (var name in cars)
+        {
+            if (_isPurchaseCar(name)) Log.Info("! Update DB Car : " + name);
+            else
+            {
+                _PurchaseCar(name);
+                Log.Info("+ Update DB Car : " + name);
+            }
+        }
+    }
+
+    // ---- paid maps and tuning unlocks ----
+
+    public void _PurchaseScene(string scenename)
+    {
+        db.Insert(GameTables.Paid, [Field(GameTables.Id, paid_scene_list.Count), new(GameTables.SceneName, scenename)]);
+        ReadPaid();
+    }
+
+    public bool _isPurchaseScene(string scenename)
+    {
+        ReadPaid();
+        return paid_scene_list.Contains(scenename, StringComparer.Ordinal);
+    }
+
+    public List<string> _GetPaidList()
+    {
+        ReadPaid();
+        return paid_scene_list;
+    }
+
+    public void _UpdateCloudPurchaseScene(IReadOnlyList<string> scenes)
+    {
+        Log.Info("DB Update Scene : " + scenes.Count.ToString(CultureInfo.InvariantCulture));
+        foreach (var name in scenes)
+        {
+            if (_isPurchaseScene(name)) Log.Info("! Update DB Scene : " + name);
+            else
+            {
+                _PurchaseScene(name);
+                Log.Info("+ Update DB Scene : " + name);
+            }
+        }
+    }
+
+    // ---- numbered levels ----
+
+    public int _GetMaxLevel_V2()
+    {
+        ReadLevelsV2();
+        return CurrentMaxLevel;
+    }
+
+    /// <summary>Opens levels up to <paramref name="no"/>; the stored maximum never decreases here.</summary>
+    public void _SetLevel(int no)
+    {
+        if (_GetMaxLevel_V2() < no) _OpenLevelCount_V2(no);
+    }
+
+    public void _OpenLevelCount_V2(int maxLevel)
+    {
+        db.Update(GameTables.LevelsV2, [Field(GameTables.MaxLevel, maxLevel)], GameTables.Id, GameTables.FirstRowId);
+        ReadLevelsV2();
+    }
+
+    /// <summary>Older layout: marks Level_1 … Level_(maxLevel − 1) of "levels" as passed, then re-reads "levels_V2".</summary>
+    public void _OpenLevelCount(int maxLevel)
+    {
+        // The older table has 50 level columns; naming a column past them would fail the whole statement.
+        int last = Math.Min(maxLevel - 1, GameTables.OldLevelColumns);
+        if (last >= 1)
+        {
+            var fields = new List<KeyValuePair<string, string>>(last);
+            for (int n = 1; n <= last; n++) fields.Add(new(GameTables.LevelColumn(n), "1"));
+            db.Update(GameTables.Levels, fields, GameTables.Id, GameTables.FirstRowId);
+        }
+        ReadLevelsV2();
+    }
+
+    /// <summary>Older layout: whether Level_<paramref name="no"/> of the last read "levels" row is non-zero.</summary>
+    public bool _GetLevel(int no) =>
+        LevelDBReader is not null && no >= 1 && no <= GameTables.OldLevelColumns && LevelDBReader.GetInt(GameTables.LevelColumn(no)) != 0;
+
+    // ---- settings ----
+
+    /// <summary>Driving control style: 0 on-screen buttons, 1 steering wheel, 2 tilt.</summary>
+    public int _GetControlType() => SettingDBReader?.GetInt(GameTables.Control) ?? 0;
+
+    public void _SetControlType(int Value)
+    {
+        db.Update(GameTables.Setting, [Field(GameTables.Control, Value)], GameTables.Id, SettingRowId());
+        ReadSetting();
+    }
+
+    public bool _GetMusic() => SettingDBReader?.GetText(GameTables.Music) == GameTables.True;
+
+    public void _SetMusic(bool val)
+    {
+        RaiseSoundSetting(1, val);
+        db.Update(GameTables.Setting, [new(GameTables.Music, val ? GameTables.True : GameTables.False)], GameTables.Id, SettingRowId());
+        ReadSetting();
+    }
+
+    public bool _GetSFX() => SettingDBReader?.GetText(GameTables.Sfx) == GameTables.True;
+
+    public void _SetSFX(bool val)
+    {
+        SFX_EN = val;
+        RaiseSoundSetting(0, val);
+        db.Update(GameTables.Setting, [new(GameTables.Sfx, val ? GameTables.True : GameTables.False)], GameTables.Id, SettingRowId());
+        ReadSetting();
+    }
+
+    // ---- content version (preference "C_V") ----
+
+    public int _GetDeviceCloudVersion() => PrefKeys.CloudVersion.Read(Runtime.Prefs);
+
+    public void _SetCloudVersion(int version) => PrefKeys.CloudVersion.Write(Runtime.Prefs, version);
+
+    public void _UpCloudVersion() { }
+
+    // ---- handlers ----
+
+    /// <summary>The wrapper's error listener: every database failure goes to the log and the game carries on.</summary>
+    public void OnError(string err) => Log.Error(err);
+
+    // ---- helpers ----
+
+    static KeyValuePair<string, string> Field(string name, int value) => new(name, value.ToString(CultureInfo.InvariantCulture));
+
+    string SettingRowId()
+    {
+        var id = SettingDBReader?.GetText(GameTables.Id);
+        return string.IsNullOrEmpty(id) ? GameTables.FirstRowId : id;
+    }
+
+    static void RaiseSoundSetting(int kind, bool on)
+    {
+        SoundSettingHandler? handlers;
+        lock (EventGate) handlers = _OnChangeSoundSetting;
+        handlers?.Invoke(kind, on);
+    }
+}
