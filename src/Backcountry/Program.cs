@@ -77,6 +77,7 @@ static class Program
             runner = new ScenarioRunner(runtime, script, Console.Out, Game.GameContent.CreateAutopilot());
             Game.GameContent.RegisterScenarioCommands(runtime, runner);
         }
+        runtime.Frame(0); // switch the first scene in before any command or window frame
 
         int code;
         if (cl.Headless)

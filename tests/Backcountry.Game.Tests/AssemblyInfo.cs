@@ -1,2 +1,2 @@
-// The game's statics (database instance, scene-loading requests, events) are process-wide.
+// The game's statics are process-wide: its tests run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

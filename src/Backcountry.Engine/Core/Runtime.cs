@@ -98,15 +98,15 @@ public sealed class Runtime : IDisposable
     {
         Time.BeginFrame(realDeltaSeconds);
         Input.BeginFrame(Time.UnscaledDeltaTime);
-        Guard(Ui.ProcessInput, "UI input");
+        try { Ui.ProcessInput(); } catch (Exception e) { ReportException(e, "UI input"); }
 
         Lifecycle.RunPendingStarts();
         while (Time.TryBeginFixedStep())
         {
             Lifecycle.RunPendingStarts();
             Lifecycle.RunFixedUpdate();
-            Guard(() => Physics.Step(Time.FixedDeltaTime), "physics step");
-            Guard(Physics.DispatchEvents, "physics events");
+            try { Physics.Step(Time.FixedDeltaTime); } catch (Exception e) { ReportException(e, "physics step"); }
+            try { Physics.DispatchEvents(); } catch (Exception e) { ReportException(e, "physics events"); }
             Time.EndFixedStep();
         }
 
@@ -130,12 +130,6 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Runs frames of 1/60 s until <paramref name="seconds"/> of real time have passed.</summary>
     public void RunSeconds(float seconds, float dt = 1f / 60f) => RunFrames((int)MathF.Ceiling(seconds / dt - 1e-4f), dt);
-
-    void Guard(Action action, string what)
-    {
-        try { action(); }
-        catch (Exception e) { ReportException(e, what); }
-    }
 
     /// <summary>Logs an exception from a component with its stack and counts it.</summary>
     public void ReportException(Exception e, string context)
