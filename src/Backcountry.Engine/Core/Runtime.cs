@@ -58,6 +58,7 @@ public sealed class Runtime : IDisposable
         Screen = new Rendering.Screen();
         Quality = new Rendering.Quality();
         Screenshots = new Rendering.ScreenshotService();
+        Render = new Rendering.RenderRegistry(this);
         Physics = new Physics.PhysicsWorld(this);
         Ui = new UI.UiSystem(this);
         Audio = new Audio.AudioSystem(this);
@@ -79,6 +80,8 @@ public sealed class Runtime : IDisposable
     public Rendering.Screen Screen { get; }
     public Rendering.Quality Quality { get; }
     public Rendering.ScreenshotService Screenshots { get; }
+    /// <summary>Enabled cameras and mesh renderers, which the host draws.</summary>
+    public Rendering.RenderRegistry Render { get; }
     public Physics.PhysicsWorld Physics { get; }
     public UI.UiSystem Ui { get; }
     public Audio.AudioSystem Audio { get; }
