@@ -85,7 +85,7 @@ public sealed class WebRequestTests : IDisposable
     {
         var r = Finish(_web.GetPicture("updates", "picture.png"));
         Assert.Equal("", r.Error);
-        var t = Assert.IsType<Rendering.Texture>(r.Texture);
+        var t = Assert.IsType<Backcountry.Engine.Rendering.Texture>(r.Texture);
         Assert.Equal((3, 2), (t.Width, t.Height));
         for (int y = 0; y < 2; y++)
             for (int x = 0; x < 3; x++)
