@@ -5,9 +5,6 @@ using StbImageSharp;
 
 namespace Backcountry.Engine.Platform;
 
-/// <summary>What a <see cref="WebRequest"/> turns its answer into.</summary>
-public enum WebResponseKind { Text, Picture }
-
 /// <summary>
 /// One HTTP request started by <see cref="WebRequests"/>. It runs in the background; the game polls it once per
 /// frame (<see cref="IsDone"/>) or waits for it in a routine with <c>yield return request</c>. Nothing of the
