@@ -5,9 +5,6 @@ using StbImageSharp;
 
 namespace Backcountry.Engine.Platform;
 
-/// <summary>What a <see cref="WebRequest"/> turns its answer into.</summary>
-public enum WebResponseKind { Text, Picture }
-
 /// <summary>
 /// One HTTP request started by <see cref="WebRequests"/>. It runs in the background; the game polls it once per
 /// frame (<see cref="IsDone"/>) or waits for it in a routine with <c>yield return request</c>. Nothing of the
@@ -70,7 +67,7 @@ public sealed class WebRequest : Core.IAwaitable
     public bool Succeeded => IsDone && _outcome!.Error.Length == 0;
     /// <summary>The HTTP status of the answer; 0 when none arrived.</summary>
     public int StatusCode => _outcome?.StatusCode ?? 0;
-    /// <summary>The body as UTF-8 text (also for an error status, when a body came with it).</summary>
+    /// <summary>The body as UTF-8 text: for a text request, and for any answer with an error status.</summary>
     public string Text => _outcome?.Text ?? "";
     /// <summary>The raw body.</summary>
     public byte[] Data => _outcome?.Data ?? [];
@@ -117,7 +114,8 @@ public sealed class WebRequest : Core.IAwaitable
 
             byte[]? data = await ReadCappedAsync(response.Content, maxBodyBytes, deadline.Token).ConfigureAwait(false);
             if (data is null) return new Outcome(status, TooLarge(maxBodyBytes), [], "", null);
-            string text = DecodeText(data);
+            // A picture's bytes are not turned into text; an error page's are, whatever was asked for.
+            string text = kind == WebResponseKind.Text || !response.IsSuccessStatusCode ? DecodeText(data) : "";
 
             if (!response.IsSuccessStatusCode)
                 return new Outcome(status, $"HTTP {status} {response.ReasonPhrase ?? ((HttpStatusCode)status).ToString()}".TrimEnd(), data, text, null);
