@@ -1,8 +1,5 @@
 namespace Backcountry.Engine.Audio;
 
-/// <summary>How a clip's samples are stored.</summary>
-public enum SampleFormat { Pcm16, Float32 }
-
 /// <summary>
 /// An immutable block of PCM audio: mono or stereo (interleaved), 16-bit integer or 32-bit float samples,
 /// at a sample rate. Clips are shared freely between sources, runtimes and backends.

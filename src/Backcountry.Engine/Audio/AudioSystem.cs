@@ -3,9 +3,6 @@ using Backcountry.Engine.Core;
 
 namespace Backcountry.Engine.Audio;
 
-/// <summary>A one-shot handed to the backend: the clip, its volume (before the listener volume) and pan.</summary>
-public readonly record struct OneShot(AudioClip Clip, float Volume, float Pan, AudioSource? Source);
-
 /// <summary>
 /// The runtime's audio state that a backend plays: the enabled sources, the listener's pause and volume,
 /// and the one-shots asked for. With no backend (tests, no sound device) everything behaves the same and

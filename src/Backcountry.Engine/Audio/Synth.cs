@@ -1,8 +1,5 @@
 namespace Backcountry.Engine.Audio;
 
-/// <summary>Basic oscillator shapes.</summary>
-public enum Waveform { Sine, Square, Saw, Triangle }
-
 /// <summary>
 /// Sound synthesis on float buffers in −1…1: oscillators, noise, envelopes, mixing, one-pole filters,
 /// note frequencies and conversion to clips. Writers that take <c>wrap</c> treat the buffer as a loop:

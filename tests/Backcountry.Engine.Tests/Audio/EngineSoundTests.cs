@@ -80,6 +80,19 @@ public class EngineSoundTests
     }
 
     [Fact]
+    public void EngineSound_BuiltWithAScene_PlaysOnceTheSceneIsLoaded()
+    {
+        using var rt = new Runtime(new RuntimeOptions { EchoLog = false });
+        EngineSound engine = null!;
+        rt.Scenes.Register("Track", scene => engine = scene.Create("Jeep").AddComponent<EngineSound>());
+        rt.Scenes.Load("Track");
+        rt.Frame(1 / 60f);
+        Assert.True(engine.Source!.IsPlaying);
+        Assert.Same(rt.Audio.Clips.EngineLoop, engine.Source.Clip);
+        Assert.Single(rt.Audio.Sources);
+    }
+
+    [Fact]
     public void FadeOut_LowersTheVolumeOverItsTime_ThenStops_AndFadeInBringsItBack()
     {
         using var rt = AudioFixtures.NewRuntime();
