@@ -236,12 +236,13 @@ public sealed class ClipLibrary
             float strength = (k & 1) == 0 ? 1f : 0.78f;
             Array.Clear(noise);
             Synth.AddNoise(noise, random, 1f, 0, pulseLength, null);
+            noise[0] = 0;   // the filter starts from rest, so the pulse does not open with a click
             Synth.LowPass(noise, SampleRate, 900f);
             for (int i = 0; i < pulseLength; i++)
             {
                 float t = i / (float)SampleRate;
                 float body = MathF.Exp(-t * 140f) * MathF.Sin(Synth.TwoPi * sub * 6.5f * t);
-                float breath = MathF.Exp(-t * 60f) * noise[i] * 0.9f;
+                float breath = MathF.Exp(-t * 60f) * MathF.Min(1f, t * 1000f) * noise[i] * 1.4f;
                 b[(start + i) % length] += strength * (body * 0.9f + breath);
             }
         }

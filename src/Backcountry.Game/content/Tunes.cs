@@ -319,6 +319,7 @@ public static class Tunes
                 phase += (lowHz + 110f * MathF.Exp(-t * 30f)) / sampleRate;
                 buf[i] = MathF.Sin(Synth.TwoPi * (float)phase) * MathF.Exp(-t * 9f) + (t < 0.004f ? 0.3f * (1 - t / 0.004f) : 0);
             }
+            Onset(buf);
             bus.Add(buf, Frames(beat), gain, 0f);
         }
 
@@ -333,6 +334,7 @@ public static class Tunes
                 float t = i / (float)sampleRate;
                 buf[i] = buf[i] * MathF.Exp(-t * 20f) + 0.6f * MathF.Sin(Synth.TwoPi * 190f * t) * MathF.Exp(-t * 35f);
             }
+            Onset(buf);
             bus.Add(buf, Frames(beat), gain, -0.1f);
         }
 
@@ -342,6 +344,7 @@ public static class Tunes
             Synth.AddNoise(buf, _random, 1f, 0, buf.Length, null);
             Synth.HighPass(buf, sampleRate, cutoffHz);
             for (int i = 0; i < buf.Length; i++) buf[i] *= MathF.Exp(-i / (float)sampleRate / (float)seconds * 4f);
+            Onset(buf);
             bus.Add(buf, Frames(beat), gain, pan);
         }
 
@@ -351,7 +354,15 @@ public static class Tunes
             Synth.AddNoise(buf, _random, 1f, 0, buf.Length, null);
             Synth.HighPass(buf, sampleRate, 3000f);
             for (int i = 0; i < buf.Length; i++) buf[i] *= MathF.Exp(-i / (float)sampleRate * 2.6f);
+            Onset(buf);
             bus.Add(buf, Frames(beat), gain, 0.3f);
+        }
+
+        /// <summary>A one-millisecond fade-in: a hit that starts at full level clicks.</summary>
+        void Onset(Span<float> buf)
+        {
+            int n = Math.Min(buf.Length, Math.Max(1, sampleRate / 1000));
+            for (int i = 0; i < n; i++) buf[i] *= i / (float)n;
         }
 
         void Sine(Span<float> buf, float f, float amplitude)

@@ -38,14 +38,25 @@ static class AudioFixtures
     }
 
     /// <summary>
-    /// How far the jump from the last sample back to the first is, against the largest step between
-    /// neighbouring samples inside the loop: at most 1 means the seam is no rougher than the sound itself.
+    /// How badly the loop point breaks the sound: the change of slope across the seam (a second difference),
+    /// against the typical change of slope within 256 samples either side. Across a seamless loop point the
+    /// sound goes on as anywhere else and the ratio is about 1 or less; a jump or a kink makes it many times larger.
     /// </summary>
     public static float SeamRatio(AudioClip clip, int channel = 0)
     {
-        float maxStep = 1e-6f;
-        for (int i = 1; i < clip.FrameCount; i++)
-            maxStep = MathF.Max(maxStep, MathF.Abs(clip.GetSample(i, channel) - clip.GetSample(i - 1, channel)));
-        return MathF.Abs(clip.GetSample(0, channel) - clip.GetSample(clip.FrameCount - 1, channel)) / maxStep;
+        int n = clip.FrameCount;
+        float X(int i) => clip.GetSample(((i % n) + n) % n, channel);
+        float Bend(int i) => X(i) - 2 * X(i - 1) + X(i - 2);
+        int window = Math.Min(256, n / 4);
+        double sum = 0;
+        int count = 0;
+        for (int i = -window; i < window; i++)
+        {
+            if (i is 0 or 1) continue;   // the two bends that straddle the seam
+            sum += Bend(i) * Bend(i);
+            count++;
+        }
+        float typical = (float)Math.Sqrt(sum / count) + 1e-7f;
+        return MathF.Max(MathF.Abs(Bend(0)), MathF.Abs(Bend(1))) / typical;
     }
 }

@@ -96,11 +96,15 @@ public class SynthTests
     [Fact]
     public void CircularLowPass_KeepsALoopSeamless()
     {
-        // A square wave of whole periods low-passed round the loop joins as smoothly as anywhere else in it.
-        var b = Synth.Tone(Waveform.Square, 50f, 1f, 22050);
-        Synth.LowPass(b, 22050, 300f, circular: true);
-        var clip = Synth.ToClip("sq", b, 22050);
-        Assert.True(AudioFixtures.SeamRatio(clip) <= 1f);
+        // A tone of whole periods low-passed round the loop joins as smoothly as anywhere else in it...
+        var b = Synth.Tone(Waveform.Sine, 50f, 1f, 22050);
+        Synth.LowPass(b, 22050, 80f, circular: true);
+        Assert.True(AudioFixtures.SeamRatio(Synth.ToClip("looped", b, 22050)) < 3f);
+
+        // ...while filtering it as a plain buffer starts the filter cold and leaves a kink at the seam.
+        var plain = Synth.Tone(Waveform.Sine, 50f, 1f, 22050);
+        Synth.LowPass(plain, 22050, 80f);
+        Assert.True(AudioFixtures.SeamRatio(Synth.ToClip("plain", plain, 22050)) > 5f);
     }
 
     [Fact]

@@ -47,11 +47,8 @@ public class TunesTests
         var clip = Tune(name);
         for (int ch = 0; ch < 2; ch++)
         {
-            float maxStep = 0;
-            for (int i = 1; i < clip.FrameCount; i++)
-                maxStep = MathF.Max(maxStep, MathF.Abs(clip.GetSample(i, ch) - clip.GetSample(i - 1, ch)));
-            float seam = MathF.Abs(clip.GetSample(0, ch) - clip.GetSample(clip.FrameCount - 1, ch));
-            Assert.True(seam <= maxStep, $"{name} channel {ch}: seam step {seam} against {maxStep} inside the loop");
+            float ratio = SeamRatio(clip, ch);
+            Assert.True(ratio < 3f, $"{name} channel {ch}: the loop point the loop point bends {ratio:0.0} times as sharply as the sound around it");
 
             // The sound runs on over the seam rather than dying away before it.
             int n = clip.SampleRate / 20;
@@ -59,6 +56,26 @@ public class TunesTests
             for (int i = 0; i < n; i++) tail[i] = clip.GetSample(clip.FrameCount - n + i, ch);
             Assert.True(Synth.Rms(tail) > 0.02f, $"{name} fades out before the loop point");
         }
+    }
+
+    /// <summary>
+    /// The change of slope across the loop point against the typical change of slope within 256 samples either
+    /// side: about 1 or less when the sound simply goes on, many times more at a jump or a kink.
+    /// </summary>
+    static float SeamRatio(AudioClip clip, int ch)
+    {
+        int n = clip.FrameCount;
+        float X(int i) => clip.GetSample(((i % n) + n) % n, ch);
+        float Bend(int i) => X(i) - 2 * X(i - 1) + X(i - 2);
+        double sum = 0;
+        int count = 0;
+        for (int i = -256; i < 256; i++)
+        {
+            if (i is 0 or 1) continue;
+            sum += Bend(i) * Bend(i);
+            count++;
+        }
+        return MathF.Max(MathF.Abs(Bend(0)), MathF.Abs(Bend(1))) / ((float)Math.Sqrt(sum / count) + 1e-7f);
     }
 
     [Fact]
