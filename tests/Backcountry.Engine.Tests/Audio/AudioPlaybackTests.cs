@@ -168,4 +168,26 @@ public class AudioPlaybackTests
         Assert.Equal(VoiceState.Playing, device.Voices.Single(v => v.Clip.Name == "loop").State);
         Assert.Equal(VoiceState.Stopped, device.Voices.Single(v => v.Clip.Name == "once").State);
     }
+
+    [Fact]
+    public void SteadyFrames_AllocateNothing_InTheAudioHandOverOrTheSync()
+    {
+        var (rt, device, playback) = Setup();
+        using var _ = rt;
+        var music = AudioFixtures.Source(rt, AudioFixtures.Clip(2f, "music"), loop: true, name: "Music");
+        music.Play();
+        var engine = rt.CreateObject("Engine").AddComponent<Vehicles.EngineSound>();
+        for (int i = 0; i < 10; i++) Frame(rt, playback);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            engine.CurrentRpm = 800 + 50 * i;   // pitch and volume change every frame
+            engine.LateUpdate();
+            rt.Audio.EndFrame(1 / 60f);
+            playback.Sync();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, device.Voices.Count);
+    }
 }
