@@ -66,6 +66,7 @@ public sealed class Runtime : IDisposable
         Physics = new Physics.PhysicsWorld(this);
         Ui = new UI.UiSystem(this);
         Audio = new Audio.AudioSystem(this);
+        Ads = new Platform.Ads.Advertising(this);
     }
 
     public RuntimeOptions Options { get; }
@@ -96,6 +97,8 @@ public sealed class Runtime : IDisposable
     public Physics.PhysicsWorld Physics { get; }
     public UI.UiSystem Ui { get; }
     public Audio.AudioSystem Audio { get; }
+    /// <summary>The two advertising networks (a desktop simulation).</summary>
+    public Platform.Ads.Advertising Ads { get; }
 
     /// <summary>Exceptions thrown by components so far (the scenario runner counts them as failures).</summary>
     public int ExceptionCount { get; private set; }
