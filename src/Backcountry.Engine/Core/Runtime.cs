@@ -24,7 +24,7 @@ public sealed record RuntimeOptions
 /// <remarks>
 /// Frame order: input → fixed steps (FixedUpdate, physics step, trigger and collision messages; repeated while
 /// the scaled-time accumulator holds a step) → Update → due invokes and routines → LateUpdate → end-of-frame
-/// destroys and scene switches → preference save. The host renders after <see cref="Frame"/> returns.
+/// destroys and scene switches → preference save → audio hand-over. The host renders after <see cref="Frame"/> returns.
 /// </remarks>
 public sealed class Runtime : IDisposable
 {
@@ -136,6 +136,7 @@ public sealed class Runtime : IDisposable
         Lifecycle.ProcessDestroys();
         Scenes.ProcessPending();
         Prefs.FlushIfDirty();
+        Audio.EndFrame(Time.UnscaledDeltaTime);
         FrameEnded?.Invoke();
     }
 
