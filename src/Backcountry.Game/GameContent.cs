@@ -7,16 +7,18 @@ namespace Backcountry.Game;
 public static class GameContent
 {
     /// <summary>The game's own scenario commands, for <c>--help</c>.</summary>
-    public static readonly string[] ScenarioCommandUsage = [];
+    public static readonly string[] ScenarioCommandUsage = [Persistence.DatabaseCommands.ExpectCoinsUsage];
 
     public static void Register(Runtime runtime)
     {
-        runtime.Scenes.Register(Content.SandboxScene.Name, Content.SandboxScene.Build);
+        Content.GameScenes.Register(runtime);
+        Content.DatabaseTemplate.Register(runtime);
     }
 
     public static IAutopilot CreateAutopilot() => new PursuitAutopilot();
 
     public static void RegisterScenarioCommands(Runtime runtime, ScenarioRunner runner)
     {
+        runner.RegisterCommand("expect-coins", args => Persistence.DatabaseCommands.ExpectCoins(runtime, args));
     }
 }

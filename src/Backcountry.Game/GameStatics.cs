@@ -18,6 +18,7 @@ public static class GameStatics
     {
         Persistence.GameDB.ResetStatics();
         Persistence.SqliteDatabase.ResetShared();
+        Menuflow.SceneLoader.ResetStatics();
 
         Action[] others;
         lock (Resets) others = Resets.ToArray();

@@ -1,0 +1,53 @@
+using Backcountry.Engine.Audio;
+using Backcountry.Engine.Core;
+using Backcountry.Game.Menuflow;
+using Backcountry.Game.Persistence;
+
+namespace Backcountry.Game.Content;
+
+/// <summary>
+/// The "DATABASE" template: the game database and the music switcher on one object, with the music's source and
+/// its two tunes. The hub makes one from it when no object named "DATABASE" exists yet.
+/// </summary>
+public static class DatabaseTemplate
+{
+    public const string ResourcePath = GameDB.ObjectName;
+
+    /// <summary>Music sits under the engine and effects.</summary>
+    public const float MusicVolume = 0.6f;
+
+    public static void Register(Runtime runtime) => runtime.Resources.Register(ResourcePath, new Prefab(GameDB.ObjectName, Build));
+
+    /// <summary>
+    /// Everything sits on the one object: the database keeps it across scenes while its creation is still running,
+    /// and it has no children that would have to follow it.
+    /// </summary>
+    static GameObject Build(Scene scene, Transform? parent)
+    {
+        var go = scene.Create(GameDB.ObjectName, parent);
+        go.AddComponent<GameDB>();
+        var source = go.AddComponent<AudioSource>();
+        source.Loop = true;
+        source.PlayOnAwake = false;
+        source.Volume = MusicVolume;
+        var music = go.AddComponent<MusicManager>();
+        music.audioSource = source;
+        music.mainClip = Tunes.MenuTune();
+        music.gamePlayClip = Tunes.DrivingTune();
+        return go;
+    }
+
+    /// <summary>Makes the database object from its template unless one named "DATABASE" exists; returns the database.</summary>
+    public static GameDB? EnsureDatabase(Runtime runtime)
+    {
+        var existing = runtime.FindIncludingInactive(GameDB.ObjectName);
+        if (existing is not null) return existing.GetComponent<GameDB>();
+        var template = runtime.Resources.Load(ResourcePath);
+        if (template is null)
+        {
+            Register(runtime);
+            template = runtime.Resources.Load(ResourcePath)!;
+        }
+        return runtime.Instantiate(template).GetComponent<GameDB>();
+    }
+}

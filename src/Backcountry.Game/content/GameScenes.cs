@@ -1,0 +1,19 @@
+using Backcountry.Engine.Core;
+
+namespace Backcountry.Game.Content;
+
+/// <summary>
+/// The build's scene list. Position 0 is the start-up scene; position 1 belongs to the menu flow's "MainMenu"
+/// (the splash screen's target) once it is built; the others follow. Scenes not built yet stay unregistered,
+/// so loading one logs an error and changes nothing.
+/// </summary>
+public static class GameScenes
+{
+    public static void Register(Runtime runtime)
+    {
+        var scenes = runtime.Scenes;
+        scenes.Register(StartupScene.Name, StartupScene.Build);
+        scenes.Register(MainHubScene.Name, MainHubScene.Build);
+        scenes.Register(SandboxScene.Name, SandboxScene.Build);
+    }
+}

@@ -1,0 +1,62 @@
+using Backcountry.Engine.Core;
+using Backcountry.Engine.UI;
+using Backcountry.Game.Menuflow;
+using Backcountry.Game.Persistence;
+
+namespace Backcountry.Game.Content;
+
+/// <summary>
+/// The small stand-in for the garage hub: makes the database object when none exists, shows the coin balance
+/// (refreshed by the database's coin event) and the music and sound switches, and leads to the menu flow.
+/// </summary>
+public sealed class HubPreview : Behaviour
+{
+    public const string MenuFlowScene = "MainMenu";
+
+    public UiLabel? CoinsTxt;
+    public UiLabel? musicLabel;
+    public UiLabel? soundLabel;
+    public UiLabel? levelLabel;
+    public SceneChange? sceneChange;
+
+    GameDB? _db;
+
+    protected override void Awake() => _db = DatabaseTemplate.EnsureDatabase(Runtime);
+
+    protected override void OnEnable() => GameDB.OnRefreshCoin += GameDB__OnRefreshCoin;
+
+    protected override void Start() => Refresh();
+
+    protected override void OnDisable() => GameDB.OnRefreshCoin -= GameDB__OnRefreshCoin;
+
+    public void ToggleMusic()
+    {
+        if (_db is null) return;
+        _db._SetMusic(!_db._GetMusic());
+        Refresh();
+    }
+
+    public void ToggleSound()
+    {
+        if (_db is null) return;
+        _db._SetSFX(!_db._GetSFX());
+        Refresh();
+    }
+
+    /// <summary>Opens the menu flow's main menu by its build position (logged when this build has none).</summary>
+    public void OpenMenuFlow() => sceneChange?.ChangeScene(Runtime.Scenes.BuildIndexOf(MenuFlowScene));
+
+    void GameDB__OnRefreshCoin(int Coin)
+    {
+        if (CoinsTxt is not null) CoinsTxt.Text = CoinFormat.Format(Coin);
+    }
+
+    void Refresh()
+    {
+        if (_db is null) return;
+        GameDB__OnRefreshCoin(_db._GetCoin());
+        if (musicLabel is not null) musicLabel.Text = "Music: " + (_db._GetMusic() ? "On" : "Off");
+        if (soundLabel is not null) soundLabel.Text = "Sound: " + (_db._GetSFX() ? "On" : "Off");
+        if (levelLabel is not null) levelLabel.Text = "Levels open: " + _db.CurrentMaxLevel;
+    }
+}

@@ -1,0 +1,22 @@
+using System.Globalization;
+using Backcountry.Engine.Core;
+using Backcountry.Engine.Scripting;
+
+namespace Backcountry.Game.Persistence;
+
+/// <summary>Scenario commands that look into the game database.</summary>
+public static class DatabaseCommands
+{
+    public const string ExpectCoinsUsage = "expect-coins N               the database's coin balance is N";
+
+    /// <summary><c>expect-coins N</c>: the balance of the database object "DATABASE" is N.</summary>
+    public static CommandResult ExpectCoins(Runtime runtime, string args)
+    {
+        if (!int.TryParse(args.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int expected))
+            return CommandResult.Fail($"'{args.Trim()}' is not a whole number");
+        var db = runtime.Find(GameDB.ObjectName)?.GetComponent<GameDB>();
+        if (db is null) return CommandResult.Fail("no active object named 'DATABASE' with a game database");
+        int coins = db._GetCoin();
+        return coins == expected ? CommandResult.Ok() : CommandResult.Fail($"the balance is {coins}");
+    }
+}
