@@ -57,7 +57,7 @@ public static class StartupScene
 
         var cont = ScreenWidgets.Button(scene, "OnClickContinueButton", box.Transform, "Accept and continue", policy.OnClickContinueButton, new Vector2(360, 70));
         UiRect.Of(cont.GameObject).Place(UiAnchor.Bottom, new Vector2(0, -110), new Vector2(360, 70));
-        var link = ScreenWidgets.Button(scene, "OnClickPrivayButton", box.Transform, "Privacy policy", policy.OnClickPrivayButton, new Vector2(250, 56), ScreenWidgets.Paper);
+        var link = ScreenWidgets.Button(scene, "OnClickPrivayButton", box.Transform, "Privacy policy", policy.OnClickPrivayButton, new Vector2(250, 56), Color.FromHex("#E4D9C6"));
         UiRect.Of(link.GameObject).Place(UiAnchor.BottomLeft, new Vector2(40, -30), new Vector2(250, 56));
         var quit = ScreenWidgets.Button(scene, "OnClickQuitButton", box.Transform, "Quit", policy.OnClickQuitButton, new Vector2(180, 56), Color.FromHex("#C9C2B6"));
         UiRect.Of(quit.GameObject).Place(UiAnchor.BottomRight, new Vector2(-40, -30), new Vector2(180, 56));
