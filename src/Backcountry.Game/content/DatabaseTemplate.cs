@@ -37,6 +37,24 @@ public static class DatabaseTemplate
         return go;
     }
 
+    /// <summary>
+    /// Renders the two tunes on a worker thread, so that the hub's first load does not wait for them (the start-up
+    /// scene lasts at least three seconds). The clips are immutable and cached; a later use on the main thread
+    /// waits for a render still running.
+    /// </summary>
+    public static void PrepareMusic() => ThreadPool.QueueUserWorkItem(static _ =>
+    {
+        try
+        {
+            Tunes.MenuTune();
+            Tunes.DrivingTune();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Rendered again (and reported) on the main thread when the hub makes the database object.
+        }
+    });
+
     /// <summary>Makes the database object from its template unless one named "DATABASE" exists; returns the database.</summary>
     public static GameDB? EnsureDatabase(Runtime runtime)
     {

@@ -17,6 +17,7 @@ public static class StartupScene
 
     public static void Build(Scene scene)
     {
+        DatabaseTemplate.PrepareMusic();
         var canvas = UiCanvas.Create(scene).Transform;
         ScreenWidgets.Background(scene, canvas);
 
