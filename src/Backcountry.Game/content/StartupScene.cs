@@ -31,7 +31,8 @@ public static class StartupScene
         game.Layer = Layers.UI;
         UiRect.Of(game).Stretch();
         var controller = game.AddComponent<DownloadObbExample>();
-        var status = ScreenWidgets.Label(scene, "LoadingText", game.Transform, "Loading", 24, "regular", ScreenWidgets.Paper);
+        var status = ScreenWidgets.Label(scene, "statusText", game.Transform, "", 24, "regular", ScreenWidgets.Paper);
+        controller.statusText = status;
         UiRect.Of(status.GameObject).Place(UiAnchor.Bottom, new Vector2(0, -150), new Vector2(600, 36));
         controller.loadingBar = ScreenWidgets.ProgressBar(scene, "loadingBar", game.Transform, new Vector2(640, 30));
         UiRect.Of(controller.loadingBar.GameObject).Place(UiAnchor.Bottom, new Vector2(0, -100), new Vector2(640, 30));

@@ -17,6 +17,9 @@ public sealed class DownloadObbExample : Behaviour
 
     public UiProgressBar? loadingBar;
 
+    /// <summary>What the player reads under the bar while the controller waits or loads.</summary>
+    public UiLabel? statusText;
+
     public bool enLoadingBar;
     public AsyncOperation? asycSceneLoader;
     public string expPath = "";
@@ -40,6 +43,7 @@ public sealed class DownloadObbExample : Behaviour
         if (mainPath is not null) Invoke(GoMain, LoadDelaySeconds);
         else
         {
+            if (statusText is not null) statusText.Text = "Preparing game files";
             Runtime.Expansion.Fetch();
             Invoke(invokeStartScene, RecheckSeconds);
         }
@@ -61,6 +65,7 @@ public sealed class DownloadObbExample : Behaviour
 
     public void GoMain()
     {
+        if (statusText is not null) statusText.Text = "Loading";
         asycSceneLoader = Runtime.Scenes.LoadAsync(SceneLoader.MainScene);
         enLoadingBar = asycSceneLoader is not null;
     }

@@ -82,6 +82,7 @@ public class StartupTests
         using var dir = new TempDataFolder();
         using var rt = Launch(dir.Path);
         Assert.Equal(1, rt.Expansion.FetchCount);
+        Assert.Equal("Preparing game files", rt.Find("statusText")!.GetComponent<Engine.UI.UiLabel>()!.Text);
         rt.RunSeconds(1.9f);
         Assert.Equal(0, Lines(rt, "## invokeStartScene"));
         rt.RunSeconds(0.2f);
