@@ -12,6 +12,7 @@ public static class GameContent
     public static void Register(Runtime runtime)
     {
         runtime.Scenes.Register(Content.SandboxScene.Name, Content.SandboxScene.Build);
+        runtime.Scenes.Register(Content.UiGalleryScene.Name, Content.UiGalleryScene.Build);
     }
 
     public static IAutopilot CreateAutopilot() => new PursuitAutopilot();
