@@ -89,9 +89,9 @@ public static class UiGalleryScene
         var wheel = UiKit.Node(card, "SteeringWheel", new Vector2(60, 318), new Vector2(84, 84), UiAnchor.Top);
         UiKit.Sprite(wheel, "steering_wheel", UiKit.Palette.Text);
         c.Wheel = UiRect.Of(wheel);
-        var pedals = UiKit.Node(card, "Pedals", new Vector2(146, 318), new Vector2(64, 84), UiAnchor.Top);
-        UiKit.Sprite(UiKit.Node(pedals.Transform, "PedalBrake", new Vector2(-16, 8), new Vector2(34, 40), UiAnchor.Center), "pedal_brake", UiKit.Palette.TextMuted);
-        UiKit.Sprite(UiKit.Node(pedals.Transform, "PedalGas", new Vector2(18, 0), new Vector2(28, 60), UiAnchor.Center), "pedal_gas", UiKit.Palette.Text);
+        var pedals = UiKit.Node(card, "Pedals", new Vector2(146, 318), new Vector2(72, 90), UiAnchor.Top);
+        UiKit.Sprite(UiKit.Node(pedals.Transform, "PedalBrake", new Vector2(-18, 10), new Vector2(44, 56), UiAnchor.Center), "pedal_brake", UiKit.Palette.TextMuted);
+        UiKit.Sprite(UiKit.Node(pedals.Transform, "PedalGas", new Vector2(20, 0), new Vector2(40, 80), UiAnchor.Center), "pedal_gas", UiKit.Palette.Text);
 
         var wrap = UiKit.Label(card, "WrapSample", "Labels wrap inside their rectangle and can carry an outline.", new Vector2(0, 400),
             new Vector2(340, 50), 18, "regular", TextAlign.Center, UiKit.Palette.TextMuted, UiAnchor.Top);
@@ -121,7 +121,7 @@ public static class UiGalleryScene
 
     static void BuildIconStrip(Transform canvas)
     {
-        var strip = UiKit.Panel(canvas, "IconStrip", new Vector2(640, -50), new Vector2(1224, 76), UiAnchor.Bottom).Transform;
+        var strip = UiKit.Panel(canvas, "IconStrip", new Vector2(0, -50), new Vector2(1224, 76), UiAnchor.Bottom).Transform;
         var names = UiAtlas.IconNames;
         float step = 1180f / names.Length;
         for (int i = 0; i < names.Length; i++)

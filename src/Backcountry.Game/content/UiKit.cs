@@ -145,12 +145,12 @@ public static class UiKit
         UiAnchor anchor, bool outline)
     {
         var go = Node(parent, name, center, size, anchor);
-        // The lip under the face gives the button a little depth; the face is the tinted graphic.
+        // The lip under the face gives the button a little depth; the face is the tinted graphic. Both are children,
+        // because a parent's own graphics draw beneath its children.
         var lipGo = Fill(go.Transform, name + "Lip");
         UiRect.Of(lipGo).Position = new Vector2(0, 4);
-        UiRect.Of(lipGo).Depth = -1;
         Sprite(lipGo, "rounded", lip);
-        var faceSprite = Sprite(go, "rounded", face);
+        var faceSprite = Sprite(Fill(go.Transform, name + "Face"), "rounded", face);
         if (outline) Sprite(Fill(go.Transform, name + "Edge"), "outline", Palette.PanelEdge.WithAlpha(0.9f));
         var label = Label(go.Transform, name + "Text", text, Vector2.Zero, size - new Vector2(24, 8), size.Y * 0.4f, "bold", anchor: UiAnchor.Center);
         label.ShrinkToFit = true;
@@ -168,9 +168,8 @@ public static class UiKit
         var go = Node(parent, name, center, new Vector2(size, size), anchor);
         var lipGo = Fill(go.Transform, name + "Lip");
         UiRect.Of(lipGo).Position = new Vector2(0, 3);
-        UiRect.Of(lipGo).Depth = -1;
         Sprite(lipGo, "circle", primary ? Palette.PrimaryDark : Color.FromHex("#1A212C"));
-        var face = Sprite(go, "circle", primary ? Palette.Primary : Palette.Secondary);
+        var face = Sprite(Fill(go.Transform, name + "Face"), "circle", primary ? Palette.Primary : Palette.Secondary);
         Sprite(Fill(go.Transform, name + "Icon", size * 0.24f), icon, Palette.Text).PreserveAspect = true;
         var button = go.AddComponent<UiButton>();
         button.TargetGraphic = face;

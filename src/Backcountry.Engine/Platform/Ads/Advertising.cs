@@ -212,10 +212,10 @@ public sealed class Advertising
         var cardSprite = card.AddComponent<UiSprite>();
         cardSprite.SpriteName = "rounded";
         cardSprite.Color = Color.FromHex("#2E6FD8");
-        var shine = Child(card, "AdCardShine", r => r.Stretch());
-        var shineSprite = shine.AddComponent<UiSprite>();
-        shineSprite.SpriteName = "gradient";
-        shineSprite.Color = new Color(1, 1, 1, 0.18f);
+        var band = Child(card, "AdCardBand", r => r.Stretch(0, 0, 0, 210));
+        var bandSprite = band.AddComponent<UiSprite>();
+        bandSprite.SpriteName = "rounded";
+        bandSprite.Color = new Color(1, 1, 1, 0.08f);
         var icon = Child(card, "AdIcon", r => r.Place(UiAnchor.Top, new Vector2(0, 40), new Vector2(130, 130)));
         icon.AddComponent<UiSprite>().SpriteName = "steering_wheel";
         _titleLabel = Label(card, "AdTitle", r => r.Place(UiAnchor.Center, new Vector2(0, 60), new Vector2(700, 60)), "display", 48);
