@@ -94,7 +94,8 @@ public sealed partial class UiSystem
         Layout();
         var input = _runtime.Input;
         Touch? touch = null;
-        foreach (var t in input.Touches) if (t.FingerId == 0) { touch = t; break; }
+        var touches = input.Touches;
+        for (int i = 0; i < touches.Count; i++) if (touches[i].FingerId == 0) { touch = touches[i]; break; }
         Vector2 pos = touch?.Position ?? input.MousePosition;
         var hit = HitTestLaidOut(pos);
         HoveredObject = hit;
@@ -171,8 +172,10 @@ public sealed partial class UiSystem
         bool canvas = false;
         for (var t = go.Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
+            var components = t.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (c is UiPanel p && p.Enabled && p.Alpha <= 0.001f) return false;
                 if (c is UiCanvas cv && cv.Enabled) canvas = true;
             }
@@ -209,8 +212,9 @@ public sealed partial class UiSystem
         float ox = OffsetX(s), oy = OffsetY(s);
         var canvasRect = new RectF(-ox / s, -oy / s, _runtime.Screen.Width / s, _runtime.Screen.Height / s);
         var map = new Map(s, s, ox, oy);
-        foreach (var canvas in _canvases)
+        for (int i = 0; i < _canvases.Count; i++)
         {
+            var canvas = _canvases[i];
             if (!canvas.IsActiveAndEnabled) continue;
             Visit(canvas.Transform, canvasRect, map, 1f, null, 0, isCanvas: true);
         }
@@ -225,8 +229,10 @@ public sealed partial class UiSystem
         if (!go.ActiveSelf || go.IsDestroyed) return;
         UiRect? rect = null;
         UiPanel? panel = null;
-        foreach (var c in go.Components)
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsDestroyed) continue;
             if (c is UiRect r) rect = r;
             else if (c is UiPanel p && p.Enabled) panel = p;
@@ -281,15 +287,17 @@ public sealed partial class UiSystem
     {
         list.Clear();
         Layout();
-        foreach (var rect in _order)
+        for (int k = 0; k < _order.Count; k++)
         {
+            var rect = _order[k];
             var go = rect.GameObject;
             float a = rect.PanelAlpha * rect.Color.A;
             if (a <= 0.001f || !go.ActiveInHierarchy) continue;
             var tint = rect.Color.WithAlpha(a);
-            foreach (var c in go.Components)
+            var components = go.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (c is not UiGraphic g || !g.Enabled || g.IsDestroyed) continue;
+                if (components[i] is not UiGraphic g || !g.Enabled || g.IsDestroyed) continue;
                 try { g.Emit(this, list, rect, tint * g.StateTint); }
                 catch (Exception e) { _runtime.ReportException(e, $"drawing {g}"); }
             }

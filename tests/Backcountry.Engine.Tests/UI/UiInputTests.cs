@@ -201,3 +201,33 @@ static class UiTestExtensions
 {
     public static UiRect Rect(this UiButton b) => b.GetComponent<UiRect>()!;
 }
+
+public class UiSteadyStateTests
+{
+    [Fact]
+    public void FrameAndDrawList_AllocateNothing_InSteadyStateWithHoveredWidgets()
+    {
+        using var f = new UiFixture();
+        var panel = f.Panel("Page", 0.9f);
+        for (int i = 0; i < 8; i++)
+        {
+            var b = f.Button("Button_" + i, new(100 + i * 130, 300), new(120, 60), panel.Transform);
+            var label = f.Scene.Create("Text_" + i, b.Transform).AddComponent<UiLabel>();
+            label.Rect.Stretch();
+            label.Key = "PLAY";
+        }
+        var sliderGo = f.Scene.Create("Slider", panel.Transform);
+        UiRect.Of(sliderGo).Place(UiAnchor.TopLeft, new(100, 500), new(300, 20));
+        sliderGo.AddComponent<UiSlider>().Value = 0.3f;
+        var tween = panel.AddComponent<TweenAlpha>();
+        tween.Style = TweenStyle.PingPong;
+        var list = new UiDrawList();
+        f.Rt.Input.InjectPointer(f.Screen(100, 300), down: false);
+        for (int i = 0; i < 30; i++) { f.Rt.Frame(1f / 60f); f.Rt.Ui.BuildDrawList(list); }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++) { f.Rt.Frame(1f / 60f); f.Rt.Ui.BuildDrawList(list); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(list.Commands.Count > 16);
+    }
+}
