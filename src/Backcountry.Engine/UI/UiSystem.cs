@@ -138,8 +138,8 @@ public sealed partial class UiSystem
     // ---- hit testing ----
 
     /// <summary>
-    /// The topmost object at a window point whose hit area is enabled, whose object is active and whose panels are
-    /// not fully transparent; null when the point hits no widget.
+    /// The topmost object at a window point whose hit area is enabled, whose object is active and which is not
+    /// faded out (by its own or a parent's rect or panel alpha); null when the point hits no widget.
     /// </summary>
     public GameObject? HitTest(Vector2 screenPoint)
     {
@@ -152,7 +152,7 @@ public sealed partial class UiSystem
         for (int i = _order.Count - 1; i >= 0; i--)
         {
             var rect = _order[i];
-            if (rect.PanelAlpha <= 0.001f) continue;
+            if (rect.ChainAlpha <= 0.001f) continue;
             var area = rect.GameObject.GetComponent<UiHitArea>();
             if (area is null || !area.IsActiveAndEnabled) continue;
             var r = rect.ScreenRect;
@@ -165,7 +165,7 @@ public sealed partial class UiSystem
         return null;
     }
 
-    /// <summary>Whether an object is under an enabled canvas and no panel above it (or on it) has alpha 0.</summary>
+    /// <summary>Whether an object is under an enabled canvas and no panel or rect above it (or on it) has alpha 0.</summary>
     public bool IsVisible(GameObject go)
     {
         if (!go.ActiveInHierarchy) return false;
@@ -177,6 +177,7 @@ public sealed partial class UiSystem
             {
                 var c = components[i];
                 if (c is UiPanel p && p.Enabled && p.Alpha <= 0.001f) return false;
+                if (c is UiRect r && r.Color.A <= 0.001f) return false;
                 if (c is UiCanvas cv && cv.Enabled) canvas = true;
             }
         }
@@ -247,12 +248,13 @@ public sealed partial class UiSystem
             map = map.ScaledAbout(pv, kx, ky);
         }
         if (panel is not null) alpha *= Math.Clamp(panel.Alpha, 0, 1);
+        if (rect is not null) alpha *= Math.Clamp(rect.Color.A, 0, 1);
         var screen = map.Apply(local);
         if (rect is not null)
         {
             rect.ScreenRect = screen;
             rect.ScreenScale = MathF.Abs(map.Sy);
-            rect.PanelAlpha = alpha;
+            rect.ChainAlpha = alpha;
             rect.Clip = clip;
             rect.LayoutFrame = _layoutCount;
             _order.Add(rect);
@@ -291,7 +293,7 @@ public sealed partial class UiSystem
         {
             var rect = _order[k];
             var go = rect.GameObject;
-            float a = rect.PanelAlpha * rect.Color.A;
+            float a = rect.ChainAlpha;
             if (a <= 0.001f || !go.ActiveInHierarchy) continue;
             var tint = rect.Color.WithAlpha(a);
             var components = go.Components;

@@ -28,6 +28,7 @@ public class UiInputTests
     [InlineData("hit area disabled")]
     [InlineData("object inactive")]
     [InlineData("panel transparent")]
+    [InlineData("parent rect faded out")]
     [InlineData("button component only disabled")]
     public void HitTest_PassesThroughToWidgetBeneath_WhenTopWidgetCannotBeHit(string how)
     {
@@ -40,6 +41,7 @@ public class UiInputTests
             case "hit area disabled": top.HitArea.Enabled = false; break;
             case "object inactive": top.GameObject.SetActive(false); break;
             case "panel transparent": panel.GetComponent<UiPanel>()!.Alpha = 0; break;
+            case "parent rect faded out": panel.GetComponent<UiRect>()!.Alpha = 0; break;
             case "button component only disabled": top.Enabled = false; break;
         }
         var hit = f.Rt.Ui.HitTest(f.Screen(400, 400));
