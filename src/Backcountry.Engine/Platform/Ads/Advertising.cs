@@ -130,6 +130,9 @@ public sealed class Advertising
         if (_bannersDirty) RebuildBanners();
     }
 
+    /// <summary>Whether the shown overlay covers <paramref name="go"/> (every widget outside the overlay itself).</summary>
+    internal bool Covers(GameObject go) => IsOverlayShowing && _overlayRoot is not null && !go.Transform.IsChildOf(_overlayRoot.Transform);
+
     // ---- for the networks ----
 
     internal Log Log => _runtime.Log;
