@@ -4,9 +4,6 @@ using Backcountry.Engine.Rendering;
 
 namespace Backcountry.Engine.UI;
 
-/// <summary>Anchor presets for <see cref="UiRect.Place"/>: where on the parent the widget is pinned.</summary>
-public enum UiAnchor { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }
-
 /// <summary>
 /// The layout of one UI object, in reference pixels of the 1280 × 720 canvas, y down, (0,0) the parent's top-left.
 /// <see cref="AnchorMin"/>/<see cref="AnchorMax"/> pick a box on the parent (0–1 each way); the widget's size is that
