@@ -53,7 +53,7 @@ public sealed class Advertising
     public DeviceInfo Device { get; } = new();
     public AdSimulationOptions Simulation { get; } = new();
 
-    /// <summary>Every request and notification so far, in order ("first: interstitial loaded", "second: video finished Skipped").</summary>
+    /// <summary>The requests and notifications so far (the latest 1000 to 2000), in order ("first: interstitial loaded", "second: video finished Skipped").</summary>
     public IReadOnlyList<string> Journal => _journal;
 
     public AdOverlayKind OverlayKind =>
@@ -139,7 +139,12 @@ public sealed class Advertising
 
     internal void ReportException(Exception e) => _runtime.ReportException(e, "advertising notification");
 
-    internal void Note(string text) => _journal.Add(text);
+    internal void Note(string text)
+    {
+        // A long run keeps only the recent history.
+        if (_journal.Count >= 2000) _journal.RemoveRange(0, 1000);
+        _journal.Add(text);
+    }
 
     internal void Schedule(float delaySeconds, Action action)
     {
