@@ -320,7 +320,7 @@ public static class UiGalleryScene
         void ISecondAdNetworkListener.OnFinished(string placementId, ShowResult result)
         {
             if (result == ShowResult.Finished && placementId == SecondAdNetwork.RewardedPlacement) AddCoins(300, "Rewarded video paid 300 coins");
-            else Note($"Video {placementId}: {result}");
+            else Note($"Placement {placementId}: {result}");
         }
     }
 }
