@@ -43,9 +43,7 @@ static class DemoScene
         var terrain = scene.Create("Terrain");
         terrain.Layer = Layers.Terrain;
         terrain.Transform.Position = new Vector3(-128, 0, -128);
-        var tr = terrain.AddComponent<MeshRenderer>();
-        tr.Mesh = MeshBuilder.Terrain(map, MeshBuilder.TerrainStepFor(scene.Runtime.Quality));
-        tr.Material = new Material("Ground");
+        TerrainRenderers.Create(terrain.Transform, map, new Material("Ground"), MeshBuilder.TerrainStepFor(scene.Runtime.Quality));
 
         float Ground(float x, float z) => map.SampleHeight(x + 128, z + 128);
 

@@ -177,7 +177,7 @@ public class UiInputTests
         using var f = new UiFixture();
         var panel = f.Panel("Page", 0.5f);
         var a = f.Button("A", new(300, 300), new(100, 100), panel.Transform);
-        a.GetComponent<UiSprite>()!.Color = new Rendering.Color(1, 0, 0, 0.8f);
+        a.GetComponent<UiSprite>()!.Color = new Backcountry.Engine.Rendering.Color(1, 0, 0, 0.8f);
         var label = f.Scene.Create("Caption", a.Transform).AddComponent<UiLabel>();
         label.Rect.Stretch();
         label.Text = "Go";
