@@ -111,6 +111,20 @@ static class DemoScene
         mapCam.BackgroundColor = new Color(0.1f, 0.1f, 0.12f);
         mapCam.Viewport = new ViewportRect(0.78f, 0.04f, 0.2f, 0.3f);
         mapCam.FarClip = 200;
+
+        // A widget-toolkit button and label, drawn through the runtime's own UI draw list.
+        var canvas = UiCanvas.Create(scene);
+        var button = scene.Create("DemoButton", canvas.Transform);
+        UiRect.Of(button).Place(UiAnchor.TopLeft, new Vector2(1040, 560), new Vector2(200, 64));
+        button.AddComponent<UiSprite>().SpriteName = "rounded";
+        button.AddComponent<UiButton>();
+        var caption = scene.Create("Caption", button.Transform);
+        UiRect.Of(caption).Stretch();
+        var label = caption.AddComponent<UiLabel>();
+        label.Text = "Widget";
+        label.Font = "bold";
+        label.FontSize = 28;
+        label.Color = new Color(0.1f, 0.1f, 0.15f);
     }
 
     static MeshRenderer AddProp(Scene scene, string name, Mesh mesh, Vector3 position, Color color, float yaw)

@@ -59,6 +59,7 @@ sealed class HostGame : Game
         Window.AllowUserResizing = true;
         Window.Title = options.Title;
         IsMouseVisible = true;
+        Window.KeyDown += (_, e) => _input.OnKeyDown(e.Key);
         ApplyFrameRate();
     }
 
