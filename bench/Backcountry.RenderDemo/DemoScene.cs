@@ -9,6 +9,9 @@ static class DemoScene
 {
     static Texture? _panel;
 
+    /// <summary>Whether the picture-in-picture map camera is built.</summary>
+    public static bool WithMap = true;
+
     public static void Build(Scene scene)
     {
         var env = scene.Environment;
@@ -101,6 +104,7 @@ static class DemoScene
         cam.FarClip = 400;
 
         var mapObject = scene.Create("Map Camera");
+        mapObject.SetActive(WithMap);
         mapObject.Transform.Position = new Vector3(0, 80, -15);
         mapObject.Transform.EulerAngles = new Vector3(-90, 0, 0);
         var mapCam = mapObject.AddComponent<Camera>();

@@ -11,7 +11,7 @@ namespace Backcountry.RenderDemo;
 /// <summary>
 /// A look at the desktop renderer without the game: hilly vertex-coloured terrain, lit props, a transparent
 /// sphere, fog and sky, a picture-in-picture map camera and a few UI commands. Measures frames per second.
-/// <code>RenderDemo [--seconds S] [--screenshot PATH] [--quality 0-5] [--size WxH] [--resize WxH] [--fullscreen] [--log-input] [--capped]</code>
+/// <code>RenderDemo [--seconds S] [--screenshot PATH] [--quality 0-5] [--size WxH] [--resize WxH] [--fullscreen] [--no-map] [--log-input] [--capped]</code>
 /// </summary>
 static class Program
 {
@@ -40,6 +40,7 @@ static class Program
                 case "--capped": capped = true; break;
                 case "--log-input": logInput = true; break;
                 case "--fullscreen": goFullScreen = true; break;
+                case "--no-map": DemoScene.WithMap = false; break;
                 case "--resize":
                     var size = args[++i].Split('x');
                     resizeTo = (int.Parse(size[0], CultureInfo.InvariantCulture), int.Parse(size[1], CultureInfo.InvariantCulture));

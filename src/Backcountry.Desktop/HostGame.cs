@@ -96,7 +96,9 @@ sealed class HostGame : Game
     protected override void Update(GameTime gameTime)
     {
         // The runtime's frame runs in Draw so that exactly one runtime frame is drawn per presented frame,
-        // even when MonoGame calls Update several times to catch up.
+        // even when MonoGame calls Update several times to catch up. The exit check is repeated here because
+        // MonoGame may skip drawing (a minimised window).
+        if (WantsExit()) Exit();
         base.Update(gameTime);
     }
 

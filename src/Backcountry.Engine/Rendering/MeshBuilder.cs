@@ -167,7 +167,7 @@ public static class MeshBuilder
     /// distance are culled — flat shading gives every triangle its own three vertices, so a whole 128 × 128 terrain
     /// is about 100,000 vertices a frame otherwise. Chunk edges share samples, so the surface has no gaps.
     /// </summary>
-    public static IReadOnlyList<Mesh> TerrainChunks(Heightmap map, int chunkCells = 32, int detailStep = 1, Color? color = null, string name = "Terrain")
+    public static IReadOnlyList<Mesh> TerrainChunks(Heightmap map, int chunkCells = 16, int detailStep = 1, Color? color = null, string name = "Terrain")
     {
         ArgumentNullException.ThrowIfNull(map);
         detailStep = Math.Clamp(detailStep, 1, map.Resolution);

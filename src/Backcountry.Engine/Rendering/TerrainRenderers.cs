@@ -9,7 +9,7 @@ public static class TerrainRenderers
     /// Adds chunk objects named "<paramref name="name"/> i,j" under <paramref name="parent"/> (on its layer), all
     /// sharing <paramref name="material"/>. The chunks sit at the parent's origin, which is heightmap sample (0, 0).
     /// </summary>
-    public static IReadOnlyList<MeshRenderer> Create(Transform parent, Heightmap map, Material material, int detailStep = 1, int chunkCells = 32, string name = "Terrain")
+    public static IReadOnlyList<MeshRenderer> Create(Transform parent, Heightmap map, Material material, int detailStep = 1, int chunkCells = 16, string name = "Terrain")
     {
         var scene = parent.GameObject.Scene;
         var renderers = new List<MeshRenderer>();
