@@ -117,7 +117,10 @@ sealed class HostGame : Game
 
         float real = (float)_clock.Elapsed.TotalSeconds;
         _clock.Restart();
-        _runtime.Frame(_options.FixedFrameDelta ?? real);
+        // Components' exceptions are caught inside the frame; this catches a fault of the engine itself, so the
+        // window keeps running (and the fault is logged and counted) instead of closing.
+        try { _runtime.Frame(_options.FixedFrameDelta ?? real); }
+        catch (Exception e) { _runtime.ReportException(e, "the frame loop"); }
 
         foreach (var service in _services)
         {
