@@ -9,6 +9,9 @@ static class DemoScene
 {
     static Texture? _panel;
 
+    /// <summary>Whether the picture-in-picture map camera is built.</summary>
+    public static bool WithMap = true;
+
     public static void Build(Scene scene)
     {
         var env = scene.Environment;
@@ -43,9 +46,7 @@ static class DemoScene
         var terrain = scene.Create("Terrain");
         terrain.Layer = Layers.Terrain;
         terrain.Transform.Position = new Vector3(-128, 0, -128);
-        var tr = terrain.AddComponent<MeshRenderer>();
-        tr.Mesh = MeshBuilder.Terrain(map, MeshBuilder.TerrainStepFor(scene.Runtime.Quality));
-        tr.Material = new Material("Ground");
+        TerrainRenderers.Create(terrain.Transform, map, new Material("Ground"), MeshBuilder.TerrainStepFor(scene.Runtime.Quality));
 
         float Ground(float x, float z) => map.SampleHeight(x + 128, z + 128);
 
@@ -103,6 +104,7 @@ static class DemoScene
         cam.FarClip = 400;
 
         var mapObject = scene.Create("Map Camera");
+        mapObject.SetActive(WithMap);
         mapObject.Transform.Position = new Vector3(0, 80, -15);
         mapObject.Transform.EulerAngles = new Vector3(-90, 0, 0);
         var mapCam = mapObject.AddComponent<Camera>();
@@ -113,6 +115,20 @@ static class DemoScene
         mapCam.BackgroundColor = new Color(0.1f, 0.1f, 0.12f);
         mapCam.Viewport = new ViewportRect(0.78f, 0.04f, 0.2f, 0.3f);
         mapCam.FarClip = 200;
+
+        // A widget-toolkit button and label, drawn through the runtime's own UI draw list.
+        var canvas = UiCanvas.Create(scene);
+        var button = scene.Create("DemoButton", canvas.Transform);
+        UiRect.Of(button).Place(UiAnchor.TopLeft, new Vector2(1040, 560), new Vector2(200, 64));
+        button.AddComponent<UiSprite>().SpriteName = "rounded";
+        button.AddComponent<UiButton>();
+        var caption = scene.Create("Caption", button.Transform);
+        UiRect.Of(caption).Stretch();
+        var label = caption.AddComponent<UiLabel>();
+        label.Text = "Widget";
+        label.Font = "bold";
+        label.FontSize = 28;
+        label.Color = new Color(0.1f, 0.1f, 0.15f);
     }
 
     static MeshRenderer AddProp(Scene scene, string name, Mesh mesh, Vector3 position, Color color, float yaw)

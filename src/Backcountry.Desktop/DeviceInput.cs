@@ -11,7 +11,18 @@ sealed class DeviceInput
     static readonly Key[] KeyMap = BuildKeyMap();
 
     Keys[] _pressed = new Keys[16];
+    readonly HashSet<Key> _tapped = new();
     int? _lastWheel;
+
+    /// <summary>
+    /// Records a key that went down between two polls (from the window's key events), so that a press and release
+    /// inside one frame still counts as held for a frame.
+    /// </summary>
+    public void OnKeyDown(Keys key)
+    {
+        int k = (int)key;
+        if ((uint)k < (uint)KeyMap.Length && KeyMap[k] != Key.None) _tapped.Add(KeyMap[k]);
+    }
 
     public void Read(DeviceSnapshot device, bool focused)
     {
@@ -24,7 +35,7 @@ sealed class DeviceInput
         int wheel = mouse.ScrollWheelValue;
         device.ScrollDelta = _lastWheel is int last ? (wheel - last) / 120f : 0f;
         _lastWheel = wheel;
-        if (!focused) return; // no keys or buttons stay held while another window has the focus
+        if (!focused) { _tapped.Clear(); return; } // no keys or buttons stay held while another window has the focus
 
         var keyboard = Keyboard.GetState();
         int count = keyboard.GetPressedKeyCount();
@@ -35,6 +46,8 @@ sealed class DeviceInput
             int k = (int)_pressed[i];
             if ((uint)k < (uint)KeyMap.Length && KeyMap[k] != Key.None) device.KeysHeld.Add(KeyMap[k]);
         }
+        foreach (var key in _tapped) device.KeysHeld.Add(key);
+        _tapped.Clear();
 
         if (mouse.LeftButton == ButtonState.Pressed) device.MouseButtons |= 1;
         if (mouse.RightButton == ButtonState.Pressed) device.MouseButtons |= 2;

@@ -59,6 +59,7 @@ sealed class HostGame : Game
         Window.AllowUserResizing = true;
         Window.Title = options.Title;
         IsMouseVisible = true;
+        Window.KeyDown += (_, e) => _input.OnKeyDown(e.Key);
         ApplyFrameRate();
     }
 
@@ -95,7 +96,9 @@ sealed class HostGame : Game
     protected override void Update(GameTime gameTime)
     {
         // The runtime's frame runs in Draw so that exactly one runtime frame is drawn per presented frame,
-        // even when MonoGame calls Update several times to catch up.
+        // even when MonoGame calls Update several times to catch up. The exit check is repeated here because
+        // MonoGame may skip drawing (a minimised window).
+        if (WantsExit()) Exit();
         base.Update(gameTime);
     }
 
@@ -114,7 +117,10 @@ sealed class HostGame : Game
 
         float real = (float)_clock.Elapsed.TotalSeconds;
         _clock.Restart();
-        _runtime.Frame(_options.FixedFrameDelta ?? real);
+        // Components' exceptions are caught inside the frame; this catches a fault of the engine itself, so the
+        // window keeps running (and the fault is logged and counted) instead of closing.
+        try { _runtime.Frame(_options.FixedFrameDelta ?? real); }
+        catch (Exception e) { _runtime.ReportException(e, "the frame loop"); }
 
         foreach (var service in _services)
         {

@@ -158,13 +158,36 @@ public static class MeshBuilder
     public static Mesh Terrain(Heightmap map, int detailStep = 1, Color? color = null, string name = "Terrain")
     {
         ArgumentNullException.ThrowIfNull(map);
-        detailStep = Math.Clamp(detailStep, 1, map.Resolution);
-        var grid = new List<int>();
-        for (int i = 0; i < map.Resolution; i += detailStep) grid.Add(i);
-        grid.Add(map.Resolution);
+        return TerrainRegion(map, 0, 0, map.Resolution, map.Resolution, detailStep, color, name);
+    }
 
-        int cells = grid.Count - 1;
-        int vertexCount = cells * cells * 6;
+    /// <summary>
+    /// The terrain cut into square chunks of about <paramref name="chunkCells"/> cells, each its own mesh in the
+    /// heightmap's local space. Drawn as one renderer per chunk, the parts behind the camera or beyond the draw
+    /// distance are culled — flat shading gives every triangle its own three vertices, so a whole 128 × 128 terrain
+    /// is about 100,000 vertices a frame otherwise. Chunk edges share samples, so the surface has no gaps.
+    /// </summary>
+    public static IReadOnlyList<Mesh> TerrainChunks(Heightmap map, int chunkCells = 16, int detailStep = 1, Color? color = null, string name = "Terrain")
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        detailStep = Math.Clamp(detailStep, 1, map.Resolution);
+        // Chunk borders fall on the detail grid, so neighbouring chunks meet exactly.
+        int size = Math.Max(detailStep, chunkCells / detailStep * detailStep);
+        var chunks = new List<Mesh>();
+        for (int j = 0; j < map.Resolution; j += size)
+            for (int i = 0; i < map.Resolution; i += size)
+                chunks.Add(TerrainRegion(map, i, j, Math.Min(map.Resolution, i + size), Math.Min(map.Resolution, j + size), detailStep, color, $"{name} {i / size},{j / size}"));
+        return chunks;
+    }
+
+    static Mesh TerrainRegion(Heightmap map, int iStart, int jStart, int iEnd, int jEnd, int detailStep, Color? color, string name)
+    {
+        detailStep = Math.Clamp(detailStep, 1, map.Resolution);
+        var gridI = Grid(iStart, iEnd, detailStep);
+        var gridJ = Grid(jStart, jEnd, detailStep);
+
+        int cellsI = gridI.Count - 1, cellsJ = gridJ.Count - 1;
+        int vertexCount = cellsI * cellsJ * 6;
         var positions = new Vector3[vertexCount];
         var normals = new Vector3[vertexCount];
         var uvs = new Vector2[vertexCount];
@@ -193,12 +216,12 @@ public static class MeshBuilder
             return n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
         }
 
-        for (int gj = 0; gj < cells; gj++)
+        for (int gj = 0; gj < cellsJ; gj++)
         {
-            int j0 = grid[gj], j1 = grid[gj + 1];
-            for (int gi = 0; gi < cells; gi++)
+            int j0 = gridJ[gj], j1 = gridJ[gj + 1];
+            for (int gi = 0; gi < cellsI; gi++)
             {
-                int i0 = grid[gi], i1 = grid[gi + 1];
+                int i0 = gridI[gi], i1 = gridI[gi + 1];
                 // a = (i0, j0), b = (i1, j0), c = (i0, j1), d = (i1, j1); triangles (a, c, b) and (b, c, d) face up.
                 var n1 = FaceNormal(i0, j0, i0, j1, i1, j0);
                 Put(i0, j0, n1); Put(i0, j1, n1); Put(i1, j0, n1);
@@ -212,6 +235,15 @@ public static class MeshBuilder
         var mesh = new Mesh { Name = name };
         mesh.Set(positions, indices, normals, colors, uvs);
         return mesh;
+    }
+
+    /// <summary>Sample indices from <paramref name="start"/> to <paramref name="end"/> every <paramref name="step"/>, always ending on <paramref name="end"/>.</summary>
+    static List<int> Grid(int start, int end, int step)
+    {
+        var grid = new List<int>();
+        for (int i = start; i < end; i += step) grid.Add(i);
+        grid.Add(end);
+        return grid;
     }
 
     /// <summary>The terrain detail step for a quality level's detail factor: 1 at full detail, up to 4 at the lowest.</summary>

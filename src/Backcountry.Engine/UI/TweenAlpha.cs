@@ -1,8 +1,5 @@
 namespace Backcountry.Engine.UI;
 
-/// <summary>How a tween carries on when it reaches its end.</summary>
-public enum TweenStyle { Once, Loop, PingPong }
-
 /// <summary>
 /// Fades its object from <see cref="From"/> to <see cref="To"/> over <see cref="Duration"/> seconds: the alpha of the
 /// object's <see cref="UiPanel"/> when it has one, else of its rect (which tints its graphics). An enabled tween plays;

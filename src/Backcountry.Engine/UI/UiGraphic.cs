@@ -15,7 +15,11 @@ public abstract class UiGraphic : Core.Component
     /// <summary>Set by a button for its hover, pressed and disabled feedback.</summary>
     internal Color StateTint = Color.White;
 
-    public float Alpha { get => Color.A; set => Color = Color.WithAlpha(value); }
+    /// <summary>
+    /// The widget's alpha: its rect's, so it fades the object's children too and is the same value an alpha tween on
+    /// the object drives. <see cref="Color"/>'s own alpha stays part of the graphic's colour.
+    /// </summary>
+    public float Alpha { get => Rect.Alpha; set => Rect.Alpha = value; }
 
     /// <summary>The layout of this graphic's object (added on first use).</summary>
     public UiRect Rect => _rect is { IsDestroyed: false } r ? r : _rect = UiRect.Of(GameObject);

@@ -18,6 +18,8 @@ public sealed class UiLabel : UiGraphic, ITextDisplay
     /// <summary>Outline colour; alpha 0 draws none.</summary>
     public Color Outline = Color.Clear;
     public bool ShrinkToFit;
+    /// <summary>Space kept free inside the rect, reference pixels: left, top, right, bottom.</summary>
+    public System.Numerics.Vector4 Padding;
     /// <summary>Localization key; null shows <see cref="Text"/> as set.</summary>
     public string? Key;
 
@@ -35,16 +37,20 @@ public sealed class UiLabel : UiGraphic, ITextDisplay
     {
         string text = Text;
         if (text.Length == 0) return;
-        float size = FontSize * rect.ScreenScale;
+        float k = rect.ScreenScale;
+        var r = rect.ScreenRect;
+        if (Padding != default)
+            r = new RectF(r.X + Padding.X * k, r.Y + Padding.Y * k, MathF.Max(0, r.Width - (Padding.X + Padding.Z) * k), MathF.Max(0, r.Height - (Padding.Y + Padding.W) * k));
+        float size = FontSize * k;
         if (ShrinkToFit && !Wrap && size > 0)
         {
             float w = ui.TextMeasurer.Measure(text, size, Font).X;
-            if (w > rect.ScreenRect.Width && w > 0) size = MathF.Max(size * 0.5f, size * rect.ScreenRect.Width / w);
+            if (w > r.Width && w > 0) size = MathF.Max(size * 0.5f, size * r.Width / w);
         }
         var c = Color * tint;
         list.Add(new UiDrawCommand
         {
-            Kind = UiDrawKind.Text, Rect = rect.ScreenRect, Color = c, Text = text, FontSize = size, Font = Font,
+            Kind = UiDrawKind.Text, Rect = r, Color = c, Text = text, FontSize = size, Font = Font,
             Align = Align, Wrap = Wrap, Outline = Outline.WithAlpha(Outline.A * c.A), Clip = rect.Clip,
         });
     }

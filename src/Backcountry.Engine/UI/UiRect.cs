@@ -4,16 +4,14 @@ using Backcountry.Engine.Rendering;
 
 namespace Backcountry.Engine.UI;
 
-/// <summary>Anchor presets for <see cref="UiRect.Place"/>: where on the parent the widget is pinned.</summary>
-public enum UiAnchor { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }
-
 /// <summary>
 /// The layout of one UI object, in reference pixels of the 1280 × 720 canvas, y down, (0,0) the parent's top-left.
 /// <see cref="AnchorMin"/>/<see cref="AnchorMax"/> pick a box on the parent (0–1 each way); the widget's size is that
 /// box's size plus <see cref="Size"/>, and its <see cref="Pivot"/> sits at <see cref="Position"/> from the anchor box's
 /// point under the pivot. Point anchors (min = max) therefore give a fixed-size widget; stretched anchors with a
 /// negative size give insets. The transform's local scale X/Y scales the widget and its children about the pivot.
-/// <see cref="Color"/> tints this object's graphics (not its children; a <see cref="UiPanel"/> does that).
+/// <see cref="Color"/> tints this object's graphics; its alpha also multiplies everything under the object, and a
+/// rect at alpha 0 takes no pointer.
 /// </summary>
 public sealed class UiRect : Component
 {
@@ -26,7 +24,7 @@ public sealed class UiRect : Component
     public Vector2 Size = new(100, 100);
     /// <summary>Draw order among siblings: higher depths draw later (on top); equal depths keep sibling order.</summary>
     public int Depth;
-    /// <summary>Tint of this object's graphics, alpha included.</summary>
+    /// <summary>Tint of this object's graphics; the alpha applies to its children as well.</summary>
     public Color Color = Color.White;
     /// <summary>Rotation of this object's images about their centre, degrees clockwise (hit areas stay upright).</summary>
     public float RotationDegrees;
@@ -34,7 +32,7 @@ public sealed class UiRect : Component
     // Filled by the UI system's layout pass each time it runs.
     internal RectF ScreenRect;
     internal float ScreenScale = 1f;
-    internal float PanelAlpha = 1f;
+    internal float ChainAlpha = 1f;
     internal RectF? Clip;
     internal long LayoutFrame = -1;
     /// <summary>Extra scale for feedback (a pressed button shrinks a little); not part of the transform.</summary>

@@ -2,9 +2,6 @@ using Backcountry.Engine.Rendering;
 
 namespace Backcountry.Engine.UI;
 
-/// <summary>How a sprite is cut when its <see cref="UiSprite.FillAmount"/> is below 1.</summary>
-public enum UiFillMethod { None, Horizontal, Vertical }
-
 /// <summary>
 /// A named picture from the toolkit's atlas (<see cref="UiAtlas"/>). Sprites with a border ("rounded", "outline",
 /// "shadow") are drawn as nine-slices: the corners keep their shape at any size. A fill amount below 1 shows the

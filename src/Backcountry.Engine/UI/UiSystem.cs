@@ -94,7 +94,8 @@ public sealed partial class UiSystem
         Layout();
         var input = _runtime.Input;
         Touch? touch = null;
-        foreach (var t in input.Touches) if (t.FingerId == 0) { touch = t; break; }
+        var touches = input.Touches;
+        for (int i = 0; i < touches.Count; i++) if (touches[i].FingerId == 0) { touch = touches[i]; break; }
         Vector2 pos = touch?.Position ?? input.MousePosition;
         var hit = HitTestLaidOut(pos);
         HoveredObject = hit;
@@ -137,8 +138,8 @@ public sealed partial class UiSystem
     // ---- hit testing ----
 
     /// <summary>
-    /// The topmost object at a window point whose hit area is enabled, whose object is active and whose panels are
-    /// not fully transparent; null when the point hits no widget.
+    /// The topmost object at a window point whose hit area is enabled, whose object is active and which is not
+    /// faded out (by its own or a parent's rect or panel alpha); null when the point hits no widget.
     /// </summary>
     public GameObject? HitTest(Vector2 screenPoint)
     {
@@ -151,7 +152,7 @@ public sealed partial class UiSystem
         for (int i = _order.Count - 1; i >= 0; i--)
         {
             var rect = _order[i];
-            if (rect.PanelAlpha <= 0.001f) continue;
+            if (rect.ChainAlpha <= 0.001f) continue;
             var area = rect.GameObject.GetComponent<UiHitArea>();
             if (area is null || !area.IsActiveAndEnabled) continue;
             var r = rect.ScreenRect;
@@ -164,16 +165,19 @@ public sealed partial class UiSystem
         return null;
     }
 
-    /// <summary>Whether an object is under an enabled canvas and no panel above it (or on it) has alpha 0.</summary>
+    /// <summary>Whether an object is under an enabled canvas and no panel or rect above it (or on it) has alpha 0.</summary>
     public bool IsVisible(GameObject go)
     {
         if (!go.ActiveInHierarchy) return false;
         bool canvas = false;
         for (var t = go.Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
+            var components = t.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (c is UiPanel p && p.Enabled && p.Alpha <= 0.001f) return false;
+                if (c is UiRect r && r.Color.A <= 0.001f) return false;
                 if (c is UiCanvas cv && cv.Enabled) canvas = true;
             }
         }
@@ -209,8 +213,9 @@ public sealed partial class UiSystem
         float ox = OffsetX(s), oy = OffsetY(s);
         var canvasRect = new RectF(-ox / s, -oy / s, _runtime.Screen.Width / s, _runtime.Screen.Height / s);
         var map = new Map(s, s, ox, oy);
-        foreach (var canvas in _canvases)
+        for (int i = 0; i < _canvases.Count; i++)
         {
+            var canvas = _canvases[i];
             if (!canvas.IsActiveAndEnabled) continue;
             Visit(canvas.Transform, canvasRect, map, 1f, null, 0, isCanvas: true);
         }
@@ -225,8 +230,10 @@ public sealed partial class UiSystem
         if (!go.ActiveSelf || go.IsDestroyed) return;
         UiRect? rect = null;
         UiPanel? panel = null;
-        foreach (var c in go.Components)
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsDestroyed) continue;
             if (c is UiRect r) rect = r;
             else if (c is UiPanel p && p.Enabled) panel = p;
@@ -241,12 +248,13 @@ public sealed partial class UiSystem
             map = map.ScaledAbout(pv, kx, ky);
         }
         if (panel is not null) alpha *= Math.Clamp(panel.Alpha, 0, 1);
+        if (rect is not null) alpha *= Math.Clamp(rect.Color.A, 0, 1);
         var screen = map.Apply(local);
         if (rect is not null)
         {
             rect.ScreenRect = screen;
             rect.ScreenScale = MathF.Abs(map.Sy);
-            rect.PanelAlpha = alpha;
+            rect.ChainAlpha = alpha;
             rect.Clip = clip;
             rect.LayoutFrame = _layoutCount;
             _order.Add(rect);
@@ -281,15 +289,17 @@ public sealed partial class UiSystem
     {
         list.Clear();
         Layout();
-        foreach (var rect in _order)
+        for (int k = 0; k < _order.Count; k++)
         {
+            var rect = _order[k];
             var go = rect.GameObject;
-            float a = rect.PanelAlpha * rect.Color.A;
+            float a = rect.ChainAlpha;
             if (a <= 0.001f || !go.ActiveInHierarchy) continue;
             var tint = rect.Color.WithAlpha(a);
-            foreach (var c in go.Components)
+            var components = go.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (c is not UiGraphic g || !g.Enabled || g.IsDestroyed) continue;
+                if (components[i] is not UiGraphic g || !g.Enabled || g.IsDestroyed) continue;
                 try { g.Emit(this, list, rect, tint * g.StateTint); }
                 catch (Exception e) { _runtime.ReportException(e, $"drawing {g}"); }
             }

@@ -15,5 +15,6 @@ public static class GameScenes
         scenes.Register(StartupScene.Name, StartupScene.Build);
         scenes.Register(MainHubScene.Name, MainHubScene.Build);
         scenes.Register(SandboxScene.Name, SandboxScene.Build);
+        scenes.Register(UiGalleryScene.Name, UiGalleryScene.Build);
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
-using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Menuflow;
 
@@ -16,39 +15,25 @@ public static class MainHubScene
 
     public static void Build(Scene scene)
     {
-        var canvas = UiCanvas.Create(scene).Transform;
-        ScreenWidgets.Background(scene, canvas);
+        var canvas = UiKit.Canvas(scene).Transform;
+        UiKit.Background(canvas);
 
-        var root = scene.Create("Hub", canvas);
-        root.Layer = Layers.UI;
-        UiRect.Of(root).Stretch();
+        var root = UiKit.Fill(canvas, "Hub");
         var hub = root.AddComponent<HubPreview>();
         hub.sceneChange = root.AddComponent<SceneChange>();
 
-        var title = ScreenWidgets.Label(scene, "Title", canvas, "GARAGE", 72, "display", ScreenWidgets.Paper);
-        title.Align = TextAlign.Left;
-        UiRect.Of(title.GameObject).Place(UiAnchor.TopLeft, new Vector2(48, 32), new Vector2(600, 90));
+        UiKit.Title(canvas, "Title", "GARAGE", new Vector2(0, 80), 72, UiAnchor.Top);
+        hub.CoinsTxt = UiKit.MoneyLabel(canvas, "CoinsTxt", "", new Vector2(-170, 56), UiAnchor.TopRight, width: 260);
+        hub.levelLabel = UiKit.Label(canvas, "LevelsOpen", "", new Vector2(0, -170), new Vector2(600, 40), 28, color: UiKit.Palette.TextMuted, anchor: UiAnchor.Center);
 
-        var coinBox = ScreenWidgets.Sprite(scene, "CoinPanel", canvas, "rounded", new Color(0, 0, 0, 0.45f));
-        UiRect.Of(coinBox).Place(UiAnchor.TopRight, new Vector2(-40, 40), new Vector2(300, 72));
-        var coinIcon = ScreenWidgets.Sprite(scene, "CoinIcon", coinBox.Transform, "coin", Color.FromHex("#F7C948"));
-        UiRect.Of(coinIcon).Place(UiAnchor.Left, new Vector2(14, 0), new Vector2(48, 48));
-        hub.CoinsTxt = ScreenWidgets.Label(scene, "CoinsTxt", coinBox.Transform, "", 36, "bold", ScreenWidgets.Paper);
-        hub.CoinsTxt.Align = TextAlign.Right;
-        UiRect.Of(hub.CoinsTxt.GameObject).Stretch(70, 6, 20, 6);
-
-        hub.levelLabel = ScreenWidgets.Label(scene, "LevelsOpen", canvas, "", 28, "regular", ScreenWidgets.Paper);
-        UiRect.Of(hub.levelLabel.GameObject).Place(UiAnchor.Center, new Vector2(0, -170), new Vector2(600, 40));
-
-        var music = ScreenWidgets.Button(scene, "ToggleMusic", canvas, "", hub.ToggleMusic, new Vector2(320, 80), ScreenWidgets.Paper);
-        UiRect.Of(music.GameObject).Place(UiAnchor.Center, new Vector2(-180, -60), new Vector2(320, 80));
+        var settings = UiKit.Card(canvas, "SoundPanel", "Sound", new Vector2(0, 10), new Vector2(720, 200)).Transform;
+        UiRect.Of(settings.GameObject).AnchorMin = UiRect.Of(settings.GameObject).AnchorMax = new Vector2(0.5f, 0.5f);
+        var music = UiKit.SecondaryButton(settings, "ToggleMusic", "", new Vector2(-170, 30), new Vector2(300, 72), hub.ToggleMusic, UiAnchor.Center);
         hub.musicLabel = music.GetComponentInChildren<UiLabel>();
-        var sound = ScreenWidgets.Button(scene, "ToggleSound", canvas, "", hub.ToggleSound, new Vector2(320, 80), ScreenWidgets.Paper);
-        UiRect.Of(sound.GameObject).Place(UiAnchor.Center, new Vector2(180, -60), new Vector2(320, 80));
+        var sound = UiKit.SecondaryButton(settings, "ToggleSound", "", new Vector2(170, 30), new Vector2(300, 72), hub.ToggleSound, UiAnchor.Center);
         hub.soundLabel = sound.GetComponentInChildren<UiLabel>();
 
-        var menu = ScreenWidgets.Button(scene, "OpenMenuFlow", canvas, "Main menu", hub.OpenMenuFlow, new Vector2(420, 90));
-        UiRect.Of(menu.GameObject).Place(UiAnchor.Center, new Vector2(0, 90), new Vector2(420, 90));
+        UiKit.PrimaryButton(canvas, "OpenMenuFlow", "Main menu", new Vector2(0, 200), new Vector2(380, 80), hub.OpenMenuFlow, UiAnchor.Center);
 
         BuildLoader(scene, canvas);
     }
@@ -57,19 +42,8 @@ public static class MainHubScene
     public static SceneLoader BuildLoader(Scene scene, Transform canvas)
     {
         var loader = scene.Create("SceneLoader").AddComponent<SceneLoader>();
-        var overlay = scene.Create("loaderParent", canvas);
-        overlay.Layer = Layers.UI;
-        UiRect.Of(overlay).Stretch();
-        UiRect.Of(overlay).Depth = 20;
-        var dim = ScreenWidgets.Sprite(scene, "Dim", overlay.Transform, "white", new Color(0, 0, 0, 0.75f));
-        UiRect.Of(dim).Stretch();
-        dim.AddComponent<UiHitArea>();
-        var text = ScreenWidgets.Label(scene, "LoadingText", overlay.Transform, "Loading", 40, "bold", ScreenWidgets.Paper);
-        UiRect.Of(text.GameObject).Place(UiAnchor.Center, new Vector2(0, -40), new Vector2(600, 60));
-        loader.progressBar = ScreenWidgets.ProgressBar(scene, "progressBar", overlay.Transform, new Vector2(640, 30));
-        UiRect.Of(loader.progressBar.GameObject).Place(UiAnchor.Center, new Vector2(0, 30), new Vector2(640, 30));
-        overlay.SetActive(false);
-        loader.loaderParent = overlay;
+        loader.loaderParent = UiKit.LoadingOverlay(canvas, "loaderParent", out var bar, "progressBar");
+        loader.progressBar = bar;
         return loader;
     }
 }

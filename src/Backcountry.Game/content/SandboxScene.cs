@@ -22,7 +22,8 @@ public static class SandboxScene
         var terrain = scene.Create("Terrain");
         terrain.Layer = Layers.Terrain;
         terrain.Transform.Position = new Vector3(-map.Size / 2, 0, -map.Size / 2);
-        terrain.AddMesh(MeshBuilder.Terrain(map), new Material("Ground"));
+        // Drawn in chunks so the parts behind the camera are culled.
+        TerrainRenderers.Create(terrain.Transform, map, new Material("Ground"), MeshBuilder.TerrainStepFor(scene.Runtime.Quality));
 
         var palette = new[] { "#E4572E", "#F3A712", "#4C9F70", "#3E7CB1", "#A846A0", "#F0F0F0" };
         for (int i = 0; i < 12; i++)

@@ -18,50 +18,44 @@ public static class StartupScene
     public static void Build(Scene scene)
     {
         DatabaseTemplate.PrepareMusic();
-        var canvas = UiCanvas.Create(scene).Transform;
-        ScreenWidgets.Background(scene, canvas);
+        var canvas = UiKit.Canvas(scene).Transform;
+        UiKit.Background(canvas);
 
-        var title = ScreenWidgets.Label(scene, "Title", canvas, scene.Runtime.App.Settings.ProductName.ToUpperInvariant(), 110, "display", ScreenWidgets.Paper);
-        title.Outline = new Color(0, 0, 0, 0.5f);
-        UiRect.Of(title.GameObject).Place(UiAnchor.Top, new Vector2(0, 170), new Vector2(1000, 140));
-        var tagline = ScreenWidgets.Label(scene, "Tagline", canvas, "Off-road driving", 32, "regular", ScreenWidgets.Accent);
-        UiRect.Of(tagline.GameObject).Place(UiAnchor.Top, new Vector2(0, 300), new Vector2(800, 48));
+        UiKit.Title(canvas, "Title", scene.Runtime.App.Settings.ProductName.ToUpperInvariant(), new Vector2(0, 210), 120, UiAnchor.Top);
+        UiKit.Label(canvas, "Tagline", "Off-road driving", new Vector2(0, 320), new Vector2(800, 48), 32, color: UiKit.Palette.Primary, anchor: UiAnchor.Top);
 
-        var game = scene.Create("Game", canvas);
-        game.Layer = Layers.UI;
-        UiRect.Of(game).Stretch();
+        var game = UiKit.Fill(canvas, "Game");
         var controller = game.AddComponent<DownloadObbExample>();
-        var status = ScreenWidgets.Label(scene, "statusText", game.Transform, "", 24, "regular", ScreenWidgets.Paper);
-        controller.statusText = status;
-        UiRect.Of(status.GameObject).Place(UiAnchor.Bottom, new Vector2(0, -150), new Vector2(600, 36));
-        controller.loadingBar = ScreenWidgets.ProgressBar(scene, "loadingBar", game.Transform, new Vector2(640, 30));
-        UiRect.Of(controller.loadingBar.GameObject).Place(UiAnchor.Bottom, new Vector2(0, -100), new Vector2(640, 30));
+        controller.statusText = UiKit.Label(game.Transform, "statusText", "", new Vector2(0, -150), new Vector2(640, 36), 24,
+            color: UiKit.Palette.TextMuted, anchor: UiAnchor.Bottom);
+        var bar = UiKit.Node(game.Transform, "loadingBar", new Vector2(0, -105), new Vector2(640, 26), UiAnchor.Bottom).AddComponent<UiProgressBar>();
+        bar.FillColor = UiKit.Palette.Primary;
+        bar.TrackColor = new Color(1, 1, 1, 0.12f);
+        controller.loadingBar = bar;
         game.SetActive(false);
 
-        BuildConsentPanel(scene, canvas, game);
+        BuildConsentPanel(canvas, game);
     }
 
-    static void BuildConsentPanel(Scene scene, Transform canvas, GameObject game)
+    static void BuildConsentPanel(Transform canvas, GameObject game)
     {
-        var panel = scene.Create("PrivacyPolicy", canvas);
-        UiRect.Of(panel).Depth = 10;
+        var panel = UiKit.Fill(canvas, "PrivacyPolicy");
+        UiRect.Of(panel).Depth = 400;
+        UiKit.Sprite(panel, "white", UiKit.Palette.Shade);
+        panel.AddComponent<UiHitArea>(); // the dim layer stops the pointer reaching the screen beneath
         var policy = panel.AddComponent<PrivacyPolicy>();
         policy.Game = game;
 
-        var box = ScreenWidgets.Dialog(scene, panel, new Vector2(780, 430));
-        var heading = ScreenWidgets.Label(scene, "Heading", box.Transform, "Your privacy", 44, "bold", ScreenWidgets.Ink);
-        UiRect.Of(heading.GameObject).Place(UiAnchor.Top, new Vector2(0, 30), new Vector2(700, 56));
-        var body = ScreenWidgets.Label(scene, "Body", box.Transform,
-            "We keep your progress and settings on this computer and count launches to improve the game. " +
-            "Read how we handle your data in our privacy policy. Continue to accept it.", 24, "regular", ScreenWidgets.Ink);
+        var box = UiKit.Panel(panel.Transform, "PrivacyPolicyPanel", Vector2.Zero, new Vector2(800, 470), UiAnchor.Center).Transform;
+        UiKit.Label(box, "PrivacyHeading", "Your privacy", new Vector2(0, -175), new Vector2(700, 56), 40, "bold", anchor: UiAnchor.Center);
+        var body = UiKit.Label(box, "PrivacyText",
+            "We keep your progress and settings on this computer and count how often the game starts, to make it better. " +
+            "Read how we handle your data in our privacy policy. Continue to accept it.",
+            new Vector2(0, -65), new Vector2(700, 140), 24, color: UiKit.Palette.TextMuted, anchor: UiAnchor.Center);
         body.Wrap = true;
-        UiRect.Of(body.GameObject).Place(UiAnchor.Top, new Vector2(0, 100), new Vector2(680, 150));
 
-        var cont = ScreenWidgets.Button(scene, "OnClickContinueButton", box.Transform, "Accept and continue", policy.OnClickContinueButton, new Vector2(360, 70));
-        UiRect.Of(cont.GameObject).Place(UiAnchor.Bottom, new Vector2(0, -110), new Vector2(360, 70));
-        var link = ScreenWidgets.Button(scene, "OnClickPrivayButton", box.Transform, "Privacy policy", policy.OnClickPrivayButton, new Vector2(250, 56), Color.FromHex("#E4D9C6"));
-        UiRect.Of(link.GameObject).Place(UiAnchor.BottomLeft, new Vector2(40, -30), new Vector2(250, 56));
-        var quit = ScreenWidgets.Button(scene, "OnClickQuitButton", box.Transform, "Quit", policy.OnClickQuitButton, new Vector2(180, 56), Color.FromHex("#C9C2B6"));
-        UiRect.Of(quit.GameObject).Place(UiAnchor.BottomRight, new Vector2(-40, -30), new Vector2(180, 56));
+        UiKit.PrimaryButton(box, "OnClickContinueButton", "Accept and continue", new Vector2(0, 65), new Vector2(380, 76), policy.OnClickContinueButton, UiAnchor.Center);
+        UiKit.SecondaryButton(box, "OnClickPrivayButton", "Privacy policy", new Vector2(-170, 170), new Vector2(280, 60), policy.OnClickPrivayButton, UiAnchor.Center);
+        UiKit.SecondaryButton(box, "OnClickQuitButton", "Quit", new Vector2(170, 170), new Vector2(280, 60), policy.OnClickQuitButton, UiAnchor.Center);
     }
 }

@@ -179,7 +179,9 @@ public class AdvertisingTests
         Seconds(f, 0.6f);
         ad.Show();
         f.Tap(640, 360);
+        b.Click(); // a programmatic click cannot reach beneath the overlay either
         Assert.Equal(0, clicks);
+        Assert.False(b.CanClick);
         Assert.NotSame(b.GameObject, f.Rt.Ui.HitTest(f.Screen(640, 360)));
 
         var close = f.Rt.Find("AdClose")!.GetComponent<UiButton>()!;
@@ -226,6 +228,12 @@ public class AdvertisingTests
         Assert.Equal(new RectF(0, 0, 1280, 50), strip1);
         // The strip takes the pointer, so nothing beneath it is pressed.
         Assert.Same(f.Rt.Find("AdBanner_0"), f.Rt.Ui.HitTest(f.Screen(640, 700)));
+
+        // Banners stay for the rest of the run, across scene loads.
+        f.Rt.Scenes.Register("Other", _ => { });
+        f.Rt.Scenes.Load("Other");
+        f.Rt.Frame(1f / 60f);
+        Assert.NotNull(f.Rt.Find("AdBanner_1"));
 
         bottom.Destroy();
         f.Rt.Frame(1f / 60f);

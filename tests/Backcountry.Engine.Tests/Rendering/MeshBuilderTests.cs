@@ -78,6 +78,27 @@ public class MeshBuilderTests
         }
     }
 
+    [Theory]
+    [InlineData(1, 5)]
+    [InlineData(2, 4)]
+    [InlineData(3, 8)] // chunk borders snap to the 3-sample grid
+    public void TerrainChunks_CoverTheSameSurfaceAsOneMesh(int step, int chunkCells)
+    {
+        var map = Hills();
+        var whole = MeshBuilder.Terrain(map, step);
+        var chunks = MeshBuilder.TerrainChunks(map, chunkCells, step);
+        Assert.True(chunks.Count > 1);
+        Assert.Equal(whole.TriangleCount, chunks.Sum(c => c.TriangleCount));
+        var wholeTriangles = Triangles(whole).ToHashSet();
+        Assert.All(chunks.SelectMany(Triangles), t => Assert.Contains(t, wholeTriangles));
+
+        static IEnumerable<(Vector3, Vector3, Vector3)> Triangles(Mesh m)
+        {
+            for (int t = 0; t < m.Indices.Length; t += 3)
+                yield return (m.Positions[m.Indices[t]], m.Positions[m.Indices[t + 1]], m.Positions[m.Indices[t + 2]]);
+        }
+    }
+
     [Fact]
     public void Terrain_UsesPerSampleColours_WhenHeightmapHasThem()
     {

@@ -28,6 +28,7 @@ public class UiInputTests
     [InlineData("hit area disabled")]
     [InlineData("object inactive")]
     [InlineData("panel transparent")]
+    [InlineData("parent rect faded out")]
     [InlineData("button component only disabled")]
     public void HitTest_PassesThroughToWidgetBeneath_WhenTopWidgetCannotBeHit(string how)
     {
@@ -40,6 +41,7 @@ public class UiInputTests
             case "hit area disabled": top.HitArea.Enabled = false; break;
             case "object inactive": top.GameObject.SetActive(false); break;
             case "panel transparent": panel.GetComponent<UiPanel>()!.Alpha = 0; break;
+            case "parent rect faded out": panel.GetComponent<UiRect>()!.Alpha = 0; break;
             case "button component only disabled": top.Enabled = false; break;
         }
         var hit = f.Rt.Ui.HitTest(f.Screen(400, 400));
@@ -200,4 +202,34 @@ public class UiInputTests
 static class UiTestExtensions
 {
     public static UiRect Rect(this UiButton b) => b.GetComponent<UiRect>()!;
+}
+
+public class UiSteadyStateTests
+{
+    [Fact]
+    public void FrameAndDrawList_AllocateNothing_InSteadyStateWithHoveredWidgets()
+    {
+        using var f = new UiFixture();
+        var panel = f.Panel("Page", 0.9f);
+        for (int i = 0; i < 8; i++)
+        {
+            var b = f.Button("Button_" + i, new(100 + i * 130, 300), new(120, 60), panel.Transform);
+            var label = f.Scene.Create("Text_" + i, b.Transform).AddComponent<UiLabel>();
+            label.Rect.Stretch();
+            label.Key = "PLAY";
+        }
+        var sliderGo = f.Scene.Create("Slider", panel.Transform);
+        UiRect.Of(sliderGo).Place(UiAnchor.TopLeft, new(100, 500), new(300, 20));
+        sliderGo.AddComponent<UiSlider>().Value = 0.3f;
+        var tween = panel.AddComponent<TweenAlpha>();
+        tween.Style = TweenStyle.PingPong;
+        var list = new UiDrawList();
+        f.Rt.Input.InjectPointer(f.Screen(100, 300), down: false);
+        for (int i = 0; i < 30; i++) { f.Rt.Frame(1f / 60f); f.Rt.Ui.BuildDrawList(list); }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++) { f.Rt.Frame(1f / 60f); f.Rt.Ui.BuildDrawList(list); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(list.Commands.Count > 16);
+    }
 }

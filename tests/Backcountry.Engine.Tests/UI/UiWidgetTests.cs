@@ -144,3 +144,25 @@ public class UiWidgetTests
         Assert.Equal(0.25f, heard);
     }
 }
+
+public class UiAlphaTests
+{
+    [Fact]
+    public void SpriteAlpha_IsTheValueItsTweenDrives_SoResettingTweenThenSettingAlphaShowsTheSprite()
+    {
+        using var f = new UiFixture();
+        var go = f.Scene.Create("carPurchase", f.Canvas.Transform);
+        var sprite = go.AddComponent<UiSprite>();
+        var blink = go.AddComponent<TweenAlpha>();
+        blink.From = 0.2f; blink.To = 1; blink.Style = TweenStyle.PingPong;
+        f.Rt.RunFrames(10);
+
+        blink.ResetToBeginning();
+        blink.Enabled = false;
+        Assert.Equal(0.2f, sprite.Alpha, 4);
+        sprite.Alpha = 1;
+        var list = new UiDrawList();
+        f.Rt.Ui.BuildDrawList(list);
+        Assert.Equal(1f, list.Commands.Single().Color.A, 4);
+    }
+}

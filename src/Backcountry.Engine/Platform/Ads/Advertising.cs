@@ -53,7 +53,7 @@ public sealed class Advertising
     public DeviceInfo Device { get; } = new();
     public AdSimulationOptions Simulation { get; } = new();
 
-    /// <summary>Every request and notification so far, in order ("first: interstitial loaded", "second: video finished Skipped").</summary>
+    /// <summary>The requests and notifications so far (the latest 1000 to 2000), in order ("first: interstitial loaded", "second: video finished Skipped").</summary>
     public IReadOnlyList<string> Journal => _journal;
 
     public AdOverlayKind OverlayKind =>
@@ -130,13 +130,21 @@ public sealed class Advertising
         if (_bannersDirty) RebuildBanners();
     }
 
+    /// <summary>Whether the shown overlay covers <paramref name="go"/> (every widget outside the overlay itself).</summary>
+    internal bool Covers(GameObject go) => IsOverlayShowing && _overlayRoot is not null && !go.Transform.IsChildOf(_overlayRoot.Transform);
+
     // ---- for the networks ----
 
     internal Log Log => _runtime.Log;
 
     internal void ReportException(Exception e) => _runtime.ReportException(e, "advertising notification");
 
-    internal void Note(string text) => _journal.Add(text);
+    internal void Note(string text)
+    {
+        // A long run keeps only the recent history.
+        if (_journal.Count >= 2000) _journal.RemoveRange(0, 1000);
+        _journal.Add(text);
+    }
 
     internal void Schedule(float delaySeconds, Action action)
     {
@@ -212,10 +220,10 @@ public sealed class Advertising
         var cardSprite = card.AddComponent<UiSprite>();
         cardSprite.SpriteName = "rounded";
         cardSprite.Color = Color.FromHex("#2E6FD8");
-        var shine = Child(card, "AdCardShine", r => r.Stretch());
-        var shineSprite = shine.AddComponent<UiSprite>();
-        shineSprite.SpriteName = "gradient";
-        shineSprite.Color = new Color(1, 1, 1, 0.18f);
+        var band = Child(card, "AdCardBand", r => r.Stretch(0, 0, 0, 210));
+        var bandSprite = band.AddComponent<UiSprite>();
+        bandSprite.SpriteName = "rounded";
+        bandSprite.Color = new Color(1, 1, 1, 0.08f);
         var icon = Child(card, "AdIcon", r => r.Place(UiAnchor.Top, new Vector2(0, 40), new Vector2(130, 130)));
         icon.AddComponent<UiSprite>().SpriteName = "steering_wheel";
         _titleLabel = Label(card, "AdTitle", r => r.Place(UiAnchor.Center, new Vector2(0, 60), new Vector2(700, 60)), "display", 48);

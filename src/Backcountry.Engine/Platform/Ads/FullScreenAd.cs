@@ -89,26 +89,3 @@ public abstract class FullScreenAd
         if (!IsDestroyed) Closed?.Invoke();
     }
 }
-
-/// <summary>A first-network interstitial: can be closed once its countdown has run out.</summary>
-public sealed class InterstitialAd : FullScreenAd
-{
-    internal InterstitialAd(Advertising ads, string unitId) : base(ads, unitId, "interstitial") { }
-}
-
-/// <summary>A first-network rewarded ad: watching it to the end raises <see cref="UserEarnedReward"/> before <see cref="FullScreenAd.Closed"/>.</summary>
-public sealed class RewardedAd : FullScreenAd
-{
-    internal RewardedAd(Advertising ads, string unitId) : base(ads, unitId, "rewarded") { }
-
-    /// <summary>What the simulated network pays.</summary>
-    public AdReward Reward { get; set; } = new("coins", 1);
-
-    public event Action<AdReward>? UserEarnedReward;
-
-    internal override void OnCompleted()
-    {
-        Ads.Note("first: rewarded earned reward");
-        if (!IsDestroyed) UserEarnedReward?.Invoke(Reward);
-    }
-}

@@ -1,0 +1,27 @@
+using Backcountry.Engine.Core;
+
+namespace Backcountry.Engine.Rendering;
+
+/// <summary>Builds the drawn part of a terrain: one child object with a <see cref="MeshRenderer"/> per chunk.</summary>
+public static class TerrainRenderers
+{
+    /// <summary>
+    /// Adds chunk objects named "<paramref name="name"/> i,j" under <paramref name="parent"/> (on its layer), all
+    /// sharing <paramref name="material"/>. The chunks sit at the parent's origin, which is heightmap sample (0, 0).
+    /// </summary>
+    public static IReadOnlyList<MeshRenderer> Create(Transform parent, Heightmap map, Material material, int detailStep = 1, int chunkCells = 16, string name = "Terrain")
+    {
+        var scene = parent.GameObject.Scene;
+        var renderers = new List<MeshRenderer>();
+        foreach (var mesh in MeshBuilder.TerrainChunks(map, chunkCells, detailStep, null, name))
+        {
+            var go = scene.Create(mesh.Name, parent);
+            go.Layer = parent.GameObject.Layer;
+            var r = go.AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            r.Material = material;
+            renderers.Add(r);
+        }
+        return renderers;
+    }
+}
