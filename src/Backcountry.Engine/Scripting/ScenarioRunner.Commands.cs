@@ -68,7 +68,7 @@ public sealed partial class ScenarioRunner
                 return new FramesStep(n + 2,
                     beforeFrame: f =>
                     {
-                        float t = Math.Clamp((f - 1) / (float)n, 0, 1);
+                        float t = Math.Clamp(f / (float)n, 0, 1); // pressed at the start, held at the end on the last pressed frame
                         input.InjectPointer(Vector2.Lerp(from, to, t), down: f <= n);
                     },
                     end: () => { input.InjectPointer(null, false); return CommandResult.Ok(); },

@@ -38,6 +38,7 @@ public sealed class BuildSettingsTests : IDisposable
         Assert.True(Application.IsSafeUrl(s.DeveloperPage));
         Assert.True(Application.IsSafeUrl(s.IPhoneStorePage));
         Assert.NotEmpty(s.Ads);
+        Assert.NotEqual("", s.AdId("Interstitial_Android")); // the names the advertising component asks for
         Assert.All(s.Ads.Values, id => Assert.StartsWith("test-", id));
     }
 
