@@ -93,7 +93,10 @@ public sealed class Scene
         {
             var go = _deferred[i];
             go.InDeferredList = false;
-            if (go.IsDestroyed || go.Scene != this) continue;
+            if (go.IsDestroyed) continue;
+            // An object moved away meanwhile (a parent kept across scenes in its Awake) is created in its new
+            // scene: at once when that scene is live, else when that scene's own build ends.
+            if (go.Scene != this && go.Scene.Deferring) { go.Scene.Defer(go); continue; }
             if (go.ActiveInHierarchy) Runtime.Lifecycle.ActivateObject(go);
         }
         _deferred.Clear();

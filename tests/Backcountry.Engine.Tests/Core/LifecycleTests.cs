@@ -153,6 +153,27 @@ public class LifecycleTests
         Assert.Contains("local.OnDestroy", journal);
     }
 
+    sealed class KeepsItself : Behaviour
+    {
+        protected internal override void Awake() => GameObject.KeepAcrossScenes();
+    }
+
+    [Fact]
+    public void ChildrenOfAnObjectKeptInItsAwake_AreStillCreated()
+    {
+        using var rt = Fixtures.NewRuntime();
+        var journal = new List<string>();
+        Fixtures.Load(rt, "S", s =>
+        {
+            var root = s.Create("Root");
+            root.AddComponent<KeepsItself>();
+            Fixtures.AddRecorder(s.Create("Child", root.Transform), journal, "child");
+        });
+        Assert.Equal(new[] { "child.Awake", "child.OnEnable" }, journal);
+        Fixtures.Load(rt, "Next", _ => { });
+        Assert.NotNull(rt.Find("Child"));
+    }
+
     [Fact]
     public void Lookups_FindByNameTagTypeChildrenAndParents()
     {
