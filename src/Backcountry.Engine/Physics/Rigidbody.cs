@@ -158,15 +158,21 @@ public sealed class Rigidbody : Core.Component
     internal void ApplyImpulse(Vector3 impulse, Vector3 worldPoint)
     {
         if (Body is null) return;
+        var jb = Body.Jitter;
         JVector j = impulse, p = worldPoint;
-        Body.Jitter.ApplyImpulse(j, p, false);
+        if (jb.IsActive) { jb.ApplyImpulse(j, p, false); return; }
+        // A sleeping body ignores impulses; writing its velocities wakes it and keeps them.
+        jb.Velocity += j * (1f / jb.Mass);
+        jb.AngularVelocity += JVector.Transform(JVector.Cross(p - jb.Position, j), jb.Data.InverseInertiaWorld);
     }
 
     internal void ApplyImpulse(Vector3 impulse)
     {
         if (Body is null) return;
+        var jb = Body.Jitter;
         JVector j = impulse;
-        Body.Jitter.ApplyImpulse(j, false);
+        if (jb.IsActive) jb.ApplyImpulse(j, false);
+        else jb.Velocity += j * (1f / jb.Mass);
     }
 
     /// <summary>
@@ -248,7 +254,7 @@ public sealed class Rigidbody : Core.Component
     {
         if (Body is null || (_force == Vector3.Zero && _torque == Vector3.Zero)) return;
         var jb = Body.Jitter;
-        if (_force != Vector3.Zero) { JVector j = _force * dt; jb.ApplyImpulse(j, false); }
+        if (_force != Vector3.Zero) ApplyImpulse(_force * dt);
         if (_torque != Vector3.Zero) jb.AngularVelocity += JVector.Transform(_torque * dt, jb.Data.InverseInertiaWorld);
     }
 
