@@ -117,7 +117,7 @@ public sealed class Rigidbody : Core.Component
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (Body is null || _kinematic || !IsFinite(force)) return;
+        if (Body is null || _kinematic || !IsFinite(force) || force == Vector3.Zero) return;
         switch (mode)
         {
             case ForceMode.Force: _force += force; break;
@@ -131,7 +131,7 @@ public sealed class Rigidbody : Core.Component
     /// <summary>A force at a world point: it pushes the centre of mass and turns the body about it.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 worldPoint, ForceMode mode = ForceMode.Force)
     {
-        if (Body is null || _kinematic || !IsFinite(force) || !IsFinite(worldPoint)) return;
+        if (Body is null || _kinematic || !IsFinite(force) || !IsFinite(worldPoint) || force == Vector3.Zero) return;
         var arm = worldPoint - WorldCenterOfMass;
         switch (mode)
         {

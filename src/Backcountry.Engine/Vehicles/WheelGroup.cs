@@ -248,8 +248,8 @@ internal sealed class WheelGroup
         c.Normal = n;
         c.Forward = forward;
         c.Side = side;
-        // Tyre forces act half a radius above the patch: a little less body roll than at the ground.
-        c.Arm = up * (r * 0.5f);
+        // Tyre forces act just above the patch, so the body rolls and pitches a little under load.
+        c.Arm = up * (r * 0.15f);
         c.LoadImpulse = MathF.Min(impulse, 4f * w.SpringMaxForce * dt);
         c.InvMassForward = _body.InverseEffectiveMass(groundPoint + c.Arm, forward);
         c.InvMassSide = _body.InverseEffectiveMass(groundPoint + c.Arm, side);
