@@ -1,6 +1,109 @@
+using System.Diagnostics;
+using System.Globalization;
+using Backcountry.Engine.Core;
+using Backcountry.Game;
+
 namespace Backcountry.Bench;
 
+/// <summary>
+/// Performance harness. For a scene: load time, headless frames per second with frame-time percentiles,
+/// simulation speed against real time, allocations per frame in the steady state; with <c>--windowed</c>,
+/// drawn frames per second in a real window (run under Xvfb on a machine without a display).
+/// </summary>
 static class Program
 {
-    static int Main(string[] args) => 0;
+    static int Main(string[] args)
+    {
+        string scene = Arg(args, "--scene") ?? "Sandbox";
+        float seconds = float.Parse(Arg(args, "--seconds") ?? "20", CultureInfo.InvariantCulture);
+        bool windowed = args.Contains("--windowed");
+        string? script = Arg(args, "--drive"); // optional: an axis to hold, e.g. "Vertical=1"
+
+        string data = Path.Combine(Path.GetTempPath(), "bc-bench-" + Environment.ProcessId);
+        GameStatics.Reset();
+        using var rt = new Runtime(new RuntimeOptions { DataFolder = data, EchoLog = false, Headless = !windowed });
+        GameContent.Register(rt);
+        if (!rt.Scenes.IsRegistered(scene))
+        {
+            Console.Error.WriteLine($"no scene '{scene}'; scenes: {string.Join(", ", rt.Scenes.BuildOrder)}");
+            return 2;
+        }
+
+        var load = Stopwatch.StartNew();
+        rt.Scenes.Load(scene);
+        rt.Frame(0);
+        load.Stop();
+        if (script is not null && script.Split('=') is [var axis, var value])
+            rt.Input.InjectAxis(axis, float.Parse(value, CultureInfo.InvariantCulture));
+
+        Console.WriteLine($"scene {scene}: load {load.Elapsed.TotalMilliseconds:F1} ms, {rt.ActiveScene.Objects.Count} objects");
+        return windowed ? Windowed(rt, seconds) : Headless(rt, seconds);
+    }
+
+    static int Headless(Runtime rt, float seconds)
+    {
+        const float dt = 1f / 60f;
+        int frames = (int)(seconds * 60);
+        rt.RunFrames(120, dt); // warm-up: JIT, first uploads, settling
+        var times = new double[frames];
+        long steps0 = rt.Time.FixedStepCount;
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        int gc0 = GC.CollectionCount(0);
+        var total = Stopwatch.StartNew();
+        var sw = new Stopwatch();
+        for (int i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            rt.Frame(dt);
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        total.Stop();
+        long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+        long steps = rt.Time.FixedStepCount - steps0;
+        Array.Sort(times);
+        double wall = total.Elapsed.TotalSeconds;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"headless: {frames} frames in {wall:F2} s = {frames / wall:F0} fps, {seconds / wall:F0}x real time"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"frame ms: mean {times.Average():F3}, p50 {P(times, 0.5):F3}, p95 {P(times, 0.95):F3}, p99 {P(times, 0.99):F3}, max {times[^1]:F3}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"fixed steps: {steps}, {wall * 1000 / Math.Max(1, steps):F3} ms of frame time per step"));
+        Console.WriteLine($"allocated: {alloc / (double)frames:F0} bytes per frame, gen0 collections {GC.CollectionCount(0) - gc0}");
+        Console.WriteLine($"exceptions: {rt.ExceptionCount}");
+        return 0;
+    }
+
+    static int Windowed(Runtime rt, float seconds)
+    {
+        var sw = Stopwatch.StartNew();
+        int frames = 0;
+        var frameTimes = new List<double>();
+        var last = sw.Elapsed.TotalMilliseconds;
+        rt.App.TargetFrameRate = -1;
+        Desktop.DesktopHost.Run(rt, new Desktop.DesktopHostOptions
+        {
+            Title = "Backcountry bench",
+            AfterFrame = () =>
+            {
+                frames++;
+                double now = sw.Elapsed.TotalMilliseconds;
+                if (frames > 30) frameTimes.Add(now - last);
+                last = now;
+            },
+            ShouldExit = () => sw.Elapsed.TotalSeconds >= seconds,
+        });
+        frameTimes.Sort();
+        if (frameTimes.Count == 0) { Console.WriteLine("windowed: no frames drawn"); return 1; }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"windowed: {frameTimes.Count} frames, {1000 / frameTimes.Average():F0} fps, frame ms mean {frameTimes.Average():F2}, p95 {P(frameTimes.ToArray(), 0.95):F2}, max {frameTimes[^1]:F2}"));
+        return 0;
+    }
+
+    static double P(double[] sorted, double q) => sorted[Math.Clamp((int)(q * (sorted.Length - 1)), 0, sorted.Length - 1)];
+
+    static string? Arg(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
 }

@@ -1,6 +1,115 @@
+using Backcountry.Engine.Core;
+using Backcountry.Engine.Platform;
+using Backcountry.Engine.Scripting;
+
 namespace Backcountry;
 
 static class Program
 {
-    static int Main(string[] args) => 0;
+    static int Main(string[] args)
+    {
+        var cl = CommandLine.Parse(args, out var error);
+        if (cl is null)
+        {
+            Console.Error.WriteLine("Backcountry: " + error);
+            Console.Error.WriteLine("Try 'Backcountry --help'.");
+            return 2;
+        }
+
+        var bootLog = new Log { EchoToConsole = false };
+        string settingsPath = cl.Settings ?? Path.Combine(AppContext.BaseDirectory, BuildSettings.FileName);
+        var settings = BuildSettings.Load(settingsPath, bootLog);
+
+        if (cl.Help)
+        {
+            Console.Out.WriteLine(CommandLine.Usage);
+            foreach (var c in ScenarioRunner.BuiltInCommands) Console.Out.WriteLine("  " + c);
+            foreach (var c in Game.GameContent.ScenarioCommandUsage) Console.Out.WriteLine("  " + c);
+            return 0;
+        }
+        if (cl.Version)
+        {
+            Console.Out.WriteLine($"{settings.ProductName} {settings.Version}");
+            return 0;
+        }
+
+        string? script = null;
+        if (cl.Script is not null)
+        {
+            try { script = File.ReadAllText(cl.Script); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Backcountry: cannot read the scenario {cl.Script}: {e.Message}");
+                return 2;
+            }
+        }
+
+        Game.GameStatics.Reset();
+        using var runtime = new Runtime(new RuntimeOptions
+        {
+            DataFolder = cl.ResolveDataDir(),
+            Platform = cl.Platform,
+            Settings = settings,
+            Seed = cl.Seed,
+            Headless = cl.Headless,
+            // Scripted runs keep standard output for the ok/FAIL lines; the log still goes to player.log.
+            EchoLog = script is null,
+        });
+        foreach (var line in bootLog.Lines) runtime.Log.Write(line.Level, line.Text);
+        runtime.Log.Info($"{settings.ProductName} {settings.Version} on {runtime.App.Platform}, data in {runtime.App.PersistentDataPath}");
+        runtime.Screen.SetSize(cl.Width, cl.Height);
+        runtime.Screen.FullScreen = cl.FullScreen;
+
+        Game.GameContent.Register(runtime);
+        if (cl.Scene is not null)
+        {
+            if (!runtime.Scenes.Load(cl.Scene))
+            {
+                Console.Error.WriteLine($"Backcountry: no scene named '{cl.Scene}'. Scenes: {string.Join(", ", runtime.Scenes.BuildOrder)}");
+                return 2;
+            }
+        }
+        else runtime.Scenes.Load(0);
+
+        ScenarioRunner? runner = null;
+        if (script is not null)
+        {
+            runner = new ScenarioRunner(runtime, script, Console.Out, Game.GameContent.CreateAutopilot());
+            Game.GameContent.RegisterScenarioCommands(runtime, runner);
+        }
+        runtime.Frame(0); // switch the first scene in before any command or window frame
+
+        int code;
+        if (cl.Headless)
+        {
+            code = runner is not null ? runner.RunHeadless() : HeadlessLoop(runtime);
+        }
+        else
+        {
+            code = Desktop.DesktopHost.Run(runtime, new Desktop.DesktopHostOptions
+            {
+                Width = cl.Width,
+                Height = cl.Height,
+                FullScreen = cl.FullScreen,
+                Title = settings.ProductName,
+                FixedFrameDelta = runner is null ? null : ScenarioRunner.FrameSeconds,
+                BeforeFrame = runner is null ? null : runner.BeforeFrame,
+                AfterFrame = runner is null ? null : runner.AfterFrame,
+                ShouldExit = runner is null ? null : () => runner.Finished,
+            });
+            if (runner is not null)
+            {
+                if (!runner.Finished) runner.RunHeadless(0); // window closed early: report what was left
+                code = runner.ExitCode;
+            }
+        }
+        return code;
+    }
+
+    /// <summary>Headless play without a script: fixed 1/60 s frames until the game quits.</summary>
+    static int HeadlessLoop(Runtime runtime)
+    {
+        while (!runtime.App.QuitRequested) runtime.Frame(ScenarioRunner.FrameSeconds);
+        return 0;
+    }
 }

@@ -27,12 +27,14 @@ public sealed class Log : IDisposable
     /// <summary>Raised on the writing thread for every line.</summary>
     public event Action<LogLine>? LineWritten;
 
-    /// <summary>Opens (appends to) a log file; failures are reported on the console and ignored.</summary>
+    /// <summary>Starts a new log file (the previous one becomes NAME-prev); failures are reported on the console and ignored.</summary>
     public void AttachFile(string path)
     {
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            // The previous run's log is kept beside the new one.
+            if (File.Exists(path)) File.Move(path, Path.ChangeExtension(path, null) + "-prev" + Path.GetExtension(path), overwrite: true);
             var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
             lock (_gate) { _file?.Dispose(); _file = new StreamWriter(stream) { AutoFlush = true }; }
         }

@@ -55,9 +55,14 @@ public sealed class Runtime : IDisposable
         Resources = new Resources();
         Prefs = new PreferenceStore(Options.DataFolder, Log);
         App = new Application(Log, Options.DataFolder, Options.Platform, Options.Settings, Options.Headless);
+        Clock = new TamperResistantClock();
+        Web = new WebRequests(Options.Settings, Log);
+        Analytics = new Analytics(Options.DataFolder, Log);
+        Expansion = new ExpansionFiles(Options.DataFolder, Options.Settings, Log);
         Screen = new Rendering.Screen();
         Quality = new Rendering.Quality();
         Screenshots = new Rendering.ScreenshotService();
+        Render = new Rendering.RenderRegistry(this);
         Physics = new Physics.PhysicsWorld(this);
         Ui = new UI.UiSystem(this);
         Audio = new Audio.AudioSystem(this);
@@ -76,9 +81,18 @@ public sealed class Runtime : IDisposable
     public Resources Resources { get; }
     public PreferenceStore Prefs { get; }
     public Application App { get; }
+    /// <summary>The current date-time, unmoved by changes of the device clock during the run.</summary>
+    public TamperResistantClock Clock { get; set; }
+    /// <summary>HTTP requests to the hosts of the build settings; one client for the whole runtime.</summary>
+    public WebRequests Web { get; }
+    /// <summary>The analytics SDK; may be absent (set to null to run without one), so callers check.</summary>
+    public Analytics? Analytics { get; set; }
+    public ExpansionFiles Expansion { get; }
     public Rendering.Screen Screen { get; }
     public Rendering.Quality Quality { get; }
     public Rendering.ScreenshotService Screenshots { get; }
+    /// <summary>Enabled cameras and mesh renderers, which the host draws.</summary>
+    public Rendering.RenderRegistry Render { get; }
     public Physics.PhysicsWorld Physics { get; }
     public UI.UiSystem Ui { get; }
     public Audio.AudioSystem Audio { get; }
@@ -98,15 +112,15 @@ public sealed class Runtime : IDisposable
     {
         Time.BeginFrame(realDeltaSeconds);
         Input.BeginFrame(Time.UnscaledDeltaTime);
-        Guard(Ui.ProcessInput, "UI input");
+        try { Ui.ProcessInput(); } catch (Exception e) { ReportException(e, "UI input"); }
 
         Lifecycle.RunPendingStarts();
         while (Time.TryBeginFixedStep())
         {
             Lifecycle.RunPendingStarts();
             Lifecycle.RunFixedUpdate();
-            Guard(() => Physics.Step(Time.FixedDeltaTime), "physics step");
-            Guard(Physics.DispatchEvents, "physics events");
+            try { Physics.Step(Time.FixedDeltaTime); } catch (Exception e) { ReportException(e, "physics step"); }
+            try { Physics.DispatchEvents(); } catch (Exception e) { ReportException(e, "physics events"); }
             Time.EndFixedStep();
         }
 
@@ -130,12 +144,6 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Runs frames of 1/60 s until <paramref name="seconds"/> of real time have passed.</summary>
     public void RunSeconds(float seconds, float dt = 1f / 60f) => RunFrames((int)MathF.Ceiling(seconds / dt - 1e-4f), dt);
-
-    void Guard(Action action, string what)
-    {
-        try { action(); }
-        catch (Exception e) { ReportException(e, what); }
-    }
 
     /// <summary>Logs an exception from a component with its stack and counts it.</summary>
     public void ReportException(Exception e, string context)
@@ -262,6 +270,7 @@ public sealed class Runtime : IDisposable
         catch (Exception e) { Log.Exception(e, "shutdown"); }
         Prefs.FlushIfDirty();
         Physics.Dispose();
+        Web.Dispose();
         Log.Dispose();
     }
 }

@@ -212,7 +212,7 @@ public sealed class InputState
             if (!_currentFingers.ContainsKey(id)) _touches.Add(new Touch(id, prev, Vector2.Zero, TouchPhase.Ended));
         _fingerPositions.Clear();
         foreach (var (id, pos) in _currentFingers) _fingerPositions[id] = pos;
-        _touches.Sort(static (a, b) => a.FingerId.CompareTo(b.FingerId));
+        if (_touches.Count > 1) _touches.Sort(static (a, b) => a.FingerId.CompareTo(b.FingerId));
     }
 
     void UpdateAccelerometer(float dt)

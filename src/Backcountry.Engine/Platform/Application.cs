@@ -79,7 +79,9 @@ public sealed class Application
 
     public static bool IsSafeUrl(string? url)
     {
-        if (string.IsNullOrWhiteSpace(url) || url.Any(char.IsControl)) return false;
+        // A link never holds a raw blank or control character (they are percent-encoded), and the text checked
+        // here is exactly the text launched, so nothing the parser would trim or normalise is let through.
+        if (string.IsNullOrWhiteSpace(url) || url.Any(c => char.IsControl(c) || char.IsWhiteSpace(c))) return false;
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
         return uri.Scheme is "http" or "https" ? !string.IsNullOrEmpty(uri.Host) : uri.Scheme == "market";
     }
@@ -87,7 +89,9 @@ public sealed class Application
     void LaunchWithSystem(string url)
     {
         string opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
-        var psi = new ProcessStartInfo(opener) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        // The opener's output is not redirected: the browser it starts inherits the streams, and a pipe that
+        // nobody reads (or that closes when this process lets go of it) would stall or kill the browser.
+        var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
         psi.ArgumentList.Add(url);
         using var p = Process.Start(psi);
     }

@@ -13,6 +13,9 @@ public sealed record BuildSettings
 {
     public const string FileName = "settings.json";
 
+    /// <summary>Host roles: update notices, install and sales reporting, IP geolocation, cross-promotion cards.</summary>
+    public const string UpdatesRole = "updates", ReportingRole = "reporting", GeolocationRole = "geolocation", PromotionRole = "promotion";
+
     /// <summary>The application's version as a decimal integer string ("1", "27").</summary>
     public string Version { get; init; } = "1";
     public string ApplicationId { get; init; } = "com.backcountry.offroad";
@@ -25,6 +28,8 @@ public sealed record BuildSettings
     public string DeveloperPage { get; init; } = "";
     /// <summary>Store details address; the application identifier is appended ("market://details?id=").</summary>
     public string StoreDetails { get; init; } = "market://details?id=";
+    /// <summary>This game's page in the iPhone store (the iPhone branch of the update notice).</summary>
+    public string IPhoneStorePage { get; init; } = "";
     public string PrivacyPolicy { get; init; } = "";
 
     /// <summary>Advertising identifiers by name (application ids, unit ids of each network).</summary>
@@ -33,14 +38,16 @@ public sealed record BuildSettings
     /// <summary>The store page of this application.</summary>
     [JsonIgnore] public string StorePage => StoreDetails + ApplicationId;
 
-    public string Host(string role) => Hosts.TryGetValue(role, out var h) ? h : "";
-    public string AdId(string name) => Ads.TryGetValue(name, out var v) ? v : "";
+    /// <summary>The base URL for a role ("https://updates.example.net"), or "" when unset.</summary>
+    public string Host(string role) => Hosts is not null && Hosts.TryGetValue(role, out var h) ? (h ?? "").Trim() : "";
+    public string AdId(string name) => Ads is not null && Ads.TryGetValue(name, out var v) ? v ?? "" : "";
 
     static readonly JsonSerializerOptions Options = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        PropertyNameCaseInsensitive = true,
         WriteIndented = true,
     };
 
@@ -50,6 +57,7 @@ public sealed record BuildSettings
         try
         {
             var s = JsonSerializer.Deserialize<BuildSettings>(File.ReadAllText(path), Options) ?? new BuildSettings();
+            s = s.WithoutNulls();
             if (!s.Version.All(char.IsAsciiDigit) || s.Version.Length == 0)
             {
                 log.Error($"Settings {path}: version '{s.Version}' is not a decimal integer; using 1");
@@ -63,6 +71,20 @@ public sealed record BuildSettings
             return new BuildSettings();
         }
     }
+
+    /// <summary>A file may spell any value as null; it reads as the empty value, never as a missing object.</summary>
+    BuildSettings WithoutNulls() => this with
+    {
+        Version = Version ?? "",
+        ApplicationId = ApplicationId ?? "",
+        ProductName = ProductName ?? "Backcountry",
+        Hosts = Hosts ?? new(StringComparer.Ordinal),
+        DeveloperPage = DeveloperPage ?? "",
+        StoreDetails = StoreDetails ?? "",
+        IPhoneStorePage = IPhoneStorePage ?? "",
+        PrivacyPolicy = PrivacyPolicy ?? "",
+        Ads = Ads ?? new(StringComparer.Ordinal),
+    };
 
     public string ToJson() => JsonSerializer.Serialize(this, Options);
 }

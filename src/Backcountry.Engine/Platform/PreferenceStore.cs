@@ -70,14 +70,14 @@ public sealed class PreferenceStore
     public void FlushIfDirty()
     {
         if (!_dirty || _path is null) return;
-        _dirty = false;
         var root = new JsonObject();
         foreach (var (key, e) in _values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
         {
             root[key] = e.Kind switch
             {
                 Kind.Int => new JsonObject { ["int"] = e.I },
-                Kind.Float => new JsonObject { ["float"] = e.F },
+                // JSON has no spelling for NaN and the infinities; they are stored as their names.
+                Kind.Float => new JsonObject { ["float"] = float.IsFinite(e.F) ? JsonValue.Create(e.F) : JsonValue.Create(e.F.ToString(CultureInfo.InvariantCulture)) },
                 _ => new JsonObject { ["text"] = e.S },
             };
         }
@@ -87,11 +87,13 @@ public sealed class PreferenceStore
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
             File.WriteAllText(tmp, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
             File.Move(tmp, _path, overwrite: true);
+            _dirty = false;
             _writeFailedLogged = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _dirty = true; // try again next frame; the values stay in memory
+            // Try again next frame; the values stay in memory.
+            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
             if (!_writeFailedLogged) _log.Error($"Preferences could not be saved to {_path}: {ex.Message}");
             _writeFailedLogged = true;
         }
@@ -108,7 +110,7 @@ public sealed class PreferenceStore
             {
                 if (node is not JsonObject o) throw new JsonException($"key '{key}' has no typed value");
                 if (o["int"] is JsonValue iv) _values[key] = new Entry(Kind.Int, iv.GetValue<int>(), 0, null);
-                else if (o["float"] is JsonValue fv) _values[key] = new Entry(Kind.Float, 0, fv.GetValue<float>(), null);
+                else if (o["float"] is JsonValue fv) _values[key] = new Entry(Kind.Float, 0, ReadFloat(fv), null);
                 else if (o["text"] is JsonValue tv) _values[key] = new Entry(Kind.Text, 0, 0, tv.GetValue<string>());
                 else throw new JsonException($"key '{key}' has no int, float or text value");
             }
@@ -116,10 +118,28 @@ public sealed class PreferenceStore
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
         {
             _values.Clear();
-            string aside = _path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            try { File.Move(_path, aside, overwrite: true); }
+            string aside = AsideName(_path);
+            try { File.Move(_path, aside, overwrite: false); }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { aside = "(could not be moved: " + moveError.Message + ")"; }
             _log.Error($"Preferences file {_path} is unreadable ({ex.Message}); kept as {aside}, starting with empty preferences.");
         }
+    }
+
+    static float ReadFloat(JsonValue v)
+    {
+        if (v.GetValueKind() != JsonValueKind.String) return v.GetValue<float>();
+        string name = v.GetValue<string>();
+        return name is "NaN" or "Infinity" or "-Infinity"
+            ? float.Parse(name, CultureInfo.InvariantCulture)
+            : throw new FormatException($"'{name}' is not a float");
+    }
+
+    /// <summary>A name beside the file that no earlier corrupt copy holds, so every copy is kept.</summary>
+    static string AsideName(string path)
+    {
+        string stem = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        string aside = stem;
+        for (int n = 2; File.Exists(aside); n++) aside = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
+        return aside;
     }
 }

@@ -1,0 +1,50 @@
+using Backcountry.Engine.Core;
+
+namespace Backcountry.Engine.Rendering;
+
+/// <summary>
+/// Draws a <see cref="Mesh"/> at its object's transform with a shared <see cref="Material"/>. It draws while it
+/// is enabled, its object is active in the hierarchy and a camera's culling mask holds the object's layer.
+/// </summary>
+public sealed class MeshRenderer : Component
+{
+    internal int RegistryIndex = -1;
+
+    Mesh? _mesh;
+    int _boundsTransformVersion = -1, _boundsMeshVersion = -1;
+    Mesh? _boundsMesh;
+    BoundingBox _bounds;
+
+    public Mesh? Mesh
+    {
+        get => _mesh;
+        set { _mesh = value; _boundsMesh = null; }
+    }
+
+    /// <summary>The shared material (null draws plain white).</summary>
+    public Material? Material { get; set; }
+
+    /// <summary>The mesh's bounds in world space (an axis-aligned box around the transformed local bounds).</summary>
+    public BoundingBox Bounds
+    {
+        get
+        {
+            var mesh = _mesh;
+            if (mesh is null) return new BoundingBox(Transform.Position, Transform.Position);
+            if (_boundsMesh != mesh || _boundsMeshVersion != mesh.Version || _boundsTransformVersion != Transform.Version)
+            {
+                _bounds = mesh.Bounds.Transform(Transform.LocalToWorld);
+                _boundsMesh = mesh;
+                _boundsMeshVersion = mesh.Version;
+                _boundsTransformVersion = Transform.Version;
+            }
+            return _bounds;
+        }
+    }
+
+    /// <summary>True when the renderer takes part in drawing this frame (before any camera's culling).</summary>
+    public bool IsVisibleCandidate => Enabled && !IsDestroyed && _mesh is { TriangleCount: > 0 } && GameObject.ActiveInHierarchy;
+
+    protected internal override void OnEnable() => Runtime.Render.Add(this);
+    protected internal override void OnDisable() => Runtime.Render.Remove(this);
+}

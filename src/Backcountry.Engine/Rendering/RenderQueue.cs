@@ -1,0 +1,63 @@
+using System.Numerics;
+using Backcountry.Engine.Core;
+
+namespace Backcountry.Engine.Rendering;
+
+/// <summary>One renderer to draw for a camera, with its world matrix and its distance from the camera in metres.</summary>
+public readonly record struct RenderItem(MeshRenderer Renderer, Mesh Mesh, Material? Material, Matrix4x4 World, float Distance);
+
+/// <summary>
+/// The visible set of one camera: renderers on a layer in the camera's culling mask, enabled, on active objects,
+/// inside the view frustum whose far plane is the camera's draw distance (far clip × the quality level's factor);
+/// opaque ones sorted front to back (fewer overdrawn pixels), transparent ones back to front (correct blending).
+/// One queue is reused every frame, so building it allocates nothing in the steady state.
+/// </summary>
+public sealed class RenderQueue
+{
+    static readonly Comparison<RenderItem> FrontToBack = static (a, b) => a.Distance.CompareTo(b.Distance);
+    static readonly Comparison<RenderItem> BackToFront = static (a, b) => b.Distance.CompareTo(a.Distance);
+
+    readonly List<RenderItem> _opaque = new();
+    readonly List<RenderItem> _transparent = new();
+
+    public IReadOnlyList<RenderItem> Opaque => _opaque;
+    public IReadOnlyList<RenderItem> Transparent => _transparent;
+
+    /// <summary>The view and projection the queue was built with (the backend draws with the same).</summary>
+    public Matrix4x4 View { get; private set; }
+    public Matrix4x4 Projection { get; private set; }
+    /// <summary>The far plane used, in metres.</summary>
+    public float DrawDistance { get; private set; }
+
+    /// <summary>Fills the queue for <paramref name="camera"/> from the runtime's enabled renderers.</summary>
+    public void Build(Camera camera) => Build(camera, camera.Aspect, camera.Runtime.Render.Renderers, camera.DrawDistance);
+
+    /// <summary>Fills the queue for a camera seen at <paramref name="aspect"/>, drawing out to <paramref name="drawDistance"/> metres.</summary>
+    public void Build(Camera camera, float aspect, IReadOnlyList<MeshRenderer> renderers, float drawDistance)
+    {
+        _opaque.Clear();
+        _transparent.Clear();
+        DrawDistance = drawDistance;
+        View = camera.ViewMatrix;
+        Projection = camera.ProjectionMatrix(aspect, drawDistance);
+        var frustum = new Frustum(View * Projection);
+        Vector3 eye = camera.Transform.Position;
+        int mask = camera.CullingMask;
+
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsVisibleCandidate) continue;
+            if ((mask & (1 << r.GameObject.Layer)) == 0) continue;
+            var bounds = r.Bounds;
+            if (!frustum.Intersects(bounds)) continue;
+            var material = r.Material;
+            float distance = Vector3.Distance(eye, bounds.Center);
+            var item = new RenderItem(r, r.Mesh!, material, r.Transform.LocalToWorld, distance);
+            if (material is { Transparent: true }) _transparent.Add(item);
+            else _opaque.Add(item);
+        }
+        _opaque.Sort(FrontToBack);
+        _transparent.Sort(BackToFront);
+    }
+}

@@ -1,0 +1,224 @@
+using System.Globalization;
+using System.Numerics;
+using Backcountry.Engine.Core;
+using Backcountry.Engine.Input;
+using Backcountry.Engine.UI;
+
+namespace Backcountry.Engine.Scripting;
+
+/// <summary>What a game-defined command answers: pass or fail, with a short reason.</summary>
+public readonly record struct CommandResult(bool Passed, string Message = "")
+{
+    public static CommandResult Ok(string message = "") => new(true, message);
+    public static CommandResult Fail(string message) => new(false, message);
+}
+
+/// <summary>
+/// Plays a scenario: one command per line (<c>#</c> starts a comment), each printing <c>ok …</c> or <c>FAIL …</c>,
+/// closing with <c>N passed, M failed</c>. The host calls <see cref="BeforeFrame"/> before every frame of exactly
+/// 1/60 s; commands that take time (wait, key, axis, drag, drive-to) span frames. An exception thrown by a
+/// component while the scenario runs is a failure.
+/// </summary>
+public sealed partial class ScenarioRunner
+{
+    /// <summary>The frame length scripted runs use, in seconds.</summary>
+    public const float FrameSeconds = 1f / 60f;
+
+    /// <summary>How close <c>drive-to</c> must get, in metres.</summary>
+    public const float ArrivalRadius = 4f;
+
+    readonly Runtime _rt;
+    readonly TextWriter _out;
+    readonly List<(int number, string text)> _lines = new();
+    readonly Dictionary<string, Func<string, CommandResult>> _gameCommands = new(StringComparer.Ordinal);
+    readonly int _logMark;
+    int _next;
+    int _exceptionsSeen;
+    IStep? _step;
+    string _stepText = "";
+
+    public ScenarioRunner(Runtime runtime, string script, TextWriter output, IAutopilot? autopilot = null)
+    {
+        _rt = runtime;
+        _out = output;
+        Autopilot = autopilot ?? new PursuitAutopilot();
+        var raw = script.Replace("\r\n", "\n").Split('\n');
+        for (int i = 0; i < raw.Length; i++)
+        {
+            string line = raw[i];
+            int hash = line.IndexOf('#');
+            if (hash >= 0 && !LooksLikeTextArgument(line, hash)) line = line[..hash];
+            line = line.Trim();
+            if (line.Length > 0) _lines.Add((i + 1, line));
+        }
+        _logMark = runtime.Log.Count;
+        _exceptionsSeen = runtime.ExceptionCount;
+    }
+
+    /// <summary>The brain <c>drive-to</c> uses.</summary>
+    public IAutopilot Autopilot { get; set; }
+
+    public int Passed { get; private set; }
+    public int Failed { get; private set; }
+    public bool Finished { get; private set; }
+
+    /// <summary>0 when every expectation held and no component threw, else 1.</summary>
+    public int ExitCode => Failed == 0 ? 0 : 1;
+
+    /// <summary>
+    /// Adds a command of the game's own (for example <c>expect-coins N</c>). The handler gets the rest of the line
+    /// and runs between frames.
+    /// </summary>
+    public void RegisterCommand(string name, Func<string, CommandResult> handler) => _gameCommands[name] = handler;
+
+    /// <summary>Runs the script to the end on a headless frame loop; returns the exit code.</summary>
+    public int RunHeadless(int maxFrames = int.MaxValue)
+    {
+        int frames = 0;
+        while (!Finished && frames++ < maxFrames)
+        {
+            BeforeFrame();
+            if (Finished) break;
+            _rt.Frame(FrameSeconds);
+            AfterFrame();
+        }
+        if (!Finished) Finish("the frame limit was reached");
+        return ExitCode;
+    }
+
+    /// <summary>Advances the script up to the next command that needs a frame to run. Call before every frame.</summary>
+    public void BeforeFrame()
+    {
+        if (Finished) return;
+        while (true)
+        {
+            if (_step is not null)
+            {
+                if (!_step.Tick(this)) return; // needs this frame
+                CompleteStep(_step.Result);
+            }
+            if (_next >= _lines.Count) { Finish(null); return; }
+            var (number, text) = _lines[_next++];
+            _stepText = text;
+            try { _step = Parse(text); }
+            catch (ScenarioSyntaxException e) { _step = null; Report(false, $"line {number}: {e.Message}"); }
+        }
+    }
+
+    /// <summary>Call after every frame: counts component exceptions and lets time-based commands observe the frame.</summary>
+    public void AfterFrame()
+    {
+        if (Finished) return;
+        CountExceptions();
+        _step?.AfterFrame(this);
+    }
+
+    void CompleteStep(CommandResult result)
+    {
+        _step = null;
+        Report(result.Passed, result.Message);
+        CountExceptions();
+    }
+
+    void CountExceptions()
+    {
+        int now = _rt.ExceptionCount;
+        while (_exceptionsSeen < now)
+        {
+            _exceptionsSeen++;
+            Failed++;
+            _out.WriteLine($"FAIL exception in a component (see the log) during: {_stepText}");
+        }
+    }
+
+    void Report(bool passed, string message)
+    {
+        if (passed) Passed++; else Failed++;
+        string suffix = string.IsNullOrEmpty(message) ? "" : (passed ? " (" + message + ")" : ": " + message);
+        _out.WriteLine((passed ? "ok " : "FAIL ") + _stepText + suffix);
+    }
+
+    void Finish(string? reason)
+    {
+        if (Finished) return;
+        if (_step is not null) { _step.Abort(this); _step = null; Report(false, reason ?? "did not finish"); }
+        else if (reason is not null) { _stepText = "(scenario)"; Report(false, reason); }
+        CountExceptions();
+        _rt.Input.ClearInjected();
+        Finished = true;
+        _out.WriteLine($"{Passed} passed, {Failed} failed");
+        _out.Flush();
+    }
+
+    static bool LooksLikeTextArgument(string line, int hash)
+    {
+        // A '#' inside the text of expect-text / expect-log / pref-string belongs to the text.
+        var t = line.TrimStart();
+        return (t.StartsWith("expect-text ") || t.StartsWith("expect-log ") || t.StartsWith("pref-string ") || t.StartsWith("expect-pref-string "))
+               && hash > line.IndexOf(' ');
+    }
+
+    // ---- helpers shared by the steps ----
+
+    internal Runtime Runtime => _rt;
+    internal int LogMark => _logMark;
+
+    internal static int Frames(float seconds) => Math.Max(0, (int)MathF.Ceiling(seconds / FrameSeconds - 1e-3f));
+
+    internal Vector2 ReferenceToScreen(float x, float y) => _rt.Ui.ReferenceToScreen(new Vector2(x, y));
+
+    internal GameObject? FindPlayer() => _rt.FindWithTag("Player");
+
+    internal IClickable? FindClickable(string name, out string why)
+    {
+        why = $"no active object named '{name}'";
+        bool sawObject = false;
+        foreach (var o in _rt.Scenes.AllObjects())
+        {
+            if (o.Name != name || !o.ActiveInHierarchy) continue;
+            sawObject = true;
+            foreach (var c in o.Components)
+                if (c is IClickable clickable && c.Enabled)
+                {
+                    if (clickable.CanClick) return clickable;
+                    why = $"'{name}' is not clickable now";
+                }
+        }
+        if (sawObject && why.StartsWith("no active")) why = $"'{name}' has no clickable widget";
+        return null;
+    }
+
+    internal static string? TextOf(GameObject go)
+    {
+        foreach (var c in go.Components) if (c is ITextDisplay t && !c.IsDestroyed) return t.Text;
+        foreach (var c in go.GetComponentsInChildren<Component>())
+            if (c is ITextDisplay t) return t.Text;
+        return null;
+    }
+
+    internal bool TryGameCommand(string name, string args, out IStep step)
+    {
+        if (_gameCommands.TryGetValue(name, out var handler))
+        {
+            step = new InstantStep(() => handler(args));
+            return true;
+        }
+        step = null!;
+        return false;
+    }
+
+    internal static float ParseFloat(string s, string what) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
+            ? v : throw new ScenarioSyntaxException($"{what} '{s}' is not a number");
+
+    internal static int ParseInt(string s, string what) =>
+        int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)
+            ? v : throw new ScenarioSyntaxException($"{what} '{s}' is not a whole number");
+
+    internal static Key ParseKey(string s) =>
+        Enum.TryParse<Key>(s, ignoreCase: true, out var k) && k != Key.None ? k
+        : s.Length == 1 && char.IsAsciiDigit(s[0]) ? Key.D0 + (s[0] - '0')
+        : throw new ScenarioSyntaxException($"unknown key '{s}'");
+}
+
+sealed class ScenarioSyntaxException(string message) : Exception(message);

@@ -1,0 +1,159 @@
+using System.Globalization;
+using System.Numerics;
+using Backcountry.Engine.Core;
+using Backcountry.Engine.Input;
+
+namespace Backcountry.Engine.Scripting;
+
+/// <summary>One scenario command in progress.</summary>
+interface IStep
+{
+    /// <summary>Called before a frame; true when the command has finished (and needs no more frames).</summary>
+    bool Tick(ScenarioRunner runner);
+    void AfterFrame(ScenarioRunner runner) { }
+    /// <summary>The scenario ended while this step was running: give back anything it holds.</summary>
+    void Abort(ScenarioRunner runner) { }
+    CommandResult Result { get; }
+}
+
+sealed class InstantStep(Func<CommandResult> run) : IStep
+{
+    public CommandResult Result { get; private set; }
+    public bool Tick(ScenarioRunner runner)
+    {
+        try { Result = run(); }
+        catch (Exception e) when (e is not ScenarioSyntaxException)
+        {
+            runner.Runtime.ReportException(e, "scenario command");
+            Result = CommandResult.Fail(e.Message);
+        }
+        return true;
+    }
+}
+
+/// <summary>Runs a number of frames with optional hooks at the start, before each frame and at the end.</summary>
+sealed class FramesStep : IStep
+{
+    readonly Func<CommandResult>? _start;
+    readonly Action<int>? _beforeFrame;
+    readonly Func<CommandResult>? _end;
+    readonly Action? _abort;
+    int _remaining;
+    int _frame;
+    bool _started;
+
+    public FramesStep(int frames, Func<CommandResult>? start = null, Action<int>? beforeFrame = null, Func<CommandResult>? end = null, Action? abort = null)
+    {
+        _remaining = frames; _start = start; _beforeFrame = beforeFrame; _end = end; _abort = abort;
+    }
+
+    public CommandResult Result { get; private set; } = CommandResult.Ok();
+
+    public bool Tick(ScenarioRunner runner)
+    {
+        if (!_started)
+        {
+            _started = true;
+            if (_start is not null)
+            {
+                Result = _start();
+                if (!Result.Passed) return true;
+            }
+        }
+        if (_remaining <= 0)
+        {
+            if (_end is not null) Result = _end();
+            return true;
+        }
+        _beforeFrame?.Invoke(_frame++);
+        _remaining--;
+        return false;
+    }
+
+    public void Abort(ScenarioRunner runner) => _abort?.Invoke();
+}
+
+/// <summary><c>drive-to</c>: the autopilot drives the player to a named object.</summary>
+sealed class DriveToStep(string targetName, float seconds) : IStep
+{
+    int _frames;
+    Vector3 _lastPosition;
+    Vector3 _velocity;
+    bool _hasLast;
+    float _closest = float.MaxValue;
+
+    public CommandResult Result { get; private set; }
+
+    public bool Tick(ScenarioRunner runner)
+    {
+        var rt = runner.Runtime;
+        var player = runner.FindPlayer();
+        if (player is null) return Done(runner, CommandResult.Fail("no active object tagged \"Player\""));
+        var target = rt.Find(targetName);
+        if (target is null) return Done(runner, CommandResult.Fail($"no active object named '{targetName}'"));
+        float distance = Vector3.Distance(player.Transform.Position, target.Transform.Position);
+        _closest = MathF.Min(_closest, distance);
+        float elapsed = _frames * ScenarioRunner.FrameSeconds;
+        if (distance <= ScenarioRunner.ArrivalRadius)
+            return Done(runner, CommandResult.Ok(string.Create(CultureInfo.InvariantCulture, $"arrived in {elapsed:F1} s, {distance:F1} m away")));
+        if (elapsed >= seconds)
+            return Done(runner, CommandResult.Fail(string.Create(CultureInfo.InvariantCulture, $"still {distance:F1} m away after {seconds:F1} s (closest {_closest:F1} m)")));
+        runner.Autopilot.Drive(rt.Input, player.Transform, _velocity, target.Transform.Position, ScenarioRunner.FrameSeconds);
+        _frames++;
+        return false;
+    }
+
+    public void AfterFrame(ScenarioRunner runner)
+    {
+        var player = runner.FindPlayer();
+        if (player is null) return;
+        var p = player.Transform.Position;
+        if (_hasLast) _velocity = (p - _lastPosition) / ScenarioRunner.FrameSeconds;
+        _lastPosition = p;
+        _hasLast = true;
+    }
+
+    public void Abort(ScenarioRunner runner) => runner.Autopilot.Release(runner.Runtime.Input);
+
+    bool Done(ScenarioRunner runner, CommandResult result)
+    {
+        runner.Autopilot.Release(runner.Runtime.Input);
+        Result = result;
+        return true;
+    }
+}
+
+/// <summary><c>screenshot</c>: asks the host for the next frame as PNG and waits until it is saved.</summary>
+sealed class ScreenshotStep(string path) : IStep
+{
+    const int MaxFrames = 30;
+    int _frames = -1;
+    string _full = "";
+
+    public CommandResult Result { get; private set; }
+
+    public bool Tick(ScenarioRunner runner)
+    {
+        var shots = runner.Runtime.Screenshots;
+        if (_frames < 0)
+        {
+            if (!shots.Available)
+            {
+                Result = CommandResult.Ok("headless: no frame to save, skipped");
+                return true;
+            }
+            _full = Path.GetFullPath(path);
+            try { Directory.CreateDirectory(Path.GetDirectoryName(_full)!); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Result = CommandResult.Fail($"cannot create the folder for {_full}: {e.Message}");
+                return true;
+            }
+            shots.Request(_full);
+            _frames = 0;
+        }
+        if (shots.Saved.Contains(_full)) { Result = CommandResult.Ok(_full); return true; }
+        if (_frames++ >= MaxFrames) { Result = CommandResult.Fail($"the host did not save {_full}"); return true; }
+        return false;
+    }
+}

@@ -1,0 +1,115 @@
+using System.Globalization;
+using Backcountry.Engine.Platform;
+
+namespace Backcountry;
+
+/// <summary>The parsed command line.</summary>
+sealed record CommandLine
+{
+    public bool Headless { get; init; }
+    public string? DataDir { get; init; }
+    public string? Scene { get; init; }
+    public string? Script { get; init; }
+    public RuntimePlatform Platform { get; init; } = RuntimePlatform.Desktop;
+    public string? Settings { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool FullScreen { get; init; }
+    public int Seed { get; init; } = 1;
+    public bool Help { get; init; }
+    public bool Version { get; init; }
+
+    public const string Usage = """
+        Usage: Backcountry [options]
+
+        Options:
+          --headless              run without a window: fixed 1/60 s frames, as fast as possible
+          --data-dir DIR          folder for preferences, GAME.db and logs
+                                  (default: $XDG_DATA_HOME/backcountry or ~/.local/share/backcountry)
+          --scene NAME            start in this scene instead of the first of the build order
+          --script FILE           play a scenario file and exit (0 when every expectation held)
+          --platform NAME         desktop (default), android or iphone: which platform branches to take
+          --settings FILE         build settings to use instead of the shipped settings.json
+          --size WxH              window size in pixels (default 1280x720)
+          --fullscreen            start in fullscreen
+          --seed N                seed of the game's random draws (default 1)
+          --help                  show this help and exit
+          --version               print the version and exit
+
+        Scenario commands (one per line, # starts a comment):
+        """;
+
+    /// <summary>Parses the arguments; returns null and an error text when they are wrong.</summary>
+    public static CommandLine? Parse(string[] args, out string? error)
+    {
+        error = null;
+        var c = new CommandLine();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--headless": c = c with { Headless = true }; break;
+                case "--fullscreen": c = c with { FullScreen = true }; break;
+                case "--help" or "-h": c = c with { Help = true }; break;
+                case "--version": c = c with { Version = true }; break;
+                case "--data-dir": c = c with { DataDir = Value() ?? Missing(a, out error) }; break;
+                case "--scene": c = c with { Scene = Value() ?? Missing(a, out error) }; break;
+                case "--script": c = c with { Script = Value() ?? Missing(a, out error) }; break;
+                case "--settings": c = c with { Settings = Value() ?? Missing(a, out error) }; break;
+                case "--platform":
+                    switch (Value()?.ToLowerInvariant())
+                    {
+                        case "desktop": c = c with { Platform = RuntimePlatform.Desktop }; break;
+                        case "android": c = c with { Platform = RuntimePlatform.Android }; break;
+                        case "iphone" or "ios": c = c with { Platform = RuntimePlatform.IPhone }; break;
+                        default: error = "--platform takes desktop, android or iphone"; break;
+                    }
+                    break;
+                case "--size":
+                {
+                    var v = Value();
+                    var parts = v?.Split('x', 'X');
+                    if (parts is { Length: 2 } && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                        && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w >= 320 && h >= 240 && w <= 16384 && h <= 16384)
+                        c = c with { Width = w, Height = h };
+                    else error = "--size takes WxH, for example 1280x720 (at least 320x240)";
+                    break;
+                }
+                case "--seed":
+                {
+                    var v = Value();
+                    if (int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed)) c = c with { Seed = seed };
+                    else error = "--seed takes a whole number";
+                    break;
+                }
+                default:
+                    error = $"unknown option '{a}'";
+                    break;
+            }
+            if (error is not null) return null;
+        }
+        return c;
+    }
+
+    static string? Missing(string option, out string error)
+    {
+        error = $"{option} needs a value";
+        return null;
+    }
+
+    /// <summary>The data folder: --data-dir, else $XDG_DATA_HOME/backcountry, else ~/.local/share/backcountry.</summary>
+    public string ResolveDataDir()
+    {
+        if (!string.IsNullOrEmpty(DataDir)) return Path.GetFullPath(DataDir);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "backcountry");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "backcountry");
+    }
+}

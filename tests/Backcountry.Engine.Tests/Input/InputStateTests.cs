@@ -1,0 +1,106 @@
+using System.Numerics;
+using Backcountry.Engine.Input;
+using Backcountry.Engine.Tests.Core;
+
+namespace Backcountry.Engine.Tests.Input;
+
+public class InputStateTests
+{
+    [Fact]
+    public void Keys_ReportDownHeldAndUp_OncePerTransition()
+    {
+        using var rt = Fixtures.NewRuntime();
+        var input = rt.Input;
+        input.Device.KeysHeld.Add(Key.Escape);
+        rt.Frame(1f / 60f);
+        Assert.True(input.GetKeyDown(Key.Escape));
+        Assert.True(input.BackPressed);
+        rt.Frame(1f / 60f);
+        Assert.False(input.GetKeyDown(Key.Escape));
+        Assert.True(input.GetKey(Key.Escape));
+        input.Device.KeysHeld.Clear();
+        rt.Frame(1f / 60f);
+        Assert.True(input.GetKeyUp(Key.Escape));
+        Assert.False(input.GetKey(Key.Escape));
+    }
+
+    [Theory]
+    [InlineData(Key.W, "Vertical", 1f)]
+    [InlineData(Key.Up, "Vertical", 1f)]
+    [InlineData(Key.S, "Vertical", -1f)]
+    [InlineData(Key.A, "Horizontal", -1f)]
+    [InlineData(Key.Right, "Horizontal", 1f)]
+    public void KeyboardAxes_RampToFullValue_AndFallBackWhenReleased(Key key, string axis, float full)
+    {
+        using var rt = Fixtures.NewRuntime();
+        rt.Input.Device.KeysHeld.Add(key);
+        rt.Frame(1f / 60f);
+        Assert.Equal(full, rt.Input.GetAxisRaw(axis));
+        float first = rt.Input.GetAxis(axis);
+        Assert.True(MathF.Abs(first) > 0 && MathF.Abs(first) < 1, "the smoothed axis ramps up");
+        rt.RunSeconds(0.5f);
+        Assert.Equal(full, rt.Input.GetAxis(axis));
+        rt.Input.Device.KeysHeld.Clear();
+        rt.RunSeconds(0.5f);
+        Assert.Equal(0f, rt.Input.GetAxis(axis));
+    }
+
+    [Fact]
+    public void ScriptsAndOnScreenControls_WriteTheSameRig()
+    {
+        using var rt = Fixtures.NewRuntime();
+        rt.Input.InjectAxis("Vertical", 0.5f);
+        rt.Frame(1f / 60f);
+        Assert.Equal(0.5f, rt.Input.GetAxis("Vertical"));
+        rt.Input.ClearInjectedAxis("Vertical");
+
+        rt.Input.SetControlAxis("Horizontal", -1f); // a held on-screen button, this frame only
+        rt.Input.SetControlButton("Space");
+        rt.Frame(1f / 60f);
+        Assert.Equal(-1f, rt.Input.GetAxis("Horizontal"));
+        Assert.True(rt.Input.GetButtonDown("Space"));
+        rt.Frame(1f / 60f);
+        Assert.False(rt.Input.GetButton("Space"));
+        Assert.Equal(0f, rt.Input.GetAxisRaw("Horizontal"));
+    }
+
+    [Fact]
+    public void LeftMouseButton_IsTouchZero_AndExtraFingersHaveTheirOwnPhases()
+    {
+        using var rt = Fixtures.NewRuntime();
+        var input = rt.Input;
+        input.InjectPointer(new Vector2(100, 100), down: true);
+        input.InjectFingers([(3, new Vector2(500, 300))]);
+        rt.Frame(1f / 60f);
+        Assert.Equal(2, input.TouchCount);
+        Assert.Equal(new Touch(0, new Vector2(100, 100), Vector2.Zero, TouchPhase.Began), input.GetTouch(0));
+        Assert.Equal(TouchPhase.Began, input.GetTouch(1).Phase);
+
+        input.InjectPointer(new Vector2(110, 100), down: true);
+        rt.Frame(1f / 60f);
+        Assert.Equal(TouchPhase.Moved, input.GetTouch(0).Phase);
+        Assert.Equal(new Vector2(10, 0), input.GetTouch(0).DeltaPosition);
+        Assert.Equal(TouchPhase.Stationary, input.GetTouch(1).Phase);
+
+        input.InjectPointer(new Vector2(110, 100), down: false);
+        input.InjectFingers([]);
+        rt.Frame(1f / 60f);
+        Assert.All(input.Touches, t => Assert.Equal(TouchPhase.Ended, t.Phase));
+        Assert.True(input.GetMouseButtonUp(0));
+        rt.Frame(1f / 60f);
+        Assert.Equal(0, input.TouchCount);
+    }
+
+    [Fact]
+    public void Accelerometer_TiltsWithQAndE_OrAnOverride()
+    {
+        using var rt = Fixtures.NewRuntime();
+        Assert.Equal(-1f, rt.Input.Acceleration.Y);
+        rt.Input.Device.KeysHeld.Add(Key.E);
+        rt.RunSeconds(1f);
+        Assert.True(rt.Input.Acceleration.X > 0.5f);
+        rt.Input.SetAccelerometer(new Vector3(-0.3f, -0.95f, 0));
+        rt.Frame(1f / 60f);
+        Assert.Equal(-0.3f, rt.Input.Acceleration.X);
+    }
+}

@@ -1,0 +1,150 @@
+using Backcountry.Engine.Core;
+using Backcountry.Engine.Platform;
+
+namespace Backcountry.Engine.Tests.Platform;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    readonly TempFolder _data = new();
+    readonly Log _log = new() { EchoToConsole = false };
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        _data.Dispose();
+    }
+
+    PreferenceStore Open() => new(_data.Path, _log);
+
+    string PrefsFile => _data.File(PreferenceStore.FileName);
+
+    [Fact]
+    public void Values_PersistAcrossANewStoreOnTheSameFolder()
+    {
+        var first = Open();
+        first.SetInt("Cash", 1250);
+        first.SetFloat("Volume", 0.1f);
+        first.SetString("LCT", "Côte d'Ivoire \"CI\"\n");
+        first.SetString("Empty", "");
+        first.FlushIfDirty();
+        Assert.False(first.IsDirty);
+
+        var second = Open();
+        Assert.Equal(1250, second.GetInt("Cash"));
+        Assert.Equal(0.1f, second.GetFloat("Volume"));
+        Assert.Equal("Côte d'Ivoire \"CI\"\n", second.GetString("LCT", "NOLOC"));
+        Assert.Equal("", second.GetString("Empty", "x"));
+        Assert.True(second.HasKey("Empty"));
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    [InlineData(float.MaxValue)]
+    [InlineData(-0.0f)]
+    public void FloatsThatJsonCannotSpell_SurviveASaveAndKeepTheOtherKeys(float value)
+    {
+        var first = Open();
+        first.SetInt("Cash", 7);
+        first.SetFloat("F", value);
+        first.FlushIfDirty();
+
+        var second = Open();
+        Assert.Equal(value, second.GetFloat("F", 123f));
+        Assert.Equal(7, second.GetInt("Cash"));
+        Assert.DoesNotContain(_log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void Reads_ReturnTheDefault_WhenAbsentOrOfAnotherType_AndKeysAreCaseSensitive()
+    {
+        var prefs = Open();
+        Assert.Equal(2, prefs.GetInt("UPDTv2", 2));
+        Assert.Equal("NOLOC", prefs.GetString("LCT", "NOLOC"));
+        Assert.Equal(0.5f, prefs.GetFloat("Sound", 0.5f));
+
+        prefs.SetInt("Level", 3);
+        Assert.Equal(-1f, prefs.GetFloat("Level", -1f));
+        Assert.Equal("none", prefs.GetString("Level", "none"));
+        Assert.Equal(9, prefs.GetInt("level", 9));
+        Assert.Equal(9, prefs.GetInt("LEVEL", 9));
+
+        prefs.SetString("Level", "three"); // a key changes type on a write of another type
+        Assert.Equal(0, prefs.GetInt("Level"));
+        Assert.Equal("three", prefs.GetString("Level"));
+    }
+
+    [Fact]
+    public void Save_IsAtomic_AndLeavesNoTemporaryFile()
+    {
+        var prefs = Open();
+        prefs.SetInt("A", 1);
+        prefs.FlushIfDirty();
+        prefs.SetInt("A", 2);
+        prefs.FlushIfDirty();
+        Assert.Equal(new[] { PreferenceStore.FileName }, Directory.GetFiles(_data.Path).Select(Path.GetFileName));
+        Assert.Equal(2, Open().GetInt("A"));
+    }
+
+    [Fact]
+    public void Save_HappensOnlyWhenSomethingChanged()
+    {
+        var prefs = Open();
+        prefs.SetInt("A", 1);
+        prefs.FlushIfDirty();
+        var written = File.GetLastWriteTimeUtc(PrefsFile);
+        File.SetLastWriteTimeUtc(PrefsFile, written.AddHours(-1));
+        prefs.SetInt("A", 1); // the same value again is no change
+        Assert.False(prefs.IsDirty);
+        prefs.FlushIfDirty();
+        Assert.Equal(written.AddHours(-1), File.GetLastWriteTimeUtc(PrefsFile));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{\"Cash\": 5}")]
+    [InlineData("{\"Cash\": {\"int\": \"many\"}}")]
+    [InlineData("{\"Cash\": {\"int\": 1.5}}")]
+    [InlineData("")]
+    public void ACorruptFile_IsMovedAsideAndLogged_AndTheStoreStartsEmpty(string content)
+    {
+        File.WriteAllText(PrefsFile, content);
+        var prefs = Open();
+        Assert.False(prefs.HasKey("Cash"));
+        Assert.Equal(0, prefs.GetInt("Cash"));
+        Assert.False(File.Exists(PrefsFile));
+        var aside = Assert.Single(Directory.GetFiles(_data.Path, PreferenceStore.FileName + ".corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("unreadable") && l.Text.Contains(aside));
+
+        prefs.SetInt("Cash", 10);
+        prefs.FlushIfDirty();
+        Assert.Equal(10, Open().GetInt("Cash"));
+    }
+
+    [Fact]
+    public void TwoCorruptFiles_AreBothKept()
+    {
+        File.WriteAllText(PrefsFile, "{ first");
+        Open();
+        File.WriteAllText(PrefsFile, "{ second");
+        Open();
+        var kept = Directory.GetFiles(_data.Path, PreferenceStore.FileName + ".corrupt-*").Select(File.ReadAllText).Order();
+        Assert.Equal(new[] { "{ first", "{ second" }, kept);
+    }
+
+    [Fact]
+    public void AnUnwritableFolder_IsLoggedOnce_AndTheValuesStayInMemory()
+    {
+        var prefs = new PreferenceStore(_data.Unwritable(), _log);
+        prefs.SetInt("Cash", 40);
+        prefs.FlushIfDirty();
+        prefs.SetInt("Cash", 41);
+        prefs.FlushIfDirty();
+        Assert.Equal(41, prefs.GetInt("Cash"));
+        Assert.True(prefs.IsDirty, "the store tries again later");
+        Assert.Single(_log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("could not be saved"));
+    }
+}

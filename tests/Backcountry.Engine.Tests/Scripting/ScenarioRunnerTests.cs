@@ -1,0 +1,145 @@
+using System.Numerics;
+using Backcountry.Engine.Core;
+using Backcountry.Engine.Scripting;
+using Backcountry.Engine.Tests.Core;
+using Backcountry.Engine.UI;
+
+namespace Backcountry.Engine.Tests.Scripting;
+
+public class ScenarioRunnerTests
+{
+    /// <summary>A clickable widget stand-in that logs its clicks and shows a counter.</summary>
+    sealed class FakeButton : Behaviour, IClickable, ITextDisplay
+    {
+        public int Clicks;
+        public bool Interactable = true;
+        public bool CanClick => Interactable;
+        public void Click() { Clicks++; Log.Info("Button clicked " + Clicks); }
+        public string Text => $"Clicks: {Clicks}";
+    }
+
+    /// <summary>Moves from the rig like a very simple car.</summary>
+    sealed class Mover : Behaviour
+    {
+        protected internal override void Update()
+        {
+            float v = Runtime.Input.GetAxis("Vertical"), h = Runtime.Input.GetAxis("Horizontal");
+            Transform.Rotate(new Vector3(0, -h * 120f * Time.DeltaTime, 0));
+            Transform.Translate(MathEx.Forward * (v * 10f * Time.DeltaTime));
+        }
+    }
+
+    static Runtime NewWorld()
+    {
+        var rt = Fixtures.NewRuntime();
+        rt.Scenes.Register("Menu", s =>
+        {
+            s.Create("Play").AddComponent<FakeButton>();
+            var locked = s.Create("Locked").AddComponent<FakeButton>();
+            locked.Interactable = false;
+            s.Create("Hidden").SetActive(false);
+        });
+        rt.Scenes.Register("Field", s =>
+        {
+            var p = s.Create("Car"); p.Tag = "Player"; p.AddComponent<Mover>();
+            s.Create("Goal", new Vector3(30, 0, -40));
+        });
+        rt.Scenes.Load("Menu");
+        return rt;
+    }
+
+    static (int code, string output, ScenarioRunner runner) Run(Runtime rt, string script)
+    {
+        var sw = new StringWriter();
+        var runner = new ScenarioRunner(rt, script, sw);
+        runner.RegisterCommand("expect-clicks", arg =>
+        {
+            var b = rt.Find("Play")!.GetComponent<FakeButton>()!;
+            return b.Clicks == int.Parse(arg) ? CommandResult.Ok() : CommandResult.Fail($"clicks are {b.Clicks}");
+        });
+        int code = runner.RunHeadless(maxFrames: 60 * 120);
+        return (code, sw.ToString(), runner);
+    }
+
+    [Fact]
+    public void PassingScript_PrintsOkForEachCommand_AndExitsZero()
+    {
+        using var rt = NewWorld();
+        var (code, output, runner) = Run(rt, """
+            # a comment line
+            frames 2
+            expect-scene Menu
+            click Play
+            expect-text Play Clicks: 1
+            expect-clicks 1
+            expect-log Button clicked 1
+            expect-active Play
+            expect-inactive Hidden
+            pref-int Cash 5000
+            expect-pref-int Cash 5000
+            pref-float Volume 0.5
+            expect-pref-float Volume 0.5
+            pref-string Name Old # Truck
+            expect-pref-string Name Old # Truck
+            key Space 0.1
+            axis Vertical 1 0.2
+            wait 0.5
+            screenshot out/shot.png
+            load Field
+            expect-scene Field
+            drive-to Goal 20
+            """);
+        Assert.True(code == 0, output);
+        Assert.Equal(21, runner.Passed);
+        Assert.DoesNotContain("FAIL", output);
+        Assert.EndsWith("21 passed, 0 failed", output.TrimEnd());
+        Assert.Contains("ok drive-to Goal 20 (arrived in", output);
+        Assert.Contains("ok screenshot out/shot.png (headless", output);
+    }
+
+    [Fact]
+    public void FailingScript_ReportsEachFailure_AndExitsOne()
+    {
+        using var rt = NewWorld();
+        var (code, output, runner) = Run(rt, """
+            frames 1
+            click Locked
+            click Nobody
+            expect-scene Garage
+            expect-text Play Clicks: 9
+            expect-inactive Play
+            load NoSuchScene
+            bogus-command 1 2
+            wait soon
+            expect-pref-int Missing 1
+            load Field
+            drive-to Goal 0.5
+            """);
+        Assert.Equal(1, code);
+        Assert.Equal(2, runner.Passed);
+        Assert.Equal(10, runner.Failed);
+        Assert.Contains("FAIL click Locked: 'Locked' is not clickable now", output);
+        Assert.Contains("FAIL click Nobody: no active object named 'Nobody'", output);
+        Assert.Contains("FAIL expect-text Play Clicks: 9: 'Play' shows \"Clicks: 0\"", output);
+        Assert.Contains("FAIL bogus-command 1 2: line 8: unknown command 'bogus-command'", output);
+        Assert.Contains("FAIL drive-to Goal 0.5: still", output);
+        Assert.EndsWith("2 passed, 10 failed", output.TrimEnd());
+    }
+
+    sealed class Crasher : Behaviour
+    {
+        protected internal override void Start() => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void ComponentException_CountsAsAFailure()
+    {
+        using var rt = NewWorld();
+        rt.Scenes.Register("Broken", s => s.Create("X").AddComponent<Crasher>());
+        var (code, output, runner) = Run(rt, "load Broken\nwait 0.1\n");
+        Assert.Equal(1, code);
+        Assert.Equal(1, runner.Failed);
+        Assert.Contains("FAIL exception in a component", output);
+        Assert.True(rt.Log.Contains("boom"));
+    }
+}

@@ -1,0 +1,2 @@
+// The game's statics are process-wide: its tests run one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

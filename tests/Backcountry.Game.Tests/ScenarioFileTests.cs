@@ -1,0 +1,92 @@
+using Backcountry.Engine.Core;
+using Backcountry.Engine.Scripting;
+using Backcountry.Game;
+
+namespace Backcountry.Game.Tests;
+
+/// <summary>
+/// Plays every file in tests/scenarios headless, as <c>Backcountry --headless --script FILE</c> would.
+/// Header comments steer a file: <c># start: SCENE</c> starts in that scene instead of build position 0;
+/// <c># data: KEY</c> makes the files with the same key share one data folder, played in file-name order,
+/// so that a later file sees what an earlier "run" of the game left behind.
+/// </summary>
+public class ScenarioFileTests
+{
+    public static TheoryData<string> Files()
+    {
+        var data = new TheoryData<string>();
+        foreach (var f in Directory.GetFiles(ScenarioFolder(), "*.scenario").OrderBy(f => f, StringComparer.Ordinal))
+            data.Add(Path.GetFileName(f));
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void Scenario_Passes(string file)
+    {
+        string folder = ScenarioFolder();
+        string key = Header(File.ReadAllText(Path.Combine(folder, file)), "data") ?? file;
+        var group = Directory.GetFiles(folder, "*.scenario")
+            .Select(Path.GetFileName).OfType<string>()
+            .Where(f => (Header(File.ReadAllText(Path.Combine(folder, f)), "data") ?? f) == key)
+            .OrderBy(f => f, StringComparer.Ordinal)
+            .TakeWhile(f => string.CompareOrdinal(f, file) <= 0)
+            .ToList();
+
+        string dataDir = Path.Combine(Path.GetTempPath(), "bc-scenario-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            foreach (var f in group)
+            {
+                var (code, output) = Play(Path.Combine(folder, f), dataDir);
+                Assert.True(code == 0, $"{f} failed:\n{output}");
+            }
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>Plays one scenario file the way the executable does, in this process.</summary>
+    public static (int code, string output) Play(string path, string dataDir, int maxFrames = 60 * 600)
+    {
+        string script = File.ReadAllText(path);
+        GameStatics.Reset();
+        using var runtime = new Runtime(new RuntimeOptions { DataFolder = dataDir, EchoLog = false, Headless = true });
+        GameContent.Register(runtime);
+        var start = Header(script, "start");
+        if (start is not null) Assert.True(runtime.Scenes.Load(start), $"no scene '{start}'");
+        else runtime.Scenes.Load(0);
+        var output = new StringWriter();
+        var runner = new ScenarioRunner(runtime, script, output, GameContent.CreateAutopilot());
+        GameContent.RegisterScenarioCommands(runtime, runner);
+        runtime.Frame(0);
+        int code = runner.RunHeadless(maxFrames);
+        GameStatics.Reset();
+        return (code, output.ToString());
+    }
+
+    static string? Header(string script, string name)
+    {
+        foreach (var raw in script.Split('\n'))
+        {
+            var line = raw.Trim();
+            if (!line.StartsWith('#')) continue;
+            var body = line.TrimStart('#').Trim();
+            if (body.StartsWith(name + ":", StringComparison.Ordinal)) return body[(name.Length + 1)..].Trim();
+        }
+        return null;
+    }
+
+    public static string ScenarioFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "tests", "scenarios");
+            if (Directory.Exists(candidate)) return candidate;
+        }
+        throw new DirectoryNotFoundException("tests/scenarios was not found above " + AppContext.BaseDirectory);
+    }
+}
