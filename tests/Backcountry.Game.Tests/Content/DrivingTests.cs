@@ -1,0 +1,247 @@
+using System.Numerics;
+using Backcountry.Engine.Core;
+using Backcountry.Engine.Physics;
+using Backcountry.Engine.Rendering;
+using Backcountry.Engine.Vehicles;
+using Backcountry.Game.Content;
+using Backcountry.Game.Content.Vehicles;
+using Xunit.Abstractions;
+
+namespace Backcountry.Game.Tests.Content;
+
+public class DrivingTests(ITestOutputHelper output)
+{
+    static Runtime NewRuntime() => new(new RuntimeOptions { EchoLog = false });
+
+    static void Load(Runtime rt, string name, Action<Scene> build)
+    {
+        rt.Scenes.Register(name, build);
+        rt.Scenes.Load(name);
+        rt.Frame(0);
+    }
+
+    static GameObject FlatGround(Scene s, float size = 3000)
+    {
+        var g = s.Create("Ground");
+        g.Tag = "ground";
+        g.Layer = Layers.Terrain;
+        g.Transform.Position = new Vector3(0, -0.5f, 0);
+        g.AddComponent<BoxCollider>().Size = new Vector3(size, 1, size);
+        return g;
+    }
+
+    [Fact]
+    public void Templates_AreSixDistinctVehicles_WithThePartsTheGameNeeds()
+    {
+        using var rt = NewRuntime();
+        VehicleTemplates.Register(rt);
+        var paths = rt.Resources.PathsUnder("CARS/").ToArray();
+        Assert.True(paths.Length >= 6);
+        Assert.Contains("CARS/Jeep_03", paths);
+        Load(rt, "Empty", _ => { });
+        var masses = new HashSet<float>();
+        foreach (var path in paths)
+        {
+            var car = rt.Instantiate(rt.Resources.Load(path)!, new Vector3(masses.Count * 20, 0, 0), Quaternion.Identity);
+            Assert.Equal(path[5..] + " (Clone)", car.Name);
+            Assert.Equal("Untagged", car.Tag);
+            var coll = car.Transform.Find("COLL");
+            Assert.NotNull(coll);
+            Assert.NotNull(coll!.GameObject.GetComponent<BoxCollider>());
+            var wheels = car.GetComponentsInChildren<WheelCollider>();
+            Assert.Equal(4, wheels.Length);
+            Assert.All(wheels, w => Assert.NotNull(w.Visual));
+            Assert.NotNull(car.Transform.FindDeep("CAR_BONNET"));
+            var pins = car.Transform.Find("HitchPins")!;
+            Assert.False(pins.GameObject.ActiveSelf);
+            VehicleTemplates.ShowHitchPins(car, true);
+            Assert.True(pins.GameObject.ActiveInHierarchy);
+            var body = VehicleTemplates.BodyMaterial(car)!;
+            body.Color = Color.Red; // one shared material repaints the body
+            Assert.Same(body, car.Transform.Find("Body")!.GameObject.GetComponent<MeshRenderer>()!.Material);
+            masses.Add(car.GetComponent<Rigidbody>()!.Mass);
+            VehicleTemplates.MakePlayer(car);
+            Assert.Equal("Player", car.Tag);
+            Assert.Equal("Player", coll.GameObject.Tag);
+        }
+        Assert.Equal(paths.Length, masses.Count);
+    }
+
+    public static TheoryData<string> VehicleNames()
+    {
+        var data = new TheoryData<string>();
+        foreach (var v in VehicleTemplates.All) data.Add(v.Name);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(VehicleNames))]
+    public void EachVehicle_ReachesAPlausibleTopSpeed_AndBrakesFrom20WithinAPlausibleDistance(string name)
+    {
+        using var rt = NewRuntime();
+        VehicleController car = null!;
+        Load(rt, "Flat", s =>
+        {
+            FlatGround(s);
+            car = VehicleTemplates.Build(s, VehicleTemplates.Find(name)!);
+            car.Transform.Position = new Vector3(0, 0.3f, 1200);
+        });
+        rt.RunSeconds(1);
+        rt.Input.InjectAxis("Vertical", 1);
+        float t20 = -1;
+        for (int i = 0; i < 60 * 30; i++)
+        {
+            rt.Frame(1f / 60f);
+            if (t20 < 0 && car.ForwardSpeed >= 20) t20 = (i + 1) / 60f;
+        }
+        float top = car.ForwardSpeed;
+        rt.Input.InjectAxis("Vertical", 0);
+        while (car.ForwardSpeed > 20) rt.Frame(1f / 60f);
+        var start = car.Transform.Position;
+        rt.Input.InjectAxis("Vertical", -1);
+        int frames = 0;
+        while (car.ForwardSpeed > 0.05f && frames < 900) { rt.Frame(1f / 60f); frames++; }
+        float braking = Vector3.Distance(start, car.Transform.Position);
+        output.WriteLine($"{name}: top {top:F1} m/s ({top * 3.6f:F0} km/h), 0-20 m/s {t20:F1} s, 20-0 in {braking:F1} m / {frames / 60f:F1} s");
+        Assert.InRange(top, 18f, 40f);
+        Assert.InRange(t20, 1.5f, 15f);
+        Assert.InRange(braking, 14f, 45f);
+        Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) > 0.98f, "not upright after braking");
+    }
+
+    [Fact]
+    public void DriveTo_MarkerFar150mAcrossTheHills_ArrivesWithin40Seconds()
+    {
+        using var rt = NewRuntime();
+        Load(rt, TestTrackScene.Name, TestTrackScene.Build);
+        var player = rt.FindWithTag("Player")!;
+        var marker = rt.Find("Marker_Far")!;
+        Assert.InRange(Vector3.Distance(player.Transform.Position, marker.Transform.Position), 148f, 152f);
+        var body = player.GetComponent<Rigidbody>();
+        var autopilot = new AutopilotDriver();
+        float t = 0;
+        bool arrived = false;
+        while (t < 40)
+        {
+            autopilot.Drive(rt.Input, player.Transform, body, marker.Transform.Position, 1f / 60f);
+            rt.Frame(1f / 60f);
+            t += 1f / 60f;
+            var d = player.Transform.Position - marker.Transform.Position;
+            d.Y = 0;
+            if (d.Length() < 4) { arrived = true; break; }
+        }
+        autopilot.Release(rt.Input);
+        output.WriteLine($"drive-to Marker_Far: {(arrived ? "arrived" : "not arrived")} after {t:F1} s");
+        Assert.True(arrived, $"still {Vector3.Distance(player.Transform.Position, marker.Transform.Position):F1} m away after 40 s");
+        Assert.True(Vector3.Dot(player.Transform.Up, Vector3.UnitY) > 0.8f);
+        Assert.Equal(0, rt.ExceptionCount);
+    }
+
+    [Fact]
+    public void TestTrack_HasItsMarkersTrailerAndA25DegreeHill()
+    {
+        using var rt = NewRuntime();
+        Load(rt, TestTrackScene.Name, TestTrackScene.Build);
+        foreach (var name in new[] { "Marker_Far", "Marker_Hilltop", "Trailer", "Water", "Terrain", "drive_canvas", "Main Camera" })
+            Assert.NotNull(rt.Find(name));
+        Assert.Single(rt.FindAllWithTag("Player"), g => g.GetComponent<VehicleController>() is not null);
+        var camera = rt.Find("Main Camera")!.GetComponent<VehicleCamera>()!;
+        Assert.Same(rt.FindWithTag("Player")!.GetComponent<VehicleController>(), camera.target);
+        // The hill's flank: 25° between its top and its foot.
+        var map = TestTrackScene.BuildHeightmap();
+        float half = map.Size / 2;
+        var c = TestTrackScene.HillCentre;
+        float r1 = TestTrackScene.HillPlateauRadius + 4, r2 = TestTrackScene.HillPlateauRadius + 16;
+        float h1 = map.SampleHeight(c.X + r1 + half, c.Y + half), h2 = map.SampleHeight(c.X + r2 + half, c.Y + half);
+        float degrees = MathF.Atan2(h1 - h2, r2 - r1) * MathEx.Rad2Deg;
+        Assert.InRange(degrees, 21f, 29f);
+        var top = rt.Find("Marker_Hilltop")!.Transform.Position;
+        Assert.True(top.Y > rt.Find("Marker_Far")!.Transform.Position.Y + 8);
+    }
+
+    [Fact]
+    public void Trailer_OnTheHitch_FollowsRoundACorner_AndStandsWhenUncoupled()
+    {
+        using var rt = NewRuntime();
+        VehicleController car = null!;
+        GameObject trailer = null!;
+        Load(rt, "Hitch", s =>
+        {
+            FlatGround(s);
+            car = VehicleTemplates.Build(s, VehicleTemplates.Find("Pickup_01")!);
+            car.Transform.Position = new Vector3(0, -0.25f, 0);
+            VehicleTemplates.ShowHitchPins(car.GameObject, true);
+            trailer = TrailerTemplate.Build(s, "Trailer");
+            var pin = car.Transform.FindDeep("JointPin")!;
+            TrailerTemplate.PlaceBehind(trailer, pin.Position, Quaternion.Identity);
+        });
+        var hinge = trailer.GetComponent<HingeJoint>()!;
+        hinge.ConnectedBody = car.Body;
+        rt.RunSeconds(1);
+        car.UsePlayerInput = false;
+        car.SetControls(0, 0.6f);
+        rt.RunSeconds(3);
+        car.SetControls(0.7f, 0.4f);
+        float worstTilt = 0;
+        float maxGap = 0;
+        var pinTransform = car.Transform.FindDeep("JointPin")!;
+        for (int i = 0; i < 60 * 5; i++)
+        {
+            rt.Frame(1f / 60f);
+            worstTilt = MathF.Max(worstTilt, MathEx.Angle(trailer.Transform.Up, Vector3.UnitY));
+            maxGap = MathF.Max(maxGap, Vector3.Distance(hinge.WorldAnchor, pinTransform.Position));
+        }
+        float carTurn = MathEx.Angle(-Vector3.UnitZ, car.Transform.Forward);
+        float trailerTurn = MathEx.Angle(-Vector3.UnitZ, trailer.Transform.Forward);
+        output.WriteLine($"car turned {carTurn:F0}°, trailer {trailerTurn:F0}°, trailer tilt ≤ {worstTilt:F1}°, hitch gap ≤ {maxGap * 100:F1} cm");
+        Assert.True(carTurn > 60);
+        Assert.True(trailerTurn > 40, "the trailer did not follow round the corner");
+        Assert.True(maxGap < 0.15f);
+        Assert.True(worstTilt < 15);
+
+        car.SetControls(0, -1);
+        rt.RunSeconds(2);
+        car.SetControls(0, 0, handbrake: true);
+        rt.RunSeconds(1);
+        hinge.ConnectedBody = null;
+        car.SetControls(0, 1);
+        rt.RunSeconds(3);
+        var before = trailer.Transform.Position;
+        rt.RunSeconds(2);
+        Assert.True(Vector3.Distance(before, trailer.Transform.Position) < 0.2f, "the uncoupled trailer moved");
+        Assert.True(MathEx.Angle(trailer.Transform.Up, Vector3.UnitY) < 8, "the uncoupled trailer fell over");
+        Assert.True(Vector3.Distance(car.Transform.Position, trailer.Transform.Position) > 10, "the car did not leave the trailer behind");
+    }
+
+    [Fact]
+    public void TriggerCrossedByVehicle_ReportsEnterOnceAndExitOnce()
+    {
+        using var rt = NewRuntime();
+        VehicleController car = null!;
+        TriggerCounter counter = null!;
+        Load(rt, "Gate", s =>
+        {
+            FlatGround(s);
+            car = VehicleTemplates.Build(s, VehicleTemplates.Find("Jeep_03")!);
+            car.Transform.Position = new Vector3(0, -0.2f, 0);
+            var gate = s.Create("Checkpoint");
+            gate.Transform.Position = new Vector3(0, 1.5f, -40);
+            var box = gate.AddComponent<BoxCollider>();
+            box.Size = new Vector3(8, 3, 2);
+            box.IsTrigger = true;
+            counter = gate.AddComponent<TriggerCounter>();
+        });
+        rt.Input.InjectAxis("Vertical", 1);
+        rt.RunSeconds(9);
+        rt.Input.ClearInjectedAxis("Vertical");
+        Assert.True(car.Transform.Position.Z < -50);
+        Assert.Equal(new[] { "enter COLL", "exit COLL" }, counter.Events);
+    }
+}
+
+sealed class TriggerCounter : Behaviour
+{
+    public readonly List<string> Events = new();
+    protected override void OnTriggerEnter(Collider other) => Events.Add("enter " + other.Name);
+    protected override void OnTriggerExit(Collider other) => Events.Add("exit " + other.Name);
+}
