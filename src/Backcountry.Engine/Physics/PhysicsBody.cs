@@ -62,11 +62,12 @@ internal sealed class PhysicsBody
     }
 
     /// <summary>Builds the body's shapes from its colliders, places the centre of mass and sets mass and inertia.</summary>
-    public void RebuildShapes()
+    /// <returns>The number of shapes added.</returns>
+    public int RebuildShapes()
     {
         ShapesDirty = false;
         ClearShapes();
-        if (Colliders.Count == 0 && Owner is null) return;
+        if (Colliders.Count == 0 && Owner is null) return 0;
 
         // Colliders in the owner's frame; scale is baked into the shapes.
         var frame = Owner?.Transform ?? Colliders[0].Transform;
@@ -134,6 +135,7 @@ internal sealed class PhysicsBody
             Owner.OnShapesRebuilt();
         }
         else FollowStaticTransform(force: true);
+        return _shapes.Count;
     }
 
     static JSymmetricMatrix SphereInertia(float mass)

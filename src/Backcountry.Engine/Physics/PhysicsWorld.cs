@@ -63,6 +63,11 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Fixed steps taken so far.</summary>
     public long StepCount { get; private set; }
 
+    /// <summary>Wall-clock time spent in physics steps so far (diagnostics and the bench).</summary>
+    public TimeSpan StepTime => TimeSpan.FromTicks((long)(_stepTicks * (TimeSpan.TicksPerSecond / (double)System.Diagnostics.Stopwatch.Frequency)));
+    long _stepTicks;
+    readonly Random _treeRandom = new(12345);
+
     /// <summary>Raised once per substep with the substep length, after forces and before wheels are applied.</summary>
     internal event Action<float>? SubStepping;
 
@@ -81,11 +86,13 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void Step(float dt)
     {
         if (_disposed || dt <= 0) return;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncBodiesFromTransforms(dt);
         _world.Step(dt, multiThread: false);
         StepCount++;
         SyncTransformsFromBodies();
         _triggerFilter.EndStep();
+        _stepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
 
     /// <summary>Rebuilds bodies whose colliders changed and moves bodies whose transforms were moved by code.</summary>
@@ -106,8 +113,12 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void FlushChanges()
     {
         bool rebuilt = false;
+        int added = 0;
         for (int i = 0; i < _bodies.Count; i++)
-            if (_bodies[i].ShapesDirty) { _bodies[i].RebuildShapes(); rebuilt |= _bodies[i].Owner is not null; }
+            if (_bodies[i].ShapesDirty) { added += _bodies[i].RebuildShapes(); rebuilt |= _bodies[i].Owner is not null; }
+        // Thousands of terrain triangles inserted one by one leave a lopsided tree; regroup it once so rays and
+        // pair searches stay quick. Seeded, so a run replays exactly.
+        if (added >= 2000) _world.DynamicTree.Optimize(() => _treeRandom.NextDouble(), 2, 0.05f, false);
         // A rebuilt body may have a new centre of mass, which moves the joint anchors measured from it.
         if (rebuilt) foreach (var j in _joints) j.MarkDirty();
     }

@@ -119,15 +119,8 @@ public sealed class WheelCollider : Behaviour
     /// <summary>Top of the suspension in world space, rim offset included.</summary>
     internal Vector3 MountPoint => Transform.Position + OutwardDirection * _rimOffset;
 
-    Vector3 OutwardDirection
-    {
-        get
-        {
-            if (_rigidbody is null) return Transform.Right;
-            var local = _rigidbody.Transform.InverseTransformPoint(Transform.Position);
-            return _rigidbody.Transform.Right * (local.X < 0 ? -1 : 1);
-        }
-    }
+    Vector3 OutwardDirection => _rimOffset == 0 ? Vector3.Zero : _rigidbody is null ? Transform.Right : _rigidbody.Transform.Right * _side;
+    float _side = 1;
 
     /// <summary>The wheel's rolling direction in world space (steering included).</summary>
     public Vector3 Forward => Vector3.Transform(Transform.Forward, Quaternion.CreateFromAxisAngle(Up, -_steer * MathEx.Deg2Rad));
@@ -147,6 +140,7 @@ public sealed class WheelCollider : Behaviour
         }
         _rigidbody.Wheels ??= new WheelGroup(_rigidbody);
         _rigidbody.Wheels.Add(this);
+        _side = _rigidbody.Transform.InverseTransformPoint(Transform.Position).X < 0 ? -1 : 1;
         CurrentSpringLength = _springLength;
     }
 

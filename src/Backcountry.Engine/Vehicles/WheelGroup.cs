@@ -25,6 +25,7 @@ internal sealed class WheelGroup
     readonly Rigidbody _body;
     readonly List<WheelCollider> _wheels = new();
     readonly DynamicTree.SweepCastFilterPre _pre;
+    readonly DynamicTree.RayCastFilterPre _rayPre;
     Contact[] _contacts = new Contact[4];
     RigidBody? _probeSelf;
     int _probeLayer;
@@ -43,6 +44,7 @@ internal sealed class WheelGroup
     {
         _body = body;
         _pre = AcceptProbe;
+        _rayPre = AcceptProbe;
     }
 
     public IReadOnlyList<WheelCollider> Wheels => _wheels;
@@ -186,8 +188,12 @@ internal sealed class WheelGroup
         c.Drive = c.Brake = c.Side_ = 0;
 
         JVector origin = mount, dir = -up;
-        bool hit = world.World.DynamicTree.SweepCastSphere(ProbeRadius, origin, dir, travel + r, _pre, null,
-            out var proxy, out _, out var pointB, out var normal, out float lambda);
+        // A plain ray first (cheap); a thin sphere sweep only where the ray slips through a mesh edge or vertex.
+        bool hit = world.World.DynamicTree.RayCast(origin, dir, travel + r, _rayPre, null, out var proxy, out var normal, out float lambda);
+        JVector pointB = origin + dir * lambda;
+        if (!hit || lambda <= 0)
+            hit = world.World.DynamicTree.SweepCastSphere(ProbeRadius, origin, dir, travel + r, _pre, null,
+                out proxy, out _, out pointB, out normal, out lambda);
         if (!hit)
         {
             w.IsGrounded = false;

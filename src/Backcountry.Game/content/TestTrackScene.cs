@@ -43,6 +43,7 @@ public static class TestTrackScene
         terrain.AddMesh(MeshBuilder.Terrain(map), new Material("Ground"));
         terrain.AddComponent<TerrainCollider>().Heightmap = map;
 
+        BuildBoundary(scene, map.Size);
         BuildRamps(scene, Ground);
         BuildPond(scene, Ground);
         BuildObstacles(scene, Ground);
@@ -119,6 +120,21 @@ public static class TestTrackScene
 
     /// <summary>The road's centre line: gently winding north.</summary>
     public static float RoadX(float z) => 4f * MathF.Sin(z * 0.025f);
+
+    /// <summary>Invisible walls round the map so nothing drives off its edge.</summary>
+    static void BuildBoundary(Scene scene, float size)
+    {
+        float half = size / 2;
+        var sides = new[] { (new Vector3(0, 20, -half), new Vector3(size, 60, 2)), (new Vector3(0, 20, half), new Vector3(size, 60, 2)),
+                            (new Vector3(-half, 20, 0), new Vector3(2, 60, size)), (new Vector3(half, 20, 0), new Vector3(2, 60, size)) };
+        for (int i = 0; i < sides.Length; i++)
+        {
+            var wall = scene.Create("Boundary_" + i);
+            wall.Tag = "barrier";
+            wall.Transform.Position = sides[i].Item1;
+            wall.AddComponent<BoxCollider>().Size = sides[i].Item2;
+        }
+    }
 
     static void BuildRamps(Scene scene, Func<float, float, float> ground)
     {
