@@ -1,4 +1,5 @@
 using Backcountry.Engine.Core;
+using Backcountry.Engine.UI;
 
 namespace Backcountry.Desktop;
 
@@ -11,13 +12,43 @@ public sealed record DesktopHostOptions
     public string Title { get; init; } = "Backcountry";
     /// <summary>When set, every frame passes exactly this many seconds to the runtime (scripted runs).</summary>
     public float? FixedFrameDelta { get; init; }
+    /// <summary>Called before each runtime frame (the scenario runner advances its script here).</summary>
     public Action? BeforeFrame { get; init; }
+    /// <summary>Called after each frame has been drawn and presented.</summary>
     public Action? AfterFrame { get; init; }
+    /// <summary>Checked every frame; the window closes when it returns true (or when the game quits).</summary>
     public Func<bool>? ShouldExit { get; init; }
+    /// <summary>Backend services driven by the window loop, such as the sound device; updated after every runtime frame.</summary>
+    public IReadOnlyList<IHostService> Services { get; init; } = [];
+    /// <summary>Extra UI commands appended after the runtime's UI each frame (diagnostic overlays, demos).</summary>
+    public Action<UiDrawList>? ExtraUi { get; init; }
 }
 
 /// <summary>Runs a runtime in a MonoGame window.</summary>
 public static class DesktopHost
 {
-    public static int Run(Runtime runtime, DesktopHostOptions options) => 0;
+    /// <summary>
+    /// Opens the window and runs the runtime's frame loop until the game quits, the window is closed or
+    /// <see cref="DesktopHostOptions.ShouldExit"/> says so. Returns 0, or 1 when no window could be opened
+    /// (the reason is logged). Only one window can run per process.
+    /// </summary>
+    public static int Run(Runtime runtime, DesktopHostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(options);
+        // Set before the first frame so that a script's first screenshot request is not taken for a headless run.
+        runtime.Screenshots.Available = true;
+        try
+        {
+            using var game = new HostGame(runtime, options);
+            game.Run();
+            return game.ExitCode;
+        }
+        catch (Exception e)
+        {
+            runtime.Screenshots.Available = false;
+            runtime.Log.Exception(e, "The window could not be run");
+            return 1;
+        }
+    }
 }

@@ -96,6 +96,7 @@ static class Program
                 BeforeFrame = runner is null ? null : runner.BeforeFrame,
                 AfterFrame = runner is null ? null : runner.AfterFrame,
                 ShouldExit = runner is null ? null : () => runner.Finished,
+                Services = [new Desktop.Audio.MonoGameAudioService()],
             });
             if (runner is not null)
             {

@@ -1,18 +1,121 @@
+using System.Numerics;
+using Backcountry.Engine.Core;
+
 namespace Backcountry.Engine.Audio;
 
 /// <summary>
-/// The runtime's audio state that a backend plays: the sources, the listener's pause and volume.
-/// With no backend (tests, no sound device) everything behaves the same and nothing is heard.
+/// The runtime's audio state that a backend plays: the enabled sources, the listener's pause and volume,
+/// and the one-shots asked for. With no backend (tests, no sound device) everything behaves the same and
+/// nothing is heard.
 /// </summary>
+/// <remarks>
+/// At the end of every frame <see cref="EndFrame"/> moves each source's playback on by the real frame time
+/// and hands the frame's one-shots to <see cref="ReadyOneShots"/>, where the backend finds them after the
+/// frame. One-shots asked for while the listener is paused are dropped, not saved for later.
+/// </remarks>
 public sealed partial class AudioSystem
 {
-    readonly Core.Runtime _runtime;
+    readonly Runtime _runtime;
+    readonly List<AudioSource> _sources = new();
+    List<OneShot> _pending = new();
+    List<OneShot> _ready = new();
+    ClipLibrary? _clips;
+    float _listenerVolume = 1f;
 
-    internal AudioSystem(Core.Runtime runtime) => _runtime = runtime;
+    internal AudioSystem(Runtime runtime) => _runtime = runtime;
 
     /// <summary>Pauses every source (the listener's pause).</summary>
     public bool ListenerPaused { get; set; }
 
     /// <summary>Master volume 0–1.</summary>
-    public float ListenerVolume { get; set; } = 1f;
+    public float ListenerVolume
+    {
+        get => _listenerVolume;
+        set => _listenerVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+    }
+
+    /// <summary>Where the ears are, for spatial sources (usually the camera); null plays every source flat.</summary>
+    public Transform? Listener { get; set; }
+
+    /// <summary>Sources enabled on active objects, in the order they were enabled (swap-removal reorders).</summary>
+    public IReadOnlyList<AudioSource> Sources => _sources;
+
+    /// <summary>The one-shots of the last frame, for the backend to start.</summary>
+    public IReadOnlyList<OneShot> ReadyOneShots => _ready;
+
+    /// <summary>One-shots handed to the backend so far.</summary>
+    public long OneShotCount { get; private set; }
+
+    /// <summary>One-shots dropped because the listener was paused.</summary>
+    public long DroppedOneShotCount { get; private set; }
+
+    /// <summary>The synthesized sound effects, built on first use and kept for the runtime's life.</summary>
+    public ClipLibrary Clips => _clips ??= new ClipLibrary();
+
+    /// <summary>Plays a clip once, flat, at <paramref name="volume"/> (interface sounds with no source object).</summary>
+    public void PlayOneShot(AudioClip clip, float volume = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        QueueOneShot(clip, Math.Clamp(volume, 0f, 1f), 0f, null);
+    }
+
+    internal void QueueOneShot(AudioClip clip, float volume, float pan, AudioSource? source) =>
+        _pending.Add(new OneShot(clip, volume, pan, source));
+
+    internal void Register(AudioSource source)
+    {
+        if (source.RegistryIndex >= 0) return;
+        source.RegistryIndex = _sources.Count;
+        _sources.Add(source);
+    }
+
+    internal void Unregister(AudioSource source)
+    {
+        int i = source.RegistryIndex;
+        if (i < 0) return;
+        int last = _sources.Count - 1;
+        if (i != last)
+        {
+            _sources[i] = _sources[last];
+            _sources[i].RegistryIndex = i;
+        }
+        _sources.RemoveAt(last);
+        source.RegistryIndex = -1;
+    }
+
+    /// <summary>End of frame: moves playback on and hands this frame's one-shots to the backend.</summary>
+    internal void EndFrame(float realSeconds)
+    {
+        if (!ListenerPaused)
+            for (int i = 0; i < _sources.Count; i++) _sources[i].Advance(realSeconds);
+
+        (_ready, _pending) = (_pending, _ready);
+        _pending.Clear();
+        if (ListenerPaused)
+        {
+            DroppedOneShotCount += _ready.Count;
+            _ready.Clear();
+        }
+        OneShotCount += _ready.Count;
+    }
+
+    /// <summary>Distance attenuation of a source: 1 for flat ones, inverse distance beyond MinDistance for spatial ones.</summary>
+    internal float SpatialGain(AudioSource source)
+    {
+        if (source.SpatialBlend <= 0 || Listener is null || Listener.GameObject.IsDestroyed) return 1f;
+        float min = MathF.Max(0.01f, source.MinDistance);
+        float d = Math.Clamp(Vector3.Distance(source.WorldPosition, Listener.Position), min, MathF.Max(min, source.MaxDistance));
+        float far = min / d;
+        return 1f + (far - 1f) * source.SpatialBlend;
+    }
+
+    /// <summary>Pan of a spatial source from the listener's right-hand direction.</summary>
+    internal float SpatialPan(AudioSource source)
+    {
+        if (source.SpatialBlend <= 0 || Listener is null || Listener.GameObject.IsDestroyed) return 0f;
+        var offset = source.WorldPosition - Listener.Position;
+        float length = offset.Length();
+        if (length < 1e-4f) return 0f;
+        return Math.Clamp(Vector3.Dot(offset / length, Listener.Right), -1f, 1f) * source.SpatialBlend;
+    }
 }

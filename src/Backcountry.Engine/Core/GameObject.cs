@@ -39,7 +39,7 @@ public sealed class GameObject
     internal bool DestroyQueued;
     internal bool InDeferredList;
 
-    public IReadOnlyList<Component> Components => _components;
+    public ListView<Component> Components => new(_components);
 
     public bool ActiveSelf => _activeSelf;
 

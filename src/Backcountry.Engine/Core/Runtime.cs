@@ -24,7 +24,7 @@ public sealed record RuntimeOptions
 /// <remarks>
 /// Frame order: input → fixed steps (FixedUpdate, physics step, trigger and collision messages; repeated while
 /// the scaled-time accumulator holds a step) → Update → due invokes and routines → LateUpdate → end-of-frame
-/// destroys and scene switches → preference save. The host renders after <see cref="Frame"/> returns.
+/// destroys and scene switches → preference save → audio hand-over. The host renders after <see cref="Frame"/> returns.
 /// </remarks>
 public sealed class Runtime : IDisposable
 {
@@ -66,6 +66,7 @@ public sealed class Runtime : IDisposable
         Physics = new Physics.PhysicsWorld(this);
         Ui = new UI.UiSystem(this);
         Audio = new Audio.AudioSystem(this);
+        Ads = new Platform.Ads.Advertising(this);
     }
 
     public RuntimeOptions Options { get; }
@@ -96,6 +97,8 @@ public sealed class Runtime : IDisposable
     public Physics.PhysicsWorld Physics { get; }
     public UI.UiSystem Ui { get; }
     public Audio.AudioSystem Audio { get; }
+    /// <summary>The two advertising networks (a desktop simulation).</summary>
+    public Platform.Ads.Advertising Ads { get; }
 
     /// <summary>Exceptions thrown by components so far (the scenario runner counts them as failures).</summary>
     public int ExceptionCount { get; private set; }
@@ -133,6 +136,7 @@ public sealed class Runtime : IDisposable
         Lifecycle.ProcessDestroys();
         Scenes.ProcessPending();
         Prefs.FlushIfDirty();
+        Audio.EndFrame(Time.UnscaledDeltaTime);
         FrameEnded?.Invoke();
     }
 

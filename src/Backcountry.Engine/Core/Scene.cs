@@ -33,7 +33,7 @@ public sealed class Scene
     public Rendering.Environment Environment { get; } = new();
 
     /// <summary>All objects of the scene, children included, in creation order.</summary>
-    public IReadOnlyList<GameObject> Objects => _objects;
+    public ListView<GameObject> Objects => new(_objects);
 
     public IEnumerable<GameObject> RootObjects
     {

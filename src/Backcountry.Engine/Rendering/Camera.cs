@@ -69,8 +69,12 @@ public sealed class Camera : Component
         }
     }
 
-    /// <summary>The far distance actually drawn: <see cref="FarClip"/> × the quality level's draw-distance factor.</summary>
-    public float DrawDistance => MathF.Max(NearClip * 2, FarClip * Runtime.Quality.DrawDistanceFactor);
+    /// <summary>
+    /// The far distance actually drawn: <see cref="FarClip"/> × the quality level's draw-distance factor for a
+    /// perspective camera. Orthographic cameras (maps, overhead views) keep their far clip, or a low quality level
+    /// would empty them.
+    /// </summary>
+    public float DrawDistance => Orthographic ? FarClip : MathF.Max(NearClip * 2, FarClip * Runtime.Quality.DrawDistanceFactor);
 
     /// <summary>World → view matrix (row vectors, right-handed, the view looks down −Z). Scale of the object is ignored.</summary>
     public Matrix4x4 ViewMatrix

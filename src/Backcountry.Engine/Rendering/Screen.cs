@@ -48,8 +48,11 @@ public sealed class Quality
     /// <summary>Far clip multiplier of the level (cameras' far plane × this).</summary>
     public float DrawDistanceFactor => _level switch { 0 => 0.35f, 1 => 0.5f, 2 => 0.7f, 3 => 0.85f, 4 => 1f, _ => 1.2f };
 
-    /// <summary>Multisample count of the level.</summary>
-    public int AntiAliasing => _level switch { <= 2 => 0, 3 => 2, 4 => 4, _ => 8 };
+    /// <summary>
+    /// Multisample count of the level. Only the two top levels multisample: on a software renderer (llvmpipe)
+    /// any multisampling halves the frame rate, which would put the default level over its frame budget.
+    /// </summary>
+    public int AntiAliasing => _level switch { <= 3 => 0, 4 => 2, _ => 4 };
 
     /// <summary>Detail factor (terrain resolution, props drawn): 0.25 to 1.</summary>
     public float Detail => _level switch { 0 => 0.25f, 1 => 0.4f, 2 => 0.6f, 3 => 0.8f, _ => 1f };

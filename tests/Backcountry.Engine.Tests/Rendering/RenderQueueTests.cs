@@ -70,6 +70,17 @@ public class RenderQueueTests
     }
 
     [Fact]
+    public void Build_KeepsOrthographicFarClip_AtLowestQuality()
+    {
+        var w = new World();
+        w.Add("far", new Vector3(0, 0, -500));
+        w.Camera.Orthographic = true;
+        w.Camera.OrthographicSize = 10;
+        w.Runtime.Quality.SetLevel(0);
+        Assert.Equal(["far"], w.Visible());
+    }
+
+    [Fact]
     public void Build_SkipsExcludedLayersInactiveObjectsAndDisabledRenderers()
     {
         var w = new World();

@@ -1,0 +1,232 @@
+using Backcountry.Engine.Core;
+using Backcountry.Engine.Rendering;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Camera = Backcountry.Engine.Rendering.Camera;
+using EngineColor = Backcountry.Engine.Rendering.Color;
+using Environment = Backcountry.Engine.Rendering.Environment;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Backcountry.Desktop.Graphics;
+
+/// <summary>
+/// Draws the runtime's cameras in depth order into the current render target: each camera's viewport is cleared as
+/// its flags say, then its opaque renderers are drawn front to back and its transparent ones back to front with one
+/// directional light (the active scene's sun), the ambient sky colour and the scene's fog.
+/// </summary>
+sealed class SceneRenderer : IDisposable
+{
+    readonly GraphicsDevice _device;
+    readonly GpuResources _resources;
+    readonly SpriteBatch _sprites;
+    readonly Texture2D _white;
+    readonly Texture2D _skyRamp;
+    readonly BasicEffect _effect;
+    readonly RenderQueue _queue = new();
+
+    public SceneRenderer(GraphicsDevice device, GpuResources resources, SpriteBatch sprites, Texture2D white)
+    {
+        _device = device;
+        _resources = resources;
+        _sprites = sprites;
+        _white = white;
+        _effect = new BasicEffect(device) { VertexColorEnabled = true, LightingEnabled = true, PreferPerPixelLighting = false };
+        _effect.DirectionalLight1.Enabled = false;
+        _effect.DirectionalLight2.Enabled = false;
+        _effect.SpecularColor = Vector3.Zero;
+
+        // Alpha falls from 1 at the top to 0 at the horizon; tinted with the zenith colour over the fog colour.
+        const int rampHeight = 64;
+        _skyRamp = new Texture2D(device, 1, rampHeight, false, SurfaceFormat.Color);
+        var ramp = new XnaColor[rampHeight];
+        for (int i = 0; i < rampHeight; i++)
+        {
+            float t = 1f - i / (float)(rampHeight - 1);
+            float a = t * t * (3 - 2 * t); // smoothstep: no visible band where it meets the fog
+            ramp[i] = new XnaColor(a, a, a, a);
+        }
+        _skyRamp.SetData(ramp);
+    }
+
+    /// <summary>Draw calls issued in the last frame (diagnostics).</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Draws every enabled camera into a target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    public void Draw(Runtime runtime, int width, int height)
+    {
+        DrawCalls = 0;
+        var cameras = runtime.Render.CamerasByDepth();
+        var env = runtime.Render.Environment;
+        _device.Viewport = new Viewport(0, 0, width, height);
+        if (cameras.Count == 0 || !ClearsWholeTarget(cameras[0]))
+            _device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, XnaColor.Black, 1f, 0);
+
+        for (int c = 0; c < cameras.Count; c++)
+        {
+            var camera = cameras[c];
+            if (!camera.IsActiveAndEnabled) continue;
+            var (x, y, w, h) = camera.Viewport.ToPixels(width, height);
+            _device.Viewport = new Viewport(x, y, w, h);
+            bool full = x == 0 && y == 0 && w == width && h == height;
+            Clear(camera, env, full);
+
+            float aspect = (float)w / h;
+            _queue.Build(camera, aspect, runtime.Render.Renderers, camera.DrawDistance);
+            SetUpEffect(env, _queue.DrawDistance);
+
+            ResetStates();
+            for (int i = 0; i < _queue.Opaque.Count; i++) DrawItem(_queue.Opaque[i]);
+
+            if (_queue.Transparent.Count > 0)
+            {
+                _device.BlendState = BlendState.AlphaBlend;
+                _device.DepthStencilState = DepthStencilState.DepthRead;
+                for (int i = 0; i < _queue.Transparent.Count; i++) DrawItem(_queue.Transparent[i]);
+                ResetStates();
+            }
+        }
+        _device.Viewport = new Viewport(0, 0, width, height);
+    }
+
+    static bool ClearsWholeTarget(Camera camera) =>
+        camera.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Sky && camera.Viewport == ViewportRect.Full;
+
+    /// <summary>States for the 3D passes; SpriteBatch leaves its own behind.</summary>
+    void ResetStates()
+    {
+        _device.BlendState = BlendState.Opaque;
+        _device.DepthStencilState = DepthStencilState.Default;
+        _device.RasterizerState = RasterizerState.CullCounterClockwise;
+        _device.SamplerStates[0] = SamplerState.LinearWrap;
+    }
+
+    void Clear(Camera camera, Environment env, bool fullTarget)
+    {
+        // GraphicsDevice.Clear wipes the whole target whatever the viewport, so a camera that covers only part of
+        // the window (a minimap) fills its colour with a quad; clearing all depth is harmless there, because the
+        // cameras drawn before it are finished with theirs.
+        const ClearOptions depth = ClearOptions.DepthBuffer | ClearOptions.Stencil;
+        switch (camera.ClearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                ClearColor(ToXna(camera.BackgroundColor), fullTarget);
+                break;
+            case CameraClearFlags.Sky:
+                ClearColor(ToXna(env.FogColor), fullTarget);
+                DrawSky(camera, env);
+                break;
+            case CameraClearFlags.DepthOnly:
+                _device.Clear(depth, XnaColor.Black, 1f, 0);
+                break;
+        }
+        ResetStates();
+    }
+
+    void ClearColor(XnaColor color, bool fullTarget)
+    {
+        if (fullTarget)
+        {
+            _device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, color, 1f, 0);
+            return;
+        }
+        _device.Clear(ClearOptions.DepthBuffer | ClearOptions.Stencil, XnaColor.Black, 1f, 0);
+        var vp = _device.Viewport;
+        _sprites.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _sprites.Draw(_white, new Rectangle(0, 0, vp.Width, vp.Height), color);
+        _sprites.End();
+    }
+
+    /// <summary>A vertical gradient from a deeper zenith colour down to the fog colour at the camera's horizon.</summary>
+    void DrawSky(Camera camera, Environment env)
+    {
+        var vp = _device.Viewport;
+        float horizon = HorizonY(camera, vp.Height);
+        float top = horizon - vp.Height * 1.1f;
+        var fog = env.FogColor;
+        var zenith = new XnaColor(fog.R * 0.55f, fog.G * 0.7f, Math.Min(1f, fog.B * 0.95f + 0.04f));
+        _sprites.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        if (top > 0) _sprites.Draw(_white, new Rectangle(0, 0, vp.Width, (int)MathF.Ceiling(top)), zenith);
+        var dest = new Rectangle(0, (int)MathF.Floor(top), vp.Width, Math.Max(1, (int)MathF.Ceiling(horizon - top)));
+        _sprites.Draw(_skyRamp, dest, zenith);
+        _sprites.End();
+    }
+
+    /// <summary>Pixel row of the horizon in the viewport (may be outside it when looking steeply up or down).</summary>
+    static float HorizonY(Camera camera, int viewportHeight)
+    {
+        if (camera.Orthographic) return viewportHeight * 0.5f;
+        var forward = camera.Transform.Forward;
+        var flat = new System.Numerics.Vector3(forward.X, 0, forward.Z);
+        if (flat.LengthSquared() < 1e-8f) return forward.Y > 0 ? viewportHeight * 3f : -viewportHeight * 2f;
+        var view = System.Numerics.Vector3.TransformNormal(System.Numerics.Vector3.Normalize(flat), camera.ViewMatrix);
+        if (view.Z > -1e-4f) return viewportHeight * 0.5f;
+        float tan = MathF.Tan(Math.Clamp(camera.FieldOfView, 0.1f, 179f) * MathEx.Deg2Rad * 0.5f);
+        float ndcY = view.Y / -view.Z / tan;
+        return (1f - ndcY) * 0.5f * viewportHeight;
+    }
+
+    void SetUpEffect(Environment env, float drawDistance)
+    {
+        var fx = _effect;
+        fx.View = _queue.View;
+        fx.Projection = _queue.Projection;
+        fx.AmbientLightColor = env.AmbientSkyColor.ToVector3();
+        fx.DirectionalLight0.Enabled = true;
+        var sun = env.SunDirection;
+        fx.DirectionalLight0.Direction = sun.LengthSquared() > 1e-12f ? System.Numerics.Vector3.Normalize(sun) : -System.Numerics.Vector3.UnitY;
+        fx.DirectionalLight0.DiffuseColor = env.SunColor.ToVector3();
+        fx.DirectionalLight0.SpecularColor = Vector3.Zero;
+        fx.FogEnabled = env.FogEnabled;
+        if (fx.FogEnabled)
+        {
+            // A short draw distance (low quality) pulls the fog in, so distant things fade instead of popping.
+            float end = MathF.Min(env.FogEnd, drawDistance);
+            float start = MathF.Min(env.FogStart, end * 0.8f);
+            fx.FogStart = start;
+            fx.FogEnd = MathF.Max(start + 0.01f, end);
+            fx.FogColor = env.FogColor.ToVector3();
+        }
+    }
+
+    void DrawItem(in RenderItem item)
+    {
+        var gpu = _resources.Get(item.Mesh);
+        if (gpu is null) return;
+        var fx = _effect;
+        var material = item.Material;
+        var color = material?.Color ?? EngineColor.White;
+        fx.World = item.World;
+        fx.DiffuseColor = color.ToVector3();
+        fx.Alpha = material is { Transparent: true } ? Math.Clamp(color.A, 0, 1) : 1f;
+        fx.LightingEnabled = material is not { Unlit: true };
+        if (material?.Texture is { } texture)
+        {
+            fx.TextureEnabled = true;
+            fx.Texture = _resources.Get(texture);
+            _device.SamplerStates[0] = texture.PointFilter
+                ? (texture.Wrap ? SamplerState.PointWrap : SamplerState.PointClamp)
+                : (texture.Wrap ? SamplerState.LinearWrap : SamplerState.LinearClamp);
+        }
+        else
+        {
+            fx.TextureEnabled = false;
+            fx.Texture = null;
+        }
+        _device.SetVertexBuffer(gpu.Vertices);
+        _device.Indices = gpu.Indices;
+        foreach (var pass in fx.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, gpu.PrimitiveCount);
+            DrawCalls++;
+        }
+    }
+
+    static XnaColor ToXna(EngineColor c) => new(Math.Clamp(c.R, 0, 1), Math.Clamp(c.G, 0, 1), Math.Clamp(c.B, 0, 1), 1f);
+
+    public void Dispose()
+    {
+        _effect.Dispose();
+        _skyRamp.Dispose();
+    }
+}

@@ -1,0 +1,263 @@
+using System.Diagnostics;
+using Backcountry.Desktop.Graphics;
+using Backcountry.Engine.Core;
+using Backcountry.Engine.UI;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Backcountry.Desktop;
+
+/// <summary>
+/// The MonoGame window around a runtime. One runtime frame runs per drawn frame, inside <see cref="Draw"/>:
+/// read the devices → apply window requests → the host's before-frame hook → <c>runtime.Frame</c> → host services
+/// (sound) → draw the cameras and the UI into an off-screen target → save requested screenshots → present →
+/// the after-frame hook. The frame rate is capped by MonoGame's fixed time step at the application's target rate.
+/// </summary>
+sealed class HostGame : Game
+{
+    readonly Runtime _runtime;
+    readonly DesktopHostOptions _options;
+    readonly GraphicsDeviceManager _graphics;
+    readonly DeviceInput _input = new();
+    readonly UiDrawList _uiList = new();
+    readonly Stopwatch _clock = new();
+    readonly Stopwatch _runClock = new();
+    readonly List<IHostService> _services = new();
+
+    SpriteBatch _sprites = null!;
+    Texture2D _white = null!;
+    GpuResources _resources = null!;
+    SceneRenderer _scene = null!;
+    UiRenderer _ui = null!;
+    FontLibrary _fonts = null!;
+    ScreenshotWriter _screenshots = null!;
+    RenderTarget2D? _frame;
+    int _frameMultiSample = -1;
+    int _appliedFrameRate = int.MinValue;
+    bool _appliedFullScreen;
+    long _framesDrawn;
+    int _drawErrors;
+    string? _lastDrawError;
+
+    public HostGame(Runtime runtime, DesktopHostOptions options)
+    {
+        _runtime = runtime;
+        _options = options;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = Math.Max(64, options.Width),
+            PreferredBackBufferHeight = Math.Max(64, options.Height),
+            IsFullScreen = options.FullScreen,
+            HardwareModeSwitch = false, // borderless desktop-sized fullscreen: no display mode change
+            SynchronizeWithVerticalRetrace = false,
+            GraphicsProfile = GraphicsProfile.HiDef,
+            PreferMultiSampling = false, // anti-aliasing happens in the off-screen target
+        };
+        _appliedFullScreen = options.FullScreen;
+        runtime.Screen.FullScreen = options.FullScreen;
+        Window.AllowUserResizing = true;
+        Window.Title = options.Title;
+        IsMouseVisible = true;
+        ApplyFrameRate();
+    }
+
+    /// <summary>0 after a normal close.</summary>
+    public int ExitCode { get; private set; }
+
+    protected override void LoadContent()
+    {
+        _sprites = new SpriteBatch(GraphicsDevice);
+        _white = new Texture2D(GraphicsDevice, 1, 1, false, SurfaceFormat.Color);
+        _white.SetData([XnaColor.White]);
+        _resources = new GpuResources(GraphicsDevice);
+        _scene = new SceneRenderer(GraphicsDevice, _resources, _sprites, _white);
+        _fonts = FontLibrary.Load(_runtime.Log);
+        _runtime.Ui.TextMeasurer = _fonts;
+        _ui = new UiRenderer(GraphicsDevice, _sprites, _resources, _white, _fonts);
+        _screenshots = new ScreenshotWriter(GraphicsDevice, _runtime);
+        var pp = GraphicsDevice.PresentationParameters;
+        _runtime.Log.Info($"Window {pp.BackBufferWidth}×{pp.BackBufferHeight}, {GraphicsAdapter.DefaultAdapter.Description}");
+
+        foreach (var service in _options.Services)
+        {
+            try
+            {
+                service.Start(_runtime);
+                _services.Add(service);
+            }
+            catch (Exception e) { _runtime.ReportException(e, $"starting {service.GetType().Name}"); }
+        }
+        _clock.Start();
+        _runClock.Start();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        // The runtime's frame runs in Draw so that exactly one runtime frame is drawn per presented frame,
+        // even when MonoGame calls Update several times to catch up.
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (WantsExit()) { Exit(); return; }
+
+        ApplyWindowRequests();
+        var pp = GraphicsDevice.PresentationParameters;
+        int width = Math.Max(1, pp.BackBufferWidth), height = Math.Max(1, pp.BackBufferHeight);
+        _runtime.Screen.SetSize(width, height);
+        _input.Read(_runtime.Input.Device, IsActive);
+
+        Guard(_options.BeforeFrame, "the host's before-frame hook");
+        if (WantsExit()) { Exit(); return; }
+
+        float real = (float)_clock.Elapsed.TotalSeconds;
+        _clock.Restart();
+        _runtime.Frame(_options.FixedFrameDelta ?? real);
+
+        foreach (var service in _services)
+        {
+            try { service.Update(_runtime); }
+            catch (Exception e) { _runtime.ReportException(e, $"{service.GetType().Name} update"); }
+        }
+
+        ApplyFrameRate();
+        DrawFrame(width, height);
+        _framesDrawn++;
+        base.Draw(gameTime);
+
+        Guard(_options.AfterFrame, "the host's after-frame hook");
+        if (WantsExit()) Exit();
+    }
+
+    bool WantsExit()
+    {
+        if (_runtime.App.QuitRequested) return true;
+        try { return _options.ShouldExit?.Invoke() == true; }
+        catch (Exception e) { _runtime.ReportException(e, "the host's exit check"); return false; }
+    }
+
+    void Guard(Action? hook, string what)
+    {
+        if (hook is null) return;
+        try { hook(); }
+        catch (Exception e) { _runtime.ReportException(e, what); }
+    }
+
+    void DrawFrame(int width, int height)
+    {
+        try
+        {
+            EnsureFrameTarget(width, height);
+            GraphicsDevice.SetRenderTarget(_frame);
+            _scene.Draw(_runtime, width, height);
+
+            _runtime.Ui.BuildDrawList(_uiList);
+            _options.ExtraUi?.Invoke(_uiList);
+            _ui.Draw(_uiList, width, height);
+
+            GraphicsDevice.SetRenderTarget(null);
+            GraphicsDevice.Viewport = new Viewport(0, 0, width, height);
+            _sprites.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+            _sprites.Draw(_frame, Vector2.Zero, XnaColor.White);
+            _sprites.End();
+
+            if (_runtime.Screenshots.PendingCount > 0) _screenshots.SavePending(_frame!);
+            _resources.EndFrame();
+            _drawErrors = 0;
+        }
+        catch (Exception e)
+        {
+            Recover();
+            // A fault that repeats every frame is reported a few times, then only counted in the log.
+            string key = e.GetType().Name + e.Message;
+            if (key != _lastDrawError) { _lastDrawError = key; _drawErrors = 0; }
+            if (++_drawErrors <= 3) _runtime.ReportException(e, "drawing the frame");
+            else if (_drawErrors == 4) _runtime.Log.Error("Drawing keeps failing with the same error; further repeats are not logged.");
+        }
+    }
+
+    void Recover()
+    {
+        try { _sprites.End(); } catch (InvalidOperationException) { }
+        try { GraphicsDevice.SetRenderTarget(null); } catch (InvalidOperationException) { }
+    }
+
+    void EnsureFrameTarget(int width, int height)
+    {
+        int samples = _runtime.Quality.AntiAliasing;
+        if (_frame is not null && _frame.Width == width && _frame.Height == height && _frameMultiSample == samples) return;
+        _frame?.Dispose();
+        _frame = new RenderTarget2D(GraphicsDevice, width, height, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8,
+            samples, RenderTargetUsage.DiscardContents);
+        _frameMultiSample = samples;
+    }
+
+    void ApplyWindowRequests()
+    {
+        var screen = _runtime.Screen;
+        bool changed = false;
+        if (screen.RequestedSize is var (w, h))
+        {
+            screen.RequestedSize = null;
+            _graphics.PreferredBackBufferWidth = Math.Clamp(w, 64, 16384);
+            _graphics.PreferredBackBufferHeight = Math.Clamp(h, 64, 16384);
+            changed = true;
+        }
+        if (screen.FullScreen != _appliedFullScreen)
+        {
+            _appliedFullScreen = screen.FullScreen;
+            _graphics.IsFullScreen = screen.FullScreen;
+            changed = true;
+        }
+        if (!changed) return;
+        try { _graphics.ApplyChanges(); }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ArgumentException)
+        {
+            _runtime.Log.Error($"Window change failed: {e.Message}");
+        }
+    }
+
+    void ApplyFrameRate()
+    {
+        int rate = _runtime.App.TargetFrameRate;
+        if (rate == _appliedFrameRate) return;
+        _appliedFrameRate = rate;
+        if (rate > 0)
+        {
+            IsFixedTimeStep = true;
+            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Math.Clamp(rate, 1, 1000));
+        }
+        else IsFixedTimeStep = false;
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        double seconds = _runClock.Elapsed.TotalSeconds;
+        if (seconds > 0 && _framesDrawn > 0)
+            _runtime.Log.Info($"Window closed after {_framesDrawn} frames in {seconds:F1} s ({_framesDrawn / seconds:F1} fps)");
+        foreach (var service in _services)
+        {
+            try { service.Stop(_runtime); }
+            catch (Exception e) { _runtime.ReportException(e, $"stopping {service.GetType().Name}"); }
+        }
+        _services.Clear();
+        // Closing the window is the player quitting: quit handlers (preference save and the like) run once.
+        _runtime.App.Quit();
+        base.OnExiting(sender, args);
+    }
+
+    protected override void UnloadContent()
+    {
+        _frame?.Dispose();
+        _ui?.Dispose();
+        _scene?.Dispose();
+        _resources?.Dispose();
+        _fonts?.Dispose();
+        _screenshots?.Dispose();
+        _white?.Dispose();
+        _sprites?.Dispose();
+        base.UnloadContent();
+    }
+}

@@ -1,0 +1,257 @@
+namespace Backcountry.Engine.Audio;
+
+/// <summary>
+/// The game's synthesized sound effects and the engine loop. Each clip is built the first time it is asked for
+/// and kept; reach the runtime's library through <c>runtime.Audio.Clips</c>. All clips are 22 050 Hz mono.
+/// </summary>
+public sealed class ClipLibrary
+{
+    public const int SampleRate = 22050;
+
+    /// <summary>Samples in one period of the engine loop's lowest partial (half the firing rate).</summary>
+    public const int EnginePeriodSamples = 832;
+
+    /// <summary>Periods in the engine loop: about one second.</summary>
+    public const int EnginePeriods = 26;
+
+    /// <summary>Firing rate of the engine loop at pitch 1, in Hz (two firings per period).</summary>
+    public const float EngineFiringHz = 2f * SampleRate / EnginePeriodSamples;
+
+    AudioClip? _buttonClick, _coinPickup, _checkpointChime, _successJingle, _failJingle, _crashThump, _horn, _countdownBeep, _countdownGo, _engineLoop;
+
+    internal ClipLibrary() { }
+
+    public AudioClip ButtonClick => _buttonClick ??= BuildButtonClick();
+    public AudioClip CoinPickup => _coinPickup ??= BuildCoinPickup();
+    public AudioClip CheckpointChime => _checkpointChime ??= BuildCheckpointChime();
+    public AudioClip SuccessJingle => _successJingle ??= BuildSuccessJingle();
+    public AudioClip FailJingle => _failJingle ??= BuildFailJingle();
+    public AudioClip CrashThump => _crashThump ??= BuildCrashThump();
+    public AudioClip Horn => _horn ??= BuildHorn();
+    /// <summary>The "3, 2, 1" beep of a start countdown.</summary>
+    public AudioClip CountdownBeep => _countdownBeep ??= BuildBeep("countdown_beep", 880f, 0.16f);
+    /// <summary>The higher, longer "go" beep that ends a countdown.</summary>
+    public AudioClip CountdownGo => _countdownGo ??= BuildBeep("countdown_go", 1760f, 0.45f);
+    /// <summary>A seamless loop of an idling four-cylinder engine; pitch it up to rev it.</summary>
+    public AudioClip EngineLoop => _engineLoop ??= BuildEngineLoop();
+
+    /// <summary>A clip by its name ("coin_pickup"), or null.</summary>
+    public AudioClip? Find(string name) => name switch
+    {
+        "button_click" => ButtonClick,
+        "coin_pickup" => CoinPickup,
+        "checkpoint_chime" => CheckpointChime,
+        "success_jingle" => SuccessJingle,
+        "fail_jingle" => FailJingle,
+        "crash_thump" => CrashThump,
+        "horn" => Horn,
+        "countdown_beep" => CountdownBeep,
+        "countdown_go" => CountdownGo,
+        "engine_loop" => EngineLoop,
+        _ => null,
+    };
+
+    static float[] Buffer(float seconds) => new float[Synth.Samples(seconds, SampleRate)];
+
+    /// <summary>A generator with a fixed seed per clip, so that every run builds the same sounds.</summary>
+    static Random Seeded(int seed) => new(seed);
+
+    static AudioClip Finish(string name, float[] b, float peak)
+    {
+        Synth.Normalize(b, peak);
+        FadeEdges(b);
+        return Synth.ToClip(name, b, SampleRate);
+    }
+
+    /// <summary>A few samples of fade at each end, so that a clip never starts or stops with a click.</summary>
+    static void FadeEdges(float[] b)
+    {
+        int n = Math.Min(32, b.Length / 4);
+        for (int i = 0; i < n; i++)
+        {
+            float g = i / (float)n;
+            b[i] *= g;
+            b[^(i + 1)] *= g;
+        }
+    }
+
+    static AudioClip BuildButtonClick()
+    {
+        var b = Buffer(0.05f);
+        Synth.AddTone(b, SampleRate, Waveform.Sine, 1900f, 0.8f, 0, b.Length, Envelope.Percussive(0.025f));
+        Synth.AddTone(b, SampleRate, Waveform.Sine, 950f, 0.4f, 0, b.Length, Envelope.Percussive(0.015f));
+        Synth.AddNoise(b, new Random(7), 0.25f, 0, Synth.Samples(0.006f, SampleRate), Envelope.Percussive(0.004f), SampleRate);
+        return Finish("button_click", b, 0.6f);
+    }
+
+    static AudioClip BuildCoinPickup()
+    {
+        // The classic two-step chime: a short B5, then a ringing E6.
+        var b = Buffer(0.42f);
+        int first = Synth.Samples(0.07f, SampleRate);
+        float b5 = Synth.NoteFrequency("B5"), e6 = Synth.NoteFrequency("E6");
+        Synth.AddTone(b, SampleRate, Waveform.Square, b5, 0.5f, 0, first, new Envelope(0.002f, 0.02f, 0.8f, 0.01f));
+        Synth.AddTone(b, SampleRate, Waveform.Square, e6, 0.5f, first, b.Length - first, new Envelope(0.002f, 0.3f, 0.0f, 0.02f));
+        Synth.AddTone(b, SampleRate, Waveform.Sine, e6 * 2, 0.2f, first, b.Length - first, Envelope.Percussive(0.2f));
+        Synth.LowPass(b, SampleRate, 6000f);
+        return Finish("coin_pickup", b, 0.7f);
+    }
+
+    static void AddBell(float[] b, float frequency, float start, float decay, float amplitude)
+    {
+        int at = Synth.Samples(start, SampleRate);
+        int length = b.Length - at;
+        Synth.AddTone(b, SampleRate, Waveform.Sine, frequency, amplitude, at, length, Envelope.Percussive(decay));
+        Synth.AddTone(b, SampleRate, Waveform.Sine, frequency * 2.76f, amplitude * 0.35f, at, length, Envelope.Percussive(decay * 0.4f));
+        Synth.AddTone(b, SampleRate, Waveform.Sine, frequency * 5.4f, amplitude * 0.12f, at, length, Envelope.Percussive(decay * 0.2f));
+    }
+
+    static AudioClip BuildCheckpointChime()
+    {
+        var b = Buffer(1.0f);
+        AddBell(b, Synth.NoteFrequency("G5"), 0f, 0.6f, 0.8f);
+        AddBell(b, Synth.NoteFrequency("D6"), 0.11f, 0.8f, 0.8f);
+        return Finish("checkpoint_chime", b, 0.7f);
+    }
+
+    static void AddPluck(float[] b, string note, float start, float seconds, float amplitude)
+    {
+        float f = Synth.NoteFrequency(note);
+        int at = Synth.Samples(start, SampleRate);
+        int length = Math.Min(Synth.Samples(seconds, SampleRate), b.Length - at);
+        var env = new Envelope(0.004f, seconds * 0.6f, 0.25f, seconds * 0.3f);
+        Synth.AddTone(b, SampleRate, Waveform.Triangle, f, amplitude, at, length, env);
+        Synth.AddTone(b, SampleRate, Waveform.Sine, f * 2, amplitude * 0.3f, at, length, env);
+        Synth.AddTone(b, SampleRate, Waveform.Square, f, amplitude * 0.08f, at, length, env);
+    }
+
+    static AudioClip BuildSuccessJingle()
+    {
+        // A rising major arpeggio that lands on a held chord.
+        var b = Buffer(1.6f);
+        AddPluck(b, "C5", 0.00f, 0.25f, 0.7f);
+        AddPluck(b, "E5", 0.12f, 0.25f, 0.7f);
+        AddPluck(b, "G5", 0.24f, 0.25f, 0.7f);
+        foreach (var n in new[] { "C5", "E5", "G5", "C6" }) AddPluck(b, n, 0.40f, 1.2f, 0.45f);
+        Synth.LowPass(b, SampleRate, 7000f);
+        return Finish("success_jingle", b, 0.75f);
+    }
+
+    static AudioClip BuildFailJingle()
+    {
+        // Four falling semitones, the last one drooping with a slow wobble.
+        var b = Buffer(1.5f);
+        string[] notes = { "G4", "F#4", "F4" };
+        for (int i = 0; i < notes.Length; i++)
+        {
+            int at = Synth.Samples(0.22f * i, SampleRate);
+            Synth.AddTone(b, SampleRate, Waveform.Saw, Synth.NoteFrequency(notes[i]), 0.5f, at, Synth.Samples(0.22f, SampleRate), new Envelope(0.01f, 0.05f, 0.7f, 0.04f));
+        }
+        int last = Synth.Samples(0.66f, SampleRate);
+        float e4 = Synth.NoteFrequency("E4");
+        double phase = 0;
+        var env = new Envelope(0.01f, 0.1f, 0.7f, 0.3f);
+        float hold = (b.Length - last) / (float)SampleRate - env.Release;
+        for (int i = last; i < b.Length; i++)
+        {
+            float t = (i - last) / (float)SampleRate;
+            float f = e4 * (1f - 0.04f * t) * (1f + 0.012f * MathF.Sin(Synth.TwoPi * 5f * t));
+            phase += f / SampleRate;
+            b[i] += 0.5f * env.Gain(t, hold) * Synth.Oscillator(Waveform.Saw, phase);
+        }
+        Synth.LowPass(b, SampleRate, 1800f);
+        return Finish("fail_jingle", b, 0.7f);
+    }
+
+    static AudioClip BuildCrashThump()
+    {
+        var b = Buffer(0.6f);
+        double phase = 0;
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float f = 40f + 90f * MathF.Exp(-t * 18f);     // a falling body thud
+            phase += f / SampleRate;
+            b[i] = MathF.Exp(-t * 9f) * MathF.Sin(Synth.TwoPi * (float)phase);
+        }
+        var crunch = Synth.Noise(b.Length, Seeded(311), 1f);
+        Synth.ApplyEnvelope(crunch, SampleRate, Envelope.Percussive(0.12f), 0.2f);
+        Synth.LowPass(crunch, SampleRate, 1500f);
+        Synth.Mix(b, crunch, 1.6f);
+        Synth.SoftClip(b, 2f);
+        return Finish("crash_thump", b, 0.9f);
+    }
+
+    static AudioClip BuildHorn()
+    {
+        // Two reedy tones a major third apart, the usual car-horn pair.
+        var b = Buffer(0.7f);
+        var env = new Envelope(0.02f, 0.05f, 0.9f, 0.08f);
+        Synth.AddTone(b, SampleRate, Waveform.Square, 370f, 0.4f, 0, b.Length, env);
+        Synth.AddTone(b, SampleRate, Waveform.Saw, 466f, 0.4f, 0, b.Length, env);
+        Synth.AddTone(b, SampleRate, Waveform.Saw, 371.5f, 0.2f, 0, b.Length, env);
+        Synth.LowPass(b, SampleRate, 2200f);
+        Synth.SoftClip(b, 1.8f);
+        return Finish("horn", b, 0.75f);
+    }
+
+    static AudioClip BuildBeep(string name, float frequency, float seconds)
+    {
+        var b = Buffer(seconds);
+        var env = new Envelope(0.004f, 0.03f, 0.8f, 0.05f);
+        Synth.AddTone(b, SampleRate, Waveform.Sine, frequency, 0.7f, 0, b.Length, env);
+        Synth.AddTone(b, SampleRate, Waveform.Square, frequency, 0.12f, 0, b.Length, env);
+        Synth.LowPass(b, SampleRate, 5000f);
+        return Finish(name, b, 0.65f);
+    }
+
+    /// <summary>
+    /// Exhaust pulses of a four-cylinder engine: two firings per period, the second slightly weaker (the uneven
+    /// beat that gives an engine its rumble), each a damped resonance with a breath of noise, over a low hum.
+    /// Every part repeats with the period or is written round the loop, so the loop joins without a seam.
+    /// </summary>
+    static AudioClip BuildEngineLoop()
+    {
+        const int period = EnginePeriodSamples;
+        int length = period * EnginePeriods;
+        var b = new float[length];
+        var random = Seeded(4711);
+        float sub = SampleRate / (float)period;
+
+        // The hum: partials of the half-order frequency, so that each is whole within one period.
+        (int harmonic, float amplitude)[] hum = { (1, 0.18f), (2, 0.55f), (3, 0.12f), (4, 0.3f), (6, 0.15f), (8, 0.07f) };
+        for (int i = 0; i < length; i++)
+        {
+            float s = 0;
+            foreach (var (h, a) in hum) s += a * MathF.Sin(Synth.TwoPi * h * (i % period) / period);
+            b[i] = s;
+        }
+
+        // The pulses.
+        int pulseLength = period;
+        var noise = new float[pulseLength];
+        for (int k = 0; k < 2 * EnginePeriods; k++)
+        {
+            int start = k * period / 2;
+            float strength = (k & 1) == 0 ? 1f : 0.78f;
+            Array.Clear(noise);
+            Synth.AddNoise(noise, random, 1f, 0, pulseLength, null);
+            noise[0] = 0;   // the filter starts from rest, so the pulse does not open with a click
+            Synth.LowPass(noise, SampleRate, 900f);
+            for (int i = 0; i < pulseLength; i++)
+            {
+                float t = i / (float)SampleRate;
+                float body = MathF.Exp(-t * 140f) * MathF.Sin(Synth.TwoPi * sub * 6.5f * t);
+                float breath = MathF.Exp(-t * 60f) * MathF.Min(1f, t * 1000f) * noise[i] * 1.4f;
+                b[(start + i) % length] += strength * (body * 0.9f + breath);
+            }
+        }
+
+        Synth.LowPass(b, SampleRate, 2600f, circular: true);
+        Synth.HighPass(b, SampleRate, 25f, circular: true);
+        Synth.Normalize(b, 1f);
+        Synth.SoftClip(b, 1.6f);
+        Synth.Normalize(b, 0.8f);
+        return Synth.ToClip("engine_loop", b, SampleRate);
+    }
+}

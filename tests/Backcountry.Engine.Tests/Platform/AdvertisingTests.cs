@@ -1,0 +1,268 @@
+using Backcountry.Engine.Platform.Ads;
+using Backcountry.Engine.Tests.UI;
+using Backcountry.Engine.UI;
+
+namespace Backcountry.Engine.Tests.Platform;
+
+public class AdvertisingTests
+{
+    /// <summary>Records second-network notifications as short texts.</summary>
+    sealed class Listener : ISecondAdNetworkListener
+    {
+        public readonly List<string> Heard = new();
+        public void OnReady(string placementId) => Heard.Add("ready " + placementId);
+        public void OnError(string message) => Heard.Add("error " + message);
+        public void OnStarted(string placementId) => Heard.Add("started " + placementId);
+        public void OnFinished(string placementId, ShowResult result) => Heard.Add($"finished {placementId} {result}");
+    }
+
+    static void Seconds(UiFixture f, float s) => f.Rt.RunSeconds(s);
+
+    [Fact]
+    public void FirstNetwork_InitialiseCompletesInALaterFrame_ThenLoadsReportInOrder()
+    {
+        using var f = new UiFixture();
+        var ads = f.Rt.Ads;
+        var heard = new List<string>();
+        InterstitialAd? inter = null;
+        ads.First.Initialize(() =>
+        {
+            heard.Add("init");
+            inter = ads.First.CreateInterstitial("unit-i");
+            inter.Loaded += () => heard.Add("loaded");
+            inter.Opened += () => heard.Add("opened");
+            inter.Closed += () => heard.Add("closed");
+            inter.Load();
+        });
+        Assert.Empty(heard);
+        Seconds(f, 0.3f);
+        Assert.Equal(["init"], heard);
+        Assert.False(inter!.IsLoaded);
+        Seconds(f, 0.6f);
+        Assert.True(inter.IsLoaded);
+
+        Assert.True(inter.Show());
+        Assert.Equal(AdOverlayKind.Interstitial, ads.OverlayKind);
+        Assert.False(inter.IsLoaded); // a shown ad is used up
+        ads.CloseOverlay();            // too early: the countdown still runs
+        Assert.True(ads.IsOverlayShowing);
+        Seconds(f, ads.Simulation.InterstitialSeconds + 0.1f);
+        ads.CloseOverlay();
+        Assert.False(ads.IsOverlayShowing);
+        Assert.Equal(["init", "loaded", "opened", "closed"], heard);
+    }
+
+    [Theory]
+    [InlineData(true, "opened,reward coins,closed")]
+    [InlineData(false, "opened,closed")]
+    public void RewardedAd_PaysOnlyWhenWatchedToTheEnd_BeforeClosed(bool watchToEnd, string expected)
+    {
+        using var f = new UiFixture();
+        var ads = f.Rt.Ads;
+        var heard = new List<string>();
+        var ad = ads.First.CreateRewarded("unit-r");
+        ad.Opened += () => heard.Add("opened");
+        ad.UserEarnedReward += r => heard.Add("reward " + r.Type);
+        ad.Closed += () => heard.Add("closed");
+        ad.Load();
+        Seconds(f, 0.6f);
+        Assert.True(ad.Show());
+        Seconds(f, watchToEnd ? ads.Simulation.VideoSeconds + 0.1f : 1f);
+        Assert.True(ads.CanCloseOverlay);
+        ads.CloseOverlay();
+        Assert.Equal(expected, string.Join(",", heard));
+    }
+
+    [Theory]
+    [InlineData("error", "Network error")]
+    [InlineData("next", "No fill")]
+    [InlineData("unit", "Invalid unit identifier")]
+    public void FirstNetwork_LoadFailure_ReportsFailedToLoad_AndShowDoesNothing(string how, string error)
+    {
+        using var f = new UiFixture();
+        var ads = f.Rt.Ads;
+        if (how == "error") ads.Simulation.LoadError = "Network error";
+        if (how == "next") ads.Simulation.FailNextLoads = 1;
+        var ad = ads.First.CreateInterstitial(how == "unit" ? "" : "unit-i");
+        var failures = new List<string>();
+        int loaded = 0;
+        ad.FailedToLoad += failures.Add;
+        ad.Loaded += () => loaded++;
+        ad.Load();
+        Seconds(f, 0.6f);
+        Assert.Equal([error], failures);
+        Assert.Equal(0, loaded);
+        Assert.False(ad.IsLoaded);
+        Assert.False(ad.Show());
+        Assert.False(ads.IsOverlayShowing);
+
+        if (how == "next")
+        {
+            ad.Load(); // only the next load failed
+            Seconds(f, 0.6f);
+            Assert.True(ad.IsLoaded);
+        }
+    }
+
+    [Fact]
+    public void DestroyedAd_RaisesNothing_WhenItsLoadCompletesLater()
+    {
+        using var f = new UiFixture();
+        var ad = f.Rt.Ads.First.CreateRewarded("unit-r");
+        int events = 0;
+        ad.Loaded += () => events++;
+        ad.FailedToLoad += _ => events++;
+        ad.Load();
+        ad.Destroy();
+        Seconds(f, 1f);
+        Assert.Equal(0, events);
+    }
+
+    [Fact]
+    public void SecondNetwork_ReportsReadyThenStartedThenFinishedOrSkipped()
+    {
+        using var f = new UiFixture();
+        var ads = f.Rt.Ads;
+        var l = new Listener();
+        ads.Second.AddListener(l);
+        ads.Second.Initialize("game-1", testMode: true);
+        Assert.False(ads.Second.IsReady());
+        Seconds(f, 1f);
+        Assert.Equal(["ready video", "ready rewardedVideo"], l.Heard);
+        Assert.True(ads.Second.IsReady());
+        Assert.True(ads.Second.IsReady("rewardedVideo"));
+        Assert.False(ads.Second.IsReady("nope"));
+
+        ads.Second.Show("rewardedVideo");
+        Assert.False(ads.Second.IsReady("rewardedVideo"));
+        Seconds(f, ads.Simulation.VideoSeconds + 0.1f);
+        ads.CloseOverlay();
+        ads.Second.Show();
+        Seconds(f, 1f);
+        ads.CloseOverlay(); // early: skipped
+        Assert.Equal(["ready video", "ready rewardedVideo", "started rewardedVideo", "finished rewardedVideo Finished",
+            "started video", "ready rewardedVideo", "finished video Skipped"], l.Heard); // a placement loads again after its show
+        Seconds(f, 1f);
+        Assert.Equal("ready video", l.Heard[^1]);
+    }
+
+    [Theory]
+    [InlineData("not ready", "finished video Failed")]
+    [InlineData("injected", "ready video,ready rewardedVideo,finished video Failed")]
+    [InlineData("no fill", "error No fill,error No fill")]
+    [InlineData("no game id", "error Invalid game identifier")]
+    public void SecondNetwork_FailurePaths_ReportFailedOrError_AndShowNoOverlay(string how, string expected)
+    {
+        using var f = new UiFixture();
+        var ads = f.Rt.Ads;
+        var l = new Listener();
+        ads.Second.AddListener(l);
+        if (how == "no fill") ads.Simulation.SecondNetworkError = "No fill";
+        if (how != "not ready") ads.Second.Initialize(how == "no game id" ? "" : "game-1", false);
+        if (how == "injected") { Seconds(f, 1f); ads.Simulation.FailNextSecondShow = true; }
+        if (how is "not ready" or "injected") ads.Second.Show();
+        Seconds(f, 1f);
+        Assert.False(ads.IsOverlayShowing);
+        Assert.Equal(expected, string.Join(",", l.Heard));
+    }
+
+    [Fact]
+    public void Overlay_BlocksPointerToWidgetsBeneath_AndItsCloseButtonIsClickableByName()
+    {
+        using var f = new UiFixture();
+        var b = f.Button("Play", new(640, 360), new(300, 120));
+        int clicks = 0;
+        b.OnClick.Add(() => clicks++);
+        var ads = f.Rt.Ads;
+        var ad = ads.First.CreateRewarded("unit-r");
+        ad.Load();
+        Seconds(f, 0.6f);
+        ad.Show();
+        f.Tap(640, 360);
+        Assert.Equal(0, clicks);
+        Assert.NotSame(b.GameObject, f.Rt.Ui.HitTest(f.Screen(640, 360)));
+
+        var close = f.Rt.Find("AdClose")!.GetComponent<UiButton>()!;
+        Assert.True(close.CanClick);
+        close.Click();
+        Assert.False(ads.IsOverlayShowing);
+        f.Tap(640, 360);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void Overlay_ShowsCountdownAndHidesCloseUntilInterstitialCountdownEnds()
+    {
+        using var f = new UiFixture();
+        var ads = f.Rt.Ads;
+        var ad = ads.First.CreateInterstitial("test-interstitial");
+        ad.Load();
+        Seconds(f, 0.6f);
+        ad.Show();
+        f.Rt.Frame(1f / 60f);
+        Assert.Null(f.Rt.Find("AdClose"));
+        Assert.Equal("Close in 3", f.Rt.Find("AdCountdown")!.GetComponent<UiLabel>()!.Text);
+        Assert.Equal("TEST AD", f.Rt.Find("AdTagText")!.GetComponent<UiLabel>()!.Text);
+        Seconds(f, 3.1f);
+        Assert.NotNull(f.Rt.Find("AdClose"));
+    }
+
+    [Fact]
+    public void Banner_AppearsAsStripAtItsPosition_OnceLoaded()
+    {
+        using var f = new UiFixture();
+        var ads = f.Rt.Ads;
+        var bottom = ads.First.CreateBanner("unit-b1", AdSize.Banner, AdPosition.Bottom);
+        var top = ads.First.CreateBanner("unit-b2", AdSize.SmartBanner, AdPosition.Top);
+        bottom.Load();
+        top.Load();
+        f.Rt.Frame(1f / 60f);
+        Assert.Empty(ads.VisibleBanners);
+        Seconds(f, 0.6f);
+        Assert.Equal(2, ads.VisibleBanners.Count());
+        var strip0 = f.Rt.Find("AdBanner_0")!.GetComponent<UiRect>()!.ScreenRectangle;
+        var strip1 = f.Rt.Find("AdBanner_1")!.GetComponent<UiRect>()!.ScreenRectangle;
+        Assert.Equal(new RectF(480, 670, 320, 50), strip0);
+        Assert.Equal(new RectF(0, 0, 1280, 50), strip1);
+        // The strip takes the pointer, so nothing beneath it is pressed.
+        Assert.Same(f.Rt.Find("AdBanner_0"), f.Rt.Ui.HitTest(f.Screen(640, 700)));
+
+        bottom.Destroy();
+        f.Rt.Frame(1f / 60f);
+        Assert.Single(ads.VisibleBanners);
+        Assert.Null(f.Rt.Find("AdBanner_1"));
+    }
+
+    [Fact]
+    public void NativeIconLoader_DeliversAdWithIconTexture_AndRegisteredIconCountsClicks()
+    {
+        using var f = new UiFixture();
+        var loader = f.Rt.Ads.First.CreateNativeIconLoader("unit-n");
+        NativeAd? got = null;
+        loader.NativeAdLoaded += ad => got = ad;
+        loader.Load();
+        Seconds(f, 0.6f);
+        Assert.NotNull(got);
+        Assert.Equal((128, 128), (got!.IconTexture.Width, got.IconTexture.Height));
+
+        var holder = f.Scene.Create("NativeIcon", f.Canvas.Transform);
+        UiRect.Of(holder).Place(UiAnchor.TopLeft, new(0, 0), new(100, 100));
+        holder.AddComponent<UiTexture>().Texture = got.IconTexture;
+        got.RegisterIconObject(holder);
+        f.Tap(50, 50);
+        Assert.Equal(1, got.Clicks);
+    }
+
+    [Fact]
+    public void DeviceInfo_IsRealByDefault_AndOverridable()
+    {
+        var d = new DeviceInfo();
+        Assert.False(string.IsNullOrEmpty(d.OperatingSystem));
+        Assert.True(d.SystemMemoryMB > 0);
+        d.OperatingSystem = "Android OS 8.1.0 / API-27";
+        d.SystemMemoryMB = 1536;
+        Assert.Equal("Android OS 8.1.0", d.OperatingSystem[..16]);
+        d.ResetToReal();
+        Assert.NotEqual(1536, d.SystemMemoryMB);
+    }
+}

@@ -1,0 +1,146 @@
+using Backcountry.Engine.Core;
+using Backcountry.Engine.UI;
+
+namespace Backcountry.Engine.Tests.UI;
+
+public class UiWidgetTests
+{
+    static TweenAlpha NewTween(UiFixture f, out UiPanel panel)
+    {
+        var go = f.Panel("Blink", 1f);
+        panel = go.GetComponent<UiPanel>()!;
+        var t = go.AddComponent<TweenAlpha>();
+        t.Enabled = false;
+        t.From = 0.2f;
+        t.To = 1f;
+        t.Duration = 0.5f;
+        return t;
+    }
+
+    [Fact]
+    public void TweenAlpha_PlayForward_ReachesToAndRunsFinishedOnce_ThenDisables()
+    {
+        using var f = new UiFixture();
+        var t = NewTween(f, out var panel);
+        int finished = 0;
+        t.OnFinished.Add(() => finished++);
+
+        t.ResetToBeginning();
+        Assert.Equal(0.2f, panel.Alpha, 4);
+        t.PlayForward();
+        f.Rt.RunFrames(15); // 0.25 s: half way
+        Assert.InRange(panel.Alpha, 0.55f, 0.65f);
+        Assert.Equal(0, finished);
+        f.Rt.RunFrames(30);
+        Assert.Equal(1f, panel.Alpha, 4);
+        Assert.Equal(1, finished);
+        Assert.False(t.Enabled);
+    }
+
+    [Fact]
+    public void TweenAlpha_PlaysOnRealTime_WhileGameTimeIsStopped_AndReverseEndsAtFrom()
+    {
+        using var f = new UiFixture();
+        var t = NewTween(f, out var panel);
+        f.Rt.Time.TimeScale = 0;
+        t.Sample(1);
+        t.PlayReverse();
+        f.Rt.RunFrames(40);
+        Assert.Equal(0.2f, panel.Alpha, 4);
+        Assert.False(t.Enabled);
+
+        // Reset while playing in reverse goes back to the reverse start (To).
+        t.ResetToBeginning();
+        Assert.Equal(1f, panel.Alpha, 4);
+    }
+
+    [Fact]
+    public void TweenAlpha_WithoutPanel_FadesTheRect_AndPingPongNeverFinishes()
+    {
+        using var f = new UiFixture();
+        var go = f.Scene.Create("Buy", f.Canvas.Transform);
+        var sprite = go.AddComponent<UiSprite>();
+        var t = go.AddComponent<TweenAlpha>();
+        t.Style = TweenStyle.PingPong;
+        t.From = 1; t.To = 0; t.Duration = 0.25f;
+        int finished = 0;
+        t.OnFinished.Add(() => finished++);
+        f.Rt.RunFrames(37); // about 0.62 s: out, back, and half way out again
+        Assert.Equal(0, finished);
+        Assert.True(t.Enabled);
+        Assert.InRange(sprite.Rect.Alpha, 0.4f, 0.6f);
+    }
+
+    [Fact]
+    public void CallbackList_RunsInOrder_RemovesOnceEntries_AndSurvivesThrowingCallback()
+    {
+        var list = new CallbackList();
+        var log = new List<string>();
+        Action b = () => log.Add("b");
+        list.Add(() => log.Add("a"));
+        list.Add(b);
+        list.Add(() => { log.Add("x"); throw new InvalidOperationException("boom"); });
+        list.Add(() => log.Add("once"), once: true);
+        list.Add(() => list.Remove(b)); // removing during the call affects the next call only
+
+        var e = Assert.Throws<InvalidOperationException>(list.Invoke);
+        Assert.Equal("boom", e.Message);
+        Assert.Equal(["a", "b", "x", "once"], log);
+
+        log.Clear();
+        Assert.Throws<InvalidOperationException>(list.Invoke);
+        Assert.Equal(["a", "x"], log);
+        list.Clear();
+        list.Invoke();
+        Assert.Equal(0, list.Count);
+    }
+
+    [Fact]
+    public void Localization_FallsBackToEnglishThenKey_AndWarnsOncePerMissingKey()
+    {
+        using var f = new UiFixture();
+        var loc = f.Rt.Ui.Localization;
+        Assert.Equal("English", loc.Language);
+        Assert.Equal("Not enough coins", loc.Get("NOT_MONEY"));
+
+        f.Rt.Prefs.SetString("Language", "Spanish");
+        Assert.Equal("Ajustes guardados", loc.Get("SETTING_SAVED"));
+
+        loc.Set("English", "ONLY_EN", "Only English");
+        Assert.Equal("Only English", loc.Get("ONLY_EN"));
+        Assert.Equal("NO_SUCH_KEY", loc.Get("NO_SUCH_KEY"));
+        Assert.Equal("NO_SUCH_KEY", loc.Get("NO_SUCH_KEY"));
+        var warnings = f.Rt.Log.Lines.Where(l => l.Level == LogLevel.Warning && l.Text.Contains("NO_SUCH_KEY")).ToList();
+        Assert.Single(warnings);
+
+        // A language without a table reads English.
+        loc.Language = "Klingon";
+        Assert.Equal("Play", loc.Get("PLAY"));
+    }
+
+    [Fact]
+    public void Label_WithKey_ShowsTextOfCurrentLanguage()
+    {
+        using var f = new UiFixture();
+        var label = f.Scene.Create("Title", f.Canvas.Transform).AddComponent<UiLabel>();
+        label.Key = "SETTINGS";
+        Assert.Equal("Settings", label.Text);
+        f.Rt.Ui.Localization.Language = "Spanish";
+        Assert.Equal("Ajustes", label.Text);
+        Assert.Equal("Spanish", f.Rt.Prefs.GetString("Language"));
+        label.Text = "Plain";
+        Assert.Null(label.Key);
+    }
+
+    [Fact]
+    public void SoundVolume_ReadsToolkitSoundPreference_AndClickReportsIt()
+    {
+        using var f = new UiFixture();
+        var b = f.Button("Play", new(640, 360), new(100, 100));
+        f.Rt.Prefs.SetFloat("Sound", 0.25f);
+        float heard = -1;
+        f.Rt.Ui.Clicked += (_, v) => heard = v;
+        b.Click();
+        Assert.Equal(0.25f, heard);
+    }
+}
