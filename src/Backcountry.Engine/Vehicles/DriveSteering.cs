@@ -9,8 +9,9 @@ namespace Backcountry.Engine.Vehicles;
 /// </summary>
 public sealed class DriveSteering
 {
-    float _stuckTime, _reverseTime;
+    float _stuckTime, _reverseTime, _detourTime;
     float _reverseSteer;
+    int _stuckCount;
 
     /// <summary>Cruising speed on a straight, m/s.</summary>
     public float CruiseSpeed { get; set; } = 14f;
@@ -26,6 +27,9 @@ public sealed class DriveSteering
     /// <summary>True while backing up out of a stuck spot.</summary>
     public bool Reversing => _reverseTime > 0;
 
+    /// <summary>Times the vehicle got stuck since the last <see cref="Reset"/>.</summary>
+    public int StuckCount => _stuckCount;
+
     /// <summary>Steering (−1…1, right positive) and throttle (−1…1) for this moment.</summary>
     public (float steer, float throttle) Compute(Vector3 position, Vector3 forward, float forwardSpeed, Vector3 target, float dt)
     {
@@ -39,6 +43,7 @@ public sealed class DriveSteering
         {
             _stuckTime = 0;
             _reverseTime = 0;
+            _detourTime = 0;
             return (0, forwardSpeed > 0.3f ? -1 : forwardSpeed < -0.3f ? 1 : 0);
         }
 
@@ -48,7 +53,15 @@ public sealed class DriveSteering
         if (_reverseTime > 0)
         {
             _reverseTime -= dt;
+            if (_reverseTime <= 0) _detourTime = 2.2f;
             return (_reverseSteer, -0.8f);
+        }
+        if (_detourTime > 0)
+        {
+            // Having backed away turned, drive on a little the way the nose now points, round the obstacle.
+            _detourTime -= dt;
+            if (MathF.Abs(angle) > 100) _detourTime = 0;
+            return (-_reverseSteer * 0.35f, 0.7f);
         }
 
         float steer = Math.Clamp(angle / 28f, -1, 1);
@@ -69,8 +82,11 @@ public sealed class DriveSteering
         if (_stuckTime > 1.5f)
         {
             _stuckTime = 0;
-            _reverseTime = 1.6f;
-            _reverseSteer = steer >= 0 ? -1 : 1;
+            _reverseTime = 1.8f;
+            // Back away turned from the target's side; every second attempt tries the other side.
+            _stuckCount++;
+            float side = steer > 0.05f ? -1 : steer < -0.05f ? 1 : -1;
+            _reverseSteer = (_stuckCount / 2) % 2 == 0 ? side : -side;
             return (_reverseSteer, -0.8f);
         }
         return (steer, throttle);
@@ -80,5 +96,7 @@ public sealed class DriveSteering
     {
         _stuckTime = 0;
         _reverseTime = 0;
+        _detourTime = 0;
+        _stuckCount = 0;
     }
 }

@@ -5,7 +5,7 @@ using Backcountry.Engine.Tests.Physics;
 using Backcountry.Engine.Vehicles;
 using Xunit.Abstractions;
 
-namespace Backcountry.Engine.Tests.Vehicles;
+namespace Backcountry.Engine.Tests.Driving;
 
 public class WheelPhysicsTests(ITestOutputHelper output)
 {
