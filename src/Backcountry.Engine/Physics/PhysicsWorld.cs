@@ -104,6 +104,17 @@ public sealed partial class PhysicsWorld : IDisposable
         foreach (var body in _bodies) if (body.Owner is null) body.FollowStaticTransform();
     }
 
+    /// <summary>
+    /// After the frame's fixed steps: moving bodies show the pose between their last two steps, by the fraction of a
+    /// step that game time has run past the last one, so motion looks smooth when frames and steps do not line up.
+    /// The next step puts the simulated pose back first.
+    /// </summary>
+    internal void InterpolateTransforms(float alpha)
+    {
+        if (_disposed) return;
+        for (int i = 0; i < _rigidbodies.Count; i++) _rigidbodies[i].ShowInterpolated(alpha);
+    }
+
     void SyncTransformsFromBodies()
     {
         foreach (var rb in _rigidbodies) rb.AfterStep();

@@ -16,6 +16,10 @@ public sealed class Rigidbody : Core.Component
     Vector3 _customCom;
     Vector3 _force, _torque;
     int _syncedVersion = -1;
+    int _interpolatedVersion = -1;
+    Vector3 _previousPosition, _currentPosition;
+    Quaternion _previousRotation = Quaternion.Identity, _currentRotation = Quaternion.Identity;
+    bool _hasPrevious;
     float _dampingDt = -1;
 
     /// <summary>The Jitter2 body while enabled.</summary>
@@ -236,11 +240,21 @@ public sealed class Rigidbody : Core.Component
         _syncedVersion = Transform.Version;
     }
 
+    /// <summary>Draw moving bodies between their last two steps (smooth when frames and steps do not line up).</summary>
+    public bool Interpolate { get; set; } = true;
+
     /// <summary>Before the world steps: follow a transform moved by code, refresh damping for the step length.</summary>
     internal void BeforeStep(float dt)
     {
         if (Body is null) return;
-        if (Transform.Version != _syncedVersion) Teleport();
+        if (_interpolatedVersion >= 0 && Transform.Version == _interpolatedVersion)
+        {
+            // Only the drawn pose moved: put the simulated one back.
+            Transform.SetPositionAndRotation(_currentPosition, _currentRotation);
+            _syncedVersion = Transform.Version;
+        }
+        _interpolatedVersion = -1;
+        if (Transform.Version != _syncedVersion) { Teleport(); _hasPrevious = false; }
         if (_dampingDt != dt)
         {
             _dampingDt = dt;
@@ -268,8 +282,28 @@ public sealed class Rigidbody : Core.Component
         if (!jb.IsActive && _syncedVersion == Transform.Version) return;
         Quaternion rot = jb.Orientation;
         rot = Quaternion.Normalize(rot);
-        Transform.SetPositionAndRotation((Vector3)jb.Position - Vector3.Transform(Body.CenterOfMass, rot), rot);
+        var pos = (Vector3)jb.Position - Vector3.Transform(Body.CenterOfMass, rot);
+        if (!_hasPrevious) { _currentPosition = pos; _currentRotation = rot; _hasPrevious = true; }
+        _previousPosition = _currentPosition;
+        _previousRotation = _currentRotation;
+        _currentPosition = pos;
+        _currentRotation = rot;
+        Transform.SetPositionAndRotation(pos, rot);
         _syncedVersion = Transform.Version;
+    }
+
+    /// <summary>Shows the pose <paramref name="alpha"/> of the way from the previous step to the last one.</summary>
+    internal void ShowInterpolated(float alpha)
+    {
+        if (!Interpolate || Body is null || _kinematic || !_hasPrevious) return;
+        int version = Transform.Version;
+        if (version != _syncedVersion && version != _interpolatedVersion) return; // moved by code since: leave it
+        if (_previousPosition == _currentPosition && _previousRotation == _currentRotation) return;
+        var pos = Vector3.Lerp(_previousPosition, _currentPosition, alpha);
+        var rot = Quaternion.Slerp(_previousRotation, _currentRotation, alpha);
+        Transform.SetPositionAndRotation(pos, rot);
+        _interpolatedVersion = Transform.Version;
+        _syncedVersion = -2; // anything but the drawn pose counts as moved by code
     }
 
     static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

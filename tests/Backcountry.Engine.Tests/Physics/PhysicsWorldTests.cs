@@ -39,6 +39,36 @@ public class PhysicsWorldTests
         Assert.Equal(new Vector3(20, 0.5f, 5), rb.WorldCenterOfMass, new Vector3Comparer(0.05f));
     }
 
+    [Fact]
+    public void MovingBody_IsDrawnBetweenSteps_SmoothlyEveryFrame_AndCodeMovesStillTeleport()
+    {
+        using var rt = PhysicsFixtures.NewRuntime();
+        Rigidbody rb = null!;
+        PhysicsFixtures.Load(rt, s =>
+        {
+            rb = PhysicsFixtures.Box(s, "Puck", Vector3.Zero, Vector3.One).rb;
+            rb.UseGravity = false;
+            rb.AngularDrag = 0;
+        });
+        rb.Velocity = new Vector3(12, 0, 0);
+        rt.RunFrames(3);
+        float last = rb.Transform.Position.X;
+        for (int i = 0; i < 60; i++)
+        {
+            rt.Frame(1f / 60f);
+            float x = rb.Transform.Position.X;
+            // 12 m/s at 60 frames a second is 0.2 m a frame, also on frames that run no fixed step.
+            Assert.InRange(x - last, 0.17f, 0.23f);
+            Assert.InRange(rb.WorldCenterOfMass.X - x, -0.01f, 12 * 0.02f + 0.01f);
+            last = x;
+        }
+        rb.Transform.Position = new Vector3(-50, 3, 0);
+        rt.Frame(1f / 60f);
+        rt.Frame(1f / 60f);
+        Assert.InRange(rb.Transform.Position.X, -50f, -49f);
+        Assert.Equal(3, rb.Transform.Position.Y, 2);
+    }
+
     [Theory]
     [InlineData(0.05f, 20f)]
     [InlineData(1f, 7.36f)]
