@@ -42,15 +42,24 @@ public static class PhysicsBench
         load.Stop();
         var player = rt.FindWithTag("Player")!;
         if (crowd) Couple(rt, player);
-        rt.Input.InjectAxis("Vertical", 0.8f);
-        rt.Input.InjectAxis("Horizontal", 0.15f);
-        rt.RunSeconds(1);
+        // The player laps the road: out to the far marker, round the hill and back to the start.
+        var route = new[] { new Vector3(0, 0, -50), new Vector3(40, 0, -40), new Vector3(45, 0, 45), new Vector3(0, 0, 100) };
+        var autopilot = new AutopilotDriver();
+        int leg = 0;
+        var body = player.GetComponent<Rigidbody>();
+        void Drive()
+        {
+            var d = route[leg] - player.Transform.Position; d.Y = 0;
+            if (d.Length() < 6) leg = (leg + 1) % route.Length;
+            autopilot.Drive(rt.Input, player.Transform, body, route[leg], 1f / 60f);
+        }
+        for (int f = 0; f < 60; f++) { Drive(); rt.Frame(1f / 60f); }
 
         int frames = (int)(seconds * 60);
         long steps0 = rt.Time.FixedStepCount;
         var physics0 = rt.Physics.StepTime;
         var clock = Stopwatch.StartNew();
-        for (int f = 0; f < frames; f++) rt.Frame(1f / 60f);
+        for (int f = 0; f < frames; f++) { Drive(); rt.Frame(1f / 60f); }
         clock.Stop();
         long steps = rt.Time.FixedStepCount - steps0;
 

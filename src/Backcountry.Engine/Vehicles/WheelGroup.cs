@@ -188,10 +188,11 @@ internal sealed class WheelGroup
         c.Drive = c.Brake = c.Side_ = 0;
 
         JVector origin = mount, dir = -up;
-        // A plain ray first (cheap); a thin sphere sweep only where the ray slips through a mesh edge or vertex.
+        // A plain ray first (cheap); a thin sphere sweep only where the ray may have slipped through a mesh edge or
+        // vertex (the wheel was on the ground a substep ago) or started inside something.
         bool hit = world.World.DynamicTree.RayCast(origin, dir, travel + r, _rayPre, null, out var proxy, out var normal, out float lambda);
         JVector pointB = origin + dir * lambda;
-        if (!hit || lambda <= 0)
+        if ((!hit && w.IsGrounded) || (hit && lambda <= 0))
             hit = world.World.DynamicTree.SweepCastSphere(ProbeRadius, origin, dir, travel + r, _pre, null,
                 out proxy, out _, out pointB, out normal, out lambda);
         if (!hit)
