@@ -83,10 +83,14 @@ public sealed class VehicleController : Behaviour
 
     public Rigidbody? Body => _body;
 
+    /// <summary>Drive the <see cref="EngineSound"/> on this object (if any) with <see cref="EngineRpm"/>.</summary>
+    public bool FeedEngineSound { get; set; } = true;
+
     /// <summary>Raised when the tank runs dry and the engine dies.</summary>
     public event Action? FuelEmptied;
 
     Rigidbody? _body;
+    EngineSound? _sound;
     float _fuel = FullTank;
     float _aiSteer, _aiThrottle;
     bool _aiHandbrake;
@@ -97,6 +101,7 @@ public sealed class VehicleController : Behaviour
     protected internal override void OnEnable()
     {
         _body ??= GetComponent<Rigidbody>();
+        _sound = GetComponent<EngineSound>();
         if (chaseView.automatic) chaseView.SizeFrom(ComputeBounds());
     }
 
@@ -140,6 +145,7 @@ public sealed class VehicleController : Behaviour
 
         ApplyAntiRoll();
         UpdateEngine(dt, powered);
+        if (FeedEngineSound && _sound is not null && !_sound.IsDestroyed) _sound.CurrentRpm = EngineRpm;
     }
 
     static float TorqueFactor(float speed, float top)

@@ -255,8 +255,8 @@ internal sealed class WheelGroup
         c.Normal = n;
         c.Forward = forward;
         c.Side = side;
-        // Tyre forces act just above the patch, so the body rolls and pitches a little under load.
-        c.Arm = up * (r * 0.15f);
+        // Tyre forces act at the patch, so the body rolls and pitches under load as a real one does.
+        c.Arm = Vector3.Zero;
         c.LoadImpulse = MathF.Min(impulse, 4f * w.SpringMaxForce * dt);
         c.InvMassForward = _body.InverseEffectiveMass(groundPoint + c.Arm, forward);
         c.InvMassSide = _body.InverseEffectiveMass(groundPoint + c.Arm, side);

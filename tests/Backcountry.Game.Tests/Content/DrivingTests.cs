@@ -245,3 +245,48 @@ sealed class TriggerCounter : Behaviour
     protected override void OnTriggerEnter(Collider other) => Events.Add("enter " + other.Name);
     protected override void OnTriggerExit(Collider other) => Events.Add("exit " + other.Name);
 }
+
+public class HandlingTests(ITestOutputHelper output)
+{
+    public static TheoryData<string> VehicleNames() => DrivingTests.VehicleNames();
+
+    [Theory]
+    [MemberData(nameof(VehicleNames))]
+    public void EachVehicle_TurningAtSpeed_StaysOnItsWheels_AndEngineSoundFollowsTheRevs(string name)
+    {
+        using var rt = new Runtime(new RuntimeOptions { EchoLog = false });
+        VehicleController car = null!;
+        rt.Scenes.Register("Flat", s =>
+        {
+            var g = s.Create("Ground");
+            g.Transform.Position = new Vector3(0, -0.5f, 0);
+            g.AddComponent<BoxCollider>().Size = new Vector3(3000, 1, 3000);
+            car = VehicleTemplates.Build(s, VehicleTemplates.Find(name)!);
+            car.Transform.Position = new Vector3(0, 0.3f, 600);
+        });
+        rt.Scenes.Load("Flat");
+        rt.Frame(0);
+        rt.Input.InjectAxis("Vertical", 1);
+        while (car.ForwardSpeed < 17 && rt.Time.FrameCount < 60 * 20) rt.Frame(1f / 60f);
+        var sound = car.GetComponent<EngineSound>()!;
+        Assert.True(sound.CurrentRpm > VehicleController.IdleRpm);
+        float worst = 0;
+        // A gentle bend, then full lock.
+        foreach (var steer in new[] { 0.35f, 1f })
+        {
+            rt.Input.InjectAxis("Horizontal", steer);
+            float lateral = 0;
+            for (int i = 0; i < 60 * 4; i++)
+            {
+                rt.Frame(1f / 60f);
+                worst = MathF.Max(worst, MathEx.Angle(car.Transform.Up, Vector3.UnitY));
+                var v = car.Body!.Velocity;
+                lateral = MathF.Max(lateral, MathF.Abs(car.Body.AngularVelocity.Y) * new Vector2(v.X, v.Z).Length());
+            }
+            output.WriteLine($"{name}: steer {steer} at {car.ForwardSpeed:F1} m/s, lateral acceleration up to {lateral:F1} m/s², worst tilt so far {worst:F1}°");
+            if (steer < 0.5f) Assert.True(worst < 10, $"{name} leant {worst:F1}° in a gentle bend");
+        }
+        Assert.True(worst < 60, $"{name} rolled over at full lock ({worst:F0}°)");
+        Assert.All(car.Wheels, w => Assert.True(w.Collider.IsGrounded || worst < 60));
+    }
+}

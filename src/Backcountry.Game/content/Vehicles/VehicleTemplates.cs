@@ -26,39 +26,39 @@ public static class VehicleTemplates
     [
         new("Jeep_03", "Trail Jeep", new VehicleLayout
         {
-            Mass = 1400, BodySize = new(1.6f, 0.9f, 3.8f), BodyCenter = new(0, 0.95f, 0), CenterOfMass = new(0, 0.55f, 0),
+            Mass = 1400, BodySize = new(1.6f, 0.9f, 3.8f), BodyCenter = new(0, 0.95f, 0), CenterOfMass = new(0, 0.70f, 0),
             HalfTrack = 0.93f, FrontAxleZ = -1.25f, RearAxleZ = 1.2f, MountHeight = 0.85f, WheelRadius = 0.42f, SpringLength = 0.32f,
-            MaxMotorTorque = 620, MaxBrakeTorque = 1900, TopSpeed = 27, AntiRollForce = 16000,
+            MaxMotorTorque = 620, MaxBrakeTorque = 1900, TopSpeed = 27, AntiRollForce = 9600,
         }, Color.FromHex("#C8553D")),
         new("Pickup_01", "Ranch Pickup", new VehicleLayout
         {
-            Mass = 1900, BodySize = new(1.8f, 0.95f, 5.0f), BodyCenter = new(0, 1.0f, 0), CenterOfMass = new(0, 0.6f, -0.2f),
+            Mass = 1900, BodySize = new(1.8f, 0.95f, 5.0f), BodyCenter = new(0, 1.0f, 0), CenterOfMass = new(0, 0.75f, -0.2f),
             HalfTrack = 1.02f, FrontAxleZ = -1.65f, RearAxleZ = 1.55f, MountHeight = 0.9f, WheelRadius = 0.44f, SpringLength = 0.32f,
-            FrontDrive = false, MaxMotorTorque = 1500, MaxBrakeTorque = 2500, TopSpeed = 31, AntiRollForce = 22000,
+            FrontDrive = false, MaxMotorTorque = 1500, MaxBrakeTorque = 2500, TopSpeed = 31, AntiRollForce = 13200,
         }, Color.FromHex("#2E86AB")),
         new("SUV_02", "Summit SUV", new VehicleLayout
         {
-            Mass = 2100, BodySize = new(1.8f, 1.2f, 4.6f), BodyCenter = new(0, 1.1f, 0), CenterOfMass = new(0, 0.62f, 0),
+            Mass = 2100, BodySize = new(1.8f, 1.2f, 4.6f), BodyCenter = new(0, 1.1f, 0), CenterOfMass = new(0, 0.77f, 0),
             HalfTrack = 1.02f, FrontAxleZ = -1.45f, RearAxleZ = 1.45f, MountHeight = 0.9f, WheelRadius = 0.45f, SpringLength = 0.3f,
-            MaxMotorTorque = 900, MaxBrakeTorque = 2800, TopSpeed = 34, AntiRollForce = 26000,
+            MaxMotorTorque = 900, MaxBrakeTorque = 2800, TopSpeed = 34, AntiRollForce = 15600,
         }, Color.FromHex("#3C3C3C")),
         new("Monster_04", "Big Foot", new VehicleLayout
         {
-            Mass = 3000, BodySize = new(1.9f, 1.0f, 4.2f), BodyCenter = new(0, 1.75f, 0), CenterOfMass = new(0, 0.95f, 0),
+            Mass = 3000, BodySize = new(1.9f, 1.0f, 4.2f), BodyCenter = new(0, 1.75f, 0), CenterOfMass = new(0, 1.10f, 0),
             HalfTrack = 1.38f, FrontAxleZ = -1.5f, RearAxleZ = 1.5f, MountHeight = 1.35f, WheelRadius = 0.85f, SpringLength = 0.5f,
-            MaxMotorTorque = 2600, MaxBrakeTorque = 5200, TopSpeed = 24, AntiRollForce = 42000, DampingRatio = 0.6f,
+            MaxMotorTorque = 2600, MaxBrakeTorque = 5200, TopSpeed = 24, AntiRollForce = 25200, DampingRatio = 0.6f,
         }, Color.FromHex("#6A4C93")),
         new("Military_05", "Army Hauler", new VehicleLayout
         {
-            Mass = 5200, BodySize = new(2.1f, 1.5f, 5.8f), BodyCenter = new(0, 1.45f, 0), CenterOfMass = new(0, 0.8f, 0.2f),
+            Mass = 5200, BodySize = new(2.1f, 1.5f, 5.8f), BodyCenter = new(0, 1.45f, 0), CenterOfMass = new(0, 0.95f, 0.2f),
             HalfTrack = 1.28f, FrontAxleZ = -2.0f, RearAxleZ = 1.9f, MountHeight = 1.05f, WheelRadius = 0.6f, SpringLength = 0.35f,
-            MaxMotorTorque = 3000, MaxBrakeTorque = 7000, TopSpeed = 25, AntiRollForce = 70000, DampingRatio = 0.6f,
+            MaxMotorTorque = 3000, MaxBrakeTorque = 7000, TopSpeed = 25, AntiRollForce = 42000, DampingRatio = 0.6f,
         }, Color.FromHex("#5B6236")),
         new("Buggy_06", "Dune Buggy", new VehicleLayout
         {
-            Mass = 800, BodySize = new(1.3f, 0.7f, 3.2f), BodyCenter = new(0, 0.75f, 0.1f), CenterOfMass = new(0, 0.45f, 0.2f),
+            Mass = 800, BodySize = new(1.3f, 0.7f, 3.2f), BodyCenter = new(0, 0.75f, 0.1f), CenterOfMass = new(0, 0.60f, 0.2f),
             HalfTrack = 0.9f, FrontAxleZ = -1.15f, RearAxleZ = 1.1f, MountHeight = 0.75f, WheelRadius = 0.4f, SpringLength = 0.34f,
-            FrontDrive = false, MaxMotorTorque = 620, MaxBrakeTorque = 1100, TopSpeed = 36, AntiRollForce = 9000,
+            FrontDrive = false, MaxMotorTorque = 620, MaxBrakeTorque = 1100, TopSpeed = 36, AntiRollForce = 5400,
             SidewaysFriction = new(1.05f, 0.75f),
         }, Color.FromHex("#F2C14E")),
     ];
@@ -98,6 +98,11 @@ public static class VehicleTemplates
         var controller = layout.Build(scene, info.Name, parent);
         var root = controller.GameObject;
         controller.chaseView.automatic = true;
+        // Heavier vehicles rev lower and sound deeper.
+        var sound = root.AddComponent<EngineSound>();
+        float heavy = MathEx.Clamp01((layout.Mass - 800f) / 4400f);
+        sound.MinPitch = MathEx.Lerp(0.75f, 0.5f, heavy);
+        sound.MaxPitch = MathEx.Lerp(2.3f, 1.5f, heavy);
 
         var paint = new Material(BodyMaterialName, info.Paint);
         var trim = new Material("CarTrim", Color.FromHex("#2B2B2B"));
