@@ -261,6 +261,35 @@ public class PhysicsWorldTests
         Assert.All(hit.Contacts, c => Assert.True(c.Normal.X < -0.9f)); // pushes the car back
     }
 
+    [Theory]
+    [InlineData("capsule-y", 1.0f)]   // 2 m tall capsule stands on its end: centre 1 m up
+    [InlineData("capsule-x", 0.4f)]   // lying along X: its radius
+    [InlineData("sphere", 0.5f)]
+    [InlineData("convex-mesh", 0.5f)] // a unit box mesh on a moving body collides as its hull
+    public void ShapesDroppedOnMeshGround_RestAtTheirExtent(string shape, float restHeight)
+    {
+        using var rt = PhysicsFixtures.NewRuntime();
+        Rigidbody rb = null!;
+        PhysicsFixtures.Load(rt, s =>
+        {
+            var floor = s.Create("Floor");
+            floor.AddComponent<MeshCollider>().Mesh = Engine.Rendering.MeshBuilder.Plane(40, 40, 4);
+            var go = s.Create("Body");
+            go.Transform.Position = new Vector3(0.37f, 3, 0.21f);
+            switch (shape)
+            {
+                case "capsule-y": { var c = go.AddComponent<CapsuleCollider>(); c.Radius = 0.4f; c.Height = 2; break; }
+                case "capsule-x": { var c = go.AddComponent<CapsuleCollider>(); c.Radius = 0.4f; c.Height = 2; c.Direction = CapsuleDirection.X; break; }
+                case "sphere": go.AddComponent<SphereCollider>(); break;
+                default: go.AddComponent<MeshCollider>().Mesh = Engine.Rendering.MeshBuilder.Box(1, 1, 1); break;
+            }
+            rb = go.AddComponent<Rigidbody>();
+            rb.AngularDrag = 3;
+        });
+        rt.RunSeconds(shape == "capsule-y" ? 0.8f : 3f);
+        Assert.Equal(restHeight, rb.Transform.Position.Y, 1);
+    }
+
     [Fact]
     public void TerrainCollider_HoldsBodiesAtTheSampledHeight()
     {

@@ -289,4 +289,40 @@ public class HandlingTests(ITestOutputHelper output)
         Assert.True(worst < 60, $"{name} rolled over at full lock ({worst:F0}°)");
         Assert.All(car.Wheels, w => Assert.True(w.Collider.IsGrounded || worst < 60));
     }
+
+    [Theory]
+    [MemberData(nameof(VehicleNames))]
+    public void EachVehicle_DroppedFromOneAndHalfMetres_SettlesUprightWithoutJitterOrSunkWheels(string name)
+    {
+        using var rt = new Runtime(new RuntimeOptions { EchoLog = false });
+        VehicleController car = null!;
+        rt.Scenes.Register("Drop", s =>
+        {
+            var g = s.Create("Ground");
+            g.Transform.Position = new Vector3(0, -0.5f, 0);
+            g.AddComponent<BoxCollider>().Size = new Vector3(100, 1, 100);
+            car = VehicleTemplates.Build(s, VehicleTemplates.Find(name)!);
+            var l = VehicleTemplates.Find(name)!.Layout;
+            // Tyres 1.5 m above the ground.
+            car.Transform.Position = new Vector3(0, 1.5f + l.WheelRadius + l.SpringLength - l.MountHeight, 0);
+        });
+        rt.Scenes.Load("Drop");
+        rt.Frame(0);
+        rt.RunSeconds(4);
+        float lo = float.MaxValue, hi = float.MinValue;
+        for (int i = 0; i < 120; i++)
+        {
+            rt.Frame(1f / 60f);
+            lo = MathF.Min(lo, car.Transform.Position.Y);
+            hi = MathF.Max(hi, car.Transform.Position.Y);
+        }
+        output.WriteLine($"{name}: rest band {(hi - lo) * 1000:F2} mm, tilt {MathEx.Angle(car.Transform.Up, Vector3.UnitY):F2}°");
+        Assert.True(hi - lo < 0.002f);
+        Assert.True(MathEx.Angle(car.Transform.Up, Vector3.UnitY) < 3); // a nose-light car squats a little
+        foreach (var w in car.Wheels)
+        {
+            Assert.True(w.Collider.IsGrounded && !w.Collider.IsBottomedOut);
+            Assert.InRange(w.Collider.WorldPosition.Y - w.Collider.Settings.TyreRadius, -0.01f, 0.02f);
+        }
+    }
 }
