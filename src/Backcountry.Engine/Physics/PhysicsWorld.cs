@@ -60,6 +60,9 @@ public sealed partial class PhysicsWorld : IDisposable
         set => _world.Gravity = value;
     }
 
+    /// <summary>Friction of static colliders (ground, walls) against bodies sliding on them.</summary>
+    public const float StaticFriction = 0.6f;
+
     /// <summary>Fixed steps taken so far.</summary>
     public long StepCount { get; private set; }
 
@@ -67,9 +70,6 @@ public sealed partial class PhysicsWorld : IDisposable
     public TimeSpan StepTime => TimeSpan.FromTicks((long)(_stepTicks * (TimeSpan.TicksPerSecond / (double)System.Diagnostics.Stopwatch.Frequency)));
     long _stepTicks;
     readonly Random _treeRandom = new(12345);
-
-    /// <summary>Raised once per substep with the substep length, after forces and before wheels are applied.</summary>
-    internal event Action<float>? SubStepping;
 
     // ---- layer collision matrix ----
 
@@ -100,7 +100,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         FlushChanges();
         foreach (var rb in _rigidbodies) rb.BeforeStep(dt);
-        foreach (var j in _joints.ToArray()) j.Refresh();
+        for (int i = 0; i < _joints.Count; i++) _joints[i].Refresh();
         foreach (var body in _bodies) if (body.Owner is null) body.FollowStaticTransform();
     }
 
@@ -126,6 +126,11 @@ public sealed partial class PhysicsWorld : IDisposable
         bool rebuilt = false;
         int added = 0;
         for (int i = 0; i < _bodies.Count; i++)
+        {
+            foreach (var c in _bodies[i].Colliders)
+                if (c is MeshCollider { MeshChanged: true }) _bodies[i].MarkDirty(); // its mesh was edited in place
+        }
+        for (int i = 0; i < _bodies.Count; i++)
             if (_bodies[i].ShapesDirty) { added += _bodies[i].RebuildShapes(); rebuilt |= _bodies[i].Owner is not null; }
         // Thousands of terrain triangles inserted one by one leave a lopsided tree; regroup it once so rays and
         // pair searches stay quick. Seeded, so a run replays exactly.
@@ -144,7 +149,6 @@ public sealed partial class PhysicsWorld : IDisposable
         float dt = ts.SubstepDt;
         for (int i = 0; i < _rigidbodies.Count; i++) _rigidbodies[i].ApplyAccumulatedForces(dt);
         for (int i = 0; i < _rigidbodies.Count; i++) _rigidbodies[i].Wheels?.Solve(dt);
-        SubStepping?.Invoke(dt);
     }
 
     // ---- registration ----
@@ -204,6 +208,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             var body = CreateBody(null);
             body.Jitter.MotionType = MotionType.Static;
+            body.Jitter.Friction = StaticFriction;
             body.AddCollider(collider);
         }
     }

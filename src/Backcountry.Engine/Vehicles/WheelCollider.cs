@@ -126,7 +126,6 @@ public sealed class WheelCollider : Behaviour
     public Vector3 Forward => Vector3.Transform(Transform.Forward, Quaternion.CreateFromAxisAngle(Up, -_steer * MathEx.Deg2Rad));
 
     internal bool Sliding;
-    internal float LastSubstepDt;
 
     protected internal override void Awake() => ResetSettingsFromComponent();
 

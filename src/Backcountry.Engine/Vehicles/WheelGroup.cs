@@ -178,7 +178,6 @@ internal sealed class WheelGroup
 
     void Suspension(WheelCollider w, ref Contact c, float dt, PhysicsWorld world)
     {
-        w.LastSubstepDt = dt;
         float r = w.Settings.TyreRadius;
         float travel = w.SpringLength;
         var up = w.Up;
