@@ -89,12 +89,21 @@ public sealed class Rigidbody : Core.Component
     /// <summary>Centre of mass in the object's space. Setting it fixes it there until <see cref="ResetCenterOfMass"/>.</summary>
     public Vector3 CenterOfMass
     {
-        get => Body?.CenterOfMass ?? _customCom;
+        get { EnsureBuilt(); return Body?.CenterOfMass ?? _customCom; }
         set { _customCom = value; HasCustomCenterOfMass = true; Body?.MarkDirty(); }
     }
 
     /// <summary>Centre of mass in world space.</summary>
-    public Vector3 WorldCenterOfMass => Body is not null ? (Vector3)Body.Jitter.Position : Transform.Position;
+    public Vector3 WorldCenterOfMass
+    {
+        get { EnsureBuilt(); return Body is not null ? (Vector3)Body.Jitter.Position : Transform.Position; }
+    }
+
+    /// <summary>Colliders added or changed since the last step are built in now, so mass and centre are current.</summary>
+    void EnsureBuilt()
+    {
+        if (Body is { ShapesDirty: true }) Runtime.Physics.FlushChanges();
+    }
 
     internal bool HasCustomCenterOfMass { get; private set; }
     internal Vector3 CustomCenterOfMass => _customCom;
@@ -162,6 +171,7 @@ public sealed class Rigidbody : Core.Component
     internal void ApplyImpulse(Vector3 impulse, Vector3 worldPoint)
     {
         if (Body is null) return;
+        EnsureBuilt();
         var jb = Body.Jitter;
         JVector j = impulse, p = worldPoint;
         if (jb.IsActive) { jb.ApplyImpulse(j, p, false); return; }
@@ -173,6 +183,7 @@ public sealed class Rigidbody : Core.Component
     internal void ApplyImpulse(Vector3 impulse)
     {
         if (Body is null) return;
+        EnsureBuilt();
         var jb = Body.Jitter;
         JVector j = impulse;
         if (jb.IsActive) jb.ApplyImpulse(j, false);

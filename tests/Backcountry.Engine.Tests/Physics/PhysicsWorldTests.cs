@@ -90,6 +90,37 @@ public class PhysicsWorldTests
         Assert.Equal(expected, rb.Velocity.X, 0);
     }
 
+    [Theory]
+    [InlineData(ForceMode.Force, 1f)]          // 10 N on 10 kg for 50 steps of 0.02 s: 1 m/s
+    [InlineData(ForceMode.Acceleration, 10f)]  // 10 m/s² for a second
+    [InlineData(ForceMode.Impulse, 1f)]        // 10 N·s once
+    [InlineData(ForceMode.VelocityChange, 10f)]
+    public void AddForce_ModesChangeVelocityAsDocumented(ForceMode mode, float expected)
+    {
+        using var rt = PhysicsFixtures.NewRuntime();
+        Rigidbody rb = null!;
+        PhysicsFixtures.Load(rt, s => { rb = PhysicsFixtures.Box(s, "Puck", Vector3.Zero, Vector3.One, 10).rb; rb.UseGravity = false; });
+        bool continuous = mode is ForceMode.Force or ForceMode.Acceleration;
+        for (int step = 0; step < 50; step++)
+        {
+            if (continuous || step == 0) rb.AddForce(new Vector3(10, 0, 0), mode);
+            rt.Physics.Step(0.02f);
+        }
+        Assert.Equal(expected, rb.Velocity.X, 2);
+    }
+
+    [Fact]
+    public void AddForceAtPosition_OffCentre_PushesAndTurns()
+    {
+        using var rt = PhysicsFixtures.NewRuntime();
+        Rigidbody rb = null!;
+        PhysicsFixtures.Load(rt, s => { rb = PhysicsFixtures.Box(s, "Plank", Vector3.Zero, new Vector3(4, 0.2f, 0.2f), 10).rb; rb.UseGravity = false; rb.AngularDrag = 0; });
+        rb.AddForceAtPosition(new Vector3(0, 0, -10), new Vector3(2, 0, 0), ForceMode.Impulse);
+        Assert.Equal(-1, rb.Velocity.Z, 3);
+        Assert.True(rb.AngularVelocity.Y > 0.5f); // pushed at the +X end towards −Z: turns counter-clockwise seen from above
+        Assert.Equal(-1, rb.GetPointVelocity(rb.WorldCenterOfMass).Z, 3);
+    }
+
     [Fact]
     public void ChildColliders_CompoundIntoParentBody_AndCentreOfMassFollowsThem()
     {
