@@ -290,7 +290,12 @@ public sealed class Rigidbody : Core.Component
         _torque = Vector3.Zero;
         if (Body is null || _kinematic) return;
         var jb = Body.Jitter;
-        if (!jb.IsActive && _syncedVersion == Transform.Version) return;
+        if (!jb.IsActive && _syncedVersion == Transform.Version)
+        {
+            _previousPosition = _currentPosition;
+            _previousRotation = _currentRotation;
+            return;
+        }
         Quaternion rot = jb.Orientation;
         rot = Quaternion.Normalize(rot);
         var pos = (Vector3)jb.Position - Vector3.Transform(Body.CenterOfMass, rot);

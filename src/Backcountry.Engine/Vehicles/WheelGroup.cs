@@ -29,6 +29,11 @@ internal sealed class WheelGroup
     Contact[] _contacts = new Contact[4];
     RigidBody? _probeSelf;
     int _probeLayer;
+    float _restSeconds, _lastBrake;
+
+    /// <summary>Seconds at rest, undriven, before a vehicle is parked (put to sleep until driven, braked less or hit).</summary>
+    const float ParkAfterSeconds = 1f;
+    const float RestSpeed = 0.06f, RestTurn = 0.06f;
 
     struct Contact
     {
@@ -57,13 +62,21 @@ internal sealed class WheelGroup
         var pb = _body.Body;
         if (pb is null || _wheels.Count == 0 || _body.IsKinematic) return;
         var jb = pb.Jitter;
+        bool driven = false;
+        float braking = 0;
+        foreach (var w in _wheels)
+        {
+            driven |= MathF.Abs(w.MotorTorque) > 1e-3f;
+            braking += MathF.Max(0, w.BrakeTorque);
+        }
+        bool brakeEased = braking < _lastBrake - 1e-3f;
+        _lastBrake = braking;
         if (!jb.IsActive)
         {
-            // A sleeping car stays asleep until someone drives it.
-            bool wake = false;
-            foreach (var w in _wheels) wake |= MathF.Abs(w.MotorTorque) > 1e-3f;
-            if (!wake) return;
+            // A parked car stays asleep until it is driven or its brakes are eased (a collision wakes it too).
+            if (!driven && !brakeEased) return;
             jb.SetActivationState(true);
+            _restSeconds = 0;
         }
         if (_contacts.Length < _wheels.Count) _contacts = new Contact[_wheels.Count];
 
@@ -138,6 +151,8 @@ internal sealed class WheelGroup
             }
         }
 
+        Park(jb, driven, dt);
+
         // 3. Wheel spin and slip readouts.
         for (int i = 0; i < _wheels.Count; i++)
         {
@@ -174,6 +189,25 @@ internal sealed class WheelGroup
             w.ForwardSlip = w.AngularVelocity * r - vf;
         }
         _probeSelf = null;
+    }
+
+    /// <summary>
+    /// Puts a vehicle that has stood still, undriven and on its wheels, to sleep. Jitter2 never sends it to sleep by
+    /// itself, because the spring impulses of every substep keep it moving a little inside the step.
+    /// </summary>
+    void Park(RigidBody jb, bool driven, float dt)
+    {
+        bool grounded = true;
+        foreach (var w in _wheels) grounded &= w.IsGrounded;
+        bool still = ((Vector3)jb.Velocity).Length() < RestSpeed && ((Vector3)jb.AngularVelocity).Length() < RestTurn;
+        if (driven || !grounded || !still || jb.Connections.Count > 0) { _restSeconds = 0; return; }
+        _restSeconds += dt;
+        if (_restSeconds < ParkAfterSeconds || jb.Island is null) return;
+        _restSeconds = 0;
+        jb.Velocity = JVector.Zero;
+        jb.AngularVelocity = JVector.Zero;
+        foreach (var w in _wheels) w.AngularVelocity = 0;
+        jb.World.ForceSleepIsland(jb.Island);
     }
 
     void Suspension(WheelCollider w, ref Contact c, float dt, PhysicsWorld world)
