@@ -126,6 +126,7 @@ public sealed class Runtime : IDisposable
             try { Physics.DispatchEvents(); } catch (Exception e) { ReportException(e, "physics events"); }
             Time.EndFixedStep();
         }
+        try { Physics.InterpolateTransforms(Time.FixedStepAlpha); } catch (Exception e) { ReportException(e, "physics interpolation"); }
 
         Lifecycle.RunPendingStarts();
         Lifecycle.RunUpdate();

@@ -57,6 +57,9 @@ public sealed class Time
 
     double _accumulator;
 
+    /// <summary>How far game time has run past the last fixed step, as a fraction of a step (0–1); drawing interpolates by it.</summary>
+    public float FixedStepAlpha => FixedDeltaTime > 0 ? (float)Math.Clamp(_accumulator / FixedDeltaTime, 0, 1) : 0;
+
     internal void BeginFrame(float realDelta)
     {
         if (!float.IsFinite(realDelta) || realDelta < 0) realDelta = 0;

@@ -1,20 +1,277 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
 namespace Backcountry.Engine.Physics;
 
 /// <summary>
-/// The runtime's physics world. The runtime calls <see cref="Step"/> once per fixed step, after every
-/// behaviour's FixedUpdate, and then <see cref="DispatchEvents"/> to deliver trigger and collision messages.
+/// The runtime's physics world: one Jitter2 world, stepped once per fixed step with substeps at 100 Hz,
+/// <see cref="SolveMode.Deterministic"/> on one thread so that a seeded run replays exactly.
 /// </summary>
+/// <remarks>
+/// A fixed step runs, in order: transforms moved by code are pushed to their bodies → Jitter2 steps
+/// (each substep first applies the accumulated forces and the wheel forces as impulses) → bodies are written
+/// back to their transforms → trigger overlaps are compared with the last step. The runtime then calls
+/// <see cref="DispatchEvents"/>, which delivers the trigger and collision messages gathered by the step.
+/// Colliders and bodies register when enabled and leave when disabled or destroyed.
+/// </remarks>
 public sealed partial class PhysicsWorld : IDisposable
 {
-    readonly Core.Runtime _runtime;
+    /// <summary>Substeps run inside one 0.02 s fixed step (100 Hz).</summary>
+    public const int SubstepsPerStep = 2;
 
-    internal PhysicsWorld(Core.Runtime runtime) => _runtime = runtime;
+    readonly Core.Runtime _runtime;
+    readonly World _world;
+    readonly List<PhysicsBody> _bodies = new();
+    readonly List<Rigidbody> _rigidbodies = new();
+    readonly Dictionary<RigidBodyShape, Collider> _shapeOwners = new();
+    readonly Dictionary<ulong, Collider> _shapeIds = new();
+    readonly LayerMatrix _layers = new();
+    readonly TriggerFilter _triggerFilter;
+    bool _disposed;
+
+    internal PhysicsWorld(Core.Runtime runtime)
+    {
+        _runtime = runtime;
+        _world = new World
+        {
+            SubstepCount = SubstepsPerStep,
+            SolveMode = SolveMode.Deterministic,
+            AllowDeactivation = true,
+        };
+        _world.Gravity = new Vector3(0, -9.81f, 0);
+        _triggerFilter = new TriggerFilter(this, _world.NarrowPhaseFilter);
+        _world.NarrowPhaseFilter = _triggerFilter;
+        _world.BroadPhaseFilter = new LayerFilter(this);
+        _world.PreSubStep += OnPreSubStep;
+        _layers.IgnoreAll(Core.Layers.UI);
+        _rayPre = RayAccepts;
+        _rayPost = RayResultAccepts;
+    }
+
+    /// <summary>The Jitter2 world, for engine code that needs what the bridge does not offer.</summary>
+    internal World World => _world;
+
+    public Vector3 Gravity
+    {
+        get => _world.Gravity;
+        set => _world.Gravity = value;
+    }
+
+    /// <summary>Friction of static colliders (ground, walls) against bodies sliding on them.</summary>
+    public const float StaticFriction = 0.6f;
+
+    /// <summary>Fixed steps taken so far.</summary>
+    public long StepCount { get; private set; }
+
+    /// <summary>Wall-clock time spent in physics steps so far (diagnostics and the bench).</summary>
+    public TimeSpan StepTime => TimeSpan.FromTicks((long)(_stepTicks * (TimeSpan.TicksPerSecond / (double)System.Diagnostics.Stopwatch.Frequency)));
+    long _stepTicks;
+    readonly Random _treeRandom = new(12345);
+
+    // ---- layer collision matrix ----
+
+    /// <summary>Whether objects on the two layers pass through each other. "UI" ignores every layer.</summary>
+    public bool GetIgnoreLayerCollision(int layerA, int layerB) => !_layers.Collides(layerA, layerB);
+
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => _layers.Set(layerA, layerB, !ignore);
+
+    internal bool LayersCollide(int layerA, int layerB) => _layers.Collides(layerA, layerB);
+
+    // ---- stepping ----
 
     /// <summary>Advances the simulation by <paramref name="dt"/> game seconds.</summary>
-    internal void Step(float dt) { }
+    internal void Step(float dt)
+    {
+        if (_disposed || dt <= 0) return;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        SyncBodiesFromTransforms(dt);
+        _world.Step(dt, multiThread: false);
+        StepCount++;
+        SyncTransformsFromBodies();
+        _triggerFilter.EndStep();
+        _stepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+    }
 
-    /// <summary>Raises the trigger and collision messages gathered by the last step.</summary>
-    internal void DispatchEvents() { }
+    /// <summary>Rebuilds bodies whose colliders changed and moves bodies whose transforms were moved by code.</summary>
+    void SyncBodiesFromTransforms(float dt)
+    {
+        FlushChanges();
+        foreach (var rb in _rigidbodies) rb.BeforeStep(dt);
+        for (int i = 0; i < _joints.Count; i++) _joints[i].Refresh();
+        foreach (var body in _bodies) if (body.Owner is null) body.FollowStaticTransform();
+    }
 
-    public void Dispose() { }
+    /// <summary>
+    /// After the frame's fixed steps: moving bodies show the pose between their last two steps, by the fraction of a
+    /// step that game time has run past the last one, so motion looks smooth when frames and steps do not line up.
+    /// The next step puts the simulated pose back first.
+    /// </summary>
+    internal void InterpolateTransforms(float alpha)
+    {
+        if (_disposed) return;
+        for (int i = 0; i < _rigidbodies.Count; i++) _rigidbodies[i].ShowInterpolated(alpha);
+    }
+
+    void SyncTransformsFromBodies()
+    {
+        foreach (var rb in _rigidbodies) rb.AfterStep();
+    }
+
+    /// <summary>Applies pending shape changes (queries call it too, so an object made this frame is found at once).</summary>
+    internal void FlushChanges()
+    {
+        bool rebuilt = false;
+        int added = 0;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            foreach (var c in _bodies[i].Colliders)
+                if (c is MeshCollider { MeshChanged: true }) _bodies[i].MarkDirty(); // its mesh was edited in place
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+            if (_bodies[i].ShapesDirty) { added += _bodies[i].RebuildShapes(); rebuilt |= _bodies[i].Owner is not null; }
+        // Thousands of terrain triangles inserted one by one leave a lopsided tree; regroup it once so rays and
+        // pair searches stay quick. Seeded, so a run replays exactly.
+        if (added >= 2000) _world.DynamicTree.Optimize(() => _treeRandom.NextDouble(), 2, 0.05f, false);
+        // A rebuilt body may have a new centre of mass, which moves the joint anchors measured from it.
+        if (rebuilt) foreach (var j in _joints) j.MarkDirty();
+    }
+
+    readonly List<HingeJoint> _joints = new();
+
+    internal void RegisterJoint(HingeJoint joint) { if (!_joints.Contains(joint)) _joints.Add(joint); }
+    internal void UnregisterJoint(HingeJoint joint) => _joints.Remove(joint);
+
+    void OnPreSubStep(TimeStep ts)
+    {
+        float dt = ts.SubstepDt;
+        for (int i = 0; i < _rigidbodies.Count; i++) _rigidbodies[i].ApplyAccumulatedForces(dt);
+        for (int i = 0; i < _rigidbodies.Count; i++) _rigidbodies[i].Wheels?.Solve(dt);
+    }
+
+    // ---- registration ----
+
+    internal List<Rigidbody> Rigidbodies => _rigidbodies;
+
+    internal PhysicsBody CreateBody(Rigidbody? owner)
+    {
+        var jb = _world.CreateRigidBody();
+        var body = new PhysicsBody(this, jb, owner);
+        jb.Tag = body;
+        jb.BeginCollide += OnBeginCollide;
+        _bodies.Add(body);
+        if (owner is not null) _rigidbodies.Add(owner);
+        return body;
+    }
+
+    internal void DestroyBody(PhysicsBody body)
+    {
+        body.ClearShapes();
+        _bodies.Remove(body);
+        if (body.Owner is not null) _rigidbodies.Remove(body.Owner);
+        _triggerFilter.Forget(body);
+        if (body.Jitter.IsValid)
+        {
+            body.Jitter.BeginCollide -= OnBeginCollide;
+            _world.Remove(body.Jitter);
+        }
+    }
+
+    internal void MapShape(RigidBodyShape shape, Collider owner)
+    {
+        _shapeOwners[shape] = owner;
+        _shapeIds[shape.ShapeId] = owner;
+    }
+
+    internal void UnmapShape(RigidBodyShape shape)
+    {
+        _shapeOwners.Remove(shape);
+        _shapeIds.Remove(shape.ShapeId);
+    }
+
+    internal Collider? ColliderOf(IDynamicTreeProxy? proxy) =>
+        proxy is RigidBodyShape s && _shapeOwners.TryGetValue(s, out var c) ? c : null;
+
+    internal Collider? ColliderOf(RigidBodyShape shape) => _shapeOwners.TryGetValue(shape, out var c) ? c : null;
+
+    internal Collider? ColliderOfShapeId(ulong id) => _shapeIds.TryGetValue(id, out var c) ? c : null;
+
+    /// <summary>Puts a collider on its body: the nearest enabled rigidbody up the hierarchy, or a static body of its own.</summary>
+    internal void Attach(Collider collider)
+    {
+        if (_disposed) return;
+        var rb = collider.FindOwningRigidbody();
+        if (rb is not null && rb.Body is not null) rb.Body.AddCollider(collider);
+        else
+        {
+            var body = CreateBody(null);
+            body.Jitter.MotionType = MotionType.Static;
+            body.Jitter.Friction = StaticFriction;
+            body.AddCollider(collider);
+        }
+    }
+
+    internal void Detach(Collider collider)
+    {
+        var body = collider.Body;
+        if (body is null) return;
+        body.RemoveCollider(collider);
+        _triggerFilter.Forget(collider);
+        if (body.Owner is null && body.Colliders.Count == 0) DestroyBody(body);
+    }
+
+    /// <summary>Moves every collider in <paramref name="root"/>'s subtree to the body it belongs to now.</summary>
+    internal void ReattachColliders(Core.Transform root)
+    {
+        foreach (var c in root.GameObject.GetComponentsInChildren<Collider>(includeInactive: false))
+        {
+            var current = c.Body;
+            if (!c.IsActiveAndEnabled || current is null) continue;
+            var want = c.FindOwningRigidbody();
+            if (current.Owner == want) continue;
+            Detach(c);
+            Attach(c);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _world.Dispose();
+    }
+
+    /// <summary>32 × 32 symmetric collision flags between layers.</summary>
+    sealed class LayerMatrix
+    {
+        readonly uint[] _rows = Enumerable.Repeat(uint.MaxValue, 32).ToArray();
+
+        public bool Collides(int a, int b) => (_rows[a] & (1u << b)) != 0;
+
+        public void Set(int a, int b, bool collide)
+        {
+            if ((uint)a >= 32 || (uint)b >= 32) throw new ArgumentOutOfRangeException(nameof(a), "A layer is 0 to 31.");
+            if (collide) { _rows[a] |= 1u << b; _rows[b] |= 1u << a; }
+            else { _rows[a] &= ~(1u << b); _rows[b] &= ~(1u << a); }
+        }
+
+        public void IgnoreAll(int layer)
+        {
+            for (int i = 0; i < 32; i++) Set(layer, i, false);
+        }
+    }
+
+    /// <summary>Drops broad-phase pairs whose layers do not collide, before any narrow-phase work.</summary>
+    sealed class LayerFilter(PhysicsWorld owner) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            var a = owner.ColliderOf(proxyA);
+            var b = owner.ColliderOf(proxyB);
+            if (a is null || b is null) return true;
+            return owner._layers.Collides(a.GameObject.Layer, b.GameObject.Layer);
+        }
+    }
 }

@@ -1,0 +1,305 @@
+using System.Numerics;
+using Backcountry.Engine.Physics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Backcountry.Engine.Vehicles;
+
+/// <summary>
+/// The wheels on one rigidbody, solved together every substep: each wheel's ground probe and spring first, then a
+/// few sequential passes over the tyres that cancel sliding at the contact patches within the friction each load
+/// allows (so four wheels acting at once neither fight nor overshoot).
+/// </summary>
+/// <remarks>
+/// The tyre targets include this substep's gravity, so a braked car on a slope ends the substep at rest instead of
+/// creeping down by one substep of gravity each time.
+/// </remarks>
+internal sealed class WheelGroup
+{
+    const int FrictionPasses = 4;
+    /// <summary>Radius of the thin sphere swept to find the ground (a plain ray can slip through mesh edges).</summary>
+    const float ProbeRadius = 0.05f;
+
+    readonly Rigidbody _body;
+    readonly List<WheelCollider> _wheels = new();
+    readonly DynamicTree.SweepCastFilterPre _pre;
+    readonly DynamicTree.RayCastFilterPre _rayPre;
+    Contact[] _contacts = new Contact[4];
+    RigidBody? _probeSelf;
+    int _probeLayer;
+    float _restSeconds, _lastBrake;
+
+    /// <summary>Seconds at rest, undriven, before a vehicle is parked (put to sleep until driven, braked less or hit).</summary>
+    const float ParkAfterSeconds = 1f;
+    const float RestSpeed = 0.06f, RestTurn = 0.06f;
+
+    struct Contact
+    {
+        public Vector3 Point, Normal, Forward, Side, Arm;
+        public float InvMassForward, InvMassSide;
+        public float LoadImpulse;       // N·s this substep
+        public float Drive, Brake, Side_; // accumulated impulses this substep
+        public float BrakeLimit;
+        public bool Grounded;
+    }
+
+    public WheelGroup(Rigidbody body)
+    {
+        _body = body;
+        _pre = AcceptProbe;
+        _rayPre = AcceptProbe;
+    }
+
+    public IReadOnlyList<WheelCollider> Wheels => _wheels;
+
+    public void Add(WheelCollider w) { if (!_wheels.Contains(w)) _wheels.Add(w); }
+    public void Remove(WheelCollider w) => _wheels.Remove(w);
+
+    public void Solve(float dt)
+    {
+        var pb = _body.Body;
+        if (pb is null || _wheels.Count == 0 || _body.IsKinematic) return;
+        var jb = pb.Jitter;
+        bool driven = false;
+        float braking = 0;
+        foreach (var w in _wheels)
+        {
+            driven |= MathF.Abs(w.MotorTorque) > 1e-3f;
+            braking += MathF.Max(0, w.BrakeTorque);
+        }
+        bool brakeEased = braking < _lastBrake - 1e-3f;
+        _lastBrake = braking;
+        if (!jb.IsActive)
+        {
+            // A parked car stays asleep until it is driven or its brakes are eased (a collision wakes it too).
+            if (!driven && !brakeEased) return;
+            jb.SetActivationState(true);
+            _restSeconds = 0;
+        }
+        if (_contacts.Length < _wheels.Count) _contacts = new Contact[_wheels.Count];
+
+        var world = _body.Runtime.Physics;
+        Vector3 gravity = jb.AffectedByGravity ? world.Gravity : Vector3.Zero;
+        _probeSelf = jb;
+        _probeLayer = _body.GameObject.Layer;
+
+        // 1. Ground probes and springs.
+        for (int i = 0; i < _wheels.Count; i++) Suspension(_wheels[i], ref _contacts[i], dt, world);
+
+        // 2. Drive (a force, limited by grip), then sequential passes for brakes and side grip.
+        for (int i = 0; i < _wheels.Count; i++)
+        {
+            ref var c = ref _contacts[i];
+            var w = _wheels[i];
+            if (!c.Grounded) continue;
+            float r = w.Settings.TyreRadius;
+            float limit = w.ForwardFriction.Grip * c.LoadImpulse;
+            float drive = w.MotorTorque / r * dt;
+            bool spinning = MathF.Abs(drive) > limit;
+            if (spinning) drive = MathF.Sign(drive) * w.ForwardFriction.SlideGrip * c.LoadImpulse;
+            c.Drive = drive;
+            if (drive != 0) _body.ApplyImpulse(c.Forward * drive, c.Point + c.Arm);
+            c.BrakeLimit = MathF.Min(MathF.Max(0, w.BrakeTorque) / r * dt + w.RollingResistance * c.LoadImpulse,
+                                     w.ForwardFriction.Grip * c.LoadImpulse);
+            c.Brake = 0;
+            c.Side_ = 0;
+        }
+
+        for (int pass = 0; pass < FrictionPasses; pass++)
+        {
+            for (int i = 0; i < _wheels.Count; i++)
+            {
+                ref var c = ref _contacts[i];
+                if (!c.Grounded) continue;
+                var w = _wheels[i];
+                var at = c.Point + c.Arm;
+                var v = _body.GetPointVelocity(at);
+
+                // Brakes and rolling resistance hold the patch still along the tyre, up to their torque.
+                if (c.BrakeLimit > 0 && c.InvMassForward > 0)
+                {
+                    float vf = Vector3.Dot(v, c.Forward) + Vector3.Dot(gravity, c.Forward) * dt;
+                    float total = Math.Clamp(c.Brake - vf / c.InvMassForward, -c.BrakeLimit, c.BrakeLimit);
+                    float delta = total - c.Brake;
+                    c.Brake = total;
+                    if (delta != 0) { _body.ApplyImpulse(c.Forward * delta, at); v = _body.GetPointVelocity(at); }
+                }
+
+                // Side grip inside the friction ellipse left by drive and brake.
+                if (c.InvMassSide > 0)
+                {
+                    var friction = w.Sliding ? w.SidewaysFriction.SlideGrip : w.SidewaysFriction.Grip;
+                    float longMax = MathF.Max(1e-6f, w.ForwardFriction.Grip * c.LoadImpulse);
+                    float used = MathF.Min(1f, MathF.Abs(c.Drive + c.Brake) / longMax);
+                    float sideMax = friction * c.LoadImpulse * MathF.Sqrt(MathF.Max(0, 1 - used * used * 0.75f));
+                    float vs = Vector3.Dot(v, c.Side) + Vector3.Dot(gravity, c.Side) * dt;
+                    float wanted = c.Side_ - vs / c.InvMassSide;
+                    float total = Math.Clamp(wanted, -sideMax, sideMax);
+                    float delta = total - c.Side_;
+                    c.Side_ = total;
+                    if (delta != 0) _body.ApplyImpulse(c.Side * delta, at);
+                    if (pass == FrictionPasses - 1)
+                    {
+                        // Slide with hysteresis: it starts past peak grip and ends once slide grip holds again.
+                        float peak = w.SidewaysFriction.Grip * c.LoadImpulse, slide = w.SidewaysFriction.SlideGrip * c.LoadImpulse;
+                        if (!w.Sliding && MathF.Abs(wanted) > peak * 1.001f) w.Sliding = true;
+                        else if (w.Sliding && MathF.Abs(wanted) < slide * 0.98f) w.Sliding = false;
+                    }
+                }
+            }
+        }
+
+        Park(jb, driven, dt);
+
+        // 3. Wheel spin and slip readouts.
+        for (int i = 0; i < _wheels.Count; i++)
+        {
+            ref var c = ref _contacts[i];
+            var w = _wheels[i];
+            float r = w.Settings.TyreRadius;
+            float inertia = MathF.Max(0.05f, w.Settings.Inertia);
+            if (!c.Grounded)
+            {
+                float omega = w.AngularVelocity + w.MotorTorque / inertia * dt;
+                float brake = (MathF.Max(0, w.BrakeTorque) + 5f) / inertia * dt;
+                omega = MathF.Abs(omega) <= brake ? 0 : omega - MathF.Sign(omega) * brake;
+                w.AngularVelocity = omega;
+                w.SidewaysSlip = 0;
+                w.ForwardSlip = 0;
+                continue;
+            }
+            var v = _body.GetPointVelocity(c.Point);
+            float vf = Vector3.Dot(v, c.Forward);
+            w.SidewaysSlip = Vector3.Dot(v, c.Side);
+            float rolling = vf / r;
+            bool locked = c.BrakeLimit > 0 && MathF.Abs(c.Brake) >= c.BrakeLimit * 0.999f && w.BrakeTorque / r * dt > c.BrakeLimit;
+            float limit = w.ForwardFriction.Grip * c.LoadImpulse;
+            bool spinning = MathF.Abs(w.MotorTorque / r * dt) > limit && limit > 0;
+            if (locked) w.AngularVelocity = 0;
+            else if (spinning)
+            {
+                float excess = (MathF.Abs(w.MotorTorque) - w.ForwardFriction.SlideGrip * c.LoadImpulse / dt * r) / inertia * dt;
+                float spin = w.AngularVelocity + MathF.Sign(w.MotorTorque) * excess;
+                float cap = MathF.Abs(rolling) + 60f;
+                w.AngularVelocity = Math.Clamp(spin, -cap, cap);
+            }
+            else w.AngularVelocity = rolling;
+            w.ForwardSlip = w.AngularVelocity * r - vf;
+        }
+        _probeSelf = null;
+    }
+
+    /// <summary>
+    /// Puts a vehicle that has stood still, undriven and on its wheels, to sleep. Jitter2 never sends it to sleep by
+    /// itself, because the spring impulses of every substep keep it moving a little inside the step.
+    /// </summary>
+    void Park(RigidBody jb, bool driven, float dt)
+    {
+        bool grounded = true;
+        foreach (var w in _wheels) grounded &= w.IsGrounded;
+        bool still = ((Vector3)jb.Velocity).Length() < RestSpeed && ((Vector3)jb.AngularVelocity).Length() < RestTurn;
+        if (driven || !grounded || !still || jb.Connections.Count > 0) { _restSeconds = 0; return; }
+        _restSeconds += dt;
+        if (_restSeconds < ParkAfterSeconds || jb.Island is null) return;
+        _restSeconds = 0;
+        jb.Velocity = JVector.Zero;
+        jb.AngularVelocity = JVector.Zero;
+        foreach (var w in _wheels) w.AngularVelocity = 0;
+        jb.World.ForceSleepIsland(jb.Island);
+    }
+
+    void Suspension(WheelCollider w, ref Contact c, float dt, PhysicsWorld world)
+    {
+        float r = w.Settings.TyreRadius;
+        float travel = w.SpringLength;
+        var up = w.Up;
+        var mount = w.MountPoint;
+        c.Grounded = false;
+        c.LoadImpulse = 0;
+        c.Drive = c.Brake = c.Side_ = 0;
+
+        JVector origin = mount, dir = -up;
+        // A plain ray first (cheap); a thin sphere sweep only where the ray may have slipped through a mesh edge or
+        // vertex (the wheel was on the ground a substep ago) or started inside something.
+        bool hit = world.World.DynamicTree.RayCast(origin, dir, travel + r, _rayPre, null, out var proxy, out var normal, out float lambda);
+        JVector pointB = origin + dir * lambda;
+        if ((!hit && w.IsGrounded) || (hit && lambda <= 0))
+            hit = world.World.DynamicTree.SweepCastSphere(ProbeRadius, origin, dir, travel + r, _pre, null,
+                out proxy, out _, out pointB, out normal, out lambda);
+        if (!hit)
+        {
+            w.IsGrounded = false;
+            w.IsOverExtended = true;
+            w.IsBottomedOut = false;
+            w.CurrentSpringLength = travel;
+            w.Load = 0;
+            w.GroundCollider = null;
+            return;
+        }
+
+        Vector3 n = normal;
+        if (n.LengthSquared() < 1e-12f) n = up;
+        n = Vector3.Normalize(n);
+        if (Vector3.Dot(n, up) < 0) n = -n;
+        Vector3 groundPoint = lambda <= 0 ? mount - up * (r * 0.5f) : (Vector3)pointB;
+        float distance = MathF.Max(0, Vector3.Dot(mount - groundPoint, up));
+        if (distance > travel + r) { w.IsGrounded = false; w.IsOverExtended = true; w.CurrentSpringLength = travel; w.Load = 0; return; }
+
+        float spring = Math.Clamp(distance - r, 0, travel);
+        float compression = travel - spring;
+        float stiffness = w.SpringMaxForce / travel;
+        var pointVelocity = _body.GetPointVelocity(mount);
+        float closing = -Vector3.Dot(pointVelocity, up); // > 0 while the spring compresses
+        float force = stiffness * compression + w.Damper * closing;
+        force = MathF.Max(0, force);
+        float impulse = force * dt;
+
+        // Past the end of travel the bump stop takes over: stop the fall and push out of the ground.
+        bool bottomed = distance - r <= 0.0005f;
+        if (bottomed)
+        {
+            float inv = _body.InverseEffectiveMass(mount, up);
+            float penetration = MathF.Max(0, r - distance);
+            float stopSpeed = MathF.Max(0, closing - impulse * inv);
+            if (inv > 0) impulse += stopSpeed / inv + penetration * 0.2f / dt / inv * 0.25f;
+        }
+
+        _body.ApplyImpulse(up * impulse, mount);
+
+        w.IsGrounded = true;
+        w.IsBottomedOut = bottomed;
+        w.IsOverExtended = false;
+        w.CurrentSpringLength = spring;
+        w.Load = impulse / dt;
+        w.GroundPoint = groundPoint;
+        w.GroundNormal = n;
+        w.GroundCollider = world.ColliderOf(proxy);
+
+        var forward = w.Forward;
+        forward -= n * Vector3.Dot(forward, n);
+        if (forward.LengthSquared() < 1e-8f) forward = Vector3.Cross(n, w.Transform.Right);
+        forward = Vector3.Normalize(forward);
+        var side = Vector3.Normalize(Vector3.Cross(forward, n));
+
+        c.Grounded = true;
+        c.Point = groundPoint;
+        c.Normal = n;
+        c.Forward = forward;
+        c.Side = side;
+        // Tyre forces act at the patch, so the body rolls and pitches under load as a real one does.
+        c.Arm = Vector3.Zero;
+        c.LoadImpulse = MathF.Min(impulse, 4f * w.SpringMaxForce * dt);
+        c.InvMassForward = _body.InverseEffectiveMass(groundPoint + c.Arm, forward);
+        c.InvMassSide = _body.InverseEffectiveMass(groundPoint + c.Arm, side);
+    }
+
+    bool AcceptProbe(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape s || s.RigidBody == _probeSelf) return false;
+        var c = _body.Runtime.Physics.ColliderOf(s);
+        if (c is null || c.IsTrigger) return false;
+        return _body.Runtime.Physics.LayersCollide(_probeLayer, c.GameObject.Layer);
+    }
+}

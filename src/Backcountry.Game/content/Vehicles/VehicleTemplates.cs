@@ -1,0 +1,228 @@
+using System.Numerics;
+using Backcountry.Engine.Core;
+using Backcountry.Engine.Physics;
+using Backcountry.Engine.Rendering;
+using Backcountry.Engine.Vehicles;
+
+namespace Backcountry.Game.Content.Vehicles;
+
+/// <summary>What the screens know about a vehicle template without building it (carried in the template's data).</summary>
+public sealed record VehicleInfo(string Name, string Title, VehicleLayout Layout, Color Paint);
+
+/// <summary>
+/// The game's vehicles, built from flat-coloured boxes and cylinders and registered as "CARS/" + name.
+/// Every vehicle has its body collider on "COLL", four wheels with drawn tyres, one body material shared by all
+/// painted parts (repaint it and the whole body changes), a bonnet mount "CAR_BONNET" and a hitch-pin group
+/// "HitchPins" (hidden until a trailer level shows it). The root is tagged "Player" only by the scene that makes
+/// it the player's vehicle (<see cref="MakePlayer"/>).
+/// </summary>
+public static class VehicleTemplates
+{
+    public const string Folder = "CARS/";
+    public const string BodyMaterialName = "CarBody";
+
+    /// <summary>The templates in showroom order.</summary>
+    public static readonly VehicleInfo[] All =
+    [
+        new("Jeep_03", "Trail Jeep", new VehicleLayout
+        {
+            Mass = 1400, BodySize = new(1.6f, 0.9f, 3.8f), BodyCenter = new(0, 0.95f, 0), CenterOfMass = new(0, 0.70f, 0),
+            HalfTrack = 0.93f, FrontAxleZ = -1.25f, RearAxleZ = 1.2f, MountHeight = 0.85f, WheelRadius = 0.42f, SpringLength = 0.32f,
+            MaxMotorTorque = 620, MaxBrakeTorque = 1900, TopSpeed = 27, AntiRollForce = 9600,
+        }, Color.FromHex("#C8553D")),
+        new("Pickup_01", "Ranch Pickup", new VehicleLayout
+        {
+            Mass = 1900, BodySize = new(1.8f, 0.95f, 5.0f), BodyCenter = new(0, 1.0f, 0), CenterOfMass = new(0, 0.75f, -0.2f),
+            HalfTrack = 1.02f, FrontAxleZ = -1.65f, RearAxleZ = 1.55f, MountHeight = 0.9f, WheelRadius = 0.44f, SpringLength = 0.32f,
+            FrontDrive = false, MaxMotorTorque = 1500, MaxBrakeTorque = 2500, TopSpeed = 31, AntiRollForce = 13200,
+        }, Color.FromHex("#2E86AB")),
+        new("SUV_02", "Summit SUV", new VehicleLayout
+        {
+            Mass = 2100, BodySize = new(1.8f, 1.2f, 4.6f), BodyCenter = new(0, 1.1f, 0), CenterOfMass = new(0, 0.77f, 0),
+            HalfTrack = 1.02f, FrontAxleZ = -1.45f, RearAxleZ = 1.45f, MountHeight = 0.9f, WheelRadius = 0.45f, SpringLength = 0.3f,
+            MaxMotorTorque = 900, MaxBrakeTorque = 2800, TopSpeed = 34, AntiRollForce = 15600,
+        }, Color.FromHex("#3C3C3C")),
+        new("Monster_04", "Big Foot", new VehicleLayout
+        {
+            Mass = 3000, BodySize = new(1.9f, 1.0f, 4.2f), BodyCenter = new(0, 1.75f, 0), CenterOfMass = new(0, 1.10f, 0),
+            HalfTrack = 1.38f, FrontAxleZ = -1.5f, RearAxleZ = 1.5f, MountHeight = 1.35f, WheelRadius = 0.85f, SpringLength = 0.5f,
+            MaxMotorTorque = 2600, MaxBrakeTorque = 5200, TopSpeed = 24, AntiRollForce = 25200, DampingRatio = 0.6f,
+        }, Color.FromHex("#6A4C93")),
+        new("Military_05", "Army Hauler", new VehicleLayout
+        {
+            Mass = 5200, BodySize = new(2.1f, 1.5f, 5.8f), BodyCenter = new(0, 1.45f, 0), CenterOfMass = new(0, 0.95f, 0.2f),
+            HalfTrack = 1.28f, FrontAxleZ = -2.0f, RearAxleZ = 1.9f, MountHeight = 1.05f, WheelRadius = 0.6f, SpringLength = 0.35f,
+            MaxMotorTorque = 3000, MaxBrakeTorque = 7000, TopSpeed = 25, AntiRollForce = 42000, DampingRatio = 0.6f,
+        }, Color.FromHex("#5B6236")),
+        new("Buggy_06", "Dune Buggy", new VehicleLayout
+        {
+            Mass = 800, BodySize = new(1.3f, 0.7f, 3.2f), BodyCenter = new(0, 0.75f, 0.1f), CenterOfMass = new(0, 0.60f, 0.2f),
+            HalfTrack = 0.9f, FrontAxleZ = -1.15f, RearAxleZ = 1.1f, MountHeight = 0.75f, WheelRadius = 0.4f, SpringLength = 0.34f,
+            FrontDrive = false, MaxMotorTorque = 620, MaxBrakeTorque = 1100, TopSpeed = 36, AntiRollForce = 5400,
+            SidewaysFriction = new(1.05f, 0.75f),
+        }, Color.FromHex("#F2C14E")),
+    ];
+
+    /// <summary>Registers every template under "CARS/" + name.</summary>
+    public static void Register(Runtime runtime)
+    {
+        foreach (var info in All)
+        {
+            var captured = info;
+            runtime.Resources.Register(Folder + info.Name,
+                new Prefab(info.Name, (scene, parent) => Build(scene, captured, parent).GameObject) { Data = info });
+        }
+    }
+
+    public static VehicleInfo? Find(string name) => Array.Find(All, v => v.Name == name);
+
+    /// <summary>Tags a built vehicle as the player's: its root and its body collider.</summary>
+    public static void MakePlayer(GameObject root)
+    {
+        root.Tag = "Player";
+        var coll = root.Transform.Find("COLL");
+        if (coll is not null) coll.GameObject.Tag = "Player";
+    }
+
+    /// <summary>The shared body material of a built vehicle (repaint its colour to repaint the vehicle).</summary>
+    public static Material? BodyMaterial(GameObject root) =>
+        root.Transform.Find("Body")?.GameObject.GetComponent<MeshRenderer>()?.Material;
+
+    /// <summary>Shows or hides the hitch-pin group of a built vehicle.</summary>
+    public static void ShowHitchPins(GameObject root, bool show) => root.Transform.Find("HitchPins")?.GameObject.SetActive(show);
+
+    /// <summary>Builds a vehicle and returns its controller.</summary>
+    public static VehicleController Build(Scene scene, VehicleInfo info, Transform? parent = null)
+    {
+        var layout = info.Layout;
+        var controller = layout.Build(scene, info.Name, parent);
+        var root = controller.GameObject;
+        controller.chaseView.automatic = true;
+        // Heavier vehicles rev lower and sound deeper.
+        var sound = root.AddComponent<EngineSound>();
+        float heavy = MathEx.Clamp01((layout.Mass - 800f) / 4400f);
+        sound.MinPitch = MathEx.Lerp(0.75f, 0.5f, heavy);
+        sound.MaxPitch = MathEx.Lerp(2.3f, 1.5f, heavy);
+
+        var paint = new Material(BodyMaterialName, info.Paint);
+        var trim = new Material("CarTrim", Color.FromHex("#2B2B2B"));
+        var glass = new Material("CarGlass", Color.FromHex("#9CC5E8"));
+        BuildBody(scene, root.Transform, info, paint, trim, glass);
+        BuildWheels(scene, controller, layout, trim);
+
+        var bonnet = scene.Create("CAR_BONNET", root.Transform);
+        bonnet.Transform.LocalPosition = new Vector3(0, layout.BodyCenter.Y + layout.BodySize.Y * 0.5f + 0.35f, layout.FrontAxleZ * 0.55f);
+
+        var pins = scene.Create("HitchPins", root.Transform);
+        pins.Layer = Layers.Vehicle;
+        float tail = layout.BodySize.Z * 0.5f + layout.BodyCenter.Z;
+        pins.Transform.LocalPosition = new Vector3(0, layout.MountHeight - layout.SpringLength * 0.4f, tail + 0.35f);
+        var bar = scene.Create("HitchBar", pins.Transform);
+        bar.AddMesh(MeshBuilder.Box(0.12f, 0.12f, 0.7f), trim);
+        bar.Transform.LocalPosition = new Vector3(0, 0, -0.15f);
+        var pin = scene.Create("JointPin", pins.Transform);
+        pin.Layer = Layers.Vehicle;
+        pin.Transform.LocalPosition = new Vector3(0, 0.05f, 0.2f);
+        pin.AddMesh(MeshBuilder.Cylinder(0.05f, 0.25f, 8), trim);
+        var pinTrigger = pin.AddComponent<SphereCollider>();
+        pinTrigger.Radius = 0.35f;
+        pinTrigger.IsTrigger = true;
+        pins.SetActive(false);
+        return controller;
+    }
+
+    static void BuildBody(Scene scene, Transform root, VehicleInfo info, Material paint, Material trim, Material glass)
+    {
+        var l = info.Layout;
+        var size = l.BodySize;
+        var c = l.BodyCenter;
+        float top = c.Y + size.Y * 0.5f, bottom = c.Y - size.Y * 0.5f;
+        var white = Color.White;
+        var bodyParts = new List<MeshPart>();
+        var trimParts = new List<MeshPart>();
+        var glassParts = new List<MeshPart>();
+        // Lower hull, then a shape per kind of vehicle on top.
+        bodyParts.Add(MeshPart.At(MeshBuilder.Box(size.X, size.Y * 0.6f, size.Z), new Vector3(c.X, bottom + size.Y * 0.3f, c.Z), white));
+        switch (info.Name)
+        {
+            case "Pickup_01":
+                bodyParts.Add(MeshPart.At(MeshBuilder.Box(size.X * 0.96f, 0.75f, size.Z * 0.34f), new Vector3(0, top + 0.05f, c.Z - size.Z * 0.05f), white));
+                glassParts.Add(MeshPart.At(MeshBuilder.Box(size.X * 0.9f, 0.45f, 0.05f), new Vector3(0, top + 0.12f, c.Z - size.Z * 0.22f), white));
+                trimParts.Add(MeshPart.At(MeshBuilder.Box(size.X, 0.35f, size.Z * 0.4f), new Vector3(0, top - 0.12f, c.Z + size.Z * 0.28f), white));
+                break;
+            case "SUV_02":
+                bodyParts.Add(MeshPart.At(MeshBuilder.Box(size.X * 0.95f, 0.8f, size.Z * 0.7f), new Vector3(0, top + 0.05f, c.Z + size.Z * 0.08f), white));
+                glassParts.Add(MeshPart.At(MeshBuilder.Box(size.X * 0.97f, 0.4f, size.Z * 0.6f), new Vector3(0, top + 0.15f, c.Z + size.Z * 0.08f), white));
+                trimParts.Add(MeshPart.At(MeshBuilder.Box(size.X * 0.8f, 0.08f, size.Z * 0.5f), new Vector3(0, top + 0.5f, c.Z + size.Z * 0.1f), white));
+                break;
+            case "Monster_04":
+                bodyParts.Add(MeshPart.At(MeshBuilder.Box(size.X * 0.8f, 0.7f, size.Z * 0.45f), new Vector3(0, top + 0.1f, c.Z), white));
+                glassParts.Add(MeshPart.At(MeshBuilder.Box(size.X * 0.82f, 0.35f, size.Z * 0.3f), new Vector3(0, top + 0.2f, c.Z - 0.1f), white));
+                trimParts.Add(MeshPart.At(MeshBuilder.Box(size.X * 1.1f, 0.25f, 0.3f), new Vector3(0, bottom + 0.2f, c.Z - size.Z * 0.5f), white));
+                trimParts.Add(MeshPart.At(MeshBuilder.Box(0.3f, 0.9f, 0.3f), new Vector3(0, bottom - 0.3f, c.Z), white));
+                break;
+            case "Military_05":
+                bodyParts.Add(MeshPart.At(MeshBuilder.Box(size.X, 0.9f, size.Z * 0.28f), new Vector3(0, top + 0.1f, c.Z - size.Z * 0.34f), white));
+                bodyParts.Add(MeshPart.At(MeshBuilder.Box(size.X * 1.02f, 1.2f, size.Z * 0.62f), new Vector3(0, top + 0.35f, c.Z + size.Z * 0.17f), Color.FromHex("#D8D2B8")));
+                glassParts.Add(MeshPart.At(MeshBuilder.Box(size.X * 0.8f, 0.35f, 0.05f), new Vector3(0, top + 0.25f, c.Z - size.Z * 0.48f), white));
+                break;
+            case "Buggy_06":
+                trimParts.Add(MeshPart.At(MeshBuilder.Box(0.08f, 0.9f, 0.08f), new Vector3(-size.X * 0.4f, top + 0.35f, c.Z + 0.3f), white));
+                trimParts.Add(MeshPart.At(MeshBuilder.Box(0.08f, 0.9f, 0.08f), new Vector3(size.X * 0.4f, top + 0.35f, c.Z + 0.3f), white));
+                trimParts.Add(MeshPart.At(MeshBuilder.Box(size.X * 0.88f, 0.08f, 1.3f), new Vector3(0, top + 0.8f, c.Z + 0.5f), white));
+                trimParts.Add(MeshPart.At(MeshBuilder.Box(0.5f, 0.5f, 0.6f), new Vector3(0, top + 0.1f, c.Z + size.Z * 0.38f), white));
+                break;
+            default: // the jeep: open cab, roll bar, spare wheel
+                bodyParts.Add(MeshPart.At(MeshBuilder.Box(size.X * 0.94f, 0.55f, size.Z * 0.5f), new Vector3(0, top + 0.05f, c.Z + size.Z * 0.1f), white));
+                glassParts.Add(MeshPart.At(MeshBuilder.Box(size.X * 0.9f, 0.45f, 0.05f), new Vector3(0, top + 0.45f, c.Z - size.Z * 0.15f), white));
+                trimParts.Add(MeshPart.At(MeshBuilder.Box(size.X * 0.9f, 0.08f, 0.08f), new Vector3(0, top + 0.75f, c.Z + size.Z * 0.25f), white));
+                trimParts.Add(MeshPart.At(MeshBuilder.Cylinder(0.38f, 0.25f, 12), new Vector3(0, top - 0.1f, c.Z + size.Z * 0.5f + 0.12f),
+                    Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2), Vector3.One, white));
+                break;
+        }
+        // Bumpers and lights are trim on every vehicle.
+        trimParts.Add(MeshPart.At(MeshBuilder.Box(size.X * 1.02f, 0.22f, 0.22f), new Vector3(0, bottom + 0.12f, c.Z - size.Z * 0.5f - 0.06f), white));
+        trimParts.Add(MeshPart.At(MeshBuilder.Box(size.X * 1.02f, 0.22f, 0.22f), new Vector3(0, bottom + 0.12f, c.Z + size.Z * 0.5f + 0.06f), white));
+
+        var body = scene.Create("Body", root);
+        body.AddMesh(MeshBuilder.Merge(bodyParts, info.Name + "_Body"), paint);
+        var trimObject = scene.Create("Trim", root);
+        trimObject.AddMesh(MeshBuilder.Merge(trimParts, info.Name + "_Trim"), trim);
+        var glassObject = scene.Create("Glass", root);
+        glassObject.AddMesh(MeshBuilder.Merge(glassParts, info.Name + "_Glass"), glass);
+        var lights = scene.Create("Lights", root);
+        lights.AddMesh(MeshBuilder.Merge(
+        [
+            MeshPart.At(MeshBuilder.Box(0.3f, 0.16f, 0.05f), new Vector3(-size.X * 0.33f, bottom + size.Y * 0.45f, c.Z - size.Z * 0.5f - 0.02f), Color.FromHex("#FFF4C2")),
+            MeshPart.At(MeshBuilder.Box(0.3f, 0.16f, 0.05f), new Vector3(size.X * 0.33f, bottom + size.Y * 0.45f, c.Z - size.Z * 0.5f - 0.02f), Color.FromHex("#FFF4C2")),
+            MeshPart.At(MeshBuilder.Box(0.25f, 0.14f, 0.05f), new Vector3(-size.X * 0.36f, bottom + size.Y * 0.45f, c.Z + size.Z * 0.5f + 0.02f), Color.FromHex("#D7263D")),
+            MeshPart.At(MeshBuilder.Box(0.25f, 0.14f, 0.05f), new Vector3(size.X * 0.36f, bottom + size.Y * 0.45f, c.Z + size.Z * 0.5f + 0.02f), Color.FromHex("#D7263D")),
+        ], info.Name + "_Lights"), new Material("CarLights") { Unlit = true });
+    }
+
+    static void BuildWheels(Scene scene, VehicleController controller, VehicleLayout layout, Material trim)
+    {
+        // A tyre of radius 1 along X: the visual's local scale (r, r, r) gives the tyre radius r.
+        float r = layout.WheelRadius;
+        float width = Math.Clamp(r * 0.75f, 0.25f, 0.7f) / r;
+        var axis = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        var tyre = MeshBuilder.Merge(
+        [
+            MeshPart.At(MeshBuilder.Cylinder(1f, width, 14), Vector3.Zero, axis, Vector3.One, Color.FromHex("#1E1E1E")),
+            MeshPart.At(MeshBuilder.Cylinder(0.6f, width * 1.04f, 10), Vector3.Zero, axis, Vector3.One, Color.FromHex("#B8B8B8")),
+            MeshPart.At(MeshBuilder.Box(width * 1.08f, 0.25f, 1.1f), Vector3.Zero, Color.FromHex("#8A8A8A")),
+        ], "Tyre");
+        var tyreMaterial = new Material("Tyre");
+        var wheelsRoot = controller.Transform.Find("Wheels")!;
+        for (int i = 0; i < controller.Wheels.Count; i++)
+        {
+            var wc = controller.Wheels[i].Collider;
+            var visual = scene.Create(wc.Name + "_Mesh", wheelsRoot);
+            visual.AddMesh(tyre, tyreMaterial);
+            visual.Transform.LocalScale = new Vector3(r, r, r);
+            visual.Transform.LocalPosition = wc.Transform.LocalPosition - new Vector3(0, layout.SpringLength * 0.5f, 0);
+            wc.Visual = visual;
+        }
+        _ = trim;
+    }
+}

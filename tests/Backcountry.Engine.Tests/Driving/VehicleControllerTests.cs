@@ -1,0 +1,265 @@
+using System.Numerics;
+using Backcountry.Engine.Core;
+using Backcountry.Engine.Input;
+using Backcountry.Engine.Physics;
+using Backcountry.Engine.Tests.Physics;
+using Backcountry.Engine.UI;
+using Backcountry.Engine.Vehicles;
+
+namespace Backcountry.Engine.Tests.Driving;
+
+public class VehicleControllerTests
+{
+    static VehicleController Car(Scene s, Vector3 at)
+    {
+        var car = new VehicleLayout().Build(s, "Car");
+        car.Transform.Position = at;
+        return car;
+    }
+
+    [Fact]
+    public void PlayerInput_DrivesFromTheRig_AndHandbrakeButtonHoldsRearWheels()
+    {
+        using var rt = PhysicsFixtures.NewRuntime();
+        VehicleController car = null!;
+        PhysicsFixtures.Load(rt, s => { PhysicsFixtures.Ground(s); car = Car(s, new Vector3(0, 0.2f, 0)); });
+        rt.Input.InjectAxis("Vertical", 1);
+        rt.Input.InjectAxis("Horizontal", 0.5f);
+        rt.RunSeconds(1);
+        Assert.True(car.ForwardSpeed > 2);
+        Assert.All(car.Wheels, w => Assert.True(w.Collider.MotorTorque > 0));
+        Assert.True(car.Wheels[0].Collider.SteerAngle > 5);
+        Assert.Equal(0, car.Wheels[2].Collider.SteerAngle);
+        rt.Input.InjectAxis("Vertical", 0);
+        rt.Input.InjectKey(Key.Space);
+        rt.RunFrames(3);
+        Assert.True(car.HandbrakeHeld);
+        Assert.Equal(car.HandbrakeTorque, car.Wheels[3].Collider.BrakeTorque);
+        Assert.True(car.Wheels[0].Collider.BrakeTorque < car.HandbrakeTorque);
+    }
+
+    [Fact]
+    public void EmptyTank_KillsTheEngine_RefillAndStartDriveAgain()
+    {
+        using var rt = PhysicsFixtures.NewRuntime();
+        VehicleController car = null!;
+        PhysicsFixtures.Load(rt, s => { PhysicsFixtures.Ground(s); car = Car(s, new Vector3(0, 0.2f, 0)); });
+        int emptied = 0;
+        car.FuelEmptied += () => emptied++;
+        Assert.Equal(100, car.FuelTank);
+        rt.Input.InjectAxis("Vertical", 1);
+        rt.RunSeconds(1);
+        Assert.Equal(100, car.FuelTank); // consumption is off until switched on
+        car.ConsumeFuel = true;
+        car.FuelTank = 0.5f;
+        rt.RunSeconds(1.5f);
+        Assert.Equal(0, car.FuelTank);
+        Assert.False(car.EngineRunning);
+        Assert.Equal(1, emptied);
+        Assert.All(car.Wheels, w => Assert.Equal(0, w.Collider.MotorTorque));
+        car.StartEngine();
+        Assert.False(car.EngineRunning); // nothing to burn
+        car.FuelTank = 100;
+        car.StartEngine();
+        rt.RunFrames(2);
+        Assert.True(car.EngineRunning);
+        Assert.True(car.Wheels[0].Collider.MotorTorque > 0);
+        car.KillEngine();
+        rt.RunFrames(2);
+        Assert.Equal(0, car.Wheels[0].Collider.MotorTorque);
+    }
+
+    [Fact]
+    public void ResetCar_OnItsRoof_SetsItUprightWhereItIs()
+    {
+        using var rt = PhysicsFixtures.NewRuntime();
+        VehicleController car = null!;
+        PhysicsFixtures.Load(rt, s => { PhysicsFixtures.Ground(s); car = Car(s, new Vector3(30, 2, -12)); });
+        car.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+        rt.RunSeconds(3);
+        Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) < -0.9f);
+        car.respawn = true;
+        car.ResetCar();
+        Assert.False(car.respawn);
+        rt.RunSeconds(3);
+        Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) > 0.99f);
+        Assert.InRange(car.Transform.Position.X, 28f, 32f);
+        Assert.InRange(car.Transform.Position.Z, -14f, -10f);
+        Assert.All(car.Wheels, w => Assert.True(w.Collider.IsGrounded));
+    }
+
+    [Fact]
+    public void ChaseView_Automatic_IsSizedFromBoundsWhenTheVehicleBecomesActive()
+    {
+        using var rt = PhysicsFixtures.NewRuntime();
+        VehicleController car = null!;
+        PhysicsFixtures.Load(rt, s => { car = Car(s, Vector3.Zero); car.GameObject.SetActive(false); });
+        car.chaseView.distance = 16;
+        car.chaseView.height = 5;
+        car.chaseView.automatic = true;
+        car.GameObject.SetActive(true);
+        Assert.InRange(car.chaseView.distance, 5f, 10f);
+        Assert.InRange(car.chaseView.height, 1.5f, 4f);
+        car.GameObject.SetActive(false);
+        car.chaseView.automatic = false;
+        car.chaseView.distance = 16;
+        car.GameObject.SetActive(true);
+        Assert.Equal(16, car.chaseView.distance);
+    }
+
+    [Fact]
+    public void VehicleCamera_FollowsItsTargetBehindAndAbove_AndSwitchesTargets()
+    {
+        using var rt = PhysicsFixtures.NewRuntime();
+        VehicleController a = null!, b = null!;
+        VehicleCamera cam = null!;
+        PhysicsFixtures.Load(rt, s =>
+        {
+            PhysicsFixtures.Ground(s);
+            a = Car(s, new Vector3(0, 0.2f, 0));
+            b = Car(s, new Vector3(40, 0.2f, 0));
+            cam = s.Create("Cam").AddComponent<VehicleCamera>();
+            cam.target = a;
+        });
+        rt.RunSeconds(1);
+        var offset = cam.Transform.Position - a.Transform.Position;
+        Assert.InRange(offset.Z, a.chaseView.distance - 0.5f, a.chaseView.distance + 0.5f); // behind: the car faces −Z
+        Assert.InRange(offset.Y, a.chaseView.height - 0.5f, a.chaseView.height + 0.5f);
+        Assert.True(Vector3.Dot(cam.Transform.Forward, Vector3.Normalize(a.Transform.Position - cam.Transform.Position)) > 0.95f);
+        cam.target = b;
+        rt.RunFrames(2);
+        Assert.True(Vector3.Distance(cam.Transform.Position, b.Transform.Position) < 12);
+    }
+
+    [Fact]
+    public void SteeringMode_IsPerRuntime_AndDriveCanvasShowsTheMatchingControl()
+    {
+        using var rt = PhysicsFixtures.NewRuntime();
+        using var other = PhysicsFixtures.NewRuntime();
+        DriveCanvas canvas = null!;
+        PhysicsFixtures.Load(rt, s => canvas = DriveCanvas.Create(s));
+        rt.RunFrames(2);
+        Assert.True(canvas.ButtonsGroup!.ActiveSelf);
+        Assert.False(canvas.WheelGroup!.ActiveSelf);
+        VehicleInputSettings.For(rt).SetSteeringMode(SteeringInput.Wheel);
+        Assert.Equal(SteeringInput.Buttons, VehicleInputSettings.For(other).SteeringMode);
+        rt.RunFrames(2);
+        Assert.True(canvas.WheelGroup.ActiveSelf);
+        Assert.False(canvas.ButtonsGroup.ActiveSelf);
+        Assert.False(canvas.TiltGroup!.ActiveSelf);
+    }
+
+    [Fact]
+    public void DriveCanvas_FingersOnGasAndLeft_FeedTheRigAtOnce()
+    {
+        using var rt = PhysicsFixtures.NewRuntime();
+        DriveCanvas canvas = null!;
+        PhysicsFixtures.Load(rt, s => canvas = DriveCanvas.Create(s));
+        rt.RunFrames(2);
+        var gas = rt.Find("Gas")!.GetComponent<UiRect>()!.ScreenRectangle.Center;
+        var left = rt.Find("Left")!.GetComponent<UiRect>()!.ScreenRectangle.Center;
+        rt.Input.InjectFingers([(1, gas), (2, left)]);
+        rt.RunFrames(3);
+        Assert.Equal(1, rt.Input.GetAxis("Vertical"));
+        Assert.Equal(-1, rt.Input.GetAxis("Horizontal"));
+        rt.Input.InjectFingers([]);
+        rt.RunFrames(2);
+        Assert.Equal(0, rt.Input.GetAxisRaw("Vertical"));
+    }
+
+    [Fact]
+    public void DriveCanvas_SteeringWheelTurnedClockwise_SteersRight_AndSpringsBack()
+    {
+        using var rt = PhysicsFixtures.NewRuntime();
+        PhysicsFixtures.Load(rt, s => DriveCanvas.Create(s));
+        VehicleInputSettings.For(rt).SetSteeringMode(SteeringInput.Wheel);
+        rt.RunFrames(2);
+        var r = rt.Find("SteeringWheel")!.GetComponent<UiRect>()!.ScreenRectangle;
+        var c = r.Center;
+        float radius = r.Width * 0.4f;
+        // Grip at the top and sweep a quarter turn clockwise (to the right side).
+        for (int i = 0; i <= 10; i++)
+        {
+            float a = -MathF.PI / 2 + i * (MathF.PI / 2) / 10;
+            rt.Input.InjectFingers([(3, c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius)]);
+            rt.Frame(1f / 60f);
+        }
+        rt.RunFrames(2);
+        var wheel = rt.Find("SteeringWheel")!.GetComponent<TouchSteeringWheel>()!;
+        Assert.InRange(wheel.Angle, 80f, 95f);
+        Assert.True(rt.Input.GetAxis("Horizontal") > 0.6f);
+        rt.Input.InjectFingers([]);
+        rt.RunSeconds(0.5f);
+        Assert.Equal(0, wheel.Angle);
+        Assert.Equal(0, rt.Input.GetAxisRaw("Horizontal"));
+    }
+
+    [Fact]
+    public void AiDriver_ChasesItsTarget()
+    {
+        using var rt = PhysicsFixtures.NewRuntime();
+        VehicleController ai = null!;
+        GameObject target = null!;
+        PhysicsFixtures.Load(rt, s =>
+        {
+            PhysicsFixtures.Ground(s);
+            ai = Car(s, new Vector3(0, 0.2f, 0));
+            ai.GameObject.AddComponent<AiDriver>();
+            target = s.Create("Target");
+            target.Transform.Position = new Vector3(50, 0, 40); // behind and to the right
+        });
+        ai.GetComponent<AiDriver>()!.Target = target.Transform;
+        float start = Vector3.Distance(ai.Transform.Position, target.Transform.Position);
+        rt.RunSeconds(8);
+        Assert.True(Vector3.Distance(ai.Transform.Position, target.Transform.Position) < start * 0.3f);
+    }
+
+    [Fact]
+    public void AiDriver_FollowsWaypointsInOrder()
+    {
+        using var rt = PhysicsFixtures.NewRuntime();
+        AiDriver ai = null!;
+        PhysicsFixtures.Load(rt, s =>
+        {
+            PhysicsFixtures.Ground(s);
+            var car = Car(s, new Vector3(0, 0.2f, 0));
+            ai = car.GameObject.AddComponent<AiDriver>();
+            ai.Loop = false;
+            foreach (var p in new[] { new Vector3(0, 0, -40), new Vector3(30, 0, -60), new Vector3(60, 0, -30) })
+            {
+                var wp = s.Create("WP"); wp.Transform.Position = p; ai.Waypoints.Add(wp.Transform);
+            }
+        });
+        rt.RunSeconds(20);
+        Assert.Equal(2, ai.CurrentWaypoint);
+        Assert.True(Vector3.Distance(ai.Transform.Position, new Vector3(60, 0, -30)) < 8);
+    }
+
+    [Fact]
+    public void Autopilot_StuckAgainstAWall_BacksUpAndGetsRound()
+    {
+        using var rt = PhysicsFixtures.NewRuntime();
+        VehicleController car = null!;
+        PhysicsFixtures.Load(rt, s =>
+        {
+            PhysicsFixtures.Ground(s);
+            car = Car(s, new Vector3(0, 0.2f, 0));
+            var wall = s.Create("Wall"); wall.Transform.Position = new Vector3(0, 1, -8);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(14, 2, 1);
+        });
+        var autopilot = new AutopilotDriver();
+        var target = new Vector3(0, 0, -30);
+        bool reversed = false;
+        for (int i = 0; i < 60 * 40; i++)
+        {
+            autopilot.Drive(rt.Input, car.Transform, car.Body, target, 1f / 60f);
+            reversed |= autopilot.Brain.Reversing;
+            rt.Frame(1f / 60f);
+            if (Vector3.Distance(car.Transform.Position with { Y = 0 }, target) < 4) break;
+        }
+        autopilot.Release(rt.Input);
+        Assert.True(reversed);
+        Assert.True(Vector3.Distance(car.Transform.Position with { Y = 0 }, target) < 4);
+        Assert.Equal(0, rt.Input.GetAxisRaw("Vertical"));
+    }
+}

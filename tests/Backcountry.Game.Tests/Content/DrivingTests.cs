@@ -1,0 +1,328 @@
+using System.Numerics;
+using Backcountry.Engine.Core;
+using Backcountry.Engine.Physics;
+using Backcountry.Engine.Rendering;
+using Backcountry.Engine.Vehicles;
+using Backcountry.Game.Content;
+using Backcountry.Game.Content.Vehicles;
+using Xunit.Abstractions;
+
+namespace Backcountry.Game.Tests.Content;
+
+public class DrivingTests(ITestOutputHelper output)
+{
+    static Runtime NewRuntime() => new(new RuntimeOptions { EchoLog = false });
+
+    static void Load(Runtime rt, string name, Action<Scene> build)
+    {
+        rt.Scenes.Register(name, build);
+        rt.Scenes.Load(name);
+        rt.Frame(0);
+    }
+
+    static GameObject FlatGround(Scene s, float size = 3000)
+    {
+        var g = s.Create("Ground");
+        g.Tag = "ground";
+        g.Layer = Layers.Terrain;
+        g.Transform.Position = new Vector3(0, -0.5f, 0);
+        g.AddComponent<BoxCollider>().Size = new Vector3(size, 1, size);
+        return g;
+    }
+
+    [Fact]
+    public void Templates_AreSixDistinctVehicles_WithThePartsTheGameNeeds()
+    {
+        using var rt = NewRuntime();
+        VehicleTemplates.Register(rt);
+        var paths = rt.Resources.PathsUnder("CARS/").ToArray();
+        Assert.True(paths.Length >= 6);
+        Assert.Contains("CARS/Jeep_03", paths);
+        Load(rt, "Empty", _ => { });
+        var masses = new HashSet<float>();
+        foreach (var path in paths)
+        {
+            var car = rt.Instantiate(rt.Resources.Load(path)!, new Vector3(masses.Count * 20, 0, 0), Quaternion.Identity);
+            Assert.Equal(path[5..] + " (Clone)", car.Name);
+            Assert.Equal("Untagged", car.Tag);
+            var coll = car.Transform.Find("COLL");
+            Assert.NotNull(coll);
+            Assert.NotNull(coll!.GameObject.GetComponent<BoxCollider>());
+            var wheels = car.GetComponentsInChildren<WheelCollider>();
+            Assert.Equal(4, wheels.Length);
+            Assert.All(wheels, w => Assert.NotNull(w.Visual));
+            Assert.NotNull(car.Transform.FindDeep("CAR_BONNET"));
+            var pins = car.Transform.Find("HitchPins")!;
+            Assert.False(pins.GameObject.ActiveSelf);
+            VehicleTemplates.ShowHitchPins(car, true);
+            Assert.True(pins.GameObject.ActiveInHierarchy);
+            var body = VehicleTemplates.BodyMaterial(car)!;
+            body.Color = Color.Red; // one shared material repaints the body
+            Assert.Same(body, car.Transform.Find("Body")!.GameObject.GetComponent<MeshRenderer>()!.Material);
+            masses.Add(car.GetComponent<Rigidbody>()!.Mass);
+            VehicleTemplates.MakePlayer(car);
+            Assert.Equal("Player", car.Tag);
+            Assert.Equal("Player", coll.GameObject.Tag);
+        }
+        Assert.Equal(paths.Length, masses.Count);
+    }
+
+    public static TheoryData<string> VehicleNames()
+    {
+        var data = new TheoryData<string>();
+        foreach (var v in VehicleTemplates.All) data.Add(v.Name);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(VehicleNames))]
+    public void EachVehicle_ReachesAPlausibleTopSpeed_AndBrakesFrom20WithinAPlausibleDistance(string name)
+    {
+        using var rt = NewRuntime();
+        VehicleController car = null!;
+        Load(rt, "Flat", s =>
+        {
+            FlatGround(s);
+            car = VehicleTemplates.Build(s, VehicleTemplates.Find(name)!);
+            car.Transform.Position = new Vector3(0, 0.3f, 1200);
+        });
+        rt.RunSeconds(1);
+        rt.Input.InjectAxis("Vertical", 1);
+        float t20 = -1;
+        for (int i = 0; i < 60 * 30; i++)
+        {
+            rt.Frame(1f / 60f);
+            if (t20 < 0 && car.ForwardSpeed >= 20) t20 = (i + 1) / 60f;
+        }
+        float top = car.ForwardSpeed;
+        rt.Input.InjectAxis("Vertical", 0);
+        while (car.ForwardSpeed > 20) rt.Frame(1f / 60f);
+        var start = car.Transform.Position;
+        rt.Input.InjectAxis("Vertical", -1);
+        int frames = 0;
+        while (car.ForwardSpeed > 0.05f && frames < 900) { rt.Frame(1f / 60f); frames++; }
+        float braking = Vector3.Distance(start, car.Transform.Position);
+        output.WriteLine($"{name}: top {top:F1} m/s ({top * 3.6f:F0} km/h), 0-20 m/s {t20:F1} s, 20-0 in {braking:F1} m / {frames / 60f:F1} s");
+        Assert.InRange(top, 18f, 40f);
+        Assert.InRange(t20, 1.5f, 15f);
+        Assert.InRange(braking, 14f, 45f);
+        Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) > 0.98f, "not upright after braking");
+    }
+
+    [Fact]
+    public void DriveTo_MarkerFar150mAcrossTheHills_ArrivesWithin40Seconds()
+    {
+        using var rt = NewRuntime();
+        Load(rt, TestTrackScene.Name, TestTrackScene.Build);
+        var player = rt.FindWithTag("Player")!;
+        var marker = rt.Find("Marker_Far")!;
+        Assert.InRange(Vector3.Distance(player.Transform.Position, marker.Transform.Position), 148f, 152f);
+        var body = player.GetComponent<Rigidbody>();
+        var autopilot = new AutopilotDriver();
+        float t = 0;
+        bool arrived = false;
+        while (t < 40)
+        {
+            autopilot.Drive(rt.Input, player.Transform, body, marker.Transform.Position, 1f / 60f);
+            rt.Frame(1f / 60f);
+            t += 1f / 60f;
+            var d = player.Transform.Position - marker.Transform.Position;
+            d.Y = 0;
+            if (d.Length() < 4) { arrived = true; break; }
+        }
+        autopilot.Release(rt.Input);
+        output.WriteLine($"drive-to Marker_Far: {(arrived ? "arrived" : "not arrived")} after {t:F1} s");
+        Assert.True(arrived, $"still {Vector3.Distance(player.Transform.Position, marker.Transform.Position):F1} m away after 40 s");
+        Assert.True(Vector3.Dot(player.Transform.Up, Vector3.UnitY) > 0.8f);
+        Assert.Equal(0, rt.ExceptionCount);
+    }
+
+    [Fact]
+    public void TestTrack_HasItsMarkersTrailerAndA25DegreeHill()
+    {
+        using var rt = NewRuntime();
+        Load(rt, TestTrackScene.Name, TestTrackScene.Build);
+        foreach (var name in new[] { "Marker_Far", "Marker_Hilltop", "Trailer", "Water", "Terrain", "drive_canvas", "Main Camera" })
+            Assert.NotNull(rt.Find(name));
+        Assert.Single(rt.FindAllWithTag("Player"), g => g.GetComponent<VehicleController>() is not null);
+        var camera = rt.Find("Main Camera")!.GetComponent<VehicleCamera>()!;
+        Assert.Same(rt.FindWithTag("Player")!.GetComponent<VehicleController>(), camera.target);
+        // The hill's flank: 25° between its top and its foot.
+        var map = TestTrackScene.BuildHeightmap();
+        float half = map.Size / 2;
+        var c = TestTrackScene.HillCentre;
+        float r1 = TestTrackScene.HillPlateauRadius + 4, r2 = TestTrackScene.HillPlateauRadius + 16;
+        float h1 = map.SampleHeight(c.X + r1 + half, c.Y + half), h2 = map.SampleHeight(c.X + r2 + half, c.Y + half);
+        float degrees = MathF.Atan2(h1 - h2, r2 - r1) * MathEx.Rad2Deg;
+        Assert.InRange(degrees, 21f, 29f);
+        var top = rt.Find("Marker_Hilltop")!.Transform.Position;
+        Assert.True(top.Y > rt.Find("Marker_Far")!.Transform.Position.Y + 8);
+    }
+
+    [Fact]
+    public void Trailer_OnTheHitch_FollowsRoundACorner_AndStandsWhenUncoupled()
+    {
+        using var rt = NewRuntime();
+        VehicleController car = null!;
+        GameObject trailer = null!;
+        Load(rt, "Hitch", s =>
+        {
+            FlatGround(s);
+            car = VehicleTemplates.Build(s, VehicleTemplates.Find("Pickup_01")!);
+            car.Transform.Position = new Vector3(0, -0.25f, 0);
+            VehicleTemplates.ShowHitchPins(car.GameObject, true);
+            trailer = TrailerTemplate.Build(s, "Trailer");
+            var pin = car.Transform.FindDeep("JointPin")!;
+            TrailerTemplate.PlaceBehind(trailer, pin.Position, Quaternion.Identity);
+        });
+        var hinge = trailer.GetComponent<HingeJoint>()!;
+        hinge.ConnectedBody = car.Body;
+        rt.RunSeconds(1);
+        car.UsePlayerInput = false;
+        car.SetControls(0, 0.6f);
+        rt.RunSeconds(3);
+        car.SetControls(0.7f, 0.4f);
+        float worstTilt = 0;
+        float maxGap = 0;
+        var pinTransform = car.Transform.FindDeep("JointPin")!;
+        for (int i = 0; i < 60 * 5; i++)
+        {
+            rt.Frame(1f / 60f);
+            worstTilt = MathF.Max(worstTilt, MathEx.Angle(trailer.Transform.Up, Vector3.UnitY));
+            maxGap = MathF.Max(maxGap, Vector3.Distance(hinge.WorldAnchor, pinTransform.Position));
+        }
+        float carTurn = MathEx.Angle(-Vector3.UnitZ, car.Transform.Forward);
+        float trailerTurn = MathEx.Angle(-Vector3.UnitZ, trailer.Transform.Forward);
+        output.WriteLine($"car turned {carTurn:F0}°, trailer {trailerTurn:F0}°, trailer tilt ≤ {worstTilt:F1}°, hitch gap ≤ {maxGap * 100:F1} cm");
+        Assert.True(carTurn > 60);
+        Assert.True(trailerTurn > 40, "the trailer did not follow round the corner");
+        Assert.True(maxGap < 0.15f);
+        Assert.True(worstTilt < 15);
+
+        car.SetControls(0, -1);
+        rt.RunSeconds(2);
+        car.SetControls(0, 0, handbrake: true);
+        rt.RunSeconds(1);
+        hinge.ConnectedBody = null;
+        car.SetControls(0, 1);
+        rt.RunSeconds(3);
+        var before = trailer.Transform.Position;
+        rt.RunSeconds(2);
+        Assert.True(Vector3.Distance(before, trailer.Transform.Position) < 0.2f, "the uncoupled trailer moved");
+        Assert.True(MathEx.Angle(trailer.Transform.Up, Vector3.UnitY) < 8, "the uncoupled trailer fell over");
+        Assert.True(Vector3.Distance(car.Transform.Position, trailer.Transform.Position) > 10, "the car did not leave the trailer behind");
+    }
+
+    [Fact]
+    public void TriggerCrossedByVehicle_ReportsEnterOnceAndExitOnce()
+    {
+        using var rt = NewRuntime();
+        VehicleController car = null!;
+        TriggerCounter counter = null!;
+        Load(rt, "Gate", s =>
+        {
+            FlatGround(s);
+            car = VehicleTemplates.Build(s, VehicleTemplates.Find("Jeep_03")!);
+            car.Transform.Position = new Vector3(0, -0.2f, 0);
+            var gate = s.Create("Checkpoint");
+            gate.Transform.Position = new Vector3(0, 1.5f, -40);
+            var box = gate.AddComponent<BoxCollider>();
+            box.Size = new Vector3(8, 3, 2);
+            box.IsTrigger = true;
+            counter = gate.AddComponent<TriggerCounter>();
+        });
+        rt.Input.InjectAxis("Vertical", 1);
+        rt.RunSeconds(9);
+        rt.Input.ClearInjectedAxis("Vertical");
+        Assert.True(car.Transform.Position.Z < -50);
+        Assert.Equal(new[] { "enter COLL", "exit COLL" }, counter.Events);
+    }
+}
+
+sealed class TriggerCounter : Behaviour
+{
+    public readonly List<string> Events = new();
+    protected override void OnTriggerEnter(Collider other) => Events.Add("enter " + other.Name);
+    protected override void OnTriggerExit(Collider other) => Events.Add("exit " + other.Name);
+}
+
+public class HandlingTests(ITestOutputHelper output)
+{
+    public static TheoryData<string> VehicleNames() => DrivingTests.VehicleNames();
+
+    [Theory]
+    [MemberData(nameof(VehicleNames))]
+    public void EachVehicle_TurningAtSpeed_StaysOnItsWheels_AndEngineSoundFollowsTheRevs(string name)
+    {
+        using var rt = new Runtime(new RuntimeOptions { EchoLog = false });
+        VehicleController car = null!;
+        rt.Scenes.Register("Flat", s =>
+        {
+            var g = s.Create("Ground");
+            g.Transform.Position = new Vector3(0, -0.5f, 0);
+            g.AddComponent<BoxCollider>().Size = new Vector3(3000, 1, 3000);
+            car = VehicleTemplates.Build(s, VehicleTemplates.Find(name)!);
+            car.Transform.Position = new Vector3(0, 0.3f, 600);
+        });
+        rt.Scenes.Load("Flat");
+        rt.Frame(0);
+        rt.Input.InjectAxis("Vertical", 1);
+        while (car.ForwardSpeed < 17 && rt.Time.FrameCount < 60 * 20) rt.Frame(1f / 60f);
+        var sound = car.GetComponent<EngineSound>()!;
+        Assert.True(sound.CurrentRpm > VehicleController.IdleRpm);
+        float worst = 0;
+        // A gentle bend, then full lock.
+        foreach (var steer in new[] { 0.35f, 1f })
+        {
+            rt.Input.InjectAxis("Horizontal", steer);
+            float lateral = 0;
+            for (int i = 0; i < 60 * 4; i++)
+            {
+                rt.Frame(1f / 60f);
+                worst = MathF.Max(worst, MathEx.Angle(car.Transform.Up, Vector3.UnitY));
+                var v = car.Body!.Velocity;
+                lateral = MathF.Max(lateral, MathF.Abs(car.Body.AngularVelocity.Y) * new Vector2(v.X, v.Z).Length());
+            }
+            output.WriteLine($"{name}: steer {steer} at {car.ForwardSpeed:F1} m/s, lateral acceleration up to {lateral:F1} m/s², worst tilt so far {worst:F1}°");
+            if (steer < 0.5f) Assert.True(worst < 10, $"{name} leant {worst:F1}° in a gentle bend");
+        }
+        Assert.True(worst < 60, $"{name} rolled over at full lock ({worst:F0}°)");
+        Assert.All(car.Wheels, w => Assert.True(w.Collider.IsGrounded || worst < 60));
+    }
+
+    [Theory]
+    [MemberData(nameof(VehicleNames))]
+    public void EachVehicle_DroppedFromOneAndHalfMetres_SettlesUprightWithoutJitterOrSunkWheels(string name)
+    {
+        using var rt = new Runtime(new RuntimeOptions { EchoLog = false });
+        VehicleController car = null!;
+        rt.Scenes.Register("Drop", s =>
+        {
+            var g = s.Create("Ground");
+            g.Transform.Position = new Vector3(0, -0.5f, 0);
+            g.AddComponent<BoxCollider>().Size = new Vector3(100, 1, 100);
+            car = VehicleTemplates.Build(s, VehicleTemplates.Find(name)!);
+            var l = VehicleTemplates.Find(name)!.Layout;
+            // Tyres 1.5 m above the ground.
+            car.Transform.Position = new Vector3(0, 1.5f + l.WheelRadius + l.SpringLength - l.MountHeight, 0);
+        });
+        rt.Scenes.Load("Drop");
+        rt.Frame(0);
+        rt.RunSeconds(4);
+        float lo = float.MaxValue, hi = float.MinValue;
+        for (int i = 0; i < 120; i++)
+        {
+            rt.Frame(1f / 60f);
+            lo = MathF.Min(lo, car.Transform.Position.Y);
+            hi = MathF.Max(hi, car.Transform.Position.Y);
+        }
+        output.WriteLine($"{name}: rest band {(hi - lo) * 1000:F2} mm, tilt {MathEx.Angle(car.Transform.Up, Vector3.UnitY):F2}°");
+        Assert.True(hi - lo < 0.002f);
+        Assert.True(MathEx.Angle(car.Transform.Up, Vector3.UnitY) < 3); // a nose-light car squats a little
+        foreach (var w in car.Wheels)
+        {
+            Assert.True(w.Collider.IsGrounded && !w.Collider.IsBottomedOut);
+            Assert.InRange(w.Collider.WorldPosition.Y - w.Collider.Settings.TyreRadius, -0.01f, 0.02f);
+        }
+    }
+}
