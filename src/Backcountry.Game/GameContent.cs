@@ -13,9 +13,10 @@ public static class GameContent
     {
         Content.GameScenes.Register(runtime);
         Content.DatabaseTemplate.Register(runtime);
+        Content.Vehicles.VehicleTemplates.Register(runtime);
     }
 
-    public static IAutopilot CreateAutopilot() => new PursuitAutopilot();
+    public static IAutopilot CreateAutopilot() => new Engine.Vehicles.AutopilotDriver();
 
     public static void RegisterScenarioCommands(Runtime runtime, ScenarioRunner runner)
     {

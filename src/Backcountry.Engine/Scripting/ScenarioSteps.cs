@@ -97,11 +97,13 @@ sealed class DriveToStep(string targetName, float seconds) : IStep
         if (distance <= ScenarioRunner.ArrivalRadius)
             return Done(runner, CommandResult.Ok(string.Create(CultureInfo.InvariantCulture, $"arrived in {elapsed:F1} s, {distance:F1} m away")));
         if (elapsed >= seconds)
-            return Done(runner, CommandResult.Fail(string.Create(CultureInfo.InvariantCulture, $"still {distance:F1} m away after {seconds:F1} s (closest {_closest:F1} m)")));
+            return Done(runner, CommandResult.Fail(string.Create(CultureInfo.InvariantCulture, $"still {distance:F1} m away after {seconds:F1} s (closest {_closest:F1} m; at {Format(player.Transform.Position)}, target at {Format(target.Transform.Position)})")));
         runner.Autopilot.Drive(rt.Input, player.Transform, _velocity, target.Transform.Position, ScenarioRunner.FrameSeconds);
         _frames++;
         return false;
     }
+
+    static string Format(Vector3 p) => string.Create(CultureInfo.InvariantCulture, $"{p.X:F1} {p.Y:F1} {p.Z:F1}");
 
     public void AfterFrame(ScenarioRunner runner)
     {

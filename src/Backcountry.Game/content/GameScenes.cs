@@ -16,5 +16,6 @@ public static class GameScenes
         scenes.Register(MainHubScene.Name, MainHubScene.Build);
         scenes.Register(SandboxScene.Name, SandboxScene.Build);
         scenes.Register(UiGalleryScene.Name, UiGalleryScene.Build);
+        scenes.Register(TestTrackScene.Name, TestTrackScene.Build);
     }
 }

@@ -46,6 +46,9 @@ public sealed class HubPreview : Behaviour
     /// <summary>Opens the menu flow's main menu by its build position (logged when this build has none).</summary>
     public void OpenMenuFlow() => sceneChange?.ChangeScene(Runtime.Scenes.BuildIndexOf(MenuFlowScene));
 
+    /// <summary>Opens the test ground through the scene loader, with its loading overlay.</summary>
+    public void OpenTestTrack() => SceneLoader.OpenLevelName(TestTrackScene.Name);
+
     void GameDB__OnRefreshCoin(int Coin)
     {
         if (CoinsTxt is not null) CoinsTxt.Text = CoinFormat.Format(Coin);

@@ -33,7 +33,8 @@ public static class MainHubScene
         var sound = UiKit.SecondaryButton(settings, "ToggleSound", "", new Vector2(170, 30), new Vector2(300, 72), hub.ToggleSound, UiAnchor.Center);
         hub.soundLabel = sound.GetComponentInChildren<UiLabel>();
 
-        UiKit.PrimaryButton(canvas, "OpenMenuFlow", "Main menu", new Vector2(0, 200), new Vector2(380, 80), hub.OpenMenuFlow, UiAnchor.Center);
+        UiKit.PrimaryButton(canvas, "OpenMenuFlow", "Main menu", new Vector2(-200, 200), new Vector2(360, 80), hub.OpenMenuFlow, UiAnchor.Center);
+        UiKit.SecondaryButton(canvas, "TestDrive", "Test drive", new Vector2(200, 200), new Vector2(360, 80), hub.OpenTestTrack, UiAnchor.Center);
 
         BuildLoader(scene, canvas);
     }

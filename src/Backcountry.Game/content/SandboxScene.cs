@@ -97,11 +97,18 @@ public sealed class AxisMover : Behaviour
     public Heightmap? Ground;
     public Vector3 GroundOrigin;
 
+    /// <summary>How fast the body gains or loses speed, m/s².</summary>
+    public float Acceleration = 12f;
+
+    float _speed;
+
     protected override void Update()
     {
         float v = Runtime.Input.GetAxis("Vertical"), h = Runtime.Input.GetAxis("Horizontal");
+        float step = Acceleration * Time.DeltaTime;
+        _speed = Math.Clamp(v * Speed, _speed - step, _speed + step);
         Transform.Rotate(new Vector3(0, -h * TurnRate * Time.DeltaTime, 0));
-        Transform.Translate(MathEx.Forward * (v * Speed * Time.DeltaTime));
+        Transform.Translate(MathEx.Forward * (_speed * Time.DeltaTime));
         if (Ground is not null)
         {
             var p = Transform.Position;

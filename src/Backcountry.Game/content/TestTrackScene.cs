@@ -40,7 +40,7 @@ public static class TestTrackScene
         terrain.Tag = "ground";
         terrain.Layer = Layers.Terrain;
         terrain.Transform.Position = origin;
-        terrain.AddMesh(MeshBuilder.Terrain(map), new Material("Ground"));
+        TerrainRenderers.Create(terrain.Transform, map, new Material("Ground"), MeshBuilder.TerrainStepFor(scene.Runtime.Quality));
         terrain.AddComponent<TerrainCollider>().Heightmap = map;
 
         BuildBoundary(scene, map.Size);
@@ -72,6 +72,8 @@ public static class TestTrackScene
         cam.AddComponent<VehicleCamera>().target = car;
 
         DriveControls.Build(scene);
+        MainHubScene.BuildLoader(scene, UiKit.Canvas(scene, "LoaderCanvas", sortOrder: 10).Transform);
+        scene.Create("BackToHub").AddComponent<BackToHub>();
     }
 
     /// <summary>Distance in metres from the start to "Marker_Far" along the road.</summary>
@@ -200,5 +202,14 @@ public static class TestTrackScene
             b.AddMesh(MeshBuilder.Box(3, 1, 0.5f), barrier);
             b.AddComponent<BoxCollider>().Size = new Vector3(3, 1, 0.5f);
         }
+    }
+}
+
+/// <summary>The way out of the test ground: the back key (Escape) returns to the hub through the scene loader.</summary>
+public sealed class BackToHub : Behaviour
+{
+    protected override void Update()
+    {
+        if (Runtime.Input.BackPressed) Menuflow.SceneLoader.GoMain();
     }
 }
