@@ -36,7 +36,8 @@ sealed record CommandLine
           --help                  show this help and exit
           --version               print the version and exit
 
-        Scenario commands (one per line, # starts a comment):
+        Scenario commands (one per line, # starts a comment; a comment "# start: NAME"
+        starts the scenario in that scene unless --scene is given):
         """;
 
     /// <summary>Parses the arguments; returns null and an error text when they are wrong.</summary>

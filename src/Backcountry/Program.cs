@@ -61,11 +61,13 @@ static class Program
         runtime.Screen.FullScreen = cl.FullScreen;
 
         Game.GameContent.Register(runtime);
-        if (cl.Scene is not null)
+        // A scenario may name the scene it starts in (# start: NAME); --scene overrides it.
+        string? startScene = cl.Scene ?? (script is null ? null : ScenarioRunner.Header(script, "start"));
+        if (startScene is not null)
         {
-            if (!runtime.Scenes.Load(cl.Scene))
+            if (!runtime.Scenes.Load(startScene))
             {
-                Console.Error.WriteLine($"Backcountry: no scene named '{cl.Scene}'. Scenes: {string.Join(", ", runtime.Scenes.BuildOrder)}");
+                Console.Error.WriteLine($"Backcountry: no scene named '{startScene}'. Scenes: {string.Join(", ", runtime.Scenes.BuildOrder)}");
                 return 2;
             }
         }

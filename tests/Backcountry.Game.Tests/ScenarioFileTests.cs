@@ -25,10 +25,10 @@ public class ScenarioFileTests
     public void Scenario_Passes(string file)
     {
         string folder = ScenarioFolder();
-        string key = Header(File.ReadAllText(Path.Combine(folder, file)), "data") ?? file;
+        string key = ScenarioRunner.Header(File.ReadAllText(Path.Combine(folder, file)), "data") ?? file;
         var group = Directory.GetFiles(folder, "*.scenario")
             .Select(Path.GetFileName).OfType<string>()
-            .Where(f => (Header(File.ReadAllText(Path.Combine(folder, f)), "data") ?? f) == key)
+            .Where(f => (ScenarioRunner.Header(File.ReadAllText(Path.Combine(folder, f)), "data") ?? f) == key)
             .OrderBy(f => f, StringComparer.Ordinal)
             .TakeWhile(f => string.CompareOrdinal(f, file) <= 0)
             .ToList();
@@ -56,7 +56,7 @@ public class ScenarioFileTests
         GameStatics.Reset();
         using var runtime = new Runtime(new RuntimeOptions { DataFolder = dataDir, EchoLog = false, Headless = true });
         GameContent.Register(runtime);
-        var start = Header(script, "start");
+        var start = ScenarioRunner.Header(script, "start");
         if (start is not null) Assert.True(runtime.Scenes.Load(start), $"no scene '{start}'");
         else runtime.Scenes.Load(0);
         var output = new StringWriter();
@@ -66,18 +66,6 @@ public class ScenarioFileTests
         int code = runner.RunHeadless(maxFrames);
         GameStatics.Reset();
         return (code, output.ToString());
-    }
-
-    static string? Header(string script, string name)
-    {
-        foreach (var raw in script.Split('\n'))
-        {
-            var line = raw.Trim();
-            if (!line.StartsWith('#')) continue;
-            var body = line.TrimStart('#').Trim();
-            if (body.StartsWith(name + ":", StringComparison.Ordinal)) return body[(name.Length + 1)..].Trim();
-        }
-        return null;
     }
 
     public static string ScenarioFolder()

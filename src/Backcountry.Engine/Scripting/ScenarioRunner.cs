@@ -27,6 +27,22 @@ public sealed partial class ScenarioRunner
     /// <summary>How close <c>drive-to</c> must get, in metres.</summary>
     public const float ArrivalRadius = 4f;
 
+    /// <summary>
+    /// The value of a header comment <c># NAME: value</c> in a scenario (for example <c># start: Sandbox</c>, the scene
+    /// the scenario starts in), or null when it has none.
+    /// </summary>
+    public static string? Header(string script, string name)
+    {
+        foreach (var raw in script.Split('\n'))
+        {
+            var line = raw.Trim();
+            if (!line.StartsWith('#')) continue;
+            var body = line.TrimStart('#').Trim();
+            if (body.StartsWith(name + ":", StringComparison.Ordinal)) return body[(name.Length + 1)..].Trim();
+        }
+        return null;
+    }
+
     readonly Runtime _rt;
     readonly TextWriter _out;
     readonly List<(int number, string text)> _lines = new();
