@@ -208,8 +208,12 @@ public static class TestTrackScene
 /// <summary>The way out of the test ground: the back key (Escape) returns to the hub through the scene loader.</summary>
 public sealed class BackToHub : Behaviour
 {
+    bool _leaving;
+
     protected override void Update()
     {
-        if (Runtime.Input.BackPressed) Menuflow.SceneLoader.GoMain();
+        if (_leaving || !Runtime.Input.BackPressed) return;
+        _leaving = true; // one request: a second press while the hub loads must not start another load
+        Menuflow.SceneLoader.GoMain();
     }
 }
