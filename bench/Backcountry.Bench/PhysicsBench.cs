@@ -5,8 +5,10 @@ using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
 using Backcountry.Engine.Vehicles;
 using Backcountry.Game;
-using Backcountry.Game.Content;
-using Backcountry.Game.Content.Vehicles;
+using Backcountry.Game.Content.Dev;
+using Backcountry.Game.Content.Kits;
+using Backcountry.Game.Content.Scenes;
+using Backcountry.Game.Content.Kits.Vehicles;
 
 namespace Backcountry.Bench;
 

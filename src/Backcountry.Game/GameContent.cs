@@ -11,9 +11,9 @@ public static class GameContent
 
     public static void Register(Runtime runtime)
     {
-        Content.GameScenes.Register(runtime);
-        Content.DatabaseTemplate.Register(runtime);
-        Content.Vehicles.VehicleTemplates.Register(runtime);
+        Content.Scenes.GameScenes.Register(runtime);
+        Content.Kits.DatabaseTemplate.Register(runtime);
+        Content.Kits.Vehicles.VehicleTemplates.Register(runtime);
     }
 
     public static IAutopilot CreateAutopilot() => new Engine.Vehicles.AutopilotDriver();

@@ -3,8 +3,10 @@ using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.Vehicles;
-using Backcountry.Game.Content;
-using Backcountry.Game.Content.Vehicles;
+using Backcountry.Game.Content.Dev;
+using Backcountry.Game.Content.Kits;
+using Backcountry.Game.Content.Scenes;
+using Backcountry.Game.Content.Kits.Vehicles;
 using Xunit.Abstractions;
 
 namespace Backcountry.Game.Tests.Content;

@@ -1,5 +1,7 @@
 using Backcountry.Engine.Audio;
-using Backcountry.Game.Content;
+using Backcountry.Game.Content.Dev;
+using Backcountry.Game.Content.Kits;
+using Backcountry.Game.Content.Scenes;
 
 namespace Backcountry.Game.Tests.Content;
 

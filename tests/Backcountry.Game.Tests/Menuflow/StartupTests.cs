@@ -1,7 +1,9 @@
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Platform;
 using Backcountry.Engine.UI;
-using Backcountry.Game.Content;
+using Backcountry.Game.Content.Dev;
+using Backcountry.Game.Content.Kits;
+using Backcountry.Game.Content.Scenes;
 using Backcountry.Game.Menuflow;
 using Backcountry.Game.Persistence;
 using static Backcountry.Game.Tests.GameFixture;

@@ -1,7 +1,7 @@
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Rendering;
 
-namespace Backcountry.Game.Content;
+namespace Backcountry.Game.Content.Kits;
 
 /// <summary>Small helpers the scene builders share.</summary>
 public static class SceneKit

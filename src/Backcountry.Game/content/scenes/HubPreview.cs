@@ -1,9 +1,11 @@
 using Backcountry.Engine.Core;
 using Backcountry.Engine.UI;
+using Backcountry.Game.Content.Dev;
+using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Menuflow;
 using Backcountry.Game.Persistence;
 
-namespace Backcountry.Game.Content;
+namespace Backcountry.Game.Content.Scenes;
 
 /// <summary>
 /// The small stand-in for the garage hub: makes the database object when none exists, shows the coin balance

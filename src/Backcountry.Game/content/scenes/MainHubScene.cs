@@ -1,9 +1,10 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.UI;
+using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Menuflow;
 
-namespace Backcountry.Game.Content;
+namespace Backcountry.Game.Content.Scenes;
 
 /// <summary>
 /// "Main", the garage hub, in its first small form: the coin balance, the music and sound switches of the
@@ -36,15 +37,6 @@ public static class MainHubScene
         UiKit.PrimaryButton(canvas, "OpenMenuFlow", "Main menu", new Vector2(-200, 200), new Vector2(360, 80), hub.OpenMenuFlow, UiAnchor.Center);
         UiKit.SecondaryButton(canvas, "TestDrive", "Test drive", new Vector2(200, 200), new Vector2(360, 80), hub.OpenTestTrack, UiAnchor.Center);
 
-        BuildLoader(scene, canvas);
-    }
-
-    /// <summary>The scene loader with its overlay (hidden until a load starts) and progress bar.</summary>
-    public static SceneLoader BuildLoader(Scene scene, Transform canvas)
-    {
-        var loader = scene.Create("SceneLoader").AddComponent<SceneLoader>();
-        loader.loaderParent = UiKit.LoadingOverlay(canvas, "loaderParent", out var bar, "progressBar");
-        loader.progressBar = bar;
-        return loader;
+        SceneLoaderKit.Build(scene, canvas);
     }
 }

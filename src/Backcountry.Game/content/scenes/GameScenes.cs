@@ -1,6 +1,8 @@
 using Backcountry.Engine.Core;
+using Backcountry.Game.Content.Dev;
+using Backcountry.Game.Content.Kits;
 
-namespace Backcountry.Game.Content;
+namespace Backcountry.Game.Content.Scenes;
 
 /// <summary>
 /// The build's scene list. Position 0 is the start-up scene; position 1 belongs to the menu flow's "MainMenu"

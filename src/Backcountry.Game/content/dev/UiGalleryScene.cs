@@ -3,8 +3,9 @@ using Backcountry.Engine.Core;
 using Backcountry.Engine.Platform.Ads;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
+using Backcountry.Game.Content.Kits;
 
-namespace Backcountry.Game.Content;
+namespace Backcountry.Game.Content.Dev;
 
 /// <summary>
 /// "UiGallery": every widget of the toolkit and every piece of the UI kit on one screen, with buttons that open the

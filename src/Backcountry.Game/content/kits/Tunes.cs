@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Backcountry.Engine.Audio;
 
-namespace Backcountry.Game.Content;
+namespace Backcountry.Game.Content.Kits;
 
 /// <summary>
 /// The game's two music loops, synthesized: a relaxed menu tune and an upbeat driving tune. Each is rendered

@@ -2,8 +2,9 @@ using System.Numerics;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
+using Backcountry.Game.Content.Kits;
 
-namespace Backcountry.Game.Content;
+namespace Backcountry.Game.Content.Dev;
 
 /// <summary>The sandbox's title label, a hint, and a button whose click writes a log line and counts.</summary>
 static class SandboxUi

@@ -2,9 +2,10 @@ using System.Numerics;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
+using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Menuflow;
 
-namespace Backcountry.Game.Content;
+namespace Backcountry.Game.Content.Scenes;
 
 /// <summary>
 /// The first scene of the build: the game's title, the start-up controller with its progress bar, and on the first

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Rendering;
+using Backcountry.Game.Content.Kits;
 
-namespace Backcountry.Game.Content;
+namespace Backcountry.Game.Content.Dev;
 
 /// <summary>
 /// A small scene to see the engine working: hilly terrain, lit boxes, a label, a button that writes a log line,

@@ -4,7 +4,7 @@ using Backcountry.Engine.Physics;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.Vehicles;
 
-namespace Backcountry.Game.Content.Vehicles;
+namespace Backcountry.Game.Content.Kits.Vehicles;
 
 /// <summary>
 /// A two-wheeled flatbed trailer with a coupling hinge at the tip of its drawbar and a support leg that holds it

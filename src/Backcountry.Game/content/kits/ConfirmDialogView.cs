@@ -1,7 +1,7 @@
 using Backcountry.Engine.Core;
 using Backcountry.Engine.UI;
 
-namespace Backcountry.Game.Content;
+namespace Backcountry.Game.Content.Kits;
 
 /// <summary>The parts of a confirmation dialog built by <see cref="UiKit.ConfirmDialog"/>; hiding and showing only.</summary>
 public sealed class ConfirmDialogView : Component

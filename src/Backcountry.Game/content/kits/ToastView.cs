@@ -1,7 +1,7 @@
 using Backcountry.Engine.Core;
 using Backcountry.Engine.UI;
 
-namespace Backcountry.Game.Content;
+namespace Backcountry.Game.Content.Kits;
 
 /// <summary>
 /// Shows a short message for a few seconds, fading in and out on real time (it plays while the game is paused).

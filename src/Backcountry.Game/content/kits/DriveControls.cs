@@ -1,7 +1,7 @@
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Vehicles;
 
-namespace Backcountry.Game.Content;
+namespace Backcountry.Game.Content.Kits;
 
 /// <summary>The on-screen driving controls of a driving scene ("drive_canvas"): gas, brake and the steering control of the chosen mode.</summary>
 public static class DriveControls

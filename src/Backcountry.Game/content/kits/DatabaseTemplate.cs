@@ -3,7 +3,7 @@ using Backcountry.Engine.Core;
 using Backcountry.Game.Menuflow;
 using Backcountry.Game.Persistence;
 
-namespace Backcountry.Game.Content;
+namespace Backcountry.Game.Content.Kits;
 
 /// <summary>
 /// The "DATABASE" template: the game database and the music switcher on one object, with the music's source and

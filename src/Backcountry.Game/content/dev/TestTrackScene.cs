@@ -3,9 +3,10 @@ using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.Vehicles;
-using Backcountry.Game.Content.Vehicles;
+using Backcountry.Game.Content.Kits.Vehicles;
+using Backcountry.Game.Content.Kits;
 
-namespace Backcountry.Game.Content;
+namespace Backcountry.Game.Content.Dev;
 
 /// <summary>
 /// A drivable test ground: rolling hills with a dirt road running north from the start, jump ramps, a 25° hill with
@@ -72,7 +73,7 @@ public static class TestTrackScene
         cam.AddComponent<VehicleCamera>().target = car;
 
         DriveControls.Build(scene);
-        MainHubScene.BuildLoader(scene, UiKit.Canvas(scene, "LoaderCanvas", sortOrder: 10).Transform);
+        SceneLoaderKit.Build(scene, UiKit.Canvas(scene, "LoaderCanvas", sortOrder: 10).Transform);
         scene.Create("BackToHub").AddComponent<BackToHub>();
     }
 

@@ -3,7 +3,7 @@ using Backcountry.Engine.Core;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
 
-namespace Backcountry.Game.Content;
+namespace Backcountry.Game.Content.Kits;
 
 /// <summary>
 /// The game's look for screens, in one place: dark slate panels, a warm orange primary colour, white text, rounded

@@ -4,7 +4,7 @@ using Backcountry.Engine.Physics;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.Vehicles;
 
-namespace Backcountry.Game.Content.Vehicles;
+namespace Backcountry.Game.Content.Kits.Vehicles;
 
 /// <summary>What the screens know about a vehicle template without building it (carried in the template's data).</summary>
 public sealed record VehicleInfo(string Name, string Title, VehicleLayout Layout, Color Paint);
