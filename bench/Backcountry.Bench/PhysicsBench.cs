@@ -31,8 +31,7 @@ public static class PhysicsBench
 
     static void Run(string title, float seconds, bool crowd)
     {
-        GameStatics.Reset();
-        using var rt = new Runtime(new RuntimeOptions { EchoLog = false });
+        using var rt = GameRuntime.Create(new RuntimeOptions { EchoLog = false });
         rt.Scenes.Register(TestTrackScene.Name, s =>
         {
             TestTrackScene.Build(s);

@@ -22,9 +22,7 @@ static class Program
         string? script = Arg(args, "--drive"); // optional: an axis to hold, e.g. "Vertical=1"
 
         string data = Path.Combine(Path.GetTempPath(), "bc-bench-" + Environment.ProcessId);
-        GameStatics.Reset();
-        using var rt = new Runtime(new RuntimeOptions { DataFolder = data, EchoLog = false, Headless = !windowed });
-        GameContent.Register(rt);
+        using var rt = GameRuntime.Create(new RuntimeOptions { DataFolder = data, EchoLog = false, Headless = !windowed });
         if (!rt.Scenes.IsRegistered(scene))
         {
             Console.Error.WriteLine($"no scene '{scene}'; scenes: {string.Join(", ", rt.Scenes.BuildOrder)}");

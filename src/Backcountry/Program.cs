@@ -24,7 +24,7 @@ static class Program
         {
             Console.Out.WriteLine(CommandLine.Usage);
             foreach (var c in ScenarioRunner.BuiltInCommands) Console.Out.WriteLine("  " + c);
-            foreach (var c in Game.GameContent.ScenarioCommandUsage) Console.Out.WriteLine("  " + c);
+            foreach (var c in Game.GameRuntime.ScenarioCommandUsage) Console.Out.WriteLine("  " + c);
             return 0;
         }
         if (cl.Version)
@@ -44,8 +44,7 @@ static class Program
             }
         }
 
-        Game.GameStatics.Reset();
-        using var runtime = new Runtime(new RuntimeOptions
+        using var runtime = Game.GameRuntime.Create(new RuntimeOptions
         {
             DataFolder = cl.ResolveDataDir(),
             Platform = cl.Platform,
@@ -60,25 +59,14 @@ static class Program
         runtime.Screen.SetSize(cl.Width, cl.Height);
         runtime.Screen.FullScreen = cl.FullScreen;
 
-        Game.GameContent.Register(runtime);
         // A scenario may name the scene it starts in (# start: NAME); --scene overrides it.
-        string? startScene = cl.Scene ?? (script is null ? null : ScenarioRunner.Header(script, "start"));
-        if (startScene is not null)
+        if (!Game.GameRuntime.QueueStartScene(runtime, cl.Scene, script))
         {
-            if (!runtime.Scenes.Load(startScene))
-            {
-                Console.Error.WriteLine($"Backcountry: no scene named '{startScene}'. Scenes: {string.Join(", ", runtime.Scenes.BuildOrder)}");
-                return 2;
-            }
+            Console.Error.WriteLine($"Backcountry: no scene named '{cl.Scene ?? ScenarioRunner.Header(script!, "start")}'. Scenes: {string.Join(", ", runtime.Scenes.BuildOrder)}");
+            return 2;
         }
-        else runtime.Scenes.Load(0);
 
-        ScenarioRunner? runner = null;
-        if (script is not null)
-        {
-            runner = new ScenarioRunner(runtime, script, Console.Out, Game.GameContent.CreateAutopilot());
-            Game.GameContent.RegisterScenarioCommands(runtime, runner);
-        }
+        ScenarioRunner? runner = script is null ? null : Game.GameRuntime.CreateScenarioRunner(runtime, script, Console.Out);
         runtime.Frame(0); // switch the first scene in before any command or window frame
 
         int code;

@@ -28,12 +28,8 @@ public static class GameFixture
 {
     public const string DbScene = "DbScene";
 
-    /// <summary>A fresh runtime on <paramref name="dataFolder"/>, after clearing the game's statics.</summary>
-    public static Runtime NewRuntime(string? dataFolder)
-    {
-        GameStatics.Reset();
-        return new Runtime(new RuntimeOptions { DataFolder = dataFolder, EchoLog = false });
-    }
+    /// <summary>A fresh game runtime on <paramref name="dataFolder"/> (statics cleared, content registered).</summary>
+    public static Runtime NewRuntime(string? dataFolder) => GameRuntime.Create(new RuntimeOptions { DataFolder = dataFolder, EchoLog = false });
 
     /// <summary>Loads a scene holding one database object, runs it until started, and returns the instance.</summary>
     public static GameDB OpenDb(Runtime rt)

@@ -53,15 +53,10 @@ public class ScenarioFileTests
     public static (int code, string output) Play(string path, string dataDir, int maxFrames = 60 * 600)
     {
         string script = File.ReadAllText(path);
-        GameStatics.Reset();
-        using var runtime = new Runtime(new RuntimeOptions { DataFolder = dataDir, EchoLog = false, Headless = true });
-        GameContent.Register(runtime);
-        var start = ScenarioRunner.Header(script, "start");
-        if (start is not null) Assert.True(runtime.Scenes.Load(start), $"no scene '{start}'");
-        else runtime.Scenes.Load(0);
+        using var runtime = GameRuntime.Create(new RuntimeOptions { DataFolder = dataDir, EchoLog = false, Headless = true });
+        Assert.True(GameRuntime.QueueStartScene(runtime, null, script), $"no scene '{ScenarioRunner.Header(script, "start")}'");
         var output = new StringWriter();
-        var runner = new ScenarioRunner(runtime, script, output, GameContent.CreateAutopilot());
-        GameContent.RegisterScenarioCommands(runtime, runner);
+        var runner = GameRuntime.CreateScenarioRunner(runtime, script, output);
         runtime.Frame(0);
         int code = runner.RunHeadless(maxFrames);
         GameStatics.Reset();

@@ -61,6 +61,9 @@ public sealed class SceneManager
     /// <summary>Raised when a scene is about to be unloaded.</summary>
     public event Action<Scene>? SceneUnloading;
 
+    /// <summary>Raised when a scene has been unloaded: its objects are destroyed and it is no longer listed.</summary>
+    public event Action<Scene>? SceneUnloaded;
+
     public IReadOnlyList<string> BuildOrder => _buildOrder;
 
     internal void CreateEmptyActive()
@@ -199,6 +202,8 @@ public sealed class SceneManager
             if (go.Transform.Parent is null) _runtime.Lifecycle.DestroyObjectNow(go);
         scene.IsLoaded = false;
         _loaded.Remove(scene);
+        try { SceneUnloaded?.Invoke(scene); }
+        catch (Exception e) { _runtime.ReportException(e, "SceneUnloaded handler"); }
     }
 
     /// <summary>Every object of the loaded scenes, the persistent scene first.</summary>

@@ -22,12 +22,24 @@ public sealed class MusicManager : Behaviour
 
     protected override void Awake()
     {
-        SceneLoader.CurrentRuntime = Runtime;
         GameDB.OnChangeSoundSetting += GameDB__OnChangeSoundSetting;
         if (audioSource is not null) audioSource.Clip = mainClip;
     }
 
+    protected override void OnEnable() => SceneLoader.OnMusicRequest += SceneLoader__OnMusicRequest;
+
+    protected override void OnDisable() => SceneLoader.OnMusicRequest -= SceneLoader__OnMusicRequest;
+
     protected override void OnDestroy() => GameDB.OnChangeSoundSetting -= GameDB__OnChangeSoundSetting;
+
+    /// <summary>The scene-loading service was asked for a level (driving tune) or for the hub (menu tune).</summary>
+    void SceneLoader__OnMusicRequest(bool gamePlay)
+    {
+        // Only the switcher on the kept "DATABASE" object plays the music.
+        if (GameObject.Name != GameDB.ObjectName) return;
+        if (gamePlay) OpenGamePlay();
+        else OpenMainMenu();
+    }
 
     public void OpenGamePlay() => Switch(1, gamePlayClip);
 

@@ -9,6 +9,11 @@ namespace Backcountry.Game.Menuflow;
 /// the next frame's update of whichever <see cref="SceneLoader"/> is present starts the load, shows the loading
 /// overlay and follows the progress. The request fields outlive every scene; <see cref="GameStatics.Reset"/> clears them.
 /// </summary>
+/// <remarks>
+/// The static operations reach no runtime of their own: the music switch goes to the <see cref="MusicManager"/>
+/// listening on <see cref="OnMusicRequest"/> (the one on "DATABASE"), and a restart names the active scene when the
+/// next update carries it out.
+/// </remarks>
 public sealed class SceneLoader : Behaviour
 {
     public const string MainScene = "Main";
@@ -35,26 +40,42 @@ public sealed class SceneLoader : Behaviour
     /// <summary>Highest level number; Next after it returns to the hub.</summary>
     public static int MaxLevel = 100;
 
-    /// <summary>The runtime the static requests act in (the active scene's name, the music on "DATABASE").</summary>
-    internal static Runtime? CurrentRuntime;
+    /// <summary>A restart was asked for: the next update sets <see cref="scenename"/> to the active scene's name.</summary>
+    static bool _restartActive;
 
-    internal static void ResetStatics()
+    /// <summary>Which tune a request asks for: true the driving tune, false the menu tune.</summary>
+    public delegate void MusicRequestHandler(bool gamePlay);
+
+    static readonly StaticEvent<MusicRequestHandler> MusicRequest = new("SceneLoader.OnMusicRequest");
+
+    /// <summary>Raised by the requests that switch the music; the music switcher on "DATABASE" listens.</summary>
+    public static event MusicRequestHandler OnMusicRequest
+    {
+        add => MusicRequest.Add(value);
+        remove => MusicRequest.Remove(value);
+    }
+
+    [StaticReset]
+    static void ResetStatics()
     {
         _levelNo = 0;
-        openlevel = gomain = openlevelname = false;
+        openlevel = gomain = openlevelname = _restartActive = false;
         scenename = "";
         active_car = DefaultCar;
         MaxLevel = 100;
-        CurrentRuntime = null;
     }
 
     /// <summary>The scene of numbered level <paramref name="levelNo"/>: "T1_" and at least two digits.</summary>
     public static string LevelSceneName(int levelNo) => LevelScenePrefix + levelNo.ToString("00", CultureInfo.InvariantCulture);
 
-    protected override void Awake() => CurrentRuntime = Runtime;
-
     protected override void Update()
     {
+        if (_restartActive)
+        {
+            _restartActive = false;
+            scenename = Runtime.ActiveScene.Name;
+        }
+
         if (openlevel)
         {
             ShowOverlay();
@@ -85,7 +106,7 @@ public sealed class SceneLoader : Behaviour
     {
         _levelNo = level;
         openlevel = true;
-        Music()?.OpenGamePlay();
+        MusicRequest.Handlers?.Invoke(true);
     }
 
     public static void NextLevel()
@@ -101,26 +122,25 @@ public sealed class SceneLoader : Behaviour
 
     public static void RestartLevel()
     {
-        scenename = CurrentRuntime?.ActiveScene.Name ?? "";
+        _restartActive = true;
         openlevelname = true;
     }
 
     public static void GoMain()
     {
         gomain = true;
-        Music()?.OpenMainMenu();
+        MusicRequest.Handlers?.Invoke(false);
     }
 
     public static void OpenLevelName(string name)
     {
         scenename = name;
+        _restartActive = false;
         openlevelname = true;
-        Music()?.OpenGamePlay();
+        MusicRequest.Handlers?.Invoke(true);
     }
 
     // ---- helpers ----
-
-    static MusicManager? Music() => CurrentRuntime?.Find(Persistence.GameDB.ObjectName)?.GetComponent<MusicManager>();
 
     void ShowOverlay() => loaderParent?.SetActive(true);
 

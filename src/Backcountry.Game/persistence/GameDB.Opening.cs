@@ -75,9 +75,7 @@ public sealed partial class GameDB
     void ReadCoin()
     {
         CoinDBReader = ReadSingleRow(GameTables.SystemCoinSchema, () => db.Insert(GameTables.SystemCoin, GameTables.SystemCoinDefault));
-        RefreshCoinHandler? handlers;
-        lock (EventGate) handlers = _OnRefreshCoin;
-        if (handlers is not null) handlers(_GetCoin());
+        RefreshCoin.Handlers?.Invoke(_GetCoin());
     }
 
     void ReadLevelsV2()

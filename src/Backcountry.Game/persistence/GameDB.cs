@@ -16,9 +16,8 @@ public sealed partial class GameDB : Behaviour
     public delegate void RefreshCoinHandler(int Coin);
     public delegate void SoundSettingHandler(int music_sound, bool val);
 
-    static readonly object EventGate = new();
-    static RefreshCoinHandler? _OnRefreshCoin;
-    static SoundSettingHandler? _OnChangeSoundSetting;
+    static readonly StaticEvent<RefreshCoinHandler> RefreshCoin = new("GameDB.OnRefreshCoin");
+    static readonly StaticEvent<SoundSettingHandler> SoundSetting = new("GameDB.OnChangeSoundSetting");
 
     /// <summary>The most recently created instance.</summary>
     public static GameDB? instance;
@@ -35,15 +34,15 @@ public sealed partial class GameDB : Behaviour
     /// <summary>Raised with the balance each time "system_coin" is read (at start and after every coin write).</summary>
     public static event RefreshCoinHandler OnRefreshCoin
     {
-        add { lock (EventGate) _OnRefreshCoin += value; }
-        remove { lock (EventGate) _OnRefreshCoin -= value; }
+        add => RefreshCoin.Add(value);
+        remove => RefreshCoin.Remove(value);
     }
 
     /// <summary>Raised when a sound switch changes, or with the music setting at start: kind 0 sound effects, 1 music.</summary>
     public static event SoundSettingHandler OnChangeSoundSetting
     {
-        add { lock (EventGate) _OnChangeSoundSetting += value; }
-        remove { lock (EventGate) _OnChangeSoundSetting -= value; }
+        add => SoundSetting.Add(value);
+        remove => SoundSetting.Remove(value);
     }
 
     public SqliteDatabase db;
@@ -62,13 +61,9 @@ public sealed partial class GameDB : Behaviour
 
     public GameDB() => db = SqliteDatabase.Shared;
 
-    internal static void ResetStatics()
+    [StaticReset]
+    static void ResetStatics()
     {
-        lock (EventGate)
-        {
-            _OnRefreshCoin = null;
-            _OnChangeSoundSetting = null;
-        }
         instance = null;
         SFX_EN = false;
         MissionMode = false;
@@ -110,9 +105,7 @@ public sealed partial class GameDB : Behaviour
     protected override void Start()
     {
         SFX_EN = _GetSFX();
-        SoundSettingHandler? handlers;
-        lock (EventGate) handlers = _OnChangeSoundSetting;
-        handlers?.Invoke(1, _GetMusic());
+        SoundSetting.Handlers?.Invoke(1, _GetMusic());
     }
 
     protected override void OnDisable() => db.Error -= OnError;
@@ -307,10 +300,5 @@ public sealed partial class GameDB : Behaviour
         return string.IsNullOrEmpty(id) ? GameTables.FirstRowId : id;
     }
 
-    static void RaiseSoundSetting(int kind, bool on)
-    {
-        SoundSettingHandler? handlers;
-        lock (EventGate) handlers = _OnChangeSoundSetting;
-        handlers?.Invoke(kind, on);
-    }
+    static void RaiseSoundSetting(int kind, bool on) => SoundSetting.Handlers?.Invoke(kind, on);
 }

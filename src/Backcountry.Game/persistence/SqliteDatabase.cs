@@ -33,7 +33,8 @@ public sealed class SqliteDatabase
     /// <summary>The wrapper's single shared instance.</summary>
     public static SqliteDatabase Shared => _shared ??= new SqliteDatabase();
 
-    internal static void ResetShared()
+    [StaticReset]
+    static void ResetShared()
     {
         _shared?.Release();
         _shared = null;

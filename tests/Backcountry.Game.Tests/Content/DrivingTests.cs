@@ -256,7 +256,7 @@ public class HandlingTests(ITestOutputHelper output)
     [MemberData(nameof(VehicleNames))]
     public void EachVehicle_TurningAtSpeed_StaysOnItsWheels_AndEngineSoundFollowsTheRevs(string name)
     {
-        using var rt = new Runtime(new RuntimeOptions { EchoLog = false });
+        using var rt = GameFixture.NewRuntime(null);
         VehicleController car = null!;
         rt.Scenes.Register("Flat", s =>
         {
@@ -296,7 +296,7 @@ public class HandlingTests(ITestOutputHelper output)
     [MemberData(nameof(VehicleNames))]
     public void EachVehicle_DroppedFromOneAndHalfMetres_SettlesUprightWithoutJitterOrSunkWheels(string name)
     {
-        using var rt = new Runtime(new RuntimeOptions { EchoLog = false });
+        using var rt = GameFixture.NewRuntime(null);
         VehicleController car = null!;
         rt.Scenes.Register("Drop", s =>
         {

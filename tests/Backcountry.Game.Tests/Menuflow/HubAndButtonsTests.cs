@@ -15,7 +15,6 @@ public class HubAndButtonsTests
     static Runtime StartIn(TempDataFolder dir, string scene)
     {
         var rt = NewRuntime(dir.Path);
-        GameContent.Register(rt);
         rt.Scenes.Load(scene);
         rt.RunFrames(2);
         return rt;
@@ -104,6 +103,8 @@ public class HubAndButtonsTests
         rt.Scenes.Register("Splash", s => s.Create("Splash").AddComponent<SplashPanel>());
         rt.Scenes.Register("Second", s => s.Create("Change").AddComponent<SceneChange>());
         rt.Scenes.Register("Third", s => s.Create("Nothing"));
+        string[] order = ["Splash", "Second", "Third"];
+        for (int i = 0; i < order.Length; i++) rt.Scenes.SetBuildIndex(order[i], i);
         rt.Scenes.Load("Splash");
         rt.RunFrames(2);
 

@@ -94,6 +94,7 @@ public class SceneLoaderTests
         var before = rt.ActiveScene;
 
         SceneLoader.RestartLevel();
+        rt.Frame(1f / 60f); // the loader's update names the scene it restarts
         Assert.Equal("LandSpace_02", SceneLoader.scenename);
         Settle(rt);
 

@@ -15,8 +15,7 @@ public class StartupTests
     /// <summary>Starts the game as the executable does: the game's scenes registered, build position 0 loaded.</summary>
     static Runtime Launch(string? dataDir, bool agreed = true, BuildSettings? settings = null, bool expansionFile = false, bool fetchDelivers = true)
     {
-        GameStatics.Reset();
-        var rt = new Runtime(new RuntimeOptions { DataFolder = dataDir, EchoLog = false, Settings = settings ?? new BuildSettings() });
+        var rt = GameRuntime.Create(new RuntimeOptions { DataFolder = dataDir, EchoLog = false, Settings = settings ?? new BuildSettings() });
         if (agreed) PrefKeys.PolicyAgreed.Write(rt.Prefs, 1);
         if (expansionFile)
         {
@@ -24,7 +23,6 @@ public class StartupTests
             File.WriteAllText(Path.Combine(rt.Expansion.Folder!, rt.Expansion.MainFileName), "x");
         }
         rt.Expansion.FetchDelivers = fetchDelivers;
-        GameScenes.Register(rt);
         rt.Scenes.Load(0);
         rt.RunFrames(2); // built at the end of the first frame, started in the second
         return rt;

@@ -1,0 +1,53 @@
+using Backcountry.Engine.Core;
+using Backcountry.Engine.Scripting;
+
+namespace Backcountry.Game;
+
+/// <summary>
+/// The one way to build a runtime that runs the game: the executable, the test fixtures and the benchmark all come
+/// through here. It clears the game's process-wide statics, builds the runtime, registers the game's scenes and
+/// templates, and watches scene unloads for components still subscribed to a class-wide event.
+/// </summary>
+public static class GameRuntime
+{
+    /// <summary>The game's own scenario commands, for <c>--help</c>.</summary>
+    public static readonly IReadOnlyList<string> ScenarioCommandUsage = [Persistence.DatabaseCommands.ExpectCoinsUsage];
+
+    /// <summary>A fresh runtime with the game's content registered and its statics at their starting values.</summary>
+    public static Runtime Create(RuntimeOptions options)
+    {
+        GameStatics.Reset();
+        var runtime = new Runtime(options);
+        try
+        {
+            Content.Scenes.GameScenes.Register(runtime);
+            Content.Kits.DatabaseTemplate.Register(runtime);
+            Content.Kits.Vehicles.VehicleTemplates.Register(runtime);
+            runtime.Scenes.SceneUnloaded += scene => GameStatics.DropSubscribersOf(scene, runtime.Log);
+        }
+        catch
+        {
+            runtime.Dispose();
+            throw;
+        }
+        return runtime;
+    }
+
+    /// <summary>
+    /// Queues the scene a run starts in: <paramref name="sceneName"/> when given, else the scene a scenario names in its
+    /// <c># start: NAME</c> header, else build position 0. False (and nothing queued) for an unknown name.
+    /// </summary>
+    public static bool QueueStartScene(Runtime runtime, string? sceneName, string? script = null)
+    {
+        string? name = sceneName ?? (script is null ? null : ScenarioRunner.Header(script, "start"));
+        return name is null ? runtime.Scenes.Load(0) : runtime.Scenes.Load(name);
+    }
+
+    /// <summary>A scenario runner for <paramref name="script"/> with the game's autopilot and its own commands.</summary>
+    public static ScenarioRunner CreateScenarioRunner(Runtime runtime, string script, TextWriter output)
+    {
+        var runner = new ScenarioRunner(runtime, script, output, new Engine.Vehicles.AutopilotDriver());
+        runner.RegisterCommand("expect-coins", args => Persistence.DatabaseCommands.ExpectCoins(runtime, args));
+        return runner;
+    }
+}
