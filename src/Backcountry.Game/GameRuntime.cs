@@ -11,7 +11,7 @@ namespace Backcountry.Game;
 public static class GameRuntime
 {
     /// <summary>The game's own scenario commands, for <c>--help</c>.</summary>
-    public static readonly IReadOnlyList<string> ScenarioCommandUsage = [Persistence.DatabaseCommands.ExpectCoinsUsage];
+    [ImmutableCache] public static readonly IReadOnlyList<string> ScenarioCommandUsage = [Persistence.DatabaseCommands.ExpectCoinsUsage];
 
     /// <summary>A fresh runtime with the game's content registered and its statics at their starting values.</summary>
     public static Runtime Create(RuntimeOptions options)

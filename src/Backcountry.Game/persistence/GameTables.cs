@@ -42,23 +42,23 @@ public static class GameTables
     static ColumnSchema Int(string name, int size = 0) => new(name, ColumnType.INT, size);
     static ColumnSchema Text(string name, int size) => new(name, ColumnType.VARCHAR, size);
 
-    public static readonly TableSchema SystemCoinSchema = new(SystemCoin, Key(), Int(Coin));
-    public static readonly TableSchema CloudCoinSchema = new(CloudCoin, Key(), Int(CloudCoinValue));
+    [ImmutableCache] public static readonly TableSchema SystemCoinSchema = new(SystemCoin, Key(), Int(Coin));
+    [ImmutableCache] public static readonly TableSchema CloudCoinSchema = new(CloudCoin, Key(), Int(CloudCoinValue));
     /// <summary>"Id" of "cars" and "paid" is no key: it is the count of rows before the insert, and may repeat.</summary>
-    public static readonly TableSchema CarsSchema = new(Cars, Int(Id), Text(CarName, 20));
-    public static readonly TableSchema SettingSchema = new(Setting, Key(), Text(Music, 6), Text(Sfx, 6), Int(Control, 1));
-    public static readonly TableSchema PaidSchema = new(Paid, Int(Id), Text(SceneName, 20));
-    public static readonly TableSchema LevelsV2Schema = new(LevelsV2, Key(), Int(MaxLevel));
+    [ImmutableCache] public static readonly TableSchema CarsSchema = new(Cars, Int(Id), Text(CarName, 20));
+    [ImmutableCache] public static readonly TableSchema SettingSchema = new(Setting, Key(), Text(Music, 6), Text(Sfx, 6), Int(Control, 1));
+    [ImmutableCache] public static readonly TableSchema PaidSchema = new(Paid, Int(Id), Text(SceneName, 20));
+    [ImmutableCache] public static readonly TableSchema LevelsV2Schema = new(LevelsV2, Key(), Int(MaxLevel));
 
     /// <summary>The older progress layout, read only to upgrade a file that lacks "levels_V2".</summary>
-    public static readonly TableSchema LevelsSchema = new(Levels,
+    [ImmutableCache] public static readonly TableSchema LevelsSchema = new(Levels,
         new[] { Key() }.Concat(Enumerable.Range(1, OldLevelColumns).Select(n => Int(LevelColumn(n)))).ToArray());
 
     /// <summary>Default rows, as text.</summary>
-    public static readonly KeyValuePair<string, string>[] SystemCoinDefault = [new(Id, "0"), new(Coin, "65000")];
-    public static readonly KeyValuePair<string, string>[] CloudCoinDefault = [new(Id, "0"), new(CloudCoinValue, "0")];
-    public static readonly KeyValuePair<string, string>[] SettingDefault = [new(Id, "0"), new(Music, True), new(Sfx, True), new(Control, "1")];
-    public static readonly KeyValuePair<string, string>[] LevelsV2Default = [new(Id, "0"), new(MaxLevel, "1")];
+    [ImmutableCache] public static readonly KeyValuePair<string, string>[] SystemCoinDefault = [new(Id, "0"), new(Coin, "65000")];
+    [ImmutableCache] public static readonly KeyValuePair<string, string>[] CloudCoinDefault = [new(Id, "0"), new(CloudCoinValue, "0")];
+    [ImmutableCache] public static readonly KeyValuePair<string, string>[] SettingDefault = [new(Id, "0"), new(Music, True), new(Sfx, True), new(Control, "1")];
+    [ImmutableCache] public static readonly KeyValuePair<string, string>[] LevelsV2Default = [new(Id, "0"), new(MaxLevel, "1")];
 
     /// <summary>Condition value of every single-row update.</summary>
     public const string FirstRowId = "0";

@@ -10,7 +10,7 @@ namespace Backcountry.Game.Content.Kits;
 /// </summary>
 public static class Tunes
 {
-    static readonly ConcurrentDictionary<(string, int), Lazy<AudioClip>> Cache = new();
+    [ImmutableCache] static readonly ConcurrentDictionary<(string, int), Lazy<AudioClip>> Cache = new();
 
     /// <summary>
     /// The menu and garage tune: 84 beats a minute in F major, eight bars (about 23 s) of

@@ -22,7 +22,7 @@ public static class VehicleTemplates
     public const string BodyMaterialName = "CarBody";
 
     /// <summary>The templates in showroom order.</summary>
-    public static readonly VehicleInfo[] All =
+    [ImmutableCache] public static readonly VehicleInfo[] All =
     [
         new("Jeep_03", "Trail Jeep", new VehicleLayout
         {
