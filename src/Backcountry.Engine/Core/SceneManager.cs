@@ -79,6 +79,21 @@ public sealed class SceneManager
         _builders[name] = builder;
     }
 
+    /// <summary>
+    /// Registers a family of scenes from a table: one scene per row, named by <paramref name="name"/> and built by
+    /// <paramref name="build"/> with its row, each at its own build position, in row order after the scenes registered
+    /// so far. Returns the names in that order.
+    /// </summary>
+    public IReadOnlyList<string> RegisterFamily<TRow>(IEnumerable<TRow> rows, Func<TRow, string> name, Action<Scene, TRow> build)
+    {
+        var table = rows.Select(row => (name: name(row), row)).ToArray();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (sceneName, _) in table)
+            if (!seen.Add(sceneName)) throw new ArgumentException($"The scene family names '{sceneName}' twice.", nameof(rows));
+        foreach (var (sceneName, row) in table) Register(sceneName, scene => build(scene, row));
+        return Array.ConvertAll(table, t => t.name);
+    }
+
     /// <summary>Places a registered scene at a build position, shifting the others.</summary>
     public void SetBuildIndex(string name, int index)
     {

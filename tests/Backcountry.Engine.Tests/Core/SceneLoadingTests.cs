@@ -27,6 +27,30 @@ public class SceneLoadingTests
     }
 
     [Fact]
+    public void ASceneFamily_RegistersOneSceneEachRow_AtItsOwnBuildPosition_BuiltWithItsRow()
+    {
+        using var rt = Fixtures.NewRuntime();
+        rt.Scenes.Register("Hub", s => s.Create("InHub"));
+        var rows = Enumerable.Range(1, 12).Select(n => (number: n, props: n % 4)).ToArray();
+        var names = rt.Scenes.RegisterFamily(rows, r => $"L_{r.number:00}", (s, r) =>
+        {
+            for (int i = 0; i < r.props; i++) s.Create("Prop");
+            s.Create("Level " + r.number);
+        });
+        rt.Scenes.Register("After", s => s.Create("InAfter"));
+
+        Assert.Equal(rows.Select(r => $"L_{r.number:00}"), names);
+        Assert.Equal(["Hub", .. names, "After"], rt.Scenes.BuildOrder);
+        rt.Scenes.Load(7); // the seventh row
+        rt.Frame(0);
+        Assert.Equal("L_07", rt.ActiveScene.Name);
+        Assert.Equal(7, rt.ActiveScene.BuildIndex);
+        Assert.NotNull(rt.Find("Level 7"));
+        Assert.Equal(3, rt.ActiveScene.Objects.Count(o => o.Name == "Prop"));
+        Assert.Throws<ArgumentException>(() => rt.Scenes.RegisterFamily([1, 1], n => "Twice" + n, (_, _) => { }));
+    }
+
+    [Fact]
     public void UnknownScene_IsLoggedAndChangesNothing()
     {
         using var rt = Fixtures.NewRuntime();

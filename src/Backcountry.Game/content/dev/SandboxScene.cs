@@ -2,12 +2,14 @@ using System.Numerics;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Rendering;
 using Backcountry.Game.Content.Kits;
+using Backcountry.Game.Content.Levels;
 
 namespace Backcountry.Game.Content.Dev;
 
 /// <summary>
-/// A small scene to see the engine working: hilly terrain, lit boxes, a label, a button that writes a log line,
-/// and a body tagged "Player" that drives from the virtual axes with a chase camera behind it.
+/// A small scene to see the engine working, built from <see cref="SandboxLayout"/>: hilly terrain, lit boxes, a label,
+/// a button that writes a log line, and a body tagged "Player" that drives from the virtual axes with a chase camera
+/// behind it.
 /// </summary>
 public static class SandboxScene
 {
@@ -15,32 +17,24 @@ public static class SandboxScene
 
     public static void Build(Scene scene)
     {
+        var layout = SandboxLayout.Generate();
+        var map = layout.Terrain!;
         var env = scene.Environment;
-        env.FogColor = new Color(0.66f, 0.78f, 0.9f);
-        env.FogStart = 50; env.FogEnd = 260;
+        env.FogColor = layout.FogColor;
+        env.FogStart = layout.FogStart; env.FogEnd = layout.FogEnd;
 
-        var map = Hills(96, 2f, seed: 7);
         var terrain = scene.Create("Terrain");
         terrain.Layer = Layers.Terrain;
-        terrain.Transform.Position = new Vector3(-map.Size / 2, 0, -map.Size / 2);
+        terrain.Transform.Position = layout.TerrainOrigin;
         // Drawn in chunks so the parts behind the camera are culled.
         TerrainRenderers.Create(terrain.Transform, map, new Material("Ground"), MeshBuilder.TerrainStepFor(scene.Runtime.Quality));
 
-        var palette = new[] { "#E4572E", "#F3A712", "#4C9F70", "#3E7CB1", "#A846A0", "#F0F0F0" };
-        for (int i = 0; i < 12; i++)
-        {
-            float angle = i * MathF.Tau / 12, radius = 18 + (i % 3) * 9;
-            var p = new Vector3(MathF.Cos(angle) * radius, 0, MathF.Sin(angle) * radius);
-            p.Y = map.SampleHeight(p.X + map.Size / 2, p.Z + map.Size / 2) + 1;
-            var box = scene.Create("Box_" + i);
-            box.Transform.Position = p;
-            box.Transform.EulerAngles = new Vector3(0, i * 23, 0);
-            box.AddMesh(MeshBuilder.Box(2, 2, 2), new Material("Box", Color.FromHex(palette[i % palette.Length])));
-        }
+        var props = new PropKit(scene);
+        foreach (var p in layout.Props) if (p.Kind == "box") props.Build(p);
 
         var player = scene.Create("PlayerBody");
         player.Tag = "Player";
-        player.Transform.Position = new Vector3(0, map.SampleHeight(map.Size / 2, map.Size / 2), 0);
+        player.Transform.Position = layout.Points["Start"].Position;
         var mover = player.AddComponent<AxisMover>();
         mover.Ground = map;
         mover.GroundOrigin = terrain.Transform.Position;
@@ -52,9 +46,7 @@ public static class SandboxScene
             MeshPart.At(MeshBuilder.Box(1.5f, 0.6f, 1.6f), new Vector3(0, 0.6f, 0.3f), Color.FromHex("#2B2D42")),
         ], "PlayerBody"), new Material("Paint"));
 
-        var far = scene.Create("Marker_Far");
-        far.Transform.Position = new Vector3(0, map.SampleHeight(map.Size / 2, map.Size / 2 - 60), -60);
-        far.AddMesh(MeshBuilder.Cylinder(0.6f, 4f, 10), new Material("Marker", Color.FromHex("#FFD23F")));
+        foreach (var p in layout.Props) if (p.Kind != "box") props.Build(p);
 
         var cam = scene.Create("Main Camera");
         cam.Tag = Camera.MainCameraTag;
@@ -63,30 +55,6 @@ public static class SandboxScene
         follow.Target = player.Transform;
 
         SandboxUi.Build(scene);
-    }
-
-    /// <summary>Rolling hills from a few seeded sine waves: the same seed gives the same land.</summary>
-    static Heightmap Hills(int resolution, float cell, int seed)
-    {
-        var map = new Heightmap(resolution, cell);
-        var rnd = new Random(seed);
-        var waves = Enumerable.Range(0, 5).Select(_ => (fx: rnd.NextSingle() * 0.05f + 0.01f, fz: rnd.NextSingle() * 0.05f + 0.01f,
-            phase: rnd.NextSingle() * MathF.Tau, amp: rnd.NextSingle() * 1.6f + 0.4f)).ToArray();
-        var colors = new Color[map.Heights.Length];
-        var grass = Color.FromHex("#6A994E"); var dry = Color.FromHex("#A7C957"); var dirt = Color.FromHex("#9C6644");
-        for (int j = 0; j <= resolution; j++)
-            for (int i = 0; i <= resolution; i++)
-            {
-                float x = i * cell, z = j * cell, h = 0;
-                foreach (var w in waves) h += w.amp * MathF.Sin(x * w.fx + z * w.fz + w.phase);
-                // Flatten a strip along the middle for a road.
-                float fromRoad = MathF.Abs(x - map.Size / 2);
-                if (fromRoad < 4) h *= 0.3f;
-                map[i, j] = h + 3;
-                colors[j * map.SamplesPerSide + i] = fromRoad < 3 ? dirt : Color.Lerp(grass, dry, (h + 4) / 8);
-            }
-        map.Colors = colors;
-        return map;
     }
 }
 
