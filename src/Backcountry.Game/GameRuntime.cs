@@ -5,8 +5,9 @@ namespace Backcountry.Game;
 
 /// <summary>
 /// The one way to build a runtime that runs the game: the executable, the test fixtures and the benchmark all come
-/// through here. It clears the game's process-wide statics, builds the runtime, registers the game's scenes and
-/// templates, and watches scene unloads for components still subscribed to a class-wide event.
+/// through here. It clears the game's process-wide statics, builds the runtime, registers the game's scenes, templates
+/// and texts, puts up the notice that tells the player when progress is not being saved, and watches scene unloads
+/// for components still subscribed to a class-wide event.
 /// </summary>
 public static class GameRuntime
 {
@@ -23,6 +24,8 @@ public static class GameRuntime
             Content.Scenes.GameScenes.Register(runtime);
             Content.Kits.DatabaseTemplate.Register(runtime);
             Content.Kits.Vehicles.VehicleTemplates.Register(runtime);
+            Content.Kits.GameTexts.Register(runtime.Ui.Localization);
+            Persistence.SaveNotice.Create(runtime);
             runtime.Scenes.SceneUnloaded += scene => GameStatics.DropSubscribersOf(scene, runtime.Log);
         }
         catch

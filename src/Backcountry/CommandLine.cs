@@ -59,10 +59,17 @@ sealed record CommandLine
                 case "--fullscreen": c = c with { FullScreen = true }; break;
                 case "--help" or "-h": c = c with { Help = true }; break;
                 case "--version": c = c with { Version = true }; break;
-                case "--data-dir": c = c with { DataDir = Value() ?? Missing(a, out error) }; break;
+                case "--data-dir":
+                {
+                    var v = Value();
+                    // An empty folder name would quietly mean the player's own data folder.
+                    if (string.IsNullOrWhiteSpace(v)) error = "--data-dir needs a folder name";
+                    else c = c with { DataDir = v };
+                    break;
+                }
                 case "--scene": c = c with { Scene = Value() ?? Missing(a, out error) }; break;
-                case "--script": c = c with { Script = Value() ?? Missing(a, out error) }; break;
-                case "--settings": c = c with { Settings = Value() ?? Missing(a, out error) }; break;
+                case "--script": c = c with { Script = NonEmpty(Value()) ?? Missing(a, out error) }; break;
+                case "--settings": c = c with { Settings = NonEmpty(Value()) ?? Missing(a, out error) }; break;
                 case "--platform":
                     switch (Value()?.ToLowerInvariant())
                     {
@@ -97,6 +104,8 @@ sealed record CommandLine
         }
         return c;
     }
+
+    static string? NonEmpty(string? v) => string.IsNullOrWhiteSpace(v) ? null : v;
 
     static string? Missing(string option, out string error)
     {

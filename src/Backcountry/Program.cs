@@ -6,19 +6,27 @@ namespace Backcountry;
 
 static class Program
 {
-    static int Main(string[] args)
+    internal static int Main(string[] args)
     {
         var cl = CommandLine.Parse(args, out var error);
         if (cl is null)
         {
-            Console.Error.WriteLine("Backcountry: " + error);
-            Console.Error.WriteLine("Try 'Backcountry --help'.");
+            Console.Error.WriteLine($"Backcountry: {error} (try 'Backcountry --help')");
             return 2;
         }
 
         var bootLog = new Log { EchoToConsole = false };
-        string settingsPath = cl.Settings ?? Path.Combine(AppContext.BaseDirectory, BuildSettings.FileName);
-        var settings = BuildSettings.Load(settingsPath, bootLog);
+        BuildSettings settings;
+        if (cl.Settings is not null)
+        {
+            // Settings named on the command line are meant: a missing or broken file is an error, not the defaults.
+            if (!BuildSettings.TryLoad(cl.Settings, bootLog, out settings, out var settingsError))
+            {
+                Console.Error.WriteLine($"Backcountry: cannot use the settings {cl.Settings}: {settingsError}");
+                return 2;
+            }
+        }
+        else settings = BuildSettings.Load(Path.Combine(AppContext.BaseDirectory, BuildSettings.FileName), bootLog);
 
         if (cl.Help)
         {
@@ -36,24 +44,35 @@ static class Program
         string? script = null;
         if (cl.Script is not null)
         {
-            try { script = File.ReadAllText(cl.Script); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            script = ScenarioFile.Read(cl.Script, out var scriptError);
+            if (script is null)
             {
-                Console.Error.WriteLine($"Backcountry: cannot read the scenario {cl.Script}: {e.Message}");
+                Console.Error.WriteLine($"Backcountry: cannot use the scenario {cl.Script}: {scriptError}");
                 return 2;
             }
         }
 
-        using var runtime = Game.GameRuntime.Create(new RuntimeOptions
+        Runtime created;
+        try
         {
-            DataFolder = cl.ResolveDataDir(),
-            Platform = cl.Platform,
-            Settings = settings,
-            Seed = cl.Seed,
-            Headless = cl.Headless,
-            // Scripted runs keep standard output for the ok/FAIL lines; the log still goes to player.log.
-            EchoLog = script is null,
-        });
+            created = Game.GameRuntime.Create(new RuntimeOptions
+            {
+                DataFolder = cl.ResolveDataDir(),
+                Platform = cl.Platform,
+                Settings = settings,
+                Seed = cl.Seed,
+                Headless = cl.Headless,
+                // Scripted runs keep standard output for the ok/FAIL lines; the log still goes to player.log.
+                EchoLog = script is null,
+            });
+        }
+        catch (Exception e)
+        {
+            // The runtime has written the reason with its stack to player.log.
+            Console.Error.WriteLine($"Backcountry: the game could not start: {e.Message}");
+            return 1;
+        }
+        using var runtime = created;
         foreach (var line in bootLog.Lines) runtime.Log.Write(line.Level, line.Text);
         runtime.Log.Info($"{settings.ProductName} {settings.Version} on {runtime.App.Platform}, data in {runtime.App.PersistentDataPath}");
         runtime.Screen.SetSize(cl.Width, cl.Height);

@@ -17,6 +17,7 @@ public sealed class Log : IDisposable
     readonly List<LogLine> _lines = new();
     readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
     StreamWriter? _file;
+    Platform.Storage? _storage;
 
     /// <summary>Keep at most this many lines in memory; older ones are dropped in halves.</summary>
     public int MemoryCapacity { get; set; } = 200_000;
@@ -27,20 +28,36 @@ public sealed class Log : IDisposable
     /// <summary>Raised on the writing thread for every line.</summary>
     public event Action<LogLine>? LineWritten;
 
-    /// <summary>Starts a new log file (the previous one becomes NAME-prev); failures are reported on the console and ignored.</summary>
-    public void AttachFile(string path)
+    /// <summary>
+    /// Starts a new log file (the previous one becomes NAME-prev); failures are reported on the console and ignored.
+    /// A write that fails later (a full disk) closes the file, so the game goes on logging to memory and the console;
+    /// the failure is reported to <paramref name="storage"/> when one is given.
+    /// </summary>
+    public void AttachFile(string path, Platform.Storage? storage = null)
     {
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             // The previous run's log is kept beside the new one.
             if (File.Exists(path)) File.Move(path, Path.ChangeExtension(path, null) + "-prev" + Path.GetExtension(path), overwrite: true);
-            var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
-            lock (_gate) { _file?.Dispose(); _file = new StreamWriter(stream) { AutoFlush = true }; }
+            AttachStream(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), storage);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"[log] cannot open {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>Writes the log to <paramref name="stream"/> from now on (the file's stream, or a test's).</summary>
+    public void AttachStream(Stream stream, Platform.Storage? storage = null)
+    {
+        lock (_gate)
+        {
+            CloseFile();
+            _storage = storage;
+            _file = new StreamWriter(stream);
+            try { _file.AutoFlush = true; }
+            catch (Exception e) when (e is IOException or NotSupportedException) { FileFailed(e); }
         }
     }
 
@@ -65,7 +82,11 @@ public sealed class Log : IDisposable
                 if (level == LogLevel.Error) Console.Error.WriteLine(prefix + text);
                 else Console.WriteLine(prefix + text);
             }
-            try { _file?.WriteLine(prefix + text); } catch (IOException) { }
+            if (_file is not null)
+            {
+                try { _file.WriteLine(prefix + text); }
+                catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException) { FileFailed(e); }
+            }
         }
         LineWritten?.Invoke(line);
     }
@@ -90,8 +111,29 @@ public sealed class Log : IDisposable
 
     public bool Contains(string text) => ContainsSince(0, text);
 
+    /// <summary>The file stopped taking lines: it is closed and the rest of the run logs to memory and the console only.</summary>
+    void FileFailed(Exception e)
+    {
+        CloseFile();
+        Console.Error.WriteLine($"[log] the log file cannot be written any more ({e.Message}); logging to the console only");
+        _storage?.ReportWriteFailure("log", e.Message);
+    }
+
+    /// <summary>Closes the file; a buffer that cannot be written out (a full disk) is given up, never thrown.</summary>
+    void CloseFile()
+    {
+        var file = _file;
+        _file = null;
+        if (file is null) return;
+        try { file.Dispose(); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
+        {
+            try { file.BaseStream.Dispose(); } catch (Exception) { }
+        }
+    }
+
     public void Dispose()
     {
-        lock (_gate) { _file?.Dispose(); _file = null; }
+        lock (_gate) CloseFile();
     }
 }

@@ -35,42 +35,49 @@ public sealed class Runtime : IDisposable
     {
         Options = options ?? new RuntimeOptions();
         Log = new Log { EchoToConsole = Options.EchoLog };
-        if (Options.DataFolder is not null)
+        Storage = Options.DataFolder is null ? new Storage(Log) : new Storage(Options.DataFolder, Log);
+        // A run that may not write the folder leaves its log alone too (another copy of the game may be writing it).
+        if (Storage.CanSave) Log.AttachFile(Path.Combine(Options.DataFolder!, "player.log"), Storage);
+        try
         {
-            try { Directory.CreateDirectory(Options.DataFolder); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"Data folder {Options.DataFolder} cannot be created: {e.Message}");
-            }
-            Log.AttachFile(Path.Combine(Options.DataFolder, "player.log"));
+            Time = new Time();
+            Input = new Input.InputState();
+            Random = new Random(Options.Seed);
+            Lifecycle = new Lifecycle(this);
+            Routines = new RoutineScheduler(this);
+            Invokes = new InvokeScheduler(this);
+            Scenes = new SceneManager(this);
+            Scenes.CreateEmptyActive();
+            Resources = new Resources();
+            Prefs = new PreferenceStore(Options.DataFolder, Log, Storage);
+            App = new Application(Log, Options.DataFolder, Options.Platform, Options.Settings, Options.Headless);
+            Clock = new TamperResistantClock();
+            Web = new WebRequests(Options.Settings, Log);
+            Analytics = new Analytics(Storage.CanSave ? Options.DataFolder : null, Log);
+            Expansion = new ExpansionFiles(Options.DataFolder, Options.Settings, Log, Storage);
+            Screen = new Rendering.Screen();
+            Quality = new Rendering.Quality();
+            Screenshots = new Rendering.ScreenshotService();
+            Render = new Rendering.RenderRegistry(this);
+            Physics = new Physics.PhysicsWorld(this);
+            Ui = new UI.UiSystem(this);
+            Audio = new Audio.AudioSystem(this);
+            Ads = new Platform.Ads.Advertising(this);
         }
-        Time = new Time();
-        Input = new Input.InputState();
-        Random = new Random(Options.Seed);
-        Lifecycle = new Lifecycle(this);
-        Routines = new RoutineScheduler(this);
-        Invokes = new InvokeScheduler(this);
-        Scenes = new SceneManager(this);
-        Scenes.CreateEmptyActive();
-        Resources = new Resources();
-        Prefs = new PreferenceStore(Options.DataFolder, Log);
-        App = new Application(Log, Options.DataFolder, Options.Platform, Options.Settings, Options.Headless);
-        Clock = new TamperResistantClock();
-        Web = new WebRequests(Options.Settings, Log);
-        Analytics = new Analytics(Options.DataFolder, Log);
-        Expansion = new ExpansionFiles(Options.DataFolder, Options.Settings, Log);
-        Screen = new Rendering.Screen();
-        Quality = new Rendering.Quality();
-        Screenshots = new Rendering.ScreenshotService();
-        Render = new Rendering.RenderRegistry(this);
-        Physics = new Physics.PhysicsWorld(this);
-        Ui = new UI.UiSystem(this);
-        Audio = new Audio.AudioSystem(this);
-        Ads = new Platform.Ads.Advertising(this);
+        catch (Exception e)
+        {
+            // A start that fails leaves its reason in player.log rather than an empty file.
+            Log.Exception(e, "Starting the runtime failed");
+            Log.Dispose();
+            Storage.Dispose();
+            throw;
+        }
     }
 
     public RuntimeOptions Options { get; }
     public Log Log { get; }
+    /// <summary>The data folder as a place to save: whether this run writes it, its lock, failed writes.</summary>
+    public Storage Storage { get; }
     public Time Time { get; }
     public Input.InputState Input { get; }
     /// <summary>The seeded generator every gameplay random draw comes from.</summary>
@@ -273,9 +280,17 @@ public sealed class Runtime : IDisposable
                 if (go.Transform.Parent is null) Lifecycle.DestroyObjectNow(go);
         }
         catch (Exception e) { Log.Exception(e, "shutdown"); }
-        Prefs.FlushIfDirty();
-        Physics.Dispose();
-        Web.Dispose();
-        Log.Dispose();
+        // Nothing at shutdown may end the process with an exception: each step is on its own.
+        Guard(Prefs.FlushIfDirty, "saving preferences");
+        Guard(Physics.Dispose, "physics shutdown");
+        Guard(Web.Dispose, "web shutdown");
+        Guard(Log.Dispose, "closing the log");
+        Storage.Dispose();
+    }
+
+    void Guard(Action step, string what)
+    {
+        try { step(); }
+        catch (Exception e) { Log.Exception(e, what); }
     }
 }

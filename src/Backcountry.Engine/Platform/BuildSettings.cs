@@ -51,11 +51,26 @@ public sealed record BuildSettings
         WriteIndented = true,
     };
 
+    /// <summary>A settings file larger than this is not settings.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     /// <summary>Reads a settings file; a missing or malformed file gives the defaults and a logged error.</summary>
     public static BuildSettings Load(string path, Core.Log log)
     {
+        if (TryLoad(path, log, out var settings, out var error)) return settings;
+        log.Error($"Settings {path} could not be read ({error}); using built-in defaults");
+        return new BuildSettings();
+    }
+
+    /// <summary>Reads a settings file; false with the reason when it is missing, unreadable or malformed.</summary>
+    public static bool TryLoad(string path, Core.Log log, out BuildSettings settings, out string error)
+    {
+        settings = new BuildSettings();
+        error = "";
         try
         {
+            if (!File.Exists(path)) { error = "there is no such file"; return false; }
+            if (new FileInfo(path).Length > MaxFileBytes) { error = $"it is larger than {MaxFileBytes / 1024} KiB"; return false; }
             var s = JsonSerializer.Deserialize<BuildSettings>(File.ReadAllText(path), Options) ?? new BuildSettings();
             s = s.WithoutNulls();
             if (!s.Version.All(char.IsAsciiDigit) || s.Version.Length == 0)
@@ -63,12 +78,13 @@ public sealed record BuildSettings
                 log.Error($"Settings {path}: version '{s.Version}' is not a decimal integer; using 1");
                 s = s with { Version = "1" };
             }
-            return s;
+            settings = s;
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
         {
-            log.Error($"Settings {path} could not be read ({e.Message}); using built-in defaults");
-            return new BuildSettings();
+            error = e.Message;
+            return false;
         }
     }
 

@@ -9,11 +9,32 @@ namespace Backcountry.Game.Menuflow;
 /// it and looking again every 2 seconds while it is not), then loads the hub "Main" with a progress bar.
 /// Its pending steps die when it is disabled.
 /// </summary>
+/// <remarks>
+/// The bar shows the whole wait, not only the hub's load: it creeps towards a quarter while the files are prepared,
+/// fills to <see cref="WaitShare"/> over the delay before the load, and the load's own progress fills the rest. It never
+/// moves back. The recheck writes its log line for the first few checks and then once a minute, so a long wait does not
+/// fill the log.
+/// </remarks>
 public sealed class DownloadObbExample : Behaviour
 {
     public const float LoadDelaySeconds = 3f;
     public const float RecheckSeconds = 2f;
     const string Rule = "-----------------------------------";
+
+    /// <summary>Share of the bar the wait before the hub's load fills; the load fills the rest.</summary>
+    public const float WaitShare = 0.7f;
+    /// <summary>Share of the bar the preparing of the files creeps towards while it lasts.</summary>
+    const float PrepareShare = 0.25f;
+    /// <summary>Rechecks logged one by one before the log line is thinned to once a minute.</summary>
+    const int LoggedRechecks = 3;
+
+    /// <summary>How often the expansion file has been looked for again.</summary>
+    public int Rechecks => _rechecks;
+
+    enum Phase { Idle, Preparing, Waiting, Loading }
+    Phase _phase;
+    float _phaseTime, _phaseFrom;
+    int _rechecks;
 
     public UiProgressBar? loadingBar;
 
@@ -40,10 +61,11 @@ public sealed class DownloadObbExample : Behaviour
         Log.Info("Exp Path :" + expPath);
         Log.Info(Rule);
 
-        if (mainPath is not null) Invoke(GoMain, LoadDelaySeconds);
+        if (mainPath is not null) WaitThenLoad();
         else
         {
             if (statusText is not null) statusText.Text = "Preparing game files";
+            Enter(Phase.Preparing);
             Runtime.Expansion.Fetch();
             Invoke(invokeStartScene, RecheckSeconds);
         }
@@ -51,21 +73,47 @@ public sealed class DownloadObbExample : Behaviour
 
     protected override void Update()
     {
-        if (enLoadingBar && loadingBar is not null && asycSceneLoader is not null) loadingBar.Value = asycSceneLoader.Progress;
+        _phaseTime += Time.DeltaTime;
+        if (loadingBar is null) return;
+        float value = _phase switch
+        {
+            Phase.Preparing => _phaseFrom + (PrepareShare - _phaseFrom) * (1 - MathF.Exp(-_phaseTime / 3f)),
+            Phase.Waiting => _phaseFrom + (WaitShare - _phaseFrom) * Math.Clamp(_phaseTime / LoadDelaySeconds, 0, 1),
+            Phase.Loading when enLoadingBar && asycSceneLoader is not null => WaitShare + (1 - WaitShare) * asycSceneLoader.Progress,
+            _ => loadingBar.Value,
+        };
+        loadingBar.Value = MathF.Max(loadingBar.Value, value);
+    }
+
+    void Enter(Phase phase)
+    {
+        _phase = phase;
+        _phaseTime = 0;
+        _phaseFrom = loadingBar?.Value ?? 0;
+    }
+
+    void WaitThenLoad()
+    {
+        Enter(Phase.Waiting);
+        Invoke(GoMain, LoadDelaySeconds);
     }
 
     protected override void OnDisable() => CancelInvokes();
 
     public void invokeStartScene()
     {
-        Log.Info("## invokeStartScene");
-        if (Runtime.Expansion.GetMainPath(expPath) is not null) Invoke(GoMain, LoadDelaySeconds);
+        _rechecks++;
+        const int perMinute = (int)(60 / RecheckSeconds);
+        if (_rechecks <= LoggedRechecks) Log.Info("## invokeStartScene");
+        else if (_rechecks % perMinute == 0) Log.Info($"## invokeStartScene (still waiting for the expansion file after {_rechecks} checks)");
+        if (Runtime.Expansion.GetMainPath(expPath) is not null) WaitThenLoad();
         else Invoke(invokeStartScene, RecheckSeconds);
     }
 
     public void GoMain()
     {
         if (statusText is not null) statusText.Text = "Loading";
+        Enter(Phase.Loading);
         asycSceneLoader = Runtime.Scenes.LoadAsync(SceneLoader.MainScene);
         enLoadingBar = asycSceneLoader is not null;
     }

@@ -12,6 +12,17 @@ public sealed partial class GameDB
     /// </summary>
     void OpenOrCreate()
     {
+        if (!db.InMemory && !Runtime.Storage.CanSave)
+        {
+            // This run may not write the data folder: play from a copy of the file, leaving the file as it is.
+            string file = db.FilePath;
+            bool copied = db.OpenMemoryCopyOf(file);
+            Log.Error(copied
+                ? $"Game database {file} is read into memory; this run's progress is not saved"
+                : $"Game database {file} is not available; this run keeps its progress in memory only");
+            if (!copied) CreateFresh();
+            return;
+        }
         if (db.Exists())
         {
             var result = db.Connect(GameTables.FileName, false);

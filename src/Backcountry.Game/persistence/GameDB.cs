@@ -100,7 +100,13 @@ public sealed partial class GameDB : Behaviour
         }
     }
 
-    protected override void OnEnable() => db.Error += OnError;
+    protected override void OnEnable()
+    {
+        db.Error += OnError;
+        db.WriteFailed += OnWriteFailed;
+    }
+
+    void OnWriteFailed(string detail) => Runtime.Storage.ReportWriteFailure("game database", detail);
 
     protected override void Start()
     {
@@ -108,7 +114,11 @@ public sealed partial class GameDB : Behaviour
         SoundSetting.Handlers?.Invoke(1, _GetMusic());
     }
 
-    protected override void OnDisable() => db.Error -= OnError;
+    protected override void OnDisable()
+    {
+        db.Error -= OnError;
+        db.WriteFailed -= OnWriteFailed;
+    }
 
     protected override void OnDestroy()
     {

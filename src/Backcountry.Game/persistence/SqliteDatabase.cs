@@ -55,6 +55,12 @@ public sealed class SqliteDatabase
     /// <summary>The error listener: every failure is passed here as text.</summary>
     public event Action<string>? Error;
 
+    /// <summary>
+    /// Raised when a write could not reach the file (a full disk, a folder turned read-only, an I/O error); SQLite rolls
+    /// the statement back, so the file keeps its last committed state.
+    /// </summary>
+    public event Action<string>? WriteFailed;
+
     /// <summary>Where errors go while no listener is subscribed (the opening sequence runs before its listener attaches).</summary>
     public Log? FallbackLog { get; set; }
 
@@ -137,6 +143,40 @@ public sealed class SqliteDatabase
         }
         Close();
         return SetAside(fault) ? ConnectResult.SetAside : ConnectResult.Failed;
+    }
+
+    /// <summary>
+    /// Plays from memory, starting from a copy of the file at <paramref name="filePath"/> when it can be read (a run that
+    /// may not write the data folder still shows the player's progress); the file itself is opened read-only and never
+    /// written. False (and an empty in-memory database) when there is no readable, sound file.
+    /// </summary>
+    public bool OpenMemoryCopyOf(string filePath)
+    {
+        Close();
+        Location = "";
+        _memoryCreated = true;
+        if (!OpenConnection(ConnectionString(SqliteOpenMode.Memory))) return false;
+        if (!File.Exists(filePath)) return false;
+        try
+        {
+            var source = new SqliteConnectionStringBuilder { DataSource = filePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString();
+            using var con = new SqliteConnection(source);
+            con.Open();
+            using (var check = con.CreateCommand())
+            {
+                check.CommandText = "PRAGMA quick_check";
+                if (Convert.ToString(check.ExecuteScalar(), CultureInfo.InvariantCulture) != "ok") throw new InvalidDataException("it is damaged");
+            }
+            con.BackupDatabase(_connection!);
+            return true;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException or InvalidOperationException)
+        {
+            ReportError($"Database {filePath} could not be read into memory: {e.Message}");
+            Close();
+            OpenConnection(ConnectionString(SqliteOpenMode.Memory));
+            return false;
+        }
     }
 
     /// <summary>Creates a table from its schema; reports an error and does nothing when it exists.</summary>
@@ -354,9 +394,13 @@ public sealed class SqliteDatabase
         catch (Exception e) when (e is SqliteException or InvalidOperationException)
         {
             ReportError($"{what} failed: {e.Message}");
+            if (e is SqliteException { SqliteErrorCode: SqliteFull or SqliteIoError or SqliteReadOnly or SqliteCantOpen })
+                WriteFailed?.Invoke(e.Message);
             return -1;
         }
     }
+
+    const int SqliteReadOnly = 8, SqliteIoError = 10, SqliteFull = 13, SqliteCantOpen = 14;
 
     void ReportError(string text)
     {

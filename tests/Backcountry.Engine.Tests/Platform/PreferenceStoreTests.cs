@@ -107,6 +107,9 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("{\"Cash\": 5}")]
     [InlineData("{\"Cash\": {\"int\": \"many\"}}")]
     [InlineData("{\"Cash\": {\"int\": 1.5}}")]
+    [InlineData("{\"Cash\": {\"int\": 99999999999}}")]
+    [InlineData("{\"Cash\": {\"int\": 1}, \"Cash\": {\"int\": 2}}")]
+    [InlineData("{\"Cash\": {\"int\": 1}, \"Level\": {\"text\": \"a\"}, \"Level\": {\"float\": 2}}")]
     [InlineData("")]
     public void ACorruptFile_IsMovedAsideAndLogged_AndTheStoreStartsEmpty(string content)
     {
@@ -133,6 +136,45 @@ public sealed class PreferenceStoreTests : IDisposable
         Open();
         var kept = Directory.GetFiles(_data.Path, PreferenceStore.FileName + ".corrupt-*").Select(File.ReadAllText).Order();
         Assert.Equal(new[] { "{ first", "{ second" }, kept);
+    }
+
+    [Fact]
+    public void AFileLargerThanAnyPreferences_IsKeptAsideUnread()
+    {
+        using (var f = File.Create(PrefsFile)) f.SetLength(PreferenceStore.MaxFileBytes + 1);
+        var prefs = Open();
+        Assert.False(File.Exists(PrefsFile));
+        Assert.Single(Directory.GetFiles(_data.Path, PreferenceStore.FileName + ".corrupt-*"));
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("larger than"));
+        prefs.SetInt("Cash", 3);
+        prefs.FlushIfDirty();
+        Assert.Equal(3, Open().GetInt("Cash"));
+    }
+
+    [Fact]
+    public void AFailedSave_KeepsTheLastGoodFile_ReportsOnce_AndSavesWhenItCanAgain()
+    {
+        using var storage = new Storage(_data.Path, _log);
+        var prefs = new PreferenceStore(_data.Path, _log, storage);
+        int told = 0;
+        storage.WriteFailed += _ => told++;
+        prefs.SetInt("Cash", 100);
+        prefs.FlushIfDirty();
+
+        // The temporary file cannot be written (as on a full disk): every save fails until it can.
+        Directory.CreateDirectory(PrefsFile + ".tmp");
+        for (int cash = 101; cash < 104; cash++)
+        {
+            prefs.SetInt("Cash", cash);
+            prefs.FlushIfDirty();
+        }
+        Assert.Equal(100, Open().GetInt("Cash"));
+        Assert.Equal(103, prefs.GetInt("Cash"));
+        Assert.Equal(1, told);
+
+        Directory.Delete(PrefsFile + ".tmp");
+        prefs.FlushIfDirty();
+        Assert.Equal(103, Open().GetInt("Cash"));
     }
 
     [Fact]

@@ -49,7 +49,7 @@ public class StartupTests
     }
 
     [Fact]
-    public void WithTheMainExpansionFile_TheHubLoadsThreeSecondsAfterStart()
+    public void WithTheMainExpansionFile_TheHubLoadsThreeSecondsAfterStart_AndTheBarFillsOverTheWholeWait()
     {
         using var dir = new TempDataFolder();
         using var rt = Launch(dir.Path, expansionFile: true);
@@ -57,8 +57,16 @@ public class StartupTests
         Assert.Equal(1, PrefKeys.OC.Read(rt.Prefs));
         Assert.Equal(dir.Path + "/obb", controller.expPath);
 
-        rt.RunSeconds(2.9f);
+        var waiting = new List<float>();
+        for (int f = 0; f < (int)(2.9f * 60); f++)
+        {
+            rt.RunFrames(1);
+            waiting.Add(controller.loadingBar!.Value);
+        }
         Assert.False(controller.enLoadingBar);
+        Assert.True(waiting[60] > 0.15f, $"after a second of waiting the bar shows {waiting[60]:F2}");
+        Assert.Equal(waiting.OrderBy(v => v), waiting);
+        Assert.InRange(waiting[^1], 0.6f, DownloadObbExample.WaitShare);
         for (int i = 0; i < 12 && !controller.enLoadingBar; i++) rt.RunFrames(1);
         Assert.True(controller.enLoadingBar);
         var progress = new List<float>();
@@ -94,12 +102,21 @@ public class StartupTests
     }
 
     [Fact]
-    public void WhenTheDownloadNeverArrives_ItChecksEveryTwoSeconds_AndStays()
+    public void WhenTheDownloadNeverArrives_ItChecksEveryTwoSeconds_AndStays_WithoutFillingTheLog()
     {
         using var dir = new TempDataFolder();
         using var rt = Launch(dir.Path, fetchDelivers: false);
+        var controller = rt.FindObjectOfType<DownloadObbExample>()!;
         rt.RunSeconds(10.5f);
-        Assert.Equal(5, Lines(rt, "## invokeStartScene"));
+        Assert.Equal(5, controller.Rechecks);
+        Assert.Equal(3, Lines(rt, "## invokeStartScene"));
+        Assert.Equal(StartupScene.Name, rt.ActiveScene.Name);
+
+        // Ten minutes of waiting: 300 checks, one log line a minute after the first few.
+        int logged = rt.Log.Lines.Count(l => l.Text.StartsWith("## invokeStartScene", StringComparison.Ordinal));
+        rt.RunSeconds(600);
+        Assert.Equal(305, controller.Rechecks);
+        Assert.InRange(rt.Log.Lines.Count(l => l.Text.StartsWith("## invokeStartScene", StringComparison.Ordinal)) - logged, 9, 11);
         Assert.Equal(StartupScene.Name, rt.ActiveScene.Name);
     }
 

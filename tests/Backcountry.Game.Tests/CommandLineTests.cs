@@ -1,0 +1,43 @@
+namespace Backcountry.Game.Tests;
+
+/// <summary>The executable's command line: wrong arguments are one clear line on the error stream and exit code 2.</summary>
+public class CommandLineTests
+{
+    static (int code, string error) Run(params string[] args)
+    {
+        var error = new StringWriter();
+        var previous = Console.Error;
+        Console.SetError(error);
+        try { return (Backcountry.Program.Main(args), error.ToString()); }
+        finally { Console.SetError(previous); }
+    }
+
+    /// <summary>Each case's arguments; "{dir}" stands for a folder holding big.scenario (5 MiB), nul.scenario and a broken settings.json.</summary>
+    [Theory]
+    [InlineData("--headless --script /dev/zero", "larger than 4 MiB")]
+    [InlineData("--headless --script {dir}/big.scenario", "larger than 4 MiB")]
+    [InlineData("--headless --script {dir}/nul.scenario", "NUL bytes")]
+    [InlineData("--headless --script {dir}/missing.scenario", "cannot use the scenario")]
+    [InlineData("--headless --settings {dir}/missing.json", "no such file")]
+    [InlineData("--headless --settings {dir}/settings.json", "cannot use the settings")]
+    [InlineData("--headless --data-dir |", "--data-dir needs a folder name")]
+    [InlineData("--headless --data-dir |   ", "--data-dir needs a folder name")]
+    [InlineData("--size 10x10", "--size")]
+    [InlineData("--bogus", "unknown option")]
+    public void AWrongArgument_IsOneClearLine_AndExitCodeTwo(string commandLine, string expected)
+    {
+        using var dir = new TempDataFolder();
+        using (var f = File.Create(Path.Combine(dir.Path, "big.scenario"))) f.SetLength(5 * 1024 * 1024);
+        File.WriteAllText(Path.Combine(dir.Path, "nul.scenario"), "wait 1\n\0\n");
+        File.WriteAllText(Path.Combine(dir.Path, "settings.json"), "{ not json");
+        // "|" ends the split arguments: what follows it is one argument as it stands (empty or blank).
+        var parts = commandLine.Split('|');
+        var args = parts[0].Replace("{dir}", dir.Path).Split(' ', StringSplitOptions.RemoveEmptyEntries).ToList();
+        if (parts.Length > 1) args.Add(parts[1]);
+
+        var (code, error) = Run([.. args]);
+        Assert.Equal(2, code);
+        Assert.Contains(expected, error);
+        Assert.Single(error.TrimEnd('\n').Split('\n'));
+    }
+}
