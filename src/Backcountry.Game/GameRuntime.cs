@@ -12,7 +12,8 @@ namespace Backcountry.Game;
 public static class GameRuntime
 {
     /// <summary>The game's own scenario commands, for <c>--help</c>.</summary>
-    [ImmutableCache] public static readonly IReadOnlyList<string> ScenarioCommandUsage = [Persistence.DatabaseCommands.ExpectCoinsUsage];
+    [ImmutableCache] public static readonly IReadOnlyList<string> ScenarioCommandUsage =
+        [Persistence.DatabaseCommands.ExpectCoinsUsage, Persistence.DatabaseCommands.SetCoinsUsage];
 
     /// <summary>A fresh runtime with the game's content registered and its statics at their starting values.</summary>
     public static Runtime Create(RuntimeOptions options)
@@ -51,6 +52,7 @@ public static class GameRuntime
     {
         var runner = new ScenarioRunner(runtime, script, output, new Engine.Vehicles.AutopilotDriver());
         runner.RegisterCommand("expect-coins", args => Persistence.DatabaseCommands.ExpectCoins(runtime, args));
+        runner.RegisterCommand("set-coins", args => Persistence.DatabaseCommands.SetCoins(runtime, args));
         return runner;
     }
 }
