@@ -16,6 +16,8 @@ sealed record CommandLine
     public int Height { get; init; } = 720;
     public bool FullScreen { get; init; }
     public int Seed { get; init; } = 1;
+    /// <summary>Events of a monkey run (<c>--monkey N</c>), or 0 for none.</summary>
+    public int Monkey { get; init; }
     public bool Help { get; init; }
     public bool Version { get; init; }
 
@@ -33,6 +35,10 @@ sealed record CommandLine
           --size WxH              window size in pixels (default 1280x720)
           --fullscreen            start in fullscreen
           --seed N                seed of the game's random draws (default 1)
+          --monkey N              play N seeded random events (clicks, taps, drags, keys, axes, waits,
+                                  scene loads) headless and report exceptions, hangs and broken rules;
+                                  the stream is saved as monkey-SEED.scenario when something broke
+                                  (uses a fresh temporary data folder unless --data-dir is given)
           --help                  show this help and exit
           --version               print the version and exit
 
@@ -87,6 +93,13 @@ sealed record CommandLine
                         && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w >= 320 && h >= 240 && w <= 16384 && h <= 16384)
                         c = c with { Width = w, Height = h };
                     else error = "--size takes WxH, for example 1280x720 (at least 320x240)";
+                    break;
+                }
+                case "--monkey":
+                {
+                    var v = Value();
+                    if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int events) && events > 0) c = c with { Monkey = events, Headless = true };
+                    else error = "--monkey takes a number of events, for example --monkey 200000";
                     break;
                 }
                 case "--seed":

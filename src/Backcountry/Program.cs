@@ -52,18 +52,20 @@ static class Program
             }
         }
 
+        // A monkey run never plays on the player's own progress unless told to.
+        string? monkeyData = cl.Monkey > 0 && cl.DataDir is null ? Path.Combine(Path.GetTempPath(), "backcountry-monkey-" + Guid.NewGuid().ToString("N")) : null;
         Runtime created;
         try
         {
             created = Game.GameRuntime.Create(new RuntimeOptions
             {
-                DataFolder = cl.ResolveDataDir(),
+                DataFolder = monkeyData ?? cl.ResolveDataDir(),
                 Platform = cl.Platform,
                 Settings = settings,
                 Seed = cl.Seed,
                 Headless = cl.Headless,
                 // Scripted runs keep standard output for the ok/FAIL lines; the log still goes to player.log.
-                EchoLog = script is null,
+                EchoLog = script is null && cl.Monkey == 0,
             });
         }
         catch (Exception e)
@@ -87,6 +89,7 @@ static class Program
 
         ScenarioRunner? runner = script is null ? null : Game.GameRuntime.CreateScenarioRunner(runtime, script, Console.Out);
         runtime.Frame(0); // switch the first scene in before any command or window frame
+        if (cl.Monkey > 0) return PlayMonkey(runtime, cl.Monkey, cl.Seed, monkeyData);
 
         int code;
         if (cl.Headless)
@@ -114,6 +117,29 @@ static class Program
             }
         }
         return code;
+    }
+
+    /// <summary>A monkey run: prints its report, saves the stream when something broke; exit code 1 then.</summary>
+    static int PlayMonkey(Runtime runtime, int events, int seed, string? temporaryData)
+    {
+        string streamFile = Path.GetFullPath($"monkey-{seed}.scenario");
+        var report = Game.GameMonkey.Play(runtime, events, seed, onHang: stuck =>
+        {
+            // A frame stuck for good cannot be interrupted: report what is known and leave.
+            lock (stuck) File.WriteAllText(streamFile, stuck.Scenario());
+            foreach (var line in Game.GameMonkey.Describe(stuck, streamFile)) Console.Out.WriteLine(line);
+            Console.Out.Flush();
+            Environment.Exit(3);
+        });
+        if (report.Problems.Count > 0) File.WriteAllText(streamFile, report.Scenario(report.Problems.Max(p => p.Event)));
+        foreach (var line in Game.GameMonkey.Describe(report, streamFile)) Console.Out.WriteLine(line);
+        if (temporaryData is not null)
+        {
+            runtime.Dispose();
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try { Directory.Delete(temporaryData, recursive: true); } catch (IOException) { }
+        }
+        return report.Problems.Count == 0 ? 0 : 1;
     }
 
     /// <summary>Headless play without a script: fixed 1/60 s frames until the game quits.</summary>

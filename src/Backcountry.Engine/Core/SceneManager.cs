@@ -66,6 +66,9 @@ public sealed class SceneManager
 
     public IReadOnlyList<string> BuildOrder => _buildOrder;
 
+    /// <summary>True while a load is queued or an asynchronous load is under way.</summary>
+    public bool IsLoading => _immediate.Count > 0 || _async.Count > 0;
+
     internal void CreateEmptyActive()
     {
         ActiveScene = new Scene(_runtime, "", -1) { IsLoaded = true };

@@ -74,6 +74,21 @@ public sealed partial class ScenarioRunner
     /// <summary>The brain <c>drive-to</c> uses.</summary>
     public IAutopilot Autopilot { get; set; }
 
+    /// <summary>
+    /// When true, running out of lines does not end the scenario: the runner idles until more are given with
+    /// <see cref="Append"/> or it is ended with <see cref="End"/> (a generator such as the monkey feeds it line by line).
+    /// </summary>
+    public bool OpenEnded { get; set; }
+
+    /// <summary>True when the last command has finished and no further line is waiting.</summary>
+    public bool AwaitingLine => !Finished && _step is null && _next >= _lines.Count;
+
+    /// <summary>Adds one command line after the last.</summary>
+    public void Append(string line) => _lines.Add((_lines.Count + 1, line.Trim()));
+
+    /// <summary>Ends an open-ended scenario: a command still running is reported as unfinished.</summary>
+    public void End() => Finish(null);
+
     public int Passed { get; private set; }
     public int Failed { get; private set; }
     public bool Finished { get; private set; }
@@ -113,7 +128,11 @@ public sealed partial class ScenarioRunner
                 if (!_step.Tick(this)) return; // needs this frame
                 CompleteStep(_step.Result);
             }
-            if (_next >= _lines.Count) { Finish(null); return; }
+            if (_next >= _lines.Count)
+            {
+                if (!OpenEnded) Finish(null);
+                return;
+            }
             var (number, text) = _lines[_next++];
             _stepText = text;
             try { _step = Parse(text); }
