@@ -64,7 +64,7 @@ public sealed class DownloadObbExample : Behaviour
         if (mainPath is not null) WaitThenLoad();
         else
         {
-            if (statusText is not null) statusText.Text = "Preparing game files";
+            if (statusText is not null) statusText.Key = Content.Kits.GameTexts.Preparing;
             Enter(Phase.Preparing);
             Runtime.Expansion.Fetch();
             Invoke(invokeStartScene, RecheckSeconds);
@@ -112,7 +112,7 @@ public sealed class DownloadObbExample : Behaviour
 
     public void GoMain()
     {
-        if (statusText is not null) statusText.Text = "Loading";
+        if (statusText is not null) statusText.Key = "LOADING";
         Enter(Phase.Loading);
         asycSceneLoader = Runtime.Scenes.LoadAsync(SceneLoader.MainScene);
         enLoadingBar = asycSceneLoader is not null;

@@ -91,6 +91,9 @@ public class StartupTests
         using var rt = Launch(dir.Path);
         Assert.Equal(1, rt.Expansion.FetchCount);
         Assert.Equal("Preparing game files", rt.Find("statusText")!.GetComponent<Engine.UI.UiLabel>()!.Text);
+        rt.Ui.Localization.Language = "Spanish"; // the language reaches the start-up screen too
+        Assert.Equal("Preparando los archivos del juego", rt.Find("statusText")!.GetComponent<Engine.UI.UiLabel>()!.Text);
+        rt.Ui.Localization.Language = "English";
         rt.RunSeconds(1.9f);
         Assert.Equal(0, Lines(rt, "## invokeStartScene"));
         rt.RunSeconds(0.2f);

@@ -20,13 +20,13 @@ static class SandboxUi
         var title = scene.Create("SandboxTitle", panel.Transform);
         UiRect.Of(title).Place(UiAnchor.TopLeft, new Vector2(22, 12), new Vector2(400, 44));
         var titleLabel = title.AddComponent<UiLabel>();
-        titleLabel.Text = "BACKCOUNTRY SANDBOX";
+        titleLabel.Key = GameTexts.SandboxTitle;
         titleLabel.Font = "display"; titleLabel.FontSize = 38; titleLabel.Align = TextAlign.Left;
 
         var hint = scene.Create("SandboxHint", panel.Transform);
         UiRect.Of(hint).Place(UiAnchor.TopLeft, new Vector2(22, 58), new Vector2(400, 26));
         var hintLabel = hint.AddComponent<UiLabel>();
-        hintLabel.Text = "Arrows / WASD drive · Esc quits";
+        hintLabel.Key = GameTexts.SandboxHint;
         hintLabel.FontSize = 18; hintLabel.Align = TextAlign.Left; hintLabel.Color = new Color(0.85f, 0.88f, 0.92f);
 
         var button = scene.Create("SandboxButton", canvas.Transform);
@@ -37,14 +37,14 @@ static class SandboxUi
         var caption = scene.Create("SandboxButtonText", button.Transform);
         UiRect.Of(caption).Stretch();
         var captionLabel = caption.AddComponent<UiLabel>();
-        captionLabel.Text = "HONK";
+        captionLabel.Key = GameTexts.Honk;
         captionLabel.Font = "bold"; captionLabel.FontSize = 28;
 
         int clicks = 0;
         b.OnClick.Add(() =>
         {
             clicks++;
-            captionLabel.Text = $"HONK ×{clicks}";
+            captionLabel.Text = scene.Runtime.Ui.Localization.Get(GameTexts.Honk) + $" ×{clicks}";
             scene.Runtime.Log.Info($"Sandbox button clicked ({clicks})");
         });
 

@@ -161,6 +161,21 @@ public static class UiKit
         return button;
     }
 
+    /// <summary>Shows the localized text of <paramref name="key"/> on the button's caption, in whatever language is chosen.</summary>
+    public static UiButton Keyed(this UiButton button, string key)
+    {
+        var caption = button.GetComponentInChildren<UiLabel>();
+        if (caption is not null) caption.Key = key;
+        return button;
+    }
+
+    /// <summary>Shows the localized text of <paramref name="key"/> on the label, in whatever language is chosen.</summary>
+    public static UiLabel Keyed(this UiLabel label, string key)
+    {
+        label.Key = key;
+        return label;
+    }
+
     /// <summary>A round button with a white icon from the atlas.</summary>
     public static UiButton IconButton(Transform parent, string name, string icon, Vector2 center, float size = 72, Action? onClick = null,
         bool primary = false, UiAnchor anchor = UiAnchor.TopLeft)

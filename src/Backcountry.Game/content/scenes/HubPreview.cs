@@ -45,6 +45,16 @@ public sealed class HubPreview : Behaviour
         Refresh();
     }
 
+    /// <summary>Switches to the next language the game ships; every screen follows the choice.</summary>
+    public void ToggleLanguage()
+    {
+        var loc = Runtime.Ui.Localization;
+        var languages = loc.Languages.Order(StringComparer.Ordinal).ToList();
+        int i = languages.IndexOf(loc.Language);
+        loc.Language = languages[(i + 1) % languages.Count];
+        Refresh();
+    }
+
     /// <summary>Opens the menu flow's main menu by its build position (logged when this build has none).</summary>
     public void OpenMenuFlow() => sceneChange?.ChangeScene(Runtime.Scenes.BuildIndexOf(MenuFlowScene));
 
@@ -60,8 +70,10 @@ public sealed class HubPreview : Behaviour
     {
         if (_db is null) return;
         GameDB__OnRefreshCoin(_db._GetCoin());
-        if (musicLabel is not null) musicLabel.Text = "Music: " + (_db._GetMusic() ? "On" : "Off");
-        if (soundLabel is not null) soundLabel.Text = "Sound: " + (_db._GetSFX() ? "On" : "Off");
-        if (levelLabel is not null) levelLabel.Text = "Levels open: " + _db.CurrentMaxLevel;
+        var loc = Runtime.Ui.Localization;
+        string OnOff(bool on) => loc.Get(on ? GameTexts.On : GameTexts.Off);
+        if (musicLabel is not null) musicLabel.Text = loc.Format(GameTexts.MusicState, OnOff(_db._GetMusic()));
+        if (soundLabel is not null) soundLabel.Text = loc.Format(GameTexts.SoundState, OnOff(_db._GetSFX()));
+        if (levelLabel is not null) levelLabel.Text = loc.Format(GameTexts.LevelsOpen, _db.CurrentMaxLevel);
     }
 }

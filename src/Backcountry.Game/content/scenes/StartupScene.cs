@@ -23,7 +23,7 @@ public static class StartupScene
         UiKit.Background(canvas);
 
         UiKit.Title(canvas, "Title", scene.Runtime.App.Settings.ProductName.ToUpperInvariant(), new Vector2(0, 210), 120, UiAnchor.Top);
-        UiKit.Label(canvas, "Tagline", "Off-road driving", new Vector2(0, 320), new Vector2(800, 48), 32, color: UiKit.Palette.Primary, anchor: UiAnchor.Top);
+        UiKit.Label(canvas, "Tagline", "", new Vector2(0, 320), new Vector2(800, 48), 32, color: UiKit.Palette.Primary, anchor: UiAnchor.Top).Keyed(GameTexts.Tagline);
 
         var game = UiKit.Fill(canvas, "Game");
         var controller = game.AddComponent<DownloadObbExample>();
@@ -48,15 +48,13 @@ public static class StartupScene
         policy.Game = game;
 
         var box = UiKit.Panel(panel.Transform, "PrivacyPolicyPanel", Vector2.Zero, new Vector2(800, 470), UiAnchor.Center).Transform;
-        UiKit.Label(box, "PrivacyHeading", "Your privacy", new Vector2(0, -175), new Vector2(700, 56), 40, "bold", anchor: UiAnchor.Center);
-        var body = UiKit.Label(box, "PrivacyText",
-            "We keep your progress and settings on this computer and count how often the game starts, to make it better. " +
-            "Read how we handle your data in our privacy policy. Continue to accept it.",
-            new Vector2(0, -65), new Vector2(700, 140), 24, color: UiKit.Palette.TextMuted, anchor: UiAnchor.Center);
+        UiKit.Label(box, "PrivacyHeading", "", new Vector2(0, -175), new Vector2(700, 56), 40, "bold", anchor: UiAnchor.Center).Keyed(GameTexts.PrivacyHeading);
+        var body = UiKit.Label(box, "PrivacyText", "", new Vector2(0, -65), new Vector2(700, 140), 24, color: UiKit.Palette.TextMuted, anchor: UiAnchor.Center)
+            .Keyed(GameTexts.PrivacyText);
         body.Wrap = true;
 
-        UiKit.PrimaryButton(box, "OnClickContinueButton", "Accept and continue", new Vector2(0, 65), new Vector2(380, 76), policy.OnClickContinueButton, UiAnchor.Center);
-        UiKit.SecondaryButton(box, "OnClickPrivayButton", "Privacy policy", new Vector2(-170, 170), new Vector2(280, 60), policy.OnClickPrivayButton, UiAnchor.Center);
-        UiKit.SecondaryButton(box, "OnClickQuitButton", "Quit", new Vector2(170, 170), new Vector2(280, 60), policy.OnClickQuitButton, UiAnchor.Center);
+        UiKit.PrimaryButton(box, "OnClickContinueButton", "", new Vector2(0, 65), new Vector2(380, 76), policy.OnClickContinueButton, UiAnchor.Center).Keyed(GameTexts.PrivacyAccept);
+        UiKit.SecondaryButton(box, "OnClickPrivayButton", "", new Vector2(-170, 170), new Vector2(280, 60), policy.OnClickPrivayButton, UiAnchor.Center).Keyed(GameTexts.PrivacyPolicy);
+        UiKit.SecondaryButton(box, "OnClickQuitButton", "", new Vector2(170, 170), new Vector2(280, 60), policy.OnClickQuitButton, UiAnchor.Center).Keyed(GameTexts.Quit);
     }
 }
