@@ -78,6 +78,39 @@ public class UiInputTests
         Assert.Equal(1, clicks);
     }
 
+    [Theory]
+    [InlineData("injected press and release before one frame", 1)]
+    [InlineData("device tap between two samples", 1)]
+    [InlineData("device double click, second press before the sample", 2)]
+    public void Button_Clicks_WhenPressAndReleaseFallInsideOneFrame(string how, int expectedClicks)
+    {
+        using var f = new UiFixture();
+        var b = f.Button("Play", new(640, 360), new(200, 80));
+        int clicks = 0;
+        b.OnClick.Add(() => clicks++);
+        var input = f.Rt.Input;
+        input.Device.MousePosition = f.Screen(640, 360);
+        switch (how)
+        {
+            case "injected press and release before one frame":
+                input.InjectPointer(f.Screen(640, 360), down: true);
+                input.InjectPointer(f.Screen(640, 360), down: false);
+                input.InjectPointer(null, false);
+                break;
+            case "device tap between two samples":
+                input.Device.MouseButtonsPressed = 1;
+                break;
+            case "device double click, second press before the sample":
+                input.Device.MouseButtons = 1;
+                input.Device.MouseButtonsPressed = input.Device.MouseButtonsReleased = 1;
+                f.Rt.Frame(1f / 60f);
+                input.Device.MouseButtons = 0;
+                break;
+        }
+        f.Rt.RunFrames(4);
+        Assert.Equal(expectedClicks, clicks);
+    }
+
     [Fact]
     public void Button_DoesNotClick_WhenNotInteractableOrHitAreaDisabled_AndClickFollowsTheSameRule()
     {
