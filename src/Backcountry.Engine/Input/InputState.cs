@@ -7,6 +7,9 @@ namespace Backcountry.Engine.Input;
 /// accelerometer, the back key (Escape) and the virtual input rig: axes "Horizontal", "Vertical",
 /// "Mouse X", "Mouse Y", "Mouse ScrollWheel" and button "Space", fed by the keyboard (arrows/WASD, Space),
 /// the gamepad, on-screen controls and scripts. On-screen controls and scripts write the same rig.
+/// A mouse button changes state at most once per frame: a press and release that both fell between two frames
+/// (a touchpad tap, a fast click, a script's press and release) is a press in the next frame and a release in the
+/// one after, so every reader — button-down checks, touch 0, the UI's clicks — sees it.
 /// </summary>
 public sealed class InputState
 {

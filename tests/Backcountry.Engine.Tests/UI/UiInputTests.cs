@@ -136,6 +136,43 @@ public class UiInputTests
         Assert.Equal(1, clicks);
     }
 
+    /// <summary>An overlay that covers every widget outside <see cref="Own"/> while <see cref="Shown"/>.</summary>
+    sealed class CoveringOverlay : IUiOverlay
+    {
+        public bool Shown = true;
+        public Engine.Core.GameObject? Own;
+        public bool Covers(Engine.Core.GameObject widget) => Shown && (Own is null || !widget.Transform.IsChildOf(Own.Transform));
+    }
+
+    [Fact]
+    public void RegisteredOverlay_KeepsPointerAndCodeFromCoveredWidgets_ButNotFromItsOwn()
+    {
+        using var f = new UiFixture();
+        var covered = f.Button("Play", new(400, 360), new(200, 80));
+        var own = f.Button("Close", new(900, 360), new(200, 80));
+        var sliderGo = f.Scene.Create("Volume", f.Canvas.Transform);
+        UiRect.Of(sliderGo).Place(UiAnchor.TopLeft, new(440, 500), new(400, 40));
+        var slider = sliderGo.AddComponent<UiSlider>();
+        int clicks = 0, ownClicks = 0;
+        covered.OnClick.Add(() => clicks++);
+        own.OnClick.Add(() => ownClicks++);
+        var overlay = new CoveringOverlay { Own = own.GameObject };
+        f.Rt.Ui.AddOverlay(overlay);
+
+        f.Tap(400, 360);
+        covered.Click();
+        f.Pointer(640, 520, true); // a press on a covered slider moves nothing
+        f.Pointer(800, 520, false);
+        f.Tap(900, 360);
+        Assert.Equal((0, 1), (clicks, ownClicks));
+        Assert.False(covered.CanClick);
+        Assert.Equal(0f, slider.Value);
+
+        f.Rt.Ui.RemoveOverlay(overlay);
+        f.Tap(400, 360);
+        Assert.Equal(1, clicks);
+    }
+
     [Fact]
     public void Button_ShowsPressedTintAndHoverTint_WhilePointerIsOverIt()
     {
