@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Backcountry.Engine.Input;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
@@ -5,7 +6,11 @@ using Keys = Microsoft.Xna.Framework.Input.Keys;
 
 namespace Backcountry.Desktop;
 
-/// <summary>Reads MonoGame's keyboard, mouse and first gamepad into the runtime's device snapshot once per frame.</summary>
+/// <summary>
+/// Reads MonoGame's keyboard, mouse and first gamepad into the runtime's device snapshot once per frame. Mouse buttons
+/// come from SDL's button events where they can be watched (<see cref="SdlMouseButtons"/>), so that a click whose
+/// press and release fall between two frames (a touchpad tap, a fast click) is reported; otherwise they are polled.
+/// </summary>
 sealed class DeviceInput
 {
     static readonly Key[] KeyMap = BuildKeyMap();
@@ -13,6 +18,7 @@ sealed class DeviceInput
     Keys[] _pressed = new Keys[16];
     readonly HashSet<Key> _tapped = new();
     int? _lastWheel;
+    bool _watchTried;
 
     /// <summary>
     /// Records a key that went down between two polls (from the window's key events), so that a press and release
@@ -35,7 +41,15 @@ sealed class DeviceInput
         int wheel = mouse.ScrollWheelValue;
         device.ScrollDelta = _lastWheel is int last ? (wheel - last) / 120f : 0f;
         _lastWheel = wheel;
-        if (!focused) { _tapped.Clear(); return; } // no keys or buttons stay held while another window has the focus
+        // The watch is installed at the first read, when MonoGame has loaded and started SDL.
+        if (!_watchTried) { _watchTried = true; SdlMouseButtons.TryInstall(PolledButtons(mouse)); }
+        if (!focused)
+        {
+            // No keys or buttons stay held while another window has the focus.
+            _tapped.Clear();
+            SdlMouseButtons.Resync(PolledButtons(mouse));
+            return;
+        }
 
         var keyboard = Keyboard.GetState();
         int count = keyboard.GetPressedKeyCount();
@@ -49,9 +63,8 @@ sealed class DeviceInput
         foreach (var key in _tapped) device.KeysHeld.Add(key);
         _tapped.Clear();
 
-        if (mouse.LeftButton == ButtonState.Pressed) device.MouseButtons |= 1;
-        if (mouse.RightButton == ButtonState.Pressed) device.MouseButtons |= 2;
-        if (mouse.MiddleButton == ButtonState.Pressed) device.MouseButtons |= 4;
+        if (!SdlMouseButtons.TryTake(out device.MouseButtons, out device.MouseButtonsPressed, out device.MouseButtonsReleased))
+            device.MouseButtons = PolledButtons(mouse);
 
         var pad = GamePad.GetState(PlayerIndex.One);
         if (!pad.IsConnected) return;
@@ -75,6 +88,10 @@ sealed class DeviceInput
         device.PadButtons = b;
     }
 
+    static int PolledButtons(MouseState mouse) =>
+        (mouse.LeftButton == ButtonState.Pressed ? 1 : 0) | (mouse.RightButton == ButtonState.Pressed ? 2 : 0) |
+        (mouse.MiddleButton == ButtonState.Pressed ? 4 : 0);
+
     static Key[] BuildKeyMap()
     {
         var map = new Key[256];
@@ -92,5 +109,114 @@ sealed class DeviceInput
         Set(Keys.Insert, Key.Insert);
         Set(Keys.OemPlus, Key.OemPlus); Set(Keys.OemMinus, Key.OemMinus); Set(Keys.OemComma, Key.OemComma); Set(Keys.OemPeriod, Key.OemPeriod);
         return map;
+    }
+
+    /// <summary>
+    /// An SDL event watch that records the mouse button events between two frames. MonoGame 3.8 DesktopGL has no mouse
+    /// button events and polls SDL's button state once per frame (its issue #5988), so a press and release between two
+    /// polls never shows. SDL calls a watch for every event as it is queued, on the thread that pumps the events
+    /// (MonoGame's game thread). The held state is kept from the events too: the poll reads the window system at
+    /// another moment, and mixing the two could report one click twice.
+    /// </summary>
+    static class SdlMouseButtons
+    {
+        const uint MouseButtonDownEvent = 0x401, MouseButtonUpEvent = 0x402;
+        const uint InitVideo = 0x20;
+        // SDL_MouseButtonEvent: type, timestamp, windowID, which (4 bytes each), then the button (1 left, 2 middle, 3 right).
+        const int ButtonOffset = 16;
+
+        [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+        delegate int EventFilter(IntPtr userData, IntPtr sdlEvent);
+
+        [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+        delegate void AddEventWatchFunction(EventFilter filter, IntPtr userData);
+
+        [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+        delegate uint WasInitFunction(uint flags);
+
+        static readonly Lock Gate = new();
+        // NOTE: SDL keeps a pointer to this delegate for the rest of the process; this reference keeps it alive.
+        static EventFilter? _filter;
+        static int _held, _pressed, _released;
+
+        /// <summary>Watches SDL's button events if the SDL library MonoGame runs on can be found; polling stays otherwise.</summary>
+        public static void TryInstall(int heldNow)
+        {
+            if (_filter is not null) return;
+            foreach (var path in LibraryCandidates())
+            {
+                if (!NativeLibrary.TryLoad(path, out var lib)) continue;
+                // Another copy of the library than MonoGame's would be loaded fresh and never see an event: only the
+                // one whose video part is already started is MonoGame's.
+                if (!NativeLibrary.TryGetExport(lib, "SDL_WasInit", out var wasInit) ||
+                    (Marshal.GetDelegateForFunctionPointer<WasInitFunction>(wasInit)(InitVideo) & InitVideo) == 0 ||
+                    !NativeLibrary.TryGetExport(lib, "SDL_AddEventWatch", out var addWatch))
+                {
+                    NativeLibrary.Free(lib);
+                    continue;
+                }
+                Resync(heldNow);
+                _filter = OnEvent;
+                Marshal.GetDelegateForFunctionPointer<AddEventWatchFunction>(addWatch)(_filter, IntPtr.Zero);
+                return;
+            }
+        }
+
+        /// <summary>The held buttons and the edges since the last call; false when no watch is installed.</summary>
+        public static bool TryTake(out int held, out int pressed, out int released)
+        {
+            held = pressed = released = 0;
+            if (_filter is null) return false;
+            lock (Gate)
+            {
+                held = _held;
+                pressed = _pressed;
+                released = _released;
+                _pressed = _released = 0;
+            }
+            return true;
+        }
+
+        /// <summary>Forgets the edges and takes the held state from a poll (while the window is not focused).</summary>
+        public static void Resync(int heldNow)
+        {
+            lock (Gate)
+            {
+                _held = heldNow;
+                _pressed = _released = 0;
+            }
+        }
+
+        static int OnEvent(IntPtr userData, IntPtr sdlEvent)
+        {
+            // Nothing may be thrown back into SDL.
+            try
+            {
+                uint type = (uint)Marshal.ReadInt32(sdlEvent);
+                if (type is not (MouseButtonDownEvent or MouseButtonUpEvent)) return 1;
+                int bit = Marshal.ReadByte(sdlEvent, ButtonOffset) switch { 1 => 1, 3 => 2, 2 => 4, _ => 0 };
+                if (bit == 0) return 1;
+                lock (Gate)
+                {
+                    if (type == MouseButtonDownEvent) { _held |= bit; _pressed |= bit; }
+                    else { _held &= ~bit; _released |= bit; }
+                }
+            }
+            catch (Exception) { }
+            return 1;
+        }
+
+        static IEnumerable<string> LibraryCandidates()
+        {
+            string file = OperatingSystem.IsWindows() ? "SDL2.dll" : OperatingSystem.IsMacOS() ? "libSDL2-2.0.0.dylib" : "libSDL2-2.0.so.0";
+            string rid = RuntimeInformation.RuntimeIdentifier;
+            var folders = new[] { AppContext.BaseDirectory, Path.GetDirectoryName(typeof(Game).Assembly.Location) ?? "" };
+            foreach (var folder in folders.Where(f => f.Length > 0).Distinct())
+            {
+                yield return Path.Combine(folder, "runtimes", rid, "native", file);
+                yield return Path.Combine(folder, file);
+            }
+            yield return file; // the loader's own search, which finds a library already loaded under this name first
+        }
     }
 }

@@ -119,7 +119,23 @@ public sealed class Lifecycle
         Run(c, Call.OnDisable);
     }
 
-    internal void RunPendingStarts()
+    /// <summary>The points of the frame where the Starts of newly enabled components run (see <see cref="Runtime.Frame"/>).</summary>
+    internal enum StartPoint
+    {
+        /// <summary>After UI input: components enabled since the last frame or by a click.</summary>
+        BeforeFixedSteps,
+        /// <summary>Before each fixed step: components enabled by the previous step's FixedUpdate or physics messages start before their first FixedUpdate.</summary>
+        BeforeFixedStep,
+        /// <summary>Before Update: components enabled during the fixed steps (or in a frame without one) start before their first Update.</summary>
+        BeforeUpdate,
+    }
+
+    /// <summary>
+    /// Runs the Start of every component enabled since the last call, and of those enabled by these Starts, so that
+    /// each component starts before its first FixedUpdate or Update. The work is the same at every point;
+    /// <paramref name="point"/> names the phase of the frame, in the call and in the report of a failing Start.
+    /// </summary>
+    internal void RunPendingStarts(StartPoint point)
     {
         while (_pendingStarts.Count > 0)
         {
@@ -132,7 +148,7 @@ public sealed class Lifecycle
                 if (c.Started || c.Destroyed) continue;
                 if (!c.IsActiveAndEnabled) continue; // queued again when next enabled
                 c.Started = true;
-                Run(c, Call.Start);
+                Run(c, Call.Start, point);
             }
         }
     }
@@ -256,7 +272,7 @@ public sealed class Lifecycle
         _runtime.Routines.StopAllOn(go);
     }
 
-    void Run(Component c, Call call)
+    void Run(Component c, Call call, StartPoint? point = null)
     {
         try
         {
@@ -274,7 +290,7 @@ public sealed class Lifecycle
         }
         catch (Exception e)
         {
-            _runtime.ReportException(e, $"{call} of {c}");
+            _runtime.ReportException(e, point is { } p ? $"{call} of {c} ({p})" : $"{call} of {c}");
         }
     }
 }

@@ -19,13 +19,9 @@ public sealed record RuntimeOptions
 
 /// <summary>
 /// One running game: scenes, time, input, physics, UI, audio and the platform services, and the frame loop
-/// that drives them. Both hosts (window and headless) call <see cref="Frame"/> once per frame.
+/// that drives them. Both hosts (window and headless) call <see cref="Frame"/> once per frame; the host renders
+/// after it returns. The phases of a frame are listed on <see cref="Frame"/>.
 /// </summary>
-/// <remarks>
-/// Frame order: input → fixed steps (FixedUpdate, physics step, trigger and collision messages; repeated while
-/// the scaled-time accumulator holds a step) → Update → due invokes and routines → LateUpdate → end-of-frame
-/// destroys and scene switches → preference save → audio hand-over. The host renders after <see cref="Frame"/> returns.
-/// </remarks>
 public sealed class Runtime : IDisposable
 {
     long _nextObjectId;
@@ -117,17 +113,36 @@ public sealed class Runtime : IDisposable
 
     internal long NextObjectId() => ++_nextObjectId;
 
-    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real seconds.</summary>
+    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real seconds, phase by phase.</summary>
+    /// <remarks>
+    /// The phases, in the order they run:
+    /// <list type="number">
+    /// <item><b>Input</b>: time advances, the device snapshot and injected input become this frame's input.</item>
+    /// <item><b>UI input</b>: the pointer presses, drags and clicks widgets (click handlers run here).</item>
+    /// <item><b>Pending starts, before the fixed steps</b>: Starts of components enabled since the last frame or by a click.</item>
+    /// <item><b>Fixed steps</b>, repeated while the scaled-time accumulator holds a step (none at time scale 0):
+    /// pending starts before the step, <b>FixedUpdate</b>, the <b>physics step</b>, then the <b>physics messages</b>
+    /// (trigger and collision callbacks).</item>
+    /// <item><b>Physics interpolation</b>: drawn poses of moving bodies between the last two steps.</item>
+    /// <item><b>Pending starts, before Update</b>: every component starts before its first Update.</item>
+    /// <item><b>Update</b>, then due <b>invokes</b>, then due <b>routines</b>, then <b>LateUpdate</b>.</item>
+    /// <item><b>The ad overlay</b>: advertising notifications, the shown ad's countdown and the banners — a layer
+    /// above the UI with its own phase, never run from inside UI input.</item>
+    /// <item><b>Destroys</b> asked for during the frame (and delayed ones that are due), then <b>scene switches</b>.</item>
+    /// <item><b>Preference save</b> (when changed), <b>audio hand-over</b> to the backend, then <see cref="FrameEnded"/>.</item>
+    /// </list>
+    /// A failure in one phase is logged and counted and the frame goes on.
+    /// </remarks>
     public void Frame(float realDeltaSeconds)
     {
         Time.BeginFrame(realDeltaSeconds);
         Input.BeginFrame(Time.UnscaledDeltaTime);
         try { Ui.ProcessInput(); } catch (Exception e) { ReportException(e, "UI input"); }
 
-        Lifecycle.RunPendingStarts();
+        Lifecycle.RunPendingStarts(Lifecycle.StartPoint.BeforeFixedSteps);
         while (Time.TryBeginFixedStep())
         {
-            Lifecycle.RunPendingStarts();
+            Lifecycle.RunPendingStarts(Lifecycle.StartPoint.BeforeFixedStep);
             Lifecycle.RunFixedUpdate();
             try { Physics.Step(Time.FixedDeltaTime); } catch (Exception e) { ReportException(e, "physics step"); }
             try { Physics.DispatchEvents(); } catch (Exception e) { ReportException(e, "physics events"); }
@@ -135,11 +150,13 @@ public sealed class Runtime : IDisposable
         }
         try { Physics.InterpolateTransforms(Time.FixedStepAlpha); } catch (Exception e) { ReportException(e, "physics interpolation"); }
 
-        Lifecycle.RunPendingStarts();
+        Lifecycle.RunPendingStarts(Lifecycle.StartPoint.BeforeUpdate);
         Lifecycle.RunUpdate();
         Invokes.RunDue();
         Routines.RunDue();
         Lifecycle.RunLateUpdate();
+
+        try { Ads.Tick(Time.UnscaledDeltaTime); } catch (Exception e) { ReportException(e, "ad overlay"); }
 
         Lifecycle.ProcessDestroys();
         Scenes.ProcessPending();

@@ -7,6 +7,9 @@ namespace Backcountry.Engine.Input;
 /// accelerometer, the back key (Escape) and the virtual input rig: axes "Horizontal", "Vertical",
 /// "Mouse X", "Mouse Y", "Mouse ScrollWheel" and button "Space", fed by the keyboard (arrows/WASD, Space),
 /// the gamepad, on-screen controls and scripts. On-screen controls and scripts write the same rig.
+/// A mouse button changes state at most once per frame: a press and release that both fell between two frames
+/// (a touchpad tap, a fast click, a script's press and release) is a press in the next frame and a release in the
+/// one after, so every reader — button-down checks, touch 0, the UI's clicks — sees it.
 /// </summary>
 public sealed class InputState
 {
@@ -27,13 +30,22 @@ public sealed class InputState
     int _mouseButtons, _prevMouseButtons;
     Vector2 _mousePosition, _prevMousePosition;
     bool _firstFrame = true;
+    // The buttons held at the last sample of the source (device or injection), and per button the transitions seen
+    // but not yet reported: at most one is reported per frame, so a press and release between two samples shows as
+    // a press in one frame and a release in the next.
+    int _sampledButtons;
+    readonly int[] _pendingTransitions = new int[MouseButtonCount];
+    const int MouseButtonCount = 3, MaxPendingTransitions = 3;
 
     /// <summary>The snapshot the host fills before each frame.</summary>
     public DeviceSnapshot Device { get; } = new();
 
     // ---- injected (scripts, tests, autopilot) ----
     Vector2? _injectedPointer;
+    Vector2 _lastInjectedPosition;
     bool _injectedPointerDown;
+    // Edges of the injected pointer since the last frame (bit 0), as the device's pressed/released masks.
+    int _injectedPressed, _injectedReleased;
     readonly List<(int fingerId, Vector2 position)> _injectedFingers = new();
 
     public Vector2 MousePosition => _mousePosition;
@@ -97,11 +109,19 @@ public sealed class InputState
     public void InjectKey(Key key) => _injectedKeys.Add(key);
     public void ReleaseInjectedKey(Key key) => _injectedKeys.Remove(key);
 
-    /// <summary>A script placing the pointer (touch 0 / mouse) in window pixels, pressed or not; null gives it back to the device.</summary>
+    /// <summary>
+    /// A script placing the pointer (touch 0 / mouse) in window pixels, pressed or not; null gives it back to the device.
+    /// Every press and release counts, even several before one frame: a press and release injected between two frames
+    /// is a click (reported as a press in the next frame and a release in the one after, at the last injected position).
+    /// </summary>
     public void InjectPointer(Vector2? position, bool down)
     {
+        bool nowDown = position.HasValue && down;
+        if (nowDown && !_injectedPointerDown) _injectedPressed = 1;
+        if (!nowDown && _injectedPointerDown) _injectedReleased = 1;
         _injectedPointer = position;
-        _injectedPointerDown = position.HasValue && down;
+        if (position is { } p) _lastInjectedPosition = p;
+        _injectedPointerDown = nowDown;
     }
 
     /// <summary>Tests: extra fingers held this frame and on (replaces the previous list).</summary>
@@ -117,6 +137,7 @@ public sealed class InputState
     public void ClearInjected()
     {
         _injectedAxes.Clear(); _injectedKeys.Clear(); _injectedPointer = null; _injectedPointerDown = false; _injectedFingers.Clear();
+        _injectedPressed = _injectedReleased = 0;
     }
 
     /// <summary>Called by the runtime at the start of a frame: folds the device snapshot and injections into this frame's state.</summary>
@@ -129,8 +150,7 @@ public sealed class InputState
 
         _prevMouseButtons = _mouseButtons;
         _prevMousePosition = _mousePosition;
-        _mousePosition = _injectedPointer ?? Device.MousePosition;
-        _mouseButtons = _injectedPointer.HasValue ? (_injectedPointerDown ? 1 : 0) : Device.MouseButtons;
+        SampleMouse();
         MouseDelta = _firstFrame ? Vector2.Zero : _mousePosition - _prevMousePosition;
         ScrollDelta = Device.ScrollDelta;
         _firstFrame = false;
@@ -149,6 +169,55 @@ public sealed class InputState
         UpdateAxis("Vertical", unscaledDt);
         UpdateTouches();
         UpdateAccelerometer(unscaledDt);
+    }
+
+    /// <summary>
+    /// Reads the pointer from the injection (while a script holds it, or has edges left to deliver) or the device, and
+    /// turns what happened since the last frame into at most one reported transition per button.
+    /// </summary>
+    void SampleMouse()
+    {
+        int held, pressed, released;
+        if (_injectedPointer.HasValue || (_injectedPressed | _injectedReleased) != 0)
+        {
+            // A pointer given back right after an injected tap still delivers the tap where it was injected.
+            _mousePosition = _injectedPointer ?? _lastInjectedPosition;
+            held = _injectedPointerDown ? 1 : 0;
+            pressed = _injectedPressed;
+            released = _injectedReleased;
+        }
+        else
+        {
+            _mousePosition = Device.MousePosition;
+            held = Device.MouseButtons;
+            pressed = Device.MouseButtonsPressed;
+            released = Device.MouseButtonsReleased;
+        }
+        _injectedPressed = _injectedReleased = 0;
+        Device.MouseButtonsPressed = Device.MouseButtonsReleased = 0;
+
+        for (int b = 0; b < MouseButtonCount; b++)
+        {
+            int bit = 1 << b;
+            bool was = (_sampledButtons & bit) != 0, now = (held & bit) != 0;
+            bool wentDown = (pressed & bit) != 0, wentUp = (released & bit) != 0;
+            // The fewest transitions that lead from the last sample to this one and include every edge reported:
+            // up → up with a press is a tap (2), held → held with a release is a fast second click (2), and a
+            // change of state with the opposite edge as well is a tap before or after it (3).
+            int seen = was == now
+                ? ((was ? wentUp : wentDown) ? 2 : 0)
+                : ((was ? wentDown : wentUp) ? 3 : 1);
+            int pending = _pendingTransitions[b] + seen;
+            if (pending > 0)
+            {
+                _mouseButtons ^= bit;
+                pending--;
+            }
+            // After a long stall, drop whole clicks rather than replay them for many frames (parity keeps the end state).
+            while (pending > MaxPendingTransitions) pending -= 2;
+            _pendingTransitions[b] = pending;
+        }
+        _sampledButtons = held;
     }
 
     float RawAxis(string name)

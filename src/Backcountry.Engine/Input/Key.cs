@@ -33,8 +33,16 @@ public sealed class DeviceSnapshot
 {
     public readonly HashSet<Key> KeysHeld = new();
     public System.Numerics.Vector2 MousePosition;
-    /// <summary>Bit 0 left, 1 right, 2 middle.</summary>
+    /// <summary>Buttons held at the moment of sampling: bit 0 left, 1 right, 2 middle.</summary>
     public int MouseButtons;
+    /// <summary>
+    /// Buttons (bits as <see cref="MouseButtons"/>) that went down since the previous frame, even when already up again:
+    /// a host with button events sets them, so that a press and release between two samples is not lost.
+    /// The input state clears them when it reads them.
+    /// </summary>
+    public int MouseButtonsPressed;
+    /// <summary>Buttons that went up since the previous frame, even when down again (a fast second click); cleared as <see cref="MouseButtonsPressed"/>.</summary>
+    public int MouseButtonsReleased;
     /// <summary>Wheel notches this frame (+1 per notch up).</summary>
     public float ScrollDelta;
     public bool PadConnected;
@@ -47,7 +55,7 @@ public sealed class DeviceSnapshot
 
     public void Clear()
     {
-        KeysHeld.Clear(); MouseButtons = 0; ScrollDelta = 0; PadConnected = false; PadLeftStick = default;
+        KeysHeld.Clear(); MouseButtons = MouseButtonsPressed = MouseButtonsReleased = 0; ScrollDelta = 0; PadConnected = false; PadLeftStick = default;
         PadLeftTrigger = PadRightTrigger = 0; PadButtons = 0; Fingers.Clear();
     }
 }

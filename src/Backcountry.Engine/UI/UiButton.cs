@@ -27,8 +27,8 @@ public sealed class UiButton : Core.Behaviour, IClickable, IUiPointerHandler
     /// <summary>The button's hit area (added on first use).</summary>
     public UiHitArea HitArea => _hitArea is { IsDestroyed: false } h ? h : _hitArea = GameObject.GetComponent<UiHitArea>() ?? GameObject.AddComponent<UiHitArea>();
 
-    /// <summary>Whether a click would be taken now; a button under a shown ad overlay cannot be clicked, as the pointer cannot reach it.</summary>
-    public bool CanClick => Interactable && IsActiveAndEnabled && HitArea.IsActiveAndEnabled && Runtime.Ui.IsVisible(GameObject) && !Runtime.Ads.Covers(GameObject);
+    /// <summary>Whether a click would be taken now; a button covered by an overlay (<see cref="UiSystem.IsCovered"/>) cannot be clicked, as the pointer cannot reach it.</summary>
+    public bool CanClick => Interactable && IsActiveAndEnabled && HitArea.IsActiveAndEnabled && Runtime.Ui.IsVisible(GameObject) && !Runtime.Ui.IsCovered(GameObject);
 
     protected internal override void Awake()
     {

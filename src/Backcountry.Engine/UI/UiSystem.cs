@@ -20,6 +20,7 @@ public sealed partial class UiSystem
     readonly List<UiCanvas> _canvases = new();
     readonly List<UiRect> _order = new();
     readonly List<List<Transform>> _childBuffers = new();
+    readonly List<IUiOverlay> _overlays = new();
     long _registrations;
     long _layoutCount;
 
@@ -85,12 +86,28 @@ public sealed partial class UiSystem
 
     internal void RaiseClicked(UiButton button) => Clicked?.Invoke(button, SoundVolume);
 
+    // ---- overlays ----
+
+    /// <summary>Registers a layer that may cover widgets (see <see cref="IUiOverlay"/>); registering it twice changes nothing.</summary>
+    public void AddOverlay(IUiOverlay overlay)
+    {
+        if (!_overlays.Contains(overlay)) _overlays.Add(overlay);
+    }
+
+    public void RemoveOverlay(IUiOverlay overlay) => _overlays.Remove(overlay);
+
+    /// <summary>Whether a registered overlay covers <paramref name="widget"/>: it can be neither pressed nor clicked.</summary>
+    public bool IsCovered(GameObject widget)
+    {
+        for (int i = 0; i < _overlays.Count; i++) if (_overlays[i].Covers(widget)) return true;
+        return false;
+    }
+
     // ---- input ----
 
-    /// <summary>Called by the runtime after input is read, before the fixed steps.</summary>
+    /// <summary>The frame's UI input phase: called by the runtime after input is read, before the fixed steps.</summary>
     internal void ProcessInput()
     {
-        _runtime.Ads.Tick(_runtime.Time.UnscaledDeltaTime);
         Layout();
         var input = _runtime.Input;
         Touch? touch = null;
@@ -117,7 +134,8 @@ public sealed partial class UiSystem
     void Press(GameObject? hit, Vector2 pos)
     {
         _pressed = hit;
-        _pressedHandler = hit?.GetComponentInParent<IUiPointerHandler>();
+        // A covered widget is held (the pointer stays over the UI) but hears nothing.
+        _pressedHandler = hit is null || IsCovered(hit) ? null : hit.GetComponentInParent<IUiPointerHandler>();
         PointerOverPressed = hit is not null;
         _pressedHandler?.OnPointerDown(pos);
     }

@@ -91,6 +91,68 @@ public class InputStateTests
         Assert.Equal(0, input.TouchCount);
     }
 
+    /// <summary>What the left button did in each frame: "down", "held", "up" or "-" (idle).</summary>
+    static string LeftButtonStory(InputState input) =>
+        input.GetMouseButtonDown(0) ? "down" : input.GetMouseButtonUp(0) ? "up" : input.GetMouseButton(0) ? "held" : "-";
+
+    [Theory]
+    // Edges between two frames, as a host with button events or a script reports them: each transition is reported
+    // in its own frame, in order, so nothing that happened between two samples is lost.
+    [InlineData("injected press and release", "down,up,-,-")]
+    [InlineData("injected press, release, pointer given back", "down,up,-,-")]
+    [InlineData("device tap between samples", "down,up,-,-")]
+    [InlineData("device release and press between samples while held", "down,held,up,down")]
+    [InlineData("device tap while polled as pressed", "down,up,down,held")]
+    [InlineData("polled press and release, no edges", "down,held,up,-")]
+    public void PressAndReleaseBetweenTwoFrames_AreReportedOnePerFrame(string how, string expected)
+    {
+        using var rt = Fixtures.NewRuntime();
+        var input = rt.Input;
+        var p = new Vector2(200, 150);
+        var story = new List<string>();
+        for (int frame = 0; frame < 4; frame++)
+        {
+            input.Device.MousePosition = p;
+            switch (how, frame)
+            {
+                case ("injected press and release", 0):
+                    input.InjectPointer(p, down: true);
+                    input.InjectPointer(p, down: false);
+                    break;
+                case ("injected press, release, pointer given back", 0):
+                    input.InjectPointer(p, down: true);
+                    input.InjectPointer(p, down: false);
+                    input.InjectPointer(null, false);
+                    input.Device.MousePosition = new Vector2(900, 900);
+                    break;
+                case ("device tap between samples", 0):
+                    input.Device.MouseButtonsPressed = 1;
+                    break;
+                case ("device release and press between samples while held", _):
+                    input.Device.MouseButtons = 1;
+                    if (frame == 2) input.Device.MouseButtonsReleased = input.Device.MouseButtonsPressed = 1;
+                    break;
+                case ("device tap while polled as pressed", _):
+                    // A tap, then pressed again before the sample: press, release, press.
+                    input.Device.MouseButtons = 1;
+                    if (frame == 0) input.Device.MouseButtonsPressed = input.Device.MouseButtonsReleased = 1;
+                    break;
+                case ("polled press and release, no edges", _):
+                    input.Device.MouseButtons = frame < 2 ? 1 : 0;
+                    break;
+            }
+            rt.Frame(1f / 60f);
+            story.Add(LeftButtonStory(input));
+            if (frame == 0 && story[0] == "down")
+            {
+                // The press is touch 0 beginning where the pointer was pressed.
+                Assert.Equal(TouchPhase.Began, input.GetTouch(0).Phase);
+                Assert.Equal(p, input.GetTouch(0).Position);
+            }
+        }
+        Assert.Equal(expected, string.Join(",", story));
+    }
+
     [Fact]
     public void Accelerometer_TiltsWithQAndE_OrAnOverride()
     {

@@ -1,3 +1,4 @@
+using Backcountry.Engine.Core;
 using Backcountry.Engine.Platform.Ads;
 using Backcountry.Engine.Tests.UI;
 using Backcountry.Engine.UI;
@@ -259,6 +260,127 @@ public class AdvertisingTests
         got.RegisterIconObject(holder);
         f.Tap(50, 50);
         Assert.Equal(1, got.Clicks);
+    }
+
+    /// <summary>
+    /// A component that hears ad notifications with its own methods and, as a handler does, works on its scene objects
+    /// (adding a component throws once its object is destroyed). <see cref="Icon"/> is the holder it registers a native ad on.
+    /// </summary>
+    sealed class AdListener : Behaviour, ISecondAdNetworkListener
+    {
+        public int Heard;
+        public GameObject? Icon;
+
+        void Hear()
+        {
+            Heard++;
+            GameObject.AddComponent<UiHitArea>();
+        }
+
+        public void OnInitialized() => Hear();
+        public void OnLoaded() => Hear();
+        public void OnFailed(string error) => Hear();
+        public void OnClosed() => Hear();
+        public void OnReward(AdReward reward) => Hear();
+
+        public void OnNativeAd(NativeAd ad)
+        {
+            Hear();
+            ad.RegisterIconObject(Icon!);
+        }
+
+        void ISecondAdNetworkListener.OnReady(string placementId) => Hear();
+        void ISecondAdNetworkListener.OnError(string message) => Hear();
+        void ISecondAdNetworkListener.OnStarted(string placementId) { }
+        void ISecondAdNetworkListener.OnFinished(string placementId, ShowResult result) { if (result == ShowResult.Finished) Hear(); }
+    }
+
+    [Theory]
+    [InlineData("native ad loaded")]
+    [InlineData("first network initialised")]
+    [InlineData("interstitial loaded")]
+    [InlineData("interstitial failed to load")]
+    [InlineData("interstitial closed")]
+    [InlineData("rewarded ad earned reward")]
+    [InlineData("banner loaded")]
+    [InlineData("second network ready")]
+    [InlineData("second network video finished")]
+    public void Notification_ForObjectsOfALeftScene_IsDropped_WhileObjectsKeptAcrossScenesHearIt(string what)
+    {
+        using var f = new UiFixture();
+        var ads = f.Rt.Ads;
+        // One listener lives with the scene that is left; one is kept across scenes but holds an icon of the left scene.
+        var gone = f.Scene.Create("LevelListener").AddComponent<AdListener>();
+        var keptObject = f.Scene.Create("KeptListener");
+        f.Rt.KeepAcrossScenes(keptObject);
+        var kept = keptObject.AddComponent<AdListener>();
+        var icon = f.Scene.Create("NativeIcon", f.Canvas.Transform);
+        gone.Icon = kept.Icon = icon;
+        var listeners = new[] { gone, kept };
+
+        Action? show = null, afterLeaving = null;
+        switch (what)
+        {
+            case "native ad loaded":
+                var loader = ads.First.CreateNativeIconLoader("unit-n");
+                foreach (var l in listeners) loader.NativeAdLoaded += l.OnNativeAd;
+                loader.Load();
+                break;
+            case "first network initialised":
+                foreach (var l in listeners) ads.First.Initialize(l.OnInitialized);
+                break;
+            case "interstitial loaded" or "interstitial failed to load":
+                if (what == "interstitial failed to load") ads.Simulation.LoadError = "No fill";
+                var inter = ads.First.CreateInterstitial("unit-i");
+                foreach (var l in listeners) { inter.Loaded += l.OnLoaded; inter.FailedToLoad += l.OnFailed; }
+                inter.Load();
+                break;
+            case "interstitial closed":
+                var shown = ads.First.CreateInterstitial("unit-i");
+                foreach (var l in listeners) shown.Closed += l.OnClosed;
+                shown.Load();
+                show = () => shown.Show();
+                afterLeaving = () => { Seconds(f, ads.Simulation.InterstitialSeconds + 0.1f); ads.CloseOverlay(); };
+                break;
+            case "rewarded ad earned reward":
+                var rewarded = ads.First.CreateRewarded("unit-r");
+                foreach (var l in listeners) rewarded.UserEarnedReward += l.OnReward;
+                rewarded.Load();
+                show = () => rewarded.Show();
+                afterLeaving = () => Seconds(f, ads.Simulation.VideoSeconds + 0.1f);
+                break;
+            case "banner loaded":
+                var banner = ads.First.CreateBanner("unit-b", AdSize.Banner, AdPosition.Bottom);
+                foreach (var l in listeners) banner.Loaded += l.OnLoaded;
+                banner.Load();
+                break;
+            case "second network ready" or "second network video finished":
+                foreach (var l in listeners) ads.Second.AddListener(l);
+                ads.Second.Initialize("game-1", testMode: true);
+                if (what == "second network video finished")
+                {
+                    show = () => ads.Second.Show(SecondAdNetwork.RewardedPlacement);
+                    afterLeaving = () => { Seconds(f, ads.Simulation.VideoSeconds + 0.1f); ads.CloseOverlay(); };
+                }
+                break;
+        }
+        if (show is not null)
+        {
+            Seconds(f, 1f); // loaded or ready
+            gone.Heard = kept.Heard = 0;
+            show();
+        }
+        f.Rt.Scenes.Register("Other", _ => { });
+        f.Rt.Scenes.Load("Other");
+        f.Rt.Frame(1f / 60f);
+        Assert.True(gone.IsDestroyed && icon.IsDestroyed);
+
+        if (afterLeaving is not null) afterLeaving();
+        else Seconds(f, 1f);
+        Assert.Equal(0, f.Rt.ExceptionCount);
+        Assert.Equal(0, gone.Heard);
+        Assert.True(f.Rt.Log.Contains("dropped: AdListener on 'LevelListener'"));
+        Assert.True(kept.Heard >= 1, "the kept listener still hears it");
     }
 
     [Fact]

@@ -78,6 +78,39 @@ public class UiInputTests
         Assert.Equal(1, clicks);
     }
 
+    [Theory]
+    [InlineData("injected press and release before one frame", 1)]
+    [InlineData("device tap between two samples", 1)]
+    [InlineData("device double click, second press before the sample", 2)]
+    public void Button_Clicks_WhenPressAndReleaseFallInsideOneFrame(string how, int expectedClicks)
+    {
+        using var f = new UiFixture();
+        var b = f.Button("Play", new(640, 360), new(200, 80));
+        int clicks = 0;
+        b.OnClick.Add(() => clicks++);
+        var input = f.Rt.Input;
+        input.Device.MousePosition = f.Screen(640, 360);
+        switch (how)
+        {
+            case "injected press and release before one frame":
+                input.InjectPointer(f.Screen(640, 360), down: true);
+                input.InjectPointer(f.Screen(640, 360), down: false);
+                input.InjectPointer(null, false);
+                break;
+            case "device tap between two samples":
+                input.Device.MouseButtonsPressed = 1;
+                break;
+            case "device double click, second press before the sample":
+                input.Device.MouseButtons = 1;
+                input.Device.MouseButtonsPressed = input.Device.MouseButtonsReleased = 1;
+                f.Rt.Frame(1f / 60f);
+                input.Device.MouseButtons = 0;
+                break;
+        }
+        f.Rt.RunFrames(4);
+        Assert.Equal(expectedClicks, clicks);
+    }
+
     [Fact]
     public void Button_DoesNotClick_WhenNotInteractableOrHitAreaDisabled_AndClickFollowsTheSameRule()
     {
@@ -100,6 +133,43 @@ public class UiInputTests
 
         b.HitArea.Enabled = true;
         b.Click();
+        Assert.Equal(1, clicks);
+    }
+
+    /// <summary>An overlay that covers every widget outside <see cref="Own"/> while <see cref="Shown"/>.</summary>
+    sealed class CoveringOverlay : IUiOverlay
+    {
+        public bool Shown = true;
+        public Engine.Core.GameObject? Own;
+        public bool Covers(Engine.Core.GameObject widget) => Shown && (Own is null || !widget.Transform.IsChildOf(Own.Transform));
+    }
+
+    [Fact]
+    public void RegisteredOverlay_KeepsPointerAndCodeFromCoveredWidgets_ButNotFromItsOwn()
+    {
+        using var f = new UiFixture();
+        var covered = f.Button("Play", new(400, 360), new(200, 80));
+        var own = f.Button("Close", new(900, 360), new(200, 80));
+        var sliderGo = f.Scene.Create("Volume", f.Canvas.Transform);
+        UiRect.Of(sliderGo).Place(UiAnchor.TopLeft, new(440, 500), new(400, 40));
+        var slider = sliderGo.AddComponent<UiSlider>();
+        int clicks = 0, ownClicks = 0;
+        covered.OnClick.Add(() => clicks++);
+        own.OnClick.Add(() => ownClicks++);
+        var overlay = new CoveringOverlay { Own = own.GameObject };
+        f.Rt.Ui.AddOverlay(overlay);
+
+        f.Tap(400, 360);
+        covered.Click();
+        f.Pointer(640, 520, true); // a press on a covered slider moves nothing
+        f.Pointer(800, 520, false);
+        f.Tap(900, 360);
+        Assert.Equal((0, 1), (clicks, ownClicks));
+        Assert.False(covered.CanClick);
+        Assert.Equal(0f, slider.Value);
+
+        f.Rt.Ui.RemoveOverlay(overlay);
+        f.Tap(400, 360);
         Assert.Equal(1, clicks);
     }
 

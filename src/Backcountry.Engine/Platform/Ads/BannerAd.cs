@@ -37,15 +37,14 @@ public sealed class BannerAd
             if (error is not null)
             {
                 _ads.Note($"first: banner failed to load: {error}");
-                FailedToLoad?.Invoke(error);
+                _ads.Notifications.Raise(ref FailedToLoad, error, "first: banner failed to load");
                 return;
             }
             IsLoaded = true;
             IsVisible = true;
             _ads.TrackBanner(this);
             _ads.Note("first: banner loaded");
-            _ads.BannersChanged();
-            Loaded?.Invoke();
+            _ads.Notifications.Raise(ref Loaded, "first: banner loaded");
         });
     }
 

@@ -3,7 +3,8 @@ namespace Backcountry.Engine.Platform.Ads;
 /// <summary>
 /// The first advertising network (banners, interstitials, rewarded ads, native icon ads), simulated on the desktop.
 /// Create an ad with its unit identifier, subscribe to its notifications, load it, ask whether it is loaded, show it.
-/// Notifications arrive on the main thread at the start of a later frame, never inside the call that caused them.
+/// Notifications arrive on the main thread in the ad phase of a later frame, never inside the call that caused them;
+/// those for a scene object destroyed in the meantime are dropped.
 /// </summary>
 public sealed class FirstAdNetwork
 {
@@ -32,7 +33,7 @@ public sealed class FirstAdNetwork
         {
             IsInitialized = true;
             _ads.Note("first: initialized");
-            onComplete?.Invoke();
+            _ads.Notifications.Raise(ref onComplete, "first: initialized");
         });
     }
 

@@ -47,12 +47,12 @@ public abstract class FullScreenAd
             {
                 IsLoaded = true;
                 Ads.Note($"first: {Kind} loaded");
-                Loaded?.Invoke();
+                Ads.Notifications.Raise(ref Loaded, $"first: {Kind} loaded");
             }
             else
             {
                 Ads.Note($"first: {Kind} failed to load: {error}");
-                FailedToLoad?.Invoke(error);
+                Ads.Notifications.Raise(ref FailedToLoad, error, $"first: {Kind} failed to load");
             }
         });
     }
@@ -68,7 +68,7 @@ public abstract class FullScreenAd
         if (!Ads.TryOpenOverlay(this)) return false;
         IsLoaded = false;
         Ads.Note($"first: {Kind} opened");
-        Opened?.Invoke();
+        Ads.Notifications.Raise(ref Opened, $"first: {Kind} opened");
         return true;
     }
 
@@ -86,6 +86,6 @@ public abstract class FullScreenAd
     internal void OnClosed()
     {
         Ads.Note($"first: {Kind} closed");
-        if (!IsDestroyed) Closed?.Invoke();
+        if (!IsDestroyed) Ads.Notifications.Raise(ref Closed, $"first: {Kind} closed");
     }
 }

@@ -24,11 +24,11 @@ public sealed class NativeAdLoader
             if (error is not null)
             {
                 _ads.Note($"first: native failed to load: {error}");
-                FailedToLoad?.Invoke(error);
+                _ads.Notifications.Raise(ref FailedToLoad, error, "first: native failed to load");
                 return;
             }
             _ads.Note("first: native loaded");
-            NativeAdLoaded?.Invoke(new NativeAd(_ads));
+            _ads.Notifications.Raise(ref NativeAdLoaded, new NativeAd(_ads), "first: native loaded");
         });
     }
 }

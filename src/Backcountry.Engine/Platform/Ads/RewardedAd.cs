@@ -13,6 +13,6 @@ public sealed class RewardedAd : FullScreenAd
     internal override void OnCompleted()
     {
         Ads.Note("first: rewarded earned reward");
-        if (!IsDestroyed) UserEarnedReward?.Invoke(Reward);
+        if (!IsDestroyed) Ads.Notifications.Raise(ref UserEarnedReward, Reward, "first: rewarded earned reward");
     }
 }

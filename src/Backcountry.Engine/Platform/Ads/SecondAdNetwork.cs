@@ -35,7 +35,7 @@ public sealed class SecondAdNetwork
         _ads.Note("second: initialize");
         if (GameId.Length == 0)
         {
-            _ads.Schedule(_ads.Simulation.InitLatencySeconds, () => Raise(l => l.OnError("Invalid game identifier")));
+            _ads.Schedule(_ads.Simulation.InitLatencySeconds, () => Raise(l => l.OnError("Invalid game identifier"), "second: error"));
             return;
         }
         _ads.Schedule(_ads.Simulation.InitLatencySeconds, () =>
@@ -57,20 +57,20 @@ public sealed class SecondAdNetwork
         {
             _ads.Simulation.FailNextSecondShow = false;
             _ads.Note($"second: {placementId} failed to show");
-            _ads.Schedule(0, () => Raise(l => l.OnFinished(placementId, ShowResult.Failed)));
+            _ads.Schedule(0, () => Raise(l => l.OnFinished(placementId, ShowResult.Failed), $"second: {placementId} failed to show"));
             return;
         }
-        if (!_ads.TryOpenOverlay(this, placementId)) return;
+        if (!_ads.TryOpenOverlay(placementId)) return;
         _ready[placementId] = false;
         _ads.Note($"second: {placementId} started");
-        Raise(l => l.OnStarted(placementId));
+        Raise(l => l.OnStarted(placementId), $"second: {placementId} started");
     }
 
     internal void OnOverlayClosed(string placementId, bool watchedToEnd)
     {
         var result = watchedToEnd ? ShowResult.Finished : ShowResult.Skipped;
         _ads.Note($"second: {placementId} finished {result}");
-        Raise(l => l.OnFinished(placementId, result));
+        Raise(l => l.OnFinished(placementId, result), $"second: {placementId} finished {result}");
         Prepare(placementId);
     }
 
@@ -81,19 +81,25 @@ public sealed class SecondAdNetwork
             if (_ads.Simulation.SecondNetworkError is { } error)
             {
                 _ads.Note($"second: {placementId} error: {error}");
-                Raise(l => l.OnError(error));
+                Raise(l => l.OnError(error), $"second: {placementId} error");
                 return;
             }
             _ready[placementId] = true;
             _ads.Note($"second: {placementId} ready");
-            Raise(l => l.OnReady(placementId));
+            Raise(l => l.OnReady(placementId), $"second: {placementId} ready");
         });
     }
 
-    void Raise(Action<ISecondAdNetworkListener> call)
+    /// <summary>Tells every listener; a listener destroyed with its scene (and never removed) is dropped and removed.</summary>
+    void Raise(Action<ISecondAdNetworkListener> call, string what)
     {
         foreach (var l in _listeners.ToArray())
         {
+            if (_ads.Notifications.Dropped(l, what))
+            {
+                _listeners.Remove(l);
+                continue;
+            }
             try { call(l); }
             catch (Exception e) { _ads.ReportException(e); }
         }
