@@ -1,0 +1,30 @@
+using Backcountry.Engine.Core;
+
+namespace Backcountry.Game.Tests;
+
+/// <summary>A short seeded monkey stream from every scene of the build: no exception, hang or broken rule.</summary>
+public class MonkeyTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    public static TheoryData<string> Scenes()
+    {
+        using var rt = GameRuntime.Create(new RuntimeOptions { EchoLog = false });
+        var data = new TheoryData<string>();
+        foreach (var name in rt.Scenes.BuildOrder) data.Add(name);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void AShortStreamFromEachScene_BreaksNothing(string scene)
+    {
+        using var dir = new TempDataFolder();
+        using var rt = GameRuntime.Create(new RuntimeOptions { DataFolder = dir.Path, EchoLog = false, Headless = true });
+        rt.Scenes.Load(scene);
+        rt.Frame(0);
+        int seed = 1000 + scene.Sum(c => c) % 1000; // stable across runs, unlike string hashes
+        var report = GameMonkey.Play(rt, events: 400, seed);
+        foreach (var line in GameMonkey.Describe(report, null)) output.WriteLine(line);
+        Assert.True(report.Problems.Count == 0,
+            string.Join("\n", report.Problems.Select(p => $"{p.Kind} at event {p.Event}: {p.Detail}")) + "\n--- stream ---\n" + report.Scenario());
+    }
+}
