@@ -121,33 +121,33 @@ internal static class Notation
                 CheckBar(at, beatsPerBar);
                 continue;
             }
-            string spec = token;
+            string layers = token;
             int count = 1;
-            int star = spec.IndexOf('*');
+            int star = layers.IndexOf('*');
             if (star >= 0)
             {
-                if (!int.TryParse(spec.AsSpan(star + 1), NumberStyles.None, CultureInfo.InvariantCulture, out count) || count < 1)
+                if (!int.TryParse(layers.AsSpan(star + 1), NumberStyles.None, CultureInfo.InvariantCulture, out count) || count < 1)
                     throw new FormatException($"'{token}': a repeat is *n with n a whole number from 1.");
-                spec = spec[..star];
+                layers = layers[..star];
             }
             Chord? chord = null;
-            int colon = spec.IndexOf(':');
+            int colon = layers.IndexOf(':');
             if (colon >= 0)
             {
-                string name = spec[(colon + 1)..];
+                string name = layers[(colon + 1)..];
                 chord = track.Chords.FirstOrDefault(ch => ch.Name == name)
                     ?? throw new FormatException($"'{token}': no chord '{name}' (the track has {Names(track.Chords.Select(ch => ch.Name))}).");
-                spec = spec[..colon];
+                layers = layers[..colon];
             }
-            var layers = new List<Pattern>();
-            foreach (var name in spec.Split('+'))
-                layers.Add(track.Patterns.FirstOrDefault(p => p.Name == name)
+            var patterns = new List<Pattern>();
+            foreach (var name in layers.Split('+'))
+                patterns.Add(track.Patterns.FirstOrDefault(p => p.Name == name)
                     ?? throw new FormatException($"'{token}': no pattern '{name}' (the track has {Names(track.Patterns.Select(p => p.Name))})."));
-            double length = lengths[layers[0]];
-            foreach (var layer in layers)
+            double length = lengths[patterns[0]];
+            foreach (var layer in patterns)
                 if (Math.Abs(lengths[layer] - length) > Epsilon)
-                    throw new FormatException($"'{token}': layered patterns last equally long, but '{layers[0].Name}' is {length} beats and '{layer.Name}' {lengths[layer]}.");
-            for (int k = 0; k < count; k++) blocks.Add(new WrittenBlock(layers, chord, length));
+                    throw new FormatException($"'{token}': layered patterns last equally long, but '{patterns[0].Name}' is {length} beats and '{layer.Name}' {lengths[layer]}.");
+            for (int k = 0; k < count; k++) blocks.Add(new WrittenBlock(patterns, chord, length));
             at += count * length;
         }
         if (Math.Abs(at - loopBeats) > Epsilon)
