@@ -38,7 +38,7 @@ public static partial class Tunes
             Gain = 0.05f,
             Alternate = 0.35f,
         };
-        // A sine with a touch of FM for the bark and a bright, fast-dying tine seven octave-and-a-bit up.
+        // A sine with a touch of FM for the bark, and a bright, fast-dying tine at 7.1 times the pitch.
         var electricPiano = new StruckVoice
         {
             Partials = [new(1f, 1f, Decay: 1.6f, Modulation: 0.6f, ModulationDecay: 6f), new(7.1f, 0.35f, Decay: 30f)],
