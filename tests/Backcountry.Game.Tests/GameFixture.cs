@@ -26,6 +26,18 @@ public sealed class TempDataFolder : IDisposable
 /// <summary>Runtimes with the game's statics cleared, and plain-SQL access to the database file.</summary>
 public static class GameFixture
 {
+    /// <summary>
+    /// The hub's tests expect its music at once, as after the start-up scene, where the tunes render while it runs.
+    /// Rendering them before any test of this assembly keeps those tests from racing the background render; the tune
+    /// tests hand the hub renders of their own to see it load without them.
+    /// </summary>
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void RenderTunesFirst()
+    {
+        Game.Content.Kits.Tunes.MenuTune();
+        Game.Content.Kits.Tunes.DrivingTune();
+    }
+
     public const string DbScene = "DbScene";
 
     /// <summary>A fresh game runtime on <paramref name="dataFolder"/> (statics cleared, content registered).</summary>

@@ -16,13 +16,19 @@ public static class DatabaseTemplate
     /// <summary>Music sits under the engine and effects.</summary>
     public const float MusicVolume = 0.6f;
 
-    public static void Register(Runtime runtime) => runtime.Resources.Register(ResourcePath, new Prefab(GameDB.ObjectName, Build));
+    /// <summary>The template with the game's own tunes, rendered in the background (<see cref="PrepareMusic"/>).</summary>
+    public static void Register(Runtime runtime) => Register(runtime, PrepareMusic);
+
+    /// <summary>The template with the tunes <paramref name="music"/> hands over each time an object is made from it.</summary>
+    public static void Register(Runtime runtime, Func<(Task<AudioClip> Main, Task<AudioClip> GamePlay)> music) =>
+        runtime.Resources.Register(ResourcePath, new Prefab(GameDB.ObjectName, (scene, parent) => Build(scene, parent, music)));
 
     /// <summary>
     /// Everything sits on the one object: the database keeps it across scenes while its creation is still running,
-    /// and it has no children that would have to follow it.
+    /// and it has no children that would have to follow it. The music switcher gets the tunes as renders that may
+    /// still be running, so making the object never waits for them.
     /// </summary>
-    static GameObject Build(Scene scene, Transform? parent)
+    static GameObject Build(Scene scene, Transform? parent, Func<(Task<AudioClip> Main, Task<AudioClip> GamePlay)> music)
     {
         var go = scene.Create(GameDB.ObjectName, parent);
         go.AddComponent<GameDB>();
@@ -30,30 +36,19 @@ public static class DatabaseTemplate
         source.Loop = true;
         source.PlayOnAwake = false;
         source.Volume = MusicVolume;
-        var music = go.AddComponent<MusicManager>();
-        music.audioSource = source;
-        music.mainClip = Tunes.MenuTune();
-        music.gamePlayClip = Tunes.DrivingTune();
+        var switcher = go.AddComponent<MusicManager>();
+        switcher.audioSource = source;
+        var (main, gamePlay) = music();
+        switcher.SetClips(main, gamePlay);
         return go;
     }
 
     /// <summary>
-    /// Renders the two tunes on a worker thread, so that the hub's first load does not wait for them (the start-up
-    /// scene lasts at least three seconds). The clips are immutable and cached; a later use on the main thread
-    /// waits for a render still running.
+    /// Starts rendering the two tunes on worker threads, unless they are already rendering or done, and returns the
+    /// renders. The start-up scene calls it first thing (it lasts at least three seconds), so the hub usually finds
+    /// the tunes ready; a hub started directly gets them a moment after it loads. The clips are immutable and cached.
     /// </summary>
-    public static void PrepareMusic() => ThreadPool.QueueUserWorkItem(static _ =>
-    {
-        try
-        {
-            Tunes.MenuTune();
-            Tunes.DrivingTune();
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            // Rendered again (and reported) on the main thread when the hub makes the database object.
-        }
-    });
+    public static (Task<AudioClip> Main, Task<AudioClip> GamePlay) PrepareMusic() => (Tunes.RenderMenuTune(), Tunes.RenderDrivingTune());
 
     /// <summary>Makes the database object from its template unless one named "DATABASE" exists; returns the database.</summary>
     public static GameDB? EnsureDatabase(Runtime runtime)
