@@ -69,6 +69,16 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Wall-clock time spent in physics steps so far (diagnostics and the bench).</summary>
     public TimeSpan StepTime => TimeSpan.FromTicks((long)(_stepTicks * (TimeSpan.TicksPerSecond / (double)System.Diagnostics.Stopwatch.Frequency)));
     long _stepTicks;
+
+    /// <summary>Wall-clock time spent building bodies' shapes and the collision tree so far (diagnostics and the bench).</summary>
+    public TimeSpan BuildTime => TimeSpan.FromTicks((long)(_buildTicks * (TimeSpan.TicksPerSecond / (double)System.Diagnostics.Stopwatch.Frequency)));
+    long _buildTicks;
+
+    /// <summary>Bodies in the Jitter2 world, its fixed null body included (diagnostics and the bench).</summary>
+    public int BodyCount => _world.RigidBodies.Count;
+
+    /// <summary>Proxies in the collision tree: one per shape, one per terrain triangle (diagnostics and the bench).</summary>
+    public int ProxyCount => _world.DynamicTree.Proxies.Count;
     readonly Random _treeRandom = new(12345);
 
     // ---- layer collision matrix ----
@@ -123,6 +133,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Applies pending shape changes (queries call it too, so an object made this frame is found at once).</summary>
     internal void FlushChanges()
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         bool rebuilt = false;
         int added = 0;
         for (int i = 0; i < _bodies.Count; i++)
@@ -137,6 +148,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (added >= 2000) _world.DynamicTree.Optimize(() => _treeRandom.NextDouble(), 2, 0.05f, false);
         // A rebuilt body may have a new centre of mass, which moves the joint anchors measured from it.
         if (rebuilt) foreach (var j in _joints) j.MarkDirty();
+        if (added > 0) _buildTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
 
     readonly List<HingeJoint> _joints = new();
