@@ -11,7 +11,8 @@ using Jitter2.LinearMath;
 namespace Backcountry.BareJitter;
 
 /// <summary>What one bare build of the test track cost, in milliseconds, and what it holds.</summary>
-public readonly record struct BareFigures(double BuildMs, double FirstStepMs, double SteadyStepMs, int Bodies, int Proxies, int Constraints);
+/// <remarks>Early: the mean of steps 2 to 50 (the first second). Steady: the mean after two seconds.</remarks>
+public readonly record struct BareFigures(double BuildMs, double FirstStepMs, double EarlyStepMs, double SteadyStepMs, int Bodies, int Proxies, int Constraints);
 
 /// <summary>
 /// The test track's physics world built with Jitter2 alone: the same terrain triangles, ramps, walls, rocks,
@@ -164,8 +165,9 @@ public sealed class BareTestTrack : IDisposable
     public void Dispose() => _world.Dispose();
 
     /// <summary>
-    /// Builds the track in a new world and times it: the build, the first step, and the mean of
-    /// <paramref name="steadySteps"/> steps after one settling second, with the throttle held from the start.
+    /// Builds the track in a new world and times it: the build, the first step, the mean of the other steps of the
+    /// first second, and the mean of <paramref name="steadySteps"/> steps after two seconds, with the throttle held
+    /// from the start.
     /// </summary>
     public static BareFigures Measure(TrackData data, int steadySteps)
     {
@@ -177,12 +179,15 @@ public sealed class BareTestTrack : IDisposable
         clock.Restart();
         track.Step();
         double first = clock.Elapsed.TotalMilliseconds;
+        clock.Restart();
         for (int i = 0; i < 49; i++) track.Step();
+        double early = clock.Elapsed.TotalMilliseconds / 49;
+        for (int i = 0; i < 50; i++) track.Step();
         clock.Restart();
         for (int i = 0; i < steadySteps; i++) track.Step();
         double steady = clock.Elapsed.TotalMilliseconds / Math.Max(1, steadySteps);
         var w = track.World;
-        return new BareFigures(build, first, steady, w.RigidBodies.Count, w.DynamicTree.Proxies.Count, CountConstraints(w));
+        return new BareFigures(build, first, early, steady, w.RigidBodies.Count, w.DynamicTree.Proxies.Count, CountConstraints(w));
     }
 
     static int CountConstraints(World w)

@@ -18,7 +18,7 @@ static class Program
         {
             var f = BareTestTrack.Measure(data, steps);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"bare jitter2 {(r == 0 ? "cold" : "warm")}: build {f.BuildMs:F1} ms, first step {f.FirstStepMs:F2} ms, steady step {f.SteadyStepMs:F3} ms " +
+                $"bare jitter2 {(r == 0 ? "cold" : "warm")}: build {f.BuildMs:F1} ms, first step {f.FirstStepMs:F2} ms, steps 2-50 {f.EarlyStepMs:F3} ms, steady step {f.SteadyStepMs:F3} ms " +
                 $"({f.Bodies} bodies, {f.Proxies} proxies, {f.Constraints} constraint ends)"));
         }
         return 0;

@@ -17,9 +17,9 @@ namespace Backcountry.Bench;
 /// <remarks>
 /// Engine figures: the scene load (its builder, the objects' creation and everything the load hands to physics,
 /// measured around the load's frame), the physics build inside it, the scene-loaded log line's figure, the first
-/// fixed step and the whole frame that holds it, and the mean step over 250 steps after a settling second with the
-/// player's throttle held. Bare figures: the world build (bodies, shapes, tree), the first step and the same steady
-/// mean with its car's throttle held.
+/// fixed step and the whole frame that holds it, the mean of steps 2 to 50 (the rest of the first second), and the
+/// mean step over 250 steps after two seconds, with the player's throttle held from the load on. Bare figures: the
+/// world build (bodies, shapes, tree), the first step and the same two means with its car's throttle held.
 /// </remarks>
 public static class PhysicsLoadBench
 {
@@ -62,13 +62,16 @@ public static class PhysicsLoadBench
             Row("engine first step", engine[k], "first", "ms");
             Row("  its whole frame", engine[k], "firstFrame", "ms");
             Row("engine load + first step", engine[k], "total", "ms");
+            Row("engine steps 2-50", engine[k], "early", "ms");
             Row("engine steady step", engine[k], "steady", "ms");
             Row("bare world build", bare[k], "build", "ms");
             Row("bare first step", bare[k], "first", "ms");
             Row("bare build + first step", bare[k], "total", "ms");
+            Row("bare steps 2-50", bare[k], "early", "ms");
             Row("bare steady step", bare[k], "steady", "ms");
             Ratio("physics build + first step, engine / bare", engine[k], bare[k], e => e["build"] + e["first"], b => b["total"]);
             Ratio("first step, engine / bare", engine[k], bare[k], e => e["first"], b => b["first"]);
+            Ratio("steps 2-50, engine / bare", engine[k], bare[k], e => e["early"], b => b["early"]);
             Ratio("steady step, engine / bare", engine[k], bare[k], e => e["steady"], b => b["steady"]);
         }
         return 0;
@@ -104,14 +107,18 @@ public static class PhysicsLoadBench
                 firstFrame = clock.Elapsed.TotalMilliseconds;
             }
             double first = (physics.StepTime - step0).TotalMilliseconds / (physics.StepCount - steps0);
+            long earlyFrom = physics.StepCount;
+            var early0 = physics.StepTime;
             while (physics.StepCount < steps0 + 50) rt.Frame(1f / 60f);
+            double early = (physics.StepTime - early0).TotalMilliseconds / (physics.StepCount - earlyFrom);
+            while (physics.StepCount < steps0 + 100) rt.Frame(1f / 60f);
             long steadyFrom = physics.StepCount;
             var steady0 = physics.StepTime;
             while (physics.StepCount < steadyFrom + SteadySteps) rt.Frame(1f / 60f);
             double steady = (physics.StepTime - steady0).TotalMilliseconds / (physics.StepCount - steadyFrom);
             rt.Input.InjectAxis("Vertical", 0);
             Emit(("load", load), ("build", build), ("logged", logged), ("first", first), ("firstFrame", firstFrame),
-                ("total", load + first), ("steady", steady), ("bodies", physics.BodyCount), ("proxies", physics.ProxyCount),
+                ("total", load + first), ("early", early), ("steady", steady), ("bodies", physics.BodyCount), ("proxies", physics.ProxyCount),
                 ("exceptions", rt.ExceptionCount));
         }
         return 0;
@@ -123,7 +130,7 @@ public static class PhysicsLoadBench
         for (int round = 0; round < 3; round++)
         {
             var f = BareTestTrack.Measure(data, SteadySteps);
-            Emit(("build", f.BuildMs), ("first", f.FirstStepMs), ("total", f.BuildMs + f.FirstStepMs), ("steady", f.SteadyStepMs),
+            Emit(("build", f.BuildMs), ("first", f.FirstStepMs), ("total", f.BuildMs + f.FirstStepMs), ("early", f.EarlyStepMs), ("steady", f.SteadyStepMs),
                 ("bodies", f.Bodies), ("proxies", f.Proxies));
         }
         return 0;
