@@ -147,8 +147,14 @@ internal sealed class PhysicsBody
         if (triggers.Count > 0) Jitter.AddShapes(triggers, MassInertiaUpdateMode.Preserve);
         // A new body starts awake, and an awake body's shapes have their boxes refreshed every step until it has
         // been still for a second; for a static terrain that is 32,768 boxes a step through its first second. A
-        // static body never moves by itself, so it sleeps from the next step on (code that moves it still moves it).
-        if (Owner is null) Jitter.SetActivationState(false);
+        // static body never moves by itself: its shapes leave the tree's moving set now, and the body sleeps from
+        // the next step on (code that moves it still moves it: a moved body updates its shapes in the tree itself).
+        if (Owner is null)
+        {
+            var tree = Jitter.World.DynamicTree;
+            foreach (var (shape, _) in _parts) tree.DeactivateProxy(shape);
+            Jitter.SetActivationState(false);
+        }
         if (Owner is not null)
         {
             float mass = MathF.Max(Owner.Mass, 1e-3f);

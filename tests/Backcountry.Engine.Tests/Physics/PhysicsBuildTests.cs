@@ -153,4 +153,45 @@ public class PhysicsBuildTests
         Assert.Equal("Wall", cartHit.Collider.Name);
         Assert.All(cartHit.Contacts, c => Assert.Equal(("Front", "Wall"), (c.ThisCollider.Name, c.OtherCollider.Name)));
     }
+
+    /// <summary>
+    /// Static bodies sleep from their first step: a crate that fell asleep on one, woken by a push, still slides on it,
+    /// and a wall made during play stops it.
+    /// </summary>
+    [Theory]
+    [InlineData("box")]
+    [InlineData("mesh")]
+    [InlineData("terrain")]
+    public void WokenCrate_SlidesOnSleepingStaticGround_IntoAWallMadeDuringPlay(string ground)
+    {
+        using var rt = PhysicsFixtures.NewRuntime();
+        Rigidbody crate = null!;
+        PhysicsProbe probe = null!;
+        PhysicsFixtures.Load(rt, s =>
+        {
+            switch (ground)
+            {
+                case "box": PhysicsFixtures.Ground(s, size: 40); break;
+                case "mesh": s.Create("Ground").AddComponent<MeshCollider>().Mesh = Engine.Rendering.MeshBuilder.Plane(40, 40, 4); break;
+                default:
+                    var t = s.Create("Ground"); t.Transform.Position = new Vector3(-20, 0, -20);
+                    t.AddComponent<TerrainCollider>().Heightmap = new Heightmap(20, 2f);
+                    break;
+            }
+            (var go, crate) = PhysicsFixtures.Box(s, "Crate", new Vector3(0.3f, 1.5f, 0.2f), Vector3.One, 20);
+            probe = go.AddComponent<PhysicsProbe>();
+        });
+        rt.RunSeconds(3);
+        Assert.True(crate.IsSleeping);
+
+        var wall = rt.ActiveScene.Create("Wall");
+        wall.Transform.Position = new Vector3(4, 1, 0);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(1, 2, 6);
+        crate.AddForce(new Vector3(8, 0, 0), ForceMode.VelocityChange);
+        rt.RunSeconds(2);
+        var p = crate.Transform.Position;
+        Assert.Equal(0.5f, p.Y, 1);
+        Assert.InRange(p.X, 2.9f, 3.05f); // slid from 0.3 to the wall's face (3.5) less half a crate, give or take the solver's slop
+        Assert.Contains("hit Wall", probe.Events);
+    }
 }
