@@ -82,6 +82,15 @@ public static class PhysicsLoadBench
     static int ChildEngine()
     {
         string data = Path.Combine(Path.GetTempPath(), "bc-bench-load-" + Environment.ProcessId);
+        try { return MeasureEngine(data); }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    static int MeasureEngine(string data)
+    {
         using var rt = GameRuntime.Create(new RuntimeOptions { DataFolder = data, EchoLog = false, Headless = true });
         double logged = 0;
         var loadedLine = new Regex(@"^Scene 'TestTrack' loaded \(.*, (\d+) ms\)$");
