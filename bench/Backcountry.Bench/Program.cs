@@ -9,13 +9,15 @@ namespace Backcountry.Bench;
 /// Performance harness. For a scene: load time, headless frames per second with frame-time percentiles,
 /// simulation speed against real time, allocations per frame in the steady state; with <c>--windowed</c>,
 /// drawn frames per second in a real window (run under Xvfb on a machine without a display). With <c>--physics</c>,
-/// the vehicle physics figures on the test track.
+/// the vehicle physics figures on the test track; with <c>--physics-load</c>, the test track's load and first
+/// physics step against a bare Jitter2 program building the same world.
 /// </summary>
 static class Program
 {
     static int Main(string[] args)
     {
         if (args.Contains("--physics")) return PhysicsBench.RunPhysicsBench(args);
+        if (args.Contains("--physics-load") || args.Contains("--physics-load-child")) return PhysicsLoadBench.Run(args);
         string scene = Arg(args, "--scene") ?? "Sandbox";
         float seconds = float.Parse(Arg(args, "--seconds") ?? "20", CultureInfo.InvariantCulture);
         bool windowed = args.Contains("--windowed");

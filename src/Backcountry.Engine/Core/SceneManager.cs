@@ -207,6 +207,9 @@ public sealed class SceneManager
         catch (Exception e) { _runtime.ReportException(e, $"building scene '{name}'"); }
         scene.IsLoaded = true;
         scene.FlushDeferred();
+        // The scene's bodies and the collision tree are built now, in the load, not by the first physics step after it.
+        try { _runtime.Physics.BuildPending(); }
+        catch (Exception e) { _runtime.ReportException(e, $"building the physics of scene '{name}'"); }
         _runtime.Log.Info($"Scene '{name}' loaded ({mode}, {scene.Objects.Count} objects, {sw.Elapsed.TotalMilliseconds:F0} ms)");
         try { SceneLoaded?.Invoke(scene, mode); }
         catch (Exception e) { _runtime.ReportException(e, "SceneLoaded handler"); }

@@ -10,16 +10,21 @@ namespace Backcountry.Engine.Physics;
 /// of a collider that has no rigidbody above it. Jitter2 puts the centre of mass at the body's position, so the
 /// body sits at the owner's frame plus the centre of mass and every shape is shifted back by it.
 /// </summary>
+/// <remarks>
+/// A shape's collider is found through its Jitter2 body's tag (this object): a body whose shapes all come from one
+/// collider (every static body, most rigidbodies) answers at once; a compound body searches its short list of
+/// shapes, one per convex collider. No world-wide map of shapes is kept, so a terrain's thousands of triangles
+/// cost no bookkeeping beyond Jitter2's own.
+/// </remarks>
 internal sealed class PhysicsBody
 {
-    readonly PhysicsWorld _world;
-    readonly List<RigidBodyShape> _shapes = new();
     readonly List<(RigidBodyShape shape, Collider collider)> _built = new();
+    readonly List<(RigidBodyShape shape, Collider collider)> _parts = new();
+    Collider? _soleCollider;
     int _staticVersion = -1;
 
-    public PhysicsBody(PhysicsWorld world, RigidBody jitter, Rigidbody? owner)
+    public PhysicsBody(RigidBody jitter, Rigidbody? owner)
     {
-        _world = world;
         Jitter = jitter;
         Owner = owner;
     }
@@ -56,9 +61,28 @@ internal sealed class PhysicsBody
 
     public void ClearShapes()
     {
-        foreach (var s in _shapes) _world.UnmapShape(s);
-        if (_shapes.Count > 0 && Jitter.IsValid) Jitter.ClearShapes(MassInertiaUpdateMode.Preserve);
-        _shapes.Clear();
+        if (_parts.Count > 0 && Jitter.IsValid) Jitter.ClearShapes(MassInertiaUpdateMode.Preserve);
+        _parts.Clear();
+        _soleCollider = null;
+    }
+
+    /// <summary>The collider that made <paramref name="shape"/>, one of this body's shapes in the world.</summary>
+    public Collider? ColliderOf(RigidBodyShape shape)
+    {
+        if (_soleCollider is not null) return _soleCollider;
+        foreach (var (s, c) in _parts) if (ReferenceEquals(s, shape)) return c;
+        return null;
+    }
+
+    /// <summary>
+    /// This body's collider in a contact between shapes <paramref name="shapeIdA"/> and <paramref name="shapeIdB"/>,
+    /// one of which is this body's (shape ids are unique, so trying both finds the right one).
+    /// </summary>
+    public Collider? ColliderOfShapeIds(ulong shapeIdA, ulong shapeIdB)
+    {
+        if (_soleCollider is not null) return _soleCollider;
+        foreach (var (s, c) in _parts) if (s.ShapeId == shapeIdA || s.ShapeId == shapeIdB) return c;
+        return null;
     }
 
     /// <summary>Builds the body's shapes from its colliders, places the centre of mass and sets mass and inertia.</summary>
@@ -94,8 +118,10 @@ internal sealed class PhysicsBody
         CenterOfMass = Owner is { HasCustomCenterOfMass: true } ? Owner.CustomCenterOfMass : ColliderCenterOfMass;
         if (Owner is null) CenterOfMass = Vector3.Zero;
 
-        var solid = new List<RigidBodyShape>();
+        var solid = new List<RigidBodyShape>(_built.Count);
         var triggers = new List<RigidBodyShape>();
+        _soleCollider = null;
+        bool oneCollider = true;
         foreach (var (shape, collider) in _built)
         {
             RigidBodyShape placed = shape;
@@ -106,13 +132,29 @@ internal sealed class PhysicsBody
                     : shape is TriangleShape ? shape : new TransformedShape(shape, -(JVector)CenterOfMass);
             }
             (collider.IsTrigger ? triggers : solid).Add(placed);
-            _shapes.Add(placed);
-            _world.MapShape(placed, collider);
+            _parts.Add((placed, collider));
+            oneCollider &= collider == _built[0].collider;
         }
+        _built.Clear();
+        if (_built.Capacity > 256) _built.Capacity = 0; // a terrain's list is not kept for a rebuild that may never come
+        if (oneCollider && _parts.Count > 0) _soleCollider = _parts[0].collider;
 
+        // A static body is placed before its shapes go in: moving it afterwards would move every shape in the tree,
+        // one by one (for a terrain, thousands of removals and reinsertions).
+        if (Owner is null) FollowStaticTransform(force: true);
         bool hasMass = solid.Exists(s => s is not TriangleShape);
         Jitter.AddShapes(solid, MassInertiaUpdateMode.Preserve);
         if (triggers.Count > 0) Jitter.AddShapes(triggers, MassInertiaUpdateMode.Preserve);
+        // A new body starts awake, and an awake body's shapes have their boxes refreshed every step until it has
+        // been still for a second; for a static terrain that is 32,768 boxes a step through its first second. A
+        // static body never moves by itself: its shapes leave the tree's moving set now, and the body sleeps from
+        // the next step on (code that moves it still moves it: a moved body updates its shapes in the tree itself).
+        if (Owner is null)
+        {
+            var tree = Jitter.World.DynamicTree;
+            foreach (var (shape, _) in _parts) tree.DeactivateProxy(shape);
+            Jitter.SetActivationState(false);
+        }
         if (Owner is not null)
         {
             float mass = MathF.Max(Owner.Mass, 1e-3f);
@@ -134,8 +176,7 @@ internal sealed class PhysicsBody
             else Jitter.SetMassInertia(SphereInertia(mass), mass);
             Owner.OnShapesRebuilt();
         }
-        else FollowStaticTransform(force: true);
-        return _shapes.Count;
+        return _parts.Count;
     }
 
     static JSymmetricMatrix SphereInertia(float mass)

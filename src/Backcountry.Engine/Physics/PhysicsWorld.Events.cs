@@ -19,12 +19,12 @@ public sealed partial class PhysicsWorld
     {
         if (!_arbitersThisStep.Add(arbiter)) return; // raised on both bodies of the pair
         ref ContactData cd = ref arbiter.Handle.Data;
-        var c1 = ColliderOfShapeId(cd.Key.Key1);
-        var c2 = ColliderOfShapeId(cd.Key.Key2);
-        if (c1 is null || c2 is null) return;
         RigidBody b1 = arbiter.Body1, b2 = arbiter.Body2;
-        // Order the colliders as the bodies are ordered.
-        if (c1.Body?.Jitter != b1) (c1, c2) = (c2, c1);
+        if (b1.Tag is not PhysicsBody body1 || b2.Tag is not PhysicsBody body2) return;
+        // Each body's collider in the pair, in the bodies' order.
+        var c1 = body1.ColliderOfShapeIds(cd.Key.Key1, cd.Key.Key2);
+        var c2 = body2.ColliderOfShapeIds(cd.Key.Key1, cd.Key.Key2);
+        if (c1 is null || c2 is null) return;
         if (c1.IsTrigger || c2.IsTrigger) return;
 
         var contacts = new List<ContactPoint>(4);

@@ -26,8 +26,6 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly World _world;
     readonly List<PhysicsBody> _bodies = new();
     readonly List<Rigidbody> _rigidbodies = new();
-    readonly Dictionary<RigidBodyShape, Collider> _shapeOwners = new();
-    readonly Dictionary<ulong, Collider> _shapeIds = new();
     readonly LayerMatrix _layers = new();
     readonly TriggerFilter _triggerFilter;
     bool _disposed;
@@ -69,7 +67,16 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Wall-clock time spent in physics steps so far (diagnostics and the bench).</summary>
     public TimeSpan StepTime => TimeSpan.FromTicks((long)(_stepTicks * (TimeSpan.TicksPerSecond / (double)System.Diagnostics.Stopwatch.Frequency)));
     long _stepTicks;
-    readonly Random _treeRandom = new(12345);
+
+    /// <summary>Wall-clock time spent building bodies' shapes and the collision tree so far (diagnostics and the bench).</summary>
+    public TimeSpan BuildTime => TimeSpan.FromTicks((long)(_buildTicks * (TimeSpan.TicksPerSecond / (double)System.Diagnostics.Stopwatch.Frequency)));
+    long _buildTicks;
+
+    /// <summary>Bodies in the Jitter2 world, its fixed null body included (diagnostics and the bench).</summary>
+    public int BodyCount => _world.RigidBodies.Count;
+
+    /// <summary>Proxies in the collision tree: one per shape, one per terrain triangle (diagnostics and the bench).</summary>
+    public int ProxyCount => _world.DynamicTree.Proxies.Count;
 
     // ---- layer collision matrix ----
 
@@ -120,9 +127,20 @@ public sealed partial class PhysicsWorld : IDisposable
         foreach (var rb in _rigidbodies) rb.AfterStep();
     }
 
+    /// <summary>
+    /// Builds what waits for the next step: the bodies and shapes of the colliders enabled since the last one, and
+    /// with them the collision tree. The scene loader calls it once a scene is built, so the load pays for its
+    /// physics and the first step after it costs what any step does.
+    /// </summary>
+    internal void BuildPending()
+    {
+        if (!_disposed) FlushChanges();
+    }
+
     /// <summary>Applies pending shape changes (queries call it too, so an object made this frame is found at once).</summary>
     internal void FlushChanges()
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         bool rebuilt = false;
         int added = 0;
         for (int i = 0; i < _bodies.Count; i++)
@@ -132,11 +150,9 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         for (int i = 0; i < _bodies.Count; i++)
             if (_bodies[i].ShapesDirty) { added += _bodies[i].RebuildShapes(); rebuilt |= _bodies[i].Owner is not null; }
-        // Thousands of terrain triangles inserted one by one leave a lopsided tree; regroup it once so rays and
-        // pair searches stay quick. Seeded, so a run replays exactly.
-        if (added >= 2000) _world.DynamicTree.Optimize(() => _treeRandom.NextDouble(), 2, 0.05f, false);
         // A rebuilt body may have a new centre of mass, which moves the joint anchors measured from it.
         if (rebuilt) foreach (var j in _joints) j.MarkDirty();
+        if (added > 0) _buildTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
 
     readonly List<HingeJoint> _joints = new();
@@ -158,7 +174,7 @@ public sealed partial class PhysicsWorld : IDisposable
     internal PhysicsBody CreateBody(Rigidbody? owner)
     {
         var jb = _world.CreateRigidBody();
-        var body = new PhysicsBody(this, jb, owner);
+        var body = new PhysicsBody(jb, owner);
         jb.Tag = body;
         jb.BeginCollide += OnBeginCollide;
         _bodies.Add(body);
@@ -179,24 +195,10 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
-    internal void MapShape(RigidBodyShape shape, Collider owner)
-    {
-        _shapeOwners[shape] = owner;
-        _shapeIds[shape.ShapeId] = owner;
-    }
+    /// <summary>The collider that made a shape in the world (null for a shape no collider made, or one removed).</summary>
+    internal Collider? ColliderOf(IDynamicTreeProxy? proxy) => proxy is RigidBodyShape s ? ColliderOf(s) : null;
 
-    internal void UnmapShape(RigidBodyShape shape)
-    {
-        _shapeOwners.Remove(shape);
-        _shapeIds.Remove(shape.ShapeId);
-    }
-
-    internal Collider? ColliderOf(IDynamicTreeProxy? proxy) =>
-        proxy is RigidBodyShape s && _shapeOwners.TryGetValue(s, out var c) ? c : null;
-
-    internal Collider? ColliderOf(RigidBodyShape shape) => _shapeOwners.TryGetValue(shape, out var c) ? c : null;
-
-    internal Collider? ColliderOfShapeId(ulong id) => _shapeIds.TryGetValue(id, out var c) ? c : null;
+    internal Collider? ColliderOf(RigidBodyShape shape) => shape.RigidBody?.Tag is PhysicsBody body ? body.ColliderOf(shape) : null;
 
     /// <summary>Puts a collider on its body: the nearest enabled rigidbody up the hierarchy, or a static body of its own.</summary>
     internal void Attach(Collider collider)
