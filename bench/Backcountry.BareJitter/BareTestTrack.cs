@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Backcountry.Engine.Rendering;
-using Backcountry.Game.Content.Dev;
+using Backcountry.Game.Content.Levels;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -77,47 +77,51 @@ public sealed class BareTestTrack : IDisposable
         var terrain = Static(data.Origin);
         terrain.AddShapes(TriangleShape.CreateAllShapes(new TriangleMesh(verts, idx, ignoreDegenerated: true)), MassInertiaUpdateMode.Preserve);
 
-        float half = map.Size / 2;
-        foreach (var (pos, size) in new[] { (new JVector(0, 20, -half), new JVector(map.Size, 60, 2)), (new JVector(0, 20, half), new JVector(map.Size, 60, 2)),
-                                            (new JVector(-half, 20, 0), new JVector(2, 60, map.Size)), (new JVector(half, 20, 0), new JVector(2, 60, map.Size)) })
-            Static(pos).AddShape(new BoxShape(size), MassInertiaUpdateMode.Preserve);
-
-        foreach (var (x, z, h, l) in TrackData.Ramps)
+        // Every prop of the layout the game builds the track from, as raw bodies and shapes.
+        foreach (var p in data.Layout.Props)
         {
-            var mesh = MeshBuilder.Ramp(4f, h, l);
-            var rv = new JVector[mesh.Positions.Length];
-            for (int i = 0; i < rv.Length; i++) rv[i] = mesh.Positions[i];
-            Static(new JVector(x, data.Ground(x, z) - 0.05f, z))
-                .AddShapes(TriangleShape.CreateAllShapes(new TriangleMesh(rv, mesh.Indices, ignoreDegenerated: true)), MassInertiaUpdateMode.Preserve);
-        }
-
-        var pondBody = Static(new JVector(TrackData.Pond.X, data.Ground(TrackData.Pond.X, TrackData.Pond.Y) + 1.2f, TrackData.Pond.Y));
-        var pond = new TransformedShape(new BoxShape(24, 2, 24), new JVector(0, -0.8f, 0));
-        _triggers.Add(pond);
-        pondBody.AddShape(pond, MassInertiaUpdateMode.Preserve);
-
-        for (int i = 0; i < TrackData.Rocks.Length; i++)
-        {
-            var (x, z, s) = TrackData.Rocks[i];
-            var rock = Static(new JVector(x, data.Ground(x, z) + s * 0.3f, z));
-            rock.Orientation = System.Numerics.Quaternion.CreateFromYawPitchRoll(i * 37 * MathF.PI / 180, 0, 8 * MathF.PI / 180);
-            rock.AddShape(new BoxShape(s, s * 0.8f, s * 1.2f), MassInertiaUpdateMode.Preserve);
-        }
-        for (int i = 0; i < 4; i++)
-        {
-            float x = -5 + i * 3.3f, z = -70;
-            Static(new JVector(x, data.Ground(x, z) + 0.5f, z)).AddShape(new BoxShape(3, 1, 0.5f), MassInertiaUpdateMode.Preserve);
-        }
-        for (int i = 0; i < 6; i++)
-        {
-            float x = 8 + (i % 3) * 1.1f, z = 30 - (i / 3) * 1.1f;
-            var crate = Dynamic(new JVector(x, data.Ground(x, z) + 0.5f, z), 0.5f);
-            crate.AddShape(new BoxShape(1));
-            crate.SetMassInertia(40);
+            var at = new JVector(p.Position.X, p.Position.Y, p.Position.Z);
+            var turn = System.Numerics.Quaternion.CreateFromYawPitchRoll(p.Euler.Y * MathF.PI / 180, p.Euler.X * MathF.PI / 180, p.Euler.Z * MathF.PI / 180);
+            switch (p.Kind)
+            {
+                case "wall" or "barrier":
+                    Static(at).AddShape(new BoxShape(p.Size.X, p.Size.Y, p.Size.Z), MassInertiaUpdateMode.Preserve);
+                    break;
+                case "rock":
+                {
+                    var rock = Static(at);
+                    rock.Orientation = turn;
+                    rock.AddShape(new BoxShape(p.Size.X, p.Size.Y, p.Size.Z), MassInertiaUpdateMode.Preserve);
+                    break;
+                }
+                case "ramp":
+                {
+                    var mesh = MeshBuilder.Ramp(p.Size.X, p.Size.Y, p.Size.Z);
+                    var rv = new JVector[mesh.Positions.Length];
+                    for (int i = 0; i < rv.Length; i++) rv[i] = mesh.Positions[i];
+                    Static(at).AddShapes(TriangleShape.CreateAllShapes(new TriangleMesh(rv, mesh.Indices, ignoreDegenerated: true)), MassInertiaUpdateMode.Preserve);
+                    break;
+                }
+                case "water":
+                {
+                    var pond = new TransformedShape(new BoxShape(p.Size.X - 2, p.Size.Y, p.Size.Z - 2), new JVector(0, -0.4f * p.Size.Y, 0));
+                    _triggers.Add(pond);
+                    Static(at).AddShape(pond, MassInertiaUpdateMode.Preserve);
+                    break;
+                }
+                case "crate":
+                {
+                    var crate = Dynamic(at, 0.5f);
+                    crate.AddShape(new BoxShape(p.Size.X, p.Size.Y, p.Size.Z));
+                    crate.SetMassInertia(40);
+                    break;
+                }
+            }
         }
 
         // The jeep: body box above a low centre of mass, four wheels.
-        var carPos = new JVector(TrackData.Start.X, data.Ground(TrackData.Start.X, TrackData.Start.Y) + 0.4f, TrackData.Start.Y);
+        var start = data.Layout.Points["Start"].Position;
+        var carPos = new JVector(start.X, start.Y, start.Z);
         var com = new JVector(0, 0.70f, 0);
         _car = Dynamic(carPos + com, 0.4f);
         _car.AddShape(new TransformedShape(new BoxShape(1.6f, 0.9f, 3.8f), new JVector(0, 0.95f, 0) - com));
@@ -127,7 +131,8 @@ public sealed class BareTestTrack : IDisposable
             _wheels.Add(new RayWheel(_car, new JVector(x, 0.85f, z) - com, 0.42f, 0.32f, carSpring, 0.55f, 1400 / 4f, driven: true));
 
         // The trailer: bed, support leg, hitch trigger, pivot to the world at the hitch, two wheels.
-        var trailerPos = new JVector(9, data.Ground(9, 80) + 0.1f, 80);
+        var trailerAt = data.Layout.Props.Find(p => p.Kind == "trailer").Position;
+        var trailerPos = new JVector(trailerAt.X, trailerAt.Y, trailerAt.Z);
         var tcom = new JVector(0, 0.55f, 0.3f);
         var trailer = Dynamic(trailerPos + tcom, 0.5f);
         trailer.AddShapes([new TransformedShape(new BoxShape(1.9f, 0.45f, 3.2f), new JVector(0, 0.95f, 0.3f) - tcom),
@@ -242,22 +247,19 @@ public sealed class BareTestTrack : IDisposable
     }
 }
 
-/// <summary>The test track's geometry and placements, made once before any world is timed.</summary>
+/// <summary>The test track's layout (terrain and placements), generated once before any world is timed.</summary>
 public sealed class TrackData
 {
-    public static readonly System.Numerics.Vector2 Start = TestTrackScene.Start;
-    public static readonly System.Numerics.Vector2 Pond = TestTrackScene.PondCentre;
-    public static readonly (float x, float z, float h, float l)[] Ramps = [(-14f, 55f, 1.4f, 6f), (-20f, 20f, 2.2f, 8f), (18f, 45f, 1.0f, 5f)];
-    public static readonly (float x, float z, float s)[] Rocks = [(-9f, 30f, 1.6f), (10f, 10f, 2.2f), (-7f, -20f, 1.2f), (30f, 70f, 2.6f), (-40f, 60f, 3f)];
-
     public TrackData()
     {
-        Map = TestTrackScene.BuildHeightmap();
-        Origin = new JVector(-Map.Size / 2, 0, -Map.Size / 2);
+        Layout = TestTrackLayout.Generate();
+        Map = Layout.Terrain!;
+        Origin = new JVector(Layout.TerrainOrigin.X, Layout.TerrainOrigin.Y, Layout.TerrainOrigin.Z);
     }
 
+    public LevelLayout Layout { get; }
     public Engine.Core.Heightmap Map { get; }
     public JVector Origin { get; }
 
-    public float Ground(float x, float z) => Origin.Y + Map.SampleHeight(x - Origin.X, z - Origin.Z);
+    public float Ground(float x, float z) => Layout.GroundHeight(x, z);
 }
