@@ -15,7 +15,9 @@ namespace Backcountry.Bench;
 /// <summary>
 /// Physics figures on the test track, headless: frames per second at 1/60 s frames and milliseconds per fixed step,
 /// first with the player's vehicle alone driving up the road, then with a trailer in tow and six AI vehicles
-/// chasing the player.
+/// chasing the player. Each run also reports the bytes allocated per frame on the simulating thread over the
+/// measured frames (after a second of warm-up), the autopilot that drives the player included; the steady state of
+/// driving should allocate nothing.
 /// </summary>
 public static class PhysicsBench
 {
@@ -59,9 +61,13 @@ public static class PhysicsBench
         int frames = (int)(seconds * 60);
         long steps0 = rt.Time.FixedStepCount;
         var physics0 = rt.Physics.StepTime;
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        int gc0 = GC.CollectionCount(0);
         var clock = Stopwatch.StartNew();
         for (int f = 0; f < frames; f++) { Drive(); rt.Frame(1f / 60f); }
         clock.Stop();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+        int collections = GC.CollectionCount(0) - gc0;
         long steps = rt.Time.FixedStepCount - steps0;
 
         double physicsMs = (rt.Physics.StepTime - physics0).TotalMilliseconds;
@@ -70,6 +76,7 @@ public static class PhysicsBench
         Console.WriteLine($"{title}: load {load.Elapsed.TotalMilliseconds:F0} ms; {fps:F0} frames/s headless " +
                           $"({fps / 60:F0}x real time); {msPerStep:F3} ms per fixed step with the whole frame; physics step alone " +
                           $"{physicsMs / Math.Max(1, steps):F3} ms; " +
+                          $"allocated {allocated / (double)frames:F1} bytes per frame (gen0 collections {collections}); " +
                           $"player at {player.Transform.Position}, exceptions {rt.ExceptionCount}");
     }
 
