@@ -127,6 +127,9 @@ public sealed class WheelCollider : Behaviour
 
     internal bool Sliding;
 
+    /// <summary>The wheels of this wheel's rigidbody, solved together each substep; kept after the wheel is disabled.</summary>
+    internal WheelGroup? Group { get; private set; }
+
     protected internal override void Awake() => ResetSettingsFromComponent();
 
     protected internal override void OnEnable()
@@ -137,15 +140,15 @@ public sealed class WheelCollider : Behaviour
             Log.Warning($"WheelCollider on '{Name}' has no Rigidbody above it and does nothing.");
             return;
         }
-        _rigidbody.Wheels ??= new WheelGroup(_rigidbody);
-        _rigidbody.Wheels.Add(this);
+        Group = WheelGroup.For(_rigidbody, this);
+        Group.Add(this);
         _side = _rigidbody.Transform.InverseTransformPoint(Transform.Position).X < 0 ? -1 : 1;
         CurrentSpringLength = _springLength;
     }
 
     protected internal override void OnDisable()
     {
-        _rigidbody?.Wheels?.Remove(this);
+        Group?.Remove(this); // the group is kept, so that the wheel finds it again when enabled
         _rigidbody = null;
         IsGrounded = false;
     }

@@ -15,8 +15,12 @@ namespace Backcountry.Engine.Vehicles;
 /// <remarks>
 /// The tyre targets include this substep's gravity, so a braked car on a slope ends the substep at rest instead of
 /// creeping down by one substep of gravity each time.
+/// The first wheel enabled on a rigidbody makes the group and registers it as a substep handler of the physics
+/// world, tied to the rigidbody: it is skipped while the body is disabled and dropped when the body is destroyed.
+/// It stays registered while it has no wheels (an empty group costs nothing), so a vehicle whose wheels are turned
+/// off and on again keeps its place in the solve order and its parking state.
 /// </remarks>
-internal sealed class WheelGroup
+internal sealed class WheelGroup : ISubstepHandler
 {
     const int FrictionPasses = 4;
     /// <summary>Radius of the thin sphere swept to find the ground (a plain ray can slip through mesh edges).</summary>
@@ -54,8 +58,25 @@ internal sealed class WheelGroup
 
     public IReadOnlyList<WheelCollider> Wheels => _wheels;
 
+    /// <summary>The body the wheels push.</summary>
+    public Rigidbody Body => _body;
+
     public void Add(WheelCollider w) { if (!_wheels.Contains(w)) _wheels.Add(w); }
     public void Remove(WheelCollider w) => _wheels.Remove(w);
+
+    /// <summary>The group of <paramref name="wheel"/>'s rigidbody: the one a wheel on it already uses, or a new one registered with the physics world.</summary>
+    public static WheelGroup For(Rigidbody body, WheelCollider wheel)
+    {
+        var physics = body.Runtime.Physics;
+        if (wheel.Group is { } own && own._body == body && physics.HasSubstepHandler(own)) return own;
+        foreach (var other in body.GetComponentsInChildren<WheelCollider>(includeInactive: true))
+            if (other.Group is { } g && g._body == body && physics.HasSubstepHandler(g)) return g;
+        var group = new WheelGroup(body);
+        physics.AddSubstepHandler(group, owner: body);
+        return group;
+    }
+
+    void ISubstepHandler.OnSubstep(float dt) => Solve(dt);
 
     public void Solve(float dt)
     {
