@@ -1,7 +1,7 @@
 namespace Backcountry.Engine.Vehicles;
 
 /// <summary>
-/// The tuning of one wheel — tyre size, suspension and grip — as one value: what a garage's tuning writes and what
+/// The tuning of one wheel — tyre size, suspension and grip — as one value: what a tuning screen writes and what
 /// the vehicle controllers and the wheel physics read. <see cref="WheelCollider.Tuning"/> holds the record the wheel
 /// rolls on; assigning it applies at once (from the next substep): the radius and the rim offset move the contact
 /// patch and so the hub and the drawn wheel, the spring and damper values change the suspension, the frictions the
