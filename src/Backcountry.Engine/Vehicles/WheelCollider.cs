@@ -53,7 +53,8 @@ public sealed class WheelCollider : Behaviour
     /// <summary>
     /// The tuning the wheel rolls on: radius, suspension and grip. Assigning it applies at once (see
     /// <see cref="WheelTuning"/>) and makes its radius the authoring <see cref="Radius"/> too, so a later
-    /// <see cref="ResetSettingsFromComponent"/> keeps it. The properties below read and write single values of it; every write wakes a parked vehicle.
+    /// <see cref="ResetSettingsFromComponent"/> keeps it. The properties below read and write single values of it;
+    /// every write wakes a parked vehicle.
     /// </summary>
     public WheelTuning Tuning
     {

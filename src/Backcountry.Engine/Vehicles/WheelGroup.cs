@@ -58,9 +58,6 @@ internal sealed class WheelGroup : ISubstepHandler
 
     public IReadOnlyList<WheelCollider> Wheels => _wheels;
 
-    /// <summary>The body the wheels push.</summary>
-    public Rigidbody Body => _body;
-
     public void Add(WheelCollider w) { if (!_wheels.Contains(w)) _wheels.Add(w); }
     public void Remove(WheelCollider w) => _wheels.Remove(w);
 
