@@ -3,18 +3,6 @@ using Backcountry.Engine.Physics;
 
 namespace Backcountry.Engine.Vehicles;
 
-/// <summary>How an anti-roll bar decides that an axle is level enough to act on.</summary>
-public enum AntiRollMode
-{
-    /// <summary>Acts only while both wheels of the axle touch the ground, pushing at both.</summary>
-    BothGrounded,
-    /// <summary>
-    /// Acts unless either spring of the axle is fully extended or fully compressed, pushing only at the wheels that
-    /// touch the ground.
-    /// </summary>
-    SpringsInTravel,
-}
-
 /// <summary>
 /// The drive train every vehicle controller stands on: engine torque curve, forward and reverse, gears for the
 /// engine speed, brakes and handbrake, steering limits that narrow with speed, and an anti-roll bar per axle. A
