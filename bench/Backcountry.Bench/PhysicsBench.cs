@@ -18,18 +18,16 @@ namespace Backcountry.Bench;
 /// chasing the player. Each run also reports the bytes allocated per frame on the simulating thread over the
 /// measured frames, the autopilot that drives the player included, and in how many frames anything was allocated;
 /// the steady state of driving should allocate nothing. The measured frames follow a warm-up of one second of
-/// driving, or <c>--warmup SECONDS</c>. With <c>--laps N</c> the measured drive is run N times, every body put back
-/// where it stood when the first lap began: the physics engine's pools (contacts, islands, each body's contact
-/// lists) grow to the size a scene needs while it meets its biggest pile-ups, so later laps show the steady state.
+/// driving, or <c>--warmup SECONDS</c>: the physics engine's pooled lists (contacts, islands) grow to the size a
+/// scene needs during its first minutes, so a long warm-up shows the steady state alone.
 /// </summary>
 public static class PhysicsBench
 {
     public static int RunPhysicsBench(string[] args)
     {
         float seconds = Option(args, "--seconds", 20), warmup = Option(args, "--warmup", 1);
-        int laps = Math.Max(1, (int)Option(args, "--laps", 1));
-        Run("test track, one vehicle", seconds, warmup, laps, crowd: false);
-        Run("test track, vehicle + trailer + six AI", seconds, warmup, laps, crowd: true);
+        Run("test track, one vehicle", seconds, warmup, crowd: false);
+        Run("test track, vehicle + trailer + six AI", seconds, warmup, crowd: true);
         return 0;
     }
 
@@ -39,7 +37,7 @@ public static class PhysicsBench
         return i >= 0 && i + 1 < args.Length ? float.Parse(args[i + 1], CultureInfo.InvariantCulture) : fallback;
     }
 
-    static void Run(string title, float seconds, float warmup, int laps, bool crowd)
+    static void Run(string title, float seconds, float warmup, bool crowd)
     {
         using var rt = GameRuntime.Create(new RuntimeOptions { EchoLog = false });
         rt.Scenes.Register(TestTrackScene.Name, s =>
@@ -65,25 +63,7 @@ public static class PhysicsBench
             autopilot.Drive(rt.Input, player.Transform, body, route[leg], 1f / 60f);
         }
         for (int f = 0; f < (int)(warmup * 60); f++) { Drive(); rt.Frame(1f / 60f); }
-        var start = rt.FindObjectsOfType<Rigidbody>().Select(r => (body: r, r.Transform.Position, r.Transform.Rotation)).ToArray();
-        for (int lap = 0; lap < laps; lap++)
-        {
-            if (lap > 0)
-            {
-                foreach (var (r, position, rotation) in start)
-                {
-                    r.Transform.SetPositionAndRotation(position, rotation);
-                    r.Velocity = Vector3.Zero;
-                    r.AngularVelocity = Vector3.Zero;
-                }
-                leg = 0;
-            }
-            Measure(laps > 1 ? $"{title}, lap {lap + 1}" : title, rt, load.Elapsed, seconds, Drive, player);
-        }
-    }
 
-    static void Measure(string title, Runtime rt, TimeSpan load, float seconds, Action drive, GameObject player)
-    {
         int frames = (int)(seconds * 60);
         long steps0 = rt.Time.FixedStepCount;
         var physics0 = rt.Physics.StepTime;
@@ -94,7 +74,7 @@ public static class PhysicsBench
         for (int f = 0; f < frames; f++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            drive();
+            Drive();
             rt.Frame(1f / 60f);
             if (GC.GetAllocatedBytesForCurrentThread() != before) allocatingFrames++;
         }
@@ -106,7 +86,7 @@ public static class PhysicsBench
         double physicsMs = (rt.Physics.StepTime - physics0).TotalMilliseconds;
         double fps = frames / clock.Elapsed.TotalSeconds;
         double msPerStep = clock.Elapsed.TotalMilliseconds / Math.Max(1, steps);
-        Console.WriteLine($"{title}: load {load.TotalMilliseconds:F0} ms; {fps:F0} frames/s headless " +
+        Console.WriteLine($"{title}: load {load.Elapsed.TotalMilliseconds:F0} ms; {fps:F0} frames/s headless " +
                           $"({fps / 60:F0}x real time); {msPerStep:F3} ms per fixed step with the whole frame; physics step alone " +
                           $"{physicsMs / Math.Max(1, steps):F3} ms; " +
                           $"allocated {allocated / (double)frames:F1} bytes per frame, in {allocatingFrames} of {frames} frames " +
