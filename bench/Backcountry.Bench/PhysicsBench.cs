@@ -15,21 +15,29 @@ namespace Backcountry.Bench;
 /// <summary>
 /// Physics figures on the test track, headless: frames per second at 1/60 s frames and milliseconds per fixed step,
 /// first with the player's vehicle alone driving up the road, then with a trailer in tow and six AI vehicles
-/// chasing the player.
+/// chasing the player. Each run also reports the bytes allocated per frame on the simulating thread over the
+/// measured frames, the autopilot that drives the player included, and in how many frames anything was allocated;
+/// the steady state of driving should allocate nothing. The measured frames follow a warm-up of one second of
+/// driving, or <c>--warmup SECONDS</c>: the physics engine's pooled lists (contacts, islands) grow to the size a
+/// scene needs during its first minutes, so a long warm-up shows the steady state alone.
 /// </summary>
 public static class PhysicsBench
 {
     public static int RunPhysicsBench(string[] args)
     {
-        float seconds = 20;
-        int i = Array.IndexOf(args, "--seconds");
-        if (i >= 0 && i + 1 < args.Length) seconds = float.Parse(args[i + 1], CultureInfo.InvariantCulture);
-        Run("test track, one vehicle", seconds, crowd: false);
-        Run("test track, vehicle + trailer + six AI", seconds, crowd: true);
+        float seconds = Option(args, "--seconds", 20), warmup = Option(args, "--warmup", 1);
+        Run("test track, one vehicle", seconds, warmup, crowd: false);
+        Run("test track, vehicle + trailer + six AI", seconds, warmup, crowd: true);
         return 0;
     }
 
-    static void Run(string title, float seconds, bool crowd)
+    static float Option(string[] args, string name, float fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? float.Parse(args[i + 1], CultureInfo.InvariantCulture) : fallback;
+    }
+
+    static void Run(string title, float seconds, float warmup, bool crowd)
     {
         using var rt = GameRuntime.Create(new RuntimeOptions { EchoLog = false });
         rt.Scenes.Register(TestTrackScene.Name, s =>
@@ -54,14 +62,25 @@ public static class PhysicsBench
             if (d.Length() < 6) leg = (leg + 1) % route.Length;
             autopilot.Drive(rt.Input, player.Transform, body, route[leg], 1f / 60f);
         }
-        for (int f = 0; f < 60; f++) { Drive(); rt.Frame(1f / 60f); }
+        for (int f = 0; f < (int)(warmup * 60); f++) { Drive(); rt.Frame(1f / 60f); }
 
         int frames = (int)(seconds * 60);
         long steps0 = rt.Time.FixedStepCount;
         var physics0 = rt.Physics.StepTime;
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        int gc0 = GC.CollectionCount(0);
+        int allocatingFrames = 0;
         var clock = Stopwatch.StartNew();
-        for (int f = 0; f < frames; f++) { Drive(); rt.Frame(1f / 60f); }
+        for (int f = 0; f < frames; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Drive();
+            rt.Frame(1f / 60f);
+            if (GC.GetAllocatedBytesForCurrentThread() != before) allocatingFrames++;
+        }
         clock.Stop();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+        int collections = GC.CollectionCount(0) - gc0;
         long steps = rt.Time.FixedStepCount - steps0;
 
         double physicsMs = (rt.Physics.StepTime - physics0).TotalMilliseconds;
@@ -70,6 +89,8 @@ public static class PhysicsBench
         Console.WriteLine($"{title}: load {load.Elapsed.TotalMilliseconds:F0} ms; {fps:F0} frames/s headless " +
                           $"({fps / 60:F0}x real time); {msPerStep:F3} ms per fixed step with the whole frame; physics step alone " +
                           $"{physicsMs / Math.Max(1, steps):F3} ms; " +
+                          $"allocated {allocated / (double)frames:F1} bytes per frame, in {allocatingFrames} of {frames} frames " +
+                          $"(gen0 collections {collections}); " +
                           $"player at {player.Transform.Position}, exceptions {rt.ExceptionCount}");
     }
 

@@ -8,11 +8,21 @@ namespace Backcountry.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    readonly List<PendingCollision> _collisions = new();
+    // Messages gathered by a step, and a second set of lists that the dispatch walks while the first fills again.
+    List<PendingCollision> _collisions = new(), _dispatchedCollisions = new();
+    List<ContactPoint> _contacts = new(), _dispatchedContacts = new();
+    List<(Collider trigger, Collider other, bool enter)> _triggerEvents = new(), _dispatchedTriggers = new();
     readonly HashSet<Arbiter> _arbitersThisStep = new();
-    readonly List<(Collider trigger, Collider other, bool enter)> _triggerEvents = new();
+    // Behaviours a message goes to, copied before the calls (a handler may add or remove components); one list per
+    // nesting depth, so a message sent from inside a handler does not overwrite the outer one.
+    readonly List<List<Core.Behaviour>> _receivers = new();
+    int _deliverDepth;
+    readonly Dictionary<Type, bool> _handlesCollisions = new();
 
-    readonly record struct PendingCollision(Collider A, Collider B, Vector3 VelocityBRelativeToA, ContactPoint[] ContactsForA);
+    /// <summary>A collision begin: the colliders as the bodies are ordered, and its contacts in <see cref="_contacts"/>, as seen from A.</summary>
+    readonly record struct PendingCollision(Collider A, Collider B, Vector3 VelocityBRelativeToA, int FirstContact, int ContactCount);
+
+    enum Message { TriggerEnter, TriggerExit, CollisionEnter }
 
     /// <summary>Collision begins gathered during the step; Jitter2 raises them on the stepping thread.</summary>
     void OnBeginCollide(Arbiter arbiter)
@@ -27,7 +37,7 @@ public sealed partial class PhysicsWorld
         if (c1 is null || c2 is null) return;
         if (c1.IsTrigger || c2.IsTrigger) return;
 
-        var contacts = new List<ContactPoint>(4);
+        int first = _contacts.Count;
         Vector3 relative = Vector3.Zero;
         int live = 0;
         for (int i = 0; i < 4; i++)
@@ -39,7 +49,7 @@ public sealed partial class PhysicsWorld
             JVector v2 = b2.Velocity + JVector.Cross(b2.AngularVelocity, p2 - b2.Position);
             relative += (Vector3)(v2 - v1);
             // The normal pushes body 2 along +normal; for collider 1 the normal points from the other towards it.
-            contacts.Add(new ContactPoint((Vector3)((p1 + p2) * 0.5f), -(Vector3)c.Normal, c1, c2));
+            _contacts.Add(new ContactPoint((Vector3)((p1 + p2) * 0.5f), -(Vector3)c.Normal, c1, c2));
             live++;
         }
         if (live == 0)
@@ -47,90 +57,134 @@ public sealed partial class PhysicsWorld
             relative = (Vector3)(b2.Velocity - b1.Velocity);
         }
         else relative /= live;
-        _collisions.Add(new PendingCollision(c1, c2, relative, contacts.ToArray()));
+        _collisions.Add(new PendingCollision(c1, c2, relative, first, live));
     }
 
-    /// <summary>Raises the trigger and collision messages gathered by the last step.</summary>
+    /// <summary>
+    /// Raises the trigger and collision messages gathered by the last step. A <see cref="Collision"/> is made only for
+    /// an object with a behaviour that overrides <c>OnCollisionEnter</c>, so contacts nobody listens to cost nothing.
+    /// </summary>
     internal void DispatchEvents()
     {
         _arbitersThisStep.Clear();
         if (_collisions.Count == 0 && _triggerEvents.Count == 0) return;
 
-        var collisions = _collisions.ToArray();
-        _collisions.Clear();
-        var triggers = _triggerEvents.ToArray();
-        _triggerEvents.Clear();
-
-        foreach (var (trigger, other, enter) in triggers)
+        (_collisions, _dispatchedCollisions) = (_dispatchedCollisions, _collisions);
+        (_contacts, _dispatchedContacts) = (_dispatchedContacts, _contacts);
+        (_triggerEvents, _dispatchedTriggers) = (_dispatchedTriggers, _triggerEvents);
+        try
         {
-            if (enter)
+            foreach (var (trigger, other, enter) in _dispatchedTriggers)
             {
-                SendTrigger(trigger, other, true);
-                SendTrigger(other, trigger, true);
+                var message = enter ? Message.TriggerEnter : Message.TriggerExit;
+                SendTrigger(trigger, other, message);
+                SendTrigger(other, trigger, message);
             }
-            else
+
+            foreach (var pc in _dispatchedCollisions)
             {
-                SendTrigger(trigger, other, false);
-                SendTrigger(other, trigger, false);
+                if (pc.A.IsDestroyed || pc.B.IsDestroyed) continue;
+                SendCollision(pc, toB: false);
+                SendCollision(pc, toB: true);
             }
         }
-
-        foreach (var pc in collisions)
+        finally
         {
-            if (pc.A.IsDestroyed || pc.B.IsDestroyed) continue;
-            var forA = new Collision
-            {
-                Collider = pc.B,
-                GameObject = pc.B.GameObject,
-                RelativeVelocity = pc.VelocityBRelativeToA,
-                Contacts = pc.ContactsForA,
-            };
-            var flipped = new ContactPoint[pc.ContactsForA.Length];
-            for (int i = 0; i < flipped.Length; i++)
-            {
-                var c = pc.ContactsForA[i];
-                flipped[i] = new ContactPoint(c.Point, -c.Normal, pc.B, pc.A);
-            }
-            var forB = new Collision
-            {
-                Collider = pc.A,
-                GameObject = pc.A.GameObject,
-                RelativeVelocity = -pc.VelocityBRelativeToA,
-                Contacts = flipped,
-            };
-            SendCollision(pc.A, forA);
-            SendCollision(pc.B, forB);
+            _dispatchedTriggers.Clear();
+            _dispatchedCollisions.Clear();
+            _dispatchedContacts.Clear();
         }
     }
 
-    void SendTrigger(Collider receiver, Collider other, bool enter)
+    void SendTrigger(Collider receiver, Collider other, Message message)
     {
         if (receiver.IsDestroyed) return;
         var own = receiver.GameObject;
-        Deliver(own, b => { if (enter) b.OnTriggerEnter(other); else b.OnTriggerExit(other); });
+        Collision? none = null;
+        Deliver(own, message, other, default, ref none);
         var rbObject = receiver.AttachedRigidbody?.GameObject;
-        if (rbObject is not null && rbObject != own)
-            Deliver(rbObject, b => { if (enter) b.OnTriggerEnter(other); else b.OnTriggerExit(other); });
+        if (rbObject is not null && rbObject != own) Deliver(rbObject, message, other, default, ref none);
     }
 
-    void SendCollision(Collider receiver, Collision collision)
+    void SendCollision(in PendingCollision pc, bool toB)
     {
+        var receiver = toB ? pc.B : pc.A;
         if (receiver.IsDestroyed) return;
+        // Made at the first behaviour that handles it, then shared by every receiver on this side.
+        Collision? collision = null;
         var own = receiver.GameObject;
-        Deliver(own, b => b.OnCollisionEnter(collision));
+        Deliver(own, Message.CollisionEnter, null, pc, ref collision, toB);
         var rbObject = receiver.AttachedRigidbody?.GameObject;
-        if (rbObject is not null && rbObject != own) Deliver(rbObject, b => b.OnCollisionEnter(collision));
+        if (rbObject is not null && rbObject != own) Deliver(rbObject, Message.CollisionEnter, null, pc, ref collision, toB);
     }
 
-    void Deliver(Core.GameObject target, Action<Core.Behaviour> call)
+    void Deliver(Core.GameObject target, Message message, Collider? other, in PendingCollision pc, ref Collision? collision, bool toB = false)
     {
         if (target.IsDestroyed) return;
-        foreach (var component in target.Components.ToArray())
+        if (_deliverDepth == _receivers.Count) _receivers.Add(new List<Core.Behaviour>());
+        var receivers = _receivers[_deliverDepth++];
+        try
         {
-            if (component is not Core.Behaviour b || !b.IsActiveAndEnabled) continue;
-            try { call(b); }
-            catch (Exception e) { _runtime.ReportException(e, $"physics message of {b}"); }
+            foreach (var component in target.Components)
+                if (component is Core.Behaviour b) receivers.Add(b);
+            foreach (var b in receivers)
+            {
+                if (!b.IsActiveAndEnabled) continue;
+                try
+                {
+                    switch (message)
+                    {
+                        case Message.TriggerEnter: b.OnTriggerEnter(other!); break;
+                        case Message.TriggerExit: b.OnTriggerExit(other!); break;
+                        default:
+                            if (!HandlesCollisions(b)) break;
+                            collision ??= MakeCollision(pc, toB);
+                            b.OnCollisionEnter(collision);
+                            break;
+                    }
+                }
+                catch (Exception e) { _runtime.ReportException(e, $"physics message of {b}"); }
+            }
         }
+        finally
+        {
+            receivers.Clear();
+            _deliverDepth--;
+        }
+    }
+
+    /// <summary>The collision as side A (or B) sees it: the other collider, the other's velocity relative to it, its contacts.</summary>
+    Collision MakeCollision(in PendingCollision pc, bool forB)
+    {
+        var contacts = new ContactPoint[pc.ContactCount];
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            var c = _dispatchedContacts[pc.FirstContact + i];
+            contacts[i] = forB ? new ContactPoint(c.Point, -c.Normal, pc.B, pc.A) : c;
+        }
+        var other = forB ? pc.A : pc.B;
+        return new Collision
+        {
+            Collider = other,
+            GameObject = other.GameObject,
+            RelativeVelocity = forB ? -pc.VelocityBRelativeToA : pc.VelocityBRelativeToA,
+            Contacts = contacts,
+        };
+    }
+
+    /// <summary>Whether the behaviour's type overrides <c>OnCollisionEnter</c> (a behaviour that does not cannot tell it was called).</summary>
+    bool HandlesCollisions(Core.Behaviour behaviour)
+    {
+        var type = behaviour.GetType();
+        if (!_handlesCollisions.TryGetValue(type, out bool handles))
+        {
+            var method = type.GetMethod(nameof(Core.Behaviour.OnCollisionEnter),
+                System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic,
+                [typeof(Collision)]);
+            handles = method is null || method.DeclaringType != typeof(Core.Behaviour);
+            _handlesCollisions[type] = handles;
+        }
+        return handles;
     }
 
     /// <summary>

@@ -12,7 +12,8 @@ namespace Backcountry.Engine.Physics;
 /// </summary>
 /// <remarks>
 /// A fixed step runs, in order: transforms moved by code are pushed to their bodies → Jitter2 steps
-/// (each substep first applies the accumulated forces and the wheel forces as impulses) → bodies are written
+/// (each substep first applies the accumulated forces as impulses, then runs the substep handlers, see
+/// <see cref="AddSubstepHandler"/>) → bodies are written
 /// back to their transforms → trigger overlaps are compared with the last step. The runtime then calls
 /// <see cref="DispatchEvents"/>, which delivers the trigger and collision messages gathered by the step.
 /// Colliders and bodies register when enabled and leave when disabled or destroyed.
@@ -164,7 +165,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         float dt = ts.SubstepDt;
         for (int i = 0; i < _rigidbodies.Count; i++) _rigidbodies[i].ApplyAccumulatedForces(dt);
-        for (int i = 0; i < _rigidbodies.Count; i++) _rigidbodies[i].Wheels?.Solve(dt);
+        RunSubstepHandlers(dt);
     }
 
     // ---- registration ----

@@ -25,9 +25,6 @@ public sealed class Rigidbody : Core.Component
     /// <summary>The Jitter2 body while enabled.</summary>
     internal PhysicsBody? Body { get; private set; }
 
-    /// <summary>Wheels mounted on this body; the wheel package solves them each substep.</summary>
-    internal Vehicles.WheelGroup? Wheels { get; set; }
-
     /// <summary>Mass in kilograms.</summary>
     public float Mass
     {
@@ -167,7 +164,7 @@ public sealed class Rigidbody : Core.Component
         Body.Jitter.SetActivationState(true);
     }
 
-    /// <summary>An immediate impulse in N·s at a world point (the wheel package uses it each substep).</summary>
+    /// <summary>An immediate impulse in N·s at a world point (substep handlers such as the wheels use it).</summary>
     internal void ApplyImpulse(Vector3 impulse, Vector3 worldPoint)
     {
         if (Body is null) return;

@@ -4,20 +4,11 @@ using Backcountry.Engine.Physics;
 
 namespace Backcountry.Engine.Vehicles;
 
-/// <summary>One wheel of a <see cref="VehicleController"/>: whether it steers and whether the engine drives it.</summary>
-public sealed class VehicleWheel
-{
-    public required WheelCollider Collider { get; init; }
-    public bool Steer { get; init; }
-    public bool Power { get; init; }
-    /// <summary>The handbrake acts on this wheel.</summary>
-    public bool Handbrake { get; init; }
-}
-
 /// <summary>
-/// The menu flow's vehicle controller: turns throttle, steering and handbrake into wheel torques and steering
-/// angles, with an engine that can be started and killed, a fuel tank, an anti-roll bar per axle, a reset that
-/// sets the vehicle upright where it is, and the vehicle's chase-view settings. The player's vehicle reads the
+/// The menu flow's vehicle controller: reads throttle, steering and handbrake and drives the vehicle through its
+/// <see cref="Drive"/> core (torque curve, reverse by braking first, gears, brakes, handbrake, speed-dependent
+/// steering lock, an anti-roll bar per axle), with an engine that can be started and killed, a fuel tank, a reset
+/// that sets the vehicle upright where it is, and the vehicle's chase-view settings. The player's vehicle reads the
 /// virtual input rig ("Horizontal", "Vertical", button "Space"), which the keyboard, gamepad, on-screen controls and
 /// scripts all feed; an AI vehicle gets its controls from <see cref="SetControls"/>. Runs once per fixed step.
 /// </summary>
@@ -25,26 +16,31 @@ public sealed class VehicleController : Behaviour
 {
     public const float FullTank = 100f;
 
+    readonly DriveCore _core = new();
+
+    /// <summary>The drive core this controller feeds; its figures are the ones below.</summary>
+    public DriveCore Drive => _core;
+
     /// <summary>The wheels in axle pairs: 0 and 1 form the first axle (left, right), 2 and 3 the second, and so on.</summary>
-    public List<VehicleWheel> Wheels { get; } = new();
+    public List<VehicleWheel> Wheels => _core.Wheels;
 
     /// <summary>Drive torque per powered wheel at full throttle, N·m.</summary>
-    public float MaxMotorTorque { get; set; } = 900f;
+    public float MaxMotorTorque { get => _core.MaxMotorTorque; set => _core.MaxMotorTorque = value; }
     /// <summary>Brake torque per wheel at full brake, N·m.</summary>
-    public float MaxBrakeTorque { get; set; } = 2200f;
+    public float MaxBrakeTorque { get => _core.MaxBrakeTorque; set => _core.MaxBrakeTorque = value; }
     /// <summary>Handbrake torque on the handbrake wheels, N·m.</summary>
-    public float HandbrakeTorque { get; set; } = 5000f;
+    public float HandbrakeTorque { get => _core.HandbrakeTorque; set => _core.HandbrakeTorque = value; }
     /// <summary>Top speed forwards in m/s: the engine's torque fades to nothing there.</summary>
-    public float TopSpeed { get; set; } = 30f;
+    public float TopSpeed { get => _core.TopSpeed; set => _core.TopSpeed = value; }
     /// <summary>Top speed in reverse, m/s.</summary>
-    public float ReverseTopSpeed { get; set; } = 8f;
+    public float ReverseTopSpeed { get => _core.ReverseTopSpeed; set => _core.ReverseTopSpeed = value; }
     /// <summary>Steering angle at standstill and at <see cref="TopSpeed"/>, degrees.</summary>
-    public float MaxSteerAngle { get; set; } = 35f;
-    public float MinSteerAngle { get; set; } = 14f;
+    public float MaxSteerAngle { get => _core.MaxSteerAngle; set => _core.MaxSteerAngle = value; }
+    public float MinSteerAngle { get => _core.MinSteerAngle; set => _core.MinSteerAngle = value; }
     /// <summary>Degrees per second the steered wheels turn towards the wanted angle.</summary>
-    public float SteerSpeed { get; set; } = 160f;
+    public float SteerSpeed { get => _core.SteerSpeed; set => _core.SteerSpeed = value; }
     /// <summary>Anti-roll stiffness: force in newtons per metre of spring-length difference across an axle.</summary>
-    public float AntiRollForce { get; set; } = 18000f;
+    public float AntiRollForce { get => _core.AntiRollForce; set => _core.AntiRollForce = value; }
 
     /// <summary>Read the virtual input rig (the player's vehicle); false for vehicles driven by <see cref="SetControls"/>.</summary>
     public bool UsePlayerInput { get; set; } = true;
@@ -64,14 +60,14 @@ public sealed class VehicleController : Behaviour
     /// <summary>Fuel units burnt per second at full throttle (a tenth of that at idle).</summary>
     public float FuelPerSecond { get; set; } = 0.8f;
 
-    public bool EngineRunning { get; private set; } = true;
+    public bool EngineRunning => _core.EngineRunning;
 
     /// <summary>Set to ask for a reset; <see cref="ResetCar"/> clears it.</summary>
     public bool respawn;
 
     /// <summary>Engine speed in revolutions per minute, for the engine sound.</summary>
-    public float EngineRpm { get; private set; }
-    public const float IdleRpm = 850f, RedlineRpm = 6000f;
+    public float EngineRpm => _core.EngineRpm;
+    public const float IdleRpm = DriveCore.IdleRpm, RedlineRpm = DriveCore.RedlineRpm;
 
     /// <summary>Controls of this step: steering −1…1 (right positive), throttle −1…1, handbrake.</summary>
     public float Steering { get; private set; }
@@ -94,13 +90,12 @@ public sealed class VehicleController : Behaviour
     float _fuel = FullTank;
     float _aiSteer, _aiThrottle;
     bool _aiHandbrake;
-    float _steerAngle;
 
-    protected internal override void Awake() => _body = GetComponent<Rigidbody>();
+    protected internal override void Awake() => _core.Body = _body = GetComponent<Rigidbody>();
 
     protected internal override void OnEnable()
     {
-        _body ??= GetComponent<Rigidbody>();
+        _core.Body = _body ??= GetComponent<Rigidbody>();
         _sound = GetComponent<EngineSound>();
         if (chaseView.automatic) chaseView.SizeFrom(ComputeBounds());
     }
@@ -111,49 +106,9 @@ public sealed class VehicleController : Behaviour
         if (respawn) ResetCar();
         float dt = Time.FixedDeltaTime;
         ReadControls();
-        float speed = _body.ForwardSpeed;
-
-        float drive = 0, brake = 0;
-        if (Throttle > 0.01f)
-        {
-            if (speed < -0.8f) brake = Throttle;      // rolling back: brake before driving on
-            else drive = Throttle * TorqueFactor(speed, TopSpeed);
-        }
-        else if (Throttle < -0.01f)
-        {
-            if (speed > 0.8f) brake = -Throttle;      // moving forward: brake first
-            else drive = Throttle * TorqueFactor(-speed, ReverseTopSpeed);
-        }
-        if (!EngineRunning) drive = 0;
-
-        float wantedAngle = Steering * MathEx.Lerp(MaxSteerAngle, MinSteerAngle, MathF.Abs(speed) / MathF.Max(1, TopSpeed));
-        _steerAngle = MathEx.MoveTowards(_steerAngle, wantedAngle, SteerSpeed * dt);
-
-        int powered = 0;
-        foreach (var w in Wheels) if (w.Power) powered++;
-        foreach (var w in Wheels)
-        {
-            var wc = w.Collider;
-            wc.MotorTorque = w.Power ? drive * MaxMotorTorque : 0;
-            float b = brake * MaxBrakeTorque;
-            if (HandbrakeHeld && w.Handbrake) b = MathF.Max(b, HandbrakeTorque);
-            // Coasting with the engine engaged drags the powered wheels a little.
-            if (w.Power && MathF.Abs(Throttle) < 0.01f) b = MathF.Max(b, MaxMotorTorque * 0.04f);
-            wc.BrakeTorque = b;
-            if (w.Steer) wc.SteerAngle = _steerAngle;
-        }
-
-        ApplyAntiRoll();
-        UpdateEngine(dt, powered);
+        _core.Step(new DriveInput { Throttle = Throttle, Steering = Steering, Handbrake = HandbrakeHeld }, dt);
+        BurnFuel(dt);
         if (FeedEngineSound && _sound is not null && !_sound.IsDestroyed) _sound.CurrentRpm = EngineRpm;
-    }
-
-    static float TorqueFactor(float speed, float top)
-    {
-        // Full pull up to 60 % of the top speed, fading to nothing at it.
-        float x = speed / MathF.Max(0.1f, top);
-        if (x <= 0.6f) return 1f;
-        return MathEx.Clamp01((1f - x) / 0.4f);
     }
 
     void ReadControls()
@@ -173,50 +128,14 @@ public sealed class VehicleController : Behaviour
         }
     }
 
-    void ApplyAntiRoll()
+    void BurnFuel(float dt)
     {
-        if (_body is null || AntiRollForce <= 0) return;
-        for (int i = 0; i + 1 < Wheels.Count; i += 2)
+        if (!EngineRunning || !ConsumeFuel || _fuel <= 0) return;
+        _fuel = MathF.Max(0, _fuel - FuelPerSecond * (0.1f + 0.9f * MathF.Abs(Throttle)) * dt);
+        if (_fuel <= 0)
         {
-            var left = Wheels[i].Collider;
-            var right = Wheels[i + 1].Collider;
-            if (!left.IsGrounded || !right.IsGrounded) continue;
-            float force = (left.CurrentSpringLength - right.CurrentSpringLength) * AntiRollForce;
-            if (MathF.Abs(force) < 1f) continue; // nothing to even out; leave a resting body asleep
-            _body.AddForceAtPosition(-left.Up * force, left.WorldPosition);
-            _body.AddForceAtPosition(right.Up * force, right.WorldPosition);
-        }
-    }
-
-    void UpdateEngine(float dt, int powered)
-    {
-        float wheelRpm = 0;
-        int grounded = 0;
-        foreach (var w in Wheels)
-        {
-            if (!w.Power) continue;
-            wheelRpm += MathF.Abs(w.Collider.RotationSpeed);
-            if (w.Collider.IsGrounded) grounded++;
-        }
-        if (powered > 0) wheelRpm /= powered;
-        if (!EngineRunning) { EngineRpm = MathEx.MoveTowards(EngineRpm, 0, 3000 * dt); return; }
-
-        // Four gears over the speed range: the figure climbs and drops back on each change.
-        float speedFraction = MathEx.Clamp01(MathF.Abs(ForwardSpeed) / MathF.Max(1, TopSpeed));
-        float gearPosition = speedFraction * 4f;
-        float inGear = gearPosition - MathF.Floor(MathF.Min(gearPosition, 3.999f));
-        float target = IdleRpm + (RedlineRpm - IdleRpm) * (0.25f + 0.7f * inGear) * MathEx.Clamp01(speedFraction * 8f);
-        if (grounded == 0 || (MathF.Abs(Throttle) > 0.1f && speedFraction < 0.05f)) target = MathF.Max(target, IdleRpm + 2500 * MathF.Abs(Throttle));
-        EngineRpm = MathEx.Lerp(EngineRpm < IdleRpm * 0.5f ? IdleRpm : EngineRpm, target, MathEx.Damp(8f, dt));
-
-        if (ConsumeFuel && _fuel > 0)
-        {
-            _fuel = MathF.Max(0, _fuel - FuelPerSecond * (0.1f + 0.9f * MathF.Abs(Throttle)) * dt);
-            if (_fuel <= 0)
-            {
-                KillEngine();
-                FuelEmptied?.Invoke();
-            }
+            KillEngine();
+            FuelEmptied?.Invoke();
         }
     }
 
@@ -234,13 +153,13 @@ public sealed class VehicleController : Behaviour
     public void StartEngine()
     {
         if (ConsumeFuel && _fuel <= 0) return;
-        EngineRunning = true;
+        _core.EngineRunning = true;
     }
 
     /// <summary>Stops the engine: no drive until <see cref="StartEngine"/>.</summary>
     public void KillEngine()
     {
-        EngineRunning = false;
+        _core.EngineRunning = false;
         foreach (var w in Wheels) w.Collider.MotorTorque = 0;
     }
 

@@ -45,6 +45,29 @@ public sealed record VehicleLayout
     /// <summary>Spring force at full travel per wheel that this layout uses.</summary>
     public float EffectiveSpringMaxForce => SpringMaxForce ?? Mass * 9.81f / 4f / 0.45f;
 
+    /// <summary>
+    /// The factory tuning of every wheel: the layout's radius, travel and frictions, the spring force above, and the
+    /// damper that gives <see cref="DampingRatio"/> on a quarter of the mass.
+    /// </summary>
+    public WheelTuning WheelTuning
+    {
+        get
+        {
+            float springMax = EffectiveSpringMaxForce;
+            float stiffness = springMax / SpringLength;
+            float cornerMass = Mass / 4f;
+            return new WheelTuning
+            {
+                Radius = WheelRadius,
+                SpringLength = SpringLength,
+                SpringMaxForce = springMax,
+                Damper = 2f * DampingRatio * MathF.Sqrt(stiffness * cornerMass),
+                ForwardFriction = ForwardFriction,
+                SidewaysFriction = SidewaysFriction,
+            };
+        }
+    }
+
     /// <summary>Wheel names in axle order: front left, front right, rear left, rear right.</summary>
     public static readonly string[] WheelNames = ["Wheel_FL", "Wheel_FR", "Wheel_RL", "Wheel_RR"];
 
@@ -76,10 +99,7 @@ public sealed record VehicleLayout
         controller.AntiRollForce = AntiRollForce;
         controller.HandbrakeTorque = MaxBrakeTorque * 2.5f;
 
-        float springMax = EffectiveSpringMaxForce;
-        float stiffness = springMax / SpringLength;
-        float cornerMass = Mass / 4f;
-        float damper = 2f * DampingRatio * MathF.Sqrt(stiffness * cornerMass);
+        var tuning = WheelTuning;
         for (int i = 0; i < 4; i++)
         {
             bool front = i < 2, left = i % 2 == 0;
@@ -87,14 +107,8 @@ public sealed record VehicleLayout
             w.Layer = Layers.Vehicle;
             w.Transform.LocalPosition = new Vector3(left ? -HalfTrack : HalfTrack, MountHeight, front ? FrontAxleZ : RearAxleZ);
             var wc = w.AddComponent<WheelCollider>();
-            wc.Radius = WheelRadius;
-            wc.SpringLength = SpringLength;
-            wc.SpringMaxForce = springMax;
-            wc.Damper = damper;
-            wc.ForwardFriction = ForwardFriction;
-            wc.SidewaysFriction = SidewaysFriction;
+            wc.Tuning = tuning;
             wc.Settings.WheelMass = 15f + WheelRadius * 40f;
-            wc.ResetSettingsFromComponent();
             controller.Wheels.Add(new VehicleWheel
             {
                 Collider = wc,

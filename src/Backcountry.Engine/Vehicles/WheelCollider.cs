@@ -10,13 +10,22 @@ namespace Backcountry.Engine.Vehicles;
 public readonly record struct WheelFriction(float Grip = 1f, float SlideGrip = 0.8f);
 
 /// <summary>
-/// The tyre record a wheel rolls on. <see cref="WheelCollider.ResetSettingsFromComponent"/> copies the component's
-/// authoring values into it; <see cref="WheelCollider.Restart"/> restarts the wheel from it.
+/// The wheel record: the tyre radius the wheel rolls on (the <see cref="WheelCollider.Tuning"/>'s radius) and the
+/// wheel's spin inertia. <see cref="WheelCollider.ResetSettingsFromComponent"/> copies the component's authoring
+/// radius into it; <see cref="WheelCollider.Restart"/> restarts the wheel from it.
 /// </summary>
 public sealed class WheelSettings
 {
-    /// <summary>Rolling radius of the tyre in metres.</summary>
-    public float TyreRadius { get; set; } = 0.4f;
+    readonly WheelCollider _wheel;
+
+    internal WheelSettings(WheelCollider wheel) => _wheel = wheel;
+
+    /// <summary>Rolling radius of the tyre in metres: the radius of the wheel's <see cref="WheelCollider.Tuning"/>.</summary>
+    public float TyreRadius
+    {
+        get => _wheel.Tuning.Radius;
+        set => _wheel.SetTyreRadius(value);
+    }
     /// <summary>Mass of wheel and tyre in kg (spin inertia only; the body carries the weight).</summary>
     public float WheelMass { get; set; } = 20f;
     /// <summary>Spin inertia in kg·m², from radius and mass.</summary>
@@ -31,36 +40,61 @@ public sealed class WheelSettings
 /// </summary>
 public sealed class WheelCollider : Behaviour
 {
-    float _radius = 0.4f, _springLength = 0.3f, _springMaxForce = 12000f, _damper = 2500f, _rimOffset;
+    WheelTuning _tuning = new();
+    float _radius = 0.4f;
     float _steer;
     Rigidbody? _rigidbody;
     float _spinAngleDegrees;
 
+    public WheelCollider() => Settings = new WheelSettings(this);
+
     // ---- tuning ----
 
-    /// <summary>Authoring tyre radius in metres; copied into <see cref="Settings"/> by <see cref="ResetSettingsFromComponent"/>.</summary>
+    /// <summary>
+    /// The tuning the wheel rolls on: radius, suspension and grip. Assigning it applies at once (see
+    /// <see cref="WheelTuning"/>) and makes its radius the authoring <see cref="Radius"/> too, so a later
+    /// <see cref="ResetSettingsFromComponent"/> keeps it. The properties below read and write single values of it;
+    /// every write wakes a parked vehicle.
+    /// </summary>
+    public WheelTuning Tuning
+    {
+        get => _tuning;
+        set
+        {
+            Apply(value);
+            _radius = _tuning.Radius;
+        }
+    }
+
+    /// <summary>The tuning without a copy, for the solver.</summary>
+    internal ref readonly WheelTuning CurrentTuning => ref _tuning;
+
+    /// <summary>
+    /// Authoring tyre radius in metres. The wheel rolls on <see cref="Tuning"/>'s radius (the record's
+    /// <see cref="WheelSettings.TyreRadius"/>); <see cref="ResetSettingsFromComponent"/> copies this value there.
+    /// </summary>
     public float Radius { get => _radius; set => _radius = MathF.Max(0.05f, value); }
 
     /// <summary>Suspension travel in metres: the spring's length at full extension.</summary>
-    public float SpringLength { get => _springLength; set => _springLength = MathF.Max(0.01f, value); }
+    public float SpringLength { get => _tuning.SpringLength; set => Apply(_tuning with { SpringLength = value }); }
 
     /// <summary>Spring force in newtons at full compression (the stiffness is this over <see cref="SpringLength"/>).</summary>
-    public float SpringMaxForce { get => _springMaxForce; set => _springMaxForce = MathF.Max(0, value); }
+    public float SpringMaxForce { get => _tuning.SpringMaxForce; set => Apply(_tuning with { SpringMaxForce = value }); }
 
     /// <summary>Damper in N·s/m of compression speed.</summary>
-    public float Damper { get => _damper; set => _damper = MathF.Max(0, value); }
+    public float Damper { get => _tuning.Damper; set => Apply(_tuning with { Damper = value }); }
 
     /// <summary>Sideways offset of the rim in metres, outwards from the body's centre line.</summary>
-    public float RimOffset { get => _rimOffset; set => _rimOffset = value; }
+    public float RimOffset { get => _tuning.RimOffset; set => Apply(_tuning with { RimOffset = value }); }
 
-    public WheelFriction ForwardFriction { get; set; } = new(1.05f, 0.85f);
-    public WheelFriction SidewaysFriction { get; set; } = new(1.0f, 0.8f);
+    public WheelFriction ForwardFriction { get => _tuning.ForwardFriction; set => Apply(_tuning with { ForwardFriction = value }); }
+    public WheelFriction SidewaysFriction { get => _tuning.SidewaysFriction; set => Apply(_tuning with { SidewaysFriction = value }); }
 
     /// <summary>Rolling resistance as a fraction of the load.</summary>
-    public float RollingResistance { get; set; } = 0.015f;
+    public float RollingResistance { get => _tuning.RollingResistance; set => Apply(_tuning with { RollingResistance = value }); }
 
-    /// <summary>The tyre record the simulation rolls on.</summary>
-    public WheelSettings Settings { get; } = new();
+    /// <summary>The wheel record: the tyre radius rolled on and the spin inertia.</summary>
+    public WheelSettings Settings { get; }
 
     /// <summary>The drawn wheel: it follows the suspension, the steering and the spin; its local scale is left to the caller.</summary>
     public GameObject? Visual { get; set; }
@@ -117,15 +151,18 @@ public sealed class WheelCollider : Behaviour
     public Rigidbody? AttachedRigidbody => _rigidbody;
 
     /// <summary>Top of the suspension in world space, rim offset included.</summary>
-    internal Vector3 MountPoint => Transform.Position + OutwardDirection * _rimOffset;
+    internal Vector3 MountPoint => Transform.Position + OutwardDirection * _tuning.RimOffset;
 
-    Vector3 OutwardDirection => _rimOffset == 0 ? Vector3.Zero : _rigidbody is null ? Transform.Right : _rigidbody.Transform.Right * _side;
+    Vector3 OutwardDirection => _tuning.RimOffset == 0 ? Vector3.Zero : _rigidbody is null ? Transform.Right : _rigidbody.Transform.Right * _side;
     float _side = 1;
 
     /// <summary>The wheel's rolling direction in world space (steering included).</summary>
     public Vector3 Forward => Vector3.Transform(Transform.Forward, Quaternion.CreateFromAxisAngle(Up, -_steer * MathEx.Deg2Rad));
 
     internal bool Sliding;
+
+    /// <summary>The wheels of this wheel's rigidbody, solved together each substep; kept after the wheel is disabled.</summary>
+    internal WheelGroup? Group { get; private set; }
 
     protected internal override void Awake() => ResetSettingsFromComponent();
 
@@ -137,23 +174,33 @@ public sealed class WheelCollider : Behaviour
             Log.Warning($"WheelCollider on '{Name}' has no Rigidbody above it and does nothing.");
             return;
         }
-        _rigidbody.Wheels ??= new WheelGroup(_rigidbody);
-        _rigidbody.Wheels.Add(this);
+        Group = WheelGroup.For(_rigidbody, this);
+        Group.Add(this);
         _side = _rigidbody.Transform.InverseTransformPoint(Transform.Position).X < 0 ? -1 : 1;
-        CurrentSpringLength = _springLength;
+        CurrentSpringLength = _tuning.SpringLength;
     }
 
     protected internal override void OnDisable()
     {
-        _rigidbody?.Wheels?.Remove(this);
+        Group?.Remove(this); // the group is kept, so that the wheel finds it again when enabled
         _rigidbody = null;
         IsGrounded = false;
     }
 
     protected internal override void LateUpdate() => UpdateVisual(Time.DeltaTime);
 
-    /// <summary>Copies the component's authoring values (radius) into the tyre record.</summary>
-    public void ResetSettingsFromComponent() => Settings.TyreRadius = _radius;
+    /// <summary>Copies the component's authoring radius into the wheel record (the radius the wheel rolls on).</summary>
+    public void ResetSettingsFromComponent() => SetTyreRadius(_radius);
+
+    /// <summary>The radius rolled on, leaving the authoring <see cref="Radius"/> as it is.</summary>
+    internal void SetTyreRadius(float radius) => Apply(_tuning with { Radius = radius });
+
+    /// <summary>Takes a new tuning and wakes a parked body, so the new suspension settles at once.</summary>
+    void Apply(WheelTuning tuning)
+    {
+        _tuning = tuning.Clamped();
+        _rigidbody?.WakeUp();
+    }
 
     /// <summary>Starts the wheel afresh from its record: spin stopped, spring extended, no slide.</summary>
     public void Restart()
@@ -163,7 +210,7 @@ public sealed class WheelCollider : Behaviour
         IsGrounded = false;
         IsBottomedOut = false;
         IsOverExtended = true;
-        CurrentSpringLength = _springLength;
+        CurrentSpringLength = _tuning.SpringLength;
         Load = 0;
         UpdateVisual(0);
     }

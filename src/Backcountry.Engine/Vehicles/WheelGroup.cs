@@ -15,8 +15,12 @@ namespace Backcountry.Engine.Vehicles;
 /// <remarks>
 /// The tyre targets include this substep's gravity, so a braked car on a slope ends the substep at rest instead of
 /// creeping down by one substep of gravity each time.
+/// The first wheel enabled on a rigidbody makes the group and registers it as a substep handler of the physics
+/// world, tied to the rigidbody: it is skipped while the body is disabled and dropped when the body is destroyed.
+/// It stays registered while it has no wheels (an empty group costs nothing), so a vehicle whose wheels are turned
+/// off and on again keeps its place in the solve order and its parking state.
 /// </remarks>
-internal sealed class WheelGroup
+internal sealed class WheelGroup : ISubstepHandler
 {
     const int FrictionPasses = 4;
     /// <summary>Radius of the thin sphere swept to find the ground (a plain ray can slip through mesh edges).</summary>
@@ -57,6 +61,20 @@ internal sealed class WheelGroup
     public void Add(WheelCollider w) { if (!_wheels.Contains(w)) _wheels.Add(w); }
     public void Remove(WheelCollider w) => _wheels.Remove(w);
 
+    /// <summary>The group of <paramref name="wheel"/>'s rigidbody: the one a wheel on it already uses, or a new one registered with the physics world.</summary>
+    public static WheelGroup For(Rigidbody body, WheelCollider wheel)
+    {
+        var physics = body.Runtime.Physics;
+        if (wheel.Group is { } own && own._body == body && physics.HasSubstepHandler(own)) return own;
+        foreach (var other in body.GetComponentsInChildren<WheelCollider>(includeInactive: true))
+            if (other.Group is { } g && g._body == body && physics.HasSubstepHandler(g)) return g;
+        var group = new WheelGroup(body);
+        physics.AddSubstepHandler(group, owner: body);
+        return group;
+    }
+
+    void ISubstepHandler.OnSubstep(float dt) => Solve(dt);
+
     public void Solve(float dt)
     {
         var pb = _body.Body;
@@ -94,15 +112,15 @@ internal sealed class WheelGroup
             ref var c = ref _contacts[i];
             var w = _wheels[i];
             if (!c.Grounded) continue;
-            float r = w.Settings.TyreRadius;
-            float limit = w.ForwardFriction.Grip * c.LoadImpulse;
+            float r = w.CurrentTuning.Radius;
+            float limit = w.CurrentTuning.ForwardFriction.Grip * c.LoadImpulse;
             float drive = w.MotorTorque / r * dt;
             bool spinning = MathF.Abs(drive) > limit;
-            if (spinning) drive = MathF.Sign(drive) * w.ForwardFriction.SlideGrip * c.LoadImpulse;
+            if (spinning) drive = MathF.Sign(drive) * w.CurrentTuning.ForwardFriction.SlideGrip * c.LoadImpulse;
             c.Drive = drive;
             if (drive != 0) _body.ApplyImpulse(c.Forward * drive, c.Point + c.Arm);
-            c.BrakeLimit = MathF.Min(MathF.Max(0, w.BrakeTorque) / r * dt + w.RollingResistance * c.LoadImpulse,
-                                     w.ForwardFriction.Grip * c.LoadImpulse);
+            c.BrakeLimit = MathF.Min(MathF.Max(0, w.BrakeTorque) / r * dt + w.CurrentTuning.RollingResistance * c.LoadImpulse,
+                                     w.CurrentTuning.ForwardFriction.Grip * c.LoadImpulse);
             c.Brake = 0;
             c.Side_ = 0;
         }
@@ -130,8 +148,8 @@ internal sealed class WheelGroup
                 // Side grip inside the friction ellipse left by drive and brake.
                 if (c.InvMassSide > 0)
                 {
-                    var friction = w.Sliding ? w.SidewaysFriction.SlideGrip : w.SidewaysFriction.Grip;
-                    float longMax = MathF.Max(1e-6f, w.ForwardFriction.Grip * c.LoadImpulse);
+                    var friction = w.Sliding ? w.CurrentTuning.SidewaysFriction.SlideGrip : w.CurrentTuning.SidewaysFriction.Grip;
+                    float longMax = MathF.Max(1e-6f, w.CurrentTuning.ForwardFriction.Grip * c.LoadImpulse);
                     float used = MathF.Min(1f, MathF.Abs(c.Drive + c.Brake) / longMax);
                     float sideMax = friction * c.LoadImpulse * MathF.Sqrt(MathF.Max(0, 1 - used * used * 0.75f));
                     float vs = Vector3.Dot(v, c.Side) + Vector3.Dot(gravity, c.Side) * dt;
@@ -143,7 +161,7 @@ internal sealed class WheelGroup
                     if (pass == FrictionPasses - 1)
                     {
                         // Slide with hysteresis: it starts past peak grip and ends once slide grip holds again.
-                        float peak = w.SidewaysFriction.Grip * c.LoadImpulse, slide = w.SidewaysFriction.SlideGrip * c.LoadImpulse;
+                        float peak = w.CurrentTuning.SidewaysFriction.Grip * c.LoadImpulse, slide = w.CurrentTuning.SidewaysFriction.SlideGrip * c.LoadImpulse;
                         if (!w.Sliding && MathF.Abs(wanted) > peak * 1.001f) w.Sliding = true;
                         else if (w.Sliding && MathF.Abs(wanted) < slide * 0.98f) w.Sliding = false;
                     }
@@ -158,7 +176,7 @@ internal sealed class WheelGroup
         {
             ref var c = ref _contacts[i];
             var w = _wheels[i];
-            float r = w.Settings.TyreRadius;
+            float r = w.CurrentTuning.Radius;
             float inertia = MathF.Max(0.05f, w.Settings.Inertia);
             if (!c.Grounded)
             {
@@ -175,12 +193,12 @@ internal sealed class WheelGroup
             w.SidewaysSlip = Vector3.Dot(v, c.Side);
             float rolling = vf / r;
             bool locked = c.BrakeLimit > 0 && MathF.Abs(c.Brake) >= c.BrakeLimit * 0.999f && w.BrakeTorque / r * dt > c.BrakeLimit;
-            float limit = w.ForwardFriction.Grip * c.LoadImpulse;
+            float limit = w.CurrentTuning.ForwardFriction.Grip * c.LoadImpulse;
             bool spinning = MathF.Abs(w.MotorTorque / r * dt) > limit && limit > 0;
             if (locked) w.AngularVelocity = 0;
             else if (spinning)
             {
-                float excess = (MathF.Abs(w.MotorTorque) - w.ForwardFriction.SlideGrip * c.LoadImpulse / dt * r) / inertia * dt;
+                float excess = (MathF.Abs(w.MotorTorque) - w.CurrentTuning.ForwardFriction.SlideGrip * c.LoadImpulse / dt * r) / inertia * dt;
                 float spin = w.AngularVelocity + MathF.Sign(w.MotorTorque) * excess;
                 float cap = MathF.Abs(rolling) + 60f;
                 w.AngularVelocity = Math.Clamp(spin, -cap, cap);
@@ -212,8 +230,8 @@ internal sealed class WheelGroup
 
     void Suspension(WheelCollider w, ref Contact c, float dt, PhysicsWorld world)
     {
-        float r = w.Settings.TyreRadius;
-        float travel = w.SpringLength;
+        float r = w.CurrentTuning.Radius;
+        float travel = w.CurrentTuning.SpringLength;
         var up = w.Up;
         var mount = w.MountPoint;
         c.Grounded = false;
@@ -249,10 +267,10 @@ internal sealed class WheelGroup
 
         float spring = Math.Clamp(distance - r, 0, travel);
         float compression = travel - spring;
-        float stiffness = w.SpringMaxForce / travel;
+        float stiffness = w.CurrentTuning.SpringMaxForce / travel;
         var pointVelocity = _body.GetPointVelocity(mount);
         float closing = -Vector3.Dot(pointVelocity, up); // > 0 while the spring compresses
-        float force = stiffness * compression + w.Damper * closing;
+        float force = stiffness * compression + w.CurrentTuning.Damper * closing;
         force = MathF.Max(0, force);
         float impulse = force * dt;
 
@@ -290,7 +308,7 @@ internal sealed class WheelGroup
         c.Side = side;
         // Tyre forces act at the patch, so the body rolls and pitches under load as a real one does.
         c.Arm = Vector3.Zero;
-        c.LoadImpulse = MathF.Min(impulse, 4f * w.SpringMaxForce * dt);
+        c.LoadImpulse = MathF.Min(impulse, 4f * w.CurrentTuning.SpringMaxForce * dt);
         c.InvMassForward = _body.InverseEffectiveMass(groundPoint + c.Arm, forward);
         c.InvMassSide = _body.InverseEffectiveMass(groundPoint + c.Arm, side);
     }

@@ -145,4 +145,34 @@ public class WheelPhysicsTests(ITestOutputHelper output)
         Assert.Equal(y0 + 0.18f, car.Transform.Position.Y, 1);
         Assert.All(car.Wheels, w => Assert.Equal(0.6f, w.Collider.Settings.TyreRadius, 3));
     }
+
+    [Fact]
+    public void Wheels_OfOneBody_ShareOneSubstepHandler_KeptWhileTheyAreOff_AndDroppedWithTheBody()
+    {
+        using var rt = PhysicsFixtures.NewRuntime();
+        VehicleController a = null!, b = null!;
+        PhysicsFixtures.Load(rt, s =>
+        {
+            PhysicsFixtures.Ground(s);
+            a = Car(s, new Vector3(0, 0.2f, 0));
+            b = Car(s, new Vector3(10, 0.2f, 0));
+        });
+        rt.RunSeconds(1);
+        Assert.Equal(2, rt.Physics.SubstepHandlerCount);
+
+        // Wheels switched off stop pushing (the car sinks onto its body); back on, they rejoin their group.
+        foreach (var w in a.Wheels) w.Collider.Enabled = false;
+        a.Body!.WakeUp(); // it was parked
+        rt.RunSeconds(1);
+        Assert.True(a.Transform.Position.Y < b.Transform.Position.Y - 0.1f);
+        foreach (var w in a.Wheels) w.Collider.Enabled = true;
+        rt.RunSeconds(2);
+        Assert.Equal(b.Transform.Position.Y, a.Transform.Position.Y, 2);
+        Assert.Equal(2, rt.Physics.SubstepHandlerCount);
+
+        rt.Destroy(a.GameObject);
+        rt.RunSeconds(0.1f);
+        Assert.Equal(1, rt.Physics.SubstepHandlerCount);
+        Assert.All(b.Wheels, w => Assert.True(w.Collider.IsGrounded));
+    }
 }

@@ -284,7 +284,7 @@ public class PhysicsWorldTests
         var hit = Assert.Single(carProbe.Collisions);
         Assert.Equal("Wall", hit.GameObject.Name);
         Assert.InRange(hit.RelativeVelocity.Length(), 14f, 15.5f);
-        Assert.Single(collProbe.Collisions);
+        Assert.Same(hit, Assert.Single(collProbe.Collisions)); // one message for the collider's and the body's objects
         var wallHit = Assert.Single(wallProbe.Collisions);
         Assert.Equal("COLL", wallHit.GameObject.Name);
         Assert.NotEmpty(wallHit.Contacts);
