@@ -12,8 +12,12 @@ public sealed partial class PhysicsWorld
     int _rayMask;
     bool _rayHitsTriggers;
     HashSet<Collider>? _rayExclude;
+    Rigidbody? _queryIgnore;
     readonly DynamicTree.RayCastFilterPre _rayPre;
     readonly DynamicTree.RayCastFilterPost _rayPost;
+    // Made on first use and kept, so that a sweep allocates nothing.
+    DynamicTree.SweepCastFilterPre? _sweepPre;
+    DynamicTree.SweepCastFilterPost? _sweepPost;
 
     /// <summary>
     /// The nearest collider hit by a ray from <paramref name="origin"/> along <paramref name="direction"/> within
@@ -52,6 +56,45 @@ public sealed partial class PhysicsWorld
         return hits.ToArray();
     }
 
+    /// <summary>
+    /// The first collider met by a sphere of <paramref name="radius"/> metres swept from <paramref name="origin"/> along
+    /// <paramref name="direction"/> for at most <paramref name="maxDistance"/> metres, on a layer in
+    /// <paramref name="layerMask"/>, leaving out the colliders of <paramref name="ignore"/> (a vehicle looking round
+    /// itself). The hit's distance is how far the sphere's centre travelled before touching, its point is where it
+    /// touched, and its normal is the surface's, facing back along the sweep. Colliders the sphere overlaps at the start
+    /// are not hit (as a ray that starts inside one); triggers only when <paramref name="hitTriggers"/>.
+    /// </summary>
+    /// <remarks>
+    /// Unlike a ray, a sweep does not slip through the shared edges and vertices of a triangle mesh: a thin sphere is the
+    /// dependable way to find the ground under a point of a heightmap. Allocates nothing.
+    /// </remarks>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, bool hitTriggers = false, Rigidbody? ignore = null)
+    {
+        hit = default;
+        if (!float.IsFinite(radius) || radius <= 0 || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
+        if (!BeginRay(ref direction, layerMask, hitTriggers)) return false;
+        _queryIgnore = ignore;
+        _sweepPre ??= RayAccepts;
+        _sweepPost ??= SweepResultAccepts;
+        try
+        {
+            JVector from = origin, dir = direction;
+            bool found = float.IsPositiveInfinity(maxDistance)
+                ? _world.DynamicTree.SweepCastSphere(radius, from, dir, _sweepPre, _sweepPost, out var proxy, out _, out var pointB, out var normal, out float lambda)
+                : _world.DynamicTree.SweepCastSphere(radius, from, dir, MathF.Max(0, maxDistance), _sweepPre, _sweepPost, out proxy, out _, out pointB, out normal, out lambda);
+            if (!found) return false;
+            var collider = ColliderOf(proxy);
+            if (collider is null) return false;
+            // Jitter2's sweep normal points from the moving sphere towards what it hit; a hit reports the surface's.
+            Vector3 n = -(Vector3)normal;
+            n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : -direction;
+            hit = new RaycastHit(pointB, n, lambda, collider);
+            return true;
+        }
+        finally { _queryIgnore = null; }
+    }
+
     bool BeginRay(ref Vector3 direction, int layerMask, bool hitTriggers)
     {
         if (_disposed || direction.LengthSquared() < 1e-12f || !float.IsFinite(direction.X + direction.Y + direction.Z)) return false;
@@ -59,6 +102,7 @@ public sealed partial class PhysicsWorld
         FlushChanges();
         _rayMask = layerMask;
         _rayHitsTriggers = hitTriggers;
+        _queryIgnore = null;
         return true;
     }
 
@@ -81,9 +125,13 @@ public sealed partial class PhysicsWorld
         if (c is null) return false;
         if (c.IsTrigger && !_rayHitsTriggers) return false;
         if ((_rayMask & (1 << c.GameObject.Layer)) == 0) return false;
+        if (_queryIgnore is not null && c.AttachedRigidbody == _queryIgnore) return false;
         return _rayExclude is null || !_rayExclude.Contains(c);
     }
 
     // A hit at distance 0 with no normal means the ray started inside that shape.
     static bool RayResultAccepts(DynamicTree.RayCastResult r) => r.Lambda > 0 || r.Normal.LengthSquared() > 0;
+
+    // Likewise a sweep that starts overlapping a shape reports it at distance 0 with no normal.
+    static bool SweepResultAccepts(DynamicTree.SweepCastResult r) => r.Lambda > 0 || r.Normal.LengthSquared() > 0;
 }
