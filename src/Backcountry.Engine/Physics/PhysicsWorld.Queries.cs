@@ -95,6 +95,27 @@ public sealed partial class PhysicsWorld
         finally { _queryIgnore = null; }
     }
 
+    /// <summary>
+    /// Whether a sphere of <paramref name="radius"/> metres at <paramref name="center"/> overlaps a collider on a layer
+    /// in <paramref name="layerMask"/> (or touches it within a tenth of a millimetre), leaving out the colliders of
+    /// <paramref name="ignore"/>; triggers only when <paramref name="hitTriggers"/>. Allocates nothing.
+    /// </summary>
+    public bool CheckSphere(Vector3 center, float radius, int layerMask = DefaultRaycastLayers, bool hitTriggers = false, Rigidbody? ignore = null)
+    {
+        if (!float.IsFinite(radius) || radius <= 0 || !float.IsFinite(center.X + center.Y + center.Z)) return false;
+        var up = Vector3.UnitY;
+        if (!BeginRay(ref up, layerMask, hitTriggers)) return false;
+        _queryIgnore = ignore;
+        _sweepPre ??= RayAccepts;
+        try
+        {
+            // A sweep too short to move reports what the sphere overlaps where it starts (at distance 0).
+            JVector from = center, dir = up;
+            return _world.DynamicTree.SweepCastSphere(radius, from, dir, 1e-4f, _sweepPre, null, out _, out _, out _, out _, out _);
+        }
+        finally { _queryIgnore = null; }
+    }
+
     bool BeginRay(ref Vector3 direction, int layerMask, bool hitTriggers)
     {
         if (_disposed || direction.LengthSquared() < 1e-12f || !float.IsFinite(direction.X + direction.Y + direction.Z)) return false;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Physics;
 
 namespace Backcountry.Engine.Vehicles;
 
@@ -8,10 +9,26 @@ namespace Backcountry.Engine.Vehicles;
 /// and above the target and looks at it. The target can be changed at run time; with none the rig stays put.
 /// Put the camera on this object or a child. Runs after every update, so it sees the frame's final poses.
 /// </summary>
+/// <remarks>
+/// The camera keeps out of the world. A sphere of <see cref="Radius"/> is swept from the point looked at back to the
+/// chase point, leaving out the target's own colliders and triggers; when something is in the way the camera pulls in
+/// at once to <see cref="Margin"/> short of it, so its sphere never reaches into the obstacle nor sees round its back,
+/// and lets out again slowly and eased once the way is clear, so a view that is blocked now and then does not pump in
+/// and out. Under it the ground is probed with a sphere too (a plain ray can slip
+/// through a heightmap's vertices), and the camera is lifted to <see cref="MinHeightAboveGround"/> over it, never
+/// less than its radius. So on a slope, reversing against a wall or behind a rock the view never shows the underside
+/// of the ground or the inside of an obstacle.
+/// </remarks>
 public sealed class FollowCameraRig : Behaviour
 {
+    /// <summary>Seconds the eased lift over the ground, and the letting out again after an obstacle or a rise, take to close most of the way.</summary>
+    const float LiftTime = 0.05f, EaseOutTime = 0.5f;
+
     bool _snap = true;
     Vector3 _velocityHeading = -Vector3.UnitZ;
+    Vector3 _chase;
+    float _pull, _pullSpeed, _lift, _liftSpeed;
+    Rigidbody? _targetBody;
 
     public Transform? Target { get; private set; }
     /// <summary>Metres behind and above the target.</summary>
@@ -23,10 +40,24 @@ public sealed class FollowCameraRig : Behaviour
     /// <summary>Point looked at, above the target's origin, metres.</summary>
     public float LookHeight { get; set; } = 1.2f;
 
+    /// <summary>Radius in metres of the sphere round the camera kept clear of obstacles (it covers the near clip plane).</summary>
+    public float Radius { get; set; } = 0.35f;
+    /// <summary>Metres kept between the camera's sphere and an obstacle between it and the target.</summary>
+    public float Margin { get; set; } = 0.2f;
+    /// <summary>Height in metres the camera keeps above the ground under it.</summary>
+    public float MinHeightAboveGround { get; set; } = 1.0f;
+    /// <summary>Layers the camera keeps out of (triggers never count).</summary>
+    public int ObstacleLayers { get; set; } = PhysicsWorld.DefaultRaycastLayers & ~Layers.MaskOf(Layers.UI);
+
+    /// <summary>Metres the camera is pulled in from its chase point by an obstacle, and lifted over the ground, this frame.</summary>
+    public float PullIn => _pull;
+    public float Lift => _lift;
+
     /// <summary>Follows a new target; the rig jumps straight to it.</summary>
     public void SetTarget(Transform? target)
     {
         Target = target;
+        _targetBody = target?.GameObject.GetComponentInParent<Rigidbody>();
         _snap = true;
     }
 
@@ -39,13 +70,66 @@ public sealed class FollowCameraRig : Behaviour
         if (heading.LengthSquared() > 1e-4f) _velocityHeading = Vector3.Normalize(heading);
         var desired = Target.Position - _velocityHeading * Distance + Vector3.UnitY * Height;
         var look = Target.Position + Vector3.UnitY * LookHeight;
-        if (_snap || dt <= 0)
+        bool snap = _snap;
+        if (snap)
         {
-            if (_snap) Transform.Position = desired;
+            _chase = desired;
             _snap = false;
         }
-        else Transform.Position = Vector3.Lerp(Transform.Position, desired, MathEx.Damp(PositionDamping, dt));
+        else if (dt > 0) _chase = Vector3.Lerp(_chase, desired, MathEx.Damp(PositionDamping, dt));
+        Transform.Position = KeepClear(look, _chase, snap, dt);
         var wanted = MathEx.LookRotation(look - Transform.Position, Vector3.UnitY);
         Transform.Rotation = Quaternion.Slerp(Transform.Rotation, wanted, dt <= 0 ? 1 : MathEx.Damp(RotationDamping, dt));
+    }
+
+    /// <summary>The camera's place on the line from <paramref name="pivot"/> to <paramref name="chase"/>, out of every obstacle and above the ground.</summary>
+    Vector3 KeepClear(Vector3 pivot, Vector3 chase, bool snap, float dt)
+    {
+        var physics = Runtime.Physics;
+        var offset = chase - pivot;
+        float full = offset.Length();
+        if (full < 1e-4f) return chase;
+        var direction = offset / full;
+
+        float free = full;
+        if (physics.SphereCast(pivot, Radius, direction, out var hit, full + Margin, ObstacleLayers, ignore: _targetBody))
+            free = Math.Clamp(hit.Distance - Margin, 0, full);
+        float wantedPull = full - free;
+        // In at once, so the sphere never reaches into what is in the way; out again slowly, eased.
+        if (snap || dt <= 0 || wantedPull >= _pull) { _pull = wantedPull; _pullSpeed = 0; }
+        else _pull = Math.Clamp(SmoothTowards(_pull, wantedPull, ref _pullSpeed, EaseOutTime, dt), wantedPull, full);
+        var position = pivot + direction * (full - _pull);
+
+        // The ground under the camera, found from above the higher of camera and pivot by as much again as the
+        // camera is out from the pivot, so that a steep rise behind the target is found from above its surface.
+        float across = new Vector2(position.X - pivot.X, position.Z - pivot.Z).Length();
+        var probe = new Vector3(position.X, MathF.Max(position.Y, pivot.Y) + across + 1f, position.Z);
+        const float ProbeRadius = 0.05f;
+        float wantedLift = 0, floor = float.NegativeInfinity;
+        if (physics.SphereCast(probe, ProbeRadius, -Vector3.UnitY, out var ground, probe.Y - position.Y + MinHeightAboveGround + 1f, ObstacleLayers, ignore: _targetBody))
+        {
+            float groundY = probe.Y - ground.Distance - ProbeRadius;
+            wantedLift = MathF.Max(0, groundY + MinHeightAboveGround - position.Y);
+            floor = groundY + Radius;
+        }
+        if (snap || dt <= 0) { _lift = wantedLift; _liftSpeed = 0; }
+        else _lift = MathF.Max(0, SmoothTowards(_lift, wantedLift, ref _liftSpeed, wantedLift > _lift ? LiftTime : EaseOutTime, dt));
+        position.Y = MathF.Max(position.Y + _lift, floor);
+        return position;
+    }
+
+    /// <summary>A critically damped approach: moves <paramref name="current"/> towards <paramref name="target"/> so it arrives in about <paramref name="smoothTime"/> seconds without overshoot or a jump in speed.</summary>
+    static float SmoothTowards(float current, float target, ref float speed, float smoothTime, float dt)
+    {
+        float omega = 2f / MathF.Max(1e-4f, smoothTime);
+        float x = omega * dt;
+        float decay = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        float change = current - target;
+        float temp = (speed + omega * change) * dt;
+        speed = (speed - omega * temp) * decay;
+        float next = target + (change + temp) * decay;
+        // No overshoot past the target.
+        if ((target - current > 0) == (next > target)) { next = target; speed = 0; }
+        return next;
     }
 }

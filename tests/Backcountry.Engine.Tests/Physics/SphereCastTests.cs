@@ -75,6 +75,29 @@ public class SphereCastTests
         Assert.False(physics.SphereCast(new Vector3(-10, 8, 0), 0.3f, Vector3.Zero, out _, 20));
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0.5f, false, true)]     // centre inside the box
+    [InlineData(1.4f, 0f, 0.5f, false, true)]   // reaching 0.1 m into its side
+    [InlineData(1.6f, 0f, 0.5f, false, false)]  // 0.1 m clear of its side
+    [InlineData(0f, 0f, 0.5f, true, false)]     // the box's own body left out
+    [InlineData(6f, 0f, 0.5f, false, false)]    // in a trigger
+    [InlineData(3f, -1.3f, 0.5f, false, true)]  // dipping into the ground beside the box
+    public void CheckSphere_TellsWhetherTheSphereOverlapsACollider(float x, float y, float radius, bool ignoreBox, bool overlaps)
+    {
+        using var rt = PhysicsFixtures.NewRuntime();
+        Rigidbody box = null!;
+        PhysicsFixtures.Load(rt, s =>
+        {
+            PhysicsFixtures.Ground(s, top: -1.5f);
+            var (_, rb) = PhysicsFixtures.Box(s, "Box", Vector3.Zero, new Vector3(2, 2, 2));
+            rb.IsKinematic = true;
+            box = rb;
+            var zone = s.Create("Zone"); zone.Transform.Position = new Vector3(6, 0, 0);
+            var trigger = zone.AddComponent<BoxCollider>(); trigger.Size = new Vector3(2, 2, 2); trigger.IsTrigger = true;
+        });
+        Assert.Equal(overlaps, rt.Physics.CheckSphere(new Vector3(x, y, 0.3f), radius, ignore: ignoreBox ? box : null));
+    }
+
     [Fact]
     public void SphereCast_StraightDownOnHeightmapVertices_FindsTheGroundEveryTime_WithoutAllocating()
     {
