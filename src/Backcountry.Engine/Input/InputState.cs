@@ -5,8 +5,9 @@ namespace Backcountry.Engine.Input;
 /// <summary>
 /// Per-frame input: keys (held / went down / went up), mouse, touches (the left mouse button is touch 0),
 /// accelerometer, the back key (Escape) and the virtual input rig: axes "Horizontal", "Vertical",
-/// "Mouse X", "Mouse Y", "Mouse ScrollWheel" and button "Space", fed by the keyboard (arrows/WASD, Space),
-/// the gamepad, on-screen controls and scripts. On-screen controls and scripts write the same rig.
+/// "Mouse X", "Mouse Y", "Mouse ScrollWheel" and buttons "Space" (Space, the gamepad's A) and "Reset" (R, the gamepad's
+/// Y or Back), fed by the keyboard (arrows/WASD), the gamepad, on-screen controls and scripts. On-screen controls and
+/// scripts write the same rig.
 /// A mouse button changes state at most once per frame: a press and release that both fell between two frames
 /// (a touchpad tap, a fast click, a script's press and release) is a press in the next frame and a release in the
 /// one after, so every reader — button-down checks, touch 0, the UI's clicks — sees it.
@@ -15,6 +16,9 @@ public sealed class InputState
 {
     /// <summary>Units per second the smoothed axes move towards their target, and fall back to 0.</summary>
     public const float AxisSensitivity = 3f, AxisGravity = 3f;
+
+    /// <summary>The rig button that asks for the player's vehicle to be set back on its wheels.</summary>
+    public const string ResetButton = "Reset";
 
     readonly HashSet<Key> _held = new(), _prevHeld = new();
     readonly HashSet<Key> _injectedKeys = new();
@@ -163,6 +167,7 @@ public sealed class InputState
         _buttonsPrev.Clear(); foreach (var b in _buttonsHeld) _buttonsPrev.Add(b);
         _buttonsHeld.Clear();
         if (_held.Contains(Key.Space) || (Device.PadButtons & PadButtons.A) != 0 || _controlButtons.Contains("Space")) _buttonsHeld.Add("Space");
+        if (_held.Contains(Key.R) || (Device.PadButtons & (PadButtons.Y | PadButtons.Back)) != 0) _buttonsHeld.Add(ResetButton);
         foreach (var b in _controlButtons) _buttonsHeld.Add(b);
 
         UpdateAxis("Horizontal", unscaledDt);

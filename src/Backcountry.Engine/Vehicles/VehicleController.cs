@@ -1,5 +1,6 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Input;
 using Backcountry.Engine.Physics;
 
 namespace Backcountry.Engine.Vehicles;
@@ -8,9 +9,10 @@ namespace Backcountry.Engine.Vehicles;
 /// The menu flow's vehicle controller: reads throttle, steering and handbrake and drives the vehicle through its
 /// <see cref="Drive"/> core (torque curve, reverse by braking first, gears, brakes, handbrake, speed-dependent
 /// steering lock, an anti-roll bar per axle), with an engine that can be started and killed, a fuel tank, a reset
-/// that sets the vehicle upright where it is, and the vehicle's chase-view settings. The player's vehicle reads the
-/// virtual input rig ("Horizontal", "Vertical", button "Space"), which the keyboard, gamepad, on-screen controls and
-/// scripts all feed; an AI vehicle gets its controls from <see cref="SetControls"/>. Runs once per fixed step.
+/// that sets the vehicle upright on the ground near where it is, and the vehicle's chase-view settings. The player's
+/// vehicle reads the virtual input rig ("Horizontal", "Vertical", button "Space"), which the keyboard, gamepad,
+/// on-screen controls and scripts all feed, and asks for a reset with the rig's button "Reset" (R, or the gamepad's
+/// Y or Back); an AI vehicle gets its controls from <see cref="SetControls"/>. Drives once per fixed step.
 /// </summary>
 public sealed class VehicleController : Behaviour
 {
@@ -62,8 +64,13 @@ public sealed class VehicleController : Behaviour
 
     public bool EngineRunning => _core.EngineRunning;
 
-    /// <summary>Set to ask for a reset; <see cref="ResetCar"/> clears it.</summary>
+    /// <summary>Set to ask for a reset at the next fixed step (the rig's "Reset" button sets it); <see cref="ResetCar"/> clears it.</summary>
     public bool respawn;
+
+    /// <summary>Steepest ground in degrees a reset leaves the vehicle on; on steeper ground it looks round for a flatter spot.</summary>
+    public float ResetMaxSlope { get; set; } = 15f;
+    /// <summary>Farthest in metres a reset looks from the vehicle for that spot.</summary>
+    public float ResetSearchRadius { get; set; } = 20f;
 
     /// <summary>Engine speed in revolutions per minute, for the engine sound.</summary>
     public float EngineRpm => _core.EngineRpm;
@@ -98,6 +105,12 @@ public sealed class VehicleController : Behaviour
         _core.Body = _body ??= GetComponent<Rigidbody>();
         _sound = GetComponent<EngineSound>();
         if (chaseView.automatic) chaseView.SizeFrom(ComputeBounds());
+    }
+
+    protected internal override void Update()
+    {
+        // Read per frame, so that a press is neither missed in a frame without a fixed step nor seen twice.
+        if (UsePlayerInput && Runtime.Input.GetButtonDown(InputState.ResetButton)) respawn = true;
     }
 
     protected internal override void FixedUpdate()
@@ -163,21 +176,27 @@ public sealed class VehicleController : Behaviour
         foreach (var w in Wheels) w.Collider.MotorTorque = 0;
     }
 
-    /// <summary>Sets the vehicle upright where it is, facing the way it faced, a little above the ground, at rest.</summary>
+    /// <summary>
+    /// Sets the vehicle upright on the ground where it is, facing the way it faced (the way its nose pointed, when it
+    /// stands on end), its tyres a little above the ground and at rest. Where the ground there is steeper than
+    /// <see cref="ResetMaxSlope"/>, or something stands in the way, it goes to the nearest flatter clear spot within
+    /// <see cref="ResetSearchRadius"/>. Clears <see cref="respawn"/>.
+    /// </summary>
     public void ResetCar()
     {
         respawn = false;
         var t = Transform;
         var forward = t.Forward;
-        forward.Y = 0;
-        if (forward.LengthSquared() < 1e-6f) forward = -Vector3.UnitZ;
-        var rotation = MathEx.LookRotation(Vector3.Normalize(forward), Vector3.UnitY);
-        var position = t.Position;
-        int mask = ~Layers.MaskOf(Layers.Vehicle) & ~Layers.MaskOf(Layers.UI);
-        if (Runtime.Physics.Raycast(position + Vector3.UnitY * 20f, -Vector3.UnitY, out var hit, 60f, mask)
-            && hit.Collider.AttachedRigidbody != _body)
-            position.Y = hit.Point.Y + 0.6f;
-        else position.Y += 1f;
+        var heading = new Vector3(forward.X, 0, forward.Z);
+        if (heading.LengthSquared() < 0.09f)
+        {
+            // Nose up (or down): the roof faces back (or ahead) along the way the vehicle was going.
+            var up = t.Up;
+            heading = new Vector3(up.X, 0, up.Z) * (forward.Y > 0 ? -1 : 1);
+        }
+        if (heading.LengthSquared() < 1e-6f) heading = -Vector3.UnitZ;
+        var rotation = MathEx.LookRotation(Vector3.Normalize(heading), Vector3.UnitY);
+        var position = ResetSpot.Find(this, rotation, ResetMaxSlope, ResetSearchRadius);
         t.SetPositionAndRotation(position, rotation);
         if (_body is not null)
         {

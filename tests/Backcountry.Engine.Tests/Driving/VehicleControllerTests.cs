@@ -8,7 +8,7 @@ using Backcountry.Engine.Vehicles;
 
 namespace Backcountry.Engine.Tests.Driving;
 
-public class VehicleControllerTests
+public class VehicleControllerTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     static VehicleController Car(Scene s, Vector3 at)
     {
@@ -86,6 +86,80 @@ public class VehicleControllerTests
         Assert.InRange(car.Transform.Position.X, 28f, 32f);
         Assert.InRange(car.Transform.Position.Z, -14f, -10f);
         Assert.All(car.Wheels, w => Assert.True(w.Collider.IsGrounded));
+    }
+
+    /// <summary>
+    /// Ground on a 2 m grid: flat at 3 m up to x = 60, then a 25° rise to a shelf at x = 84. Whole-metre places sit
+    /// exactly over the grid's vertices, where a ray straight down can slip through.
+    /// </summary>
+    static Heightmap HillGround()
+    {
+        var hm = new Heightmap(64, 2f);
+        float slope = MathF.Tan(25 * MathEx.Deg2Rad);
+        for (int j = 0; j <= 64; j++)
+            for (int i = 0; i <= 64; i++) hm[i, j] = 3 + Math.Clamp(i * 2f - 60, 0, 24) * slope;
+        return hm;
+    }
+
+    public static TheoryData<string, string> StuckPoses => new()
+    {
+        { "on its roof", "key R" }, { "on its side", "pad Y" }, { "nose up on the 25° rise", "key R" }, { "nose up on the 25° rise", "pad Back" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StuckPoses))]
+    public void ResetButton_PutsAStuckCarBackOnItsWheelsOnNearbyFlatterGround_WithinASecond(string pose, string press)
+    {
+        using var rt = PhysicsFixtures.NewRuntime();
+        var hm = HillGround();
+        VehicleController car = null!;
+        PhysicsFixtures.Load(rt, s =>
+        {
+            var ground = s.Create("Ground");
+            ground.Layer = Layers.Terrain;
+            ground.AddComponent<TerrainCollider>().Heightmap = hm;
+            car = Car(s, Vector3.Zero);
+        });
+        var (at, rotation) = pose switch
+        {
+            "on its roof" => (new Vector3(30, 5, 30), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f)),
+            "on its side" => (new Vector3(40, 5, 40), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2)),
+            // Facing up the rise (+X) with the nose lifted 70°, 6 m up it.
+            _ => (new Vector3(66, 3 + 6 * MathF.Tan(25 * MathEx.Deg2Rad) + 2.2f, 30),
+                  Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 70 * MathEx.Deg2Rad)),
+        };
+        car.Transform.SetPositionAndRotation(at, rotation);
+        rt.RunSeconds(2);
+        float stuckTilt = MathEx.Angle(car.Transform.Up, Vector3.UnitY);
+        Assert.True(stuckTilt > 22, $"the car is not stuck {pose} (tilted {stuckTilt:F0}°)");
+        var stuckAt = car.Transform.Position;
+        var headingBefore = car.Transform.Forward with { Y = 0 };
+
+        var device = rt.Input.Device;
+        device.PadConnected = press.StartsWith("pad");
+        switch (press)
+        {
+            case "key R": device.KeysHeld.Add(Key.R); break;
+            case "pad Y": device.PadButtons = PadButtons.Y; break;
+            default: device.PadButtons = PadButtons.Back; break;
+        }
+        rt.RunFrames(6); // a press held for a tenth of a second resets once
+        device.KeysHeld.Clear();
+        device.PadButtons = PadButtons.None;
+        rt.RunFrames(54);
+
+        float tilt = MathEx.Angle(car.Transform.Up, Vector3.UnitY);
+        var moved = car.Transform.Position - stuckAt;
+        output.WriteLine($"{pose}, {press}: stuck at {stuckTilt:F0}°, a second after the reset {tilt:F1}° and {car.Body!.Velocity.Length():F2} m/s, {new Vector2(moved.X, moved.Z).Length():F1} m from where it was");
+        Assert.True(tilt < car.ResetMaxSlope + 2, $"tilted {tilt:F1}° a second after the reset");
+        Assert.All(car.Wheels, w => Assert.True(w.Collider.IsGrounded, $"{w.Collider.Name} is off the ground"));
+        Assert.True(car.Body!.Velocity.Length() < 1f, $"moving at {car.Body.Velocity.Length():F2} m/s");
+        Assert.True(new Vector2(moved.X, moved.Z).Length() < car.ResetSearchRadius + 1, $"moved {moved} away");
+        var ground = hm.SampleHeight(car.Transform.Position.X, car.Transform.Position.Z);
+        Assert.InRange(car.Transform.Position.Y - ground, -0.2f, 0.3f); // on its wheels, not hovering or sunk
+        if (pose == "on its roof") Assert.True(MathEx.Angle(headingBefore, car.Transform.Forward with { Y = 0 }) < 5, "the heading changed");
+        if (pose.StartsWith("nose up")) Assert.True(car.Transform.Forward.X > 0.9f, "no longer facing up the rise");
+        Assert.False(car.respawn);
     }
 
     [Fact]

@@ -45,6 +45,45 @@ public class InputStateTests
         Assert.Equal(0f, rt.Input.GetAxis(axis));
     }
 
+    [Theory]
+    [InlineData("key R")]
+    [InlineData("pad Y")]
+    [InlineData("pad Back")]
+    [InlineData("control")]
+    public void ResetButton_IsHeldFromTheRKey_TheGamepadsYOrBack_OrAnOnScreenControl(string source)
+    {
+        using var rt = Fixtures.NewRuntime();
+        var input = rt.Input;
+        void Press(bool down)
+        {
+            input.Device.KeysHeld.Clear();
+            input.Device.PadButtons = PadButtons.None;
+            input.Device.PadConnected = source.StartsWith("pad");
+            if (!down) return;
+            switch (source)
+            {
+                case "key R": input.Device.KeysHeld.Add(Key.R); break;
+                case "pad Y": input.Device.PadButtons = PadButtons.Y; break;
+                case "pad Back": input.Device.PadButtons = PadButtons.Back; break;
+                default: input.SetControlButton(InputState.ResetButton); break;
+            }
+        }
+        Press(false);
+        rt.Frame(1f / 60f);
+        Assert.False(input.GetButton(InputState.ResetButton));
+        Press(true);
+        rt.Frame(1f / 60f);
+        Assert.True(input.GetButtonDown(InputState.ResetButton));
+        if (source != "control") Press(true);
+        rt.Frame(1f / 60f);
+        Assert.Equal(source != "control", input.GetButton(InputState.ResetButton));
+        Assert.False(input.GetButtonDown(InputState.ResetButton));
+        Assert.False(input.GetButton("Space"));
+        Press(false);
+        rt.Frame(1f / 60f);
+        Assert.False(input.GetButton(InputState.ResetButton));
+    }
+
     [Fact]
     public void ScriptsAndOnScreenControls_WriteTheSameRig()
     {
