@@ -8,13 +8,15 @@ namespace Backcountry.Engine.Vehicles;
 /// Where a reset puts a vehicle: upright on a given heading, its tyres a little above the ground under them. The ground
 /// is found with thin sphere probes, since a ray straight down can slip through the shared vertices and edges of a
 /// heightmap. A spot whose ground under the wheels is steeper than the allowed slope or too uneven, or where the body
-/// would reach into something, is passed over for the nearest good one on rings round the vehicle, the flattest of the
-/// first ring that has one.
+/// would reach into something, is passed over for a good one on rings round the vehicle: the nearest, counting each
+/// degree of slope as a little further.
 /// </summary>
 internal sealed class ResetSpot
 {
     const float ProbeRadius = 0.05f, ProbeAbove = 20f, ProbeLength = 60f;
     const float RingStep = 2f, PointSpacing = 2.5f;
+    /// <summary>How much further a spot may lie for each degree flatter it is (a vehicle on a slope rolls off again).</summary>
+    const float MetresPerDegree = 0.6f;
     /// <summary>Metres between the lowest tyre and the ground it is put above.</summary>
     const float Gap = 0.12f;
     /// <summary>Metres the ground under one wheel may stand off the plane through the others (a rock, a kerb).</summary>
@@ -53,22 +55,22 @@ internal sealed class ResetSpot
         if (spot.TryPlace(here, maxSlopeDegrees, out var best, out _, strict: true)) return best;
         var forward = Vector3.Transform(-Vector3.UnitZ, rotation);
         float start = MathF.Atan2(forward.Z, forward.X);
-        for (float r = RingStep; r <= searchRadius + 1e-3f; r += RingStep)
+        float cheapest = float.MaxValue;
+        for (float r = RingStep; r <= searchRadius + 1e-3f && r < cheapest; r += RingStep)
         {
             int count = Math.Max(8, (int)MathF.Ceiling(2 * MathF.PI * r / PointSpacing));
-            float flattest = float.MaxValue;
             for (int k = 0; k < count; k++)
             {
                 float a = start + k * 2 * MathF.PI / count;
                 var at = here + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * r;
-                if (spot.TryPlace(at, maxSlopeDegrees, out var p, out float slope, strict: true) && slope < flattest)
-                {
-                    flattest = slope;
-                    best = p;
-                }
+                // Only a spot cheaper than the best so far is worth the look round its body.
+                float steepest = MathF.Min(maxSlopeDegrees, (cheapest - r) / MetresPerDegree);
+                if (!spot.TryPlace(at, steepest, out var p, out float slope, strict: true)) continue;
+                cheapest = r + MetresPerDegree * slope;
+                best = p;
             }
-            if (flattest < float.MaxValue) return best;
         }
+        if (cheapest < float.MaxValue) return best;
         if (spot.TryPlace(here, 90, out best, out _, strict: false)) return best;
         return here + Vector3.UnitY;
     }

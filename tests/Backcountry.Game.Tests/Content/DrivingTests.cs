@@ -1,5 +1,6 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Input;
 using Backcountry.Engine.Physics;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.Vehicles;
@@ -159,6 +160,50 @@ public class DrivingTests(ITestOutputHelper output)
         Assert.InRange(degrees, 21f, 29f);
         var top = rt.Find("Marker_Hilltop")!.Transform.Position;
         Assert.True(top.Y > rt.Find("Marker_Far")!.Transform.Position.Y + 8);
+    }
+
+    [Theory]
+    [InlineData("on its roof on the road", "key R")]
+    [InlineData("nose up on the 25° hill", "key R")]
+    [InlineData("nose up on the 25° hill", "pad Y")]
+    public void StuckJeep_IsUprightOnItsWheelsWithinASecondOfTheResetButton(string pose, string press)
+    {
+        using var rt = NewRuntime();
+        Load(rt, TestTrackScene.Name, TestTrackScene.Build);
+        var car = rt.FindWithTag("Player")!.GetComponent<VehicleController>()!;
+        var map = TestTrackScene.BuildHeightmap();
+        float half = map.Size / 2;
+        float Ground(float x, float z) => map.SampleHeight(x + half, z + half);
+        var hill = TestTrackScene.HillCentre;
+        if (pose.StartsWith("on its roof"))
+            car.Transform.SetPositionAndRotation(new Vector3(0, Ground(0, 80) + 2, 80), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI));
+        else
+        {
+            // On the hill's east flank, facing up it (west) with the nose lifted 60°.
+            float x = hill.X + TestTrackScene.HillPlateauRadius + 9, z = hill.Y;
+            car.Transform.SetPositionAndRotation(new Vector3(x, Ground(x, z) + 2.5f, z),
+                Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 60 * MathEx.Deg2Rad));
+        }
+        rt.RunSeconds(2);
+        float stuck = MathEx.Angle(car.Transform.Up, Vector3.UnitY);
+        Assert.True(stuck > 20, $"the jeep is not stuck {pose} ({stuck:F0}°)");
+        var stuckAt = car.Transform.Position;
+
+        var device = rt.Input.Device;
+        if (press == "key R") device.KeysHeld.Add(Key.R);
+        else { device.PadConnected = true; device.PadButtons = PadButtons.Y; }
+        rt.RunFrames(8);
+        device.Clear();
+        rt.RunFrames(52);
+
+        float tilt = MathEx.Angle(car.Transform.Up, Vector3.UnitY);
+        var moved = car.Transform.Position - stuckAt;
+        output.WriteLine($"{pose}, {press}: stuck at {stuck:F0}°, a second after the reset {tilt:F1}° and {car.Body!.Velocity.Length():F2} m/s, {new Vector2(moved.X, moved.Z).Length():F1} m from where it was");
+        Assert.True(tilt < car.ResetMaxSlope + 2, $"tilted {tilt:F1}° a second after the reset");
+        Assert.All(car.Wheels, w => Assert.True(w.Collider.IsGrounded, $"{w.Collider.Name} is off the ground"));
+        Assert.True(car.Body.Velocity.Length() < 1f);
+        Assert.True(new Vector2(moved.X, moved.Z).Length() < car.ResetSearchRadius + 1);
+        Assert.Equal(0, rt.ExceptionCount);
     }
 
     [Fact]
