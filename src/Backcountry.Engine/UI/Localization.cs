@@ -28,6 +28,7 @@ public sealed class Localization
             ["CONFIRM_PURCHASE"] = "Buy this for {0} coins?", ["WATCH_VIDEO"] = "Watch a video",
             ["ADVERTISEMENT"] = "Advertisement", ["REWARD_IN"] = "Reward in {0}", ["CLOSE_IN"] = "Close in {0}",
             ["SKIP"] = "Skip", ["REWARD_EARNED"] = "Reward earned",
+            ["SPEED_UNIT"] = "km/h", ["RESET_HINT"] = "R — reset",
         });
         AddTable("Spanish", new Dictionary<string, string>
         {
@@ -39,6 +40,7 @@ public sealed class Localization
             ["CONFIRM_PURCHASE"] = "¿Comprar por {0} monedas?", ["WATCH_VIDEO"] = "Ver un vídeo",
             ["ADVERTISEMENT"] = "Anuncio", ["REWARD_IN"] = "Premio en {0}", ["CLOSE_IN"] = "Cerrar en {0}",
             ["SKIP"] = "Saltar", ["REWARD_EARNED"] = "Premio conseguido",
+            ["SPEED_UNIT"] = "km/h", ["RESET_HINT"] = "R — recolocar",
         });
     }
 

@@ -8,21 +8,41 @@ namespace Backcountry.Engine.Vehicles;
 /// <summary>
 /// The vehicle-controller package's on-screen driving controls ("drive_canvas"): gas and brake pedals on the right,
 /// and on the left the steering control of the global steering-input mode — left and right buttons, a tilt hint,
-/// or a steering wheel. Switching the mode switches the control at once. Everything writes the virtual input rig.
+/// or a steering wheel. Between them sit the speed read-out of <see cref="Vehicle"/> and the hint for the reset key.
+/// Only the chosen steering control is ever shown: the set is picked when the canvas is created and whenever it is
+/// enabled, so the first frame drawn already has it, and switching the mode switches it at once. Everything writes
+/// the virtual input rig.
 /// </summary>
 public sealed class DriveCanvas : Behaviour
 {
     public const string DefaultName = "drive_canvas";
+    /// <summary>Localization keys of the canvas's texts (the toolkit's tables hold them).</summary>
+    public const string SpeedUnitKey = "SPEED_UNIT", ResetHintKey = "RESET_HINT";
 
     public GameObject? ButtonsGroup, TiltGroup, WheelGroup;
+    public SpeedReadout? Speed;
     SteeringInput? _shown;
 
-    protected internal override void OnEnable() => _shown = null;
+    /// <summary>The vehicle whose speed is shown; when none is set, the one the scene's follow camera follows.</summary>
+    public VehicleController? Vehicle
+    {
+        get => Speed?.Vehicle;
+        set { if (Speed is not null) Speed.Vehicle = value; }
+    }
+
+    protected internal override void Awake() => ShowChosenSet();
+
+    protected internal override void OnEnable() => ShowChosenSet();
 
     protected internal override void Update()
     {
+        if (_shown != VehicleInputSettings.For(Runtime).SteeringMode) ShowChosenSet();
+    }
+
+    /// <summary>Shows the steering control of the current steering-input mode and hides the others.</summary>
+    public void ShowChosenSet()
+    {
         var mode = VehicleInputSettings.For(Runtime).SteeringMode;
-        if (_shown == mode) return;
         _shown = mode;
         ButtonsGroup?.SetActive(mode == SteeringInput.Buttons);
         TiltGroup?.SetActive(mode == SteeringInput.Tilt);
@@ -30,7 +50,7 @@ public sealed class DriveCanvas : Behaviour
     }
 
     /// <summary>Builds the control set on its own canvas at the root of <paramref name="scene"/>.</summary>
-    public static DriveCanvas Create(Scene scene, string name = DefaultName)
+    public static DriveCanvas Create(Scene scene, string name = DefaultName, VehicleController? vehicle = null)
     {
         var canvas = UiCanvas.Create(scene, name, sortOrder: 5);
         var go = canvas.GameObject;
@@ -63,10 +83,59 @@ public sealed class DriveCanvas : Behaviour
         w.AddComponent<UiSprite>().SpriteName = "steering_wheel";
         w.AddComponent<TouchSteeringWheel>();
 
+        dc.Speed = Readout(scene, go.Transform);
+        dc.Speed.Vehicle = vehicle;
+        ResetHint(scene, go.Transform);
+
         dc.ButtonsGroup = buttons;
         dc.TiltGroup = tilt;
         dc.WheelGroup = wheel;
+        // A canvas made in a running scene has woken already, before its groups existed.
+        dc.ShowChosenSet();
         return dc;
+    }
+
+    /// <summary>The speed panel at the bottom centre: the number large, the unit under it.</summary>
+    static SpeedReadout Readout(Scene scene, Transform parent)
+    {
+        var panel = scene.Create("SpeedPanel", parent);
+        UiRect.Of(panel).Place(UiAnchor.Bottom, new Vector2(0, -58), new Vector2(190, 112));
+        var back = panel.AddComponent<UiSprite>();
+        back.SpriteName = "rounded";
+        back.Color = new Color(0.08f, 0.1f, 0.12f, 0.55f);
+
+        var number = scene.Create("Speed", panel.Transform);
+        UiRect.Of(number).Place(UiAnchor.Top, new Vector2(0, 6), new Vector2(180, 76));
+        var digits = number.AddComponent<UiLabel>();
+        digits.Font = "display";
+        digits.FontSize = 78;
+        digits.Outline = new Color(0, 0, 0, 0.6f);
+        digits.Text = "0";
+
+        var unit = scene.Create("SpeedUnit", panel.Transform);
+        UiRect.Of(unit).Place(UiAnchor.Bottom, new Vector2(0, -8), new Vector2(180, 26));
+        var unitLabel = unit.AddComponent<UiLabel>();
+        unitLabel.Font = "bold";
+        unitLabel.FontSize = 20;
+        unitLabel.Color = new Color(1, 1, 1, 0.8f);
+        unitLabel.Key = SpeedUnitKey;
+
+        var readout = panel.AddComponent<SpeedReadout>();
+        readout.Label = digits;
+        return readout;
+    }
+
+    /// <summary>The small reset-key hint under the speed panel.</summary>
+    static void ResetHint(Scene scene, Transform parent)
+    {
+        var hint = scene.Create("ResetHint", parent);
+        UiRect.Of(hint).Place(UiAnchor.Bottom, new Vector2(0, -14), new Vector2(190, 30));
+        var text = hint.AddComponent<UiLabel>();
+        text.Font = "bold";
+        text.FontSize = 18;
+        text.Color = new Color(1, 1, 1, 0.85f);
+        text.Outline = new Color(0, 0, 0, 0.55f);
+        text.Key = ResetHintKey;
     }
 
     static void Control(Scene scene, Transform parent, string name, UiAnchor anchor, Vector2 position, Vector2 size, string sprite, Color color, string axis, float value)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Input;
 using Backcountry.Engine.Physics;
+using Backcountry.Engine.Rendering;
 using Backcountry.Engine.Tests.Physics;
 using Backcountry.Engine.UI;
 using Backcountry.Engine.Vehicles;
@@ -221,6 +222,142 @@ public class VehicleControllerTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.True(canvas.WheelGroup.ActiveSelf);
         Assert.False(canvas.ButtonsGroup.ActiveSelf);
         Assert.False(canvas.TiltGroup!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(SteeringInput.Buttons)]
+    [InlineData(SteeringInput.Tilt)]
+    [InlineData(SteeringInput.Wheel)]
+    public void DriveCanvas_OnTheFirstFrameOfItsScene_ShowsOnlyTheChosenSteeringControl(SteeringInput mode)
+    {
+        using var rt = PhysicsFixtures.NewRuntime();
+        VehicleInputSettings.For(rt).SetSteeringMode(mode);
+        DriveCanvas canvas = null!;
+        var frames = new List<(bool buttons, bool tilt, bool wheel)>();
+        rt.FrameEnded += () =>
+        {
+            if (canvas is not null) frames.Add((canvas.ButtonsGroup!.ActiveInHierarchy, canvas.TiltGroup!.ActiveInHierarchy, canvas.WheelGroup!.ActiveInHierarchy));
+        };
+        PhysicsFixtures.Load(rt, s => canvas = DriveCanvas.Create(s)); // the scene switches in at the end of this frame
+        rt.RunFrames(2);
+        var shown = (mode == SteeringInput.Buttons, mode == SteeringInput.Tilt, mode == SteeringInput.Wheel);
+        Assert.Equal(3, frames.Count);
+        Assert.All(frames, f => Assert.Equal(shown, f));
+        Assert.Equal(mode == SteeringInput.Buttons, rt.Find("Left") is not null);
+        Assert.Equal(mode == SteeringInput.Wheel, rt.Find("SteeringWheel") is not null);
+        Assert.Equal(mode == SteeringInput.Tilt, rt.Find("TiltHint") is not null);
+    }
+
+    [Fact]
+    public void DriveCanvas_MadeInARunningScene_ShowsOnlyTheChosenSteeringControlAtOnce()
+    {
+        using var rt = PhysicsFixtures.NewRuntime();
+        PhysicsFixtures.Load(rt, _ => { });
+        VehicleInputSettings.For(rt).SetSteeringMode(SteeringInput.Tilt);
+        var canvas = DriveCanvas.Create(rt.ActiveScene);
+        Assert.True(canvas.TiltGroup!.ActiveSelf);
+        Assert.False(canvas.ButtonsGroup!.ActiveSelf);
+        Assert.False(canvas.WheelGroup!.ActiveSelf);
+    }
+
+    public static TheoryData<string, string[]> PedalSources => new()
+    {
+        { "nothing", [] },
+        { "key Up", ["Gas"] },
+        { "key S", ["Brake"] },
+        { "key Left", ["Left"] },
+        { "key Up + key D", ["Gas", "Right"] },
+        { "pad right trigger", ["Gas"] },
+        { "pad left trigger", ["Brake"] },
+        { "pad stick left and up", ["Gas", "Left"] },
+        { "pad dpad down", ["Brake"] },
+        { "script Vertical -1", ["Brake"] },
+        { "finger on Gas", ["Gas"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(PedalSources))]
+    public void DriveCanvas_PedalsAndArrows_LightWhileTheRigIsPushedTheirWay_FromAnySource(string source, string[] lit)
+    {
+        using var rt = PhysicsFixtures.NewRuntime();
+        PhysicsFixtures.Load(rt, s => DriveCanvas.Create(s));
+        rt.RunFrames(2);
+        var device = rt.Input.Device;
+        foreach (var part in source.Split(" + "))
+        {
+            switch (part)
+            {
+                case "key Up": device.KeysHeld.Add(Key.Up); break;
+                case "key S": device.KeysHeld.Add(Key.S); break;
+                case "key Left": device.KeysHeld.Add(Key.Left); break;
+                case "key D": device.KeysHeld.Add(Key.D); break;
+                case "pad right trigger": device.PadConnected = true; device.PadRightTrigger = 1; break;
+                case "pad left trigger": device.PadConnected = true; device.PadLeftTrigger = 0.6f; break;
+                case "pad stick left and up": device.PadConnected = true; device.PadLeftStick = new Vector2(-0.7f, 0.5f); break;
+                case "pad dpad down": device.PadConnected = true; device.PadButtons = PadButtons.DPadDown; break;
+                case "script Vertical -1": rt.Input.InjectAxis("Vertical", -1); break;
+                case "finger on Gas": rt.Input.InjectFingers([(1, rt.Find("Gas")!.GetComponent<UiRect>()!.ScreenRectangle.Center)]); break;
+            }
+        }
+        rt.RunFrames(3);
+        foreach (var name in new[] { "Gas", "Brake", "Left", "Right" })
+        {
+            var control = rt.Find(name)!;
+            bool expected = lit.Contains(name);
+            Assert.True(expected == control.GetComponent<TouchDriveButton>()!.Lit, $"{name} {(expected ? "is not" : "is")} lit with {source}");
+            Assert.Equal(expected ? TouchDriveButton.PressedTint : Color.White, control.GetComponent<UiSprite>()!.StateTint);
+        }
+
+        device.Clear();
+        rt.Input.ClearInjected();
+        rt.RunFrames(2);
+        foreach (var name in new[] { "Gas", "Brake", "Left", "Right" })
+            Assert.False(rt.Find(name)!.GetComponent<TouchDriveButton>()!.Lit, $"{name} is still lit after letting go");
+    }
+
+    [Fact]
+    public void DriveCanvas_SpeedReadout_ShowsZeroAtRest_TheSpeedInKmhWhileDriving_AndFormatsOnlyOnAChange()
+    {
+        using var rt = PhysicsFixtures.NewRuntime();
+        VehicleController car = null!;
+        PhysicsFixtures.Load(rt, s =>
+        {
+            PhysicsFixtures.Ground(s);
+            car = Car(s, new Vector3(0, 0.2f, 0));
+            s.Create("Cam").AddComponent<VehicleCamera>().target = car; // the canvas finds the followed vehicle itself
+            DriveCanvas.Create(s);
+        });
+        var speed = rt.Find("Speed")!.GetComponent<UiLabel>()!;
+        var unit = rt.Find("SpeedUnit")!.GetComponent<UiLabel>()!;
+        rt.RunSeconds(1);
+        Assert.Equal("0", speed.Text);
+        Assert.Equal("km/h", unit.Text);
+
+        rt.Input.InjectAxis("Vertical", 1);
+        rt.RunSeconds(4);
+        float kmh = car.ForwardSpeed * 3.6f;
+        Assert.InRange(kmh, 30f, 110f);
+        Assert.InRange(int.Parse(speed.Text), (int)kmh - 2, (int)kmh + 2);
+
+        // Reversing reads as a speed too.
+        rt.Input.InjectAxis("Vertical", -1);
+        rt.RunSeconds(6);
+        Assert.True(car.ForwardSpeed < -2);
+        Assert.Equal((int)MathF.Round(-car.ForwardSpeed * 3.6f), int.Parse(speed.Text));
+
+        // While the number stays, the read-out allocates nothing.
+        var readout = rt.Find("SpeedPanel")!.GetComponent<SpeedReadout>()!;
+        readout.Update();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) readout.Update();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(readout.ShownKmh.ToString(), speed.Text);
+
+        rt.Ui.Localization.Language = "Spanish";
+        Assert.Equal("km/h", unit.Text);
+        Assert.Equal("R — recolocar", rt.Find("ResetHint")!.GetComponent<UiLabel>()!.Text);
+        rt.Ui.Localization.Language = "English";
+        Assert.Equal("R — reset", rt.Find("ResetHint")!.GetComponent<UiLabel>()!.Text);
     }
 
     [Fact]

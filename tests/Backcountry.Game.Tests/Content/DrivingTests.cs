@@ -206,6 +206,32 @@ public class DrivingTests(ITestOutputHelper output)
         Assert.Equal(0, rt.ExceptionCount);
     }
 
+    [Theory]
+    [InlineData(SteeringInput.Buttons)]
+    [InlineData(SteeringInput.Tilt)]
+    [InlineData(SteeringInput.Wheel)]
+    public void TestDriveFromTheHub_FirstDrawnFrame_ShowsOnlyTheChosenSteeringControl_AndTheHud(SteeringInput mode)
+    {
+        using var dir = new Tests.TempDataFolder();
+        using var rt = GameFixture.NewRuntime(dir.Path);
+        rt.Scenes.Load(MainHubScene.Name);
+        rt.RunFrames(2);
+        VehicleInputSettings.For(rt).SetSteeringMode(mode);
+        (bool buttons, bool tilt, bool wheel, bool speed, bool hint)? first = null;
+        rt.FrameEnded += () =>
+        {
+            // What the renderer draws next: the frame in which the scene switched in.
+            if (first is not null || rt.ActiveScene.Name != TestTrackScene.Name) return;
+            bool Shown(string name) => rt.Find(name) is { ActiveInHierarchy: true };
+            first = (Shown("SteerButtons"), Shown("SteerTilt"), Shown("SteerWheel"), Shown("Speed"), Shown("ResetHint"));
+        };
+        rt.Find("TestDrive")!.GetComponent<Engine.UI.UiButton>()!.Click();
+        for (int i = 0; i < 600 && first is null; i++) rt.Frame(1f / 60f);
+        Assert.NotNull(first);
+        Assert.Equal((mode == SteeringInput.Buttons, mode == SteeringInput.Tilt, mode == SteeringInput.Wheel, true, true), first.Value);
+        Assert.Equal(0, rt.ExceptionCount);
+    }
+
     [Fact]
     public void Trailer_OnTheHitch_FollowsRoundACorner_AndStandsWhenUncoupled()
     {

@@ -58,7 +58,7 @@ public static class TestTrackScene
         cam.AddComponent<Camera>().FarClip = 500;
         cam.AddComponent<VehicleCamera>().target = car;
 
-        DriveControls.Build(scene);
+        DriveControls.Build(scene, car);
         SceneLoaderKit.Build(scene, UiKit.Canvas(scene, "LoaderCanvas", sortOrder: 10).Transform);
         scene.Create("BackToHub").AddComponent<BackToHub>();
     }
