@@ -99,25 +99,24 @@ public sealed class DriveCanvas : Behaviour
     static SpeedReadout Readout(Scene scene, Transform parent)
     {
         var panel = scene.Create("SpeedPanel", parent);
-        UiRect.Of(panel).Place(UiAnchor.Bottom, new Vector2(0, -58), new Vector2(190, 112));
+        UiRect.Of(panel).Place(UiAnchor.Bottom, new Vector2(0, -62), new Vector2(180, 108));
         var back = panel.AddComponent<UiSprite>();
         back.SpriteName = "rounded";
-        back.Color = new Color(0.08f, 0.1f, 0.12f, 0.55f);
+        back.Color = new Color(0.06f, 0.07f, 0.09f, 0.62f);
 
         var number = scene.Create("Speed", panel.Transform);
-        UiRect.Of(number).Place(UiAnchor.Top, new Vector2(0, 6), new Vector2(180, 76));
+        UiRect.Of(number).Place(UiAnchor.Top, new Vector2(0, 8), new Vector2(170, 72));
         var digits = number.AddComponent<UiLabel>();
         digits.Font = "display";
-        digits.FontSize = 78;
-        digits.Outline = new Color(0, 0, 0, 0.6f);
+        digits.FontSize = 74;
         digits.Text = "0";
 
         var unit = scene.Create("SpeedUnit", panel.Transform);
-        UiRect.Of(unit).Place(UiAnchor.Bottom, new Vector2(0, -8), new Vector2(180, 26));
+        UiRect.Of(unit).Place(UiAnchor.Bottom, new Vector2(0, -8), new Vector2(170, 24));
         var unitLabel = unit.AddComponent<UiLabel>();
         unitLabel.Font = "bold";
-        unitLabel.FontSize = 20;
-        unitLabel.Color = new Color(1, 1, 1, 0.8f);
+        unitLabel.FontSize = 18;
+        unitLabel.Color = new Color(1, 1, 1, 0.75f);
         unitLabel.Key = SpeedUnitKey;
 
         var readout = panel.AddComponent<SpeedReadout>();
@@ -125,17 +124,21 @@ public sealed class DriveCanvas : Behaviour
         return readout;
     }
 
-    /// <summary>The small reset-key hint under the speed panel.</summary>
+    /// <summary>The small reset-key hint under the speed panel, on a dark pill so it reads on light ground too.</summary>
     static void ResetHint(Scene scene, Transform parent)
     {
         var hint = scene.Create("ResetHint", parent);
-        UiRect.Of(hint).Place(UiAnchor.Bottom, new Vector2(0, -14), new Vector2(190, 30));
-        var text = hint.AddComponent<UiLabel>();
-        text.Font = "bold";
-        text.FontSize = 18;
-        text.Color = new Color(1, 1, 1, 0.85f);
-        text.Outline = new Color(0, 0, 0, 0.55f);
-        text.Key = ResetHintKey;
+        UiRect.Of(hint).Place(UiAnchor.Bottom, new Vector2(0, -18), new Vector2(150, 32));
+        var pill = hint.AddComponent<UiSprite>();
+        pill.SpriteName = "rounded_small";
+        pill.Color = new Color(0.06f, 0.07f, 0.09f, 0.5f);
+        var text = scene.Create("ResetHintText", hint.Transform);
+        UiRect.Of(text).Stretch();
+        var label = text.AddComponent<UiLabel>();
+        label.Font = "bold";
+        label.FontSize = 18;
+        label.Color = new Color(1, 1, 1, 0.9f);
+        label.Key = ResetHintKey;
     }
 
     static void Control(Scene scene, Transform parent, string name, UiAnchor anchor, Vector2 position, Vector2 size, string sprite, Color color, string axis, float value)

@@ -11,23 +11,30 @@ namespace Backcountry.Engine.Vehicles;
 /// </summary>
 /// <remarks>
 /// The camera keeps out of the world. A sphere of <see cref="Radius"/> is swept from the point looked at back to the
-/// chase point, leaving out the target's own colliders and triggers; when something is in the way the camera pulls in
-/// at once to <see cref="Margin"/> short of it, so its sphere never reaches into the obstacle nor sees round its back,
-/// and lets out again slowly and eased once the way is clear, so a view that is blocked now and then does not pump in
-/// and out. Under it the ground is probed with a sphere too (a plain ray can slip
-/// through a heightmap's vertices), and the camera is lifted to <see cref="MinHeightAboveGround"/> over it, never
-/// less than its radius. So on a slope, reversing against a wall or behind a rock the view never shows the underside
+/// chase point, leaving out the target's own colliders and triggers. Where that would cost more than a little of the
+/// distance (a wall or a steep rise close behind, a rock), the line is swung up over the obstacle, quickly, and back
+/// down slowly once it is clear. When something is still in the way the camera pulls in at once to
+/// <see cref="Margin"/> short of it, so its sphere never reaches into the obstacle nor sees round its back, and lets out
+/// again slowly and eased once the way is clear, so a view that is blocked now and then does not pump in and out.
+/// Under it the ground is probed with a sphere too (a plain ray can slip through a heightmap's vertices), and the
+/// camera is lifted to <see cref="MinHeightAboveGround"/> over it, never less than its radius. So on a slope, reversing against a wall or behind a rock the view never shows the underside
 /// of the ground or the inside of an obstacle.
 /// </remarks>
 public sealed class FollowCameraRig : Behaviour
 {
     /// <summary>Seconds the eased lift over the ground, and the letting out again after an obstacle or a rise, take to close most of the way.</summary>
     const float LiftTime = 0.05f, EaseOutTime = 0.5f;
+    /// <summary>Seconds the swing up over something behind the target takes, and the swing back down.</summary>
+    const float RaiseTime = 0.12f, LowerTime = 0.8f;
+    /// <summary>Steps in degrees of the swing up, and the highest the camera goes above the point it looks at.</summary>
+    const float RaiseStepDegrees = 15f, MaxElevationDegrees = 75f;
+    /// <summary>Share of the distance the camera gives up to an obstacle before it swings up over it instead.</summary>
+    const float KeepShare = 0.7f;
 
     bool _snap = true;
     Vector3 _velocityHeading = -Vector3.UnitZ;
     Vector3 _chase;
-    float _pull, _pullSpeed, _lift, _liftSpeed;
+    float _pull, _pullSpeed, _lift, _liftSpeed, _raise, _raiseSpeed;
     Rigidbody? _targetBody;
 
     public Transform? Target { get; private set; }
@@ -44,6 +51,8 @@ public sealed class FollowCameraRig : Behaviour
     public float Radius { get; set; } = 0.35f;
     /// <summary>Metres kept between the camera's sphere and an obstacle between it and the target.</summary>
     public float Margin { get; set; } = 0.2f;
+    /// <summary>Nearest in metres the camera comes to the point it looks at before it swings up instead (inside that it sees the target's own insides).</summary>
+    public float MinDistance { get; set; } = 3f;
     /// <summary>Height in metres the camera keeps above the ground under it.</summary>
     public float MinHeightAboveGround { get; set; } = 1.0f;
     /// <summary>Layers the camera keeps out of (triggers never count).</summary>
@@ -52,6 +61,8 @@ public sealed class FollowCameraRig : Behaviour
     /// <summary>Metres the camera is pulled in from its chase point by an obstacle, and lifted over the ground, this frame.</summary>
     public float PullIn => _pull;
     public float Lift => _lift;
+    /// <summary>Degrees the camera is swung up over something behind the target, this frame.</summary>
+    public float Raise => _raise * MathEx.Rad2Deg;
 
     /// <summary>Follows a new target; the rig jumps straight to it.</summary>
     public void SetTarget(Transform? target)
@@ -79,22 +90,43 @@ public sealed class FollowCameraRig : Behaviour
         else if (dt > 0) _chase = Vector3.Lerp(_chase, desired, MathEx.Damp(PositionDamping, dt));
         Transform.Position = KeepClear(look, _chase, snap, dt);
         var wanted = MathEx.LookRotation(look - Transform.Position, Vector3.UnitY);
-        Transform.Rotation = Quaternion.Slerp(Transform.Rotation, wanted, dt <= 0 ? 1 : MathEx.Damp(RotationDamping, dt));
+        // A new target is looked at at once, so the first frame drawn is not a swing from wherever the camera faced.
+        Transform.Rotation = snap || dt <= 0 ? wanted : Quaternion.Slerp(Transform.Rotation, wanted, MathEx.Damp(RotationDamping, dt));
     }
 
-    /// <summary>The camera's place on the line from <paramref name="pivot"/> to <paramref name="chase"/>, out of every obstacle and above the ground.</summary>
+    /// <summary>
+    /// The camera's place seen from <paramref name="pivot"/> towards <paramref name="chase"/>, out of every obstacle and
+    /// above the ground. Where something close behind the target (a wall, a steep rise, a rock) would cut the view
+    /// short, the line is first swung up over it, in steps, as little as will do.
+    /// </summary>
     Vector3 KeepClear(Vector3 pivot, Vector3 chase, bool snap, float dt)
     {
         var physics = Runtime.Physics;
         var offset = chase - pivot;
         float full = offset.Length();
         if (full < 1e-4f) return chase;
-        var direction = offset / full;
+        var wanted = offset / full;
+        var back = new Vector3(wanted.X, 0, wanted.Z);
+        back = back.LengthSquared() > 1e-6f ? Vector3.Normalize(back) : -_velocityHeading;
+        float elevation = MathF.Asin(Math.Clamp(wanted.Y, -1, 1));
+        float highest = MathF.Max(elevation, MaxElevationDegrees * MathEx.Deg2Rad);
 
-        float free = full;
-        if (physics.SphereCast(pivot, Radius, direction, out var hit, full + Margin, ObstacleLayers, ignore: _targetBody))
-            free = Math.Clamp(hit.Distance - Margin, 0, full);
-        float wantedPull = full - free;
+        // The lowest swing up that leaves enough of the distance, else the one that leaves the most.
+        float enough = MathF.Min(full, MathF.Max(MinDistance, KeepShare * full));
+        float wantedRaise = 0, mostFree = -1;
+        for (float raise = 0; ; raise += RaiseStepDegrees * MathEx.Deg2Rad)
+        {
+            float e = MathF.Min(elevation + raise, highest);
+            float free = FreeDistance(pivot, Boom(back, e), full);
+            if (free >= enough) { wantedRaise = e - elevation; break; }
+            if (free > mostFree + 0.05f) { mostFree = free; wantedRaise = e - elevation; }
+            if (e >= highest) break;
+        }
+        if (snap || dt <= 0) { _raise = wantedRaise; _raiseSpeed = 0; }
+        else _raise = MathF.Max(0, SmoothTowards(_raise, wantedRaise, ref _raiseSpeed, wantedRaise > _raise ? RaiseTime : LowerTime, dt));
+        var direction = Boom(back, MathF.Min(elevation + _raise, highest));
+
+        float wantedPull = full - FreeDistance(pivot, direction, full);
         // In at once, so the sphere never reaches into what is in the way; out again slowly, eased.
         if (snap || dt <= 0 || wantedPull >= _pull) { _pull = wantedPull; _pullSpeed = 0; }
         else _pull = Math.Clamp(SmoothTowards(_pull, wantedPull, ref _pullSpeed, EaseOutTime, dt), wantedPull, full);
@@ -117,6 +149,15 @@ public sealed class FollowCameraRig : Behaviour
         position.Y = MathF.Max(position.Y + _lift, floor);
         return position;
     }
+
+    /// <summary>The direction <paramref name="elevation"/> radians up from the level direction <paramref name="back"/>.</summary>
+    static Vector3 Boom(Vector3 back, float elevation) => back * MathF.Cos(elevation) + Vector3.UnitY * MathF.Sin(elevation);
+
+    /// <summary>How far the camera's sphere goes from <paramref name="pivot"/> along <paramref name="direction"/>, up to <paramref name="full"/>, keeping the margin.</summary>
+    float FreeDistance(Vector3 pivot, Vector3 direction, float full) =>
+        Runtime.Physics.SphereCast(pivot, Radius, direction, out var hit, full + Margin, ObstacleLayers, ignore: _targetBody)
+            ? Math.Clamp(hit.Distance - Margin, 0, full)
+            : full;
 
     /// <summary>A critically damped approach: moves <paramref name="current"/> towards <paramref name="target"/> so it arrives in about <paramref name="smoothTime"/> seconds without overshoot or a jump in speed.</summary>
     static float SmoothTowards(float current, float target, ref float speed, float smoothTime, float dt)

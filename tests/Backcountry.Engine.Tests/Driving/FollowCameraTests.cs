@@ -17,10 +17,11 @@ public class FollowCameraTests(Xunit.Abstractions.ITestOutputHelper output)
         public Func<Vector3, float>? GroundHeight;
         public readonly List<Vector3> Path = new();
         public float LowestAboveGround = float.MaxValue, LongestStep;
-        public int FramesInside;
+        public int FramesInside, FramesBlind;
 
         public override string ToString() =>
-            $"lowest {LowestAboveGround:F2} m over the ground, longest step {LongestStep:F3} m, {FramesInside} frames inside, pulled in {Rig.PullIn:F2} m, lifted {Rig.Lift:F2} m";
+            $"lowest {LowestAboveGround:F2} m over the ground, longest step {LongestStep:F3} m, {FramesInside} frames inside, {FramesBlind} blocked, " +
+            $"at the end pulled in {Rig.PullIn:F2} m, swung up {Rig.Raise:F0}°, lifted {Rig.Lift:F2} m";
 
         public FollowCameraRig Rig => Camera.GetComponent<FollowCameraRig>()!;
 
@@ -36,6 +37,9 @@ public class FollowCameraTests(Xunit.Abstractions.ITestOutputHelper output)
                 if (Path.Count > 0) LongestStep = MathF.Max(LongestStep, Vector3.Distance(Path[^1], p));
                 Path.Add(p);
                 if (Runtime.Physics.CheckSphere(p, 0.05f, ignore: Car.Body)) FramesInside++;
+                // Nothing but the car between the camera and the point it looks at.
+                var look = Car.Transform.Position + Vector3.UnitY * Rig.LookHeight;
+                if (Runtime.Physics.SphereCast(p, 0.05f, look - p, out _, Vector3.Distance(p, look), ignore: Car.Body)) FramesBlind++;
                 if (GroundHeight is not null) LowestAboveGround = MathF.Min(LowestAboveGround, p.Y - GroundHeight(p));
             }
         }
@@ -83,11 +87,12 @@ public class FollowCameraTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.True(end.Y - hm.SampleHeight(end.X, end.Z) >= chase.Rig.MinHeightAboveGround - 0.05f, "the camera did not settle at its height over the ground");
         Assert.True(end.Z > chase.Car.Transform.Position.Z + 1, "the camera is no longer behind the car");
         Assert.Equal(0, chase.FramesInside);
+        Assert.Equal(0, chase.FramesBlind);
         Assert.True(chase.LongestStep < 0.4f, $"the camera jumped {chase.LongestStep:F2} m in a frame");
     }
 
     [Fact]
-    public void Camera_ReversingAgainstAShed_StaysInFrontOfItsWall()
+    public void Camera_ReversingAgainstAShed_StaysOutOfItsWall_AndKeepsTheCarInView()
     {
         using var rt = PhysicsFixtures.NewRuntime();
         const float wallFace = 4f;
@@ -104,16 +109,20 @@ public class FollowCameraTests(Xunit.Abstractions.ITestOutputHelper output)
         chase.Car.SetControls(0, -0.6f);
         chase.Run(5f);
 
-        output.WriteLine($"shed: {chase}, car at z = {chase.Car.Transform.Position.Z:F2}, nearest the wall {chase.Path.Max(p => p.Z):F2}");
+        output.WriteLine($"shed: {chase}, car at z = {chase.Car.Transform.Position.Z:F2}, furthest back {chase.Path.Max(p => p.Z):F2}");
         Assert.True(chase.Car.Transform.Position.Z > wallFace - 3.5f, "the car did not reach the wall");
-        Assert.All(chase.Path, p => Assert.True(p.Z < wallFace - chase.Rig.Radius + 0.01f, $"the camera reached the wall at z = {p.Z:F2}"));
+        // In front of the wall, or swung up over the roof.
+        Assert.All(chase.Path, p => Assert.True(p.Z < wallFace - chase.Rig.Radius + 0.01f || p.Y > 5 + chase.Rig.Radius - 0.01f, $"the camera reached the wall at {p}"));
         Assert.Equal(0, chase.FramesInside);
+        Assert.Equal(0, chase.FramesBlind);
         Assert.True(chase.LowestAboveGround >= chase.Rig.Radius - 0.01f);
+        float fromLook = Vector3.Distance(chase.Path[^1], chase.Car.Transform.Position + Vector3.UnitY * chase.Rig.LookHeight);
+        Assert.True(fromLook >= chase.Rig.MinDistance - 0.05f, $"the camera came within {fromLook:F2} m of the car, into its body");
         Assert.True(chase.LongestStep < 0.4f, $"the camera jumped {chase.LongestStep:F2} m in a frame");
     }
 
     [Fact]
-    public void Camera_RockBetween_KeepsInFrontOfIt_MovingSmoothly_AndEasesBackOutOnceTheCarHasPassed()
+    public void Camera_RockBetween_KeepsTheCarInView_MovingSmoothly_AndSettlesBackOnceTheCarHasPassed()
     {
         using var rt = PhysicsFixtures.NewRuntime();
         var chase = Build(rt, s =>
@@ -126,7 +135,7 @@ public class FollowCameraTests(Xunit.Abstractions.ITestOutputHelper output)
         chase.GroundHeight = _ => 0;
         chase.Car.SetControls(0, 0, handbrake: true);
         chase.Run(1f);
-        Assert.True(chase.Camera.Transform.Position.Z < 2.75f - chase.Rig.Radius, "the camera is behind the rock");
+        Assert.Equal(0, chase.FramesBlind);
         chase.Car.SetControls(0, 0.4f);
         chase.Run(4f);
         chase.Car.SetControls(0, 0, handbrake: true);
@@ -135,14 +144,16 @@ public class FollowCameraTests(Xunit.Abstractions.ITestOutputHelper output)
         output.WriteLine($"rock between: {chase}");
         Assert.True(chase.Car.Transform.Position.Z < -12, "the car did not drive on");
         Assert.Equal(0, chase.FramesInside);
+        Assert.Equal(0, chase.FramesBlind);
         Assert.True(chase.LongestStep < 0.4f, $"the camera jumped {chase.LongestStep:F2} m in a frame");
         Assert.Equal(0, chase.Rig.PullIn, 2);
+        Assert.Equal(0, chase.Rig.Raise, 0);
         var offset = chase.Path[^1] - chase.Car.Transform.Position;
         Assert.InRange(offset.Z, chase.Car.chaseView.distance - 0.5f, chase.Car.chaseView.distance + 0.5f);
     }
 
     [Fact]
-    public void Camera_RockSlidingIntoTheView_PullsInFrontOfItAtOnce_NeverInside_AndEasesBackOut()
+    public void Camera_RockSlidingIntoTheView_NeverHidesTheCar_NeverGoesInside_AndSettlesBack()
     {
         using var rt = PhysicsFixtures.NewRuntime();
         GameObject rock = null!;
@@ -161,20 +172,18 @@ public class FollowCameraTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.True(rest.Z > 6, "the camera does not start behind the rock's path");
 
         // The rock crosses the line from the car to the camera at 3 m/s.
-        int blocked = 0, behind = 0;
+        float mostRaise = 0;
         chase.Run(16f / 3f, i =>
         {
             rock.Transform.Position = new Vector3(-8 + 3f * i / 60f, 1.5f, 3.5f);
-            if (MathF.Abs(rock.Transform.Position.X) >= 0.5f) return;
-            blocked++;
-            if (chase.Camera.Transform.Position.Z > 2.75f - chase.Rig.Radius) behind++;
+            mostRaise = MathF.Max(mostRaise, chase.Rig.Raise);
         });
         chase.Run(3f);
 
-        output.WriteLine($"rock sliding in: {chase}, {behind} of {blocked} blocked frames behind the rock");
-        Assert.True(blocked > 10);
+        output.WriteLine($"rock sliding in: {chase}, swung up as much as {mostRaise:F0}°");
+        Assert.True(mostRaise > 10, "the camera never rose over the rock");
         // A frame without a physics step still sees the rock where the last step left it.
-        Assert.True(behind <= 1, $"the camera stayed behind the rock for {behind} frames");
+        Assert.True(chase.FramesBlind <= 1, $"the rock hid the car for {chase.FramesBlind} frames");
         Assert.Equal(0, chase.FramesInside);
         Assert.True(Vector3.Distance(rest, chase.Path[^1]) < 0.1f, "the camera did not ease back out");
     }

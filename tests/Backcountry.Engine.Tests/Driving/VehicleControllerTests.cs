@@ -355,9 +355,9 @@ public class VehicleControllerTests(Xunit.Abstractions.ITestOutputHelper output)
 
         rt.Ui.Localization.Language = "Spanish";
         Assert.Equal("km/h", unit.Text);
-        Assert.Equal("R — recolocar", rt.Find("ResetHint")!.GetComponent<UiLabel>()!.Text);
+        Assert.Equal("R — recolocar", rt.Find("ResetHintText")!.GetComponent<UiLabel>()!.Text);
         rt.Ui.Localization.Language = "English";
-        Assert.Equal("R — reset", rt.Find("ResetHint")!.GetComponent<UiLabel>()!.Text);
+        Assert.Equal("R — reset", rt.Find("ResetHintText")!.GetComponent<UiLabel>()!.Text);
     }
 
     [Fact]
