@@ -181,8 +181,8 @@ public sealed class DriveCore
 
     /// <summary>
     /// Pushes each axle's wheels against each other along their up directions, by <see cref="AntiRollForce"/> per
-    /// metre of difference in spring length, as <see cref="AntiRoll"/> allows. Under 1 N nothing is pushed, so a
-    /// resting body can sleep.
+    /// metre of difference in spring length, as <see cref="AntiRoll"/> allows. Under 1 N nothing is pushed, and
+    /// nothing while the vehicle stands still, undriven, on its wheels, so that it can park (sleep).
     /// </summary>
     public void ApplyAntiRoll()
     {
@@ -191,6 +191,7 @@ public sealed class DriveCore
         {
             var left = Wheels[i].Collider;
             var right = Wheels[i + 1].Collider;
+            if (left.Group is { Standing: true }) continue;
             bool pushLeft, pushRight;
             if (AntiRoll == AntiRollMode.BothGrounded)
             {

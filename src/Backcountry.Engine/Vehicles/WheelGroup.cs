@@ -34,10 +34,20 @@ internal sealed class WheelGroup : ISubstepHandler
     RigidBody? _probeSelf;
     int _probeLayer;
     float _restSeconds, _lastBrake;
+    long _wokenInStep = -1;
+    bool _asleep;
 
     /// <summary>Seconds at rest, undriven, before a vehicle is parked (put to sleep until driven, braked less or hit).</summary>
     const float ParkAfterSeconds = 1f;
     const float RestSpeed = 0.06f, RestTurn = 0.06f;
+    /// <summary>Seconds at rest after which the vehicle counts as standing (<see cref="Standing"/>).</summary>
+    const float StandingAfterSeconds = 0.25f;
+
+    /// <summary>
+    /// True once the vehicle has stood still, undriven and on its wheels, for a moment, and while it is parked. The
+    /// anti-roll bars leave a standing vehicle alone: they have no roll to even out, and their push would keep waking it.
+    /// </summary>
+    public bool Standing => _restSeconds >= StandingAfterSeconds || _body.Body is { Jitter.IsActive: false };
 
     struct Contact
     {
@@ -89,16 +99,29 @@ internal sealed class WheelGroup : ISubstepHandler
         }
         bool brakeEased = braking < _lastBrake - 1e-3f;
         _lastBrake = braking;
-        if (!jb.IsActive)
+        var world = _body.Runtime.Physics;
+        bool activeAtStart = jb.IsActive;
+        if (!activeAtStart)
         {
-            // A parked car stays asleep until it is driven or its brakes are eased (a collision wakes it too).
-            if (!driven && !brakeEased) return;
+            // A parked car stays asleep until it is driven, its brakes are eased or code sets it moving (a collision
+            // wakes it too). Woken here, it reads as asleep until the step is over, and the wheels hold it meanwhile.
+            bool setMoving = ((Vector3)jb.Velocity).Length() >= RestSpeed || ((Vector3)jb.AngularVelocity).Length() >= RestTurn;
+            _asleep = true;
+            if (!driven && !brakeEased && !setMoving) return;
             jb.SetActivationState(true);
             _restSeconds = 0;
         }
+        else if (_asleep)
+        {
+            // The first step awake again (woken by the wheels, by code or by a collision).
+            _asleep = false;
+            _wokenInStep = world.StepCount;
+        }
         if (_contacts.Length < _wheels.Count) _contacts = new Contact[_wheels.Count];
+        // The motion the substep starts with: the springs' impulses below lift the body by about g·dt, which this
+        // substep's gravity then takes back, so a body at rest only looks still before them.
+        Vector3 startVelocity = jb.Velocity, startTurn = jb.AngularVelocity;
 
-        var world = _body.Runtime.Physics;
         Vector3 gravity = jb.AffectedByGravity ? world.Gravity : Vector3.Zero;
         _probeSelf = jb;
         _probeLayer = _body.GameObject.Layer;
@@ -169,7 +192,7 @@ internal sealed class WheelGroup : ISubstepHandler
             }
         }
 
-        Park(jb, driven, dt);
+        Park(jb, driven, startVelocity, startTurn, dt);
 
         // 3. Wheel spin and slip readouts.
         for (int i = 0; i < _wheels.Count; i++)
@@ -206,6 +229,10 @@ internal sealed class WheelGroup : ISubstepHandler
             else w.AngularVelocity = rolling;
             w.ForwardSlip = w.AngularVelocity * r - vf;
         }
+        // NOTE: Jitter2 gives a body no gravity while it still reads as asleep, nor in the first step it is awake
+        // again, but the springs' impulses above land all the same: they would throw the vehicle up by g·dt every
+        // such substep (a hop of a centimetre that unloads the tyres), so the wheels put that gravity in themselves.
+        if ((!activeAtStart || _wokenInStep == world.StepCount) && gravity != Vector3.Zero) _body.ApplyImpulse(gravity * (jb.Mass * dt));
         _probeSelf = null;
     }
 
@@ -213,12 +240,12 @@ internal sealed class WheelGroup : ISubstepHandler
     /// Puts a vehicle that has stood still, undriven and on its wheels, to sleep. Jitter2 never sends it to sleep by
     /// itself, because the spring impulses of every substep keep it moving a little inside the step.
     /// </summary>
-    void Park(RigidBody jb, bool driven, float dt)
+    void Park(RigidBody jb, bool driven, Vector3 velocity, Vector3 turn, float dt)
     {
         bool grounded = true;
         foreach (var w in _wheels) grounded &= w.IsGrounded;
-        bool still = ((Vector3)jb.Velocity).Length() < RestSpeed && ((Vector3)jb.AngularVelocity).Length() < RestTurn;
-        if (driven || !grounded || !still || jb.Connections.Count > 0) { _restSeconds = 0; return; }
+        bool still = velocity.Length() < RestSpeed && turn.Length() < RestTurn;
+        if (driven || !grounded || !still || jb.Constraints.Count > 0 || !TouchingOnlyStillBodies(jb)) { _restSeconds = 0; return; }
         _restSeconds += dt;
         if (_restSeconds < ParkAfterSeconds || jb.Island is null) return;
         _restSeconds = 0;
@@ -226,6 +253,23 @@ internal sealed class WheelGroup : ISubstepHandler
         jb.AngularVelocity = JVector.Zero;
         foreach (var w in _wheels) w.AngularVelocity = 0;
         jb.World.ForceSleepIsland(jb.Island);
+        _asleep = true;
+    }
+
+    /// <summary>
+    /// Whether every body touching this one is at rest too: parking puts the whole island to sleep, which must not
+    /// stop a crate that is still sliding off the roof. (A hitched vehicle, held by a joint, is never parked.)
+    /// </summary>
+    static bool TouchingOnlyStillBodies(RigidBody jb)
+    {
+        var others = jb.Connections;
+        for (int i = 0; i < others.Count; i++)
+        {
+            var o = others[i];
+            if (o.MotionType != MotionType.Dynamic) continue;
+            if (((Vector3)o.Velocity).Length() >= RestSpeed || ((Vector3)o.AngularVelocity).Length() >= RestTurn) return false;
+        }
+        return true;
     }
 
     void Suspension(WheelCollider w, ref Contact c, float dt, PhysicsWorld world)

@@ -46,6 +46,61 @@ public class WheelPhysicsTests(ITestOutputHelper output)
         }
     }
 
+    [Theory]
+    [InlineData("throttle")]
+    [InlineData("a crate dropped on it")]
+    [InlineData("code moving it")]
+    public void StandingStill_TheCarParksAfterAboutASecond_AndWakesFor(string cause)
+    {
+        using var rt = PhysicsFixtures.NewRuntime();
+        VehicleController car = null!;
+        PhysicsFixtures.Load(rt, s => { PhysicsFixtures.Ground(s); car = Car(s, new Vector3(0, 0.3f, 0)); });
+        var body = car.Body!;
+        float stillSince = -1, parkedAt = -1;
+        for (int i = 1; i <= 60 * 4 && parkedAt < 0; i++)
+        {
+            rt.Frame(1f / 60f);
+            if (body.Velocity.Length() > 0.01f || body.AngularVelocity.Length() > 0.01f) stillSince = -1;
+            else if (stillSince < 0) stillSince = i / 60f;
+            if (body.IsSleeping) parkedAt = i / 60f;
+        }
+        output.WriteLine($"still from {stillSince:F2} s, parked at {parkedAt:F2} s");
+        Assert.True(parkedAt > 0, "the car never parked");
+        Assert.InRange(parkedAt - stillSince, 0.5f, 1.6f);
+        var parkedPose = car.Transform.Position;
+        rt.RunSeconds(1);
+        Assert.True(body.IsSleeping);
+        Assert.Equal(parkedPose, car.Transform.Position);
+
+        switch (cause)
+        {
+            case "throttle":
+                car.SetControls(0, 1);
+                rt.RunSeconds(1);
+                Assert.True(car.ForwardSpeed > 1, "the parked car did not drive off");
+                break;
+            case "a crate dropped on it":
+            {
+                var (_, crate) = PhysicsFixtures.Box(rt.ActiveScene, "Crate", parkedPose + new Vector3(0.3f, 3, 0.5f), new Vector3(0.8f, 0.8f, 0.8f), 150);
+                float lowest = parkedPose.Y;
+                for (int i = 0; i < 60; i++) { rt.Frame(1f / 60f); lowest = MathF.Min(lowest, car.Transform.Position.Y); }
+                Assert.True(parkedPose.Y - lowest > 0.005f, "the car's springs did not give under the crate");
+                break;
+            }
+            default:
+                car.Transform.Position = parkedPose + new Vector3(6, 0.3f, 0);
+                rt.RunSeconds(1);
+                Assert.InRange(car.Transform.Position.X, 5.9f, 6.1f);
+                Assert.All(car.Wheels, w => Assert.True(w.Collider.IsGrounded));
+                Assert.True(car.Transform.Position.Y < parkedPose.Y + 0.05f, "the moved car hangs in the air");
+                break;
+        }
+        Assert.False(body.IsSleeping && cause == "throttle");
+        car.SetControls(0, 0, handbrake: true);
+        rt.RunSeconds(5);
+        Assert.True(body.IsSleeping, "the car did not park again");
+    }
+
     [Fact]
     public void FullThrottleOnFlatGround_ReachesTopSpeed_AndBrakingFrom20StopsWithinPlausibleDistance()
     {
