@@ -21,15 +21,18 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// The nearest collider hit by a ray from <paramref name="origin"/> along <paramref name="direction"/> within
-    /// <paramref name="maxDistance"/> metres, on a layer in <paramref name="layerMask"/>. Colliders the ray starts
-    /// inside are not hit; triggers only when <paramref name="hitTriggers"/>.
+    /// <paramref name="maxDistance"/> metres, on a layer in <paramref name="layerMask"/>, leaving out the colliders of
+    /// <paramref name="ignore"/>. Colliders the ray starts inside are not hit; triggers only when <paramref name="hitTriggers"/>.
     /// </summary>
+    /// <remarks>A ray exactly through a shared edge or vertex of a triangle mesh can slip through it; see <see cref="SphereCast"/>.</remarks>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers, bool hitTriggers = false)
+        int layerMask = DefaultRaycastLayers, bool hitTriggers = false, Rigidbody? ignore = null)
     {
         hit = default;
         if (!BeginRay(ref direction, layerMask, hitTriggers)) return false;
-        return CastOnce(origin, direction, maxDistance, out hit);
+        _queryIgnore = ignore;
+        try { return CastOnce(origin, direction, maxDistance, out hit); }
+        finally { _queryIgnore = null; }
     }
 
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>

@@ -113,20 +113,22 @@ public sealed class FollowCameraRig : Behaviour
 
         // The lowest swing up that leaves enough of the distance, else the one that leaves the most.
         float enough = MathF.Min(full, MathF.Max(MinDistance, KeepShare * full));
-        float wantedRaise = 0, mostFree = -1;
+        float wantedRaise = 0, mostFree = -1, freeThere = full;
         for (float raise = 0; ; raise += RaiseStepDegrees * MathEx.Deg2Rad)
         {
             float e = MathF.Min(elevation + raise, highest);
-            float free = FreeDistance(pivot, Boom(back, e), full);
-            if (free >= enough) { wantedRaise = e - elevation; break; }
-            if (free > mostFree + 0.05f) { mostFree = free; wantedRaise = e - elevation; }
+            float clear = FreeDistance(pivot, Boom(back, e), full);
+            if (clear >= enough) { wantedRaise = e - elevation; freeThere = clear; break; }
+            if (clear > mostFree + 0.05f) { mostFree = clear; wantedRaise = e - elevation; freeThere = clear; }
             if (e >= highest) break;
         }
         if (snap || dt <= 0) { _raise = wantedRaise; _raiseSpeed = 0; }
         else _raise = MathF.Max(0, SmoothTowards(_raise, wantedRaise, ref _raiseSpeed, wantedRaise > _raise ? RaiseTime : LowerTime, dt));
         var direction = Boom(back, MathF.Min(elevation + _raise, highest));
 
-        float wantedPull = full - FreeDistance(pivot, direction, full);
+        // Settled on the swing just swept (most frames), its free distance holds; between swings, sweep the line used.
+        float free = _raise == wantedRaise ? freeThere : FreeDistance(pivot, direction, full);
+        float wantedPull = full - free;
         // In at once, so the sphere never reaches into what is in the way; out again slowly, eased.
         if (snap || dt <= 0 || wantedPull >= _pull) { _pull = wantedPull; _pullSpeed = 0; }
         else _pull = Math.Clamp(SmoothTowards(_pull, wantedPull, ref _pullSpeed, EaseOutTime, dt), wantedPull, full);
@@ -136,11 +138,9 @@ public sealed class FollowCameraRig : Behaviour
         // camera is out from the pivot, so that a steep rise behind the target is found from above its surface.
         float across = new Vector2(position.X - pivot.X, position.Z - pivot.Z).Length();
         var probe = new Vector3(position.X, MathF.Max(position.Y, pivot.Y) + across + 1f, position.Z);
-        const float ProbeRadius = 0.05f;
         float wantedLift = 0, floor = float.NegativeInfinity;
-        if (physics.SphereCast(probe, ProbeRadius, -Vector3.UnitY, out var ground, probe.Y - position.Y + MinHeightAboveGround + 1f, ObstacleLayers, ignore: _targetBody))
+        if (GroundUnder(probe, probe.Y - position.Y + MinHeightAboveGround + 1f, out float groundY))
         {
-            float groundY = probe.Y - ground.Distance - ProbeRadius;
             wantedLift = MathF.Max(0, groundY + MinHeightAboveGround - position.Y);
             floor = groundY + Radius;
         }
@@ -148,6 +148,20 @@ public sealed class FollowCameraRig : Behaviour
         else _lift = MathF.Max(0, SmoothTowards(_lift, wantedLift, ref _liftSpeed, wantedLift > _lift ? LiftTime : EaseOutTime, dt));
         position.Y = MathF.Max(position.Y + _lift, floor);
         return position;
+    }
+
+    /// <summary>
+    /// The height of the ground below <paramref name="from"/>: a ray first (cheap), and where it finds nothing a thin
+    /// sphere, which a heightmap's shared vertices and edges cannot let through.
+    /// </summary>
+    bool GroundUnder(Vector3 from, float depth, out float height)
+    {
+        const float ProbeRadius = 0.05f;
+        var physics = Runtime.Physics;
+        if (physics.Raycast(from, -Vector3.UnitY, out var hit, depth, ObstacleLayers, ignore: _targetBody)) { height = hit.Point.Y; return true; }
+        bool found = physics.SphereCast(from, ProbeRadius, -Vector3.UnitY, out hit, depth, ObstacleLayers, ignore: _targetBody);
+        height = found ? hit.Point.Y : 0;
+        return found;
     }
 
     /// <summary>The direction <paramref name="elevation"/> radians up from the level direction <paramref name="back"/>.</summary>

@@ -35,7 +35,7 @@ public class SphereCastTests
     }
 
     [Fact]
-    public void SphereCast_LeavesOutTheIgnoredBody_TriggersAndShapesItStartsIn()
+    public void SphereCastAndRaycast_LeaveOutTheIgnoredBody_AndTheSphereTriggersAndShapesItStartsIn()
     {
         using var rt = PhysicsFixtures.NewRuntime();
         Rigidbody car = null!;
@@ -59,6 +59,10 @@ public class SphereCastTests
         Assert.Equal("Roof", hit.Collider.Name);
         Assert.True(physics.SphereCast(above, 0.3f, -Vector3.UnitY, out hit, 20, ignore: car));
         Assert.Equal("Ground", hit.Collider.Name); // both the car's colliders are left out
+        Assert.True(physics.Raycast(above, -Vector3.UnitY, out hit, 20));
+        Assert.Equal("Roof", hit.Collider.Name);
+        Assert.True(physics.Raycast(above, -Vector3.UnitY, out hit, 20, ignore: car));
+        Assert.Equal("Ground", hit.Collider.Name); // a ray leaves them out alike
 
         Assert.True(physics.SphereCast(new Vector3(10, 5, 0), 0.3f, -Vector3.UnitY, out hit, 20));
         Assert.Equal("Ground", hit.Collider.Name);
