@@ -72,10 +72,17 @@ public sealed class FollowCameraRig : Behaviour
         _snap = true;
     }
 
-    protected internal override void LateUpdate()
+    // Placed as soon as it is enabled with a target: a scene's first frame is drawn before any late update.
+    protected internal override void OnEnable()
+    {
+        if (_snap) Follow(0);
+    }
+
+    protected internal override void LateUpdate() => Follow(Time.DeltaTime);
+
+    void Follow(float dt)
     {
         if (Target is null || Target.GameObject.IsDestroyed) return;
-        float dt = Time.DeltaTime;
         var heading = Target.Forward;
         heading.Y = 0;
         if (heading.LengthSquared() > 1e-4f) _velocityHeading = Vector3.Normalize(heading);

@@ -19,8 +19,17 @@ public sealed class VehicleCamera : Behaviour
         set
         {
             _target = value;
-            EnsureRig().SetTarget(value?.Transform);
+            var rig = EnsureRig();
+            CopyChaseView(rig);
+            rig.SetTarget(value?.Transform);
         }
+    }
+
+    void CopyChaseView(FollowCameraRig rig)
+    {
+        if (_target is null) return;
+        rig.Distance = _target.chaseView.distance;
+        rig.Height = _target.chaseView.height;
     }
 
     FollowCameraRig EnsureRig()
@@ -34,8 +43,7 @@ public sealed class VehicleCamera : Behaviour
     protected internal override void Update()
     {
         if (_target is null || _rig is null) return;
-        _rig.Distance = _target.chaseView.distance;
-        _rig.Height = _target.chaseView.height;
+        CopyChaseView(_rig);
         if (_rig.Target != _target.Transform) _rig.SetTarget(_target.Transform);
     }
 }

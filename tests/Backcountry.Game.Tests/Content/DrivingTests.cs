@@ -218,17 +218,27 @@ public class DrivingTests(ITestOutputHelper output)
         rt.RunFrames(2);
         VehicleInputSettings.For(rt).SetSteeringMode(mode);
         (bool buttons, bool tilt, bool wheel, bool speed, bool hint)? first = null;
+        Vector3 cameraFromCar = default;
+        float cameraFacing = 0;
         rt.FrameEnded += () =>
         {
             // What the renderer draws next: the frame in which the scene switched in.
             if (first is not null || rt.ActiveScene.Name != TestTrackScene.Name) return;
             bool Shown(string name) => rt.Find(name) is { ActiveInHierarchy: true };
             first = (Shown("SteerButtons"), Shown("SteerTilt"), Shown("SteerWheel"), Shown("Speed"), Shown("ResetHint"));
+            var car = rt.FindWithTag("Player")!.Transform;
+            var cam = rt.Find("Main Camera")!.Transform;
+            cameraFromCar = car.InverseTransformPoint(cam.Position);
+            cameraFacing = Vector3.Dot(cam.Forward, Vector3.Normalize(car.Position - cam.Position));
         };
         rt.Find("TestDrive")!.GetComponent<Engine.UI.UiButton>()!.Click();
         for (int i = 0; i < 600 && first is null; i++) rt.Frame(1f / 60f);
         Assert.NotNull(first);
         Assert.Equal((mode == SteeringInput.Buttons, mode == SteeringInput.Tilt, mode == SteeringInput.Wheel, true, true), first.Value);
+        // The follow camera is in place behind the jeep and facing it from that first frame on.
+        Assert.InRange(cameraFromCar.Z, 5f, 8f);
+        Assert.InRange(cameraFromCar.Y, 1.5f, 4f);
+        Assert.True(cameraFacing > 0.97f, $"the camera faces {cameraFacing:F2} towards the jeep");
         Assert.Equal(0, rt.ExceptionCount);
     }
 
