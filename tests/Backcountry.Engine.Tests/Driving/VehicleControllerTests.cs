@@ -345,13 +345,18 @@ public class VehicleControllerTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.True(car.ForwardSpeed < -2);
         Assert.Equal((int)MathF.Round(-car.ForwardSpeed * 3.6f), int.Parse(speed.Text));
 
-        // While the number stays, the read-out allocates nothing.
+        // Showing a speed, steady or changing, allocates nothing.
         var readout = rt.Find("SpeedPanel")!.GetComponent<SpeedReadout>()!;
         readout.Update();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) readout.Update();
+        for (int i = 0; i <= 40; i++)
+        {
+            car.Body!.Velocity = car.Transform.Forward * (i * 0.75f);
+            readout.Update();
+        }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(readout.ShownKmh.ToString(), speed.Text);
+        Assert.Equal("108", speed.Text); // 30 m/s
 
         rt.Ui.Localization.Language = "Spanish";
         Assert.Equal("km/h", unit.Text);
