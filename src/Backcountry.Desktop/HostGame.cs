@@ -25,7 +25,8 @@ sealed class HostGame : Game
     readonly Stopwatch _runClock = new();
     readonly List<IHostService> _services = new();
 
-    SpriteBatch _sprites = null!;
+    SpriteBatch _batch = null!;
+    SpriteSink _sprites = null!;
     Texture2D _white = null!;
     GpuResources _resources = null!;
     SceneRenderer _scene = null!;
@@ -68,7 +69,8 @@ sealed class HostGame : Game
 
     protected override void LoadContent()
     {
-        _sprites = new SpriteBatch(GraphicsDevice);
+        _batch = new SpriteBatch(GraphicsDevice);
+        _sprites = new SpriteSink(_batch);
         _white = new Texture2D(GraphicsDevice, 1, 1, false, SurfaceFormat.Color);
         _white.SetData([XnaColor.White]);
         _resources = new GpuResources(GraphicsDevice);
@@ -153,10 +155,20 @@ sealed class HostGame : Game
 
     void DrawFrame(int width, int height)
     {
+        FrameRecorder? recorder = null;
+        if (_options.CapturePath is not null && _framesDrawn == _options.CaptureFrame)
+        {
+            recorder = new FrameRecorder(width, height);
+            _scene.Recorder = recorder;
+            _sprites.Recorder = recorder;
+        }
         try
         {
+            _sprites.ResetCount();
+            _resources.ResetCounters();
             EnsureFrameTarget(width, height);
             GraphicsDevice.SetRenderTarget(_frame);
+            recorder?.FrameTarget(_frame!);
             _scene.Draw(_runtime, width, height);
 
             _runtime.Ui.BuildDrawList(_uiList);
@@ -164,12 +176,16 @@ sealed class HostGame : Game
             _ui.Draw(_uiList, width, height);
 
             GraphicsDevice.SetRenderTarget(null);
+            recorder?.Target(null);
             GraphicsDevice.Viewport = new Viewport(0, 0, width, height);
-            _sprites.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-            _sprites.Draw(_frame, Vector2.Zero, XnaColor.White);
+            recorder?.Viewport(GraphicsDevice.Viewport);
+            recorder?.NextBatchCopiesFrame();
+            _sprites.Begin(BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+            _sprites.Draw(_frame!, Vector2.Zero, null, XnaColor.White, 0f, Vector2.Zero, Vector2.One, 0f);
             _sprites.End();
 
             if (_runtime.Screenshots.PendingCount > 0) _screenshots.SavePending(_frame!);
+            WriteStats();
             _resources.EndFrame();
             _drawErrors = 0;
         }
@@ -182,11 +198,44 @@ sealed class HostGame : Game
             if (++_drawErrors <= 3) _runtime.ReportException(e, "drawing the frame");
             else if (_drawErrors == 4) _runtime.Log.Error("Drawing keeps failing with the same error; further repeats are not logged.");
         }
+        if (recorder is not null)
+        {
+            _scene.Recorder = null;
+            _sprites.Recorder = null;
+            SaveCapture(recorder);
+        }
+    }
+
+    void SaveCapture(FrameRecorder recorder)
+    {
+        try
+        {
+            recorder.Save(_options.CapturePath!);
+            int draws = recorder.Dump.CountDraws(out int triangles);
+            _runtime.Log.Info($"Frame {_framesDrawn} written to {_options.CapturePath}: {draws} draws, {triangles} triangles, {recorder.Dump.CountSprites()} sprites");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NotSupportedException)
+        {
+            _runtime.Log.Error($"Frame dump {_options.CapturePath} could not be written: {e.Message}");
+        }
+    }
+
+    void WriteStats()
+    {
+        var stats = _runtime.Render.Stats;
+        stats.Draws = _scene.DrawCalls;
+        stats.Triangles = _scene.Triangles;
+        stats.ShadowDraws = 0;
+        stats.ShadowTriangles = 0;
+        stats.Sprites = _sprites.Count;
+        stats.MeshUploads = _resources.MeshUploads;
+        stats.TextureUploads = _resources.TextureUploads;
+        stats.Frames++;
     }
 
     void Recover()
     {
-        try { _sprites.End(); } catch (InvalidOperationException) { }
+        _sprites.TryEnd();
         try { GraphicsDevice.SetRenderTarget(null); } catch (InvalidOperationException) { }
     }
 
@@ -263,7 +312,7 @@ sealed class HostGame : Game
         _fonts?.Dispose();
         _screenshots?.Dispose();
         _white?.Dispose();
-        _sprites?.Dispose();
+        _batch?.Dispose();
         base.UnloadContent();
     }
 }

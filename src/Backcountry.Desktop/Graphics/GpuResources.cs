@@ -44,6 +44,14 @@ sealed class GpuResources : IDisposable
     public GpuResources(GraphicsDevice device) => _device = device;
 
     public int MeshCount => _meshes.Count;
+
+    /// <summary>Meshes uploaded since the counters were last reset.</summary>
+    public int MeshUploads { get; private set; }
+
+    /// <summary>Textures uploaded since the counters were last reset.</summary>
+    public int TextureUploads { get; private set; }
+
+    public void ResetCounters() => MeshUploads = TextureUploads = 0;
     public int TextureCount => _textures.Count;
 
     /// <summary>Called once per drawn frame; releases copies that have not been used recently.</summary>
@@ -97,6 +105,7 @@ sealed class GpuResources : IDisposable
 
     void Upload(EngineMesh mesh, GpuMesh gpu)
     {
+        MeshUploads++;
         gpu.Version = mesh.Version;
         int n = mesh.VertexCount;
         if (gpu.Vertices is null || gpu.VertexCount != n)
@@ -106,28 +115,24 @@ sealed class GpuResources : IDisposable
             gpu.VertexCount = n;
         }
         if (_vertexScratch.Length < n) _vertexScratch = new VertexPositionColorNormalTexture[n];
-        var positions = mesh.Positions;
-        var normals = mesh.Normals;
-        var colors = mesh.Colors;
-        var uvs = mesh.UVs;
-        for (int i = 0; i < n; i++)
-        {
-            ref var v = ref _vertexScratch[i];
-            v.Position = positions[i];
-            v.Normal = normals[i];
-            v.Color = colors is null ? XnaColor.White : Premultiplied(colors[i]);
-            v.TextureCoordinate = uvs is null ? default : uvs[i];
-        }
+        FillVertices(mesh, _vertexScratch);
         if (n > 0) gpu.Vertices!.SetData(_vertexScratch, 0, n);
 
         var src = mesh.Indices;
-        gpu.Indices?.Dispose();
-        gpu.Indices = null;
         gpu.PrimitiveCount = src.Length / 3;
-        if (src.Length == 0) return;
-        // Engine meshes wind counter-clockwise seen from outside; the default cull mode keeps screen-clockwise
-        // triangles, so two indices of every triangle swap places.
-        if (n <= ushort.MaxValue)
+        if (src.Length == 0)
+        {
+            gpu.Indices?.Dispose();
+            gpu.Indices = null;
+            return;
+        }
+        var size = UsesShortIndices(mesh) ? IndexElementSize.SixteenBits : IndexElementSize.ThirtyTwoBits;
+        if (gpu.Indices is null || gpu.Indices.IndexCount != src.Length || gpu.Indices.IndexElementSize != size)
+        {
+            gpu.Indices?.Dispose();
+            gpu.Indices = new IndexBuffer(_device, size, src.Length, BufferUsage.WriteOnly);
+        }
+        if (size == IndexElementSize.SixteenBits)
         {
             if (_shortScratch.Length < src.Length) _shortScratch = new short[src.Length];
             for (int t = 0; t < src.Length; t += 3)
@@ -136,25 +141,59 @@ sealed class GpuResources : IDisposable
                 _shortScratch[t + 1] = (short)src[t + 2];
                 _shortScratch[t + 2] = (short)src[t + 1];
             }
-            gpu.Indices = new IndexBuffer(_device, IndexElementSize.SixteenBits, src.Length, BufferUsage.WriteOnly);
             gpu.Indices.SetData(_shortScratch, 0, src.Length);
         }
         else
         {
             if (_indexScratch.Length < src.Length) _indexScratch = new int[src.Length];
-            for (int t = 0; t < src.Length; t += 3)
-            {
-                _indexScratch[t] = src[t];
-                _indexScratch[t + 1] = src[t + 2];
-                _indexScratch[t + 2] = src[t + 1];
-            }
-            gpu.Indices = new IndexBuffer(_device, IndexElementSize.ThirtyTwoBits, src.Length, BufferUsage.WriteOnly);
+            FillDrawingIndices(src, _indexScratch);
             gpu.Indices.SetData(_indexScratch, 0, src.Length);
+        }
+    }
+
+    /// <summary>The mesh's vertices in the uploaded layout (colours premultiplied, white where the mesh has none).</summary>
+    public static void FillVertices(EngineMesh mesh, Span<VertexPositionColorNormalTexture> target)
+    {
+        var positions = mesh.Positions;
+        var normals = mesh.Normals;
+        var colors = mesh.Colors;
+        var uvs = mesh.UVs;
+        for (int i = 0; i < positions.Length; i++)
+        {
+            ref var v = ref target[i];
+            v.Position = positions[i];
+            v.Normal = normals[i];
+            v.Color = colors is null ? XnaColor.White : Premultiplied(colors[i]);
+            v.TextureCoordinate = uvs is null ? default : uvs[i];
+        }
+    }
+
+    /// <summary>16-bit indices reach every vertex of the mesh.</summary>
+    public static bool UsesShortIndices(EngineMesh mesh) => mesh.VertexCount <= ushort.MaxValue;
+
+    /// <summary>The mesh's indices in drawing winding (a new array).</summary>
+    public static int[] DrawingIndices(EngineMesh mesh)
+    {
+        var result = new int[mesh.Indices.Length];
+        FillDrawingIndices(mesh.Indices, result);
+        return result;
+    }
+
+    // Engine meshes wind counter-clockwise seen from outside; the default cull mode keeps screen-clockwise
+    // triangles, so two indices of every triangle swap places.
+    static void FillDrawingIndices(int[] src, int[] target)
+    {
+        for (int t = 0; t < src.Length; t += 3)
+        {
+            target[t] = src[t];
+            target[t + 1] = src[t + 2];
+            target[t + 2] = src[t + 1];
         }
     }
 
     void Upload(EngineTexture texture, GpuTexture gpu)
     {
+        TextureUploads++;
         gpu.Version = texture.Version;
         if (gpu.Texture is null || gpu.Texture.Width != texture.Width || gpu.Texture.Height != texture.Height)
         {

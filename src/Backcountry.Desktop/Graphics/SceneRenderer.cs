@@ -18,13 +18,13 @@ sealed class SceneRenderer : IDisposable
 {
     readonly GraphicsDevice _device;
     readonly GpuResources _resources;
-    readonly SpriteBatch _sprites;
+    readonly SpriteSink _sprites;
     readonly Texture2D _white;
     readonly Texture2D _skyRamp;
     readonly BasicEffect _effect;
     readonly RenderQueue _queue = new();
 
-    public SceneRenderer(GraphicsDevice device, GpuResources resources, SpriteBatch sprites, Texture2D white)
+    public SceneRenderer(GraphicsDevice device, GpuResources resources, SpriteSink sprites, Texture2D white)
     {
         _device = device;
         _resources = resources;
@@ -51,22 +51,29 @@ sealed class SceneRenderer : IDisposable
     /// <summary>Draw calls issued in the last frame (diagnostics).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles drawn in the last frame.</summary>
+    public int Triangles { get; private set; }
+
+    /// <summary>Set while a frame is recorded.</summary>
+    public FrameRecorder? Recorder { get; set; }
+
     /// <summary>Draws every enabled camera into a target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public void Draw(Runtime runtime, int width, int height)
     {
         DrawCalls = 0;
+        Triangles = 0;
         var cameras = runtime.Render.CamerasByDepth();
         var env = runtime.Render.Environment;
-        _device.Viewport = new Viewport(0, 0, width, height);
+        SetViewport(new Viewport(0, 0, width, height));
         if (cameras.Count == 0 || !ClearsWholeTarget(cameras[0]))
-            _device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, XnaColor.Black, 1f, 0);
+            DeviceClear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, XnaColor.Black);
 
         for (int c = 0; c < cameras.Count; c++)
         {
             var camera = cameras[c];
             if (!camera.IsActiveAndEnabled) continue;
             var (x, y, w, h) = camera.Viewport.ToPixels(width, height);
-            _device.Viewport = new Viewport(x, y, w, h);
+            SetViewport(new Viewport(x, y, w, h));
             bool full = x == 0 && y == 0 && w == width && h == height;
             Clear(camera, env, full);
 
@@ -85,7 +92,19 @@ sealed class SceneRenderer : IDisposable
                 ResetStates();
             }
         }
-        _device.Viewport = new Viewport(0, 0, width, height);
+        SetViewport(new Viewport(0, 0, width, height));
+    }
+
+    void SetViewport(Viewport viewport)
+    {
+        _device.Viewport = viewport;
+        Recorder?.Viewport(viewport);
+    }
+
+    void DeviceClear(ClearOptions options, XnaColor color)
+    {
+        _device.Clear(options, color, 1f, 0);
+        Recorder?.Clear(options, color);
     }
 
     static bool ClearsWholeTarget(Camera camera) =>
@@ -116,7 +135,7 @@ sealed class SceneRenderer : IDisposable
                 DrawSky(camera, env);
                 break;
             case CameraClearFlags.DepthOnly:
-                _device.Clear(depth, XnaColor.Black, 1f, 0);
+                DeviceClear(depth, XnaColor.Black);
                 break;
         }
         ResetStates();
@@ -126,13 +145,13 @@ sealed class SceneRenderer : IDisposable
     {
         if (fullTarget)
         {
-            _device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, color, 1f, 0);
+            DeviceClear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, color);
             return;
         }
-        _device.Clear(ClearOptions.DepthBuffer | ClearOptions.Stencil, XnaColor.Black, 1f, 0);
+        DeviceClear(ClearOptions.DepthBuffer | ClearOptions.Stencil, XnaColor.Black);
         var vp = _device.Viewport;
-        _sprites.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        _sprites.Draw(_white, new Rectangle(0, 0, vp.Width, vp.Height), color);
+        _sprites.Begin(BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _sprites.Draw(_white, new Rectangle(0, 0, vp.Width, vp.Height), null, color);
         _sprites.End();
     }
 
@@ -144,10 +163,10 @@ sealed class SceneRenderer : IDisposable
         float top = horizon - vp.Height * 1.1f;
         var fog = env.FogColor;
         var zenith = new XnaColor(fog.R * 0.55f, fog.G * 0.7f, Math.Min(1f, fog.B * 0.95f + 0.04f));
-        _sprites.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        if (top > 0) _sprites.Draw(_white, new Rectangle(0, 0, vp.Width, (int)MathF.Ceiling(top)), zenith);
+        _sprites.Begin(BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        if (top > 0) _sprites.Draw(_white, new Rectangle(0, 0, vp.Width, (int)MathF.Ceiling(top)), null, zenith);
         var dest = new Rectangle(0, (int)MathF.Floor(top), vp.Width, Math.Max(1, (int)MathF.Ceiling(horizon - top)));
-        _sprites.Draw(_skyRamp, dest, zenith);
+        _sprites.Draw(_skyRamp, dest, null, zenith);
         _sprites.End();
     }
 
@@ -219,6 +238,8 @@ sealed class SceneRenderer : IDisposable
             pass.Apply();
             _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, gpu.PrimitiveCount);
             DrawCalls++;
+            Triangles += gpu.PrimitiveCount;
+            Recorder?.Draw(item.Mesh, fx, _device, 0, gpu.PrimitiveCount);
         }
     }
 

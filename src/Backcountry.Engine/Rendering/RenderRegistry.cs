@@ -63,6 +63,9 @@ public sealed class RenderRegistry
         return _sorted;
     }
 
+    /// <summary>What the backend drew in its last frame.</summary>
+    public RenderStats Stats { get; } = new();
+
     /// <summary>The active scene's environment (sky, fog, sun), which every camera draws with.</summary>
     public Environment Environment => _runtime.ActiveScene.Environment;
 
