@@ -9,7 +9,7 @@ namespace Backcountry.Bench;
 /// Performance harness. For a scene: load time, headless frames per second with frame-time percentiles,
 /// simulation speed against real time, allocations per frame in the steady state; with <c>--windowed</c>,
 /// drawn frames per second in a real window (run under Xvfb on a machine without a display), with the draws, triangles
-/// and sprites of a frame; <c>--quality N</c> sets the quality level, <c>--dump FILE</c> writes frame 120 as a frame dump
+/// and sprites of a frame; <c>--quality N</c> sets the quality level, <c>--dump FILE</c> writes frame 300 as a frame dump
 /// and <c>--screenshot FILE</c> saves the last frame. With <c>--physics</c>, the vehicle physics figures on the test
 /// track; with <c>--render-compare</c>, the windowed frame against a bare MonoGame program replaying the same draws.
 /// </summary>
@@ -82,6 +82,9 @@ static class Program
 
     sealed record WindowedOptions(string? DumpPath, string? ScreenshotPath);
 
+    /// <summary>The frame a dump is taken of: late enough for loose bodies to have settled and still renderers to be batched.</summary>
+    const long CaptureFrame = 300;
+
     static int Windowed(Runtime rt, float seconds, WindowedOptions options)
     {
         var sw = Stopwatch.StartNew();
@@ -96,6 +99,7 @@ static class Program
         {
             Title = "Backcountry bench",
             CapturePath = options.DumpPath,
+            CaptureFrame = CaptureFrame,
             AfterFrame = () =>
             {
                 frames++;
@@ -117,7 +121,7 @@ static class Program
                 }
             },
             ShouldExit = () => sw.Elapsed.TotalSeconds >= seconds && (options.ScreenshotPath is null || rt.Screenshots.Saved.Count > 0)
-                && (options.DumpPath is null || frames > 130),
+                && (options.DumpPath is null || frames > CaptureFrame + 10),
         });
         frameTimes.Sort();
         if (frameTimes.Count == 0) { Console.WriteLine("windowed: no frames drawn"); return 1; }

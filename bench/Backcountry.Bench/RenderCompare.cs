@@ -9,8 +9,9 @@ namespace Backcountry.Bench;
 /// triangles and sprites. For each scene it first runs the engine once to write a frame dump (frame 120: every
 /// target, clear, BasicEffect draw and sprite, with the meshes and textures), then runs the engine and the bare replay
 /// of that dump in turn, each in its own process (one MonoGame window per process), for several rounds, alternating
-/// which goes first. Run it under Xvfb:
-/// <code>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Backcountry.Bench -- --render-compare [--scenes TestTrack,Main,Sandbox] [--rounds 4] [--seconds 8] [--quality 3]</code>
+/// which goes first. <c>--engines before=PATH,after=PATH</c> compares several builds of the bench in the same run (each
+/// against the replay of its own dump). Run it under Xvfb:
+/// <code>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Backcountry.Bench -- --render-compare [--scenes TestTrack,Main,Sandbox] [--rounds 4] [--seconds 8] [--quality 3] [--engines label=Backcountry.Bench.dll,…]</code>
 /// </summary>
 static partial class RenderCompare
 {
@@ -31,54 +32,75 @@ static partial class RenderCompare
         Directory.CreateDirectory(folder);
         Console.WriteLine($"quality {quality}, {rounds} rounds of {seconds} s per program; bare: {bare}");
 
+        // Engines to compare: this build, or several builds given as label=path-to-Backcountry.Bench.dll (for example
+        // the renderer before and after a change), each against the bare replay of its own frame dump.
+        var engines = new List<(string label, string dll)>();
+        if (Arg(args, "--engines") is { } list)
+        {
+            foreach (var entry in list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            {
+                int eq = entry.IndexOf('=');
+                engines.Add(eq > 0 ? (entry[..eq], entry[(eq + 1)..]) : (entry, entry));
+            }
+        }
+        else engines.Add(("engine", bench));
+
         int failures = 0;
         foreach (var scene in scenes)
         {
-            string dump = Path.Combine(folder, scene + ".frame");
-            var capture = RunChild(bench, ["--scene", scene, "--windowed", "--seconds", "3", "--quality", quality, "--dump", dump]);
-            if (capture.FrameMs is null || !File.Exists(dump))
+            var dumps = new List<string>();
+            foreach (var (label, dll) in engines)
             {
-                Console.WriteLine($"{scene}: the engine run wrote no frame dump\n{capture.Output}");
-                failures++;
-                continue;
+                string dump = Path.Combine(folder, $"{scene}-{label}.frame");
+                var capture = RunChild(dll, ["--scene", scene, "--windowed", "--seconds", "4", "--quality", quality, "--dump", dump]);
+                if (capture.FrameMs is null || !File.Exists(dump))
+                {
+                    Console.WriteLine($"{scene}: {label} wrote no frame dump\n{capture.Output}");
+                    failures++;
+                    dump = "";
+                }
+                else Console.WriteLine($"{scene}: {label} {capture.Line("per frame:")}");
+                dumps.Add(dump);
             }
-            Console.WriteLine($"{scene}: engine {capture.Line("per frame:")}");
 
-            var engineTimes = new List<double>();
-            var bareTimes = new List<double>();
-            var ratios = new List<double>();
-            string bareInfo = "";
+            var engineTimes = engines.Select(_ => new List<double>()).ToArray();
+            var bareTimes = engines.Select(_ => new List<double>()).ToArray();
+            var ratios = engines.Select(_ => new List<double>()).ToArray();
+            var bareInfo = new string[engines.Count];
             for (int round = 0; round < rounds; round++)
             {
-                // Alternate the order so that a slow phase of the shared machine does not always hit the same program.
-                ChildResult engine, replay;
-                if (round % 2 == 0)
+                var line = new List<string>();
+                for (int k = 0; k < engines.Count; k++)
                 {
-                    engine = RunChild(bench, ["--scene", scene, "--windowed", "--seconds", seconds, "--quality", quality]);
-                    replay = RunChild(bare, ["--replay", dump, "--seconds", seconds]);
+                    if (dumps[k].Length == 0) continue;
+                    // Alternate the order so that a slow phase of the shared machine does not always hit the same program.
+                    string[] engineArgs = ["--scene", scene, "--windowed", "--seconds", seconds, "--quality", quality];
+                    string[] bareArgs = ["--replay", dumps[k], "--seconds", seconds];
+                    ChildResult engine, replay;
+                    if ((round + k) % 2 == 0) { engine = RunChild(engines[k].dll, engineArgs); replay = RunChild(bare, bareArgs); }
+                    else { replay = RunChild(bare, bareArgs); engine = RunChild(engines[k].dll, engineArgs); }
+                    if (engine.FrameMs is not { } e || replay.FrameMs is not { } b)
+                    {
+                        Console.WriteLine($"{scene} round {round + 1} {engines[k].label}: a run failed\n{engine.Output}\n{replay.Output}");
+                        failures++;
+                        continue;
+                    }
+                    bareInfo[k] = replay.Line("replay ");
+                    engineTimes[k].Add(e);
+                    bareTimes[k].Add(b);
+                    ratios[k].Add(e / b);
+                    line.Add(string.Create(CultureInfo.InvariantCulture,
+                        $"{engines[k].label} {e:F3} ms ({1000 / e:F0} fps), bare {b:F3} ms ({1000 / b:F0} fps), ratio {e / b:F3}"));
                 }
-                else
-                {
-                    replay = RunChild(bare, ["--replay", dump, "--seconds", seconds]);
-                    engine = RunChild(bench, ["--scene", scene, "--windowed", "--seconds", seconds, "--quality", quality]);
-                }
-                if (engine.FrameMs is not { } e || replay.FrameMs is not { } b)
-                {
-                    Console.WriteLine($"{scene} round {round + 1}: a run failed\n{engine.Output}\n{replay.Output}");
-                    failures++;
-                    continue;
-                }
-                bareInfo = replay.Line("replay ");
-                engineTimes.Add(e);
-                bareTimes.Add(b);
-                ratios.Add(e / b);
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{scene} round {round + 1}: engine {e:F3} ms ({1000 / e:F0} fps), bare {b:F3} ms ({1000 / b:F0} fps), ratio {e / b:F3}"));
+                Console.WriteLine($"{scene} round {round + 1}: {string.Join(" | ", line)}");
             }
-            if (ratios.Count == 0) continue;
-            Console.WriteLine($"{scene}: bare {bareInfo}");
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{scene} summary: engine median {Median(engineTimes):F3} ms ({1000 / Median(engineTimes):F0} fps), bare median {Median(bareTimes):F3} ms ({1000 / Median(bareTimes):F0} fps), ratio median {Median(ratios):F3} (min {ratios.Min():F3}, max {ratios.Max():F3})"));
+            for (int k = 0; k < engines.Count; k++)
+            {
+                if (ratios[k].Count == 0) continue;
+                Console.WriteLine($"{scene} {engines[k].label}: bare {bareInfo[k]}");
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{scene} summary {engines[k].label}: engine median {Median(engineTimes[k]):F3} ms ({1000 / Median(engineTimes[k]):F0} fps), bare median {Median(bareTimes[k]):F3} ms ({1000 / Median(bareTimes[k]):F0} fps), ratio median {Median(ratios[k]):F3} (min {ratios[k].Min():F3}, max {ratios[k].Max():F3})"));
+            }
         }
         return failures == 0 ? 0 : 1;
     }

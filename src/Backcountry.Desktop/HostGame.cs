@@ -11,7 +11,8 @@ namespace Backcountry.Desktop;
 /// <summary>
 /// The MonoGame window around a runtime. One runtime frame runs per drawn frame, inside <see cref="Draw"/>:
 /// read the devices → apply window requests → the host's before-frame hook → <c>runtime.Frame</c> → host services
-/// (sound) → draw the cameras and the UI into an off-screen target → save requested screenshots → present →
+/// (sound) → draw the cameras and the UI (straight into the back buffer; into an off-screen target, then copied, when
+/// the quality level multisamples or a screenshot is due) → save requested screenshots → present →
 /// the after-frame hook. The frame rate is capped by MonoGame's fixed time step at the application's target rate.
 /// </summary>
 sealed class HostGame : Game
@@ -166,25 +167,39 @@ sealed class HostGame : Game
         {
             _sprites.ResetCount();
             _resources.ResetCounters();
-            EnsureFrameTarget(width, height);
-            GraphicsDevice.SetRenderTarget(_frame);
-            recorder?.FrameTarget(_frame!);
+            // The off-screen target is only for multisampling and for frames a screenshot is taken of; every other
+            // frame is drawn straight into the back buffer, which saves a full-screen copy.
+            bool offScreen = _runtime.Quality.AntiAliasing > 0 || _runtime.Screenshots.PendingCount > 0;
+            if (offScreen)
+            {
+                EnsureFrameTarget(width, height);
+                GraphicsDevice.SetRenderTarget(_frame);
+                recorder?.FrameTarget(_frame!);
+            }
+            else
+            {
+                GraphicsDevice.SetRenderTarget(null);
+                recorder?.Target(null);
+            }
             _scene.Draw(_runtime, width, height);
 
             _runtime.Ui.BuildDrawList(_uiList);
             _options.ExtraUi?.Invoke(_uiList);
             _ui.Draw(_uiList, width, height);
 
-            GraphicsDevice.SetRenderTarget(null);
-            recorder?.Target(null);
-            GraphicsDevice.Viewport = new Viewport(0, 0, width, height);
-            recorder?.Viewport(GraphicsDevice.Viewport);
-            recorder?.NextBatchCopiesFrame();
-            _sprites.Begin(BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-            _sprites.Draw(_frame!, Vector2.Zero, null, XnaColor.White, 0f, Vector2.Zero, Vector2.One, 0f);
-            _sprites.End();
+            if (offScreen)
+            {
+                GraphicsDevice.SetRenderTarget(null);
+                recorder?.Target(null);
+                GraphicsDevice.Viewport = new Viewport(0, 0, width, height);
+                recorder?.Viewport(GraphicsDevice.Viewport);
+                recorder?.NextBatchCopiesFrame();
+                _sprites.Begin(BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+                _sprites.Draw(_frame!, Vector2.Zero, null, XnaColor.White, 0f, Vector2.Zero, Vector2.One, 0f);
+                _sprites.End();
+                if (_runtime.Screenshots.PendingCount > 0) _screenshots.SavePending(_frame!);
+            }
 
-            if (_runtime.Screenshots.PendingCount > 0) _screenshots.SavePending(_frame!);
             WriteStats();
             _resources.EndFrame();
             _drawErrors = 0;

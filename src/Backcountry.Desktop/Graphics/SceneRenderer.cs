@@ -11,8 +11,11 @@ namespace Backcountry.Desktop.Graphics;
 
 /// <summary>
 /// Draws the runtime's cameras in depth order into the current render target: each camera's viewport is cleared as
-/// its flags say, then its opaque renderers are drawn front to back and its transparent ones back to front with one
-/// directional light (the active scene's sun), the ambient sky colour and the scene's fog.
+/// its flags say, then its opaque renderers are drawn grouped by shader and texture (lit before unlit, untextured
+/// before textured, so the small near objects come before the ground they hide) and front to back inside a group,
+/// and its transparent ones back to front, with one directional light (the active scene's sun), the ambient sky
+/// colour and the scene's fog. Effect parameters and device states are set only when they change from one draw to
+/// the next; meshes live in GPU buffers and are uploaded only when they change.
 /// </summary>
 sealed class SceneRenderer : IDisposable
 {
@@ -23,6 +26,25 @@ sealed class SceneRenderer : IDisposable
     readonly Texture2D _skyRamp;
     readonly BasicEffect _effect;
     readonly RenderQueue _queue = new();
+    readonly List<RenderItem> _opaque = new();
+
+    // What the effect and the device were last given, so that unchanged settings are not set again.
+    Vector3 _diffuse;
+    float _alpha;
+    bool _lighting;
+    Texture2D? _texture;
+    SamplerState? _sampler;
+    VertexBuffer? _vertices;
+    IndexBuffer? _indices;
+
+    /// <summary>Opaque draw order: shader variant, then texture, then distance (front to back).</summary>
+    static readonly Comparison<RenderItem> ByState = static (a, b) =>
+    {
+        int c = Variant(a.Material).CompareTo(Variant(b.Material));
+        if (c != 0) return c;
+        c = TextureOrder(a.Material).CompareTo(TextureOrder(b.Material));
+        return c != 0 ? c : a.Distance.CompareTo(b.Distance);
+    };
 
     public SceneRenderer(GraphicsDevice device, GpuResources resources, SpriteSink sprites, Texture2D white)
     {
@@ -62,6 +84,7 @@ sealed class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         Triangles = 0;
+        runtime.Render.StaticBatches.Update(runtime.Render.Renderers);
         var cameras = runtime.Render.CamerasByDepth();
         var env = runtime.Render.Environment;
         SetViewport(new Viewport(0, 0, width, height));
@@ -78,11 +101,14 @@ sealed class SceneRenderer : IDisposable
             Clear(camera, env, full);
 
             float aspect = (float)w / h;
-            _queue.Build(camera, aspect, runtime.Render.Renderers, camera.DrawDistance);
+            _queue.Build(camera, aspect, runtime.Render.Renderers, camera.DrawDistance, runtime.Render.StaticBatches);
             SetUpEffect(env, _queue.DrawDistance);
 
             ResetStates();
-            for (int i = 0; i < _queue.Opaque.Count; i++) DrawItem(_queue.Opaque[i]);
+            _opaque.Clear();
+            for (int i = 0; i < _queue.Opaque.Count; i++) _opaque.Add(_queue.Opaque[i]);
+            _opaque.Sort(ByState);
+            for (int i = 0; i < _opaque.Count; i++) DrawItem(_opaque[i]);
 
             if (_queue.Transparent.Count > 0)
             {
@@ -110,14 +136,21 @@ sealed class SceneRenderer : IDisposable
     static bool ClearsWholeTarget(Camera camera) =>
         camera.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Sky && camera.Viewport == ViewportRect.Full;
 
-    /// <summary>States for the 3D passes; SpriteBatch leaves its own behind.</summary>
+    /// <summary>States for the 3D passes; SpriteBatch leaves its own behind (and its own texture and buffers).</summary>
     void ResetStates()
     {
         _device.BlendState = BlendState.Opaque;
         _device.DepthStencilState = DepthStencilState.Default;
         _device.RasterizerState = RasterizerState.CullCounterClockwise;
-        _device.SamplerStates[0] = SamplerState.LinearWrap;
+        _device.SamplerStates[0] = _sampler = SamplerState.LinearWrap;
+        _vertices = null;
+        _indices = null;
     }
+
+    /// <summary>0 lit, 1 lit and textured, 2 unlit, 3 unlit and textured: BasicEffect picks a shader per variant.</summary>
+    static int Variant(Material? m) => m is null ? 0 : (m.Unlit ? 2 : 0) | (m.Texture is null ? 0 : 1);
+
+    static int TextureOrder(Material? m) => m?.Texture is { } t ? System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(t) : 0;
 
     void Clear(Camera camera, Environment env, bool fullTarget)
     {
@@ -187,6 +220,12 @@ sealed class SceneRenderer : IDisposable
     void SetUpEffect(Environment env, float drawDistance)
     {
         var fx = _effect;
+        // The per-draw settings are set again on this camera's first draw.
+        fx.DiffuseColor = _diffuse = Vector3.One;
+        fx.Alpha = _alpha = 1f;
+        fx.LightingEnabled = _lighting = true;
+        fx.TextureEnabled = false;
+        fx.Texture = _texture = null;
         fx.View = _queue.View;
         fx.Projection = _queue.Projection;
         fx.AmbientLightColor = env.AmbientSkyColor.ToVector3();
@@ -215,32 +254,33 @@ sealed class SceneRenderer : IDisposable
         var material = item.Material;
         var color = material?.Color ?? EngineColor.White;
         fx.World = item.World;
-        fx.DiffuseColor = color.ToVector3();
-        fx.Alpha = material is { Transparent: true } ? Math.Clamp(color.A, 0, 1) : 1f;
-        fx.LightingEnabled = material is not { Unlit: true };
-        if (material?.Texture is { } texture)
+        var diffuse = new Vector3(color.R, color.G, color.B);
+        if (diffuse != _diffuse) fx.DiffuseColor = _diffuse = diffuse;
+        float alpha = material is { Transparent: true } ? Math.Clamp(color.A, 0, 1) : 1f;
+        if (alpha != _alpha) fx.Alpha = _alpha = alpha;
+        bool lighting = material is not { Unlit: true };
+        if (lighting != _lighting) fx.LightingEnabled = _lighting = lighting;
+        var texture = material?.Texture is { } t ? _resources.Get(t) : null;
+        if (texture != _texture)
         {
-            fx.TextureEnabled = true;
-            fx.Texture = _resources.Get(texture);
-            _device.SamplerStates[0] = texture.PointFilter
-                ? (texture.Wrap ? SamplerState.PointWrap : SamplerState.PointClamp)
-                : (texture.Wrap ? SamplerState.LinearWrap : SamplerState.LinearClamp);
+            fx.TextureEnabled = texture is not null;
+            fx.Texture = _texture = texture;
         }
-        else
+        if (material?.Texture is { } engineTexture)
         {
-            fx.TextureEnabled = false;
-            fx.Texture = null;
+            var sampler = engineTexture.PointFilter
+                ? (engineTexture.Wrap ? SamplerState.PointWrap : SamplerState.PointClamp)
+                : (engineTexture.Wrap ? SamplerState.LinearWrap : SamplerState.LinearClamp);
+            if (sampler != _sampler) _device.SamplerStates[0] = _sampler = sampler;
         }
-        _device.SetVertexBuffer(gpu.Vertices);
-        _device.Indices = gpu.Indices;
-        foreach (var pass in fx.CurrentTechnique.Passes)
-        {
-            pass.Apply();
-            _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, gpu.PrimitiveCount);
-            DrawCalls++;
-            Triangles += gpu.PrimitiveCount;
-            Recorder?.Draw(item.Mesh, fx, _device, 0, gpu.PrimitiveCount);
-        }
+        if (gpu.Vertices != _vertices) _device.SetVertexBuffer(_vertices = gpu.Vertices);
+        if (gpu.Indices != _indices) _device.Indices = _indices = gpu.Indices;
+        // BasicEffect has one pass.
+        fx.CurrentTechnique.Passes[0].Apply();
+        _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, gpu.PrimitiveCount);
+        DrawCalls++;
+        Triangles += gpu.PrimitiveCount;
+        Recorder?.Draw(item.Mesh, fx, _device, 0, gpu.PrimitiveCount);
     }
 
     static XnaColor ToXna(EngineColor c) => new(Math.Clamp(c.R, 0, 1), Math.Clamp(c.G, 0, 1), Math.Clamp(c.B, 0, 1), 1f);

@@ -63,6 +63,9 @@ public sealed class RenderRegistry
         return _sorted;
     }
 
+    /// <summary>Still renderers merged into fewer draws; the drawing backend updates it once per frame.</summary>
+    public StaticBatcher StaticBatches { get; } = new();
+
     /// <summary>What the backend drew in its last frame.</summary>
     public RenderStats Stats { get; } = new();
 
@@ -99,6 +102,7 @@ public sealed class RenderRegistry
     {
         int i = renderer.RegistryIndex;
         if (i < 0) return;
+        StaticBatches.Forget(renderer);
         // Swap-remove: renderer order does not matter (the queue sorts by distance), and scenes unload thousands at once.
         int last = _renderers.Count - 1;
         if (i != last)

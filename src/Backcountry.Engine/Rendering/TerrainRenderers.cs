@@ -20,6 +20,7 @@ public static class TerrainRenderers
             var r = go.AddComponent<MeshRenderer>();
             r.Mesh = mesh;
             r.Material = material;
+            r.CastShadows = false;
             renderers.Add(r);
         }
         return renderers;
