@@ -10,7 +10,7 @@ namespace Backcountry.Bench;
 /// simulation speed against real time, allocations per frame in the steady state; with <c>--windowed</c>,
 /// drawn frames per second in a real window (run under Xvfb on a machine without a display), with the draws, triangles
 /// and sprites of a frame; <c>--quality N</c> sets the quality level, <c>--dump FILE</c> writes frame 300 as a frame dump
-/// and <c>--screenshot FILE</c> saves the last frame. With <c>--physics</c>, the vehicle physics figures on the test
+/// and <c>--screenshot FILE</c> saves the last frame; <c>--camera X,Y,Z,TX,TY,TZ</c> fixes the main camera. With <c>--physics</c>, the vehicle physics figures on the test
 /// track; with <c>--render-compare</c>, the windowed frame against a bare MonoGame program replaying the same draws.
 /// </summary>
 static class Program
@@ -42,6 +42,11 @@ static class Program
         load.Stop();
         if (script is not null && script.Split('=') is [var axis, var value])
             rt.Input.InjectAxis(axis, float.Parse(value, CultureInfo.InvariantCulture));
+        if (Arg(args, "--camera") is { } view && !PlaceCamera(rt, view))
+        {
+            Console.Error.WriteLine("--camera wants X,Y,Z,TX,TY,TZ (eye and target in metres) and a scene with a main camera");
+            return 2;
+        }
 
         Console.WriteLine($"scene {scene}: load {load.Elapsed.TotalMilliseconds:F1} ms, {rt.ActiveScene.Objects.Count} objects");
         return windowed ? Windowed(rt, seconds, options) : Headless(rt, seconds);
@@ -133,6 +138,18 @@ static class Program
             $"per frame: {draws / (double)n:F1} draws, {triangles / (double)n:F0} triangles, {shadowDraws / (double)n:F1} shadow draws, {shadowTriangles / (double)n:F0} shadow triangles, {sprites / (double)n:F1} sprites, {uploads / (double)n:F2} uploads, {(allocEnd - allocStart) / (double)n:F0} bytes allocated; exceptions {rt.ExceptionCount}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"result frame_ms={mean:F4} fps={1000 / mean:F1}"));
         return 0;
+    }
+
+    /// <summary>Puts the main camera at an eye point looking at a target and stops the behaviours that move it.</summary>
+    static bool PlaceCamera(Runtime rt, string view)
+    {
+        var v = view.Split(',').Select(x => float.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+        var camera = rt.Render.Main;
+        if (v.Length != 6 || camera is null) return false;
+        foreach (var behaviour in camera.GameObject.GetComponents<Behaviour>()) behaviour.Enabled = false;
+        camera.Transform.Position = new System.Numerics.Vector3(v[0], v[1], v[2]);
+        camera.Transform.LookAt(new System.Numerics.Vector3(v[3], v[4], v[5]));
+        return true;
     }
 
     static double P(double[] sorted, double q) => sorted[Math.Clamp((int)(q * (sorted.Length - 1)), 0, sorted.Length - 1)];

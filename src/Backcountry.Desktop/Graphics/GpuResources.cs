@@ -195,10 +195,11 @@ sealed class GpuResources : IDisposable
     {
         TextureUploads++;
         gpu.Version = texture.Version;
-        if (gpu.Texture is null || gpu.Texture.Width != texture.Width || gpu.Texture.Height != texture.Height)
+        if (gpu.Texture is null || gpu.Texture.Width != texture.Width || gpu.Texture.Height != texture.Height
+            || (gpu.Texture.LevelCount > 1) != texture.Mipmaps)
         {
             gpu.Texture?.Dispose();
-            gpu.Texture = new Texture2D(_device, texture.Width, texture.Height, false, SurfaceFormat.Color);
+            gpu.Texture = new Texture2D(_device, texture.Width, texture.Height, texture.Mipmaps, SurfaceFormat.Color);
         }
         int count = texture.Width * texture.Height;
         if (_pixelScratch.Length < count) _pixelScratch = new XnaColor[count];
@@ -209,7 +210,27 @@ sealed class GpuResources : IDisposable
             int a = px[i * 4 + 3];
             _pixelScratch[i] = new XnaColor(px[i * 4] * a / 255, px[i * 4 + 1] * a / 255, px[i * 4 + 2] * a / 255, a);
         }
-        gpu.Texture.SetData(_pixelScratch, 0, count);
+        gpu.Texture.SetData(0, null, _pixelScratch, 0, count);
+        int w = texture.Width, h = texture.Height;
+        for (int level = 1; level < gpu.Texture.LevelCount; level++)
+        {
+            // Each level averages 2 × 2 texels of the one above, in place at the front of the scratch array.
+            int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
+            for (int y = 0; y < nh; y++)
+            {
+                for (int x = 0; x < nw; x++)
+                {
+                    int x0 = Math.Min(w - 1, x * 2), x1 = Math.Min(w - 1, x * 2 + 1), y0 = Math.Min(h - 1, y * 2), y1 = Math.Min(h - 1, y * 2 + 1);
+                    XnaColor p00 = _pixelScratch[y0 * w + x0], p10 = _pixelScratch[y0 * w + x1], p01 = _pixelScratch[y1 * w + x0], p11 = _pixelScratch[y1 * w + x1];
+                    _pixelScratch[y * nw + x] = new XnaColor(
+                        (p00.R + p10.R + p01.R + p11.R + 2) / 4, (p00.G + p10.G + p01.G + p11.G + 2) / 4,
+                        (p00.B + p10.B + p01.B + p11.B + 2) / 4, (p00.A + p10.A + p01.A + p11.A + 2) / 4);
+                }
+            }
+            gpu.Texture.SetData(level, null, _pixelScratch, 0, nw * nh);
+            w = nw;
+            h = nh;
+        }
     }
 
     /// <summary>An engine colour as a premultiplied MonoGame colour.</summary>

@@ -5,15 +5,22 @@ namespace Backcountry.Engine.Rendering;
 /// <summary>Builds the drawn part of a terrain: one child object with a <see cref="MeshRenderer"/> per chunk.</summary>
 public static class TerrainRenderers
 {
+    /// <summary>Colour-map texels per heightmap cell.</summary>
+    public const int ColorMapTexelsPerCell = 8;
+
     /// <summary>
     /// Adds chunk objects named "<paramref name="name"/> i,j" under <paramref name="parent"/> (on its layer), all
-    /// sharing <paramref name="material"/>. The chunks sit at the parent's origin, which is heightmap sample (0, 0).
+    /// sharing <paramref name="material"/>. The chunks sit at the parent's origin, which is heightmap sample (0, 0). When the heightmap has colours they are
+    /// drawn from a <see cref="TerrainColorMap"/> that becomes the material's texture (sampled per pixel, smooth where
+    /// colours meet), not as vertex colours.
     /// </summary>
     public static IReadOnlyList<MeshRenderer> Create(Transform parent, Heightmap map, Material material, int detailStep = 1, int chunkCells = 16, string name = "Terrain")
     {
         var scene = parent.GameObject.Scene;
         var renderers = new List<MeshRenderer>();
-        foreach (var mesh in MeshBuilder.TerrainChunks(map, chunkCells, detailStep, null, name))
+        bool colorMap = map.Colors is { } colors && colors.Length == map.Heights.Length;
+        if (colorMap) material.Texture = TerrainColorMap.Build(map, ColorMapTexelsPerCell, name + " colours");
+        foreach (var mesh in MeshBuilder.TerrainChunks(map, chunkCells, detailStep, null, name, vertexColors: !colorMap))
         {
             var go = scene.Create(mesh.Name, parent);
             go.Layer = parent.GameObject.Layer;
