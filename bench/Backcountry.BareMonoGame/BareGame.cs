@@ -88,7 +88,7 @@ sealed class BareGame : Game
         {
             var t = _dump.Targets[i];
             _targets[i] = new RenderTarget2D(device, t.Width, t.Height, false, SurfaceFormat.Color,
-                t.Depth ? DepthFormat.Depth24Stencil8 : DepthFormat.None, t.MultiSample, RenderTargetUsage.DiscardContents);
+                t.Depth ? DepthFormat.Depth24Stencil8 : DepthFormat.None, t.MultiSample, t.Preserve ? RenderTargetUsage.PreserveContents : RenderTargetUsage.DiscardContents);
         }
         _clock.Start();
     }

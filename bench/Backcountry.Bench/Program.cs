@@ -10,7 +10,7 @@ namespace Backcountry.Bench;
 /// simulation speed against real time, allocations per frame in the steady state; with <c>--windowed</c>,
 /// drawn frames per second in a real window (run under Xvfb on a machine without a display), with the draws, triangles
 /// and sprites of a frame; <c>--quality N</c> sets the quality level, <c>--dump FILE</c> writes frame 300 as a frame dump
-/// and <c>--screenshot FILE</c> saves the last frame; <c>--camera X,Y,Z,TX,TY,TZ</c> fixes the main camera. With <c>--physics</c>, the vehicle physics figures on the test
+/// and <c>--screenshot FILE</c> saves the last frame; <c>--camera X,Y,Z,TX,TY,TZ</c> fixes the main camera; <c>--no-shadows</c> turns the scene's shadows off. With <c>--physics</c>, the vehicle physics figures on the test
 /// track; with <c>--render-compare</c>, the windowed frame against a bare MonoGame program replaying the same draws.
 /// </summary>
 static class Program
@@ -42,6 +42,7 @@ static class Program
         load.Stop();
         if (script is not null && script.Split('=') is [var axis, var value])
             rt.Input.InjectAxis(axis, float.Parse(value, CultureInfo.InvariantCulture));
+        if (args.Contains("--no-shadows")) rt.ActiveScene.Environment.ShadowStrength = 0;
         if (Arg(args, "--camera") is { } view && !PlaceCamera(rt, view))
         {
             Console.Error.WriteLine("--camera wants X,Y,Z,TX,TY,TZ (eye and target in metres) and a scene with a main camera");

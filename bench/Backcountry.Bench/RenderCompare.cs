@@ -11,7 +11,7 @@ namespace Backcountry.Bench;
 /// of that dump in turn, each in its own process (one MonoGame window per process), for several rounds, alternating
 /// which goes first. <c>--engines before=PATH,after=PATH</c> compares several builds of the bench in the same run (each
 /// against the replay of its own dump). Run it under Xvfb:
-/// <code>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Backcountry.Bench -- --render-compare [--scenes TestTrack,Main,Sandbox] [--rounds 4] [--seconds 8] [--quality 3] [--engines label=Backcountry.Bench.dll,…]</code>
+/// <code>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Backcountry.Bench -- --render-compare [--scenes TestTrack,Main,Sandbox] [--rounds 4] [--seconds 8] [--quality 3] [--drive Vertical=1] [--engines label=Backcountry.Bench.dll,…]</code>
 /// </summary>
 static partial class RenderCompare
 {
@@ -21,6 +21,8 @@ static partial class RenderCompare
         int rounds = int.Parse(Arg(args, "--rounds") ?? "4", CultureInfo.InvariantCulture);
         string seconds = Arg(args, "--seconds") ?? "8";
         string quality = Arg(args, "--quality") ?? "3";
+        // Optional: an axis the engine runs hold (e.g. Vertical=1: the player drives off), so moving shadows are measured.
+        string[] drive = Arg(args, "--drive") is { } axis ? ["--drive", axis] : [];
         string bench = typeof(RenderCompare).Assembly.Location;
         string? bare = Arg(args, "--bare") ?? FindBare();
         if (bare is null || !File.Exists(bare))
@@ -30,7 +32,7 @@ static partial class RenderCompare
         }
         string folder = Path.Combine(Path.GetTempPath(), "bc-render-compare-" + Environment.ProcessId);
         Directory.CreateDirectory(folder);
-        Console.WriteLine($"quality {quality}, {rounds} rounds of {seconds} s per program; bare: {bare}");
+        Console.WriteLine($"quality {quality}, {rounds} rounds of {seconds} s per program{(drive.Length > 0 ? ", driving " + drive[1] : "")}; bare: {bare}");
 
         // Engines to compare: this build, or several builds given as label=path-to-Backcountry.Bench.dll (for example
         // the renderer before and after a change), each against the bare replay of its own frame dump.
@@ -52,7 +54,7 @@ static partial class RenderCompare
             foreach (var (label, dll) in engines)
             {
                 string dump = Path.Combine(folder, $"{scene}-{label}.frame");
-                var capture = RunChild(dll, ["--scene", scene, "--windowed", "--seconds", "4", "--quality", quality, "--dump", dump]);
+                var capture = RunChild(dll, ["--scene", scene, "--windowed", "--seconds", "4", "--quality", quality, "--dump", dump, .. drive]);
                 if (capture.FrameMs is null || !File.Exists(dump))
                 {
                     Console.WriteLine($"{scene}: {label} wrote no frame dump\n{capture.Output}");
@@ -74,7 +76,7 @@ static partial class RenderCompare
                 {
                     if (dumps[k].Length == 0) continue;
                     // Alternate the order so that a slow phase of the shared machine does not always hit the same program.
-                    string[] engineArgs = ["--scene", scene, "--windowed", "--seconds", seconds, "--quality", quality];
+                    string[] engineArgs = ["--scene", scene, "--windowed", "--seconds", seconds, "--quality", quality, .. drive];
                     string[] bareArgs = ["--replay", dumps[k], "--seconds", seconds];
                     ChildResult engine, replay;
                     if ((round + k) % 2 == 0) { engine = RunChild(engines[k].dll, engineArgs); replay = RunChild(bare, bareArgs); }

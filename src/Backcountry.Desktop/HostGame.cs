@@ -167,6 +167,7 @@ sealed class HostGame : Game
         {
             _sprites.ResetCount();
             _resources.ResetCounters();
+            _scene.Prepare(_runtime);
             // The off-screen target is only for multisampling and for frames a screenshot is taken of; every other
             // frame is drawn straight into the back buffer, which saves a full-screen copy.
             bool offScreen = _runtime.Quality.AntiAliasing > 0 || _runtime.Screenshots.PendingCount > 0;
@@ -240,8 +241,8 @@ sealed class HostGame : Game
         var stats = _runtime.Render.Stats;
         stats.Draws = _scene.DrawCalls;
         stats.Triangles = _scene.Triangles;
-        stats.ShadowDraws = 0;
-        stats.ShadowTriangles = 0;
+        stats.ShadowDraws = _scene.ShadowDraws;
+        stats.ShadowTriangles = _scene.ShadowTriangles;
         stats.Sprites = _sprites.Count;
         stats.MeshUploads = _resources.MeshUploads;
         stats.TextureUploads = _resources.TextureUploads;

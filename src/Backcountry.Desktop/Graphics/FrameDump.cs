@@ -12,7 +12,7 @@ namespace Backcountry.Desktop.Graphics;
 sealed class FrameDump
 {
     const int Magic = 0x44465342; // "BSFD"
-    const int FormatVersion = 2;
+    const int FormatVersion = 3;
 
     /// <summary>Bytes per vertex: position (3 floats), colour (4 bytes, premultiplied), normal (3 floats), texture coordinate (2 floats).</summary>
     public const int VertexStride = 36;
@@ -62,7 +62,7 @@ sealed class FrameDump
             w.Write(t.Pixels.Length); w.Write(t.Pixels);
         }
         w.Write(Targets.Count);
-        foreach (var t in Targets) { w.Write(t.Width); w.Write(t.Height); w.Write(t.MultiSample); w.Write(t.Depth); w.Write(t.Frame); }
+        foreach (var t in Targets) { w.Write(t.Width); w.Write(t.Height); w.Write(t.MultiSample); w.Write(t.Depth); w.Write(t.Frame); w.Write(t.Preserve); }
         w.Write(Meshes.Count);
         foreach (var m in Meshes)
         {
@@ -96,7 +96,7 @@ sealed class FrameDump
         }
         n = r.ReadInt32();
         for (int i = 0; i < n; i++)
-            dump.Targets.Add(new DumpTarget { Width = r.ReadInt32(), Height = r.ReadInt32(), MultiSample = r.ReadInt32(), Depth = r.ReadBoolean(), Frame = r.ReadBoolean() });
+            dump.Targets.Add(new DumpTarget { Width = r.ReadInt32(), Height = r.ReadInt32(), MultiSample = r.ReadInt32(), Depth = r.ReadBoolean(), Frame = r.ReadBoolean(), Preserve = r.ReadBoolean() });
         n = r.ReadInt32();
         for (int i = 0; i < n; i++)
         {
@@ -159,12 +159,13 @@ sealed class DumpTexture
 /// <summary>
 /// An off-screen render target the frame drew into. <see cref="Frame"/> marks the target the whole frame was drawn in
 /// before being copied to the back buffer (for multisampling or a screenshot); the copy is the sprite batch marked
-/// <see cref="SpriteBeginStep.FrameCopy"/>.
+/// <see cref="SpriteBeginStep.FrameCopy"/>. <see cref="Preserve"/>: the target keeps its contents when set (no clear
+/// on switching to it).
 /// </summary>
 sealed class DumpTarget
 {
     public int Width, Height, MultiSample;
-    public bool Depth, Frame;
+    public bool Depth, Frame, Preserve;
 }
 
 /// <summary>Vertices in <see cref="FrameDump.VertexLayout"/> and triangle-list indices in drawing winding.</summary>
@@ -184,7 +185,23 @@ enum DumpStepKind : byte { Target, Viewport, Clear, Draw, SpriteBegin, Sprite, S
 /// </summary>
 static class DumpStates
 {
-    public static readonly BlendState[] Blends = [BlendState.Opaque, BlendState.AlphaBlend, BlendState.Additive, BlendState.NonPremultiplied];
+    /// <summary>Blends coverage as the larger of the two alphas: overlapping shadow blobs make one shadow, not a darker one.</summary>
+    public static readonly BlendState CoverageUnion = new()
+    {
+        Name = "CoverageUnion",
+        ColorSourceBlend = Blend.One, ColorDestinationBlend = Blend.One, ColorBlendFunction = BlendFunction.Max,
+        AlphaSourceBlend = Blend.One, AlphaDestinationBlend = Blend.One, AlphaBlendFunction = BlendFunction.Max,
+    };
+
+    /// <summary>Adds coverage (saturating at full): several partial draws of one outline build up its edges.</summary>
+    public static readonly BlendState CoverageAdd = new()
+    {
+        Name = "CoverageAdd",
+        ColorSourceBlend = Blend.One, ColorDestinationBlend = Blend.One, ColorBlendFunction = BlendFunction.Add,
+        AlphaSourceBlend = Blend.One, AlphaDestinationBlend = Blend.One, AlphaBlendFunction = BlendFunction.Add,
+    };
+
+    public static readonly BlendState[] Blends = [BlendState.Opaque, BlendState.AlphaBlend, BlendState.Additive, BlendState.NonPremultiplied, CoverageUnion, CoverageAdd];
     public static readonly DepthStencilState[] Depths = [DepthStencilState.Default, DepthStencilState.DepthRead, DepthStencilState.None];
     public static readonly SamplerState[] Samplers =
         [SamplerState.LinearWrap, SamplerState.LinearClamp, SamplerState.PointWrap, SamplerState.PointClamp, SamplerState.AnisotropicWrap, SamplerState.AnisotropicClamp];

@@ -132,7 +132,11 @@ sealed class FrameRecorder
     {
         if (_targets.TryGetValue(target, out int i)) return i;
         i = _dump.Targets.Count;
-        _dump.Targets.Add(new DumpTarget { Width = target.Width, Height = target.Height, MultiSample = target.MultiSampleCount, Depth = target.DepthStencilFormat != DepthFormat.None });
+        _dump.Targets.Add(new DumpTarget
+        {
+            Width = target.Width, Height = target.Height, MultiSample = target.MultiSampleCount,
+            Depth = target.DepthStencilFormat != DepthFormat.None, Preserve = target.RenderTargetUsage == RenderTargetUsage.PreserveContents,
+        });
         _targets.Add(target, i);
         return i;
     }

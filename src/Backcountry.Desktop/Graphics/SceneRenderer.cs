@@ -27,6 +27,7 @@ sealed class SceneRenderer : IDisposable
     readonly BasicEffect _effect;
     readonly RenderQueue _queue = new();
     readonly List<RenderItem> _opaque = new();
+    readonly ShadowRenderer _shadows;
 
     // What the effect and the device were last given, so that unchanged settings are not set again.
     Vector3 _diffuse;
@@ -52,6 +53,7 @@ sealed class SceneRenderer : IDisposable
         _resources = resources;
         _sprites = sprites;
         _white = white;
+        _shadows = new ShadowRenderer(device, resources, sprites);
         _effect = new BasicEffect(device) { VertexColorEnabled = true, LightingEnabled = true, PreferPerPixelLighting = false };
         _effect.DirectionalLight1.Enabled = false;
         _effect.DirectionalLight2.Enabled = false;
@@ -77,14 +79,33 @@ sealed class SceneRenderer : IDisposable
     public int Triangles { get; private set; }
 
     /// <summary>Set while a frame is recorded.</summary>
-    public FrameRecorder? Recorder { get; set; }
+    public FrameRecorder? Recorder
+    {
+        get => _recorder;
+        set => _recorder = _shadows.Recorder = value;
+    }
+
+    FrameRecorder? _recorder;
+
+    /// <summary>Draw calls and triangles of the shadow texture and the shadows laid on the ground in the last frame.</summary>
+    public int ShadowDraws => _shadows.Draws;
+    public int ShadowTriangles => _shadows.Triangles;
+
+    /// <summary>
+    /// Updates the static batches and draws this frame's shadow texture. Call first in the frame, before the frame's
+    /// own target is set: it switches render targets.
+    /// </summary>
+    public void Prepare(Runtime runtime)
+    {
+        runtime.Render.StaticBatches.Update(runtime.Render.Renderers);
+        _shadows.Render(runtime);
+    }
 
     /// <summary>Draws every enabled camera into a target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public void Draw(Runtime runtime, int width, int height)
     {
         DrawCalls = 0;
         Triangles = 0;
-        runtime.Render.StaticBatches.Update(runtime.Render.Renderers);
         var cameras = runtime.Render.CamerasByDepth();
         var env = runtime.Render.Environment;
         SetViewport(new Viewport(0, 0, width, height));
@@ -109,6 +130,11 @@ sealed class SceneRenderer : IDisposable
             for (int i = 0; i < _queue.Opaque.Count; i++) _opaque.Add(_queue.Opaque[i]);
             _opaque.Sort(ByState);
             for (int i = 0; i < _opaque.Count; i++) DrawItem(_opaque[i]);
+            if (!camera.Orthographic && _shadows.Active)
+            {
+                _shadows.DrawReceivers(_queue.View, _queue.Projection, _effect);
+                ResetStates();
+            }
 
             if (_queue.Transparent.Count > 0)
             {
@@ -124,13 +150,13 @@ sealed class SceneRenderer : IDisposable
     void SetViewport(Viewport viewport)
     {
         _device.Viewport = viewport;
-        Recorder?.Viewport(viewport);
+        _recorder?.Viewport(viewport);
     }
 
     void DeviceClear(ClearOptions options, XnaColor color)
     {
         _device.Clear(options, color, 1f, 0);
-        Recorder?.Clear(options, color);
+        _recorder?.Clear(options, color);
     }
 
     static bool ClearsWholeTarget(Camera camera) =>
@@ -280,13 +306,14 @@ sealed class SceneRenderer : IDisposable
         _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, gpu.PrimitiveCount);
         DrawCalls++;
         Triangles += gpu.PrimitiveCount;
-        Recorder?.Draw(item.Mesh, fx, _device, 0, gpu.PrimitiveCount);
+        _recorder?.Draw(item.Mesh, fx, _device, 0, gpu.PrimitiveCount);
     }
 
     static XnaColor ToXna(EngineColor c) => new(Math.Clamp(c.R, 0, 1), Math.Clamp(c.G, 0, 1), Math.Clamp(c.B, 0, 1), 1f);
 
     public void Dispose()
     {
+        _shadows.Dispose();
         _effect.Dispose();
         _skyRamp.Dispose();
     }

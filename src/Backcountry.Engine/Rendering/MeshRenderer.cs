@@ -52,6 +52,9 @@ public sealed class MeshRenderer : Component
         }
     }
 
+    /// <summary>Whether it is drawn through a merged static batch at present (see <see cref="StaticBatcher"/>).</summary>
+    public bool InBuiltBatch => BatchGroup is { IsBuilt: true };
+
     /// <summary>True when the renderer takes part in drawing this frame (before any camera's culling).</summary>
     public bool IsVisibleCandidate => Enabled && !IsDestroyed && _mesh is { TriangleCount: > 0 } && GameObject.ActiveInHierarchy;
 

@@ -12,6 +12,7 @@ public sealed class RenderRegistry
     readonly Runtime _runtime;
     readonly List<Camera> _cameras = new();
     readonly List<MeshRenderer> _renderers = new();
+    readonly List<TerrainSurface> _surfaces = new();
     readonly List<Camera> _sorted = new();
     bool _sortedDirty = true;
 
@@ -22,6 +23,9 @@ public sealed class RenderRegistry
 
     /// <summary>Enabled mesh renderers.</summary>
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+
+    /// <summary>Enabled terrain surfaces (the ground shadows fall on).</summary>
+    public IReadOnlyList<TerrainSurface> Surfaces => _surfaces;
 
     /// <summary>
     /// The first enabled camera tagged <see cref="Camera.MainCameraTag"/>, else the enabled camera with the lowest
@@ -89,6 +93,22 @@ public sealed class RenderRegistry
         for (int k = i; k < _cameras.Count; k++) _cameras[k].RegistryIndex = k;
         camera.RegistryIndex = -1;
         _sortedDirty = true;
+    }
+
+    internal void Add(TerrainSurface surface)
+    {
+        if (surface.RegistryIndex >= 0) return;
+        surface.RegistryIndex = _surfaces.Count;
+        _surfaces.Add(surface);
+    }
+
+    internal void Remove(TerrainSurface surface)
+    {
+        int i = surface.RegistryIndex;
+        if (i < 0) return;
+        _surfaces.RemoveAt(i);
+        for (int k = i; k < _surfaces.Count; k++) _surfaces[k].RegistryIndex = k;
+        surface.RegistryIndex = -1;
     }
 
     internal void Add(MeshRenderer renderer)

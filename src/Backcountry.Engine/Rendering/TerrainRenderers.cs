@@ -10,7 +10,8 @@ public static class TerrainRenderers
 
     /// <summary>
     /// Adds chunk objects named "<paramref name="name"/> i,j" under <paramref name="parent"/> (on its layer), all
-    /// sharing <paramref name="material"/>. The chunks sit at the parent's origin, which is heightmap sample (0, 0). When the heightmap has colours they are
+    /// sharing <paramref name="material"/>, and a <see cref="TerrainSurface"/> on the parent so shadows fall on it.
+    /// The chunks sit at the parent's origin, which is heightmap sample (0, 0). When the heightmap has colours they are
     /// drawn from a <see cref="TerrainColorMap"/> that becomes the material's texture (sampled per pixel, smooth where
     /// colours meet), not as vertex colours.
     /// </summary>
@@ -20,6 +21,9 @@ public static class TerrainRenderers
         var renderers = new List<MeshRenderer>();
         bool colorMap = map.Colors is { } colors && colors.Length == map.Heights.Length;
         if (colorMap) material.Texture = TerrainColorMap.Build(map, ColorMapTexelsPerCell, name + " colours");
+        var surface = parent.GameObject.GetComponent<TerrainSurface>() ?? parent.GameObject.AddComponent<TerrainSurface>();
+        surface.Heightmap = map;
+        surface.DetailStep = Math.Clamp(detailStep, 1, map.Resolution);
         foreach (var mesh in MeshBuilder.TerrainChunks(map, chunkCells, detailStep, null, name, vertexColors: !colorMap))
         {
             var go = scene.Create(mesh.Name, parent);

@@ -116,5 +116,8 @@ public class TerrainColorMapTests
         Assert.Equal(32 * TerrainRenderers.ColorMapTexelsPerCell, material.Texture!.Width);
         Assert.All(chunks, c => Assert.Null(c.Mesh!.Colors));
         Assert.All(chunks, c => Assert.False(c.CastShadows));
+        var surface = rt.Find("Terrain")!.GetComponent<TerrainSurface>();
+        Assert.NotNull(surface);
+        Assert.Contains(surface, rt.Render.Surfaces);
     }
 }
