@@ -85,7 +85,8 @@ sealed class FrameDump
         using var r = new BinaryReader(stream);
         if (r.ReadInt32() != Magic) throw new InvalidDataException($"{path} is not a frame dump.");
         int version = r.ReadInt32();
-        if (version != FormatVersion) throw new InvalidDataException($"{path} is frame dump version {version}; this build reads {FormatVersion}.");
+        // Version 2 (before targets said whether they keep their contents) is still read, so older builds can be compared.
+        if (version is not (2 or FormatVersion)) throw new InvalidDataException($"{path} is frame dump version {version}; this build reads 2 and {FormatVersion}.");
         var dump = new FrameDump { Width = r.ReadInt32(), Height = r.ReadInt32() };
         int n = r.ReadInt32();
         for (int i = 0; i < n; i++)
@@ -96,7 +97,7 @@ sealed class FrameDump
         }
         n = r.ReadInt32();
         for (int i = 0; i < n; i++)
-            dump.Targets.Add(new DumpTarget { Width = r.ReadInt32(), Height = r.ReadInt32(), MultiSample = r.ReadInt32(), Depth = r.ReadBoolean(), Frame = r.ReadBoolean(), Preserve = r.ReadBoolean() });
+            dump.Targets.Add(new DumpTarget { Width = r.ReadInt32(), Height = r.ReadInt32(), MultiSample = r.ReadInt32(), Depth = r.ReadBoolean(), Frame = r.ReadBoolean(), Preserve = version >= 3 && r.ReadBoolean() });
         n = r.ReadInt32();
         for (int i = 0; i < n; i++)
         {
