@@ -9,7 +9,7 @@ namespace Backcountry.Bench;
 /// Performance harness. For a scene: load time, headless frames per second with frame-time percentiles,
 /// simulation speed against real time, allocations per frame in the steady state; with <c>--windowed</c>,
 /// drawn frames per second in a real window (run under Xvfb on a machine without a display), with the draws, triangles
-/// and sprites of a frame; <c>--quality N</c> sets the quality level, <c>--dump FILE</c> writes frame 300 as a frame dump
+/// and sprites of a frame; <c>--quality N</c> sets the quality level, <c>--dump FILE</c> writes a typical frame from frame 300 on as a frame dump
 /// and <c>--screenshot FILE</c> saves the last frame; <c>--camera X,Y,Z,TX,TY,TZ</c> fixes the main camera; <c>--no-shadows</c> turns the scene's shadows off. With <c>--physics</c>, the vehicle physics figures on the test
 /// track; with <c>--render-compare</c>, the windowed frame against a bare MonoGame program replaying the same draws.
 /// </summary>
@@ -106,6 +106,9 @@ static class Program
             Title = "Backcountry bench",
             CapturePath = options.DumpPath,
             CaptureFrame = CaptureFrame,
+            // A typical frame: one whose shadow work is no more than the average so far (most frames of a scene at rest
+            // reuse the shadow texture; while driving every frame redraws it, so any frame will do).
+            CaptureWhen = () => rt.Render.Stats.ShadowDraws <= shadowDraws / (double)Math.Max(1, frameTimes.Count) + 0.5,
             AfterFrame = () =>
             {
                 frames++;
@@ -127,7 +130,7 @@ static class Program
                 }
             },
             ShouldExit = () => sw.Elapsed.TotalSeconds >= seconds && (options.ScreenshotPath is null || rt.Screenshots.Saved.Count > 0)
-                && (options.DumpPath is null || frames > CaptureFrame + 10),
+                && (options.DumpPath is null || frames > CaptureFrame + 70),
         });
         frameTimes.Sort();
         if (frameTimes.Count == 0) { Console.WriteLine("windowed: no frames drawn"); return 1; }

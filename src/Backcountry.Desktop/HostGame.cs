@@ -39,6 +39,7 @@ sealed class HostGame : Game
     int _appliedFrameRate = int.MinValue;
     bool _appliedFullScreen;
     long _framesDrawn;
+    bool _captured;
     int _drawErrors;
     string? _lastDrawError;
 
@@ -157,8 +158,10 @@ sealed class HostGame : Game
     void DrawFrame(int width, int height)
     {
         FrameRecorder? recorder = null;
-        if (_options.CapturePath is not null && _framesDrawn == _options.CaptureFrame)
+        if (_options.CapturePath is not null && !_captured && _framesDrawn >= _options.CaptureFrame
+            && (_options.CaptureWhen is not { } when || when() || _framesDrawn >= _options.CaptureFrame + 60))
         {
+            _captured = true;
             recorder = new FrameRecorder(width, height);
             _scene.Recorder = recorder;
             _sprites.Recorder = recorder;

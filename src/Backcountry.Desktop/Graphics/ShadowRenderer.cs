@@ -100,7 +100,8 @@ sealed class ShadowRenderer : IDisposable
             _receivers[i].Ready = false;
             if (!_receivers[i].Surface.IsActiveAndEnabled) _receivers.RemoveAt(i);
         }
-        foreach (var surface in render.Surfaces) Receiver.For(_receivers, surface).Update(this);
+        var surfaces = render.Surfaces;
+        for (int i = 0; i < surfaces.Count; i++) Receiver.For(_receivers, surfaces[i]).Update(this);
         int mask = camera.CullingMask;
         // Nothing moved since the texture was drawn (a parked vehicle, props at rest): it and its tile marks still hold.
         Active = true;
@@ -215,8 +216,10 @@ sealed class ShadowRenderer : IDisposable
 
     static float? GroundHeight(IReadOnlyList<TerrainSurface> surfaces, NVector3 point)
     {
-        foreach (var s in surfaces)
+        // Indexed, not foreach: an interface's enumerator would be allocated every frame.
+        for (int i = 0; i < surfaces.Count; i++)
         {
+            var s = surfaces[i];
             if (s.Heightmap is not { } map || !s.IsActiveAndEnabled) continue;
             var local = s.Transform.InverseTransformPoint(point);
             if (local.X < 0 || local.Z < 0 || local.X > map.Size || local.Z > map.Size) continue;
