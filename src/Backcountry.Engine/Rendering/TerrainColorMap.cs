@@ -7,10 +7,11 @@ namespace Backcountry.Engine.Rendering;
 /// The colour map a terrain is drawn with: a texture spanning the heightmap (u along x, v along z, as the terrain
 /// meshes' texture coordinates run), sampled per pixel with linear filtering, in place of colours per vertex.
 /// Per-vertex colours are interpolated across each triangle, so a boundary between two colours on the 2 m grid
-/// (a road's edge) shows the triangles' saw teeth. The map is built at several texels per cell instead. In a cell whose
-/// four corners fall into two clearly different colours, each texel takes one colour or the other by a smoothed
-/// membership — which samples within five cells belong to the second colour, weighted by a Gaussian of about two
-/// cells — sharpened around one half, so the edge is a clean line under half a metre wide that rounds the grid's
+/// (a road's edge) shows the triangles' saw teeth. The map is built at several texels per cell instead. Near a sharp
+/// step between two clearly different colours (neighbouring samples within two cells), each texel takes one colour or
+/// the other by a smoothed
+/// membership — which samples within five cells belong to the second colour, weighted by a Gaussian of a cell and
+/// a quarter — sharpened around one half, so the edge is a clean line under half a metre wide that rounds the grid's
 /// one-sample steps into gentle curves. Gradual changes (grass drying out up a slope) blend bilinearly.
 /// </summary>
 public static class TerrainColorMap
@@ -18,11 +19,15 @@ public static class TerrainColorMap
     /// <summary>Colours closer than this (RGB distance, 0–√3) count as one colour: they are blended, not sharpened.</summary>
     public const float EdgeThreshold = 0.12f;
 
-    /// <summary>Width of the Gaussian that smooths an edge, in cells.</summary>
-    public const float EdgeSmoothing = 1.75f;
+    /// <summary>
+    /// Width of the Gaussian that smooths an edge, in cells: wide enough to turn the grid's steps into curves, narrow
+    /// enough that a road three samples wide keeps most of its width (a wider one thins narrow strips).
+    /// </summary>
+    public const float EdgeSmoothing = 1.25f;
 
-    const int Taps = 12; // samples i − 5 … i + 6 along each axis (three widths either side)
+    const int Taps = 12; // samples i − 5 … i + 6 along each axis (four widths either side)
     const int Before = Taps / 2 - 1;
+    const int Reach = 2; // cells around a cell searched for a sharp step
 
     /// <summary>
     /// A texture of (resolution × <paramref name="texelsPerCell"/>)² texels from <paramref name="map"/>'s colours
@@ -71,18 +76,22 @@ public static class TerrainColorMap
             for (int i = 0; i < res; i++)
             {
                 corner[0] = At(i, j); corner[1] = At(i + 1, j); corner[2] = At(i, j + 1); corner[3] = At(i + 1, j + 1);
-                int a = 0, b = 0;
+                // The sharpest step between neighbouring samples within two cells: a smoothed edge can pass through a
+                // cell whose own corners are all one colour (the inside of a stair's corner), so those cells take part too.
+                Vector4 seedA = default, seedB = default;
                 float far = -1;
-                for (int p = 0; p < 4; p++)
-                    for (int q = p + 1; q < 4; q++)
+                for (int z = j - Reach; z <= j + 1 + Reach; z++)
+                    for (int x = i - Reach; x <= i + 1 + Reach; x++)
                     {
-                        float d = Distance(corner[p], corner[q]);
-                        if (d > far) { far = d; a = p; b = q; }
+                        var here = At(x, z);
+                        if (x <= i + Reach) Consider(here, At(x + 1, z), ref far, ref seedA, ref seedB);
+                        if (z <= j + Reach) Consider(here, At(x, z + 1), ref far, ref seedA, ref seedB);
                     }
                 bool edge = far >= EdgeThreshold;
-                Vector4 seedA = corner[a], seedB = corner[b];
                 if (edge)
                 {
+                    // The seed nearer the cell's first corner is the first colour.
+                    if (Distance(corner[0], seedB) < Distance(corner[0], seedA)) (seedA, seedB) = (seedB, seedA);
                     for (int p = 0; p < 4; p++) second[p] = InSecond(corner[p], seedA, seedB);
                     for (int dz = 0; dz < Taps; dz++)
                         for (int dx = 0; dx < Taps; dx++)
@@ -131,6 +140,12 @@ public static class TerrainColorMap
         }
         texture.MarkChanged();
         return texture;
+    }
+
+    static void Consider(Vector4 p, Vector4 q, ref float far, ref Vector4 seedA, ref Vector4 seedB)
+    {
+        float d = Distance(p, q);
+        if (d > far) { far = d; seedA = p; seedB = q; }
     }
 
     static void Accumulate(Vector4 color, float weight, bool second, ref Vector4 sumA, ref float weightA, ref Vector4 sumB, ref float weightB)

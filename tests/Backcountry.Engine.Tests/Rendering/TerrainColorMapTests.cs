@@ -84,6 +84,52 @@ public class TerrainColorMapTests
         Assert.True(rowsMoving >= 4, $"the edge moved in {rowsMoving} rows");
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void DiagonalStaircase_BecomesAStraightEdge(int rowsPerStep)
+    {
+        // A road edge sampled on the grid as a staircase: one sample further every few rows. Its straight line runs
+        // through the middles of the risers; the map's edge stays close to it, also where that line crosses cells whose
+        // four corners are all one colour (inside the stair's corners).
+        const int perCell = 8;
+        var t = TerrainColorMap.Build(Map(48, (i, j) => i <= 4 + j / rowsPerStep), perCell);
+        float worst = 0;
+        for (int y = 6 * perCell; y < 36 * perCell; y++)
+        {
+            int edge = 0;
+            while (edge < t.Width && IsDirt(t, edge, y)) edge++;
+            float z = (y + 0.5f) / perCell;
+            float ideal = (4.5f + (z - (rowsPerStep - 1) * 0.5f) / rowsPerStep) * perCell;
+            worst = MathF.Max(worst, MathF.Abs(edge - ideal));
+        }
+        Assert.True(worst <= 4, $"the edge strays {worst} texels from the straight line");
+    }
+
+    [Fact]
+    public void NarrowWindingRoad_HasNoTeeth()
+    {
+        // Three samples wide, its centre moving a sample every row or two: both edges must move smoothly from row to row.
+        const int perCell = 8;
+        var t = TerrainColorMap.Build(Map(48, (i, j) => Math.Abs(i - 24 - (int)(5 * MathF.Sin(j * 0.2f))) < 2), perCell);
+        int previousLeft = -1, previousRight = -1;
+        for (int y = 4 * perCell; y < 44 * perCell; y++)
+        {
+            int left = 0;
+            while (left < t.Width && !IsDirt(t, left, y)) left++;
+            int right = left;
+            while (right < t.Width && IsDirt(t, right, y)) right++;
+            Assert.True(right - left >= 2 * perCell, $"row {y}: the road is {right - left} texels wide");
+            if (previousLeft >= 0)
+            {
+                Assert.True(Math.Abs(left - previousLeft) <= 3, $"row {y}: the left edge jumps from {previousLeft} to {left}");
+                Assert.True(Math.Abs(right - previousRight) <= 3, $"row {y}: the right edge jumps from {previousRight} to {right}");
+            }
+            (previousLeft, previousRight) = (left, right);
+        }
+    }
+
     [Fact]
     public void GentleGradient_IsBlendedLikeVertexColours()
     {
