@@ -8,9 +8,11 @@ namespace Backcountry.Bench;
 /// <summary>
 /// Performance harness. For a scene: load time, headless frames per second with frame-time percentiles,
 /// simulation speed against real time, allocations per frame in the steady state; with <c>--windowed</c>,
-/// drawn frames per second in a real window (run under Xvfb on a machine without a display). With <c>--physics</c>,
-/// the vehicle physics figures on the test track; with <c>--physics-load</c>, the test track's load and first
-/// physics step against a bare Jitter2 program building the same world.
+/// drawn frames per second in a real window (run under Xvfb on a machine without a display), with the draws, triangles
+/// and sprites of a frame; <c>--quality N</c> sets the quality level, <c>--dump FILE</c> writes a typical frame from frame 300 on as a frame dump
+/// and <c>--screenshot FILE</c> saves the last frame; <c>--camera X,Y,Z,TX,TY,TZ</c> fixes the main camera; <c>--no-shadows</c> turns the scene's shadows off. With <c>--physics</c>, the vehicle physics figures on the test
+/// track; with <c>--physics-load</c>, the test track's load and first physics step against a bare Jitter2 program building
+/// the same world; with <c>--render-compare</c>, the windowed frame against a bare MonoGame program replaying the same draws.
 /// </summary>
 static class Program
 {
@@ -18,13 +20,18 @@ static class Program
     {
         if (args.Contains("--physics")) return PhysicsBench.RunPhysicsBench(args);
         if (args.Contains("--physics-load") || args.Contains("--physics-load-child")) return PhysicsLoadBench.Run(args);
+        if (args.Contains("--render-compare")) return RenderCompare.Run(args);
+        if (args.Contains("--image-diff")) return ImageDiff.Run(args);
         string scene = Arg(args, "--scene") ?? "Sandbox";
         float seconds = float.Parse(Arg(args, "--seconds") ?? "20", CultureInfo.InvariantCulture);
         bool windowed = args.Contains("--windowed");
         string? script = Arg(args, "--drive"); // optional: an axis to hold, e.g. "Vertical=1"
+        int? quality = Arg(args, "--quality") is { } q ? int.Parse(q, CultureInfo.InvariantCulture) : null;
+        var options = new WindowedOptions(Arg(args, "--dump"), Arg(args, "--screenshot"));
 
         string data = Path.Combine(Path.GetTempPath(), "bc-bench-" + Environment.ProcessId);
         using var rt = GameRuntime.Create(new RuntimeOptions { DataFolder = data, EchoLog = false, Headless = !windowed });
+        if (quality is { } level) rt.Quality.SetLevel(level);
         if (!rt.Scenes.IsRegistered(scene))
         {
             Console.Error.WriteLine($"no scene '{scene}'; scenes: {string.Join(", ", rt.Scenes.BuildOrder)}");
@@ -37,9 +44,15 @@ static class Program
         load.Stop();
         if (script is not null && script.Split('=') is [var axis, var value])
             rt.Input.InjectAxis(axis, float.Parse(value, CultureInfo.InvariantCulture));
+        if (args.Contains("--no-shadows")) rt.ActiveScene.Environment.ShadowStrength = 0;
+        if (Arg(args, "--camera") is { } view && !PlaceCamera(rt, view))
+        {
+            Console.Error.WriteLine("--camera wants X,Y,Z,TX,TY,TZ (eye and target in metres) and a scene with a main camera");
+            return 2;
+        }
 
         Console.WriteLine($"scene {scene}: load {load.Elapsed.TotalMilliseconds:F1} ms, {rt.ActiveScene.Objects.Count} objects");
-        return windowed ? Windowed(rt, seconds) : Headless(rt, seconds);
+        return windowed ? Windowed(rt, seconds, options) : Headless(rt, seconds);
     }
 
     static int Headless(Runtime rt, float seconds)
@@ -75,30 +88,74 @@ static class Program
         return 0;
     }
 
-    static int Windowed(Runtime rt, float seconds)
+    sealed record WindowedOptions(string? DumpPath, string? ScreenshotPath);
+
+    /// <summary>The frame a dump is taken of: late enough for loose bodies to have settled and still renderers to be batched.</summary>
+    const long CaptureFrame = 300;
+
+    static int Windowed(Runtime rt, float seconds, WindowedOptions options)
     {
         var sw = Stopwatch.StartNew();
         int frames = 0;
         var frameTimes = new List<double>();
         var last = sw.Elapsed.TotalMilliseconds;
+        long draws = 0, triangles = 0, shadowDraws = 0, shadowTriangles = 0, sprites = 0, uploads = 0;
+        bool shotRequested = false;
+        long allocStart = 0, allocEnd = 0;
         rt.App.TargetFrameRate = -1;
         Desktop.DesktopHost.Run(rt, new Desktop.DesktopHostOptions
         {
             Title = "Backcountry bench",
+            CapturePath = options.DumpPath,
+            CaptureFrame = CaptureFrame,
+            // A typical frame: one whose shadow work is no more than the average so far (most frames of a scene at rest
+            // reuse the shadow texture; while driving every frame redraws it, so any frame will do).
+            CaptureWhen = () => rt.Render.Stats.ShadowDraws <= shadowDraws / (double)Math.Max(1, frameTimes.Count) + 0.5,
             AfterFrame = () =>
             {
                 frames++;
                 double now = sw.Elapsed.TotalMilliseconds;
-                if (frames > 30) frameTimes.Add(now - last);
+                if (frames == 30) allocStart = GC.GetAllocatedBytesForCurrentThread();
+                if (frames > 30)
+                {
+                    allocEnd = GC.GetAllocatedBytesForCurrentThread();
+                    frameTimes.Add(now - last);
+                    var s = rt.Render.Stats;
+                    draws += s.Draws; triangles += s.Triangles; shadowDraws += s.ShadowDraws; shadowTriangles += s.ShadowTriangles;
+                    sprites += s.Sprites; uploads += s.MeshUploads + s.TextureUploads;
+                }
                 last = now;
+                if (options.ScreenshotPath is not null && !shotRequested && sw.Elapsed.TotalSeconds >= seconds)
+                {
+                    rt.Screenshots.Request(options.ScreenshotPath);
+                    shotRequested = true;
+                }
             },
-            ShouldExit = () => sw.Elapsed.TotalSeconds >= seconds,
+            ShouldExit = () => sw.Elapsed.TotalSeconds >= seconds && (options.ScreenshotPath is null || rt.Screenshots.Saved.Count > 0)
+                && (options.DumpPath is null || frames > CaptureFrame + 70),
         });
         frameTimes.Sort();
         if (frameTimes.Count == 0) { Console.WriteLine("windowed: no frames drawn"); return 1; }
+        int n = frameTimes.Count;
+        double mean = frameTimes.Average();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"windowed: {frameTimes.Count} frames, {1000 / frameTimes.Average():F0} fps, frame ms mean {frameTimes.Average():F2}, p95 {P(frameTimes.ToArray(), 0.95):F2}, max {frameTimes[^1]:F2}"));
+            $"windowed: {n} frames, {1000 / mean:F0} fps, frame ms mean {mean:F2}, p50 {P(frameTimes.ToArray(), 0.5):F2}, p95 {P(frameTimes.ToArray(), 0.95):F2}, max {frameTimes[^1]:F2}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"per frame: {draws / (double)n:F1} draws, {triangles / (double)n:F0} triangles, {shadowDraws / (double)n:F1} shadow draws, {shadowTriangles / (double)n:F0} shadow triangles, {sprites / (double)n:F1} sprites, {uploads / (double)n:F2} uploads, {(allocEnd - allocStart) / (double)n:F0} bytes allocated; exceptions {rt.ExceptionCount}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"result frame_ms={mean:F4} fps={1000 / mean:F1}"));
         return 0;
+    }
+
+    /// <summary>Puts the main camera at an eye point looking at a target and stops the behaviours that move it.</summary>
+    static bool PlaceCamera(Runtime rt, string view)
+    {
+        var v = view.Split(',').Select(x => float.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+        var camera = rt.Render.Main;
+        if (v.Length != 6 || camera is null) return false;
+        foreach (var behaviour in camera.GameObject.GetComponents<Behaviour>()) behaviour.Enabled = false;
+        camera.Transform.Position = new System.Numerics.Vector3(v[0], v[1], v[2]);
+        camera.Transform.LookAt(new System.Numerics.Vector3(v[3], v[4], v[5]));
+        return true;
     }
 
     static double P(double[] sorted, double q) => sorted[Math.Clamp((int)(q * (sorted.Length - 1)), 0, sorted.Length - 1)];

@@ -22,6 +22,18 @@ public sealed record DesktopHostOptions
     public IReadOnlyList<IHostService> Services { get; init; } = [];
     /// <summary>Extra UI commands appended after the runtime's UI each frame (diagnostic overlays, demos).</summary>
     public Action<UiDrawList>? ExtraUi { get; init; }
+    /// <summary>
+    /// When set, frame number <see cref="CaptureFrame"/> (counted from 0; or a later one, see <see cref="CaptureWhen"/>) is
+    /// written to this file as a frame dump: every
+    /// draw, sprite, mesh and texture of that frame, for a bare MonoGame program to replay.
+    /// </summary>
+    public string? CapturePath { get; init; }
+    public long CaptureFrame { get; init; } = 120;
+    /// <summary>
+    /// When set, the dump is of the first frame from <see cref="CaptureFrame"/> on for which this returns true (asked
+    /// before the frame is drawn), or of frame <see cref="CaptureFrame"/> + 60 at the latest: a way to dump a typical frame.
+    /// </summary>
+    public Func<bool>? CaptureWhen { get; init; }
 }
 
 /// <summary>Runs a runtime in a MonoGame window.</summary>

@@ -11,7 +11,8 @@ namespace Backcountry.Desktop;
 /// <summary>
 /// The MonoGame window around a runtime. One runtime frame runs per drawn frame, inside <see cref="Draw"/>:
 /// read the devices → apply window requests → the host's before-frame hook → <c>runtime.Frame</c> → host services
-/// (sound) → draw the cameras and the UI into an off-screen target → save requested screenshots → present →
+/// (sound) → draw the cameras and the UI (straight into the back buffer; into an off-screen target, then copied, when
+/// the quality level multisamples or a screenshot is due) → save requested screenshots → present →
 /// the after-frame hook. The frame rate is capped by MonoGame's fixed time step at the application's target rate.
 /// </summary>
 sealed class HostGame : Game
@@ -25,7 +26,8 @@ sealed class HostGame : Game
     readonly Stopwatch _runClock = new();
     readonly List<IHostService> _services = new();
 
-    SpriteBatch _sprites = null!;
+    SpriteBatch _batch = null!;
+    SpriteSink _sprites = null!;
     Texture2D _white = null!;
     GpuResources _resources = null!;
     SceneRenderer _scene = null!;
@@ -37,6 +39,7 @@ sealed class HostGame : Game
     int _appliedFrameRate = int.MinValue;
     bool _appliedFullScreen;
     long _framesDrawn;
+    bool _captured;
     int _drawErrors;
     string? _lastDrawError;
 
@@ -68,7 +71,8 @@ sealed class HostGame : Game
 
     protected override void LoadContent()
     {
-        _sprites = new SpriteBatch(GraphicsDevice);
+        _batch = new SpriteBatch(GraphicsDevice);
+        _sprites = new SpriteSink(_batch);
         _white = new Texture2D(GraphicsDevice, 1, 1, false, SurfaceFormat.Color);
         _white.SetData([XnaColor.White]);
         _resources = new GpuResources(GraphicsDevice);
@@ -153,23 +157,54 @@ sealed class HostGame : Game
 
     void DrawFrame(int width, int height)
     {
+        FrameRecorder? recorder = null;
+        if (_options.CapturePath is not null && !_captured && _framesDrawn >= _options.CaptureFrame
+            && (_options.CaptureWhen is not { } when || when() || _framesDrawn >= _options.CaptureFrame + 60))
+        {
+            _captured = true;
+            recorder = new FrameRecorder(width, height);
+            _scene.Recorder = recorder;
+            _sprites.Recorder = recorder;
+        }
         try
         {
-            EnsureFrameTarget(width, height);
-            GraphicsDevice.SetRenderTarget(_frame);
+            _sprites.ResetCount();
+            _resources.ResetCounters();
+            _scene.Prepare(_runtime);
+            // The off-screen target is only for multisampling and for frames a screenshot is taken of; every other
+            // frame is drawn straight into the back buffer, which saves a full-screen copy.
+            bool offScreen = _runtime.Quality.AntiAliasing > 0 || _runtime.Screenshots.PendingCount > 0;
+            if (offScreen)
+            {
+                EnsureFrameTarget(width, height);
+                GraphicsDevice.SetRenderTarget(_frame);
+                recorder?.FrameTarget(_frame!);
+            }
+            else
+            {
+                GraphicsDevice.SetRenderTarget(null);
+                recorder?.Target(null);
+            }
             _scene.Draw(_runtime, width, height);
 
             _runtime.Ui.BuildDrawList(_uiList);
             _options.ExtraUi?.Invoke(_uiList);
             _ui.Draw(_uiList, width, height);
 
-            GraphicsDevice.SetRenderTarget(null);
-            GraphicsDevice.Viewport = new Viewport(0, 0, width, height);
-            _sprites.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-            _sprites.Draw(_frame, Vector2.Zero, XnaColor.White);
-            _sprites.End();
+            if (offScreen)
+            {
+                GraphicsDevice.SetRenderTarget(null);
+                recorder?.Target(null);
+                GraphicsDevice.Viewport = new Viewport(0, 0, width, height);
+                recorder?.Viewport(GraphicsDevice.Viewport);
+                recorder?.NextBatchCopiesFrame();
+                _sprites.Begin(BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+                _sprites.Draw(_frame!, Vector2.Zero, null, XnaColor.White, 0f, Vector2.Zero, Vector2.One, 0f);
+                _sprites.End();
+                if (_runtime.Screenshots.PendingCount > 0) _screenshots.SavePending(_frame!);
+            }
 
-            if (_runtime.Screenshots.PendingCount > 0) _screenshots.SavePending(_frame!);
+            WriteStats();
             _resources.EndFrame();
             _drawErrors = 0;
         }
@@ -182,11 +217,44 @@ sealed class HostGame : Game
             if (++_drawErrors <= 3) _runtime.ReportException(e, "drawing the frame");
             else if (_drawErrors == 4) _runtime.Log.Error("Drawing keeps failing with the same error; further repeats are not logged.");
         }
+        if (recorder is not null)
+        {
+            _scene.Recorder = null;
+            _sprites.Recorder = null;
+            SaveCapture(recorder);
+        }
+    }
+
+    void SaveCapture(FrameRecorder recorder)
+    {
+        try
+        {
+            recorder.Save(_options.CapturePath!);
+            int draws = recorder.Dump.CountDraws(out int triangles);
+            _runtime.Log.Info($"Frame {_framesDrawn} written to {_options.CapturePath}: {draws} draws, {triangles} triangles, {recorder.Dump.CountSprites()} sprites");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NotSupportedException)
+        {
+            _runtime.Log.Error($"Frame dump {_options.CapturePath} could not be written: {e.Message}");
+        }
+    }
+
+    void WriteStats()
+    {
+        var stats = _runtime.Render.Stats;
+        stats.Draws = _scene.DrawCalls;
+        stats.Triangles = _scene.Triangles;
+        stats.ShadowDraws = _scene.ShadowDraws;
+        stats.ShadowTriangles = _scene.ShadowTriangles;
+        stats.Sprites = _sprites.Count;
+        stats.MeshUploads = _resources.MeshUploads;
+        stats.TextureUploads = _resources.TextureUploads;
+        stats.Frames++;
     }
 
     void Recover()
     {
-        try { _sprites.End(); } catch (InvalidOperationException) { }
+        _sprites.TryEnd();
         try { GraphicsDevice.SetRenderTarget(null); } catch (InvalidOperationException) { }
     }
 
@@ -263,7 +331,7 @@ sealed class HostGame : Game
         _fonts?.Dispose();
         _screenshots?.Dispose();
         _white?.Dispose();
-        _sprites?.Dispose();
+        _batch?.Dispose();
         base.UnloadContent();
     }
 }

@@ -11,25 +11,49 @@ namespace Backcountry.Desktop.Graphics;
 
 /// <summary>
 /// Draws the runtime's cameras in depth order into the current render target: each camera's viewport is cleared as
-/// its flags say, then its opaque renderers are drawn front to back and its transparent ones back to front with one
-/// directional light (the active scene's sun), the ambient sky colour and the scene's fog.
+/// its flags say, then its opaque renderers are drawn grouped by shader and texture (lit before unlit, untextured
+/// before textured, so the small near objects come before the ground they hide) and front to back inside a group,
+/// and its transparent ones back to front, with one directional light (the active scene's sun), the ambient sky
+/// colour and the scene's fog. Effect parameters and device states are set only when they change from one draw to
+/// the next; meshes live in GPU buffers and are uploaded only when they change.
 /// </summary>
 sealed class SceneRenderer : IDisposable
 {
     readonly GraphicsDevice _device;
     readonly GpuResources _resources;
-    readonly SpriteBatch _sprites;
+    readonly SpriteSink _sprites;
     readonly Texture2D _white;
     readonly Texture2D _skyRamp;
     readonly BasicEffect _effect;
     readonly RenderQueue _queue = new();
+    readonly List<RenderItem> _opaque = new();
+    readonly ShadowRenderer _shadows;
 
-    public SceneRenderer(GraphicsDevice device, GpuResources resources, SpriteBatch sprites, Texture2D white)
+    // What the effect and the device were last given, so that unchanged settings are not set again.
+    Vector3 _diffuse;
+    float _alpha;
+    bool _lighting;
+    Texture2D? _texture;
+    SamplerState? _sampler;
+    VertexBuffer? _vertices;
+    IndexBuffer? _indices;
+
+    /// <summary>Opaque draw order: shader variant, then texture, then distance (front to back).</summary>
+    static readonly Comparison<RenderItem> ByState = static (a, b) =>
+    {
+        int c = Variant(a.Material).CompareTo(Variant(b.Material));
+        if (c != 0) return c;
+        c = TextureOrder(a.Material).CompareTo(TextureOrder(b.Material));
+        return c != 0 ? c : a.Distance.CompareTo(b.Distance);
+    };
+
+    public SceneRenderer(GraphicsDevice device, GpuResources resources, SpriteSink sprites, Texture2D white)
     {
         _device = device;
         _resources = resources;
         _sprites = sprites;
         _white = white;
+        _shadows = new ShadowRenderer(device, resources, sprites);
         _effect = new BasicEffect(device) { VertexColorEnabled = true, LightingEnabled = true, PreferPerPixelLighting = false };
         _effect.DirectionalLight1.Enabled = false;
         _effect.DirectionalLight2.Enabled = false;
@@ -51,31 +75,66 @@ sealed class SceneRenderer : IDisposable
     /// <summary>Draw calls issued in the last frame (diagnostics).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles drawn in the last frame.</summary>
+    public int Triangles { get; private set; }
+
+    /// <summary>Set while a frame is recorded.</summary>
+    public FrameRecorder? Recorder
+    {
+        get => _recorder;
+        set => _recorder = _shadows.Recorder = value;
+    }
+
+    FrameRecorder? _recorder;
+
+    /// <summary>Draw calls and triangles of the shadow texture and the shadows laid on the ground in the last frame.</summary>
+    public int ShadowDraws => _shadows.Draws;
+    public int ShadowTriangles => _shadows.Triangles;
+
+    /// <summary>
+    /// Updates the static batches and draws this frame's shadow texture. Call first in the frame, before the frame's
+    /// own target is set: it switches render targets.
+    /// </summary>
+    public void Prepare(Runtime runtime)
+    {
+        runtime.Render.StaticBatches.Update(runtime.Render.Renderers);
+        _shadows.Render(runtime);
+    }
+
     /// <summary>Draws every enabled camera into a target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public void Draw(Runtime runtime, int width, int height)
     {
         DrawCalls = 0;
+        Triangles = 0;
         var cameras = runtime.Render.CamerasByDepth();
         var env = runtime.Render.Environment;
-        _device.Viewport = new Viewport(0, 0, width, height);
+        SetViewport(new Viewport(0, 0, width, height));
         if (cameras.Count == 0 || !ClearsWholeTarget(cameras[0]))
-            _device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, XnaColor.Black, 1f, 0);
+            DeviceClear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, XnaColor.Black);
 
         for (int c = 0; c < cameras.Count; c++)
         {
             var camera = cameras[c];
             if (!camera.IsActiveAndEnabled) continue;
             var (x, y, w, h) = camera.Viewport.ToPixels(width, height);
-            _device.Viewport = new Viewport(x, y, w, h);
+            SetViewport(new Viewport(x, y, w, h));
             bool full = x == 0 && y == 0 && w == width && h == height;
             Clear(camera, env, full);
 
             float aspect = (float)w / h;
-            _queue.Build(camera, aspect, runtime.Render.Renderers, camera.DrawDistance);
+            _queue.Build(camera, aspect, runtime.Render.Renderers, camera.DrawDistance, runtime.Render.StaticBatches);
             SetUpEffect(env, _queue.DrawDistance);
 
             ResetStates();
-            for (int i = 0; i < _queue.Opaque.Count; i++) DrawItem(_queue.Opaque[i]);
+            _opaque.Clear();
+            for (int i = 0; i < _queue.Opaque.Count; i++) _opaque.Add(_queue.Opaque[i]);
+            _opaque.Sort(ByState);
+            for (int i = 0; i < _opaque.Count; i++) DrawItem(_opaque[i]);
+            if (!camera.Orthographic && _shadows.Active)
+            {
+                _shadows.DrawReceivers(_queue.View, _queue.Projection, _effect);
+                ResetStates();
+            }
 
             if (_queue.Transparent.Count > 0)
             {
@@ -85,20 +144,39 @@ sealed class SceneRenderer : IDisposable
                 ResetStates();
             }
         }
-        _device.Viewport = new Viewport(0, 0, width, height);
+        SetViewport(new Viewport(0, 0, width, height));
+    }
+
+    void SetViewport(Viewport viewport)
+    {
+        _device.Viewport = viewport;
+        _recorder?.Viewport(viewport);
+    }
+
+    void DeviceClear(ClearOptions options, XnaColor color)
+    {
+        _device.Clear(options, color, 1f, 0);
+        _recorder?.Clear(options, color);
     }
 
     static bool ClearsWholeTarget(Camera camera) =>
         camera.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Sky && camera.Viewport == ViewportRect.Full;
 
-    /// <summary>States for the 3D passes; SpriteBatch leaves its own behind.</summary>
+    /// <summary>States for the 3D passes; SpriteBatch leaves its own behind (and its own texture and buffers).</summary>
     void ResetStates()
     {
         _device.BlendState = BlendState.Opaque;
         _device.DepthStencilState = DepthStencilState.Default;
         _device.RasterizerState = RasterizerState.CullCounterClockwise;
-        _device.SamplerStates[0] = SamplerState.LinearWrap;
+        _device.SamplerStates[0] = _sampler = SamplerState.LinearWrap;
+        _vertices = null;
+        _indices = null;
     }
+
+    /// <summary>0 lit, 1 lit and textured, 2 unlit, 3 unlit and textured: BasicEffect picks a shader per variant.</summary>
+    static int Variant(Material? m) => m is null ? 0 : (m.Unlit ? 2 : 0) | (m.Texture is null ? 0 : 1);
+
+    static int TextureOrder(Material? m) => m?.Texture is { } t ? System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(t) : 0;
 
     void Clear(Camera camera, Environment env, bool fullTarget)
     {
@@ -116,7 +194,7 @@ sealed class SceneRenderer : IDisposable
                 DrawSky(camera, env);
                 break;
             case CameraClearFlags.DepthOnly:
-                _device.Clear(depth, XnaColor.Black, 1f, 0);
+                DeviceClear(depth, XnaColor.Black);
                 break;
         }
         ResetStates();
@@ -126,13 +204,13 @@ sealed class SceneRenderer : IDisposable
     {
         if (fullTarget)
         {
-            _device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, color, 1f, 0);
+            DeviceClear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, color);
             return;
         }
-        _device.Clear(ClearOptions.DepthBuffer | ClearOptions.Stencil, XnaColor.Black, 1f, 0);
+        DeviceClear(ClearOptions.DepthBuffer | ClearOptions.Stencil, XnaColor.Black);
         var vp = _device.Viewport;
-        _sprites.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        _sprites.Draw(_white, new Rectangle(0, 0, vp.Width, vp.Height), color);
+        _sprites.Begin(BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _sprites.Draw(_white, new Rectangle(0, 0, vp.Width, vp.Height), null, color);
         _sprites.End();
     }
 
@@ -144,10 +222,10 @@ sealed class SceneRenderer : IDisposable
         float top = horizon - vp.Height * 1.1f;
         var fog = env.FogColor;
         var zenith = new XnaColor(fog.R * 0.55f, fog.G * 0.7f, Math.Min(1f, fog.B * 0.95f + 0.04f));
-        _sprites.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        if (top > 0) _sprites.Draw(_white, new Rectangle(0, 0, vp.Width, (int)MathF.Ceiling(top)), zenith);
+        _sprites.Begin(BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        if (top > 0) _sprites.Draw(_white, new Rectangle(0, 0, vp.Width, (int)MathF.Ceiling(top)), null, zenith);
         var dest = new Rectangle(0, (int)MathF.Floor(top), vp.Width, Math.Max(1, (int)MathF.Ceiling(horizon - top)));
-        _sprites.Draw(_skyRamp, dest, zenith);
+        _sprites.Draw(_skyRamp, dest, null, zenith);
         _sprites.End();
     }
 
@@ -168,6 +246,12 @@ sealed class SceneRenderer : IDisposable
     void SetUpEffect(Environment env, float drawDistance)
     {
         var fx = _effect;
+        // The per-draw settings are set again on this camera's first draw.
+        fx.DiffuseColor = _diffuse = Vector3.One;
+        fx.Alpha = _alpha = 1f;
+        fx.LightingEnabled = _lighting = true;
+        fx.TextureEnabled = false;
+        fx.Texture = _texture = null;
         fx.View = _queue.View;
         fx.Projection = _queue.Projection;
         fx.AmbientLightColor = env.AmbientSkyColor.ToVector3();
@@ -196,36 +280,40 @@ sealed class SceneRenderer : IDisposable
         var material = item.Material;
         var color = material?.Color ?? EngineColor.White;
         fx.World = item.World;
-        fx.DiffuseColor = color.ToVector3();
-        fx.Alpha = material is { Transparent: true } ? Math.Clamp(color.A, 0, 1) : 1f;
-        fx.LightingEnabled = material is not { Unlit: true };
-        if (material?.Texture is { } texture)
+        var diffuse = new Vector3(color.R, color.G, color.B);
+        if (diffuse != _diffuse) fx.DiffuseColor = _diffuse = diffuse;
+        float alpha = material is { Transparent: true } ? Math.Clamp(color.A, 0, 1) : 1f;
+        if (alpha != _alpha) fx.Alpha = _alpha = alpha;
+        bool lighting = material is not { Unlit: true };
+        if (lighting != _lighting) fx.LightingEnabled = _lighting = lighting;
+        var texture = material?.Texture is { } t ? _resources.Get(t) : null;
+        if (texture != _texture)
         {
-            fx.TextureEnabled = true;
-            fx.Texture = _resources.Get(texture);
-            _device.SamplerStates[0] = texture.PointFilter
-                ? (texture.Wrap ? SamplerState.PointWrap : SamplerState.PointClamp)
-                : (texture.Wrap ? SamplerState.LinearWrap : SamplerState.LinearClamp);
+            fx.TextureEnabled = texture is not null;
+            fx.Texture = _texture = texture;
         }
-        else
+        if (material?.Texture is { } engineTexture)
         {
-            fx.TextureEnabled = false;
-            fx.Texture = null;
+            var sampler = engineTexture.PointFilter
+                ? (engineTexture.Wrap ? SamplerState.PointWrap : SamplerState.PointClamp)
+                : (engineTexture.Wrap ? SamplerState.LinearWrap : SamplerState.LinearClamp);
+            if (sampler != _sampler) _device.SamplerStates[0] = _sampler = sampler;
         }
-        _device.SetVertexBuffer(gpu.Vertices);
-        _device.Indices = gpu.Indices;
-        foreach (var pass in fx.CurrentTechnique.Passes)
-        {
-            pass.Apply();
-            _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, gpu.PrimitiveCount);
-            DrawCalls++;
-        }
+        if (gpu.Vertices != _vertices) _device.SetVertexBuffer(_vertices = gpu.Vertices);
+        if (gpu.Indices != _indices) _device.Indices = _indices = gpu.Indices;
+        // BasicEffect has one pass.
+        fx.CurrentTechnique.Passes[0].Apply();
+        _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, gpu.PrimitiveCount);
+        DrawCalls++;
+        Triangles += gpu.PrimitiveCount;
+        _recorder?.Draw(item.Mesh, fx, _device, 0, gpu.PrimitiveCount);
     }
 
     static XnaColor ToXna(EngineColor c) => new(Math.Clamp(c.R, 0, 1), Math.Clamp(c.G, 0, 1), Math.Clamp(c.B, 0, 1), 1f);
 
     public void Dispose()
     {
+        _shadows.Dispose();
         _effect.Dispose();
         _skyRamp.Dispose();
     }

@@ -16,7 +16,7 @@ sealed class UiRenderer : IDisposable
     const int LayoutCacheLimit = 1024;
 
     readonly GraphicsDevice _device;
-    readonly SpriteBatch _sprites;
+    readonly SpriteSink _sprites;
     readonly GpuResources _resources;
     readonly Texture2D _white;
     readonly FontLibrary _fonts;
@@ -27,7 +27,7 @@ sealed class UiRenderer : IDisposable
     readonly record struct LayoutKey(string Text, string Font, float Size, float WrapWidth);
     sealed record TextLayout(string[] Lines, float[] Widths, float LineHeight);
 
-    public UiRenderer(GraphicsDevice device, SpriteBatch sprites, GpuResources resources, Texture2D white, FontLibrary fonts)
+    public UiRenderer(GraphicsDevice device, SpriteSink sprites, GpuResources resources, Texture2D white, FontLibrary fonts)
     {
         _device = device;
         _sprites = sprites;
@@ -75,9 +75,9 @@ sealed class UiRenderer : IDisposable
             int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
             int x1 = (int)MathF.Ceiling(r.Right), y1 = (int)MathF.Ceiling(r.Bottom);
             _device.ScissorRectangle = new Rectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
-            _sprites.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _clipped);
+            _sprites.Begin(BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _clipped);
         }
-        else _sprites.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        else _sprites.Begin(BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
     }
 
     void DrawImage(in UiDrawCommand cmd)
@@ -109,7 +109,7 @@ sealed class UiRenderer : IDisposable
             var r = cmd.Rect;
             _sprites.Draw(texture, new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f), source, color,
                 cmd.RotationDegrees * MathF.PI / 180f, new Vector2(source.Width * 0.5f, source.Height * 0.5f),
-                new Vector2(r.Width / source.Width, r.Height / source.Height), SpriteEffects.None, 0f);
+                new Vector2(r.Width / source.Width, r.Height / source.Height), 0f);
             return;
         }
         _sprites.Draw(texture, ToPixels(cmd.Rect), source, color);

@@ -15,4 +15,6 @@ public sealed class Environment
     /// <summary>Direction the sunlight travels (pointing away from the sun).</summary>
     public Vector3 SunDirection { get; set; } = Vector3.Normalize(new Vector3(-0.45f, -1f, -0.3f));
     public Color SunColor { get; set; } = new(1f, 0.95f, 0.86f);
+    /// <summary>How much of the light a shadow takes away, 0 (none) to 1 (black); 0 turns shadows off.</summary>
+    public float ShadowStrength { get; set; } = 0.5f;
 }

@@ -165,9 +165,10 @@ public static class MeshBuilder
     /// The terrain cut into square chunks of about <paramref name="chunkCells"/> cells, each its own mesh in the
     /// heightmap's local space. Drawn as one renderer per chunk, the parts behind the camera or beyond the draw
     /// distance are culled — flat shading gives every triangle its own three vertices, so a whole 128 × 128 terrain
-    /// is about 100,000 vertices a frame otherwise. Chunk edges share samples, so the surface has no gaps.
+    /// is about 100,000 vertices a frame otherwise. Chunk edges share samples, so the surface has no gaps. With
+    /// <paramref name="vertexColors"/> false the heightmap's colours are left out (a texture colours the terrain).
     /// </summary>
-    public static IReadOnlyList<Mesh> TerrainChunks(Heightmap map, int chunkCells = 16, int detailStep = 1, Color? color = null, string name = "Terrain")
+    public static IReadOnlyList<Mesh> TerrainChunks(Heightmap map, int chunkCells = 16, int detailStep = 1, Color? color = null, string name = "Terrain", bool vertexColors = true)
     {
         ArgumentNullException.ThrowIfNull(map);
         detailStep = Math.Clamp(detailStep, 1, map.Resolution);
@@ -176,11 +177,11 @@ public static class MeshBuilder
         var chunks = new List<Mesh>();
         for (int j = 0; j < map.Resolution; j += size)
             for (int i = 0; i < map.Resolution; i += size)
-                chunks.Add(TerrainRegion(map, i, j, Math.Min(map.Resolution, i + size), Math.Min(map.Resolution, j + size), detailStep, color, $"{name} {i / size},{j / size}"));
+                chunks.Add(TerrainRegion(map, i, j, Math.Min(map.Resolution, i + size), Math.Min(map.Resolution, j + size), detailStep, color, $"{name} {i / size},{j / size}", vertexColors));
         return chunks;
     }
 
-    static Mesh TerrainRegion(Heightmap map, int iStart, int jStart, int iEnd, int jEnd, int detailStep, Color? color, string name)
+    static Mesh TerrainRegion(Heightmap map, int iStart, int jStart, int iEnd, int jEnd, int detailStep, Color? color, string name, bool vertexColors = true)
     {
         detailStep = Math.Clamp(detailStep, 1, map.Resolution);
         var gridI = Grid(iStart, iEnd, detailStep);
@@ -191,8 +192,8 @@ public static class MeshBuilder
         var positions = new Vector3[vertexCount];
         var normals = new Vector3[vertexCount];
         var uvs = new Vector2[vertexCount];
-        var colors = map.Colors is not null || color is not null ? new Color[vertexCount] : null;
-        var mapColors = map.Colors is { } mc && mc.Length == map.Heights.Length ? mc : null;
+        var colors = (vertexColors && map.Colors is not null) || color is not null ? new Color[vertexCount] : null;
+        var mapColors = vertexColors && map.Colors is { } mc && mc.Length == map.Heights.Length ? mc : null;
         var fallback = color ?? Color.White;
         float cell = map.CellSize, size = map.Size;
         int v = 0;

@@ -10,6 +10,13 @@ public sealed class MeshRenderer : Component
 {
     internal int RegistryIndex = -1;
 
+    // Static batching: the batch this renderer is merged into, and since when it has stood still.
+    internal StaticBatcher.StaticBatch? BatchGroup;
+    internal int StillTransformVersion = -1;
+    internal Mesh? StillMesh;
+    internal int StillMeshVersion = -1;
+    internal long StillSince;
+
     Mesh? _mesh;
     int _boundsTransformVersion = -1, _boundsMeshVersion = -1;
     Mesh? _boundsMesh;
@@ -23,6 +30,9 @@ public sealed class MeshRenderer : Component
 
     /// <summary>The shared material (null draws plain white).</summary>
     public Material? Material { get; set; }
+
+    /// <summary>Whether the renderer casts a shadow from the sun (on by default; terrain chunks are receivers only).</summary>
+    public bool CastShadows { get; set; } = true;
 
     /// <summary>The mesh's bounds in world space (an axis-aligned box around the transformed local bounds).</summary>
     public BoundingBox Bounds
@@ -41,6 +51,9 @@ public sealed class MeshRenderer : Component
             return _bounds;
         }
     }
+
+    /// <summary>Whether it is drawn through a merged static batch at present (see <see cref="StaticBatcher"/>).</summary>
+    public bool InBuiltBatch => BatchGroup is { IsBuilt: true };
 
     /// <summary>True when the renderer takes part in drawing this frame (before any camera's culling).</summary>
     public bool IsVisibleCandidate => Enabled && !IsDestroyed && _mesh is { TriangleCount: > 0 } && GameObject.ActiveInHierarchy;

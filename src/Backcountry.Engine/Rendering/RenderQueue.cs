@@ -3,14 +3,25 @@ using Backcountry.Engine.Core;
 
 namespace Backcountry.Engine.Rendering;
 
-/// <summary>One renderer to draw for a camera, with its world matrix and its distance from the camera in metres.</summary>
-public readonly record struct RenderItem(MeshRenderer Renderer, Mesh Mesh, Material? Material, Matrix4x4 World, float Distance);
+/// <summary>
+/// One renderer to draw for a camera, with its world matrix and its distance from the camera in metres. For a static
+/// batch, <see cref="Renderer"/> is its first member, <see cref="Mesh"/> the merged mesh in world space (the world
+/// matrix is the identity) and <see cref="Batch"/> the batch.
+/// </summary>
+public readonly record struct RenderItem(MeshRenderer Renderer, Mesh Mesh, Material? Material, Matrix4x4 World, float Distance)
+{
+    public StaticBatcher.StaticBatch? Batch { get; init; }
+
+    /// <summary>Whether this item casts a shadow from the sun.</summary>
+    public bool CastShadows => Batch?.CastShadows ?? Renderer.CastShadows;
+}
 
 /// <summary>
 /// The visible set of one camera: renderers on a layer in the camera's culling mask, enabled, on active objects,
 /// inside the view frustum whose far plane is the camera's draw distance (far clip × the quality level's factor);
 /// opaque ones sorted front to back (fewer overdrawn pixels), transparent ones back to front (correct blending).
-/// One queue is reused every frame, so building it allocates nothing in the steady state.
+/// Members of a built static batch (<see cref="StaticBatcher"/>) are drawn through their batch. One queue is reused
+/// every frame, so building it allocates nothing in the steady state.
 /// </summary>
 public sealed class RenderQueue
 {
@@ -30,10 +41,10 @@ public sealed class RenderQueue
     public float DrawDistance { get; private set; }
 
     /// <summary>Fills the queue for <paramref name="camera"/> from the runtime's enabled renderers.</summary>
-    public void Build(Camera camera) => Build(camera, camera.Aspect, camera.Runtime.Render.Renderers, camera.DrawDistance);
+    public void Build(Camera camera) => Build(camera, camera.Aspect, camera.Runtime.Render.Renderers, camera.DrawDistance, camera.Runtime.Render.StaticBatches);
 
     /// <summary>Fills the queue for a camera seen at <paramref name="aspect"/>, drawing out to <paramref name="drawDistance"/> metres.</summary>
-    public void Build(Camera camera, float aspect, IReadOnlyList<MeshRenderer> renderers, float drawDistance)
+    public void Build(Camera camera, float aspect, IReadOnlyList<MeshRenderer> renderers, float drawDistance, StaticBatcher? batches = null)
     {
         _opaque.Clear();
         _transparent.Clear();
@@ -48,6 +59,7 @@ public sealed class RenderQueue
         {
             var r = renderers[i];
             if (!r.IsVisibleCandidate) continue;
+            if (r.BatchGroup is { IsBuilt: true }) continue;
             if ((mask & (1 << r.GameObject.Layer)) == 0) continue;
             var bounds = r.Bounds;
             if (!frustum.Intersects(bounds)) continue;
@@ -56,6 +68,17 @@ public sealed class RenderQueue
             var item = new RenderItem(r, r.Mesh!, material, r.Transform.LocalToWorld, distance);
             if (material is { Transparent: true }) _transparent.Add(item);
             else _opaque.Add(item);
+        }
+        if (batches is not null)
+        {
+            var built = batches.Built;
+            for (int i = 0; i < built.Count; i++)
+            {
+                var b = built[i];
+                // A batch that lost a member since the batcher's update draws its members one by one instead.
+                if (!b.IsBuilt || (mask & (1 << b.Layer)) == 0 || !frustum.Intersects(b.Bounds)) continue;
+                _opaque.Add(new RenderItem(b.Members[0], b.Mesh!, b.Material, Matrix4x4.Identity, Vector3.Distance(eye, b.Bounds.Center)) { Batch = b });
+            }
         }
         _opaque.Sort(FrontToBack);
         _transparent.Sort(BackToFront);

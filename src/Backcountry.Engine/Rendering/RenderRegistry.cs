@@ -12,6 +12,7 @@ public sealed class RenderRegistry
     readonly Runtime _runtime;
     readonly List<Camera> _cameras = new();
     readonly List<MeshRenderer> _renderers = new();
+    readonly List<TerrainSurface> _surfaces = new();
     readonly List<Camera> _sorted = new();
     bool _sortedDirty = true;
 
@@ -22,6 +23,9 @@ public sealed class RenderRegistry
 
     /// <summary>Enabled mesh renderers.</summary>
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+
+    /// <summary>Enabled terrain surfaces (the ground shadows fall on).</summary>
+    public IReadOnlyList<TerrainSurface> Surfaces => _surfaces;
 
     /// <summary>
     /// The first enabled camera tagged <see cref="Camera.MainCameraTag"/>, else the enabled camera with the lowest
@@ -63,6 +67,12 @@ public sealed class RenderRegistry
         return _sorted;
     }
 
+    /// <summary>Still renderers merged into fewer draws; the drawing backend updates it once per frame.</summary>
+    public StaticBatcher StaticBatches { get; } = new();
+
+    /// <summary>What the backend drew in its last frame.</summary>
+    public RenderStats Stats { get; } = new();
+
     /// <summary>The active scene's environment (sky, fog, sun), which every camera draws with.</summary>
     public Environment Environment => _runtime.ActiveScene.Environment;
 
@@ -85,6 +95,22 @@ public sealed class RenderRegistry
         _sortedDirty = true;
     }
 
+    internal void Add(TerrainSurface surface)
+    {
+        if (surface.RegistryIndex >= 0) return;
+        surface.RegistryIndex = _surfaces.Count;
+        _surfaces.Add(surface);
+    }
+
+    internal void Remove(TerrainSurface surface)
+    {
+        int i = surface.RegistryIndex;
+        if (i < 0) return;
+        _surfaces.RemoveAt(i);
+        for (int k = i; k < _surfaces.Count; k++) _surfaces[k].RegistryIndex = k;
+        surface.RegistryIndex = -1;
+    }
+
     internal void Add(MeshRenderer renderer)
     {
         if (renderer.RegistryIndex >= 0) return;
@@ -96,6 +122,7 @@ public sealed class RenderRegistry
     {
         int i = renderer.RegistryIndex;
         if (i < 0) return;
+        StaticBatches.Forget(renderer);
         // Swap-remove: renderer order does not matter (the queue sorts by distance), and scenes unload thousands at once.
         int last = _renderers.Count - 1;
         if (i != last)

@@ -56,4 +56,30 @@ public sealed class Quality
 
     /// <summary>Detail factor (terrain resolution, props drawn): 0.25 to 1.</summary>
     public float Detail => _level switch { 0 => 0.25f, 1 => 0.4f, 2 => 0.6f, 3 => 0.8f, _ => 1f };
+
+    /// <summary>
+    /// How shadows are drawn: soft blobs under casters at the three lower levels, the casters' shapes cast along the
+    /// sun from level 3 up.
+    /// </summary>
+    public ShadowMode Shadows => _level <= 2 ? ShadowMode.Blob : ShadowMode.Sun;
+
+    /// <summary>
+    /// Side of the square around the view, in metres across the sun's direction, inside which shadows are drawn
+    /// (they fade out towards its edge).
+    /// </summary>
+    public float ShadowDistance => _level switch { <= 2 => 56f, 3 => 64f, 4 => 80f, _ => 96f };
+
+    /// <summary>Texels along each side of the shadow texture.</summary>
+    public int ShadowResolution => _level switch { <= 2 => 512, 3 or 4 => 1024, _ => 2048 };
+}
+
+/// <summary>How the backend draws shadows.</summary>
+public enum ShadowMode
+{
+    /// <summary>No shadows.</summary>
+    None,
+    /// <summary>A soft dark patch under each caster, following the ground.</summary>
+    Blob,
+    /// <summary>Each caster's outline cast onto the ground along the sun's direction.</summary>
+    Sun,
 }

@@ -28,6 +28,12 @@ public sealed class Texture
     /// <summary>Repeat outside 0–1 texture coordinates instead of clamping.</summary>
     public bool Wrap { get; set; }
 
+    /// <summary>
+    /// The backend keeps smaller copies (halved down to 1 × 1) and samples the size that suits the distance, so a
+    /// large texture seen far away does not shimmer. For big ground textures, not for UI images.
+    /// </summary>
+    public bool Mipmaps { get; set; }
+
     public int Version { get; private set; }
 
     /// <summary>Call after changing <see cref="Pixels"/>.</summary>
