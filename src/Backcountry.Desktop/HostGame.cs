@@ -4,6 +4,7 @@ using Backcountry.Engine.Core;
 using Backcountry.Engine.UI;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Screen = Backcountry.Engine.Rendering.Screen;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Backcountry.Desktop;
@@ -51,20 +52,90 @@ sealed class HostGame : Game
         {
             PreferredBackBufferWidth = Math.Max(64, options.Width),
             PreferredBackBufferHeight = Math.Max(64, options.Height),
-            IsFullScreen = options.FullScreen,
-            HardwareModeSwitch = false, // borderless desktop-sized fullscreen: no display mode change
+            // Fullscreen is a borderless window the size of the display (see EnterFullScreen), never a mode switch.
+            IsFullScreen = false,
+            HardwareModeSwitch = false,
             SynchronizeWithVerticalRetrace = false,
             GraphicsProfile = GraphicsProfile.HiDef,
             PreferMultiSampling = false, // anti-aliasing happens in the off-screen target
         };
-        _appliedFullScreen = options.FullScreen;
+        _windowedWidth = _graphics.PreferredBackBufferWidth;
+        _windowedHeight = _graphics.PreferredBackBufferHeight;
         runtime.Screen.FullScreen = options.FullScreen;
         Window.AllowUserResizing = true;
         Window.Title = options.Title;
         IsMouseVisible = true;
-        Window.KeyDown += (_, e) => _input.OnKeyDown(e.Key);
+        Window.KeyDown += (_, e) =>
+        {
+            _input.OnKeyDown(e.Key);
+            // F11, or Alt+Enter, switches between the window and fullscreen.
+            var keys = Microsoft.Xna.Framework.Input.Keyboard.GetState();
+            bool alt = keys.IsKeyDown(Microsoft.Xna.Framework.Input.Keys.LeftAlt) || keys.IsKeyDown(Microsoft.Xna.Framework.Input.Keys.RightAlt);
+            if (e.Key == Microsoft.Xna.Framework.Input.Keys.F11 || (alt && e.Key == Microsoft.Xna.Framework.Input.Keys.Enter))
+                _runtime.Screen.FullScreen = !_runtime.Screen.FullScreen;
+        };
+        Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
         ApplyFrameRate();
     }
+
+    int _windowedWidth, _windowedHeight;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        if (_options.FullScreen) EnterFullScreen();
+    }
+
+    /// <summary>
+    /// Fullscreen as a borderless window covering the display at its own size, with the frame drawn at that size (the
+    /// UI scales to it). A real mode switch, or a fullscreen request a window manager has to honour, is not used: under a
+    /// plain X server with no window manager such a request left a cropped window at the old size.
+    /// </summary>
+    void EnterFullScreen()
+    {
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        if (!_appliedFullScreen)
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            _windowedWidth = pp.BackBufferWidth;
+            _windowedHeight = pp.BackBufferHeight;
+        }
+        _appliedFullScreen = true;
+        Window.IsBorderless = true;
+        _graphics.PreferredBackBufferWidth = Math.Max(64, display.Width);
+        _graphics.PreferredBackBufferHeight = Math.Max(64, display.Height);
+        ApplyGraphics();
+        Window.Position = Point.Zero;
+        _runtime.Log.Info($"Fullscreen {display.Width}×{display.Height}");
+        Remember();
+    }
+
+    void LeaveFullScreen()
+    {
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        _appliedFullScreen = false;
+        Window.IsBorderless = false;
+        _graphics.PreferredBackBufferWidth = Math.Clamp(_windowedWidth, 64, Math.Max(64, display.Width));
+        _graphics.PreferredBackBufferHeight = Math.Clamp(_windowedHeight, 64, Math.Max(64, display.Height));
+        ApplyGraphics();
+        Window.Position = new Point(Math.Max(0, (display.Width - _graphics.PreferredBackBufferWidth) / 2),
+                                    Math.Max(0, (display.Height - _graphics.PreferredBackBufferHeight) / 2));
+        _runtime.Log.Info($"Windowed {_graphics.PreferredBackBufferWidth}×{_graphics.PreferredBackBufferHeight}");
+        Remember();
+    }
+
+    /// <summary>The player resized the window: the new size is the one the next run opens with.</summary>
+    void OnClientSizeChanged()
+    {
+        if (_appliedFullScreen) return;
+        var bounds = Window.ClientBounds;
+        if (bounds.Width < Screen.MinWindowSide || bounds.Height < Screen.MinWindowSide) return;
+        _windowedWidth = bounds.Width;
+        _windowedHeight = bounds.Height;
+        Remember();
+    }
+
+    void Remember() => Screen.Remember(_runtime.Prefs, _windowedWidth, _windowedHeight, _appliedFullScreen);
 
     /// <summary>0 after a normal close.</summary>
     public int ExitCode { get; private set; }
@@ -281,11 +352,21 @@ sealed class HostGame : Game
         }
         if (screen.FullScreen != _appliedFullScreen)
         {
-            _appliedFullScreen = screen.FullScreen;
-            _graphics.IsFullScreen = screen.FullScreen;
-            changed = true;
+            if (screen.FullScreen) EnterFullScreen();
+            else LeaveFullScreen();
+            return;
         }
         if (!changed) return;
+        if (!_appliedFullScreen)
+        {
+            _windowedWidth = _graphics.PreferredBackBufferWidth;
+            _windowedHeight = _graphics.PreferredBackBufferHeight;
+        }
+        ApplyGraphics();
+    }
+
+    void ApplyGraphics()
+    {
         try { _graphics.ApplyChanges(); }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ArgumentException)
         {

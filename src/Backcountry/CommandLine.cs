@@ -15,6 +15,8 @@ sealed record CommandLine
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool FullScreen { get; init; }
+    /// <summary>Whether --size was given; without it a play run opens at the size the last run left.</summary>
+    public bool SizeGiven { get; init; }
     public int Seed { get; init; } = 1;
     /// <summary>Events of a monkey run (<c>--monkey N</c>), or 0 for none.</summary>
     public int Monkey { get; init; }
@@ -32,8 +34,9 @@ sealed record CommandLine
           --script FILE           play a scenario file and exit (0 when every expectation held)
           --platform NAME         desktop (default), android or iphone: which platform branches to take
           --settings FILE         build settings to use instead of the shipped settings.json
-          --size WxH              window size in pixels (default 1280x720)
-          --fullscreen            start in fullscreen
+          --size WxH              window size in pixels (default: the size the last run left, else 1280x720)
+          --fullscreen            start in fullscreen, a borderless window covering the display
+                                  (F11 or Alt+Enter switches; the last run's choice is kept otherwise)
           --seed N                seed of the game's random draws (default 1)
           --monkey N              play N seeded random events (clicks, taps, drags, keys, axes, waits,
                                   scene loads) headless and report exceptions, hangs and broken rules;
@@ -91,7 +94,7 @@ sealed record CommandLine
                     var parts = v?.Split('x', 'X');
                     if (parts is { Length: 2 } && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
                         && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w >= 320 && h >= 240 && w <= 16384 && h <= 16384)
-                        c = c with { Width = w, Height = h };
+                        c = c with { Width = w, Height = h, SizeGiven = true };
                     else error = "--size takes WxH, for example 1280x720 (at least 320x240)";
                     break;
                 }

@@ -77,8 +77,9 @@ static class Program
         using var runtime = created;
         foreach (var line in bootLog.Lines) runtime.Log.Write(line.Level, line.Text);
         runtime.Log.Info($"{settings.ProductName} {settings.Version} on {runtime.App.Platform}, data in {runtime.App.PersistentDataPath}");
-        runtime.Screen.SetSize(cl.Width, cl.Height);
-        runtime.Screen.FullScreen = cl.FullScreen;
+        var (width, height, fullScreen) = WindowFor(cl, runtime, scripted: script is not null);
+        runtime.Screen.SetSize(width, height);
+        runtime.Screen.FullScreen = fullScreen;
 
         // A scenario may name the scene it starts in (# start: NAME); --scene overrides it.
         if (!Game.GameRuntime.QueueStartScene(runtime, cl.Scene, script))
@@ -100,9 +101,9 @@ static class Program
         {
             code = Desktop.DesktopHost.Run(runtime, new Desktop.DesktopHostOptions
             {
-                Width = cl.Width,
+                Width = width,
                 Height = cl.Height,
-                FullScreen = cl.FullScreen,
+                FullScreen = fullScreen,
                 Title = settings.ProductName,
                 FixedFrameDelta = runner is null ? null : ScenarioRunner.FrameSeconds,
                 BeforeFrame = runner is null ? null : runner.BeforeFrame,
@@ -117,6 +118,18 @@ static class Program
             }
         }
         return code;
+    }
+
+    /// <summary>
+    /// The window a run opens: --size and --fullscreen when given; otherwise, for play (not a scenario, which must look
+    /// the same on every machine), the size and fullscreen choice the last run left in the preferences.
+    /// </summary>
+    internal static (int width, int height, bool fullScreen) WindowFor(CommandLine cl, Runtime runtime, bool scripted)
+    {
+        if (scripted) return (cl.Width, cl.Height, cl.FullScreen);
+        var (size, full) = Engine.Rendering.Screen.Recall(runtime.Prefs);
+        var (w, h) = cl.SizeGiven || size is null ? (cl.Width, cl.Height) : size.Value;
+        return (w, h, cl.FullScreen || (full ?? false));
     }
 
     /// <summary>A monkey run: prints its report, saves the stream when something broke; exit code 1 then.</summary>

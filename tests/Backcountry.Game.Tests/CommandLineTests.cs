@@ -41,3 +41,21 @@ public class CommandLineTests
         Assert.Single(error.TrimEnd('\n').Split('\n'));
     }
 }
+
+/// <summary>The window a run opens: the command line first, then (for play only) what the last run left.</summary>
+public class WindowChoiceTests
+{
+    [Theory]
+    [InlineData("", false, 1600, 900, true)]            // play: the last run's window
+    [InlineData("--size 1024x600", false, 1024, 600, true)]
+    [InlineData("", true, 1280, 720, false)]            // a scenario looks the same everywhere
+    [InlineData("--fullscreen", true, 1280, 720, true)]
+    public void TheCommandLineWins_AndPlayKeepsTheLastWindow(string args, bool scripted, int w, int h, bool full)
+    {
+        using var rt = GameFixture.NewRuntime(null);
+        Engine.Rendering.Screen.Remember(rt.Prefs, 1600, 900, fullScreen: true);
+        var cl = Backcountry.CommandLine.Parse(args.Split(' ', StringSplitOptions.RemoveEmptyEntries), out var error)!;
+        Assert.Null(error);
+        Assert.Equal((w, h, full), Backcountry.Program.WindowFor(cl, rt, scripted));
+    }
+}

@@ -3,9 +3,15 @@ namespace Backcountry.Engine.Rendering;
 /// <summary>
 /// The window's drawable size in pixels and display requests. The host writes <see cref="Width"/> and
 /// <see cref="Height"/> each frame; the game may request a resolution or fullscreen, which the host applies.
+/// The window's size and fullscreen choice are remembered in the preference store between runs.
 /// </summary>
 public sealed class Screen
 {
+    public const string WindowWidthKey = "WindowWidth", WindowHeightKey = "WindowHeight", FullScreenKey = "WindowFullScreen";
+
+    /// <summary>The smallest and largest window sides taken from the store (anything else is a damaged value).</summary>
+    public const int MinWindowSide = 320, MaxWindowSide = 16384;
+
     public int Width { get; internal set; } = 1280;
     public int Height { get; internal set; } = 720;
     public bool FullScreen { get; set; }
@@ -15,6 +21,29 @@ public sealed class Screen
 
     /// <summary>Sleep timeout: −1 never sleeps, −2 follows the system setting.</summary>
     public int SleepTimeout { get; set; } = -2;
+
+    /// <summary>
+    /// The windowed size and the fullscreen choice of the last run, as far as the store has sound values: a size
+    /// outside <see cref="MinWindowSide"/>…<see cref="MaxWindowSide"/> is null.
+    /// </summary>
+    public static ((int width, int height)? size, bool? fullScreen) Recall(Platform.PreferenceStore prefs)
+    {
+        int w = prefs.GetInt(WindowWidthKey, 0), h = prefs.GetInt(WindowHeightKey, 0);
+        bool sound = w is >= MinWindowSide and <= MaxWindowSide && h is >= MinWindowSide and <= MaxWindowSide;
+        int full = prefs.GetInt(FullScreenKey, -1);
+        return (sound ? (w, h) : null, full is 0 or 1 ? full == 1 : null);
+    }
+
+    /// <summary>Stores the windowed size (the size the window has when it is not fullscreen) and the fullscreen choice.</summary>
+    public static void Remember(Platform.PreferenceStore prefs, int windowedWidth, int windowedHeight, bool fullScreen)
+    {
+        if (windowedWidth is >= MinWindowSide and <= MaxWindowSide && windowedHeight is >= MinWindowSide and <= MaxWindowSide)
+        {
+            prefs.SetInt(WindowWidthKey, windowedWidth);
+            prefs.SetInt(WindowHeightKey, windowedHeight);
+        }
+        prefs.SetInt(FullScreenKey, fullScreen ? 1 : 0);
+    }
 
     /// <summary>Called by the host when the drawable size changes.</summary>
     public void SetSize(int width, int height)

@@ -82,3 +82,26 @@ public class CameraTests
         Assert.Same(c, rt.Render.Main);
     }
 }
+
+public class ScreenMemoryTests
+{
+    [Theory]
+    [InlineData(1600, 900, true, 1600, 900, true)]
+    [InlineData(1280, 720, false, 1280, 720, false)]
+    [InlineData(100, 900, true, null, null, true)] // a damaged size is not used, the choice still is
+    [InlineData(20000, 900, false, null, null, false)]
+    public void TheWindowIsRemembered_AndDamagedSizesAreNotUsed(int w, int h, bool full, int? ew, int? eh, bool efull)
+    {
+        var prefs = new Backcountry.Engine.Platform.PreferenceStore(null, new Backcountry.Engine.Core.Log { EchoToConsole = false });
+        Assert.Equal((null, null), Screen.Recall(prefs));
+        prefs.SetInt(Screen.WindowWidthKey, w);
+        prefs.SetInt(Screen.WindowHeightKey, h);
+        prefs.SetInt(Screen.FullScreenKey, full ? 1 : 0);
+        var (size, fullScreen) = Screen.Recall(prefs);
+        Assert.Equal(ew is null ? null : (ew.Value, eh!.Value), size);
+        Assert.Equal(efull, fullScreen);
+
+        Screen.Remember(prefs, 1024, 600, fullScreen: false);
+        Assert.Equal(((1024, 600), false), Screen.Recall(prefs));
+    }
+}
