@@ -46,9 +46,11 @@ public static class KillDuringSave
                 long first = (long)(round + 1) * WritesPerRound;
                 string script = Path.Combine(scripts, $"round{round}.scenario");
                 File.WriteAllText(script, Scenario(first, RoundsPerChild));
-                // Mostly deep in the writes, sometimes during start-up and the database's creation.
-                double killAfter = rng.NextDouble() < 0.2 ? 50 + rng.NextDouble() * 700 : 600 + rng.NextDouble() * 2400;
-                var outcome = PlayAndKill(round, data, script, killAfter, first, prefsBefore, coinsBefore);
+                // Mostly deep in the writes (timed from the first write, so a slow machine's start-up does not eat the
+                // window), sometimes during start-up and the database's creation (timed from the launch).
+                bool duringStartUp = rng.NextDouble() < 0.2;
+                double killAfter = duringStartUp ? 50 + rng.NextDouble() * 700 : rng.NextDouble() * 2400;
+                var outcome = PlayAndKill(round, data, script, killAfter, fromFirstWrite: !duringStartUp, first, prefsBefore, coinsBefore);
                 outcomes.Add(outcome);
                 progress?.Invoke($"round {round}: killed after {outcome.KilledAfterMs:F0} ms, committed {outcome.Committed}, prefs {outcome.PrefsValue}, coins {outcome.CoinsValue}{(outcome.Fault is null ? "" : ", FAULT " + outcome.Fault)}");
                 if (outcome.Fault is not null) break; // the files are no longer what the next round can check against
@@ -77,7 +79,8 @@ public static class KillDuringSave
         return s.ToString();
     }
 
-    static Outcome PlayAndKill(int round, string data, string script, double killAfterMs, long first, HashSet<long> prefsBefore, HashSet<long> coinsBefore)
+    static Outcome PlayAndKill(int round, string data, string script, double killAfterMs, bool fromFirstWrite, long first,
+        HashSet<long> prefsBefore, HashSet<long> coinsBefore)
     {
         string exe = Path.Combine(AppContext.BaseDirectory, "Backcountry.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -102,6 +105,12 @@ public static class KillDuringSave
         child.BeginOutputReadLine();
         child.BeginErrorReadLine();
 
+        if (fromFirstWrite)
+        {
+            // The first write's line starts the clock (a minute at most for a very slow start).
+            while (clock.Elapsed.TotalSeconds < 60 && !child.HasExited && Volatile.Read(ref inFlight) < 0) Thread.Sleep(2);
+            killAfterMs += clock.Elapsed.TotalMilliseconds;
+        }
         while (clock.Elapsed.TotalMilliseconds < killAfterMs && !child.HasExited) Thread.Sleep(5);
         double killedAt = clock.Elapsed.TotalMilliseconds;
         try { child.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
