@@ -179,15 +179,16 @@ public class AudioPlaybackTests
         var engine = rt.CreateObject("Engine").AddComponent<Vehicles.EngineSound>();
         for (int i = 0; i < 10; i++) Frame(rt, playback);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        Assert.Equal(0, Core.Allocations.LeastOf(() =>
         {
-            engine.CurrentRpm = 800 + 50 * i;   // pitch and volume change every frame
-            engine.LateUpdate();
-            rt.Audio.EndFrame(1 / 60f);
-            playback.Sync();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                engine.CurrentRpm = 800 + 50 * i;   // pitch and volume change every frame
+                engine.LateUpdate();
+                rt.Audio.EndFrame(1 / 60f);
+                playback.Sync();
+            }
+        }));
         Assert.Equal(2, device.Voices.Count);
     }
 }

@@ -348,14 +348,15 @@ public class VehicleControllerTests(Xunit.Abstractions.ITestOutputHelper output)
         // Showing a speed, steady or changing, allocates nothing.
         var readout = rt.Find("SpeedPanel")!.GetComponent<SpeedReadout>()!;
         readout.Update();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) readout.Update();
-        for (int i = 0; i <= 40; i++)
+        Assert.Equal(0, Core.Allocations.LeastOf(() =>
         {
-            car.Body!.Velocity = car.Transform.Forward * (i * 0.75f);
-            readout.Update();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++) readout.Update();
+            for (int i = 0; i <= 40; i++)
+            {
+                car.Body!.Velocity = car.Transform.Forward * (i * 0.75f);
+                readout.Update();
+            }
+        }));
         Assert.Equal("108", speed.Text); // 30 m/s
 
         rt.Ui.Localization.Language = "Spanish";

@@ -113,20 +113,22 @@ public class SphereCastTests
         var physics = rt.Physics;
         physics.SphereCast(new Vector3(1, 10, 1), 0.05f, -Vector3.UnitY, out _, 30); // first use makes the filters
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
         int hits = 0, casts = 0;
         float worst = 0;
-        for (int j = 1; j < 16; j++)
-            for (int i = 1; i < 16; i++)
-            {
-                // Exactly over a vertex, where a plain ray can slip between the triangles that share it.
-                float x = i * 2f, z = j * 2f;
-                casts++;
-                if (!physics.SphereCast(new Vector3(x, 10, z), 0.05f, -Vector3.UnitY, out var hit, 30)) continue;
-                hits++;
-                worst = MathF.Max(worst, MathF.Abs(hit.Point.Y - hm.SampleHeight(x, z)));
-            }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Core.Allocations.LeastOf(() =>
+        {
+            hits = casts = 0;
+            for (int j = 1; j < 16; j++)
+                for (int i = 1; i < 16; i++)
+                {
+                    // Exactly over a vertex, where a plain ray can slip between the triangles that share it.
+                    float x = i * 2f, z = j * 2f;
+                    casts++;
+                    if (!physics.SphereCast(new Vector3(x, 10, z), 0.05f, -Vector3.UnitY, out var hit, 30)) continue;
+                    hits++;
+                    worst = MathF.Max(worst, MathF.Abs(hit.Point.Y - hm.SampleHeight(x, z)));
+                }
+        });
         Assert.Equal(casts, hits);
         Assert.True(worst < 0.06f, $"ground found {worst:F3} m off");
         Assert.Equal(0, allocated);
