@@ -15,4 +15,10 @@ public interface ISubstepHandler
     /// length in seconds (0.01 s: one fixed step of 0.02 s in <see cref="PhysicsWorld.SubstepsPerStep"/> parts).
     /// </summary>
     void OnSubstep(float dt);
+
+    /// <summary>
+    /// Called once after each whole physics step, outside Jitter2's step: the place for what may not change while its
+    /// solver runs, such as sending an island to sleep. Nothing by default.
+    /// </summary>
+    void OnStepEnd() { }
 }

@@ -83,7 +83,12 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Runs the handlers registered before this substep began, in registration order.</summary>
-    void RunSubstepHandlers(float dt)
+    void RunSubstepHandlers(float dt) => DispatchSubstepHandlers(dt, stepEnd: false);
+
+    /// <summary>After the whole step, outside Jitter2's: each handler's <see cref="ISubstepHandler.OnStepEnd"/>.</summary>
+    void RunStepEndHandlers() => DispatchSubstepHandlers(0, stepEnd: true);
+
+    void DispatchSubstepHandlers(float dt, bool stepEnd)
     {
         int count = _substepCount;
         if (count == 0) return;
@@ -99,7 +104,11 @@ public sealed partial class PhysicsWorld
                     if (owner.IsDestroyed) { RemoveSubstepEntryAt(i); continue; }
                     if (!owner.IsActiveAndEnabled) continue;
                 }
-                try { entry.Handler.OnSubstep(dt); }
+                try
+                {
+                    if (stepEnd) entry.Handler.OnStepEnd();
+                    else entry.Handler.OnSubstep(dt);
+                }
                 catch (Exception e) { _runtime.ReportException(e, $"substep handler {entry.Handler}"); }
             }
         }

@@ -97,6 +97,7 @@ public sealed partial class PhysicsWorld : IDisposable
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncBodiesFromTransforms(dt);
         _world.Step(dt, multiThread: false);
+        RunStepEndHandlers();
         StepCount++;
         SyncTransformsFromBodies();
         _triggerFilter.EndStep();

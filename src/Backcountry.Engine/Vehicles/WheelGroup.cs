@@ -85,6 +85,22 @@ internal sealed class WheelGroup : ISubstepHandler
 
     void ISubstepHandler.OnSubstep(float dt) => Solve(dt);
 
+    /// <summary>A park decided inside the step is carried out after it: Jitter2 may not have an island sent to sleep under its solver.</summary>
+    void ISubstepHandler.OnStepEnd()
+    {
+        if (!_parkPending) return;
+        _parkPending = false;
+        var jb = _body.Body?.Jitter;
+        if (jb is null || jb.Island is null || !jb.IsActive) return;
+        jb.Velocity = JVector.Zero;
+        jb.AngularVelocity = JVector.Zero;
+        foreach (var w in _wheels) w.AngularVelocity = 0;
+        jb.World.ForceSleepIsland(jb.Island);
+        _asleep = true;
+    }
+
+    bool _parkPending;
+
     public void Solve(float dt)
     {
         var pb = _body.Body;
@@ -245,15 +261,11 @@ internal sealed class WheelGroup : ISubstepHandler
         bool grounded = true;
         foreach (var w in _wheels) grounded &= w.IsGrounded;
         bool still = velocity.Length() < RestSpeed && turn.Length() < RestTurn;
-        if (driven || !grounded || !still || jb.Constraints.Count > 0 || !TouchingOnlyStillBodies(jb)) { _restSeconds = 0; return; }
+        if (driven || !grounded || !still || jb.Constraints.Count > 0 || !TouchingOnlyStillBodies(jb)) { _restSeconds = 0; _parkPending = false; return; }
         _restSeconds += dt;
         if (_restSeconds < ParkAfterSeconds || jb.Island is null) return;
         _restSeconds = 0;
-        jb.Velocity = JVector.Zero;
-        jb.AngularVelocity = JVector.Zero;
-        foreach (var w in _wheels) w.AngularVelocity = 0;
-        jb.World.ForceSleepIsland(jb.Island);
-        _asleep = true;
+        _parkPending = true; // carried out when the step is over (OnStepEnd)
     }
 
     /// <summary>
