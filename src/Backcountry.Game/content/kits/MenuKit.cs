@@ -12,13 +12,19 @@ namespace Backcountry.Game.Content.Kits;
 /// </summary>
 public static class MenuKit
 {
-    /// <summary>A screen's canvas with the backdrop, the title (localized by <paramref name="titleKey"/>) and the advertising object.</summary>
-    public static Transform Screen(Scene scene, string titleKey)
+    /// <summary>
+    /// A screen's canvas with the backdrop, the title (localized by <paramref name="titleKey"/>; none when empty) and the
+    /// advertising object. The backdrop is the living valley of <see cref="MenuBackdrop"/> (its seed and parked vehicle
+    /// make each screen's picture its own) under a shading that keeps texts readable; a screen that draws its own 3D
+    /// scene asks for none.
+    /// </summary>
+    public static Transform Screen(Scene scene, string titleKey, int backdropSeed = 1, int backdropVehicle = 0, bool backdrop = true)
     {
         AdKit.Build(scene);
+        if (backdrop) MenuBackdrop.Build(scene, backdropSeed, backdropVehicle);
         var canvas = UiKit.Canvas(scene).Transform;
-        UiKit.Background(canvas);
-        UiKit.Title(canvas, "Title", "", new Vector2(0, 70), 64, UiAnchor.Top).Keyed(titleKey);
+        if (backdrop) MenuShade.Build(canvas);
+        if (titleKey.Length > 0) UiKit.Title(canvas, "Title", "", new Vector2(0, 70), 64, UiAnchor.Top).Keyed(titleKey);
         return canvas;
     }
 

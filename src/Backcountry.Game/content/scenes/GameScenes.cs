@@ -16,6 +16,8 @@ public static class GameScenes
         var scenes = runtime.Scenes;
         scenes.Register(StartupScene.Name, StartupScene.Build);
         scenes.Register(MainHubScene.Name, MainHubScene.Build);
+        scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
+        scenes.SetBuildIndex(MainMenuScene.Name, 1);
         scenes.Register(SandboxScene.Name, SandboxScene.Build);
         scenes.Register(UiGalleryScene.Name, UiGalleryScene.Build);
         scenes.Register(TestTrackScene.Name, TestTrackScene.Build);
