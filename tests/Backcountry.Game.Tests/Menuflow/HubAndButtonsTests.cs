@@ -85,14 +85,14 @@ public class HubAndButtonsTests
     }
 
     [Fact]
-    public void MenuFlowButton_IsLogged_WhileTheBuildHasNoMainMenu()
+    public void MenuFlowButton_OpensTheMainMenu_ByItsBuildPosition()
     {
         using var dir = new TempDataFolder();
         using var rt = StartIn(dir, MainHubScene.Name);
+        Assert.Equal(1, rt.Scenes.BuildIndexOf(MenuScenes.MainMenu));
         Click(rt, "OpenMenuFlow");
         rt.RunFrames(2);
-        Assert.Equal(MainHubScene.Name, rt.ActiveScene.Name);
-        Assert.True(LogHas(rt, "build index -1"));
+        Assert.Equal(MenuScenes.MainMenu, rt.ActiveScene.Name);
         Assert.Equal(0, rt.ExceptionCount);
     }
 
