@@ -72,7 +72,7 @@ public static class MainMenuScene
         UiRect.Of(setting).Depth = 300;
         UiKit.Sprite(setting, "white", UiKit.Palette.Shade);
         setting.AddComponent<UiHitArea>();
-        var card = UiKit.Card(setting.Transform, "SettingCard", "", new Vector2(0, 0), new Vector2(760, 440)).Transform;
+        var card = UiKit.Card(setting.Transform, "SettingCard", "", new Vector2(0, 0), new Vector2(760, 420)).Transform;
         UiRect.Of(card.GameObject).AnchorMin = UiRect.Of(card.GameObject).AnchorMax = new Vector2(0.5f, 0.5f);
         card.GameObject.GetComponentInChildren<UiLabel>()!.Keyed("SETTINGS");
         menu.CoinsTxt1 = UiKit.MoneyLabel(card, "CoinsTxt1", "", new Vector2(-196, 34), UiAnchor.TopRight, width: 200);
@@ -98,15 +98,15 @@ public static class MainMenuScene
         menu.Setting = setting;
     }
 
-    static float RowY(int row) => 128 + row * 104;
+    static float RowY(int row) => 126 + row * 100;
 
     static void Row(Transform card, string name, string key, int row) =>
-        UiKit.Label(card, name, "", new Vector2(134, RowY(row)), new Vector2(200, 44), 26, "bold", TextAlign.Left, UiKit.Palette.TextMuted).Keyed(key);
+        UiKit.Label(card, name, "", new Vector2(124, RowY(row)), new Vector2(190, 44), 26, "bold", TextAlign.Left, UiKit.Palette.TextMuted).Keyed(key);
 
     /// <summary>A choice button of a settings row with its check mark (returned) at its top-right corner.</summary>
     static GameObject Choice(Transform card, string name, string key, int row, int column, Action onClick, string markName)
     {
-        var b = UiKit.SecondaryButton(card, name, "", new Vector2(330 + column * 172, RowY(row)), new Vector2(156, 70), onClick).Keyed(key);
+        var b = UiKit.SecondaryButton(card, name, "", new Vector2(310 + column * 170, RowY(row)), new Vector2(154, 70), onClick).Keyed(key);
         var mark = UiKit.Node(b.Transform, markName, new Vector2(-8, 8), new Vector2(34, 34), UiAnchor.TopRight);
         UiKit.Sprite(mark, "circle", UiKit.Palette.Success);
         UiKit.Sprite(UiKit.Fill(mark.Transform, markName + "Check", 7), "check", UiKit.Palette.Text);
