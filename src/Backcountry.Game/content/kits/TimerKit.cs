@@ -72,7 +72,7 @@ public static class TimerKit
     /// <paramref name="seconds"/> down and then reads "TRY AGAIN"; a click then restarts the scene through its
     /// <see cref="SceneLoader"/>, which the scene must hold.
     /// </summary>
-    public static tryAgainButton RetryButton(Transform parent, Vector2 center, UiAnchor anchor = UiAnchor.TopLeft, string name = "TryAgain",
+    public static tryAgainButton RetryButton(Transform parent, Vector2 center, UiAnchor anchor = UiAnchor.TopLeft, string name = "tryAgainButton",
         string timerKey = RetryTimerKey, int seconds = RetrySeconds, string labelName = "tryLB", Vector2? size = null)
     {
         var s = size ?? ButtonSize;
