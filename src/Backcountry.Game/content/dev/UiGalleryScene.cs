@@ -31,6 +31,7 @@ public static class UiGalleryScene
         BuildControlsCard(canvas, controller);
         BuildAdsCard(canvas, controller);
         BuildIconStrip(canvas);
+        BuildTimers(canvas, controller);
 
         controller.Loading = UiKit.LoadingOverlay(canvas, "Loading", out controller.LoadingBar);
         controller.Dialog = UiKit.ConfirmDialog(canvas, "PurchaseDialog", "Buy the Ridge Runner for 2,500 coins?", "Confirm", "Cancel",
@@ -38,6 +39,9 @@ public static class UiGalleryScene
         controller.Toast = UiKit.Toast(canvas, "Toast");
         controller.PausePanel = UiKit.PausePanel(canvas, "PauseDialogue", "OnContinue", "Restart", "Menu",
             () => controller.ClosePause(), () => controller.ClosePause(), () => controller.ClosePause());
+
+        // The retry button restarts the gallery through it.
+        SceneLoaderKit.Build(scene, canvas);
 
         settings.OnClick.Add(controller.ToggleLanguage);
         pause.OnClick.Add(controller.OpenPause);
@@ -118,6 +122,18 @@ public static class UiGalleryScene
         c.Status = UiKit.Label(card, "AdStatus", "Ads starting…", new Vector2(36, 380), new Vector2(270, 64), 17, "regular", TextAlign.Left,
             UiKit.Palette.TextMuted, UiAnchor.Top);
         c.Status.Wrap = true;
+    }
+
+    /// <summary>
+    /// The two held-back buttons in the top bar, on keys of their own (the real gift's wait is left alone): a gift
+    /// that opens after 20 seconds and comes back 20 seconds after each claim, and a retry button that restarts the gallery.
+    /// </summary>
+    static void BuildTimers(Transform canvas, GalleryController c)
+    {
+        var size = new Vector2(200, 56);
+        TimerKit.HeldBackButton(canvas, "FreeGift", TimerTexts.FreeGift, "star", "GalleryGiftTimer", 20, new Vector2(340, 44),
+            () => c.Note("Free gift claimed"), size: size);
+        TimerKit.RetryButton(canvas, new Vector2(-370, 44), UiAnchor.TopRight, timerKey: "GalleryTryAgainTimer", size: size);
     }
 
     static void BuildIconStrip(Transform canvas)
