@@ -14,6 +14,9 @@ public sealed class MainMenu : Behaviour
 {
     public const int LowQuality = 1, MediumQuality = 3, HighQuality = 4;
 
+    /// <summary>What the free gift pays once its countdown has run out.</summary>
+    public const int GiftCash = 1000;
+
     public GameObject? Setting;
     public GameObject? Loading;
     public UiLabel? CoinsTxt, CoinsTxt1;
@@ -133,6 +136,13 @@ public sealed class MainMenu : Behaviour
     // ---- videos and links ----
 
     public void RewardVideo() => AdCalls.instance?.RewardVideo("cash");
+
+    /// <summary>The free gift's button, once its countdown has run out: pays <see cref="GiftCash"/>.</summary>
+    public void ClaimGift()
+    {
+        PrefKeys.Cash.Write(Runtime.Prefs, PrefKeys.Cash.Read(Runtime.Prefs) + GiftCash);
+        Log.Info("Free gift: " + GiftCash);
+    }
 
     public void MoreGames() => OpenLink(Runtime.App.Settings.DeveloperPage);
 

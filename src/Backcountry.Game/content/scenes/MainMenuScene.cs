@@ -30,6 +30,8 @@ public static class MainMenuScene
 
         menu.CoinsTxt = MenuKit.Cash(canvas, "CoinsTxt");
         MenuKit.RewardVideo(canvas, "RewardVideo", new Vector2(-160, 124), menu.RewardVideo);
+        // The daily gift, held back by its countdown, at the bottom right.
+        TimerKit.FreeGift(canvas, new Vector2(-170, -120), menu.ClaimGift, UiAnchor.BottomRight, size: new Vector2(250, 68));
 
         var play = UiKit.PrimaryButton(canvas, "Play", "", new Vector2(0, -178), new Vector2(400, 104), menu.Play, UiAnchor.Bottom).Keyed("PLAY");
         Icon(play, "play", 44);
