@@ -23,6 +23,7 @@ public static class UiGalleryScene
         var coins = UiKit.MoneyLabel(canvas, "CoinsTxt", "12,500", new Vector2(-140, 52), UiAnchor.TopRight);
         var settings = UiKit.IconButton(canvas, "Settings", "gear", new Vector2(110, 52), 64, anchor: UiAnchor.TopLeft);
         var pause = UiKit.IconButton(canvas, "Pause", "pause", new Vector2(190, 52), 64, anchor: UiAnchor.TopLeft);
+        var adPieces = UiKit.IconButton(canvas, "AdPieces", "star", new Vector2(270, 52), 64, anchor: UiAnchor.TopLeft);
 
         var controller = canvas.GameObject.AddComponent<GalleryController>();
         controller.Coins = coins;
@@ -38,6 +39,9 @@ public static class UiGalleryScene
         controller.Toast = UiKit.Toast(canvas, "Toast");
         controller.PausePanel = UiKit.PausePanel(canvas, "PauseDialogue", "OnContinue", "Restart", "Menu",
             () => controller.ClosePause(), () => controller.ClosePause(), () => controller.ClosePause());
+
+        var page = BuildAdPiecesPage(scene, canvas);
+        adPieces.OnClick.Add(() => page.SetActive(true));
 
         settings.OnClick.Add(controller.ToggleLanguage);
         pause.OnClick.Add(controller.OpenPause);
@@ -118,6 +122,28 @@ public static class UiGalleryScene
         c.Status = UiKit.Label(card, "AdStatus", "Ads starting…", new Vector2(36, 380), new Vector2(270, 64), 17, "regular", TextAlign.Left,
             UiKit.Palette.TextMuted, UiAnchor.Top);
         c.Status.Wrap = true;
+    }
+
+    /// <summary>
+    /// The advertising pieces a screen places (cash ladder, native icon, remote cards, the cross-promotion window),
+    /// on a page of their own over the gallery, with the run's advertising object.
+    /// </summary>
+    static GameObject BuildAdPiecesPage(Scene scene, Transform canvas)
+    {
+        AdKit.Build(scene);
+        var page = UiKit.Fill(canvas, "AdPiecesPage");
+        UiRect.Of(page).Depth = 350;
+        UiKit.Background(page.Transform, "AdPiecesBackground");
+        page.AddComponent<UiHitArea>();
+        UiKit.Title(page.Transform, "AdPiecesTitle", "Advertising pieces", new Vector2(0, 58), 52, UiAnchor.Top);
+        UiKit.IconButton(page.Transform, "CloseAdPieces", "arrow_left", new Vector2(64, 56), 72, () => page.SetActive(false));
+        UiKit.SecondaryButton(page.Transform, "MoreGames", "", new Vector2(-150, 56), new Vector2(240, 64),
+            () => Levelplay.AdCalls.instance?.CallCrossPromoAd(), UiAnchor.TopRight).Keyed(MenuTexts.MoreGames);
+        AdKit.VideoLadder(page.Transform, new Vector2(60, -50));
+        AdKit.NativeIcon(page.Transform, new Vector2(140, 300));
+        AdKit.CrossPromoCards(page.Transform);
+        page.SetActive(false);
+        return page;
     }
 
     static void BuildIconStrip(Transform canvas)
