@@ -212,7 +212,7 @@ public static class AdKit
 
         var cardSize = new Vector2(220, 124);
         float step = cardSize.X + 20;
-        var row = UiKit.Node(canvas, "CrossPromoCards", center ?? new Vector2(0, -110), new Vector2(step * RemoteCards.Length, cardSize.Y), anchor);
+        var row = UiKit.Node(canvas, "CrossPromoCards", center ?? new Vector2(0, -140), new Vector2(step * RemoteCards.Length, cardSize.Y), anchor);
         for (int i = 0; i < RemoteCards.Length; i++)
         {
             var slot = UiKit.Node(row.Transform, "LoadCp_" + i, new Vector2(step * (i + 0.5f), cardSize.Y / 2), cardSize);
@@ -224,7 +224,6 @@ public static class AdKit
             button.Interactable = false;
             button.OnClick.Add(card.OpenLink);
             var frame = UiKit.Fill(image.Transform, "YourRawImageFrame");
-            UiKit.Sprite(frame, "outline", UiKit.Palette.PanelEdge);
             var strip = UiKit.Node(frame.Transform, "YourRawImageName", new Vector2(0, -16), new Vector2(cardSize.X - 8, 28), UiAnchor.Bottom);
             UiKit.Sprite(strip, "white", Color.FromHex("#0C1118").WithAlpha(0.7f));
             UiKit.Label(strip.Transform, "YourRawImageNameText", RemoteCards[i].Name, Vector2.Zero, new Vector2(cardSize.X - 20, 26), 17, "bold",
