@@ -23,6 +23,7 @@ public static class UiGalleryScene
         var coins = UiKit.MoneyLabel(canvas, "CoinsTxt", "12,500", new Vector2(-140, 52), UiAnchor.TopRight);
         var settings = UiKit.IconButton(canvas, "Settings", "gear", new Vector2(110, 52), 64, anchor: UiAnchor.TopLeft);
         var pause = UiKit.IconButton(canvas, "Pause", "pause", new Vector2(190, 52), 64, anchor: UiAnchor.TopLeft);
+        var adPieces = UiKit.IconButton(canvas, "AdPieces", "star", new Vector2(270, 52), 64, anchor: UiAnchor.TopLeft);
 
         var controller = canvas.GameObject.AddComponent<GalleryController>();
         controller.Coins = coins;
@@ -42,6 +43,8 @@ public static class UiGalleryScene
 
         // The retry button restarts the gallery through it.
         SceneLoaderKit.Build(scene, canvas);
+        var page = BuildAdPiecesPage(scene, canvas);
+        adPieces.OnClick.Add(() => page.SetActive(true));
 
         settings.OnClick.Add(controller.ToggleLanguage);
         pause.OnClick.Add(controller.OpenPause);
@@ -130,10 +133,32 @@ public static class UiGalleryScene
     /// </summary>
     static void BuildTimers(Transform canvas, GalleryController c)
     {
-        var size = new Vector2(200, 56);
-        TimerKit.HeldBackButton(canvas, "FreeGift", TimerTexts.FreeGift, "star", "GalleryGiftTimer", 20, new Vector2(340, 44),
+        var size = new Vector2(180, 56);
+        TimerKit.HeldBackButton(canvas, "FreeGift", TimerTexts.FreeGift, "star", "GalleryGiftTimer", 20, new Vector2(410, 44),
             () => c.Note("Free gift claimed"), size: size);
         TimerKit.RetryButton(canvas, new Vector2(-370, 44), UiAnchor.TopRight, timerKey: "GalleryTryAgainTimer", size: size);
+    }
+
+    /// <summary>
+    /// The advertising pieces a screen places (cash ladder, native icon, remote cards, the cross-promotion window),
+    /// on a page of their own over the gallery, with the run's advertising object.
+    /// </summary>
+    static GameObject BuildAdPiecesPage(Scene scene, Transform canvas)
+    {
+        AdKit.Build(scene);
+        var page = UiKit.Fill(canvas, "AdPiecesPage");
+        UiRect.Of(page).Depth = 350;
+        UiKit.Background(page.Transform, "AdPiecesBackground");
+        page.AddComponent<UiHitArea>();
+        UiKit.Title(page.Transform, "AdPiecesTitle", "Advertising pieces", new Vector2(0, 58), 52, UiAnchor.Top);
+        UiKit.IconButton(page.Transform, "CloseAdPieces", "arrow_left", new Vector2(64, 56), 72, () => page.SetActive(false));
+        UiKit.SecondaryButton(page.Transform, "MoreGames", "", new Vector2(-150, 56), new Vector2(240, 64),
+            () => Levelplay.AdCalls.instance?.CallCrossPromoAd(), UiAnchor.TopRight).Keyed(MenuTexts.MoreGames);
+        AdKit.VideoLadder(page.Transform, new Vector2(60, -50));
+        AdKit.NativeIcon(page.Transform, new Vector2(140, 300));
+        AdKit.CrossPromoCards(page.Transform);
+        page.SetActive(false);
+        return page;
     }
 
     static void BuildIconStrip(Transform canvas)

@@ -33,9 +33,9 @@ public static class MainMenuScene
         // The daily gift, held back by its countdown, at the bottom right.
         TimerKit.FreeGift(canvas, new Vector2(-170, -120), menu.ClaimGift, UiAnchor.BottomRight, size: new Vector2(250, 68));
 
-        var play = UiKit.PrimaryButton(canvas, "Play", "", new Vector2(0, -178), new Vector2(400, 104), menu.Play, UiAnchor.Bottom).Keyed("PLAY");
+        var play = UiKit.PrimaryButton(canvas, "Play", "", new Vector2(0, -224), new Vector2(400, 104), menu.Play, UiAnchor.Bottom).Keyed("PLAY");
         Icon(play, "play", 44);
-        var garage = UiKit.SecondaryButton(canvas, "Garage", "", new Vector2(0, -72), new Vector2(320, 70), menu.Garage, UiAnchor.Bottom).Keyed(GameTexts.Garage);
+        var garage = UiKit.SecondaryButton(canvas, "Garage", "", new Vector2(0, -118), new Vector2(320, 70), menu.Garage, UiAnchor.Bottom).Keyed(GameTexts.Garage);
         Icon(garage, "steering_wheel", 34);
 
         // The small round buttons along the bottom left, each with its caption under it.
