@@ -23,7 +23,7 @@ public static class MenuTexts
     public const string ExitQuestion = "EXIT_QUESTION";
     public const string Quality = "QUALITY", Low = "LOW", Medium = "MEDIUM", High = "HIGH";
     public const string Environment = "ENVIRONMENT", Snow = "SNOW", Forest = "FOREST";
-    public const string MoreGames = "MORE_GAMES", RateUs = "RATE_US";
+    public const string MoreGames = "MORE_GAMES", RateUs = "RATE_US", OurGames = "OUR_GAMES";
     public const string TryAgain = "TRY_AGAIN", Ready = "READY";
 
     public static void Register(Localization localization)
@@ -49,7 +49,7 @@ public static class MenuTexts
             [ExitQuestion] = "Leave the game?",
             [Quality] = "Graphics", [Low] = "Low", [Medium] = "Medium", [High] = "High",
             [Environment] = "Scenery", [Snow] = "Snow", [Forest] = "Forest",
-            [MoreGames] = "More games", [RateUs] = "Rate us",
+            [MoreGames] = "More games", [RateUs] = "Rate us", [OurGames] = "Our games",
             [TryAgain] = "TRY AGAIN", [Ready] = "PLAY",
         });
         localization.AddTable("Spanish", new Dictionary<string, string>
@@ -73,7 +73,7 @@ public static class MenuTexts
             [ExitQuestion] = "¿Salir del juego?",
             [Quality] = "Gráficos", [Low] = "Bajos", [Medium] = "Medios", [High] = "Altos",
             [Environment] = "Paisaje", [Snow] = "Nieve", [Forest] = "Bosque",
-            [MoreGames] = "Más juegos", [RateUs] = "Valóranos",
+            [MoreGames] = "Más juegos", [RateUs] = "Valóranos", [OurGames] = "Nuestros juegos",
             [TryAgain] = "REINTENTAR", [Ready] = "JUGAR",
         });
     }

@@ -35,14 +35,18 @@ public static class MainMenuScene
 
         var play = UiKit.PrimaryButton(canvas, "Play", "", new Vector2(0, -224), new Vector2(400, 104), menu.Play, UiAnchor.Bottom).Keyed("PLAY");
         Icon(play, "play", 44);
-        var garage = UiKit.SecondaryButton(canvas, "Garage", "", new Vector2(0, -118), new Vector2(320, 70), menu.Garage, UiAnchor.Bottom).Keyed(GameTexts.Garage);
+        var garage = UiKit.SecondaryButton(canvas, "Garage", "", new Vector2(0, -118), new Vector2(300, 70), menu.Garage, UiAnchor.Bottom).Keyed(GameTexts.Garage);
         Icon(garage, "steering_wheel", 34);
 
         // The small round buttons along the bottom left, each with its caption under it.
         Round(canvas, "Settings", "gear", 0, menu.Settings, "SETTINGS");
         Round(canvas, "RateUs", "star", 1, menu.RateUs, MenuTexts.RateUs);
         Round(canvas, "MoreGames", "cart", 2, menu.MoreGames, MenuTexts.MoreGames);
-        Round(canvas, "Exit", "close", 3, menu.Exit, GameTexts.Quit);
+        Round(canvas, "CallCrossPromoAd", "play", 3, () => MenuKit.Ads?.CallCrossPromoAd(), MenuTexts.OurGames);
+        Round(canvas, "Exit", "close", 4, menu.Exit, GameTexts.Quit);
+
+        // The native icon ad sits at the top left; it shows nothing until an ad arrives.
+        AdKit.NativeIcon(canvas, new Vector2(76, 76), UiAnchor.TopLeft, 88);
 
         BuildSettings(canvas, menu);
         var exit = UiKit.ConfirmDialog(canvas, "ExitDialogue", "", "Yes", "No", menu.Yes, menu.Back);
@@ -62,9 +66,9 @@ public static class MainMenuScene
 
     static void Round(Transform canvas, string name, string icon, int slot, Action onClick, string captionKey)
     {
-        var center = new Vector2(70 + slot * 104, -92);
+        var center = new Vector2(60 + slot * 90, -92);
         UiKit.IconButton(canvas, name, icon, center, 68, onClick, anchor: UiAnchor.BottomLeft);
-        UiKit.Label(canvas, name + "Caption", "", center + new Vector2(0, 54), new Vector2(104, 26), 17, "bold", anchor: UiAnchor.BottomLeft)
+        UiKit.Label(canvas, name + "Caption", "", center + new Vector2(0, 54), new Vector2(96, 26), 16, "bold", anchor: UiAnchor.BottomLeft)
             .Keyed(captionKey).ShrinkToFit = true;
     }
 
