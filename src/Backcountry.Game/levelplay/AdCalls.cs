@@ -9,6 +9,12 @@ public sealed class AdCalls : Behaviour
 
     public int videoAds;
 
+    public delegate void ModeUnlockedHandler(string tag);
+    static readonly StaticEvent<ModeUnlockedHandler> ModeUnlocked = new("AdCalls.OnModeUnlocked");
+    public static event ModeUnlockedHandler OnModeUnlocked { add => ModeUnlocked.Add(value); remove => ModeUnlocked.Remove(value); }
+    /// <summary>Tells the mode screen that a watched video opened the mode of <paramref name="tag"/>.</summary>
+    public static void RaiseModeUnlocked(string tag) => ModeUnlocked.Handlers?.Invoke(tag);
+
     [StaticReset]
     static void ResetStatics() => instance = null;
 
