@@ -14,6 +14,7 @@ namespace Backcountry.Game.Menuflow;
 public sealed class ModeSelection : Behaviour
 {
     /// <summary>The lock keys of the three lockable buttons, by lock index (transport, derby, stunt).</summary>
+    [ImmutableCache]
     public static readonly IntPref[] LockKeys = [PrefKeys.Mode3, PrefKeys.Mode4, PrefKeys.Mode5];
 
     public GameObject? Loading;

@@ -21,6 +21,7 @@ public static class LevelScreensScene
     /// <summary>A member of the family: its scene, its screen component, its title and its mode's picture and colour.</summary>
     public sealed record Member(string Scene, Func<GameObject, LevelSelectScreen> AddScreen, string TitleKey, int Mode, string NameKey, string HintKey);
 
+    [ImmutableCache]
     public static readonly Member[] Members =
     [
         new(MenuScenes.CheckpointLevels, go => go.AddComponent<CheckpointsLvlslctn>(), SelectionTexts.CheckpointLevels,

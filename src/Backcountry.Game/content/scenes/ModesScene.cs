@@ -23,6 +23,7 @@ public static class ModesScene
     /// <summary>A card of the grid: its button name, mode, texts and, for a lockable card, its lock index and key.</summary>
     sealed record CardRow(string Name, int Mode, string TitleKey, string HintKey, Func<ModeSelection, Action> Operation, int LockIndex = -1);
 
+    [ImmutableCache]
     static readonly CardRow[] Cards =
     [
         new("checkpointslvl", GameMode.Checkpoint, MenuTexts.Checkpoint, MenuTexts.CheckpointHint, m => m.checkpointslvl),
