@@ -193,7 +193,7 @@ public static class ModeArt
             // The cap is the top third of the same triangle, so it lines up with the slopes.
             float height = 90 * scale, width = 150 * scale;
             Triangle(x, baseY - height / 2, width, height, color);
-            Triangle(x, baseY - height * 5 / 6 + 3 * scale, width / 3, height / 3, "#FFFFFF");
+            Triangle(x, baseY - height * 5 / 6 + 7 * scale, width / 3, height / 3, "#FFFFFF");
         }
 
         public void Ground(float top, string color)
