@@ -57,6 +57,7 @@ public sealed class Monkey
     readonly Runtime _rt;
     readonly IMonkeyWorld _world;
     readonly Random _rng;
+    readonly HashSet<string> _loadsAsked = new(StringComparer.Ordinal);
     readonly ScenarioRunner _runner;
     readonly StringWriter _runnerOutput = new();
     readonly int _totalWeight = Kinds.Sum(k => k.weight);
@@ -149,8 +150,11 @@ public sealed class Monkey
             Volatile.Write(ref done, true);
             _runner.End();
         }
+        // A stream has room for only so many loads, so a scene it never asked for says nothing; one it loaded that never
+        // became the active scene failed to load.
         foreach (var scene in _world.Scenes)
-            if (!Report.ScenesVisited.Contains(scene)) Add(played, "unreached scene", $"'{scene}' was never the active scene");
+            if (_loadsAsked.Contains(scene) && !Report.ScenesVisited.Contains(scene))
+                Add(played, "unreached scene", $"'{scene}' was loaded but never became the active scene");
         return Report;
     }
 
@@ -211,11 +215,27 @@ public sealed class Monkey
                 return string.Create(inv, $"frames {_rng.Next(1, 6)}");
             default:
             {
-                string scene = _world.Scenes.Count == 0 ? "" : _world.Scenes[_rng.Next(_world.Scenes.Count)];
+                string scene = NextScene();
                 // A load the game has under way would replace this one when it ends: wait for it instead.
-                return scene.Length == 0 || _rt.Scenes.IsLoading ? "frames 1" : "load " + Quote(scene);
+                if (scene.Length == 0 || _rt.Scenes.IsLoading) return "frames 1";
+                _loadsAsked.Add(scene);
+                return "load " + Quote(scene);
             }
         }
+    }
+
+    /// <summary>A scene to load: one the stream has not been in yet while there is one, so a short stream sees many.</summary>
+    string NextScene()
+    {
+        var scenes = _world.Scenes;
+        if (scenes.Count == 0) return "";
+        int unvisited = 0;
+        for (int i = 0; i < scenes.Count; i++) if (!Report.ScenesVisited.Contains(scenes[i])) unvisited++;
+        if (unvisited == 0) return scenes[_rng.Next(scenes.Count)];
+        int k = _rng.Next(unvisited);
+        for (int i = 0; i < scenes.Count; i++)
+            if (!Report.ScenesVisited.Contains(scenes[i]) && k-- == 0) return scenes[i];
+        return scenes[0];
     }
 
     string Pick()

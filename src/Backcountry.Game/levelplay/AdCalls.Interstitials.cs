@@ -9,6 +9,7 @@ public sealed partial class AdCalls
     /// <summary>First network first; on a capable device the second network's video when nothing is loaded.</summary>
     public void ShowInterstitialFirstSecond()
     {
+        Log.Info(nameof(ShowInterstitialFirstSecond));
         try
         {
             if (!IsValidSDK(Runtime) || CheckCrossPromo) return;
@@ -23,6 +24,7 @@ public sealed partial class AdCalls
     /// <summary>On a capable device the second network's video first, else the first network's interstitial.</summary>
     public void ShowInterstitialSecondFirst()
     {
+        Log.Info(nameof(ShowInterstitialSecondFirst));
         try
         {
             if (!IsValidSDK(Runtime) || CheckCrossPromo) return;
@@ -35,6 +37,7 @@ public sealed partial class AdCalls
     /// <summary>The first network's interstitial on every device.</summary>
     public void ShowFirstInterstitial()
     {
+        Log.Info(nameof(ShowFirstInterstitial));
         try
         {
             if (!IsValidSDK(Runtime) || CheckCrossPromo) return;
@@ -46,6 +49,7 @@ public sealed partial class AdCalls
     /// <summary>On a capable device only the second network's video (nothing when it is not ready); elsewhere the first network's interstitial.</summary>
     public void ShowSecondInterstitial()
     {
+        Log.Info(nameof(ShowSecondInterstitial));
         try
         {
             if (!IsValidSDK(Runtime) || CheckCrossPromo) return;

@@ -20,6 +20,7 @@ public sealed partial class AdCalls
     /// </summary>
     public void RewardVideo(string reward)
     {
+        Log.Info("RewardVideo " + reward);
         try
         {
             _reward = reward ?? "";

@@ -37,6 +37,7 @@ public static class GameTexts
         MenuTexts.Register(localization);
         TimerTexts.Register(localization);
         AdTexts.Register(localization);
+        SelectionTexts.Register(localization);
         localization.AddTable("English", new Dictionary<string, string>
         {
             [SaveOffOtherCopy] = "Another copy of the game is running. Progress made here will not be saved this run.",

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Backcountry.Engine.Core;
+using Backcountry.Engine.Rendering;
+using Backcountry.Engine.UI;
+using Backcountry.Game.Content.Kits;
+using Backcountry.Game.Menuflow;
+using Backcountry.Game.Persistence;
+
+namespace Backcountry.Game.Content.Scenes;
+
+/// <summary>
+/// The four level screens of the menu flow, one family: on the left the mode's painted scene with its name, the
+/// selected level and Play, with the free-cash button below; on the right ten level tiles in two rows, each with its
+/// number, a lock over the levels not yet open, a check on the finished ones and a ring on the selected one. The
+/// screens differ in their component, title, picture and accent colour.
+/// </summary>
+public static class LevelScreensScene
+{
+    public const int Levels = 10;
+
+    /// <summary>A member of the family: its scene, its screen component, its title and its mode's picture and colour.</summary>
+    public sealed record Member(string Scene, Func<GameObject, LevelSelectScreen> AddScreen, string TitleKey, int Mode, string NameKey, string HintKey);
+
+    [ImmutableCache]
+    public static readonly Member[] Members =
+    [
+        new(MenuScenes.CheckpointLevels, go => go.AddComponent<CheckpointsLvlslctn>(), SelectionTexts.CheckpointLevels,
+            GameMode.Checkpoint, MenuTexts.Checkpoint, MenuTexts.CheckpointHint),
+        new(MenuScenes.TransportLevels, go => go.AddComponent<TranspotatnLvlSlct>(), SelectionTexts.TransportLevels,
+            GameMode.Transport, MenuTexts.Transport, MenuTexts.TransportHint),
+        new(MenuScenes.DerbyLevels, go => go.AddComponent<DestrctnLvlsSlct>(), SelectionTexts.DerbyLevels,
+            GameMode.Derby, MenuTexts.Derby, MenuTexts.DerbyHint),
+        new(MenuScenes.ParkingLevels, go => go.AddComponent<ParkModeLvlslctn>(), SelectionTexts.ParkingLevels,
+            GameMode.Parking, MenuTexts.Parking, MenuTexts.ParkingHint),
+    ];
+
+    static readonly Vector2 TileSize = new(132, 176);
+
+    public static IReadOnlyList<string> Register(SceneManager scenes) => scenes.RegisterFamily(Members, m => m.Scene, Build);
+
+    public static void Build(Scene scene, Member member)
+    {
+        var accent = ModeArt.Accent(member.Mode);
+        var canvas = MenuKit.Screen(scene, member.TitleKey);
+        var screen = member.AddScreen(UiKit.Fill(canvas, "LevelScreen"));
+        MenuKit.Back(canvas, "Back", screen.Back);
+        screen.CashbtnTxt = MenuKit.Cash(canvas, "CashbtnTxt");
+
+        ModePanel(canvas, member, screen, accent);
+        LevelGrid(canvas, screen, accent);
+
+        screen.Loading = MenuKit.Loading(canvas);
+    }
+
+    /// <summary>The left column: picture, the mode's name and hint, the selected level, Play and the free-cash button.</summary>
+    static void ModePanel(Transform canvas, Member member, LevelSelectScreen screen, Color accent)
+    {
+        var panel = UiKit.Panel(canvas, "ModePanel", new Vector2(232, 414), new Vector2(384, 540)).Transform;
+        ModeArt.Picture(panel, "ModePicture", member.Mode, new Vector2(192, 12 + 95), new Vector2(360, 190));
+        UiKit.Sprite(UiKit.Node(panel, "ModeStripe", new Vector2(192, 12 + 190 + 2), new Vector2(360, 4)), "white", accent);
+        UiKit.Label(panel, "ModeName", "", new Vector2(192, 238), new Vector2(340, 38), 30, "bold").Keyed(member.NameKey).ShrinkToFit = true;
+        UiKit.Label(panel, "ModeHint", "", new Vector2(192, 272), new Vector2(340, 28), 20, color: UiKit.Palette.TextMuted)
+            .Keyed(member.HintKey).ShrinkToFit = true;
+
+        var selected = UiKit.Label(panel, "SelectedTxt", "", new Vector2(192, 326), new Vector2(340, 40), 28, "bold", color: accent);
+        selected.ShrinkToFit = true;
+        screen.SelectedTxt = selected;
+
+        var play = UiKit.PrimaryButton(panel, "Playbtn", "", new Vector2(192, 398), new Vector2(300, 80), screen.Play).Keyed(MenuTexts.Ready);
+        var icon = UiKit.Node(play.Transform, "PlayIcon", new Vector2(36, 0), new Vector2(34, 34), UiAnchor.Left);
+        UiKit.Sprite(icon, "play", Color.White).PreserveAspect = true;
+        var caption = play.GetComponentInChildren<UiLabel>();
+        if (caption is not null) caption.Padding = new Vector4(40, 0, 0, 0);
+        screen.Playbtn = play.GameObject;
+
+        MenuKit.RewardVideo(panel, "RewardVideo", new Vector2(192, 490), screen.RewardVideo, UiAnchor.TopLeft);
+    }
+
+    /// <summary>The right panel: "Choose a level" and the ten tiles, five to a row.</summary>
+    static void LevelGrid(Transform canvas, LevelSelectScreen screen, Color accent)
+    {
+        var panel = UiKit.Card(canvas, "LevelPanel", "", new Vector2(846, 414), new Vector2(796, 540)).Transform;
+        panel.GameObject.GetComponentInChildren<UiLabel>()?.Keyed(MenuTexts.ChooseLevel);
+
+        screen.LockImage = new GameObject?[Levels];
+        screen.Highlight = new GameObject?[Levels];
+        screen.Finished = new GameObject?[Levels];
+        for (int i = 0; i < Levels; i++)
+        {
+            var center = new Vector2(398 + (i % 5 - 2) * (TileSize.X + 20), 196 + i / 5 * (TileSize.Y + 40));
+            int level = i;
+            Tile(panel, i, center, accent, () => screen.onLevelSelect(level), screen);
+        }
+    }
+
+    static void Tile(Transform panel, int i, Vector2 center, Color accent, Action onClick, LevelSelectScreen screen)
+    {
+        string name = "onLevelSelect_" + i;
+        var go = UiKit.Node(panel, name, center, TileSize);
+
+        var ring = UiKit.Fill(go.Transform, "Highlight_" + i, -7);
+        UiKit.Sprite(ring, "outline", accent).BorderScale = 0.5f;
+        ring.SetActive(false);
+        screen.Highlight[i] = ring;
+
+        var lip = UiKit.Fill(go.Transform, name + "Lip");
+        UiRect.Of(lip).Position = new Vector2(0, 5);
+        UiKit.Sprite(lip, "rounded", Color.FromHex("#161C25"));
+        var face = UiKit.Sprite(UiKit.Fill(go.Transform, name + "Face"), "rounded", Color.FromHex("#2E3A4B"));
+        var band = UiKit.Node(go.Transform, name + "Band", new Vector2(0, -16), new Vector2(TileSize.X - 28, 8), UiAnchor.Bottom);
+        UiKit.Sprite(band, "rounded_small", accent).BorderScale = 0.12f;
+
+        UiKit.Label(go.Transform, name + "Caption", "", new Vector2(0, 26), new Vector2(TileSize.X - 16, 26), 18, "bold",
+            color: UiKit.Palette.TextMuted, anchor: UiAnchor.Top).Keyed(SelectionTexts.LevelCaption);
+        var number = UiKit.Label(go.Transform, name + "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            new Vector2(0, -8), new Vector2(TileSize.X - 16, 70), 60, "display", anchor: UiAnchor.Center);
+        number.Outline = UiKit.Palette.TextShadow;
+
+        var done = UiKit.Node(go.Transform, "Finished_" + i, new Vector2(-18, 18), new Vector2(34, 34), UiAnchor.TopRight);
+        UiKit.Sprite(done, "circle", UiKit.Palette.Success);
+        UiKit.Sprite(UiKit.Fill(done.Transform, "Finished_" + i + "Icon", 7), "check", Color.White).PreserveAspect = true;
+        done.SetActive(false);
+        screen.Finished[i] = done;
+
+        var lockImage = UiKit.Fill(go.Transform, "LockImage_" + i);
+        UiKit.Sprite(lockImage, "rounded", new Color(0.03f, 0.05f, 0.08f, 0.6f));
+        var badge = UiKit.Node(lockImage.Transform, "LockImage_" + i + "Badge", new Vector2(0, 44), new Vector2(40, 40), UiAnchor.Center);
+        UiKit.Sprite(badge, "circle", UiKit.Palette.Secondary);
+        UiKit.Sprite(UiKit.Fill(badge.Transform, "LockImage_" + i + "Icon", 10), "lock", Color.White).PreserveAspect = true;
+        screen.LockImage[i] = lockImage;
+
+        var button = go.AddComponent<UiButton>();
+        button.TargetGraphic = face;
+        button.OnClick.Add(onClick);
+    }
+}

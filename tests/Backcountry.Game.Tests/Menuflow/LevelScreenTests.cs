@@ -1,0 +1,109 @@
+using Backcountry.Game.Menuflow;
+using static Backcountry.Game.Tests.Menuflow.SelectionScreens;
+
+namespace Backcountry.Game.Tests.Menuflow;
+
+/// <summary>The four level screens: locks from the mode's progress, picking, Play and Back, and stored values they cannot show.</summary>
+public class LevelScreenTests
+{
+    public static TheoryData<string, string, string, string, string, bool, bool> Members() => new()
+    {
+        // scene, unlocked key, selected key, analytics text, log of picking level 7, Play logs the level, Back shows an interstitial
+        { MenuScenes.CheckpointLevels, "unlockedlevel", "SelectedLevel", "CheckPoint LevelNo = ", "7", true, true },
+        { MenuScenes.TransportLevels, "tpunlockedlevel", "TpSelectedLevel", "TransportationMode LevelNo = ", "7", false, false },
+        { MenuScenes.DerbyLevels, "dunlockedlevel", "DSelectedLevel", "DerbyMode LevelNo = ", "dlelvel no=7", true, false },
+        { MenuScenes.ParkingLevels, "Pkunlockedlevel", "PkSelectedLevel", "ParkingStunt LevelNo = ", "7", false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Members))]
+    public void LevelScreen_OpensLevelsUpToTheUnlockedOne_StoresAnOpenPick_AndLeadsOnToTheVehicleScreen(
+        string scene, string unlockedKey, string selectedKey, string analyticsText, string pickLog, bool playLogsLevel, bool backInterstitial)
+    {
+        using var dir = new TempDataFolder();
+        using (var rt = Start(dir, scene, r => r.Time.TimeScale = 0))
+        {
+            // Fresh install: level 0 alone is open and, being the stored selection, ready to play.
+            Assert.Equal(1, rt.Time.TimeScale);
+            Assert.False(Active(rt, "LockImage_0"));
+            for (int i = 1; i < 10; i++) Assert.True(Active(rt, "LockImage_" + i));
+            Assert.True(Active(rt, "Playbtn") && Active(rt, "Highlight_0"));
+            Assert.Equal("1", Text(rt, "onLevelSelect_0Number"));
+            Assert.Equal("10", Text(rt, "onLevelSelect_9Number"));
+
+            int mark = rt.Log.Count;
+            Click(rt, "onLevelSelect_1");
+            Assert.False(Active(rt, "Playbtn"));
+            Assert.False(rt.Prefs.HasKey(selectedKey));
+            Assert.True(LoggedExactly(rt, mark, "else"));
+            Assert.Empty(rt.Analytics!.Events);
+
+            // Back: the checkpoint screen alone shows an interstitial first; all return to the mode screen at once.
+            mark = rt.Log.Count;
+            Click(rt, "Back");
+            rt.RunFrames(1);
+            Assert.Equal(MenuScenes.Modes, rt.ActiveScene.Name);
+            Assert.Equal(backInterstitial, InterstitialAsked(rt, mark));
+        }
+
+        using (var rt = Start(dir, scene, r => { r.Prefs.SetInt(unlockedKey, 10); r.Prefs.SetInt(selectedKey, 3); }))
+        {
+            // Every level done: no locks, every level marked finished, the stored level ringed and ready.
+            for (int i = 0; i < 10; i++) Assert.False(Active(rt, "LockImage_" + i));
+            for (int i = 0; i < 10; i++) Assert.True(Active(rt, "Finished_" + i));
+            Assert.True(Active(rt, "Highlight_3") && Active(rt, "Playbtn"));
+
+            int mark = rt.Log.Count;
+            Click(rt, "onLevelSelect_7");
+            Assert.True(LoggedExactly(rt, mark, pickLog));
+            Assert.Equal(7, rt.Prefs.GetInt(selectedKey, -1));
+            Assert.Equal([analyticsText + "7"], rt.Analytics!.Events.Select(e => e.Name));
+            Assert.True(Active(rt, "Highlight_7") && !Active(rt, "Highlight_3") && Active(rt, "Playbtn"));
+
+            mark = rt.Log.Count;
+            Click(rt, "Playbtn");
+            Assert.True(Active(rt, "Loading"));
+            Assert.True(InterstitialAsked(rt, mark));
+            Assert.Equal(playLogsLevel, LoggedExactly(rt, mark, "7"));
+            Settle(rt);
+            Assert.Equal(MenuScenes.VehicleSelection, rt.ActiveScene.Name);
+            Assert.Equal(0, rt.ExceptionCount);
+        }
+    }
+
+    [Fact]
+    public void LevelScreen_ShowsTheBalance_AndAsksForACashVideo()
+    {
+        using var dir = new TempDataFolder();
+        using var rt = Start(dir, MenuScenes.TransportLevels, r => r.Prefs.SetInt("Cash", 5000));
+        Assert.Equal("5000", Text(rt, "CashbtnTxt"));
+        rt.Prefs.SetInt("Cash", 12);
+        rt.RunFrames(1);
+        Assert.Equal("12", Text(rt, "CashbtnTxt"));
+
+        int mark = rt.Log.Count;
+        Click(rt, "RewardVideo");
+        Assert.True(rt.Log.ContainsSince(mark, "RewardVideo cash"));
+    }
+
+    [Theory]
+    [InlineData(-3, 0, 1, 0, 1)]            // negative progress: the first level only
+    [InlineData(int.MaxValue, 9, 10, 9, 0)] // far past the last level: simply all open
+    [InlineData(4, 42, 5, 0, 1)]            // a selection past the buttons: level 0
+    [InlineData(-1, -1, 1, 0, 2)]
+    public void LevelScreen_ReadsStoredValuesItCannotShow_AsTheNearestSoundOnes_AndSaysSo(int unlocked, int selected, int open, int shownSelected, int warnings)
+    {
+        using var dir = new TempDataFolder();
+        using var rt = Start(dir, MenuScenes.DerbyLevels, r => { r.Prefs.SetInt("dunlockedlevel", unlocked); r.Prefs.SetInt("DSelectedLevel", selected); });
+        for (int i = 0; i < 10; i++) Assert.Equal(i >= open, Active(rt, "LockImage_" + i));
+        Assert.True(Active(rt, "Highlight_" + shownSelected) && Active(rt, "Playbtn"));
+        Assert.Equal(shownSelected, rt.Prefs.GetInt("DSelectedLevel", -1));
+        Assert.Equal(warnings, rt.Log.Lines.Count(l => l.Text.StartsWith("DestrctnLvlsSlct: ", StringComparison.Ordinal)));
+
+        Click(rt, "onLevelSelect_" + (open - 1));
+        Assert.Equal(open - 1, rt.Prefs.GetInt("DSelectedLevel", -1));
+        Assert.Equal(0, rt.ExceptionCount);
+    }
+
+    static string Text(Engine.Core.Runtime rt, string name) => rt.Find(name)!.GetComponent<Engine.UI.UiLabel>()!.Text;
+}
