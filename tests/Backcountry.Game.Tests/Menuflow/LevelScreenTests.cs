@@ -36,7 +36,7 @@ public class LevelScreenTests
             Assert.False(Active(rt, "Playbtn"));
             Assert.False(rt.Prefs.HasKey(selectedKey));
             Assert.True(LoggedExactly(rt, mark, "else"));
-            Assert.Empty(rt.Analytics!.Events);
+            Assert.Empty(ScreenEvents(rt));
 
             // Back: the checkpoint screen alone shows an interstitial first; all return to the mode screen at once.
             mark = rt.Log.Count;
@@ -57,7 +57,7 @@ public class LevelScreenTests
             Click(rt, "onLevelSelect_7");
             Assert.True(LoggedExactly(rt, mark, pickLog));
             Assert.Equal(7, rt.Prefs.GetInt(selectedKey, -1));
-            Assert.Equal([analyticsText + "7"], rt.Analytics!.Events.Select(e => e.Name));
+            Assert.Equal([analyticsText + "7"], ScreenEvents(rt));
             Assert.True(Active(rt, "Highlight_7") && !Active(rt, "Highlight_3") && Active(rt, "Playbtn"));
 
             mark = rt.Log.Count;

@@ -23,7 +23,7 @@ public class ModeSelectionTests
 
         Click(rt, button);
         Assert.Equal(mode, rt.Prefs.GetInt("ModeValue", -1));
-        Assert.Equal(analyticsEvent is null ? [] : [analyticsEvent], rt.Analytics!.Events.Select(e => e.Name));
+        Assert.Equal(analyticsEvent is null ? [] : [analyticsEvent], ScreenEvents(rt));
         bool known = rt.Scenes.IsRegistered(target);
         Assert.Equal(known, Active(rt, "Loading"));
         Settle(rt);

@@ -40,6 +40,10 @@ static class SelectionScreens
     /// <summary>Whether the screen asked the advertising component for an interstitial, the first network first.</summary>
     public static bool InterstitialAsked(Runtime rt, int mark) => rt.Log.ContainsSince(mark, "ShowInterstitialFirstSecond");
 
+    /// <summary>The analytics events the screen sent: those of the advertising component's device tests left out.</summary>
+    public static IEnumerable<string> ScreenEvents(Runtime rt) =>
+        rt.Analytics!.Events.Select(e => e.Name).Where(n => n is not ("ValidSDK" or "InValidSDK" or "ValidDevice" or "InValidDevice"));
+
     /// <summary>Runs frames until a started load has switched the scene.</summary>
     public static void Settle(Runtime rt) => rt.RunFrames(SceneManager.AsyncLoadFrames + 4);
 }
