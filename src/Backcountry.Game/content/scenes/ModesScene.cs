@@ -44,7 +44,7 @@ public static class ModesScene
         for (int i = 0; i < Cards.Length; i++)
         {
             var row = Cards[i];
-            var center = new Vector2(232 + i % 3 * (CardSize.X + 24), 276 + i / 3 * (CardSize.Y + 24));
+            var center = new Vector2(232 + i % 3 * (CardSize.X + 24), 262 + i / 3 * (CardSize.Y + 18));
             var card = Card(canvas, row, center, row.Operation(screen));
             if (row.LockIndex < 0) continue;
             card.Interactable = false;
