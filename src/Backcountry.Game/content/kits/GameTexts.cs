@@ -35,6 +35,7 @@ public static class GameTexts
     public static void Register(Localization localization)
     {
         MenuTexts.Register(localization);
+        VehicleTexts.Register(localization);
         localization.AddTable("English", new Dictionary<string, string>
         {
             [SaveOffOtherCopy] = "Another copy of the game is running. Progress made here will not be saved this run.",

@@ -19,5 +19,7 @@ public static class GameScenes
         scenes.Register(SandboxScene.Name, SandboxScene.Build);
         scenes.Register(UiGalleryScene.Name, UiGalleryScene.Build);
         scenes.Register(TestTrackScene.Name, TestTrackScene.Build);
+        scenes.Register(VehicleSelectionScene.Name, VehicleSelectionScene.Build);
+        scenes.Register(LevelPreviewScene.Name, LevelPreviewScene.Build);
     }
 }
