@@ -21,7 +21,9 @@ public sealed class Turntable : Behaviour
     /// <summary>The direction from the turntable's centre to the camera (a three-quarter view from the front), normalized when used.</summary>
     public Vector3 viewDirection = new(0.78f, 0.42f, -0.85f);
     /// <summary>Share of the view's height a model's sphere fills.</summary>
-    public float fill = 0.62f;
+    public float fill = 0.74f;
+    /// <summary>The smallest radius framed, in metres, so that a small vehicle does not bring the camera down onto the turntable.</summary>
+    public float minRadius = 2.9f;
     /// <summary>Where the model sits in the view, as a share of the screen height above the centre (room for the panels below).</summary>
     public float lift = 0.05f;
 
@@ -46,7 +48,7 @@ public sealed class Turntable : Behaviour
         for (int k = 0; k < models.Length; k++)
             if (models[k] is { ActiveSelf: true }) { shown = k; break; }
         if (shown < 0) return;
-        float radius = shown < radii.Length ? radii[shown] : 2.5f;
+        float radius = MathF.Max(minRadius, shown < radii.Length ? radii[shown] : 2.5f);
         float height = shown < centreHeights.Length ? centreHeights[shown] : 1f;
         float halfFov = view.FieldOfView * MathEx.Deg2Rad * 0.5f;
         float distance = radius / (MathF.Tan(halfFov) * fill);

@@ -21,9 +21,10 @@ public static class ShowroomKit
     public const float DiscRadius = 3.45f;
     /// <summary>Height of the turntable's top above the floor.</summary>
     public const float DiscHeight = 0.16f;
-    const float Bevel = 0.22f;
-    const int Cells = 64;
-    const float Cell = 0.2f;
+    /// <summary>The rim's reach in over the disc's edge and out over the floor; the step down lies under its middle.</summary>
+    const float RimInset = 0.14f, RimOutset = 0.3f;
+    const int Cells = 128;
+    const float Cell = 0.1f;
     const int TexturePixels = 512;
 
     public static readonly Color Backdrop = Color.FromHex("#2B3A50");
@@ -31,7 +32,7 @@ public static class ShowroomKit
     static readonly Color FloorLine = Color.FromHex("#313843");
     static readonly Color DiscColor = Color.FromHex("#6C7684");
     static readonly Color DiscRing = Color.FromHex("#5E6875");
-    static readonly Color EdgeColor = Color.FromHex("#1C2129");
+    static readonly Color RimColor = Color.FromHex("#2A313C");
     static readonly Color Accent = Color.FromHex("#F28C28");
 
     /// <summary>The showroom's environment, floor, turntable and camera; returns the turntable for the models to stand on.</summary>
@@ -52,7 +53,7 @@ public static class ShowroomKit
 
         var table = scene.Create("Turntable");
         table.Transform.Position = new Vector3(0, DiscHeight, 0);
-        BuildLamps(scene, table.Transform);
+        BuildRim(scene, table.Transform);
         var turntable = table.AddComponent<Turntable>();
         turntable.DegreesPerSecond = turnDegreesPerSecond;
 
@@ -125,8 +126,7 @@ public static class ShowroomKit
     }
 
     /// <summary>
-    /// The floor: a small height field round the turntable (so that shadows fall on it, the disc and its bevelled edge
-    /// included), drawn with a texture of its own, on a wide plain plane that runs out into the fog.
+    /// The floor: a small height field round the turntable (so that shadows fall on it, the disc included), drawn with a texture of its own, on a wide plain plane that runs out into the fog.
     /// </summary>
     static void BuildFloor(Scene scene)
     {
@@ -139,9 +139,8 @@ public static class ShowroomKit
             {
                 float x = i * Cell - half, z = j * Cell - half;
                 float r = MathF.Sqrt(x * x + z * z);
-                float h = DiscHeight * (1f - SmoothStep(DiscRadius, DiscRadius + Bevel, r));
-                // The outermost samples dip to the plane under it, so the two meet without a step.
-                if (i == 0 || j == 0 || i == Cells || j == Cells) h = -0.03f;
+                // The step down to the floor lies under the rim, which hides the grid's corners along it.
+                float h = DiscHeight * (1f - SmoothStep(DiscRadius + 0.04f, DiscRadius + 0.12f, r));
                 map[i, j] = h;
             }
         }
@@ -154,7 +153,8 @@ public static class ShowroomKit
 
         var outer = scene.Create("FloorOuter");
         outer.Layer = Layers.Terrain;
-        outer.Transform.Position = new Vector3(0, -0.03f, 0);
+        // A little below the height field, so the two never fight over a pixel; from above the step does not show.
+        outer.Transform.Position = new Vector3(0, -0.02f, 0);
         var plane = outer.AddMesh(MeshBuilder.Plane(140, 140, 14), new Material("ShowroomFloorOuter", FloorColor));
         plane.CastShadows = false;
     }
@@ -192,27 +192,39 @@ public static class ShowroomKit
         disc = Color.Lerp(disc, DiscColor * 1.08f, 1f - SmoothStep(0f, 1.2f, r)); // a brighter hub
         float band = SmoothStep(DiscRadius - 0.3f, DiscRadius - 0.28f, r) * (1f - SmoothStep(DiscRadius - 0.2f, DiscRadius - 0.18f, r));
         disc = Color.Lerp(disc, Accent, band * 0.9f);
-        var edged = Color.Lerp(disc, EdgeColor, SmoothStep(DiscRadius - 0.04f, DiscRadius, r));
-        var c = Color.Lerp(edged, floor, SmoothStep(DiscRadius + Bevel - 0.02f, DiscRadius + Bevel + 0.04f, r));
+        // Just outside the rim the floor darkens a little, as under anything standing on it.
+        floor *= 0.72f + 0.28f * SmoothStep(DiscRadius + RimOutset, DiscRadius + RimOutset + 0.6f, r);
+        var c = Color.Lerp(disc, floor, SmoothStep(DiscRadius, DiscRadius + 0.05f, r));
         return c with { A = 1f };
     }
 
-    /// <summary>Small warm lamps set round the turntable's edge; they turn with it, which shows the turning.</summary>
-    static void BuildLamps(Scene scene, Transform table)
+    /// <summary>
+    /// The turntable's rim — a dark metal band round the disc's edge, smooth where the floor's grid could not be — with
+    /// small warm lamps set in it. Both turn with the turntable, which shows the turning.
+    /// </summary>
+    static void BuildRim(Scene scene, Transform table)
     {
-        const int count = 16;
-        var parts = new List<MeshPart>(count);
-        var lamp = MeshBuilder.Box(0.16f, 0.03f, 0.09f);
-        float radius = DiscRadius - 0.1f;
-        for (int k = 0; k < count; k++)
+        const int segments = 72, lampEvery = 4;
+        float inner = DiscRadius - RimInset, outer = DiscRadius + RimOutset;
+        float middle = (inner + outer) * 0.5f, depth = outer - inner, height = DiscHeight + 0.012f;
+        var rim = new List<MeshPart>(segments);
+        var lamps = new List<MeshPart>(segments / lampEvery);
+        // Each segment is a box a little longer than its arc at the outer edge, so neighbours close up.
+        var segment = MeshBuilder.Box(2f * outer * MathF.Tan(MathF.PI / segments) * 1.02f, height, depth);
+        var lamp = MeshBuilder.Box(0.16f, 0.024f, 0.07f);
+        for (int k = 0; k < segments; k++)
         {
-            float a = k * MathF.Tau / count;
-            var at = new Vector3(MathF.Cos(a) * radius, 0.012f, MathF.Sin(a) * radius);
-            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -a);
-            parts.Add(MeshPart.At(lamp, at, turn, Vector3.One, Color.White));
+            float a = k * MathF.Tau / segments;
+            var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, a);
+            rim.Add(MeshPart.At(segment, dir * middle + new Vector3(0, height * 0.5f - DiscHeight, 0), turn, Vector3.One, Color.White));
+            if (k % lampEvery == 0) lamps.Add(MeshPart.At(lamp, dir * middle + new Vector3(0, 0.012f + 0.012f, 0), turn, Vector3.One, Color.White));
         }
-        var lamps = scene.Create("TurntableLamps", table);
-        var renderer = lamps.AddMesh(MeshBuilder.Merge(parts, "TurntableLamps"), new Material("TurntableLamp", Color.FromHex("#FFE2A8")) { Unlit = true });
+        var rimObject = scene.Create("TurntableRim", table);
+        // No shadow of its own: the grid of the shadow texture would saw its edge; the floor's contact shade grounds it.
+        rimObject.AddMesh(MeshBuilder.Merge(rim, "TurntableRim"), new Material("TurntableRim", RimColor)).CastShadows = false;
+        var lampObject = scene.Create("TurntableLamps", table);
+        var renderer = lampObject.AddMesh(MeshBuilder.Merge(lamps, "TurntableLamps"), new Material("TurntableLamp", Color.FromHex("#FFE2A8")) { Unlit = true });
         renderer.CastShadows = false;
     }
 
