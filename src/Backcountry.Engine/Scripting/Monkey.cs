@@ -211,7 +211,11 @@ public sealed class Monkey
                 return string.Create(inv, $"frames {_rng.Next(1, 6)}");
             default:
             {
-                string scene = _world.Scenes.Count == 0 ? "" : _world.Scenes[_rng.Next(_world.Scenes.Count)];
+                // Scenes the stream has not been in yet come first, so that a short stream reaches every scene
+                // however many the build has; once all are visited, any scene.
+                var pending = _world.Scenes.Where(s => !Report.ScenesVisited.Contains(s)).ToList();
+                var pool = pending.Count > 0 ? pending : _world.Scenes;
+                string scene = pool.Count == 0 ? "" : pool[_rng.Next(pool.Count)];
                 // A load the game has under way would replace this one when it ends: wait for it instead.
                 return scene.Length == 0 || _rt.Scenes.IsLoading ? "frames 1" : "load " + Quote(scene);
             }

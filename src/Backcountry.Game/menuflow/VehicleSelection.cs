@@ -38,6 +38,8 @@ public sealed class VehicleSelection : Behaviour
     public UiLabel? VehicleName;
     public UiLabel? VehicleStats;
     public GameObject? OwnedBadge;
+    /// <summary>Shown in place of the select button while the screen only browses ("ModeValue" 0).</summary>
+    public GameObject? BrowseHint;
     /// <summary>Names and stat lines by vehicle index (made by the scene from the vehicle data).</summary>
     public string[] CarNames = [];
     public Func<int, string>? CarStats;
@@ -216,5 +218,6 @@ public sealed class VehicleSelection : Behaviour
         if (VehicleName is not null) VehicleName.Text = i < CarNames.Length ? CarNames[i] : "";
         if (VehicleStats is not null) VehicleStats.Text = CarStats?.Invoke(i) ?? "";
         OwnedBadge?.SetActive(owned);
+        BrowseHint?.SetActive(owned && PrefKeys.ModeValue.Read(Runtime.Prefs) == GameMode.None);
     }
 }

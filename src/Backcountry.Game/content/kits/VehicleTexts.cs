@@ -12,7 +12,6 @@ public static class VehicleTexts
     public const string Stats = "VEHICLE_STATS";
     public const string AllWheelDrive = "VEHICLE_4X4", RearWheelDrive = "VEHICLE_RWD", FrontWheelDrive = "VEHICLE_FWD";
     public const string EarnCashHint = "EARN_CASH_HINT";
-    public const string NotEnoughFor = "NOT_ENOUGH_FOR";
     public const string BrowseOnly = "VEHICLE_BROWSE_ONLY";
     public const string LevelPreview = "LEVEL_PREVIEW";
     public const string LevelPreviewHint = "LEVEL_PREVIEW_HINT";
@@ -29,7 +28,6 @@ public static class VehicleTexts
             [Stats] = "Top speed {0} km/h  ·  {1}  ·  {2} kg",
             [AllWheelDrive] = "4x4", [RearWheelDrive] = "Rear drive", [FrontWheelDrive] = "Front drive",
             [EarnCashHint] = "Watch a short video and get cash to spend on new rides.",
-            [NotEnoughFor] = "Finish levels or watch a video to earn more cash.",
             [BrowseOnly] = "Pick a mode to drive it",
             [LevelPreview] = "LEVEL PREVIEW",
             [LevelPreviewHint] = "Level preview: the drivable level is on its way. Your choices below are saved.",
@@ -44,7 +42,6 @@ public static class VehicleTexts
             [Stats] = "Velocidad máx. {0} km/h  ·  {1}  ·  {2} kg",
             [AllWheelDrive] = "4x4", [RearWheelDrive] = "Tracción trasera", [FrontWheelDrive] = "Tracción delantera",
             [EarnCashHint] = "Mira un vídeo corto y consigue dinero para nuevos vehículos.",
-            [NotEnoughFor] = "Supera niveles o mira un vídeo para ganar más dinero.",
             [BrowseOnly] = "Elige un modo para conducirlo",
             [LevelPreview] = "VISTA PREVIA DEL NIVEL",
             [LevelPreviewHint] = "Vista previa del nivel: el nivel jugable está en camino. Tus elecciones quedan guardadas.",

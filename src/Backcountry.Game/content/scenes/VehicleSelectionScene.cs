@@ -132,6 +132,14 @@ public static class VehicleSelectionScene
             .Keyed(MenuTexts.Drive);
         AddIcon(drive, "SelectBtn", "steering_wheel", 44, Color.White);
         vs.SelectBtn = drive.GameObject;
+
+        var hint = UiKit.Label(canvas, "BrowseHint", "", new Vector2(-196, -96), new Vector2(320, 60), 24, "bold", anchor: UiAnchor.BottomRight)
+            .Keyed(VehicleTexts.BrowseOnly);
+        hint.Color = UiKit.Palette.TextMuted;
+        hint.Outline = UiKit.Palette.TextShadow;
+        hint.Wrap = true;
+        hint.GameObject.SetActive(false);
+        vs.BrowseHint = hint.GameObject;
     }
 
     /// <summary>The not-enough-cash panel over a dim layer: its own buttons close it (<c>No</c>) or open the earn-cash panel.</summary>
