@@ -22,14 +22,13 @@ public static class ShowroomKit
     /// <summary>Height of the turntable's top above the floor.</summary>
     public const float DiscHeight = 0.16f;
     /// <summary>The rim's reach in over the disc's edge and out over the floor; the step down lies under its middle.</summary>
-    const float RimInset = 0.14f, RimOutset = 0.3f;
-    const int Cells = 128;
-    const float Cell = 0.1f;
+    const float RimInset = 0.2f, RimOutset = 0.36f;
+    const int Cells = 60;
+    const float Cell = 0.16f;
     const int TexturePixels = 512;
 
     public static readonly Color Backdrop = Color.FromHex("#2B3A50");
     static readonly Color FloorColor = Color.FromHex("#39414D");
-    static readonly Color FloorLine = Color.FromHex("#313843");
     static readonly Color DiscColor = Color.FromHex("#6C7684");
     static readonly Color DiscRing = Color.FromHex("#5E6875");
     static readonly Color RimColor = Color.FromHex("#2A313C");
@@ -169,28 +168,26 @@ public static class ShowroomKit
             {
                 float x = (px + 0.5f) * texel - half, z = (py + 0.5f) * texel - half;
                 float r = MathF.Sqrt(x * x + z * z);
-                tex.SetPixel(px, py, FloorAt(x, z, r, texel));
+                tex.SetPixel(px, py, FloorAt(r));
             }
         }
         tex.MarkChanged();
         return tex;
     }
 
-    /// <summary>The floor's colour at (x, z), <paramref name="r"/> from the centre: tiles, the bevel, the disc's rings.</summary>
-    static Color FloorAt(float x, float z, float r, float texel)
+    /// <summary>The floor's colour <paramref name="r"/> metres from the centre: the disc's rings and band, the floor's light and shade.</summary>
+    static Color FloorAt(float r)
     {
-        // Tiles 1.6 m square whose joints fade out towards the edge, under a pool of light round the turntable.
-        float jointX = MathF.Abs(x / 1.6f - MathF.Round(x / 1.6f)) * 1.6f, jointZ = MathF.Abs(z / 1.6f - MathF.Round(z / 1.6f)) * 1.6f;
-        float joint = (1f - SmoothStep(0.01f, 0.01f + texel * 1.5f, MathF.Min(jointX, jointZ))) * (1f - SmoothStep(4.5f, 6.2f, r));
-        var floor = Color.Lerp(FloorColor, FloorLine, joint);
-        float pool = 1f + 0.28f * MathF.Pow(1f - SmoothStep(DiscRadius, 6.4f, r), 2f);
+        // Plain polished floor under a pool of light round the turntable.
+        var floor = FloorColor;
+        float pool = 1f + 0.28f * MathF.Pow(1f - SmoothStep(DiscRadius, 4.7f, r), 2f);
         floor *= pool;
 
-        // The disc: brushed grey with fine rings, an orange band near its edge, and a dark rim down the bevel.
+        // The disc: brushed grey with fine rings and an orange band just inside the rim.
         float ringPhase = r / 0.45f - MathF.Floor(r / 0.45f);
         var disc = Color.Lerp(DiscColor, DiscRing, SmoothStep(0.86f, 0.93f, ringPhase) * (1f - SmoothStep(0.95f, 1f, ringPhase)));
         disc = Color.Lerp(disc, DiscColor * 1.08f, 1f - SmoothStep(0f, 1.2f, r)); // a brighter hub
-        float band = SmoothStep(DiscRadius - 0.3f, DiscRadius - 0.28f, r) * (1f - SmoothStep(DiscRadius - 0.2f, DiscRadius - 0.18f, r));
+        float band = SmoothStep(DiscRadius - 0.38f, DiscRadius - 0.36f, r) * (1f - SmoothStep(DiscRadius - 0.27f, DiscRadius - 0.25f, r));
         disc = Color.Lerp(disc, Accent, band * 0.9f);
         // Just outside the rim the floor darkens a little, as under anything standing on it.
         floor *= 0.72f + 0.28f * SmoothStep(DiscRadius + RimOutset, DiscRadius + RimOutset + 0.6f, r);
