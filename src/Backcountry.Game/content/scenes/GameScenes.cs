@@ -23,5 +23,7 @@ public static class GameScenes
         scenes.Register(TestTrackScene.Name, TestTrackScene.Build);
         scenes.Register(ModesScene.Name, ModesScene.Build);
         LevelScreensScene.Register(scenes);
+        scenes.Register(VehicleSelectionScene.Name, VehicleSelectionScene.Build);
+        scenes.Register(LevelPreviewScene.Name, LevelPreviewScene.Build);
     }
 }
