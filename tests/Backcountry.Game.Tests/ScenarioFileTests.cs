@@ -5,7 +5,8 @@ using Backcountry.Game;
 namespace Backcountry.Game.Tests;
 
 /// <summary>
-/// Plays every file in tests/scenarios headless, as <c>Backcountry --headless --script FILE</c> would.
+/// Plays every file in tests/scenarios headless, as <c>Backcountry --headless --script FILE</c> would (with the shipped
+/// build settings).
 /// Header comments steer a file: <c># start: SCENE</c> starts in that scene instead of build position 0;
 /// <c># data: KEY</c> makes the files with the same key share one data folder, played in file-name order,
 /// so that a later file sees what an earlier "run" of the game left behind.
@@ -53,7 +54,7 @@ public class ScenarioFileTests
     public static (int code, string output) Play(string path, string dataDir, int maxFrames = 60 * 600)
     {
         string script = File.ReadAllText(path);
-        using var runtime = GameRuntime.Create(new RuntimeOptions { DataFolder = dataDir, EchoLog = false, Headless = true });
+        using var runtime = GameRuntime.Create(new RuntimeOptions { DataFolder = dataDir, EchoLog = false, Headless = true, Settings = ShippedSettings() });
         Assert.True(GameRuntime.QueueStartScene(runtime, null, script), $"no scene '{ScenarioRunner.Header(script, "start")}'");
         var output = new StringWriter();
         var runner = GameRuntime.CreateScenarioRunner(runtime, script, output);
@@ -61,6 +62,17 @@ public class ScenarioFileTests
         int code = runner.RunHeadless(maxFrames);
         GameStatics.Reset();
         return (code, output.ToString());
+    }
+
+    /// <summary>The build settings the executable ships (advertising identifiers, store links), so scenarios see what players see.</summary>
+    public static Engine.Platform.BuildSettings ShippedSettings()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "src", "Backcountry", Engine.Platform.BuildSettings.FileName);
+            if (File.Exists(candidate)) return Engine.Platform.BuildSettings.Load(candidate, new Log { EchoToConsole = false });
+        }
+        throw new FileNotFoundException("src/Backcountry/settings.json was not found above " + AppContext.BaseDirectory);
     }
 
     public static string ScenarioFolder()

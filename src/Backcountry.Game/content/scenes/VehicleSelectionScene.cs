@@ -96,11 +96,11 @@ public static class VehicleSelectionScene
 
     static void BuildInfoCard(Transform canvas, VehicleSelection vs)
     {
-        var card = UiKit.Panel(canvas, "VehicleCard", new Vector2(290, -96), new Vector2(540, 152), UiAnchor.BottomLeft).Transform;
-        vs.VehicleName = UiKit.Label(card, "VehicleName", "", new Vector2(268, 42), new Vector2(480, 50), 40, "display", TextAlign.Left);
+        var card = UiKit.Panel(canvas, "VehicleCard", new Vector2(250, -110), new Vector2(460, 152), UiAnchor.BottomLeft).Transform;
+        vs.VehicleName = UiKit.Label(card, "VehicleName", "", new Vector2(230, 42), new Vector2(410, 50), 40, "display", TextAlign.Left);
         vs.VehicleName.ShrinkToFit = true;
         vs.VehicleName.Outline = UiKit.Palette.TextShadow;
-        vs.VehicleStats = UiKit.Label(card, "VehicleStats", "", new Vector2(273, 80), new Vector2(490, 30), 21, "regular", TextAlign.Left,
+        vs.VehicleStats = UiKit.Label(card, "VehicleStats", "", new Vector2(232, 80), new Vector2(416, 30), 20, "regular", TextAlign.Left,
             UiKit.Palette.TextMuted);
         vs.VehicleStats.ShrinkToFit = true;
 
@@ -123,17 +123,17 @@ public static class VehicleSelectionScene
 
     static void BuildActions(Transform canvas, VehicleSelection vs)
     {
-        var buy = UiKit.PrimaryButton(canvas, "BuyCar", "", new Vector2(-196, -96), new Vector2(320, 96), vs.Buy_car, UiAnchor.BottomRight)
+        var buy = UiKit.PrimaryButton(canvas, "BuyCar", "", new Vector2(-196, -110), new Vector2(320, 96), vs.Buy_car, UiAnchor.BottomRight)
             .Keyed(VehicleTexts.Buy);
         AddIcon(buy, "BuyCar", "cart", 40, Color.White);
         vs.BuyCar = buy.GameObject;
 
-        var drive = UiKit.PrimaryButton(canvas, "SelectBtn", "", new Vector2(-196, -96), new Vector2(320, 96), vs.SelectCar, UiAnchor.BottomRight)
+        var drive = UiKit.PrimaryButton(canvas, "SelectBtn", "", new Vector2(-196, -110), new Vector2(320, 96), vs.SelectCar, UiAnchor.BottomRight)
             .Keyed(MenuTexts.Drive);
         AddIcon(drive, "SelectBtn", "steering_wheel", 44, Color.White);
         vs.SelectBtn = drive.GameObject;
 
-        var hint = UiKit.Label(canvas, "BrowseHint", "", new Vector2(-196, -96), new Vector2(320, 60), 24, "bold", anchor: UiAnchor.BottomRight)
+        var hint = UiKit.Label(canvas, "BrowseHint", "", new Vector2(-196, -110), new Vector2(320, 60), 24, "bold", anchor: UiAnchor.BottomRight)
             .Keyed(VehicleTexts.BrowseOnly);
         hint.Color = UiKit.Palette.TextMuted;
         hint.Outline = UiKit.Palette.TextShadow;
