@@ -120,13 +120,15 @@ public class VehicleSelectionTests
         Assert.False(s.Active(s.Vs.SelectBtn));
         Assert.Equal(2, s.Pref("SelectedVehicle"));
 
-        s.Click("BackBtn"); // "Modes" is not in this build yet: logged, and the screen stays
-        Assert.Equal(2, s.Pref("SelectedVehicle"));
-
         s.Click("PrvBtn");
         s.Click("PrvBtn");
         Assert.Equal(1, s.ShownCar);
         Assert.Equal(2, s.Pref("SelectedVehicle")); // vehicle 1 is locked
+
+        s.Click("BackBtn");
+        s.Rt.RunFrames(2);
+        Assert.Equal(MenuScenes.Modes, s.Rt.ActiveScene.Name);
+        Assert.Equal(2, s.Pref("SelectedVehicle"));
     }
 
     [Fact]

@@ -41,6 +41,13 @@ public static class LevelPreviewScene
         var icon = UiKit.Node(menu.Transform, "MenuIcon", new Vector2(38, 0), new Vector2(28, 28), UiAnchor.Left);
         UiKit.Sprite(icon, "home", Color.White).PreserveAspect = true;
         menu.GetComponentInChildren<UiLabel>()!.Padding = new Vector4(40, 0, 0, 0);
+
+        // The cash ladder, as the level scene offers it: opened by its button, closed by its own.
+        var ladder = AdKit.VideoLadder(canvas, new Vector2(0, -10)).GameObject;
+        UiRect.Of(ladder).Depth = 200;
+        UiKit.IconButton(ladder.Transform, "CloseVideoAd", "close", new Vector2(-8, 8), 56, () => ladder.SetActive(false), anchor: UiAnchor.TopRight);
+        ladder.SetActive(false);
+        MenuKit.RewardVideo(canvas, "OpenVideoAd", new Vector2(150, 56), () => ladder.SetActive(true), UiAnchor.TopLeft);
     }
 
     /// <summary>A caption over a value in one column of the card; returns the value's label.</summary>
