@@ -32,7 +32,7 @@ public static class LevelPreviewScene
             anchor: UiAnchor.Top).Keyed(VehicleTexts.LevelPreviewHint);
         notice.Outline = UiKit.Palette.TextShadow;
 
-        var card = UiKit.Panel(canvas, "PreviewCard", new Vector2(0, -96), new Vector2(900, 150), UiAnchor.Bottom).Transform;
+        var card = UiKit.Panel(canvas, "PreviewCard", new Vector2(0, -124), new Vector2(900, 140), UiAnchor.Bottom).Transform;
         preview.ModeText = Row(card, "ModeText", VehicleTexts.Mode, 150);
         preview.LevelText = Row(card, "LevelText", VehicleTexts.LevelLabel, 450);
         preview.VehicleText = Row(card, "VehicleText", VehicleTexts.Vehicle, 750);

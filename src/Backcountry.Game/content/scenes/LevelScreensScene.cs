@@ -41,7 +41,9 @@ public static class LevelScreensScene
     public static void Build(Scene scene, Member member)
     {
         var accent = ModeArt.Accent(member.Mode);
-        var canvas = MenuKit.Screen(scene, member.TitleKey);
+        // Each mode's screen has its own corner of the valley, with the player's chosen vehicle in it.
+        int vehicle = Kits.Vehicles.MenuVehicles.Clamp(Persistence.PrefKeys.SelectedVehicle.Read(scene.Runtime.Prefs));
+        var canvas = MenuKit.Screen(scene, member.TitleKey, backdropSeed: 10 + member.Mode, backdropVehicle: vehicle);
         var screen = member.AddScreen(UiKit.Fill(canvas, "LevelScreen"));
         MenuKit.Back(canvas, "Back", screen.Back);
         screen.CashbtnTxt = MenuKit.Cash(canvas, "CashbtnTxt");

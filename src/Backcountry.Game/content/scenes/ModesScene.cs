@@ -36,7 +36,8 @@ public static class ModesScene
 
     public static void Build(Scene scene)
     {
-        var canvas = MenuKit.Screen(scene, MenuTexts.ChooseMode);
+        int vehicle = Kits.Vehicles.MenuVehicles.Clamp(Persistence.PrefKeys.SelectedVehicle.Read(scene.Runtime.Prefs));
+        var canvas = MenuKit.Screen(scene, MenuTexts.ChooseMode, backdropSeed: 5, backdropVehicle: vehicle);
         var screen = UiKit.Fill(canvas, "ModeSelection").AddComponent<ModeSelection>();
         MenuKit.Back(canvas, "back", screen.back);
         screen.CashTxt = MenuKit.Cash(canvas, "CashTxt");
