@@ -27,6 +27,11 @@ public sealed class BuiltLevel
     /// <summary>Transport: the destination trigger (tagged "complete" or "Park") the arrow points at.</summary>
     public GameObject? Destination;
 
+    /// <summary>Derby: where the opponents start (the level scene puts an opponent vehicle at each).</summary>
+    public Transform[] OpponentSpawns = [];
+    /// <summary>Derby: where the arena's power-ups stand.</summary>
+    public Transform[] PowerSpots = [];
+
     /// <summary>Where the level's goal is, for the reachability check: the finish, the bay, the destination, or the arena's centre.</summary>
     public System.Numerics.Vector3 Goal;
 }
