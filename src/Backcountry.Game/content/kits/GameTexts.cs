@@ -39,6 +39,7 @@ public static class GameTexts
         AdTexts.Register(localization);
         SelectionTexts.Register(localization);
         VehicleTexts.Register(localization);
+        LevelTexts.Register(localization);
         localization.AddTable("English", new Dictionary<string, string>
         {
             [SaveOffOtherCopy] = "Another copy of the game is running. Progress made here will not be saved this run.",

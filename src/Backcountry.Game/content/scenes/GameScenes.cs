@@ -24,6 +24,6 @@ public static class GameScenes
         scenes.Register(ModesScene.Name, ModesScene.Build);
         LevelScreensScene.Register(scenes);
         scenes.Register(VehicleSelectionScene.Name, VehicleSelectionScene.Build);
-        scenes.Register(LevelPreviewScene.Name, LevelPreviewScene.Build);
+        scenes.Register(GamePlayScene.Name, GamePlayScene.Build);
     }
 }
