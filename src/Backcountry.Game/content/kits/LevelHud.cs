@@ -20,11 +20,11 @@ public static class LevelHud
     static readonly Color Pill = Color.FromHex("#0C1118").WithAlpha(0.72f);
 
     /// <summary>Builds everything and sets the controller's fields; returns the derby's bar group (for opponents' bars).</summary>
-    public static Transform Build(Scene scene, GamePlay gp)
+    public static Transform Build(Scene scene, GamePlay gp, Transform driveControls)
     {
         var hud = UiKit.Canvas(scene, "HUD", sortOrder: 6).Transform;
         TopBar(hud, gp);
-        RightColumn(hud, gp);
+        RightColumn(hud, gp, driveControls);
         var derby = DerbyBars(hud);
 
         var panels = UiKit.Canvas(scene, "Panels", sortOrder: 20).Transform;
@@ -74,7 +74,7 @@ public static class LevelHud
         gp.Coins = UiKit.MoneyLabel(hud, "Coins", "", new Vector2(-140, 48), UiAnchor.TopRight, width: 220);
     }
 
-    static void RightColumn(Transform hud, GamePlay gp)
+    static void RightColumn(Transform hud, GamePlay gp, Transform driveControls)
     {
         UiKit.IconButton(hud, "Respawn", "retry", new Vector2(-52, 124), 64, gp.Respawn, anchor: UiAnchor.TopRight);
 
@@ -85,8 +85,9 @@ public static class LevelHud
         camLabel.Outline = UiKit.Palette.TextShadow;
         _ = cam;
 
-        // The brake: held, it drags the vehicle down; above the pedals, in reach of the right thumb.
-        var brake = UiKit.Node(hud, "Brake", new Vector2(-110, -282), new Vector2(150, 60), UiAnchor.BottomRight);
+        // The brake: held, it drags the vehicle down; above the pedals, in reach of the right thumb. It is one of the
+        // driving controls, so it goes away with them while an intro flies.
+        var brake = UiKit.Node(driveControls, "BrakeButton", new Vector2(-110, -282), new Vector2(150, 60), UiAnchor.BottomRight);
         var lip = UiKit.Fill(brake.Transform, "BrakeLip");
         UiRect.Of(lip).Position = new Vector2(0, 4);
         UiKit.Sprite(lip, "rounded", Color.FromHex("#7A1F22"));
@@ -102,7 +103,7 @@ public static class LevelHud
     /// <summary>The derby's health bars (the player's, then one per opponent), shown in the derby only.</summary>
     static Transform DerbyBars(Transform hud)
     {
-        var group = UiKit.Node(hud, "DerbyHud", new Vector2(150, 112), new Vector2(260, 40), UiAnchor.TopLeft);
+        var group = UiKit.Node(hud, "DerbyHud", new Vector2(140, 96), new Vector2(240, 32), UiAnchor.TopLeft);
         group.SetActive(false);
         return group.Transform;
     }
@@ -110,11 +111,11 @@ public static class LevelHud
     /// <summary>A health bar under the derby group: a caption over a bar whose fill the health component sets.</summary>
     public static UiSprite HealthBar(Transform group, string name, string caption, int row, Color fill)
     {
-        var go = UiKit.Node(group, name, new Vector2(0, 20 + row * 44), new Vector2(260, 40), UiAnchor.Top);
+        var go = UiKit.Node(group, name, new Vector2(0, 16 + row * 36), new Vector2(240, 32), UiAnchor.Top);
         UiKit.Sprite(go, "rounded", Pill);
-        UiKit.Label(go.Transform, name + "Caption", caption, new Vector2(44, 0), new Vector2(76, 24), 15, "bold", TextAlign.Left,
+        UiKit.Label(go.Transform, name + "Caption", caption, new Vector2(44, 0), new Vector2(76, 22), 15, "bold", TextAlign.Left,
             UiKit.Palette.TextMuted, UiAnchor.Left);
-        var track = UiKit.Node(go.Transform, name + "Track", new Vector2(-84, 0), new Vector2(150, 14), UiAnchor.Right);
+        var track = UiKit.Node(go.Transform, name + "Track", new Vector2(-80, 0), new Vector2(140, 12), UiAnchor.Right);
         UiKit.Sprite(track, "rounded_small", new Color(1, 1, 1, 0.15f));
         var bar = UiKit.Sprite(UiKit.Fill(track.Transform, name + "Fill"), "rounded_small", fill);
         bar.FillMethod = UiFillMethod.Horizontal;
@@ -137,7 +138,6 @@ public static class LevelHud
         UiRect.Of(go).Depth = depth;
         UiKit.Sprite(go, "white", UiKit.Palette.Shade);
         go.AddComponent<UiHitArea>();
-        go.SetActive(false);
         return go;
     }
 
@@ -192,7 +192,8 @@ public static class LevelHud
         gp.DoubleRewardBtn = twice.GameObject;
         WithIcon(UiKit.SecondaryButton(card, "Restart", "", new Vector2(-118, 172), new Vector2(300, 60), gp.Restart, UiAnchor.Center).Keyed("RESTART"), "retry");
         WithIcon(UiKit.SecondaryButton(card, "Menu", "", new Vector2(168, 172), new Vector2(240, 60), gp.Menu, UiAnchor.Center).Keyed("MENU"), "home");
-        OpenLadder(go.Transform, ladder);
+        OpenLadder(go.Transform, ladder, new Vector2(0, 272));
+        go.SetActive(false); // built shown, so that the captions of its buttons are found and keyed
         return go;
     }
 
@@ -206,6 +207,7 @@ public static class LevelHud
             .Keyed(LevelTexts.LevelFailedHint);
         WithIcon(UiKit.PrimaryButton(card, "Restart", "", new Vector2(-128, 76), new Vector2(232, 72), gp.Restart, UiAnchor.Center).Keyed("RESTART"), "retry");
         WithIcon(UiKit.SecondaryButton(card, "Menu", "", new Vector2(128, 76), new Vector2(232, 72), gp.Menu, UiAnchor.Center).Keyed("MENU"), "home");
+        go.SetActive(false); // built shown, so that the captions of its buttons are found and keyed
         return go;
     }
 
@@ -231,7 +233,8 @@ public static class LevelHud
         }
         WithIcon(UiKit.SecondaryButton(card, "Restart", "", new Vector2(-130, 116), new Vector2(240, 60), gp.Restart, UiAnchor.Center).Keyed("RESTART"), "retry");
         WithIcon(UiKit.SecondaryButton(card, "Menu", "", new Vector2(130, 116), new Vector2(240, 60), gp.Menu, UiAnchor.Center).Keyed("MENU"), "home");
-        OpenLadder(go.Transform, ladder);
+        OpenLadder(card, ladder, new Vector2(0, 194));
+        go.SetActive(false); // built shown, so that the captions of its buttons are found and keyed
         return go;
     }
 
@@ -249,6 +252,7 @@ public static class LevelHud
             () => AdCalls.instance?.RewardVideo(AdCalls.Revive), UiAnchor.Center).Keyed(LevelTexts.RefillVideo), "play", UiKit.Palette.Gold);
         WithIcon(UiKit.SecondaryButton(card, "DelayFill", "", new Vector2(0, 134), new Vector2(300, 56), gp.DelayFill, UiAnchor.Center)
             .Keyed(LevelTexts.RefillLater), "ring");
+        go.SetActive(false); // built shown, so that the captions of its buttons are found and keyed
         return go;
     }
 
@@ -262,8 +266,9 @@ public static class LevelHud
         return ladder;
     }
 
-    static void OpenLadder(Transform panel, GameObject ladder) =>
-        MenuKit.RewardVideo(panel, "OpenVideoAd", new Vector2(-140, 48), () => ladder.SetActive(true), UiAnchor.TopRight);
+    /// <summary>The "Free cash" button that opens the ladder, centred at <paramref name="center"/> (clear of the cash at the top right).</summary>
+    static void OpenLadder(Transform parent, GameObject ladder, Vector2 center) =>
+        MenuKit.RewardVideo(parent, "OpenVideoAd", center, () => ladder.SetActive(true), UiAnchor.Center);
 
     static GameObject SkipCanvas(Scene scene)
     {

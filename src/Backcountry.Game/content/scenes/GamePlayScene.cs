@@ -109,7 +109,7 @@ public static class GamePlayScene
         (gp.c1, gp.c2, gp.c3, gp.c4) = (towers[0], towers[1], towers[2], towers[3]);
         gp.c5 = landmark;
 
-        var derbyBars = LevelHud.Build(scene, gp);
+        var derbyBars = LevelHud.Build(scene, gp, controls.Transform);
         derbyBars.GameObject.SetActive(mode == GameMode.Derby);
         var playerHealth = cars[chosen].Transform.Find("Health")?.GameObject.GetComponent<HealthSystem>();
         if (playerHealth is not null) playerHealth.HealthBar = LevelHud.HealthBar(derbyBars, "PlayerHealth", "YOU", 0, UiKit.Palette.Success);
@@ -195,9 +195,10 @@ public static class GamePlayScene
         camera.Orthographic = true;
         camera.OrthographicSize = 45;
         camera.Depth = 5;
-        camera.FarClip = 300;
+        camera.FarClip = 110; // from 90 m up: the ground round the vehicle, no distant hills
         camera.ClearFlags = CameraClearFlags.Sky;
-        camera.Viewport = new ViewportRect(0.012f, 0.36f, 0.15f, 0.2667f);
+        // Bottom-left origin: a square under the derby's health bars, above the steering controls.
+        camera.Viewport = new ViewportRect(0.016f, 0.4f, 0.125f, 0.2222f);
         go.AddComponent<MiniMapView>().View = camera;
         go.SetActive(false);
         return go;
@@ -326,8 +327,8 @@ public static class GamePlayScene
         var point = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
         var mesh = MeshBuilder.Merge(
         [
-            MeshPart.At(MeshBuilder.Cone(0.55f, 1.0f, 4), new Vector3(0, 0, -0.55f), point, Vector3.One, Color.White),
-            MeshPart.At(MeshBuilder.Box(0.36f, 0.2f, 0.9f), new Vector3(0, 0, 0.35f), Color.White),
+            MeshPart.At(MeshBuilder.Cone(0.7f, 1.1f, 3), new Vector3(0, 0, -0.55f), point, new Vector3(1, 1, 0.3f), Color.White),
+            MeshPart.At(MeshBuilder.Box(0.42f, 0.2f, 1.0f), new Vector3(0, 0, 0.45f), Color.White),
         ], "Arrow");
         go.AddMesh(mesh, new Material("ArrowGlow", Color.FromHex("#3CE07C")) { Unlit = true });
         go.AddComponent<Levelplay.Arrow>();
