@@ -14,7 +14,7 @@ public class LevelReachabilityTests(ITestOutputHelper output)
     /// <summary>Builds one level of <paramref name="build"/> in a fresh scene, its decoration built.</summary>
     public static (Runtime Runtime, BuiltLevel Level) BuildOne(Builder build, int n)
     {
-        var rt = new Runtime(new RuntimeOptions { EchoLog = false });
+        var rt = GameRuntime.Create(new RuntimeOptions { EchoLog = false });
         BuiltLevel level = null!;
         rt.Scenes.Register("Levels", s => level = build(s, s.Create("Levels").Transform, n));
         rt.Scenes.Load("Levels");
@@ -52,7 +52,7 @@ public class LevelReachabilityTests(ITestOutputHelper output)
     public void PathCheck_FindsNoWayThroughAWallAcrossTheWay_NorIntoALake_NorUpTheValleysRim()
     {
         // A wall right across the valley (tall: the ground beside the pad rises), then one with a gap as wide as the widest vehicle plus a metre.
-        using var rt = new Runtime(new RuntimeOptions { EchoLog = false });
+        using var rt = GameRuntime.Create(new RuntimeOptions { EchoLog = false });
         GameObject root = null!;
         var pad = MenuWorldLayout.Pads[0];
         float wide = LevelPathCheck.WidestVehicle();
