@@ -25,16 +25,16 @@ public static class CheckpointCourses
     /// <summary>The courses by level index.</summary>
     [ImmutableCache] public static readonly Course[] Table =
     [
-        new("Dirt Loop Sprint", "the dirt loop, south-west", Track(1.35f, 2.35f, 4), 45, 5, 12, false),
-        new("North Loop", "the dirt loop, north", Track(4.2f, 5.95f, 6), 60, 8, 11, false),
-        new("East Lakeshore", "along the east lake's beach", Arc(MenuWorldLayout.Lakes[0].Center, 37.5f, 195, -60, 7), 65, 10, 10.5f, false),
-        new("Hill Hop", "the middle hills, south to north", Poly((-30, 125), (0, 80), (30, 30), (10, -15), (-20, -85), (10, -125), (45, -150)), 65, 10, 10, false),
-        new("West Lakeshore", "round the west lake", Join(Poly((-10, 5)), Arc(MenuWorldLayout.Lakes[1].Center, 42, 30, 300, 8)), 70, 12, 9.5f, false),
-        new("South Ridge", "the southern foothills", Poly((-150, 95), (-110, 125), (-60, 160), (-10, 150), (40, 170), (90, 150), (130, 118), (170, 100)), 80, 12, 9, true),
-        new("Twin Lakes", "between the lakes and round the west one", Poly((25, -20), (-30, -5), (-60, 5), (-112, -8), (-128, -48), (-105, -90), (-60, -92), (-25, -70), (15, -40), (45, 0), (35, 28)), 95, 14, 8.5f, true),
-        new("Loop and Climb", "the dirt loop south-west, then the western hills", Join(Track(1.25f, 3.1f, 7), Poly((-175, -40), (-160, -95), (-120, -125))), 110, 15, 8, true),
-        new("East Hills", "the eastern hills, north to south", Poly((0, -60), (40, -92), (90, -102), (130, -80), (165, -40), (170, 5), (150, 42), (135, 95), (100, 128), (60, 140), (20, 122)), 115, 16, 7.5f, true),
-        new("Grand Tour", "the whole valley, north then east and back west", Poly((-140, -100), (-100, -130), (-40, -150), (20, -140), (80, -122), (122, -72), (152, -22), (142, 28), (128, 80), (110, 122), (60, 118), (10, 98), (-40, 82), (-90, 62), (-122, 22)), 140, 20, 7, true),
+        new("Dirt Loop Sprint", "the dirt loop, south-west", Track(1.35f, 2.35f, 4), 30, 5, 12, false),
+        new("North Loop", "the dirt loop, north", Track(4.2f, 5.95f, 6), 40, 8, 11, false),
+        new("West Lakeshore", "round the west lake's bank", Join(Poly((-10, 5)), Arc(MenuWorldLayout.Lakes[1].Center, 42, 30, 300, 8)), 50, 10, 10.5f, false),
+        new("East Lake Rim", "along the rim above the east lake", Arc(MenuWorldLayout.Lakes[0].Center, 54, 215, -75, 10), 55, 10, 10, false),
+        new("Hill Hop", "the middle hills, south to north", Poly((-30, 125), (0, 80), (30, 30), (10, -15), (-20, -85), (10, -125), (45, -150)), 55, 12, 9.5f, false),
+        new("South Ridge", "the southern foothills", Poly((-150, 95), (-110, 125), (-60, 160), (-10, 150), (40, 170), (90, 150), (130, 118), (170, 100)), 60, 12, 9, true),
+        new("Loop and Climb", "the dirt loop south-west, then the western hills", Join(Track(1.25f, 3.1f, 7), Poly((-175, -40), (-160, -95), (-120, -125))), 70, 14, 8.5f, true),
+        new("Twin Lakes", "between the lakes and round the west one", Poly((25, -20), (-30, -5), (-60, 5), (-112, -8), (-128, -48), (-105, -90), (-60, -92), (-25, -70), (15, -40), (45, 0), (35, 28)), 75, 15, 8, true),
+        new("East Hills", "the eastern hills, north to south", Poly((0, -60), (40, -92), (90, -102), (130, -80), (165, -40), (170, 5), (150, 42), (135, 95), (100, 128), (60, 140), (20, 122)), 75, 16, 7.5f, true),
+        new("Grand Tour", "the whole valley, north then east and back west", Poly((-140, -100), (-100, -130), (-40, -150), (20, -140), (80, -122), (122, -72), (152, -22), (142, 28), (128, 80), (110, 122), (60, 118), (10, 98), (-40, 82), (-90, 62), (-122, 22)), 110, 20, 7, true),
     ];
 
     /// <summary>Builds course <paramref name="n"/> (0–9) under <paramref name="parent"/>; the root is inactive.</summary>
