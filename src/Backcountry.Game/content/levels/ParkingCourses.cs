@@ -190,8 +190,13 @@ public static class ParkingCourses
             var mid = Vector2.Lerp(lane[k - 1], lane[k], 0.5f);
             float yaw = f.Heading(d);
             props.Paint(f.World(mid, 0.01f), yaw, new Vector2(0.4f, 2.2f), Color.White);
+            // The head: two strokes running back and out from the tip ahead of the shaft.
+            var tip = mid + d * 1.7f;
             foreach (float side in new[] { -1f, 1f })
-                props.Box(f.World(mid - d * 1.3f + Perp(d) * side * 0.35f, 0.015f), MathEx.FromEuler(0, yaw - side * 40, 0), new Vector3(0.3f, 0.03f, 1.1f), Color.White);
+            {
+                var stroke = d * MathF.Cos(0.7f) - Perp(d) * side * MathF.Sin(0.7f);
+                props.Box(f.World(tip - stroke * 0.55f, 0.015f), MathEx.FromEuler(0, f.Heading(stroke), 0), new Vector3(0.3f, 0.03f, 1.1f), Color.White);
+            }
         }
         // Cones at the entrance, tyre stacks at the lane's corners.
         foreach (float side in new[] { -1f, 1f })
