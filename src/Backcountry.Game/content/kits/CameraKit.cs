@@ -29,7 +29,7 @@ public static class CameraKit
     /// <summary>Names of the driving cameras' parent and of the camera button.</summary>
     public const string DriveCamName = "Drive_Cam", ButtonName = "CAM";
     /// <summary>Where the high camera sits over the vehicle it follows, metres (up and behind, looking down at it).</summary>
-    public static readonly Vector3 TopOffset = new(0, 20, 13);
+    public static readonly Vector3 TopOffset = new(0, 16, 15);
     /// <summary>Follow rate per second of the high camera.</summary>
     public const float TopSpeed = 3f;
     const float DriveFar = 500, IntroFar = 700;
