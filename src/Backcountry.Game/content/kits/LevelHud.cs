@@ -273,7 +273,9 @@ public static class LevelHud
     static GameObject SkipCanvas(Scene scene)
     {
         var canvas = UiKit.Canvas(scene, "Skip_Canvas", sortOrder: 21);
-        var skip = UiKit.SecondaryButton(canvas.Transform, "Skip", "", new Vector2(-120, -64), new Vector2(200, 64), null, UiAnchor.BottomRight)
+        // Skips the intro that is flying: the intro-end component of the active intro camera.
+        var skip = UiKit.SecondaryButton(canvas.Transform, "Skip", "", new Vector2(-120, -64), new Vector2(200, 64),
+            () => scene.Runtime.FindObjectOfType<cutscenEnd>()?.Skip(), UiAnchor.BottomRight)
             .Keyed(LevelTexts.Skip);
         WithIcon(skip, "arrow_right");
         canvas.GameObject.SetActive(false);

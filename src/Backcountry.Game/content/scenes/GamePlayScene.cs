@@ -63,8 +63,8 @@ public static class GamePlayScene
         gp.DestrctnLvls = [.. derby.Select(l => l.Root)];
         gp.DstrctnLvlPosition = [.. derby.Select(l => l.Start)];
         gp.FreeMode = free.Root;
-        gp.LevelBonus = [.. Enumerable.Range(0, GamePlay.LevelCount).Select(n => 250 + 50 * n)];
-        foreach (var cam in gp.ChkpAnimCam) cam.AddComponent<cutscenEnd>();
+        gp.LevelBonus = [.. MenuLevelTable.LevelBonus];
+        foreach (var cam in gp.ChkpAnimCam) if (cam.GetComponent<cutscenEnd>() is null) cam.AddComponent<cutscenEnd>();
 
         // The vehicles, each with its trolley and arrow; only the chosen one is the player's.
         var cars = new GameObject[MenuVehicles.Count];

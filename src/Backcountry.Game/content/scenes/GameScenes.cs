@@ -21,9 +21,11 @@ public static class GameScenes
         scenes.Register(SandboxScene.Name, SandboxScene.Build);
         scenes.Register(UiGalleryScene.Name, UiGalleryScene.Build);
         scenes.Register(TestTrackScene.Name, TestTrackScene.Build);
+        scenes.Register(CameraTrackScene.Name, CameraTrackScene.Build);
         scenes.Register(ModesScene.Name, ModesScene.Build);
         LevelScreensScene.Register(scenes);
         scenes.Register(VehicleSelectionScene.Name, VehicleSelectionScene.Build);
         scenes.Register(GamePlayScene.Name, GamePlayScene.Build);
+        scenes.Register(CourseViewerScene.Name, CourseViewerScene.Build);
     }
 }
