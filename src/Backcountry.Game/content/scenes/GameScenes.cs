@@ -25,5 +25,6 @@ public static class GameScenes
         LevelScreensScene.Register(scenes);
         scenes.Register(VehicleSelectionScene.Name, VehicleSelectionScene.Build);
         scenes.Register(LevelPreviewScene.Name, LevelPreviewScene.Build);
+        scenes.Register(WorldLevelsScene.Name, WorldLevelsScene.Build);
     }
 }
