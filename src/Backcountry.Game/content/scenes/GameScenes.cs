@@ -21,10 +21,12 @@ public static class GameScenes
         scenes.Register(SandboxScene.Name, SandboxScene.Build);
         scenes.Register(UiGalleryScene.Name, UiGalleryScene.Build);
         scenes.Register(TestTrackScene.Name, TestTrackScene.Build);
+        scenes.Register(CameraTrackScene.Name, CameraTrackScene.Build);
         scenes.Register(ModesScene.Name, ModesScene.Build);
         LevelScreensScene.Register(scenes);
         scenes.Register(VehicleSelectionScene.Name, VehicleSelectionScene.Build);
         scenes.Register(LevelPreviewScene.Name, LevelPreviewScene.Build);
         scenes.Register(WorldLevelsScene.Name, WorldLevelsScene.Build);
+        scenes.Register(CourseViewerScene.Name, CourseViewerScene.Build);
     }
 }
