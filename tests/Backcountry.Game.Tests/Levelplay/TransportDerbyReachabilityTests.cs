@@ -290,8 +290,8 @@ public class TransportDerbyReachabilityTests(ITestOutputHelper output)
                 Assert.DoesNotContain(MenuWorldLayout.Pads, pad => Vector2.Distance(new(c.X, c.Z), pad.Center) < pad.Radius + 4);
                 Assert.DoesNotContain(MenuWorldLayout.Lakes, l => Vector2.Distance(new(c.X, c.Z), l.Center) < l.Radius + 6);
             }
-            // The track's two lake crossings have bridges.
-            Assert.Equal(2, decor.GetComponentsInChildren<MeshCollider>().Count(m => m.GameObject.Name.StartsWith("TrackBridge_", StringComparison.Ordinal)));
+            // Wherever the track runs under a lake's water, a bridge carries it.
+            Assert.Equal(FreeWorld.TrackCrossings().Count, decor.GetComponentsInChildren<MeshCollider>().Count(m => m.GameObject.Name.StartsWith("TrackBridge_", StringComparison.Ordinal)));
         }
     }
 }

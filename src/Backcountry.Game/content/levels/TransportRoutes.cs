@@ -40,8 +40,8 @@ public static class TransportRoutes
         new(Line(Track(296, 356), [P(140, 14), P(146, 30), P(150, 46)]), "track", "#D62828"),
         // 1: the track's southern arc, leaving it westwards to a depot on the south-western pad's rim.
         new(Line(Track(70, 124), [P(-92, 110), P(-114, 118), P(-132, 128), P(-144, 140)]), "track", "#F77F00"),
-        // 2: the track's western arc over its bridge by the west lake, to a depot under the northern pad.
-        new(Line(Track(152, 236), [P(-60, -116), P(-56, -132)]), "bridge", "#2A9D8F"),
+        // 2: the track's western arc round the west lake's far shore, to a depot under the northern pad.
+        new(Line(Track(166, 236), [P(-60, -116), P(-56, -132)]), "lake", "#2A9D8F"),
         // 3: from the track over the central hill in wide bends, north.
         new(Line([P(4, 96), P(-8, 72), P(-14, 44), P(-2, 16), P(18, -4), P(26, -30), P(14, -56), P(-8, -70), P(-30, -76)]), "hills", "#3A86FF"),
         // 4: west to east between rock outcrops, south of the west lake and round the central hill's foot.
