@@ -113,7 +113,7 @@ public class TransportDerbyReachabilityTests(ITestOutputHelper output)
     /// <summary>A scene with the world's terrain and decor and one level, its decoration built and shown.</summary>
     static (Runtime rt, Scene scene, BuiltLevel level) World(Func<Scene, Transform, BuiltLevel> build)
     {
-        var rt = new Runtime(new RuntimeOptions { EchoLog = false });
+        var rt = GameFixture.NewRuntime(null);
         BuiltLevel? level = null;
         rt.Scenes.Register("LevelCheck", scene =>
         {
@@ -254,7 +254,7 @@ public class TransportDerbyReachabilityTests(ITestOutputHelper output)
     [Fact]
     public void FreeStarts_StandOnFlatOpenGround_AndTheWorldsSolidsKeepOffTheTrackPadsAndLakes()
     {
-        var rt = new Runtime(new RuntimeOptions { EchoLog = false });
+        var rt = GameFixture.NewRuntime(null);
         Transform[] starts = [];
         GameObject? decor = null;
         rt.Scenes.Register("FreeCheck", scene =>

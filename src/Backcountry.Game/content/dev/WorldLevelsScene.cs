@@ -108,7 +108,7 @@ public sealed class LevelPicker : Behaviour
         var input = Runtime.Input;
         if (input.GetKeyDown(Key.PageDown)) Show(_index + 1);
         if (input.GetKeyDown(Key.PageUp)) Show(_index - 1);
-        if (input.GetKeyDown(Key.O)) { _overhead = !_overhead; Place(); Runtime.Log.Info("overhead " + _overhead); }
+        if (input.GetKeyDown(Key.O)) { _overhead = !_overhead; Place(); }
     }
 
     void Place()
