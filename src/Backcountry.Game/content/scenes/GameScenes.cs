@@ -26,6 +26,7 @@ public static class GameScenes
         LevelScreensScene.Register(scenes);
         scenes.Register(VehicleSelectionScene.Name, VehicleSelectionScene.Build);
         scenes.Register(GamePlayScene.Name, GamePlayScene.Build);
+        scenes.Register(WorldLevelsScene.Name, WorldLevelsScene.Build);
         scenes.Register(CourseViewerScene.Name, CourseViewerScene.Build);
     }
 }
