@@ -51,15 +51,16 @@ public class GamePlayTests
     public void CheckpointRace_CountsDownFromItsLength_AndFailsOnce()
     {
         using var l = new Level(("ModeValue", 1), ("SelectedLevel", 2));
-        Assert.Equal(90, l.Gp.ChkPtime[2]);
-        Assert.Equal("01:30", l.Gp.timeText!.Text); // the first frame: 90 less one frame, plus one
+        float countdown = Game.Content.Levels.CheckpointCourses.Table[2].Countdown;
+        Assert.Equal(countdown, l.Gp.ChkPtime[2]);
+        Assert.Equal(GamePlay.CountdownText(countdown - 1 / 60f), l.Gp.timeText!.Text); // the first frame: less one frame, plus one
         Assert.True(l.Active(l.Gp.Timer) && l.Active(l.Gp.LevelNum));
         Assert.Equal("3", l.Gp.lvltxt!.Text);
         Assert.True(l.Gp.ChkPLevels[2].ActiveSelf && l.Gp._checpointsLevels[2].checkpoints[0].ActiveSelf);
         Assert.Same(l.Gp._checpointsLevels[2].checkpoints[0].Transform, l.Gp._arrow!.endpoint);
         Assert.Equal(l.Gp.ChkPVLvlPosition[2].Position, l.Gp.Cars[0].Transform.Position);
 
-        l.Rt.RunSeconds(91.5f);
+        l.Rt.RunSeconds(countdown + 1.5f);
         Assert.True(l.Active(l.Gp.LvlFailed));
         Assert.False(l.Gp.timerIsRunning);
         Assert.Equal(1, l.FailJingles);

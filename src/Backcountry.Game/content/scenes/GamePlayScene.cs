@@ -41,6 +41,7 @@ public static class GamePlayScene
 
         var gp = scene.Create(GameplayObject).AddComponent<GamePlay>();
         Terrain(scene);
+        MenuLevelSource.WorldDecor(scene, scene.Create("WorldDecor").Transform);
 
         // The levels, all inactive: the level controller shows the chosen one.
         var levels = scene.Create("Levels").Transform;
