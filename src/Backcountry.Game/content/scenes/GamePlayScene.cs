@@ -83,6 +83,8 @@ public static class GamePlayScene
         gp.Arrow = arrows;
         foreach (var car in cars) car.SetActive(false);
         var player = cars[chosen].GetComponent<VehicleController>()!;
+        var ground = scene.Find("Terrain")?.GetComponent<TerrainColliderChunks>();
+        if (ground is not null) ground.Follow = player.Transform;
 
         // Cameras: the follow camera, the intros of free mode and parking, the derby's minimap.
         var driveCam = scene.Create("Drive_Cam");
@@ -144,7 +146,8 @@ public static class GamePlayScene
             hand.Target = other;
             hand.Texture = Task.Run(() => otherMap.Value);
         }
-        terrain.AddComponent<TerrainCollider>().Heightmap = map;
+        // The ground's collider comes in regions switched on round the player's vehicle (set once the vehicles stand).
+        TerrainColliderChunks.Create(terrain, map);
         var looks = terrain.AddComponent<envchanger>();
         looks.green = summer;
         looks.snow = snow;

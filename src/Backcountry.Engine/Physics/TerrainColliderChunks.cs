@@ -1,0 +1,95 @@
+using System.Numerics;
+using Backcountry.Engine.Core;
+
+namespace Backcountry.Engine.Physics;
+
+/// <summary>
+/// A large terrain's ground as a grid of <see cref="TerrainCollider"/> regions that are switched on only near what
+/// moves: every fixed step, before the physics step, the regions within <see cref="Radius"/> of <see cref="Follow"/>
+/// are switched on at once (so a vehicle put down anywhere finds ground under it in the same step), and one more region
+/// within <see cref="AheadRadius"/> per step, so the ground ahead is ready before it is reached. Regions once on stay
+/// on. A world of tens of thousands of ground triangles then costs its scene load only the few regions round the start.
+/// </summary>
+public sealed class TerrainColliderChunks : Behaviour
+{
+    /// <summary>What the ground must be under: the player's vehicle. Without it every region is switched on.</summary>
+    public Transform? Follow;
+    public float Radius = 40f, AheadRadius = 200f;
+
+    TerrainCollider[] _chunks = [];
+    Vector2[] _centers = [];
+    float _halfSpan;
+
+    /// <summary>The regions, all off, under <paramref name="terrain"/> (which stands at the map's origin); <paramref name="chunkCells"/> cells each way.</summary>
+    public static TerrainColliderChunks Create(GameObject terrain, Heightmap map, int chunkCells = 24)
+    {
+        var chunks = new List<TerrainCollider>();
+        var centers = new List<Vector2>();
+        var scene = terrain.Scene;
+        for (int j0 = 0; j0 < map.Resolution; j0 += chunkCells)
+            for (int i0 = 0; i0 < map.Resolution; i0 += chunkCells)
+            {
+                var go = scene.Create($"TerrainCollider_{i0 / chunkCells}_{j0 / chunkCells}", terrain.Transform);
+                go.Tag = terrain.Tag;
+                go.Layer = terrain.Layer;
+                var c = go.AddComponent<TerrainCollider>();
+                c.Enabled = false;
+                c.Region = (i0, j0, chunkCells);
+                c.Heightmap = map;
+                chunks.Add(c);
+                centers.Add(new Vector2((i0 + chunkCells * 0.5f) * map.CellSize, (j0 + chunkCells * 0.5f) * map.CellSize));
+            }
+        var streamer = terrain.AddComponent<TerrainColliderChunks>();
+        streamer._chunks = chunks.ToArray();
+        streamer._centers = centers.ToArray();
+        streamer._halfSpan = chunkCells * map.CellSize * 0.5f;
+        return streamer;
+    }
+
+    public IReadOnlyList<TerrainCollider> Chunks => _chunks;
+
+    public int EnabledCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var c in _chunks) if (c.Enabled) n++;
+            return n;
+        }
+    }
+
+    protected internal override void FixedUpdate() => Stream();
+
+    /// <summary>Switches on the regions the target needs now, and one more ahead.</summary>
+    public void Stream()
+    {
+        if (_chunks.Length == 0) return;
+        if (Follow is null || Follow.GameObject.IsDestroyed)
+        {
+            foreach (var c in _chunks) c.Enabled = true;
+            return;
+        }
+        var p = Follow.Position - Transform.Position;
+        var at = new Vector2(p.X, p.Z);
+        int next = -1;
+        float nextDistance = AheadRadius;
+        for (int k = 0; k < _chunks.Length; k++)
+        {
+            if (_chunks[k].Enabled) continue;
+            float d = DistanceToChunk(at, _centers[k]);
+            if (d <= Radius) _chunks[k].Enabled = true;
+            else if (d <= nextDistance)
+            {
+                next = k;
+                nextDistance = d;
+            }
+        }
+        if (next >= 0) _chunks[next].Enabled = true;
+    }
+
+    float DistanceToChunk(Vector2 at, Vector2 center)
+    {
+        float dx = MathF.Max(MathF.Abs(at.X - center.X) - _halfSpan, 0), dz = MathF.Max(MathF.Abs(at.Y - center.Y) - _halfSpan, 0);
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+}
