@@ -1,0 +1,20 @@
+using Backcountry.Engine.Core;
+using Backcountry.Game.Persistence;
+
+namespace Backcountry.Game.Levelplay;
+
+/// <summary>
+/// On a player's vehicle that carries every mode's objective: when the vehicle is first switched on it keeps only the
+/// ones the chosen mode plays with. The checkpoint triggers (finish, coins, water reset) count in the checkpoint race
+/// and in transport; the parking bay, water and barriers in transport and parking. Without this, water in the
+/// checkpoint race would also fail the level, and water in parking would also move the vehicle to a race start.
+/// </summary>
+public sealed class ModeObjectives : Behaviour
+{
+    protected override void Awake()
+    {
+        int mode = PrefKeys.ModeValue.Read(Runtime.Prefs);
+        if (GetComponent<checkpoint>() is { } race) race.Enabled = mode is GameMode.Checkpoint or GameMode.Transport;
+        if (GetComponent<Parkmode>() is { } park) park.Enabled = mode is GameMode.Transport or GameMode.Parking;
+    }
+}
