@@ -13,7 +13,7 @@ namespace Backcountry.Game.Content.Dev;
 
 /// <summary>
 /// A test ground for the level scene's objective pieces, on the test track's hills: the player's jeep at the start with
-/// the derby health bar, a line of coins up the road, a repair crate, two opponents waiting up the road, the
+/// the derby health bar and the direction arrow (aimed at the repair crate), a line of coins up the road, a repair crate, two opponents waiting up the road, the
 /// minimap, and the checkpoint, coin and finish effects played one after another in front of the start ("Showcase";
 /// keys 1–5 play them at once). Escape returns to the hub.
 /// </summary>
@@ -66,7 +66,10 @@ public static class ObjectivesDevScene
             float z = TestTrackLayout.Start.Y - 14 - i * 9;
             ObjectiveKit.Coin(scene, props.Transform, layout.OnGround(TestTrackLayout.RoadX(z), z), "Coin_" + i);
         }
-        ObjectiveKit.PowerUp(scene, props.Transform, layout.OnGround(TestTrackLayout.RoadX(84) + 6, 84), "Power1");
+        var power = ObjectiveKit.PowerUp(scene, props.Transform, layout.OnGround(TestTrackLayout.RoadX(84) + 6, 84), "Power1");
+        var arrow = ObjectiveKit.DirectionArrow(scene, car.Transform);
+        arrow.endpoint = power.Transform;
+        arrow.GameObject.SetActive(true);
         for (int i = 0; i < 2; i++)
         {
             float z = TestTrackLayout.Start.Y - 55;

@@ -292,9 +292,31 @@ public static class ObjectiveKit
         var frame = UiKit.Node(canvas.Transform, "MiniMapFrame", new Vector2(-map.MarginRight - side / 2, map.MarginTop + side / 2),
             new Vector2(side + 8, side + 8), UiAnchor.TopRight);
         UiKit.Sprite(frame, "outline", Color.White.WithAlpha(0.9f));
-        var north = UiKit.Label(frame.Transform, "MiniMapNorth", "N", new Vector2(0, -side / 2 + 14), new Vector2(28, 24), 18, "bold", anchor: UiAnchor.Center);
-        north.Color = Color.White;
+        var badge = UiKit.Node(frame.Transform, "MiniMapNorth", new Vector2(0, -side / 2 - 2), new Vector2(30, 30), UiAnchor.Center);
+        UiKit.Sprite(badge, "circle", UiKit.Palette.Panel.WithAlpha(0.95f));
+        UiKit.Label(badge.Transform, "MiniMapNorthText", "N", Vector2.Zero, new Vector2(28, 24), 18, "bold", anchor: UiAnchor.Center);
         return root;
+    }
+
+    /// <summary>
+    /// The direction arrow mounted over a vehicle ("Arrow", switched off: the level controller shows the chosen
+    /// vehicle's): a flat yellow arrowhead <paramref name="height"/> m above the vehicle's origin that an
+    /// <see cref="Levelplay.Arrow"/> turns towards its target every frame.
+    /// </summary>
+    public static Levelplay.Arrow DirectionArrow(Scene scene, Transform vehicle, float height = 3.2f, string name = "Arrow")
+    {
+        var go = scene.Create(name, vehicle);
+        go.SetActive(false);
+        go.Transform.LocalPosition = new Vector3(0, height, 0);
+        var shape = scene.Create("ArrowShape", go.Transform);
+        var parts = new List<MeshPart>
+        {
+            MeshPart.At(MeshBuilder.Box(0.34f, 0.12f, 0.9f), new Vector3(0, 0, 0.35f), Color.White),
+            MeshPart.At(MeshBuilder.Cone(0.42f, 0.75f, 4), new Vector3(0, 0, -0.45f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2), new Vector3(1, 1, 0.3f), Color.White),
+        };
+        var r = shape.AddMesh(MeshBuilder.Merge(parts, "DirectionArrow"), new Material("DirectionArrow", Color.FromHex("#FFD23F")) { Unlit = true });
+        r.CastShadows = false;
+        return go.AddComponent<Levelplay.Arrow>();
     }
 
     /// <summary>The player's health in the derby: a <see cref="HealthSystem"/> on the vehicle's body collider "COLL" (its parent is the vehicle), filling <paramref name="healthBar"/>.</summary>
