@@ -32,6 +32,9 @@ static class Program
         string data = Path.Combine(Path.GetTempPath(), "bc-bench-" + Environment.ProcessId);
         using var rt = GameRuntime.Create(new RuntimeOptions { DataFolder = data, EchoLog = false, Headless = !windowed });
         if (quality is { } level) rt.Quality.SetLevel(level);
+        // --pref KEY=N (repeatable): an integer preference the scene reads when it loads, e.g. the menu flow's mode.
+        for (int i = 0; i + 1 < args.Length; i++)
+            if (args[i] == "--pref" && args[i + 1].Split('=') is [var key, var n]) rt.Prefs.SetInt(key, int.Parse(n, CultureInfo.InvariantCulture));
         if (!rt.Scenes.IsRegistered(scene))
         {
             Console.Error.WriteLine($"no scene '{scene}'; scenes: {string.Join(", ", rt.Scenes.BuildOrder)}");

@@ -33,14 +33,21 @@ public static class TerrainColorMap
     /// A texture of (resolution × <paramref name="texelsPerCell"/>)² texels from <paramref name="map"/>'s colours
     /// (white where it has none), clamped at its edges and mipmapped for distant ground.
     /// </summary>
-    public static Texture Build(Heightmap map, int texelsPerCell = 8, string name = "Terrain colours")
+    public static Texture Build(Heightmap map, int texelsPerCell = 8, string name = "Terrain colours") => Build(map, map?.Colors, texelsPerCell, name);
+
+    /// <summary>
+    /// As <see cref="Build(Heightmap, int, string)"/>, from <paramref name="sampleColors"/> (one per height sample, in the
+    /// layout of <see cref="Heightmap.Colors"/>) in place of the map's own colours: a second look of the same ground,
+    /// such as snow, for a material to carry.
+    /// </summary>
+    public static Texture Build(Heightmap map, Color[]? sampleColors, int texelsPerCell = 8, string name = "Terrain colours")
     {
         ArgumentNullException.ThrowIfNull(map);
         int t = Math.Clamp(texelsPerCell, 1, 32);
         int res = map.Resolution, samples = map.SamplesPerSide;
         int size = Math.Max(1, res * t);
         var texture = new Texture(size, size, name) { Mipmaps = true };
-        var colors = map.Colors is { } given && given.Length == map.Heights.Length ? given : null;
+        var colors = sampleColors is { } given && given.Length == map.Heights.Length ? given : null;
         if (colors is null)
         {
             texture.Fill(Color.White);

@@ -30,6 +30,7 @@ public sealed class UiAtlas
     [
         "lock", "play", "coin", "star", "arrow_left", "arrow_right", "arrow_up", "arrow_down", "pedal_gas", "pedal_brake",
         "steering_wheel", "gear", "check", "close", "pause", "home", "retry", "sound_on", "sound_off", "cart",
+        "camera",
     ];
 
     UiAtlas()
@@ -71,6 +72,7 @@ public sealed class UiAtlas
         AddShape("sound_off", 0, p => MathF.Min(Speaker(p), MathF.Min(Segment(p, new(62, 36), new(84, 60)) - 5, Segment(p, new(84, 36), new(62, 60)) - 5)));
         AddShape("cart", 0, p => MathF.Min(MathF.Min(Polyline(p, [new(10, 22), new(22, 22), new(32, 62), new(76, 62)], 7),
             Polygon(p, [new(26, 30), new(86, 30), new(78, 54), new(31, 54)])), MathF.Min(Circle(p, new(38, 76), 7), Circle(p, new(70, 76), 7))));
+        AddShape("camera", 0, CameraIcon);
         Texture.MarkChanged();
     }
 
@@ -241,6 +243,16 @@ public sealed class UiAtlas
         float tooth = RoundBox(q, new(34, 0), new(9, 7), 2.5f);
         float body = r - 28;
         return MathF.Max(MathF.Min(body, tooth), -(r - 11));
+    }
+
+    static float CameraIcon(Vector2 p)
+    {
+        // A body with the viewfinder's hump on top, a lens ring cut out of it and a small window at the top right.
+        float body = MathF.Min(RoundBox(p, new(48, 56), new(38, 24), 9), RoundBox(p, new(38, 31), new(13, 7), 3));
+        var lens = new Vector2(48, 57);
+        float cut = MathF.Max(body, -Circle(p, lens, 17));
+        cut = MathF.Max(cut, -RoundBox(p, new(72, 42), new(5, 3), 1.5f));
+        return MathF.Min(cut, Circle(p, lens, 10));
     }
 
     static float Retry(Vector2 p)

@@ -4,9 +4,10 @@ using Backcountry.Game.Persistence;
 namespace Backcountry.Game.Levelplay;
 
 /// <summary>
-/// The level controller of the menu flow's level scene. So far it holds what the rewarded videos reach: the
-/// out-of-fuel notice, the cash bonus of each level index, the selected level of the current mode and the hand-off
-/// when the player closes the double-reward confirmation.
+/// The level controller of the menu flow's level scene: switches on the chosen vehicle and level, runs the countdown,
+/// pause, brake, reset and refuel (GamePlay.Setup.cs), and ends the level in completion or failure with its payment,
+/// unlocking, double reward and result buttons (GamePlay.Outcome.cs). This part holds what the rewarded videos reach:
+/// the out-of-fuel notice, the cash bonus of each level index and the selected level of the current mode.
 /// </summary>
 public sealed partial class GamePlay : Behaviour
 {
@@ -48,7 +49,4 @@ public sealed partial class GamePlay : Behaviour
         int n = SelectedLevelIndex();
         return LevelBonus is not null && n < LevelBonus.Length ? LevelBonus[n] : 0;
     }
-
-    /// <summary>The player closed the double-reward confirmation.</summary>
-    public void RewardAddedANimation() => Log.Info("RewardAddedANimation");
 }

@@ -24,7 +24,7 @@ public sealed class PowerUp : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (_taken || !other.GameObject.CompareTag("Player")) return;
-        var health = PlayerHealth(other.GameObject);
+        var health = PlayerHealth(other);
         if (health is null) return;
         _taken = true;
         health.Repair(Repair);
@@ -38,10 +38,11 @@ public sealed class PowerUp : Behaviour
         GameObject.SetActive(false);
     }
 
-    static HealthSystem? PlayerHealth(GameObject hit)
+    /// <summary>The player's health on the vehicle the collider belongs to (its body's object and everything under it).</summary>
+    static HealthSystem? PlayerHealth(Collider hit)
     {
-        if (hit.GetComponent<HealthSystem>() is { isPlayer: true } own) return own;
-        var root = hit.GetComponentInParent<VehicleController>()?.GameObject ?? hit;
+        if (hit.GameObject.GetComponent<HealthSystem>() is { isPlayer: true } own) return own;
+        var root = hit.AttachedRigidbody?.GameObject ?? hit.GetComponentInParent<VehicleController>()?.GameObject ?? hit.GameObject;
         foreach (var h in root.GetComponentsInChildren<HealthSystem>())
             if (h.isPlayer) return h;
         return null;

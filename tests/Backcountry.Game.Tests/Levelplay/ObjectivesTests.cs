@@ -18,21 +18,25 @@ namespace Backcountry.Game.Tests.Levelplay;
 /// </summary>
 public sealed class ObjectivesTests
 {
-    // ---- what the level controller was told; point these at the controller's own signs when it changes ----
+    // ---- what the level controller was told, read from its own signs ----
 
-    static int Told(Runtime rt, string call) => rt.Log.Lines.Count(l => l.Text == call);
-    static int Completions(Runtime rt) => Told(rt, "Lvlcmplt");
-    static int Failures(Runtime rt) => Told(rt, "Lvlfailed");
-    static int CarResets(Runtime rt) => Told(rt, "ResetCar");
-    static int CargoCounts(Runtime rt) => Told(rt, "goodscount");
-    static bool Completed(Runtime rt) => Completions(rt) > 0;
-    static bool Failed(Runtime rt) => Failures(rt) > 0;
+    static int Told(Runtime rt, string line) => rt.Log.Lines.Count(l => l.Text == line);
+    /// <summary>Completions: each plays the complete jingle.</summary>
+    static int Completions(Level l) => l.Gp.audiosourceLvlCmplt!.PlayCount;
+    /// <summary>Failures: the first plays the failed jingle (the controller shows its panel once).</summary>
+    static int Failures(Level l) => l.Gp.audiosourceLvlFail!.PlayCount;
+    /// <summary>Water resets: the controller puts its vehicle 0 on a race start, all of which stand at <see cref="Level.RaceStart"/>.</summary>
+    static int CarResets(Level l) => l.Gp.Cars.Length > 0 && Vector3.Distance(l.Gp.Cars[0].Transform.Position, Level.RaceStart) < 0.01f ? 1 : 0;
+    static int CargoCounts(Level l) => l.Gp.CargoOnGround;
+    static bool Completed(Level l) => Completions(l) > 0;
+    static bool Failed(Level l) => Failures(l) > 0;
 
     // ---- fixture ----
 
     sealed class Level : IDisposable
     {
         public const string SceneName = "ObjectivesTest";
+        public static readonly Vector3 RaceStart = new(0, 80, 800);
         readonly TempDataFolder _dir = new();
         public readonly Runtime Rt;
         public GamePlay Gp = null!;
@@ -46,6 +50,16 @@ public sealed class ObjectivesTests
                 // The controller's own set-up is not under test here: it is held disabled, its fields set by the test.
                 Gp = s.Create("GamePlay").AddComponent<GamePlay>();
                 Gp.Enabled = false;
+                Gp.audiosourceLvlCmplt = Gp.GameObject.AddComponent<Engine.Audio.AudioSource>();
+                Gp.audiosourceLvlFail = Gp.GameObject.AddComponent<Engine.Audio.AudioSource>();
+                foreach (var a in new[] { Gp.audiosourceLvlCmplt, Gp.audiosourceLvlFail })
+                {
+                    a.PlayOnAwake = false;
+                    a.Clip = s.Runtime.Audio.Clips.ButtonClick;
+                }
+                var start = s.Create("RaceStart");
+                start.Transform.Position = RaceStart;
+                Gp.ChkPVLvlPosition = [.. Enumerable.Repeat(start.Transform, 10)];
                 build(s, this);
             });
             Rt.Scenes.Load(SceneName);
@@ -153,13 +167,13 @@ public sealed class ObjectivesTests
             Assert.True(Vector3.Dot(arrowT.Forward, to) > 0.999f, $"arrow after checkpoint {k + 1}");
             // One of the effects (the earlier one may still be showing) plays a metre under the passed checkpoint.
             Assert.Contains(effects, e => e.ActiveSelf && e.Transform.Position == cps[k].Transform.Position - Vector3.UnitY);
-            Assert.False(Completed(level.Rt));
+            Assert.False(Completed(level));
             level.Away(car);
         }
         Assert.False(level.Find("decoy").ActiveSelf);
 
         level.Touch(car, cps[2].Transform.Position);
-        Assert.Equal(1, Completions(level.Rt));
+        Assert.Equal(1, Completions(level));
         Assert.False(gp.timerIsRunning);
         Assert.False(cps[2].ActiveSelf);
         Assert.True(effects[3].ActiveSelf);
@@ -224,7 +238,7 @@ public sealed class ObjectivesTests
 
         level.Touch(car, new Vector3(0, 0, -30));
 
-        Assert.Equal((resets, completions, failures), (CarResets(level.Rt), Completions(level.Rt), Failures(level.Rt)));
+        Assert.Equal((resets, completions, failures), (CarResets(level), Completions(level), Failures(level)));
         bool parked = tag == "Park" && component == "Parkmode";
         Assert.Equal(parked, car.GetComponent<Rigidbody>()!.IsKinematic);
         Assert.Equal(parked, level.Rt.Log.Contains("Parked"));
@@ -246,7 +260,9 @@ public sealed class ObjectivesTests
         }, (PrefKeys.ModeValue.Key, mode));
         Assert.Equal(race, car.GetComponent<checkpoint>()!.Enabled);
         Assert.Equal(park, car.GetComponent<Parkmode>()!.Enabled);
-        Assert.True(level.Find("COLL").GetComponent<HealthSystem>()!.isPlayer);
+        var health = level.Find("Health");
+        Assert.True(health.GetComponent<HealthSystem>()!.isPlayer);
+        Assert.Equal(mode == GameMode.Derby, health.GetComponent<BoxCollider>()!.Enabled);
     }
 
     // ---- transport ----
@@ -269,7 +285,7 @@ public sealed class ObjectivesTests
         });
         // Resting on an untagged ledge counts nothing.
         level.Rt.RunSeconds(1.5f);
-        Assert.Equal(0, CargoCounts(level.Rt));
+        Assert.Equal(0, CargoCounts(level));
 
         for (int drop = 0; drop < 3; drop++)
         {
@@ -279,7 +295,7 @@ public sealed class ObjectivesTests
             body.WakeUp();
             level.Rt.RunSeconds(1.5f);
         }
-        Assert.Equal(1, CargoCounts(level.Rt));
+        Assert.Equal(1, CargoCounts(level));
         Assert.True(piece.GetComponent<goods>()!.onehit);
     }
 
@@ -314,7 +330,7 @@ public sealed class ObjectivesTests
             ObjectiveKit.PlayerHealth(car, bar);
             Zone(s, "Rammer", "enemy", new Vector3(0, 0, -30));
         }, (PrefKeys.ModeValue.Key, GameMode.Derby));
-        var health = level.Find("COLL").GetComponent<HealthSystem>()!;
+        var health = level.Find("Health").GetComponent<HealthSystem>()!;
 
         for (int hit = 1; hit <= 33; hit++)
         {
@@ -323,7 +339,7 @@ public sealed class ObjectivesTests
         }
         Assert.Equal(1f, health.PlayermaxHealth, 3);
         Assert.Equal(0.01f, bar.FillAmount, 3);
-        Assert.False(Failed(level.Rt));
+        Assert.False(Failed(level));
         Assert.False(car.IsDestroyed);
 
         level.Touch(car, new Vector3(0, 0, -30));
@@ -331,7 +347,7 @@ public sealed class ObjectivesTests
         Assert.Equal(0f, bar.FillAmount);
         Assert.True(car.IsDestroyed);
         Assert.True(level.Rt.Log.Contains("Playerdefeatd"));
-        Assert.Equal(1, Failures(level.Rt));
+        Assert.Equal(1, Failures(level));
         Assert.True(level.Rt.Log.Contains("Player health 1"));
     }
 
@@ -379,7 +395,7 @@ public sealed class ObjectivesTests
         Assert.True(level.Rt.Log.Contains("AiHealth0"));
         level.Away(player);
         // The same ten contacts cost the player 3 each.
-        Assert.Equal(70f, level.Find("COLL").GetComponent<HealthSystem>()!.PlayermaxHealth, 3);
+        Assert.Equal(70f, level.Find("Health").GetComponent<HealthSystem>()!.PlayermaxHealth, 3);
 
         RunUntil(level.Rt, wreckedAt + 0.9);
         Assert.False(wreck.ActiveSelf);
@@ -389,18 +405,18 @@ public sealed class ObjectivesTests
         Assert.True(level.Rt.Log.Contains("Aidefeated"));
         RunUntil(level.Rt, wreckedAt + 4.9);
         Assert.False(opponent.IsDestroyed);
-        Assert.False(Completed(level.Rt));
+        Assert.False(Completed(level));
 
         while (!opponent.IsDestroyed && level.Rt.Time.FrameTime < wreckedAt + 6) level.Rt.RunFrames(1);
         Assert.True(opponent.IsDestroyed);
         Assert.InRange(level.Rt.Time.FrameTime - wreckedAt, 4.9, 5.2);
-        Assert.False(Completed(level.Rt));
+        Assert.False(Completed(level));
         level.Rt.RunFrames(1);
-        Assert.Equal(1, Completions(level.Rt));
+        Assert.Equal(1, Completions(level));
         Assert.True(level.Rt.Log.Contains("Enemy length 0 level complete"));
         level.Rt.RunFrames(10);
-        Assert.Equal(1, Completions(level.Rt));
-        Assert.False(level.Find("COLL").GetComponent<HealthSystem>()!.Enabled);
+        Assert.Equal(1, Completions(level));
+        Assert.False(level.Find("Health").GetComponent<HealthSystem>()!.Enabled);
     }
 
     static void RunUntil(Runtime rt, double gameTime)
@@ -418,15 +434,15 @@ public sealed class ObjectivesTests
                }, (PrefKeys.ModeValue.Key, GameMode.Derby)))
         {
             level.Rt.RunFrames(30);
-            Assert.False(Completed(level.Rt));
+            Assert.False(Completed(level));
             level.Find("Enemy").SetActive(false);
             level.Rt.RunFrames(1);
-            Assert.Equal(1, Completions(level.Rt));
+            Assert.Equal(1, Completions(level));
         }
         using (var level = new Level((s, l) => ObjectiveKit.PlayerHealth(Probe(s, "Car"), null), (PrefKeys.ModeValue.Key, GameMode.Checkpoint)))
         {
             level.Rt.RunFrames(30);
-            Assert.False(Completed(level.Rt));
+            Assert.False(Completed(level));
         }
     }
 
@@ -441,8 +457,9 @@ public sealed class ObjectivesTests
             ObjectiveKit.PowerUp(s, null, new Vector3(0, 0, -30), "Power1");
             ObjectiveKit.PowerUp(s, null, new Vector3(30, 0, -30), "Power2");
             ObjectiveKit.PowerUp(s, null, new Vector3(60, 0, -30), "Power3");
-        }, (PrefKeys.ModeValue.Key, GameMode.Derby));
-        var health = level.Find("COLL").GetComponent<HealthSystem>()!;
+            // (Outside the derby, so that the arena without opponents is not won and slowed down meanwhile.)
+        }, (PrefKeys.ModeValue.Key, GameMode.Checkpoint));
+        var health = level.Find("Health").GetComponent<HealthSystem>()!;
 
         level.Touch(car, new Vector3(0, 1.5f, -30));
         Assert.Equal(70f, health.PlayermaxHealth);

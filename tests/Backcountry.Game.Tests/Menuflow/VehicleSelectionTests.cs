@@ -3,6 +3,7 @@ using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Kits.Vehicles;
 using Backcountry.Game.Content.Scenes;
 using Backcountry.Game.Menuflow;
+using Backcountry.Game.Levelplay;
 using static Backcountry.Game.Tests.GameFixture;
 
 namespace Backcountry.Game.Tests.Menuflow;
@@ -205,16 +206,17 @@ public class VehicleSelectionTests
     }
 
     [Fact]
-    public void Select_ShowsLoading_AndOpensTheLevelScene_WhichShowsTheChoice()
+    public void Select_ShowsLoading_AndOpensTheLevelScene_WithTheChoice()
     {
         using var s = new Screen(("ModeValue", 3), ("TpSelectedLevel", 4), ("Car5", 1), ("SelectedVehicle", 5));
         s.Click("SelectBtn");
         Assert.True(s.Active(s.Vs.Loading));
         s.Rt.RunFrames(SceneManager.AsyncLoadFrames + 3);
         Assert.Equal(MenuScenes.GamePlay, s.Rt.ActiveScene.Name);
-        var preview = s.Rt.FindObjectOfType<LevelPreview>()!;
-        Assert.Equal(("Transport", "Level 5", "Dune Buggy"), (preview.ModeText!.Text, preview.LevelText!.Text, preview.VehicleText!.Text));
-        Assert.Equal(5, Array.FindIndex(preview.Cars, c => c!.ActiveSelf));
+        var level = s.Rt.FindObjectOfType<GamePlay>()!;
+        Assert.Equal((5, 4, "5"), (level.ChosenVehicle, level.LevelIndex, level.lvltxt!.Text));
+        Assert.Equal(5, Array.FindIndex(level.Cars, c => c.ActiveSelf));
+        Assert.True(level.TransportationLevels[4].ActiveSelf);
     }
 
     [Fact]

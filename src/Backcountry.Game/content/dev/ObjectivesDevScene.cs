@@ -52,7 +52,11 @@ public static class ObjectivesDevScene
         var start = layout.Points["Start"];
         car.Transform.Position = start.Position;
         car.Transform.EulerAngles = new Vector3(0, start.Heading, 0);
-        ObjectiveKit.EquipPlayer(car.GameObject, checkpointEffects, coinEffect, healthFill);
+        // The race's triggers and the derby's health at once (a level would keep only its mode's).
+        var race = car.GameObject.AddComponent<checkpoint>();
+        race.checkpointparticles = checkpointEffects;
+        race.CoinParticles = coinEffect;
+        ObjectiveKit.PlayerHealth(car.GameObject, healthFill);
 
         var cam = scene.Create("Main Camera");
         cam.Tag = Camera.MainCameraTag;

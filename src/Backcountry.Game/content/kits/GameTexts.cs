@@ -40,6 +40,7 @@ public static class GameTexts
         SelectionTexts.Register(localization);
         ObjectiveTexts.Register(localization);
         VehicleTexts.Register(localization);
+        LevelTexts.Register(localization);
         localization.AddTable("English", new Dictionary<string, string>
         {
             [SaveOffOtherCopy] = "Another copy of the game is running. Progress made here will not be saved this run.",

@@ -319,11 +319,31 @@ public static class ObjectiveKit
         return go.AddComponent<Levelplay.Arrow>();
     }
 
-    /// <summary>The player's health in the derby: a <see cref="HealthSystem"/> on the vehicle's body collider "COLL" (its parent is the vehicle), filling <paramref name="healthBar"/>.</summary>
-    public static HealthSystem PlayerHealth(GameObject vehicle, UiSprite? healthBar)
+    /// <summary>Name of a vehicle's health trigger.</summary>
+    public const string HealthZoneName = "Health";
+
+    /// <summary>
+    /// The player's health in the derby: a trigger "Health" a little larger than the vehicle's body collider "COLL"
+    /// (its parent is the vehicle) carrying a <see cref="HealthSystem"/> that fills <paramref name="healthBar"/>. An
+    /// opponent's body (tagged "enemy") entering it is a hit. It senses only while <paramref name="senses"/> (the
+    /// derby): in the other modes a second trigger on the vehicle would meet every checkpoint a second time.
+    /// </summary>
+    public static HealthSystem PlayerHealth(GameObject vehicle, UiSprite? healthBar, bool senses = true)
     {
-        var body = vehicle.Transform.Find("COLL")?.GameObject ?? vehicle;
-        var health = body.GetComponent<HealthSystem>() ?? body.AddComponent<HealthSystem>();
+        var scene = vehicle.Scene;
+        var zone = vehicle.Transform.Find(HealthZoneName)?.GameObject;
+        if (zone is null)
+        {
+            zone = scene.Create(HealthZoneName, vehicle.Transform);
+            zone.Layer = Layers.Vehicle;
+            var box = zone.AddComponent<BoxCollider>();
+            var body = vehicle.Transform.Find("COLL")?.GameObject.GetComponent<BoxCollider>();
+            box.Size = (body?.Size ?? Vector3.One) + new Vector3(0.5f, 0.4f, 0.6f);
+            box.Center = body?.Center ?? Vector3.Zero;
+            box.IsTrigger = true;
+        }
+        zone.GetComponent<BoxCollider>()!.Enabled = senses;
+        var health = zone.GetComponent<HealthSystem>() ?? zone.AddComponent<HealthSystem>();
         health.isPlayer = true;
         health.isEnemy = false;
         health.HealthBar = healthBar;
@@ -334,7 +354,7 @@ public static class ObjectiveKit
     /// Everything a player's vehicle of the level scene carries for the objectives: the checkpoint race's triggers
     /// (<see cref="checkpoint"/>, with its sound source, the coin effect and the checkpoint effects), the parking bay
     /// (<see cref="Parkmode"/>), the derby health (<see cref="PlayerHealth"/>), and <see cref="ModeObjectives"/>, which
-    /// keeps only the chosen mode's. Effects can be shared by every vehicle.
+    /// keeps only the chosen mode's when the vehicle is first switched on. Effects can be shared by every vehicle.
     /// </summary>
     public static checkpoint EquipPlayer(GameObject vehicle, GameObject[] checkpointEffects, GameObject? coinEffect, UiSprite? healthBar)
     {

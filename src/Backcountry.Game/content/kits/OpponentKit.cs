@@ -13,12 +13,12 @@ namespace Backcountry.Game.Content.Kits;
 /// Derby opponents: a vehicle of the showroom repainted in a hostile colour that chases and rams the player.
 /// </summary>
 /// <remarks>
-/// The hits: the opponent's "HitZone" is a trigger a little larger than its body, tagged "enemy", carrying the
-/// opponent's <see cref="HealthSystem"/> (its parent is the vehicle). When the player's body collider (tagged "Player")
-/// enters it, the opponent counts a hit from the player (−10) and the player's <see cref="HealthSystem"/> on that body
-/// collider (<see cref="ObjectiveKit.PlayerHealth"/>) counts a hit from an "enemy" (−3): one contact, one hit each
-/// way, however it was made. The opponent's root and body collider are tagged "enemy" as well, so the derby is won
-/// once the wrecked vehicles are gone. Its health bar is a widget on a small canvas of its own under the vehicle,
+/// The hits: the opponent's body collider "COLL" is tagged "enemy", so entering the player's health trigger
+/// (<see cref="ObjectiveKit.PlayerHealth"/>) is a hit on the player (−3); its "HitZone", an untagged trigger a little
+/// larger than its body, carries the opponent's <see cref="HealthSystem"/> (its parent is the vehicle), and the
+/// player's body collider (tagged "Player") entering it is a hit on the opponent (−10). One contact is one hit each
+/// way, however it was made; the two triggers meeting count nothing, being untagged. The opponent's root is tagged
+/// "enemy" too; every tagged part goes with the vehicle, so the derby is won once the wrecked vehicles are gone. Its health bar is a widget on a small canvas of its own under the vehicle,
 /// kept over the vehicle on screen (<see cref="OverheadBar"/>): the toolkit's canvases are screen-space only, and the
 /// bar then lives and goes with its vehicle. A red marker above it shows on the derby's minimap only.
 /// </remarks>
@@ -56,7 +56,6 @@ public static class OpponentKit
 
         // The hit zone and the opponent's health.
         var zone = scene.Create("HitZone", root.Transform);
-        zone.Tag = "enemy";
         zone.Layer = Layers.Vehicle;
         var box = zone.AddComponent<BoxCollider>();
         box.Size = layout.BodySize + new Vector3(0.8f, 0.6f, 0.8f);

@@ -49,7 +49,16 @@ public static class MenuWorldLayout
     ];
 
     /// <summary>The dirt track's loop: its radius round the middle as it winds (metres), by angle.</summary>
-    public static float TrackRadius(float angle) => 118 + 14 * MathF.Sin(angle * 3 + 0.6f) + 8 * MathF.Sin(angle * 5 + 1.3f);
+    public static float TrackRadius(float angle) =>
+        118 + 14 * MathF.Sin(angle * 3 + 0.6f) + 8 * MathF.Sin(angle * 5 + 1.3f)
+        // It swings out round the two lakes' far shores.
+        + 42 * Bump(angle, 0.67f, 0.42f) + 30 * Bump(angle, -2.63f, 0.36f);
+
+    static float Bump(float angle, float at, float width)
+    {
+        float d = MathF.IEEERemainder(angle - at, MathF.Tau) / width;
+        return MathF.Exp(-d * d);
+    }
 
     /// <summary>A point on the track's centre line at <paramref name="angle"/> radians (0 east, growing towards south).</summary>
     public static Vector2 TrackPoint(float angle)
@@ -145,7 +154,7 @@ public static class MenuWorldLayout
                 foreach (var lake in Lakes)
                     if (Vector2.Distance(new(x, z), lake.Center) < lake.Radius + 5) c = sand;
                 foreach (var pad in Pads)
-                    if (Vector2.Distance(new(x, z), pad.Center) < pad.Radius) c = Color.Lerp(padGround, c, 0.25f);
+                    if (Vector2.Distance(new(x, z), pad.Center) < pad.Radius) c = Color.Lerp(c, padGround, 0.3f);
                 float track = FromTrack(x, z);
                 if (track < 4.5f) c = dirt;
                 else if (track < 6.5f) c = Color.Lerp(dirt, c, 0.5f);

@@ -22,9 +22,12 @@ public static class GameScenes
         scenes.Register(UiGalleryScene.Name, UiGalleryScene.Build);
         scenes.Register(TestTrackScene.Name, TestTrackScene.Build);
         scenes.Register(ObjectivesDevScene.Name, ObjectivesDevScene.Build);
+        scenes.Register(CameraTrackScene.Name, CameraTrackScene.Build);
         scenes.Register(ModesScene.Name, ModesScene.Build);
         LevelScreensScene.Register(scenes);
         scenes.Register(VehicleSelectionScene.Name, VehicleSelectionScene.Build);
-        scenes.Register(LevelPreviewScene.Name, LevelPreviewScene.Build);
+        scenes.Register(GamePlayScene.Name, GamePlayScene.Build);
+        scenes.Register(WorldLevelsScene.Name, WorldLevelsScene.Build);
+        scenes.Register(CourseViewerScene.Name, CourseViewerScene.Build);
     }
 }

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Backcountry.Engine.Audio;
+using Backcountry.Engine.Core;
+using Backcountry.Engine.Rendering;
+using Backcountry.Engine.UI;
+using Backcountry.Game.Levelplay;
+using Backcountry.Game.Persistence;
+
+namespace Backcountry.Game.Content.Kits;
+
+/// <summary>A widget that reports press and release (the level scene's brake button), not a click.</summary>
+public sealed class HoldButton : Behaviour, IUiPointerHandler
+{
+    public Action? Pressed, Released;
+    public UiGraphic? TargetGraphic;
+    bool _held;
+    Color _face;
+
+    protected override void Awake()
+    {
+        if (GetComponent<UiHitArea>() is null) GameObject.AddComponent<UiHitArea>();
+        if (TargetGraphic is not null) _face = TargetGraphic.Color;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_held) Release();
+    }
+
+    void IUiPointerHandler.OnPointerDown(Vector2 screen)
+    {
+        _held = true;
+        if (TargetGraphic is not null) TargetGraphic.Color = _face * new Color(0.75f, 0.75f, 0.75f);
+        Pressed?.Invoke();
+    }
+
+    void IUiPointerHandler.OnPointerDrag(Vector2 screen) { }
+
+    void IUiPointerHandler.OnPointerUp(Vector2 screen, bool releasedOver) => Release();
+
+    void Release()
+    {
+        _held = false;
+        if (TargetGraphic is not null) TargetGraphic.Color = _face;
+        Released?.Invoke();
+    }
+}
+
+/// <summary>
+/// The minimap of the derby: a small top-down camera over the player's vehicle. When created it reads
+/// "SelectedVehicle", finds the level controller and follows that entry of its vehicles.
+/// </summary>
+public sealed class MiniMapView : Behaviour
+{
+    public Camera? View;
+    public float Height = 90;
+    Transform? _player;
+
+    protected override void Awake()
+    {
+        var gp = Runtime.FindObjectOfType<GamePlay>();
+        int k = PrefKeys.SelectedVehicle.Read(Runtime.Prefs);
+        if (gp is not null && k >= 0 && k < gp.Cars.Length) _player = gp.Cars[k]?.Transform;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_player is null || View is null) return;
+        var p = _player.Position;
+        View.Transform.Position = new Vector3(p.X, p.Y + Height, p.Z);
+        var heading = _player.Forward;
+        float yaw = MathF.Atan2(-heading.X, -heading.Z);
+        // Looking straight down with the vehicle's heading up the map.
+        View.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(yaw, -MathF.PI / 2, 0);
+    }
+}
+
+/// <summary>
+/// The crates of a cargo trolley: separate loose bodies, kept aside until the trolley is first shown, then set on its
+/// bed where the vehicle stands, so rough driving can throw them off.
+/// </summary>
+public sealed class CargoLoad : Behaviour
+{
+    /// <summary>The crates, and where each sits in the bed's frame.</summary>
+    public GameObject[] Crates = [];
+    public Vector3[] Slots = [];
+    public Transform? Bed;
+
+    protected override void Start()
+    {
+        var bed = Bed ?? Transform;
+        for (int i = 0; i < Crates.Length && i < Slots.Length; i++)
+        {
+            var crate = Crates[i];
+            if (crate is null) continue;
+            crate.Transform.Position = bed.TransformPoint(Slots[i]);
+            crate.Transform.Rotation = bed.Rotation;
+            crate.SetActive(true);
+        }
+    }
+}
+
+/// <summary>The level music's clip, handed over when its render finishes (a scene opened before it was ready).</summary>
+public sealed class TuneWhenReady : Behaviour
+{
+    public AudioSource? Source;
+    public Task<AudioClip>? Tune;
+
+    protected override void Update()
+    {
+        if (Source is null || Tune is null) { Enabled = false; return; }
+        if (!Tune.IsCompleted) return;
+        Enabled = false;
+        if (!Tune.IsCompletedSuccessfully) return;
+        Source.Clip = Tune.Result;
+        Source.Play();
+    }
+}
+
+/// <summary>A material's texture, handed over on the main thread when its drawing on a worker thread finishes.</summary>
+public sealed class TextureWhenReady : Behaviour
+{
+    public Material? Target;
+    public Task<Texture>? Texture;
+
+    protected override void Update()
+    {
+        if (Target is null || Texture is null) { Enabled = false; return; }
+        if (!Texture.IsCompleted) return;
+        Enabled = false;
+        if (Texture.IsCompletedSuccessfully) Target.Texture = Texture.Result;
+    }
+}

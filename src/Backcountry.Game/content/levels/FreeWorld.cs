@@ -1,0 +1,400 @@
+using System.Numerics;
+using Backcountry.Engine.Core;
+using Backcountry.Engine.Physics;
+using Backcountry.Engine.Rendering;
+using Backcountry.Game.Content.Kits;
+
+namespace Backcountry.Game.Content.Levels;
+
+/// <summary>
+/// The menu world's own furnishing, shown in every level: forests on the ridges and in clumps on the valley floor,
+/// scattered trees and rock outcrops, fences along the track, two farms with barns, silos and hay bales, a few
+/// cabins, and the track's two bridges where it crosses the lakes' edges. Also the free mode's start points and
+/// its roaming content (fuel stations, jumps, a lookout tower, a stunt ground). Nothing stands on the track, on the
+/// pads, on the lakes' shores or on a transport route. Trees and fences are drawn only (merged per quarter of the
+/// world so the far ones are culled); buildings and large rocks have box colliders.
+/// </summary>
+public static class FreeWorld
+{
+    /// <summary>Grid of scenery chunks per side: each chunk is one merged mesh, culled on its own.</summary>
+    const int Chunks = 4;
+
+    /// <summary>The free mode's start points (x, z); index 0 is never drawn by free mode.</summary>
+    [ImmutableCache] static readonly Vector2[] StartSpots =
+    [
+        new(16, 4), new(-6, 38), new(86, -30), new(-174, 60), new(76, 142), new(-86, 174),
+        new(184, -58), new(-208, -76), new(60, -144), new(-120, 216),
+    ];
+
+    /// <summary>Where the farms and cabins stand (preferred spots; each moves to the nearest clear ground).</summary>
+    [ImmutableCache] static readonly Vector2[] FarmSpots = [new(-50, -6), new(-110, 190)];
+    [ImmutableCache] static readonly Vector2[] CabinSpots = [new(200, 90), new(-205, 80), new(70, 180), new(-40, -200), new(205, -30)];
+
+    static float Ground(float x, float z) => MenuWorldLayout.GroundHeight(x, z);
+
+    /// <summary>The ten start points of free mode on flat ground, each facing open space (towards the valley's middle).</summary>
+    public static Transform[] FreeStarts(Scene scene, Transform parent)
+    {
+        var starts = new Transform[StartSpots.Length];
+        for (int i = 0; i < StartSpots.Length; i++)
+        {
+            var p = StartPoint(i);
+            var go = scene.Create("ChkPVLvlPosition_" + i, parent);
+            go.Transform.Position = MenuWorldLayout.OnGround(p.X, p.Y, 0.6f);
+            var towards = i == 0 ? new Vector2(0, -1) : Vector2.Normalize(-p);
+            go.Transform.EulerAngles = new Vector3(0, WorldKit.YawOf(towards), 0);
+            starts[i] = go.Transform;
+        }
+        return starts;
+    }
+
+    /// <summary>Start point <paramref name="i"/>'s ground position (x, z).</summary>
+    public static Vector2 StartPoint(int i) => StartSpots[Math.Clamp(i, 0, StartSpots.Length - 1)];
+
+    public static int StartCount => StartSpots.Length;
+
+    /// <summary>
+    /// Whether (x, z) is free for scenery with <paramref name="margin"/> metres to spare: off the track, the pads,
+    /// the lakes and their shores, the transport routes and their depots, the free starts, and inside the valley's rim.
+    /// </summary>
+    public static bool Clear(float x, float z, float margin = 0)
+    {
+        var p = new Vector2(x, z);
+        if (MathF.Abs(x) > MenuWorldLayout.Half - 14 || MathF.Abs(z) > MenuWorldLayout.Half - 14) return false;
+        if (MenuWorldLayout.FromTrack(x, z) < 10 + margin) return false;
+        foreach (var pad in MenuWorldLayout.Pads) if (Vector2.Distance(p, pad.Center) < pad.Radius + 8 + margin) return false;
+        foreach (var lake in MenuWorldLayout.Lakes) if (Vector2.Distance(p, lake.Center) < lake.Radius + 10 + margin) return false;
+        foreach (var s in StartSpots) if (Vector2.Distance(p, s) < 14 + margin) return false;
+        var corridors = Corridors.Value;
+        float reach = 9 + margin;
+        foreach (var (lo, hi) in corridors.Boxes)
+            if (x < lo.X - reach || z < lo.Y - reach || x > hi.X + reach || z > hi.Y + reach) continue;
+            else goto near;
+        return true;
+    near:
+        for (int r = 0; r < TransportRoutes.Count; r++)
+        {
+            var path = TransportRoutes.Path(r);
+            if (Vector2.Distance(p, path[^1]) < 36 + margin) return false;
+            for (int i = 0; i < path.Count; i += 2)
+                if (Vector2.DistanceSquared(p, path[i]) < reach * reach) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The routes' bounding boxes, for a quick first test in <see cref="Clear"/>.</summary>
+    sealed record RouteBounds((Vector2 Lo, Vector2 Hi)[] Boxes);
+
+    [ImmutableCache] static readonly Lazy<RouteBounds> Corridors = new(() => new RouteBounds(Enumerable.Range(0, TransportRoutes.Count).Select(r =>
+    {
+        var path = TransportRoutes.Path(r);
+        var lo = path.Aggregate(new Vector2(float.MaxValue), Vector2.Min) - new Vector2(40);
+        var hi = path.Aggregate(new Vector2(float.MinValue), Vector2.Max) + new Vector2(40);
+        return (lo, hi);
+    }).ToArray()), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>The nearest clear spot to <paramref name="want"/> (a spiral search), or <paramref name="want"/> itself if none within 80 m.</summary>
+    public static Vector2 FindClear(Vector2 want, float margin)
+    {
+        if (Clear(want.X, want.Y, margin)) return want;
+        for (float r = 4; r < 80; r += 4)
+            for (int k = 0; k < 16; k++)
+            {
+                float a = k * MathF.Tau / 16;
+                var p = want + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+                if (Clear(p.X, p.Y, margin)) return p;
+            }
+        return want;
+    }
+
+    /// <summary>The track's stretches under water (the lakes' edges), as runs of points 2 m apart with a bank at each end.</summary>
+    public static List<Vector2[]> TrackCrossings()
+    {
+        var pts = new List<Vector2>();
+        for (float a = 0; a < MathF.Tau; a += 2f / MenuWorldLayout.TrackRadius(a)) pts.Add(MenuWorldLayout.TrackPoint(a));
+        var runs = new List<Vector2[]>();
+        int n = pts.Count, i = 0;
+        while (i < n)
+        {
+            if (TransportRoutes.WetAt(pts[i].X, pts[i].Y) is null) { i++; continue; }
+            int j = i;
+            while (j + 1 < n && TransportRoutes.WetAt(pts[j + 1].X, pts[j + 1].Y) is not null) j++;
+            int first = Math.Max(0, i - 6), last = Math.Min(n - 1, j + 6);
+            runs.Add(pts.GetRange(first, last - first + 1).ToArray());
+            i = j + 1;
+        }
+        return runs;
+    }
+
+    public static GameObject BuildWorldDecor(Scene scene, Transform parent)
+    {
+        bool snow = Persistence.PrefKeys.Env.Read(scene.Runtime.Prefs) == Persistence.PrefKeys.EnvSnow;
+        var root = scene.Create("WorldDecor", parent);
+        var rnd = new Random(4242);
+        var chunks = new Scenery[Chunks * Chunks];
+        for (int k = 0; k < chunks.Length; k++) chunks[k] = new Scenery(500 + k) { Snowy = snow };
+        Scenery At(float x, float z)
+        {
+            int cx = Math.Clamp((int)((x + MenuWorldLayout.Half) / MenuWorldLayout.Size * Chunks), 0, Chunks - 1);
+            int cz = Math.Clamp((int)((z + MenuWorldLayout.Half) / MenuWorldLayout.Size * Chunks), 0, Chunks - 1);
+            return chunks[cz * Chunks + cx];
+        }
+        Vector3 Foot(float x, float z, float lift = -0.25f) => MenuWorldLayout.OnGround(x, z, lift);
+        float half = MenuWorldLayout.Half;
+
+        // Forest on the ridges: pines thicken towards the rim.
+        for (int k = 0; k < 420; k++)
+        {
+            float x = (rnd.NextSingle() * 2 - 1) * (half - 8), z = (rnd.NextSingle() * 2 - 1) * (half - 8);
+            float edge = MathF.Max(MathF.Abs(x), MathF.Abs(z));
+            if (edge < 226 || (edge < 240 && rnd.NextSingle() < 0.5f)) continue;
+            if (!RidgeClear(x, z)) continue;
+            At(x, z).Pine(Foot(x, z), 7 + rnd.NextSingle() * 7);
+        }
+        // Clumps of woodland on the valley floor.
+        for (int c = 0; c < 16; c++)
+        {
+            var centre = new Vector2((rnd.NextSingle() * 2 - 1) * 200, (rnd.NextSingle() * 2 - 1) * 200);
+            if (!Clear(centre.X, centre.Y, 8)) continue;
+            bool pines = rnd.NextSingle() < 0.55f;
+            for (int t = 0; t < 22; t++)
+            {
+                float a = rnd.NextSingle() * MathF.Tau, r = MathF.Sqrt(rnd.NextSingle()) * 16;
+                var p = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+                if (!Clear(p.X, p.Y)) continue;
+                if (pines) At(p.X, p.Y).Pine(Foot(p.X, p.Y), 6 + rnd.NextSingle() * 6);
+                else At(p.X, p.Y).RoundTree(Foot(p.X, p.Y), 4.5f + rnd.NextSingle() * 3);
+            }
+        }
+        // Single trees and boulders everywhere clear.
+        for (int k = 0; k < 170; k++)
+        {
+            float x = (rnd.NextSingle() * 2 - 1) * 222, z = (rnd.NextSingle() * 2 - 1) * 222;
+            if (!Clear(x, z)) continue;
+            if (rnd.NextSingle() < 0.5f) At(x, z).RoundTree(Foot(x, z), 4.5f + rnd.NextSingle() * 3);
+            else At(x, z).Pine(Foot(x, z), 6 + rnd.NextSingle() * 6);
+        }
+        for (int k = 0; k < 70; k++)
+        {
+            float x = (rnd.NextSingle() * 2 - 1) * 230, z = (rnd.NextSingle() * 2 - 1) * 230;
+            if (!Clear(x, z)) continue;
+            At(x, z).Rock(Foot(x, z, 0.1f), 0.6f + rnd.NextSingle() * 1.2f);
+        }
+
+        // Rock outcrops: a cluster of boulders round a solid core.
+        var solids = scene.Create("WorldSolids", root.Transform);
+        for (int k = 0, made = 0; k < 40 && made < 9; k++)
+        {
+            var c = new Vector2((rnd.NextSingle() * 2 - 1) * 210, (rnd.NextSingle() * 2 - 1) * 210);
+            if (!Clear(c.X, c.Y, 6)) continue;
+            made++;
+            float size = 3 + rnd.NextSingle() * 2.5f;
+            var s = At(c.X, c.Y);
+            var baseY = Foot(c.X, c.Y, 0);
+            s.Rock(baseY + new Vector3(0, size * 0.3f, 0), size * 1.4f);
+            for (int b = 0; b < 5; b++)
+            {
+                float a = b * 1.3f + rnd.NextSingle(), r = size * (0.6f + rnd.NextSingle() * 0.5f);
+                float bx = c.X + MathF.Cos(a) * r, bz = c.Y + MathF.Sin(a) * r;
+                s.Rock(Foot(bx, bz, 0.1f), size * (0.4f + rnd.NextSingle() * 0.4f));
+            }
+            WorldKit.Solid(scene, solids.Transform, "Outcrop_" + made, baseY + new Vector3(0, size * 0.35f, 0), new Vector3(size * 1.1f, size * 0.8f, size * 1.1f), rnd.NextSingle() * 90);
+        }
+
+        // Fences along the track's outer edge, broken where a route or a pad comes near.
+        for (float a = 0; a < MathF.Tau; a += 0.05f)
+        {
+            if (MathF.Sin(a * 3 + 1.1f) < 0.2f) continue;
+            var p0 = Offset(a, 8.5f); var p1 = Offset(a + 0.05f, 8.5f);
+            if (!FenceClear(p0) || !FenceClear(p1)) continue;
+            At(p0.X, p0.Y).Fence(Foot(p0.X, p0.Y, 0), Foot(p1.X, p1.Y, 0), Ground);
+        }
+
+        var kit = new WorldKit(snow);
+        foreach (var spot in FarmSpots) Farm(scene, solids.Transform, kit, At(spot.X, spot.Y), FindClear(spot, 30), rnd);
+        for (int i = 0; i < CabinSpots.Length; i++)
+        {
+            var c = FindClear(CabinSpots[i], 8);
+            float yaw = WorldKit.YawOf(-c);
+            var foot = Foot(c.X, c.Y, -0.15f);
+            kit.Shed(foot, yaw, 5, 4, 2.6f, Color.FromHex(i % 2 == 0 ? "#8B5E3C" : "#6F7D5C"), Color.FromHex("#4E4A46"));
+            WorldKit.Solid(scene, solids.Transform, "Cabin_" + i, foot + new Vector3(0, 1.5f, 0), new Vector3(5, 3, 4), yaw);
+        }
+
+        // The track's bridges over the lakes' edges.
+        int bridge = 0;
+        foreach (var run in TrackCrossings())
+        {
+            var lake = TransportRoutes.WetAt(run[run.Length / 2].X, run[run.Length / 2].Y) ?? MenuWorldLayout.Lakes[0];
+            var deck = TransportRoutes.DeckProfile(run, 0, run.Length - 1, lake.Level + TransportRoutes.BridgeClearance);
+            WorldKit.Bridge(scene, root.Transform, "TrackBridge_" + bridge++, run, 10, k => deck[k], Ground, kit);
+        }
+
+        for (int k = 0; k < chunks.Length; k++) chunks[k].Build(scene, "WorldScenery_" + k, root.Transform);
+        kit.Build(scene, "WorldBuildings", root.Transform);
+        return root;
+    }
+
+    static bool RidgeClear(float x, float z)
+    {
+        var p = new Vector2(x, z);
+        foreach (var pad in MenuWorldLayout.Pads) if (Vector2.Distance(p, pad.Center) < pad.Radius + 8) return false;
+        return true;
+    }
+
+    static Vector2 Offset(float angle, float outward)
+    {
+        var p = MenuWorldLayout.TrackPoint(angle);
+        return p + Vector2.Normalize(p) * outward;
+    }
+
+    static bool FenceClear(Vector2 p)
+    {
+        foreach (var pad in MenuWorldLayout.Pads) if (Vector2.Distance(p, pad.Center) < pad.Radius + 6) return false;
+        foreach (var lake in MenuWorldLayout.Lakes) if (Vector2.Distance(p, lake.Center) < lake.Radius + 8) return false;
+        for (int r = 0; r < TransportRoutes.Count; r++)
+        {
+            var path = TransportRoutes.Path(r);
+            for (int i = 0; i < path.Count; i += 2)
+                if (Vector2.DistanceSquared(p, path[i]) < 12 * 12) return false;
+        }
+        foreach (var s in StartSpots) if (Vector2.Distance(p, s) < 12) return false;
+        return true;
+    }
+
+    /// <summary>A farm: a red barn, two silos, a shed, a paddock fence and hay bales, facing the valley's middle.</summary>
+    static void Farm(Scene scene, Transform solids, WorldKit kit, Scenery scenery, Vector2 at, Random rnd)
+    {
+        var face = Vector2.Normalize(-at);
+        var side = new Vector2(-face.Y, face.X);
+        float yaw = WorldKit.YawOf(face);
+        Vector2 P(float across, float along) => at + side * across + face * along;
+        Vector3 Foot(Vector2 p, float lift = -0.15f) => MenuWorldLayout.OnGround(p.X, p.Y, lift);
+
+        var barn = P(0, -6);
+        kit.Shed(Foot(barn, -0.3f), yaw, 10, 14, 5, Color.FromHex("#A63A2E"), Color.FromHex("#3D3D3D"));
+        WorldKit.Solid(scene, solids, "Barn", Foot(barn, 2.6f), new Vector3(10, 5.6f, 14), yaw);
+        foreach (float across in new[] { 9f, 13.5f })
+        {
+            var s = P(across, -10);
+            kit.Silo(Foot(s, -0.2f), 2, 11);
+            WorldKit.Solid(scene, solids, "Silo", Foot(s, 5.5f), new Vector3(4, 11, 4), 0);
+        }
+        var shed = P(-11, -4);
+        kit.Shed(Foot(shed, -0.2f), yaw + 90, 6, 5, 3, Color.FromHex("#C9B68A"), Color.FromHex("#6B5B4B"));
+        WorldKit.Solid(scene, solids, "FarmShed", Foot(shed, 1.6f), new Vector3(6, 3.2f, 5), yaw + 90);
+        kit.Patch(P(0, 6), new Vector2(14, 8), yaw, Color.FromHex(kit.Snowy ? "#C2B6A8" : "#9C7A55"), Ground, 0.03f);
+        Vector2[] paddock = [P(-20, 8), P(-20, 28), P(4, 28), P(4, 14)];
+        for (int k = 0; k + 1 < paddock.Length; k++) scenery.Fence(Foot(paddock[k], 0), Foot(paddock[k + 1], 0), Ground);
+        for (int k = 0; k < 7; k++)
+        {
+            var b = P(-16 + (k % 4) * 4.2f + rnd.NextSingle(), 14 + (k / 4) * 6 + rnd.NextSingle());
+            kit.HayBale(Foot(b, -0.1f), rnd.NextSingle() * 180);
+        }
+    }
+
+    /// <summary>The free mode's roaming content: fuel stations, jumps, a lookout tower on the central hill and a stunt ground.</summary>
+    public static GameObject BuildFreeModeContent(Scene scene, Transform parent)
+    {
+        var root = scene.Create("FreeModeContent", parent);
+        var decor = scene.Create("FreeModeDecor", root.Transform);
+        decor.AddComponent<LazyDecor>().Build = t => BuildFreeDecor(scene, t);
+        return root;
+    }
+
+    [ImmutableCache] static readonly Vector2[] FuelSpots = [new(-20, 84), new(150, -40), new(-160, -110)];
+    [ImmutableCache] static readonly (Vector2 At, float Height, float Length)[] Jumps =
+    [
+        (new(40, -10), 1.2f, 7), (new(-150, 90), 1.6f, 9), (new(110, -150), 1.4f, 8), (new(-60, -160), 1.0f, 6), (new(190, 120), 1.8f, 10),
+    ];
+
+    static void BuildFreeDecor(Scene scene, Transform parent)
+    {
+        bool snow = Persistence.PrefKeys.Env.Read(scene.Runtime.Prefs) == Persistence.PrefKeys.EnvSnow;
+        var kit = new WorldKit(snow);
+        Vector3 Foot(Vector2 p, float lift = 0) => MenuWorldLayout.OnGround(p.X, p.Y, lift);
+
+        // Fuel stations: a canopy over two pumps, a kiosk and a tall sign.
+        for (int i = 0; i < FuelSpots.Length; i++)
+        {
+            var c = FindClear(FuelSpots[i], 10);
+            float yaw = WorldKit.YawOf(Vector2.Normalize(-c));
+            var rot = Quaternion.CreateFromYawPitchRoll(yaw * MathEx.Deg2Rad, 0, 0);
+            Vector2 L(float x, float z) { var v = Vector3.Transform(new Vector3(x, 0, z), rot); return c + new Vector2(v.X, v.Z); }
+            float y = Ground(c.X, c.Y);
+            kit.Patch(c, new Vector2(20, 16), yaw, Color.FromHex("#8F8F8F"), Ground, 0.03f);
+            foreach (float x in new[] { -3f, 3f })
+            {
+                var pump = L(x, 0);
+                kit.Box(Foot(pump, 0.8f), new Vector3(0.8f, 1.6f, 0.6f), yaw, Color.FromHex("#E63946"));
+                kit.Box(Foot(pump, 2.6f), new Vector3(0.3f, 5.2f, 0.3f), yaw, Color.FromHex("#D8D8D8"));
+                WorldKit.Solid(scene, parent, "FuelPump_" + i, Foot(pump, 0.8f), new Vector3(0.9f, 1.6f, 0.7f), yaw);
+            }
+            var top = Foot(c, 5.4f); top.Y = y + 5.4f;
+            kit.Box(top, new Vector3(11, 0.6f, 7), yaw, Color.FromHex("#F1FAEE"));
+            kit.Box(top + new Vector3(0, -0.35f, 0), new Vector3(11.2f, 0.2f, 7.2f), yaw, Color.FromHex("#E63946"));
+            var kiosk = L(0, 7);
+            kit.Shed(Foot(kiosk, -0.2f), yaw, 6, 4, 3, Color.FromHex("#F4F1DE"), Color.FromHex("#E63946"));
+            WorldKit.Solid(scene, parent, "FuelKiosk_" + i, Foot(kiosk, 1.5f), new Vector3(6, 3, 4), yaw);
+            var sign = L(8, -4);
+            kit.Beacon(Foot(sign), 9, Color.FromHex("#E63946"));
+        }
+
+        // Jumps: a ramp on open ground, its run-up and landing marked.
+        var ramps = scene.Create("Jumps", parent);
+        for (int i = 0; i < Jumps.Length; i++)
+        {
+            var (want, height, length) = Jumps[i];
+            var c = FindClear(want, 14);
+            var dir = Vector2.Normalize(new Vector2(-c.Y, c.X));
+            float yaw = WorldKit.YawOf(dir);
+            var ramp = scene.Create("Jump_" + i, ramps.Transform);
+            float low = MathF.Min(Ground(c.X + dir.X * length / 2, c.Y + dir.Y * length / 2), Ground(c.X - dir.X * length / 2, c.Y - dir.Y * length / 2));
+            ramp.Transform.Position = new Vector3(c.X, low - 0.05f, c.Y);
+            ramp.Transform.EulerAngles = new Vector3(0, yaw, 0);
+            var mesh = MeshBuilder.Ramp(4.5f, height, length);
+            ramp.AddMesh(mesh, new Material("Jump", Color.FromHex(snow ? "#9E8C78" : "#B08968")));
+            ramp.AddComponent<MeshCollider>().Mesh = mesh;
+            for (int k = 1; k <= 3; k++)
+            {
+                var post = c - dir * (length / 2 + k * 6);
+                kit.Post(Foot(post + new Vector2(-dir.Y, dir.X) * 3.5f, -0.1f), 1.4f, Color.FromHex("#FFD23F"));
+                kit.Post(Foot(post - new Vector2(-dir.Y, dir.X) * 3.5f, -0.1f), 1.4f, Color.FromHex("#FFD23F"));
+            }
+        }
+
+        // The lookout: a timber tower with a flag on the central hill's top.
+        var hill = FindClear(new Vector2(8, 8), 6);
+        var foot = Foot(hill, -0.2f);
+        foreach (var (dx, dz) in new[] { (-1.8f, -1.8f), (1.8f, -1.8f), (-1.8f, 1.8f), (1.8f, 1.8f) })
+            kit.Box(foot + new Vector3(dx, 4.5f, dz), new Vector3(0.35f, 9, 0.35f), 0, Color.FromHex("#7A5A3A"));
+        kit.Box(foot + new Vector3(0, 9.1f, 0), new Vector3(5, 0.3f, 5), 0, Color.FromHex("#8B6B4A"));
+        kit.Box(foot + new Vector3(0, 11.6f, 0), new Vector3(5.4f, 0.25f, 5.4f), 0, Color.FromHex(snow ? "#F2F5F8" : "#5C4A3A"));
+        kit.Beacon(foot + new Vector3(0, 11.7f, 0), 4, Color.FromHex("#FFD23F"));
+        WorldKit.Solid(scene, parent, "Lookout", foot + new Vector3(0, 4.6f, 0), new Vector3(4, 9.2f, 4), 0);
+
+        // The stunt ground on the south-eastern pad: a tyre ring, cones and a pair of kickers.
+        var pad = MenuWorldLayout.Pads[4];
+        for (int k = 0; k < 40; k++)
+        {
+            float a = k * MathF.Tau / 40;
+            var p = pad.Center + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 14;
+            kit.Tyre(new Vector3(p.X, pad.Height + 0.23f, p.Y), 0.55f, k % 2 == 0 ? null : Color.FromHex("#F1FAEE"));
+        }
+        for (int k = 0; k < 12; k++)
+        {
+            var p = pad.Center + new Vector2(-30 + k * 5, 24);
+            kit.Cone(new Vector3(p.X, pad.Height, p.Y), 0.35f, 0.8f, Color.FromHex("#F77F00"));
+        }
+        for (int k = 0; k < 2; k++)
+        {
+            var kicker = scene.Create("Kicker_" + k, ramps.Transform);
+            kicker.Transform.Position = new Vector3(pad.Center.X - 26 + k * 52, pad.Height - 0.02f, pad.Center.Y - 8);
+            kicker.Transform.EulerAngles = new Vector3(0, k == 0 ? 90 : -90, 0);
+            var mesh = MeshBuilder.Ramp(4, 1.3f, 6);
+            kicker.AddMesh(mesh, new Material("Kicker", Color.FromHex("#3A86FF")));
+            kicker.AddComponent<MeshCollider>().Mesh = mesh;
+        }
+        kit.Build(scene, "FreeModeProps", parent);
+    }
+}

@@ -1,0 +1,405 @@
+using System.Globalization;
+using System.Numerics;
+using Backcountry.Engine.Audio;
+using Backcountry.Engine.Core;
+using Backcountry.Engine.Physics;
+using Backcountry.Engine.Rendering;
+using Backcountry.Engine.UI;
+using Backcountry.Engine.Vehicles;
+using Backcountry.Game.Content.Kits;
+using Backcountry.Game.Content.Kits.Vehicles;
+using Backcountry.Game.Content.Levels;
+using Backcountry.Game.Levelplay;
+using Backcountry.Game.Menuflow;
+using Backcountry.Game.Persistence;
+
+namespace Backcountry.Game.Content.Scenes;
+
+/// <summary>
+/// "GamePlyN", the menu flow's level scene: the valley of <see cref="MenuWorldLayout"/> with its lakes, every level of
+/// every mode (inactive), the six vehicles with their cargo trolleys and direction arrows (inactive), the cameras, the
+/// driving controls, the heads-up display and panels, and the level controller <see cref="GamePlay"/>, which switches
+/// on what the chosen mode, level and vehicle need. The scene is built anew on every load; the few pieces that stand
+/// at the chosen level (the parking course's and the arena's furniture) are placed there as it is built.
+/// </summary>
+public static class GamePlayScene
+{
+    public const string Name = MenuScenes.GamePlay;
+    public const string GameplayObject = "GamePlay";
+
+    public static void Build(Scene scene)
+    {
+        var prefs = scene.Runtime.Prefs;
+        int mode = PrefKeys.ModeValue.Read(prefs);
+        int chosen = MenuVehicles.Clamp(PrefKeys.SelectedVehicle.Read(prefs));
+
+        AdKit.Build(scene);
+        var env = scene.Environment;
+        env.FogColor = Color.FromHex("#B9CCDD");
+        env.FogStart = 120;
+        env.FogEnd = 520;
+
+        var gp = scene.Create(GameplayObject).AddComponent<GamePlay>();
+        Terrain(scene);
+
+        // The levels, all inactive: the level controller shows the chosen one.
+        var levels = scene.Create("Levels").Transform;
+        var chk = Levels(scene, levels, "ChkPLevels", n => MenuLevelSource.Checkpoint(scene, levels.Find("ChkPLevels")!, n));
+        var park = Levels(scene, levels, "ParkModelvls", n => MenuLevelSource.Parking(scene, levels.Find("ParkModelvls")!, n));
+        var tp = Levels(scene, levels, "TransportationLevels", n => MenuLevelSource.Transport(scene, levels.Find("TransportationLevels")!, n));
+        var derby = Levels(scene, levels, "DestrctnLvls", n => MenuLevelSource.Derby(scene, levels.Find("DestrctnLvls")!, n));
+        var free = MenuLevelSource.FreeStarts(scene, levels);
+
+        gp.ChkPLevels = [.. chk.Select(l => l.Root)];
+        gp.ChkPVLvlPosition = [.. chk.Select(l => l.Start)];
+        gp.ChkPtime = [.. chk.Select(l => l.Countdown > 0 ? l.Countdown : 90f)];
+        gp.ChkpAnimCam = [.. chk.Select(l => l.IntroCamera ?? IntroCamera(scene, l.Root.Transform, "ChkpAnimCam", l.Start.Position, l.Goal))];
+        gp._checpointsLevels = [.. chk.Select(l => new GamePlay.levelsData { CheckpointsParent = l.CheckpointsParent, checkpoints = l.Checkpoints })];
+        gp.ParkModelvls = [.. park.Select(l => l.Root)];
+        gp.ParkModeLvlPstn = [.. park.Select(l => l.Start)];
+        gp.TransportationLevels = [.. tp.Select(l => l.Root)];
+        gp.TransportatnPstn = [.. tp.Select(l => l.Start)];
+        gp.Transportatnendpoint = [.. tp.Select(l => l.Destination ?? l.Root)];
+        gp.DestrctnLvls = [.. derby.Select(l => l.Root)];
+        gp.DstrctnLvlPosition = [.. derby.Select(l => l.Start)];
+        gp.FreeMode = free.Root;
+        gp.LevelBonus = [.. MenuLevelTable.LevelBonus];
+        foreach (var cam in gp.ChkpAnimCam) if (cam.GetComponent<cutscenEnd>() is null) cam.AddComponent<cutscenEnd>();
+
+        // The vehicles, each with its trolley and arrow; only the chosen one is the player's.
+        var cars = new GameObject[MenuVehicles.Count];
+        var trolleys = new GameObject[cars.Length];
+        var arrows = new GameObject[cars.Length];
+        for (int k = 0; k < cars.Length; k++)
+        {
+            var car = Vehicle(scene, k, k == chosen, mode);
+            cars[k] = car.GameObject;
+            trolleys[k] = Trolley(scene, car, k);
+            arrows[k] = ArrowOver(scene, car, k);
+        }
+        gp.Cars = cars;
+        gp.Trolly = trolleys;
+        gp.Arrow = arrows;
+        foreach (var car in cars) car.SetActive(false);
+        var player = cars[chosen].GetComponent<VehicleController>()!;
+
+        // Cameras: the follow camera, the intros of free mode and parking, the derby's minimap.
+        var driveCam = scene.Create("Drive_Cam");
+        driveCam.Tag = Camera.MainCameraTag;
+        driveCam.AddComponent<Camera>().FarClip = 700;
+        gp.cam = driveCam.AddComponent<VehicleCamera>();
+        gp.Drive_Cam = driveCam;
+        var freeStart = chk.Length > 1 ? chk[1].Start.Position : free.Start.Position;
+        gp.freeModeAnimCam = IntroCamera(scene, null, "freeModeAnimCam", new Vector3(0, 4, 0), freeStart, high: true);
+        gp.freeModeAnimCam.AddComponent<cutscenEnd>();
+        var parkLevel = park[Math.Clamp(PrefKeys.PkSelectedLevel.Read(prefs), 0, park.Length - 1)];
+        gp.ParkModeCam = IntroCamera(scene, null, "ParkModeCam", parkLevel.Start.Position, parkLevel.Goal);
+        gp.ParkModeCam.AddComponent<cutscenEnd>();
+        gp.MiniMap = MiniMap(scene);
+
+        var controls = DriveControls.Build(scene, player);
+        gp.drive_canvas = controls;
+
+        // Mode furniture at the chosen level: the parking course round its bay, the arena's barriers and towers.
+        var parkFurniture = LevelFurniture.ParkingCourse(scene, parkLevel.Start.Position, parkLevel.Goal);
+        (gp.PC, gp.PC1, gp.PC2, gp.PC3, gp.PC4, gp.PC6) = (parkFurniture[0], parkFurniture[1], parkFurniture[2], parkFurniture[3], parkFurniture[4], parkFurniture[5]);
+        var arena = derby[Math.Clamp(PrefKeys.DSelectedLevel.Read(prefs), 0, derby.Length - 1)];
+        var (power, towers, landmark) = LevelFurniture.Arena(scene, arena.Goal);
+        (gp.Power1, gp.Power2, gp.Power3, gp.Power4, gp.Power5, gp.Power7) = (power[0], power[1], power[2], power[3], power[4], power[5]);
+        (gp.c1, gp.c2, gp.c3, gp.c4) = (towers[0], towers[1], towers[2], towers[3]);
+        gp.c5 = landmark;
+
+        var derbyBars = LevelHud.Build(scene, gp, controls.Transform);
+        derbyBars.GameObject.SetActive(mode == GameMode.Derby);
+        var playerHealth = cars[chosen].Transform.Find("Health")?.GameObject.GetComponent<HealthSystem>();
+        if (playerHealth is not null) playerHealth.HealthBar = LevelHud.HealthBar(derbyBars, "PlayerHealth", "YOU", 0, UiKit.Palette.Success);
+        for (int n = 0; n < derby.Length; n++) Opponents(scene, derby[n], player, derbyBars);
+
+        Sounds(scene, gp);
+    }
+
+    // ---- world ----
+
+    static void Terrain(Scene scene)
+    {
+        var map = MenuWorldLayout.Heightmap;
+        var terrain = scene.Create("Terrain");
+        terrain.Tag = "ground";
+        terrain.Layer = Layers.Terrain;
+        terrain.Transform.Position = MenuWorldLayout.Origin;
+        // Both looks' colour maps are drawn once per process (the world never changes). The look this load shows is
+        // drawn now if it is not ready yet; the other one on a worker thread, handed to its material when done.
+        bool snowy = PrefKeys.Env.Read(scene.Runtime.Prefs) == 1;
+        var summer = new Material("Ground");
+        var snow = new Material("GroundSnow");
+        TerrainRenderers.Create(terrain.Transform, map, snowy ? snow : summer, MeshBuilder.TerrainStepFor(scene.Runtime.Quality), 24,
+            colorMap: (snowy ? SnowColorMap : SummerColorMap).Value);
+        var other = snowy ? summer : snow;
+        var otherMap = snowy ? SummerColorMap : SnowColorMap;
+        if (otherMap.IsValueCreated) other.Texture = otherMap.Value;
+        else
+        {
+            var hand = terrain.AddComponent<TextureWhenReady>();
+            hand.Target = other;
+            hand.Texture = Task.Run(() => otherMap.Value);
+        }
+        terrain.AddComponent<TerrainCollider>().Heightmap = map;
+        var looks = terrain.AddComponent<envchanger>();
+        looks.green = summer;
+        looks.snow = snow;
+
+        var kit = new PropKit(scene);
+        foreach (var lake in MenuWorldLayout.Lakes)
+        {
+            float d = lake.Radius * 2 + 8;
+            kit.Build(new Placement("water", lake.Name, new Vector3(lake.Center.X, lake.Level, lake.Center.Y), Vector3.Zero, new Vector3(d, 3, d)));
+        }
+    }
+
+    [ImmutableCache] static readonly Lazy<Texture> SummerColorMap = new(() =>
+        TerrainColorMap.Build(MenuWorldLayout.Heightmap, TerrainRenderers.ColorMapTexelsPerCell, "Terrain colours"), LazyThreadSafetyMode.ExecutionAndPublication);
+    [ImmutableCache] static readonly Lazy<Texture> SnowColorMap = new(() =>
+        TerrainColorMap.Build(MenuWorldLayout.Heightmap, MenuWorldLayout.SnowColors, TerrainRenderers.ColorMapTexelsPerCell, "Terrain snow colours"),
+        LazyThreadSafetyMode.ExecutionAndPublication);
+
+    static BuiltLevel[] Levels(Scene scene, Transform root, string name, Func<int, BuiltLevel> build)
+    {
+        scene.Create(name, root);
+        var levels = new BuiltLevel[GamePlay.LevelCount];
+        for (int n = 0; n < levels.Length; n++) levels[n] = build(n);
+        return levels;
+    }
+
+    static GameObject IntroCamera(Scene scene, Transform? parent, string name, Vector3 from, Vector3 goal, bool high = false)
+    {
+        var go = scene.Create(name, parent);
+        go.AddComponent<Camera>().FarClip = 700;
+        var fly = go.AddComponent<IntroFlyover>();
+        var mid = (from + goal) / 2;
+        fly.Points = high
+            ? [new Vector3(-200, 90, 220), new Vector3(0, 70, 160), goal + new Vector3(0, 14, 18)]
+            : [goal + new Vector3(-30, 30, 30), mid + new Vector3(20, 18, 0), from + new Vector3(0, 8, 12)];
+        fly.LookAt = high ? Vector3.Zero : mid;
+        fly.Duration = 6;
+        go.Transform.Position = fly.Points[0];
+        go.Transform.LookAt(fly.LookAt);
+        go.SetActive(false);
+        return go;
+    }
+
+    static GameObject MiniMap(Scene scene)
+    {
+        var go = scene.Create("MiniMap");
+        var view = scene.Create("MiniMapCamera", go.Transform);
+        var camera = view.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 45;
+        camera.Depth = 5;
+        camera.FarClip = 110; // from 90 m up: the ground round the vehicle, no distant hills
+        camera.ClearFlags = CameraClearFlags.Sky;
+        // Bottom-left origin: a square under the derby's health bars, above the steering controls.
+        camera.Viewport = new ViewportRect(0.016f, 0.4f, 0.125f, 0.2222f);
+        go.AddComponent<MiniMapView>().View = camera;
+        go.SetActive(false);
+        return go;
+    }
+
+    // ---- vehicles ----
+
+    static VehicleController Vehicle(Scene scene, int k, bool player, int mode)
+    {
+        var info = MenuVehicles.All[k];
+        var car = VehicleTemplates.Build(scene, info);
+        car.GameObject.Name = "Cars_" + k.ToString(CultureInfo.InvariantCulture);
+        if (player) VehicleTemplates.MakePlayer(car.GameObject);
+        var go = car.GameObject;
+        // The vehicle's body collider meets the levels' triggers; what it meets is reported on the vehicle's root.
+        var cp = go.AddComponent<checkpoint>();
+        var chime = go.AddComponent<AudioSource>();
+        chime.PlayOnAwake = false;
+        chime.Clip = scene.Runtime.Audio.Clips.CoinPickup;
+        cp.sss = scene.Runtime.Audio.Clips.CheckpointChime;
+        cp.checkpointparticles = [.. Enumerable.Range(0, 4).Select(i => Burst(scene, "CheckpointBurst_" + k + "_" + i, i == 3))];
+        cp.CoinParticles = Burst(scene, "CoinBurst_" + k, false);
+        go.AddComponent<Parkmode>();
+
+        // Health: a trigger a little larger than the body senses the derby's rams. It senses only in the derby, so that
+        // a checkpoint is not met twice (by the body and by this trigger) in the other modes.
+        var health = scene.Create("Health", go.Transform);
+        health.Layer = Layers.Vehicle;
+        var bounds = info.Layout;
+        var zone = health.AddComponent<BoxCollider>();
+        zone.Size = bounds.BodySize + new Vector3(0.5f, 0.4f, 0.6f);
+        zone.Center = bounds.BodyCenter;
+        zone.IsTrigger = true;
+        zone.Enabled = mode == GameMode.Derby;
+        var hs = health.AddComponent<HealthSystem>();
+        hs.isPlayer = true;
+        return car;
+    }
+
+    /// <summary>A small burst of sparks (shown for three seconds each time it is switched on).</summary>
+    static GameObject Burst(Scene scene, string name, bool big)
+    {
+        var go = scene.Create(name);
+        var parts = new List<MeshPart>();
+        var rnd = new Random(name.Length * 31 + (big ? 7 : 0));
+        var cube = MeshBuilder.Box(1, 1, 1);
+        for (int i = 0; i < (big ? 24 : 12); i++)
+        {
+            var d = Vector3.Normalize(new Vector3(rnd.NextSingle() - 0.5f, rnd.NextSingle() * 0.8f + 0.2f, rnd.NextSingle() - 0.5f));
+            float s = (big ? 0.45f : 0.3f) * (0.6f + rnd.NextSingle() * 0.6f);
+            var c = i % 3 == 0 ? Color.FromHex("#FFFFFF") : i % 3 == 1 ? Color.FromHex("#FFC83D") : Color.FromHex("#F28C28");
+            parts.Add(MeshPart.At(cube, d * (big ? 3.5f : 2f) + new Vector3(0, 1.5f, 0), Quaternion.CreateFromYawPitchRoll(i, i * 0.7f, 0), new Vector3(s), c));
+        }
+        go.AddMesh(MeshBuilder.Merge(parts, name), new Material("Sparks") { Unlit = true });
+        go.AddComponent<OnEnableRestart>();
+        go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>
+    /// The cargo trolley behind vehicle k (inactive): a low flatbed on two small wheels hitched rigidly to the tow bar,
+    /// and five loose crates set on it when it is first shown.
+    /// </summary>
+    static GameObject Trolley(Scene scene, VehicleController car, int k)
+    {
+        var layout = MenuVehicles.All[k].Layout;
+        string id = k.ToString(CultureInfo.InvariantCulture);
+        var trolley = scene.Create("Trolly_" + id, car.Transform);
+        trolley.Layer = Layers.Vehicle;
+        float tail = layout.BodyCenter.Z + layout.BodySize.Z / 2;
+        float bedY = layout.MountHeight - layout.SpringLength * 0.2f;
+        trolley.Transform.LocalPosition = new Vector3(0, bedY, tail + 1.75f);
+
+        var wood = new Material("TrolleyBed", Color.FromHex("#9C6B3E"));
+        var metal = new Material("TrolleyFrame", Color.FromHex("#3B4450"));
+        var bed = new Vector3(1.7f, 0.12f, 2.3f);
+        trolley.AddMesh(MeshBuilder.Box(bed.X, bed.Y, bed.Z), wood);
+        var collider = trolley.AddComponent<BoxCollider>();
+        collider.Size = bed;
+        var frame = new List<MeshPart>
+        {
+            MeshPart.At(MeshBuilder.Box(0.1f, 0.1f, 1.5f), new Vector3(0, -0.05f, -1.85f), Color.White), // tow bar
+            MeshPart.At(MeshBuilder.Box(0.08f, 0.22f, bed.Z), new Vector3(-bed.X / 2, 0.15f, 0), Color.White), // low side rails
+            MeshPart.At(MeshBuilder.Box(0.08f, 0.22f, bed.Z), new Vector3(bed.X / 2, 0.15f, 0), Color.White),
+            MeshPart.At(MeshBuilder.Box(bed.X, 0.22f, 0.08f), new Vector3(0, 0.15f, bed.Z / 2), Color.White),
+            MeshPart.At(MeshBuilder.Box(bed.X + 0.5f, 0.08f, 0.08f), new Vector3(0, -0.2f, 0.2f), Color.White), // axle
+        };
+        var wheel = MeshBuilder.Cylinder(0.3f, 0.2f, 12);
+        var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        foreach (float x in new[] { -1.05f, 1.05f }) frame.Add(MeshPart.At(wheel, new Vector3(x, -0.2f, 0.2f), spin, Vector3.One, Color.FromHex("#1E1E1E")));
+        var frameGo = scene.Create("TrolleyFrame", trolley.Transform);
+        frameGo.AddMesh(MeshBuilder.Merge(frame, "Trolley_" + id), metal);
+
+        var crates = new GameObject[5];
+        var slots = new Vector3[crates.Length];
+        var crateMesh = MeshBuilder.Box(0.62f, 0.5f, 0.62f);
+        var crateMaterial = new Material("Cargo", Color.FromHex("#C9A66B"));
+        var group = scene.Create("Cargo_" + id);
+        for (int i = 0; i < crates.Length; i++)
+        {
+            var crate = scene.Create("Cargo_" + id + "_" + i.ToString(CultureInfo.InvariantCulture), group.Transform);
+            crate.Layer = Layers.Props;
+            crate.AddMesh(crateMesh, crateMaterial);
+            crate.AddComponent<BoxCollider>().Size = new Vector3(0.62f, 0.5f, 0.62f);
+            var body = crate.AddComponent<Rigidbody>();
+            body.Mass = 12;
+            crate.AddComponent<goods>();
+            crate.SetActive(false);
+            crates[i] = crate;
+            slots[i] = i < 4 ? new Vector3(i % 2 == 0 ? -0.4f : 0.4f, 0.32f, i < 2 ? -0.6f : 0.25f) : new Vector3(0, 0.82f, -0.2f);
+        }
+        var load = trolley.AddComponent<CargoLoad>();
+        load.Crates = crates;
+        load.Slots = slots;
+        load.Bed = trolley.Transform;
+        trolley.SetActive(false);
+        return trolley;
+    }
+
+    /// <summary>The direction arrow floating over vehicle k's cab (inactive): a bright chevron pointing along −Z.</summary>
+    static GameObject ArrowOver(Scene scene, VehicleController car, int k)
+    {
+        var layout = MenuVehicles.All[k].Layout;
+        var go = scene.Create("Arrow_" + k.ToString(CultureInfo.InvariantCulture), car.Transform);
+        go.Transform.LocalPosition = new Vector3(0, layout.BodyCenter.Y + layout.BodySize.Y / 2 + 2.1f, layout.BodyCenter.Z);
+        var point = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
+        var mesh = MeshBuilder.Merge(
+        [
+            MeshPart.At(MeshBuilder.Cone(0.7f, 1.1f, 3), new Vector3(0, 0, -0.55f), point, new Vector3(1, 1, 0.3f), Color.White),
+            MeshPart.At(MeshBuilder.Box(0.42f, 0.2f, 1.0f), new Vector3(0, 0, 0.45f), Color.White),
+        ], "Arrow");
+        go.AddMesh(mesh, new Material("ArrowGlow", Color.FromHex("#3CE07C")) { Unlit = true });
+        go.AddComponent<Levelplay.Arrow>();
+        go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>The derby level's opponents, built the first time the level is shown: a vehicle at each spawn, chasing the player.</summary>
+    static void Opponents(Scene scene, BuiltLevel level, VehicleController player, Transform bars)
+    {
+        if (level.OpponentSpawns.Length == 0) return;
+        var holder = scene.Create("Opponents", level.Root.Transform);
+        var decor = holder.AddComponent<LazyDecor>();
+        decor.Build = parent =>
+        {
+            for (int i = 0; i < level.OpponentSpawns.Length; i++)
+            {
+                var spawn = level.OpponentSpawns[i];
+                var info = MenuVehicles.All[(i + 2) % MenuVehicles.Count];
+                var rival = VehicleTemplates.Build(scene, info, parent);
+                var go = rival.GameObject;
+                go.Name = "Opponent_" + i.ToString(CultureInfo.InvariantCulture);
+                go.Tag = "enemy";
+                if (go.Transform.Find("COLL") is { } coll) coll.GameObject.Tag = "enemy";
+                go.Transform.Position = spawn.Position;
+                go.Transform.Rotation = spawn.Rotation;
+                rival.UsePlayerInput = false;
+                go.AddComponent<AiDriver>().Target = player.Transform;
+                var health = scene.Create("Health", go.Transform);
+                health.Tag = "enemy";
+                var zone = health.AddComponent<BoxCollider>();
+                zone.Size = info.Layout.BodySize + new Vector3(0.5f, 0.4f, 0.6f);
+                zone.Center = info.Layout.BodyCenter;
+                zone.IsTrigger = true;
+                var hs = health.AddComponent<HealthSystem>();
+                hs.isEnemy = true;
+                hs.HealthBar = LevelHud.HealthBar(bars, "OpponentHealth_" + i, "#" + (i + 1).ToString(CultureInfo.InvariantCulture), i + 1, UiKit.Palette.Danger);
+                hs.destroyParticles = Burst(scene, "Wreck_" + i, true);
+            }
+        };
+    }
+
+    // ---- sound ----
+
+    static void Sounds(Scene scene, GamePlay gp)
+    {
+        var go = gp.GameObject;
+        var clips = scene.Runtime.Audio.Clips;
+        gp.audiosourceLvlCmplt = Source(go, clips.SuccessJingle, loop: false);
+        gp.audiosourceLvlFail = Source(go, clips.FailJingle, loop: false);
+        var music = scene.Create("LevelMusic").AddComponent<AudioSource>();
+        music.PlayOnAwake = false;
+        music.Loop = true;
+        music.Volume = 0.55f;
+        var tune = Tunes.RenderDrivingTune();
+        if (tune.IsCompletedSuccessfully) music.Clip = tune.Result;
+        else
+        {
+            var wait = music.GameObject.AddComponent<TuneWhenReady>();
+            wait.Source = music;
+            wait.Tune = tune;
+        }
+        gp.audiosourcegameplay = music;
+    }
+
+    static AudioSource Source(GameObject go, AudioClip clip, bool loop)
+    {
+        var s = go.AddComponent<AudioSource>();
+        s.PlayOnAwake = false;
+        s.Loop = loop;
+        s.Clip = clip;
+        return s;
+    }
+}

@@ -1,0 +1,185 @@
+using System.Numerics;
+using Backcountry.Engine.Core;
+using Backcountry.Engine.Physics;
+using Backcountry.Game.Content.Kits.Vehicles;
+using Backcountry.Game.Content.Levels;
+
+namespace Backcountry.Game.Tests.Levelplay;
+
+/// <summary>
+/// Whether a vehicle can get from a level's start through its waypoints in order, found by a grid search over the
+/// menu world: a cell is open where the ground slopes less than <see cref="MaxSlopeDegrees"/>, lies above the lakes'
+/// water, and is clear of the level's solid colliders and water triggers grown by half the widest vehicle's width
+/// (so a cell's centre open means the whole vehicle fits there). Boxes are tested in their own turned frame, other
+/// colliders by their world bounds. Reusable by every level builder of the menu world: give it the level's root
+/// (its lazy decoration built) and the points to visit.
+/// </summary>
+public sealed class LevelPathCheck
+{
+    public float Cell { get; }
+    public float MaxSlopeDegrees { get; init; } = 22;
+    /// <summary>How far a collider is grown: half the widest vehicle's width, wheels included.</summary>
+    public float Inflate { get; }
+
+    readonly int _n;
+    readonly float _min;
+    readonly bool[] _open;
+
+    public LevelPathCheck(Transform levelRoot, float cell = 1f, float? inflate = null)
+    {
+        Cell = cell;
+        Inflate = inflate ?? WidestVehicle() / 2;
+        _min = -MenuWorldLayout.Half;
+        _n = (int)(MenuWorldLayout.Size / cell);
+        _open = new bool[_n * _n];
+        float cosMax = MathF.Cos(MaxSlopeDegrees * MathEx.Deg2Rad);
+        var map = MenuWorldLayout.Heightmap;
+        for (int j = 0; j < _n; j++)
+            for (int i = 0; i < _n; i++)
+            {
+                var (x, z) = CentreOf(i, j);
+                float mx = x + MenuWorldLayout.Half, mz = z + MenuWorldLayout.Half;
+                bool ok = map.SampleNormal(mx, mz).Y >= cosMax && !UnderWater(x, z);
+                _open[j * _n + i] = ok;
+            }
+        foreach (var collider in levelRoot.GameObject.GetComponentsInChildren<Collider>(includeInactive: true))
+        {
+            bool water = collider.IsTrigger && collider.GameObject.CompareTag("water");
+            if (collider.IsTrigger && !water) continue;
+            Block(collider);
+        }
+    }
+
+    /// <summary>The width of the widest menu-flow vehicle over its tyres, in metres.</summary>
+    public static float WidestVehicle() => MenuVehicles.All.Max(v =>
+    {
+        var l = v.Layout;
+        float tyre = Math.Clamp(l.WheelRadius * 0.75f, 0.25f, 0.7f);
+        return MathF.Max(l.BodySize.X, 2 * l.HalfTrack + tyre);
+    });
+
+    static bool UnderWater(float x, float z)
+    {
+        foreach (var lake in MenuWorldLayout.Lakes)
+            if (Vector2.Distance(new(x, z), lake.Center) < lake.Radius + 20 && MenuWorldLayout.GroundHeight(x, z) < lake.Level + 0.3f) return true;
+        return false;
+    }
+
+    (float X, float Z) CentreOf(int i, int j) => (_min + (i + 0.5f) * Cell, _min + (j + 0.5f) * Cell);
+
+    (int I, int J) CellOf(Vector3 p) => ((int)MathF.Floor((p.X - _min) / Cell), (int)MathF.Floor((p.Z - _min) / Cell));
+
+    public bool IsOpen(Vector3 p)
+    {
+        var (i, j) = CellOf(p);
+        return i >= 0 && j >= 0 && i < _n && j < _n && _open[j * _n + i];
+    }
+
+    void Block(Collider collider)
+    {
+        var bounds = collider.Bounds;
+        var (i0, j0) = CellOf(bounds.Min - new Vector3(Inflate + Cell));
+        var (i1, j1) = CellOf(bounds.Max + new Vector3(Inflate + Cell));
+        Matrix4x4 toLocal = default;
+        Vector3 half = default, centre = default, scale = Vector3.One;
+        bool box = collider is BoxCollider;
+        if (collider is BoxCollider b)
+        {
+            toLocal = collider.Transform.WorldToLocal;
+            half = b.Size / 2;
+            centre = b.Center;
+            // Growth in world metres, whatever the box's scale.
+            var m = collider.Transform.LocalToWorld;
+            scale = new Vector3(new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length());
+        }
+        for (int j = Math.Max(0, j0); j <= Math.Min(_n - 1, j1); j++)
+            for (int i = Math.Max(0, i0); i <= Math.Min(_n - 1, i1); i++)
+            {
+                var (x, z) = CentreOf(i, j);
+                if (box)
+                {
+                    // The ground under the cell, a little up: a box lifted clear of the ground (a sign board) blocks nothing.
+                    float y = MenuWorldLayout.GroundHeight(x, z);
+                    bool hit = false;
+                    foreach (float lift in new[] { 0.3f, 1.0f, 2.0f })
+                    {
+                        var local = Vector3.Transform(new Vector3(x, y + lift, z), toLocal) - centre;
+                        if (MathF.Abs(local.X) <= half.X + Inflate / scale.X && MathF.Abs(local.Z) <= half.Z + Inflate / scale.Z
+                            && MathF.Abs(local.Y) <= half.Y + 0.2f / scale.Y) { hit = true; break; }
+                    }
+                    if (hit) _open[j * _n + i] = false;
+                }
+                else if (x >= bounds.Min.X - Inflate && x <= bounds.Max.X + Inflate && z >= bounds.Min.Z - Inflate && z <= bounds.Max.Z + Inflate)
+                    _open[j * _n + i] = false;
+            }
+    }
+
+    /// <summary>The open ('.') and blocked ('#') cells round <paramref name="centre"/>, north up: for a failing check's message.</summary>
+    public string Picture(Vector3 centre, float radius, params Vector3[] marks)
+    {
+        var text = new System.Text.StringBuilder();
+        int r = (int)(radius / Cell);
+        var (ci, cj) = CellOf(centre);
+        var marked = marks.Select(CellOf).ToHashSet();
+        for (int j = cj - r; j <= cj + r; j++)
+        {
+            for (int i = ci - r; i <= ci + r; i++)
+                text.Append(marked.Contains((i, j)) ? 'X' : i < 0 || j < 0 || i >= _n || j >= _n || !_open[j * _n + i] ? '#' : '.');
+            text.Append('\n');
+        }
+        return text.ToString();
+    }
+
+    /// <summary>One leg of the search: whether it reached its point, and the length of the path found (metres).</summary>
+    public readonly record struct Leg(string Name, bool Reached, float Length, string? Problem);
+
+    /// <summary>
+    /// Searches from <paramref name="start"/> to each point in turn (each leg starting where the last arrived); a
+    /// point counts as reached within <paramref name="arrival"/> metres. Legs after a failed one start from its point.
+    /// </summary>
+    public IReadOnlyList<Leg> Run(Vector3 start, IEnumerable<(string Name, Vector3 Point)> points, float arrival = 2f)
+    {
+        var legs = new List<Leg>();
+        var from = start;
+        foreach (var (name, point) in points)
+        {
+            legs.Add(Search(name, from, point, arrival));
+            from = point;
+        }
+        return legs;
+    }
+
+    Leg Search(string name, Vector3 from, Vector3 to, float arrival)
+    {
+        var (si, sj) = CellOf(from);
+        if (!IsOpen(from)) return new Leg(name, false, 0, $"its start ({from.X:F1}, {from.Z:F1}) is blocked");
+        var (ti, tj) = CellOf(to);
+        int reach = (int)MathF.Ceiling(arrival / Cell);
+        var dist = new float[_n * _n];
+        Array.Fill(dist, float.PositiveInfinity);
+        var queue = new PriorityQueue<int, float>();
+        int s = sj * _n + si;
+        dist[s] = 0;
+        queue.Enqueue(s, 0);
+        float diagonal = Cell * MathF.Sqrt(2);
+        while (queue.TryDequeue(out int c, out float d))
+        {
+            if (d > dist[c]) continue;
+            int i = c % _n, j = c / _n;
+            if (Math.Abs(i - ti) <= reach && Math.Abs(j - tj) <= reach) return new Leg(name, true, d, null);
+            for (int dj = -1; dj <= 1; dj++)
+                for (int di = -1; di <= 1; di++)
+                {
+                    if (di == 0 && dj == 0) continue;
+                    int ni = i + di, nj = j + dj;
+                    if (ni < 0 || nj < 0 || ni >= _n || nj >= _n || !_open[nj * _n + ni]) continue;
+                    // Diagonal steps only past two open neighbours: no squeezing between corners.
+                    if (di != 0 && dj != 0 && (!_open[j * _n + ni] || !_open[nj * _n + i])) continue;
+                    float nd = d + (di != 0 && dj != 0 ? diagonal : Cell);
+                    int nc = nj * _n + ni;
+                    if (nd < dist[nc]) { dist[nc] = nd; queue.Enqueue(nc, nd); }
+                }
+        }
+        return new Leg(name, false, 0, $"no way from ({from.X:F1}, {from.Z:F1}) to ({to.X:F1}, {to.Z:F1})");
+    }
+}
