@@ -38,6 +38,7 @@ public static class GameTexts
         TimerTexts.Register(localization);
         AdTexts.Register(localization);
         SelectionTexts.Register(localization);
+        ObjectiveTexts.Register(localization);
         VehicleTexts.Register(localization);
         LevelTexts.Register(localization);
         localization.AddTable("English", new Dictionary<string, string>

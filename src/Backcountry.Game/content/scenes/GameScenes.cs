@@ -21,6 +21,7 @@ public static class GameScenes
         scenes.Register(SandboxScene.Name, SandboxScene.Build);
         scenes.Register(UiGalleryScene.Name, UiGalleryScene.Build);
         scenes.Register(TestTrackScene.Name, TestTrackScene.Build);
+        scenes.Register(ObjectivesDevScene.Name, ObjectivesDevScene.Build);
         scenes.Register(CameraTrackScene.Name, CameraTrackScene.Build);
         scenes.Register(ModesScene.Name, ModesScene.Build);
         LevelScreensScene.Register(scenes);

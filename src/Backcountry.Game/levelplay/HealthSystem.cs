@@ -1,0 +1,109 @@
+using System.Collections;
+using System.Globalization;
+using Backcountry.Engine.Core;
+using Backcountry.Engine.Physics;
+using Backcountry.Engine.Vehicles;
+using Backcountry.Game.Persistence;
+
+namespace Backcountry.Game.Levelplay;
+
+// The derby's hits and its outcome: rammed by an opponent the player loses 3, ramming one it loses 10; the level is won
+// on the first frame without an active object tagged "enemy".
+public sealed partial class HealthSystem
+{
+    /// <summary>What the player's vehicle loses per hit, and what an opponent loses per hit.</summary>
+    public const float PlayerDamage = 3f, EnemyDamage = 10f;
+    /// <summary>A wrecked opponent burns this long before its effect shows, then lies this long before it goes.</summary>
+    public const float WreckDelaySeconds = 1f, RemoveDelaySeconds = 4f;
+
+    // The derby test's finds, kept between frames so that a test finding the same opponents allocates nothing.
+    readonly List<GameObject> _found = new();
+
+    protected override void Start()
+    {
+        carCtrl = GetComponentInParent<VehicleController>();
+        gp = Runtime.FindObjectOfType<GamePlay>();
+    }
+
+    protected override void Update()
+    {
+        if (check)
+        {
+            Enabled = false;
+            return;
+        }
+        if (PrefKeys.ModeValue.Read(Runtime.Prefs) != GameMode.Derby) return;
+        CollectEnemies();
+        if (Enemy.Length > 0) return;
+        Log.Info("Enemy length 0 level complete");
+        gp?.Lvlcmplt();
+        check = true;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var hit = other.GameObject;
+        if (isPlayer && hit.CompareTag("enemy"))
+        {
+            PlayermaxHealth -= PlayerDamage;
+            ShowHealth(PlayermaxHealth);
+            Log.Info("Player health " + PlayermaxHealth.ToString(CultureInfo.InvariantCulture));
+            if (PlayermaxHealth <= 0)
+            {
+                PlayermaxHealth = 0;
+                Destroy(Transform.Parent?.GameObject ?? GameObject);
+                Log.Info("Playerdefeatd");
+                gp?.Lvlfailed();
+            }
+        }
+        if (isEnemy && hit.CompareTag("Player"))
+        {
+            AImaxHealth -= EnemyDamage;
+            ShowHealth(AImaxHealth);
+            Log.Info("AiHealth" + AImaxHealth.ToString(CultureInfo.InvariantCulture));
+            if (AImaxHealth <= 0) StartRoutine(Wreck());
+        }
+    }
+
+    /// <summary>Adds <paramref name="amount"/> to the player's health, up to 100 (the derby's repair crates).</summary>
+    public void Repair(float amount)
+    {
+        if (!isPlayer || PlayermaxHealth <= 0) return;
+        PlayermaxHealth = MathF.Min(100f, PlayermaxHealth + MathF.Max(0, amount));
+        ShowHealth(PlayermaxHealth);
+    }
+
+    IEnumerator Wreck()
+    {
+        AImaxHealth = 0;
+        carCtrl?.KillEngine();
+        yield return Wait.Seconds(WreckDelaySeconds);
+        destroyParticles?.SetActive(true);
+        Destroy(Transform.Parent?.GameObject ?? GameObject, RemoveDelaySeconds);
+        Log.Info("Aidefeated");
+    }
+
+    void ShowHealth(float health)
+    {
+        if (HealthBar is not null) HealthBar.FillAmount = Math.Clamp(health / 100f, 0, 1);
+    }
+
+    /// <summary>Fills <see cref="Enemy"/> with the active objects tagged "enemy"; a new array only when they change.</summary>
+    void CollectEnemies()
+    {
+        _found.Clear();
+        var scenes = Runtime.Scenes;
+        Scan(scenes.Persistent);
+        var loaded = scenes.Loaded;
+        for (int i = 0; i < loaded.Count; i++) Scan(loaded[i]);
+        bool same = Enemy.Length == _found.Count;
+        for (int i = 0; same && i < _found.Count; i++) same = Enemy[i] == _found[i];
+        if (!same) Enemy = _found.ToArray();
+    }
+
+    void Scan(Scene scene)
+    {
+        foreach (var o in scene.Objects)
+            if (!o.IsDestroyed && o.Tag == "enemy" && o.ActiveInHierarchy) _found.Add(o);
+    }
+}

@@ -1,0 +1,33 @@
+using Backcountry.Engine.Audio;
+using Backcountry.Engine.Physics;
+using Backcountry.Game.Persistence;
+
+namespace Backcountry.Game.Levelplay;
+
+// The parking bay completes the level and holds the vehicle where it stopped; water and barriers fail it.
+public sealed partial class Parkmode
+{
+    protected override void Start()
+    {
+        _gameplay = Runtime.FindObjectOfType<GamePlay>();
+        audiosource = GetComponent<AudioSource>();
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var hit = other.GameObject;
+        if (hit.CompareTag("Park"))
+        {
+            ActiveVehicle = PrefKeys.SelectedVehicle.Read(Runtime.Prefs);
+            var cars = _gameplay?.Cars;
+            if (cars is not null && ActiveVehicle >= 0 && ActiveVehicle < cars.Length && cars[ActiveVehicle]?.GetComponent<Rigidbody>() is { } body)
+                body.IsKinematic = true;
+            Log.Info("Parked");
+            _gameplay?.Lvlcmplt();
+        }
+        else if (hit.CompareTag("water") || hit.CompareTag("barrier"))
+        {
+            _gameplay?.Lvlfailed();
+        }
+    }
+}

@@ -1,9 +1,0 @@
-// PLACEHOLDER until the objectives land
-namespace Backcountry.Game.Levelplay;
-
-public sealed partial class cutscenEnd
-{
-    public void Cutscene() { }
-    public void skip_Annimation() { }
-    public void Skip() { }
-}

@@ -1,0 +1,17 @@
+#pragma warning disable CS8981 // the lower-case name is the one the scenes and logs use
+using Backcountry.Engine.Physics;
+
+namespace Backcountry.Game.Levelplay;
+
+// A cargo piece that falls off counts once against the load, however often it bounces.
+public sealed partial class goods
+{
+    protected override void Start() => _gameplay = Runtime.FindObjectOfType<GamePlay>();
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (onehit || !collision.GameObject.CompareTag("ground")) return;
+        onehit = true;
+        _gameplay?.goodscount();
+    }
+}
