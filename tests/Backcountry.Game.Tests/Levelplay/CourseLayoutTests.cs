@@ -62,8 +62,8 @@ public class CourseLayoutTests
         Assert.Equal(CheckpointCourses.Table[n].Coins, coins.Length);
         Assert.All(coins, c =>
         {
-            Assert.True(c.GameObject.GetComponent<SphereCollider>()!.IsTrigger);
-            Assert.InRange(c.Position.Y - MenuWorldLayout.GroundHeight(c.Position.X, c.Position.Z), 0.8f, 1.5f);
+            Assert.True(c.GameObject.GetComponent<Collider>()!.IsTrigger);
+            Assert.InRange(c.Position.Y - MenuWorldLayout.GroundHeight(c.Position.X, c.Position.Z), 0.8f, 1.6f);
         });
         Assert.Equal(0, rt.ExceptionCount);
     }

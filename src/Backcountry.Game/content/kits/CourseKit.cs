@@ -103,23 +103,8 @@ public static class CourseKit
     /// A coin floating at <paramref name="at"/> (its centre), turning slowly, with a trigger tagged "coin". The one
     /// place the courses make coins.
     /// </summary>
-    public static GameObject Coin(Scene scene, Transform parent, string name, Vector3 at)
-    {
-        var coin = scene.Create(name, parent);
-        coin.Tag = "coin";
-        coin.Transform.Position = at;
-        var sphere = coin.AddComponent<SphereCollider>();
-        sphere.IsTrigger = true;
-        sphere.Radius = 1.1f;
-        var face = scene.Create("Face", coin.Transform);
-        face.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
-        face.AddMesh(MeshBuilder.Cylinder(0.55f, 0.12f, 16), new Material("Coin", Gold) { Unlit = true });
-        var rim = scene.Create("Rim", coin.Transform);
-        rim.Transform.LocalRotation = face.Transform.LocalRotation;
-        rim.AddMesh(MeshBuilder.Cylinder(0.62f, 0.08f, 16), new Material("CoinRim", Color.FromHex("#C98A12")));
-        coin.AddComponent<CoinSpin>();
-        return coin;
-    }
+    public static GameObject Coin(Scene scene, Transform parent, string name, Vector3 at) =>
+        ObjectiveKit.Coin(scene, parent, at - new Vector3(0, ObjectiveKit.CoinHover, 0), name);
 
     /// <summary>
     /// A striped red and white barrier from <paramref name="a"/> to <paramref name="b"/> on flat ground at

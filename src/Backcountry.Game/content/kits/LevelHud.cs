@@ -15,7 +15,6 @@ namespace Backcountry.Game.Content.Kits;
 public static class LevelHud
 {
     /// <summary>Where the camera button stands (top right, under the reset button); its cycling is added there.</summary>
-    public const string CamButtonName = "CamSelectButton", CamNameLabel = "cam_name";
 
     static readonly Color Pill = Color.FromHex("#0C1118").WithAlpha(0.72f);
 
@@ -77,13 +76,6 @@ public static class LevelHud
     static void RightColumn(Transform hud, GamePlay gp, Transform driveControls)
     {
         UiKit.IconButton(hud, "Respawn", "retry", new Vector2(-52, 124), 64, gp.Respawn, anchor: UiAnchor.TopRight);
-
-        // The camera button: its cycling through the scene's cameras is attached to this object.
-        var cam = UiKit.SecondaryButton(hud, CamButtonName, "CAM", new Vector2(-52, 198), new Vector2(64, 64), null, UiAnchor.TopRight);
-        var camLabel = UiKit.Label(hud, CamNameLabel, "", new Vector2(-132, 198), new Vector2(110, 28), 16, "bold", TextAlign.Right,
-            UiKit.Palette.TextMuted, UiAnchor.TopRight);
-        camLabel.Outline = UiKit.Palette.TextShadow;
-        _ = cam;
 
         // The brake: held, it drags the vehicle down; above the pedals, in reach of the right thumb. It is one of the
         // driving controls, so it goes away with them while an intro flies.

@@ -47,35 +47,6 @@ public sealed class HoldButton : Behaviour, IUiPointerHandler
 }
 
 /// <summary>
-/// The minimap of the derby: a small top-down camera over the player's vehicle. When created it reads
-/// "SelectedVehicle", finds the level controller and follows that entry of its vehicles.
-/// </summary>
-public sealed class MiniMapView : Behaviour
-{
-    public Camera? View;
-    public float Height = 90;
-    Transform? _player;
-
-    protected override void Awake()
-    {
-        var gp = Runtime.FindObjectOfType<GamePlay>();
-        int k = PrefKeys.SelectedVehicle.Read(Runtime.Prefs);
-        if (gp is not null && k >= 0 && k < gp.Cars.Length) _player = gp.Cars[k]?.Transform;
-    }
-
-    protected override void LateUpdate()
-    {
-        if (_player is null || View is null) return;
-        var p = _player.Position;
-        View.Transform.Position = new Vector3(p.X, p.Y + Height, p.Z);
-        var heading = _player.Forward;
-        float yaw = MathF.Atan2(-heading.X, -heading.Z);
-        // Looking straight down with the vehicle's heading up the map.
-        View.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(yaw, -MathF.PI / 2, 0);
-    }
-}
-
-/// <summary>
 /// The crates of a cargo trolley: separate loose bodies, kept aside until the trolley is first shown, then set on its
 /// bed where the vehicle stands, so rough driving can throw them off.
 /// </summary>

@@ -71,9 +71,11 @@ public static class GamePlayScene
         var cars = new GameObject[MenuVehicles.Count];
         var trolleys = new GameObject[cars.Length];
         var arrows = new GameObject[cars.Length];
+        var effects = ObjectiveKit.CheckpointEffects(scene, null);
+        var coinEffect = ObjectiveKit.CoinEffect(scene, null);
         for (int k = 0; k < cars.Length; k++)
         {
-            var car = Vehicle(scene, k, k == chosen, mode);
+            var car = Vehicle(scene, k, k == chosen, effects, coinEffect);
             cars[k] = car.GameObject;
             trolleys[k] = Trolley(scene, car, k);
             arrows[k] = ArrowOver(scene, car, k);
@@ -87,21 +89,20 @@ public static class GamePlayScene
         if (ground is not null) ground.Follow = player.Transform;
 
         // Cameras: the follow camera, the intros of free mode and parking, the derby's minimap.
-        var driveCam = scene.Create("Drive_Cam");
-        driveCam.Tag = Camera.MainCameraTag;
-        driveCam.AddComponent<Camera>().FarClip = 700;
-        gp.cam = driveCam.AddComponent<VehicleCamera>();
-        gp.Drive_Cam = driveCam;
+        var cams = CameraKit.Drive(scene, null, player);
+        gp.cam = cams.Chase;
+        gp.Drive_Cam = cams.Root;
         var freeStart = chk.Length > 1 ? chk[1].Start.Position : free.Start.Position;
         gp.freeModeAnimCam = IntroCamera(scene, null, "freeModeAnimCam", new Vector3(0, 4, 0), freeStart, high: true);
         gp.freeModeAnimCam.AddComponent<cutscenEnd>();
         var parkLevel = park[Math.Clamp(PrefKeys.PkSelectedLevel.Read(prefs), 0, park.Length - 1)];
         gp.ParkModeCam = IntroCamera(scene, null, "ParkModeCam", parkLevel.Start.Position, parkLevel.Goal);
         gp.ParkModeCam.AddComponent<cutscenEnd>();
-        gp.MiniMap = MiniMap(scene);
+        gp.MiniMap = ObjectiveKit.MiniMap(scene);
 
         var controls = DriveControls.Build(scene, player);
         gp.drive_canvas = controls;
+        CameraKit.Cycler(scene, controls.Transform, cams.Cameras);
 
         // Mode furniture at the chosen level: the parking course round its bay, the arena's barriers and towers.
         var parkFurniture = LevelFurniture.ParkingCourse(scene, parkLevel.Start.Position, parkLevel.Goal);
@@ -116,7 +117,8 @@ public static class GamePlayScene
         derbyBars.GameObject.SetActive(mode == GameMode.Derby);
         var playerHealth = cars[chosen].Transform.Find("Health")?.GameObject.GetComponent<HealthSystem>();
         if (playerHealth is not null) playerHealth.HealthBar = LevelHud.HealthBar(derbyBars, "PlayerHealth", "YOU", 0, UiKit.Palette.Success);
-        for (int n = 0; n < derby.Length; n++) Opponents(scene, derby[n], player, derbyBars);
+        for (int n = 0; n < derby.Length; n++) Opponents(scene, derby[n], player);
+        if (gp.FuelBar?.GetComponentInChildren<UiSlider>() is { } fuel && fuel.GetComponent<FuelBar>() is null) fuel.GameObject.AddComponent<FuelBar>();
 
         Sounds(scene, gp);
     }
@@ -191,75 +193,22 @@ public static class GamePlayScene
         return go;
     }
 
-    static GameObject MiniMap(Scene scene)
-    {
-        var go = scene.Create("MiniMap");
-        var view = scene.Create("MiniMapCamera", go.Transform);
-        var camera = view.AddComponent<Camera>();
-        camera.Orthographic = true;
-        camera.OrthographicSize = 45;
-        camera.Depth = 5;
-        camera.FarClip = 110; // from 90 m up: the ground round the vehicle, no distant hills
-        camera.ClearFlags = CameraClearFlags.Sky;
-        // Bottom-left origin: a square under the derby's health bars, above the steering controls.
-        camera.Viewport = new ViewportRect(0.016f, 0.4f, 0.125f, 0.2222f);
-        go.AddComponent<MiniMapView>().View = camera;
-        go.SetActive(false);
-        return go;
-    }
-
     // ---- vehicles ----
 
-    static VehicleController Vehicle(Scene scene, int k, bool player, int mode)
+    static VehicleController Vehicle(Scene scene, int k, bool player, GameObject[] effects, GameObject coinEffect)
     {
         var info = MenuVehicles.All[k];
         var car = VehicleTemplates.Build(scene, info);
         car.GameObject.Name = "Cars_" + k.ToString(CultureInfo.InvariantCulture);
         if (player) VehicleTemplates.MakePlayer(car.GameObject);
-        var go = car.GameObject;
-        // The vehicle's body collider meets the levels' triggers; what it meets is reported on the vehicle's root.
-        var cp = go.AddComponent<checkpoint>();
-        var chime = go.AddComponent<AudioSource>();
-        chime.PlayOnAwake = false;
-        chime.Clip = scene.Runtime.Audio.Clips.CoinPickup;
-        cp.sss = scene.Runtime.Audio.Clips.CheckpointChime;
-        cp.checkpointparticles = [.. Enumerable.Range(0, 4).Select(i => Burst(scene, "CheckpointBurst_" + k + "_" + i, i == 3))];
-        cp.CoinParticles = Burst(scene, "CoinBurst_" + k, false);
-        go.AddComponent<Parkmode>();
-
-        // Health: a trigger a little larger than the body senses the derby's rams. It senses only in the derby, so that
-        // a checkpoint is not met twice (by the body and by this trigger) in the other modes.
-        var health = scene.Create("Health", go.Transform);
-        health.Layer = Layers.Vehicle;
-        var bounds = info.Layout;
-        var zone = health.AddComponent<BoxCollider>();
-        zone.Size = bounds.BodySize + new Vector3(0.5f, 0.4f, 0.6f);
-        zone.Center = bounds.BodyCenter;
-        zone.IsTrigger = true;
-        zone.Enabled = mode == GameMode.Derby;
-        var hs = health.AddComponent<HealthSystem>();
-        hs.isPlayer = true;
+        // The chase view is sized from the vehicle once, here, so that the mode's own settings (transport and
+        // parking) apply over it rather than being sized away when the vehicle is switched on.
+        car.chaseView.SizeFrom(car.ComputeBounds());
+        car.chaseView.automatic = false;
+        car.GameObject.AddComponent<ChaseViewByMode>();
+        // The checkpoint race's triggers, the parking bay and the derby health; only the chosen mode's stay on.
+        ObjectiveKit.EquipPlayer(car.GameObject, effects, coinEffect, null);
         return car;
-    }
-
-    /// <summary>A small burst of sparks (shown for three seconds each time it is switched on).</summary>
-    static GameObject Burst(Scene scene, string name, bool big)
-    {
-        var go = scene.Create(name);
-        var parts = new List<MeshPart>();
-        var rnd = new Random(name.Length * 31 + (big ? 7 : 0));
-        var cube = MeshBuilder.Box(1, 1, 1);
-        for (int i = 0; i < (big ? 24 : 12); i++)
-        {
-            var d = Vector3.Normalize(new Vector3(rnd.NextSingle() - 0.5f, rnd.NextSingle() * 0.8f + 0.2f, rnd.NextSingle() - 0.5f));
-            float s = (big ? 0.45f : 0.3f) * (0.6f + rnd.NextSingle() * 0.6f);
-            var c = i % 3 == 0 ? Color.FromHex("#FFFFFF") : i % 3 == 1 ? Color.FromHex("#FFC83D") : Color.FromHex("#F28C28");
-            parts.Add(MeshPart.At(cube, d * (big ? 3.5f : 2f) + new Vector3(0, 1.5f, 0), Quaternion.CreateFromYawPitchRoll(i, i * 0.7f, 0), new Vector3(s), c));
-        }
-        go.AddMesh(MeshBuilder.Merge(parts, name), new Material("Sparks") { Unlit = true });
-        go.AddComponent<OnEnableRestart>();
-        go.SetActive(false);
-        return go;
     }
 
     /// <summary>
@@ -340,38 +289,18 @@ public static class GamePlayScene
         return go;
     }
 
-    /// <summary>The derby level's opponents, built the first time the level is shown: a vehicle at each spawn, chasing the player.</summary>
-    static void Opponents(Scene scene, BuiltLevel level, VehicleController player, Transform bars)
+    /// <summary>The derby level's opponents and power-ups, built the first time the level is shown.</summary>
+    static void Opponents(Scene scene, BuiltLevel level, VehicleController player)
     {
-        if (level.OpponentSpawns.Length == 0) return;
+        if (level.OpponentSpawns.Length == 0 && level.PowerSpots.Length == 0) return;
         var holder = scene.Create("Opponents", level.Root.Transform);
         var decor = holder.AddComponent<LazyDecor>();
         decor.Build = parent =>
         {
             for (int i = 0; i < level.OpponentSpawns.Length; i++)
-            {
-                var spawn = level.OpponentSpawns[i];
-                var info = MenuVehicles.All[(i + 2) % MenuVehicles.Count];
-                var rival = VehicleTemplates.Build(scene, info, parent);
-                var go = rival.GameObject;
-                go.Name = "Opponent_" + i.ToString(CultureInfo.InvariantCulture);
-                go.Tag = "enemy";
-                if (go.Transform.Find("COLL") is { } coll) coll.GameObject.Tag = "enemy";
-                go.Transform.Position = spawn.Position;
-                go.Transform.Rotation = spawn.Rotation;
-                rival.UsePlayerInput = false;
-                go.AddComponent<AiDriver>().Target = player.Transform;
-                var health = scene.Create("Health", go.Transform);
-                health.Tag = "enemy";
-                var zone = health.AddComponent<BoxCollider>();
-                zone.Size = info.Layout.BodySize + new Vector3(0.5f, 0.4f, 0.6f);
-                zone.Center = info.Layout.BodyCenter;
-                zone.IsTrigger = true;
-                var hs = health.AddComponent<HealthSystem>();
-                hs.isEnemy = true;
-                hs.HealthBar = LevelHud.HealthBar(bars, "OpponentHealth_" + i, "#" + (i + 1).ToString(CultureInfo.InvariantCulture), i + 1, UiKit.Palette.Danger);
-                hs.destroyParticles = Burst(scene, "Wreck_" + i, true);
-            }
+                OpponentKit.Spawn(scene, parent, level.OpponentSpawns[i], i, player.Transform);
+            for (int i = 0; i < level.PowerSpots.Length; i++)
+                ObjectiveKit.PowerUp(scene, parent, level.PowerSpots[i].Position, "PowerUp_" + i.ToString(CultureInfo.InvariantCulture));
         };
     }
 
