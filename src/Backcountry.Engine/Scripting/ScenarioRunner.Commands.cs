@@ -10,7 +10,7 @@ public sealed partial class ScenarioRunner
     public static readonly string[] BuiltInCommands =
     [
         "wait S", "frames N", "load NAME", "click NAME", "tap X Y", "drag X1 Y1 X2 Y2 S", "key KEY S",
-        "axis NAME VALUE S", "drive-to NAME S", "pref-int KEY V", "pref-float KEY V", "pref-string KEY TEXT",
+        "axis NAME VALUE S", "drive-to NAME S", "ram NAME S", "pref-int KEY V", "pref-float KEY V", "pref-string KEY TEXT",
         "expect-scene NAME", "expect-active NAME", "expect-inactive NAME", "expect-text NAME TEXT",
         "expect-pref-int KEY V", "expect-pref-float KEY V", "expect-pref-string KEY TEXT", "expect-log TEXT",
         "screenshot PATH",
@@ -99,6 +99,13 @@ public sealed partial class ScenarioRunner
                 if (last < 0) throw new ScenarioSyntaxException("usage: drive-to NAME S");
                 string name = Unquote(rest[..last].Trim());
                 return new DriveToStep(name, ParseFloat(rest[(last + 1)..], "seconds"));
+            }
+            case "ram":
+            {
+                int last = rest.LastIndexOf(' ');
+                if (last < 0) throw new ScenarioSyntaxException("usage: ram NAME S");
+                string name = Unquote(rest[..last].Trim());
+                return new DriveToStep(name, ParseFloat(rest[(last + 1)..], "seconds"), ram: true);
             }
             case "pref-int":
             {

@@ -73,10 +73,15 @@ sealed class FramesStep : IStep
     public void Abort(ScenarioRunner runner) => _abort?.Invoke();
 }
 
-/// <summary><c>drive-to</c>: the autopilot drives the player to a named object.</summary>
-sealed class DriveToStep(string targetName, float seconds) : IStep
+/// <summary>
+/// <c>drive-to</c>: the autopilot drives the player to a named object. <c>ram</c> (<paramref name="ram"/>): it drives
+/// at the object through every meeting, aiming past it, until the object is gone (destroyed or switched off).
+/// </summary>
+sealed class DriveToStep(string targetName, float seconds, bool ram = false) : IStep
 {
     int _frames;
+    bool _seen;
+    int _backOff;
     Vector3 _lastPosition;
     Vector3 _velocity;
     bool _hasLast;
@@ -90,15 +95,37 @@ sealed class DriveToStep(string targetName, float seconds) : IStep
         var player = runner.FindPlayer();
         if (player is null) return Done(runner, CommandResult.Fail("no active object tagged \"Player\""));
         var target = rt.Find(targetName);
-        if (target is null) return Done(runner, CommandResult.Fail($"no active object named '{targetName}'"));
+        float elapsed = _frames * ScenarioRunner.FrameSeconds;
+        if (target is null)
+            return Done(runner, ram && _seen
+                ? CommandResult.Ok(string.Create(CultureInfo.InvariantCulture, $"'{targetName}' gone after {elapsed:F1} s"))
+                : CommandResult.Fail($"no active object named '{targetName}'"));
+        _seen = true;
         float distance = Vector3.Distance(player.Transform.Position, target.Transform.Position);
         _closest = MathF.Min(_closest, distance);
-        float elapsed = _frames * ScenarioRunner.FrameSeconds;
-        if (distance <= ScenarioRunner.ArrivalRadius)
+        if (!ram && distance <= ScenarioRunner.ArrivalRadius)
             return Done(runner, CommandResult.Ok(string.Create(CultureInfo.InvariantCulture, $"arrived in {elapsed:F1} s, {distance:F1} m away")));
         if (elapsed >= seconds)
             return Done(runner, CommandResult.Fail(string.Create(CultureInfo.InvariantCulture, $"still {distance:F1} m away after {seconds:F1} s (closest {_closest:F1} m; at {Format(player.Transform.Position)}, target at {Format(target.Transform.Position)})")));
-        runner.Autopilot.Drive(rt.Input, player.Transform, _velocity, target.Transform.Position, ScenarioRunner.FrameSeconds);
+        var aim = target.Transform.Position;
+        if (ram && _backOff == 0 && distance < 3f) _backOff = 50;
+        if (_backOff > 0)
+        {
+            // After a meeting it backs away for a moment, so the next charge is a new meeting.
+            _backOff--;
+            rt.Input.InjectAxis("Vertical", -1);
+            rt.Input.InjectAxis("Horizontal", 0);
+            _frames++;
+            return false;
+        }
+        if (ram)
+        {
+            // Past the object, so the autopilot meets it at speed instead of slowing to stop beside it.
+            var through = aim - player.Transform.Position;
+            through.Y = 0;
+            if (through.LengthSquared() > 1e-4f) aim += Vector3.Normalize(through) * 8f;
+        }
+        runner.Autopilot.Drive(rt.Input, player.Transform, _velocity, aim, ScenarioRunner.FrameSeconds);
         _frames++;
         return false;
     }

@@ -176,6 +176,8 @@ public static class TransportRoutes
         // Way points every 40 m along the line (empty objects): what an autopilot or a scenario drives through.
         for (int i = 20, k = 0; i < path.Count - 10; i += 20, k++)
             scene.Create($"TransportWay_{n}_{k}", root.Transform).Transform.Position = MenuWorldLayout.OnGround(path[i].X, path[i].Y, 0.5f);
+        // The middle of the drop zone, which stays when the destination's trigger switches itself off on arrival.
+        scene.Create("TransportYard_" + n, root.Transform).Transform.Position = MenuWorldLayout.OnGround(end.X, end.Y, 0.5f);
 
         var decor = scene.Create("TransportDecor_" + n, root.Transform);
         decor.AddComponent<LazyDecor>().Build = t => BuildDecor(scene, t, n, route, path, heading);
