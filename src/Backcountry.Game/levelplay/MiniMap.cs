@@ -18,7 +18,7 @@ public sealed class MiniMap : Behaviour
     public const int MarkerLayer = 13;
 
     /// <summary>Side of the map square and its margins from the window's top and right edges, reference pixels.</summary>
-    public float SizePixels = 210f, MarginRight = 20f, MarginTop = 110f;
+    public float SizePixels = 200f, MarginRight = 112f, MarginTop = 96f;
     /// <summary>Half the ground span the map shows, metres.</summary>
     public float ViewRadius = 48f;
     /// <summary>Height of the camera above the player, metres (kept low so the scene's fog does not wash it out).</summary>

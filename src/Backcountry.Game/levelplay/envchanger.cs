@@ -10,6 +10,12 @@ public sealed partial class envchanger
     /// <summary>Ambient sky of the snow look: the 8-bit grey (101, 101, 101).</summary>
     public static readonly Color SnowAmbient = Color.FromBytes(101, 101, 101);
 
+    /// <summary>
+    /// Ambient sky of the forest look: a clear neutral light. The renderer adds the ambient to the sun's light, so a
+    /// full white ambient washes every colour out to pale yellow; this grey gives the same bright, untinted day.
+    /// </summary>
+    public static readonly Color ForestAmbient = Color.FromBytes(140, 140, 140);
+
     protected override void Start()
     {
         var environment = GameObject.Scene.Environment;
@@ -22,7 +28,7 @@ public sealed partial class envchanger
         else
         {
             environment.FogEnabled = false;
-            environment.AmbientSkyColor = Color.White;
+            environment.AmbientSkyColor = ForestAmbient;
             Paint(green);
         }
     }

@@ -653,7 +653,7 @@ public sealed class ObjectivesTests
         Assert.True(renderers.Length >= 5);
         Assert.All(renderers, r => Assert.Same(snowy ? snow : green, r.Material));
         var environment = level.Rt.ActiveScene.Environment;
-        Assert.Equal(snowy ? Color.FromBytes(101, 101, 101) : Color.White, environment.AmbientSkyColor);
+        Assert.Equal(snowy ? Color.FromBytes(101, 101, 101) : envchanger.ForestAmbient, environment.AmbientSkyColor);
         Assert.Equal(snowy, environment.FogEnabled);
     }
 

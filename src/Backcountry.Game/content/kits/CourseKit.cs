@@ -39,7 +39,7 @@ public static class CourseKit
         trigger.Size = new Vector3(width, 5, 3);
         trigger.Center = new Vector3(0, 2.5f, 0);
 
-        float half = width / 2, postHeight = 5.2f;
+        float half = width / 2, postHeight = 7f;
         var parts = new List<MeshPart>();
         var post = MeshBuilder.Cylinder(1, 1, 10);
         var box = MeshBuilder.Box(1, 1, 1);
