@@ -94,4 +94,7 @@ public sealed partial class GamePlay
     /// <summary>The direction arrow of the checkpoint race, found at start.</summary>
     public Levelplay.Arrow? _arrow;
     public levelsData[] _checpointsLevels = [];
+
+    /// <summary>The short "Advertisement" notice shown as the level asks for an interstitial; it hides itself.</summary>
+    public GameObject? AdUi;
 }

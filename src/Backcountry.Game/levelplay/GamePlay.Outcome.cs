@@ -64,6 +64,7 @@ public sealed partial class GamePlay
     IEnumerator CompletionRoutine()
     {
         yield return Wait.Seconds(CompletionDelay);
+        AdUi?.SetActive(true);
         AdCalls.instance?.ShowInterstitialSecondFirst();
         LvlCmplt?.SetActive(true);
         if (OutcomeOf(Mode) is not null)
@@ -92,6 +93,7 @@ public sealed partial class GamePlay
         if (OutcomeOf(Mode) is { } outcome) Report(outcome.FailureEvent);
         Report(FailureLevelEvent);
         LvlFailed?.SetActive(true);
+        AdUi?.SetActive(true);
         AdCalls.instance?.ShowInterstitialSecondFirst();
         yield return Wait.Seconds(FailureFreezeDelay);
         Time.TimeScale = 0;

@@ -144,6 +144,8 @@ public sealed partial class GamePlay
         car.Transform.Rotation = start.Rotation;
     }
 
+    int _countdownShown = int.MinValue;
+
     protected override void Update()
     {
         MenuLoading.ShowCash(Coins, Runtime.Prefs, ref _cashShown);
@@ -151,7 +153,13 @@ public sealed partial class GamePlay
         if (timeRemaining > 0)
         {
             timeRemaining -= Time.DeltaTime;
-            if (timeText is not null) timeText.Text = CountdownText(timeRemaining);
+            // The text is made only when the whole second shown changes (no allocation in the other frames).
+            int shown = (int)MathF.Floor(timeRemaining + 1);
+            if (timeText is not null && shown != _countdownShown)
+            {
+                _countdownShown = shown;
+                timeText.Text = CountdownText(timeRemaining);
+            }
         }
         else
         {
@@ -175,6 +183,7 @@ public sealed partial class GamePlay
     /// <summary>Pause button: an interstitial, the game stopped, the pause panel, the sound held.</summary>
     public void onClickPause()
     {
+        AdUi?.SetActive(true);
         AdCalls.instance?.ShowInterstitialFirstSecond();
         Time.TimeScale = 0;
         PauseDialogue?.SetActive(true);

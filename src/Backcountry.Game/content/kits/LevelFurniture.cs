@@ -94,6 +94,17 @@ public static class LevelFurniture
             MeshPart.At(MeshBuilder.Cylinder(0.5f, 30, 6), new Vector3(0, 15, 0), Color.FromHex("#D8D8D8")),
             MeshPart.At(MeshBuilder.Box(0.3f, 4, 0.3f), new Vector3(0, 32, 0), Color.FromHex("#E5484D")),
         ], "Mast"), new Material("Mast"));
+        // A beacon turning at the mast's top: two lamps on a bar, a steady two degrees a frame.
+        var beacon = scene.Create("MastBeacon", mast.Transform);
+        beacon.Transform.LocalPosition = new Vector3(0, 34.3f, 0);
+        beacon.AddMesh(MeshBuilder.Merge(
+        [
+            MeshPart.At(MeshBuilder.Box(3.2f, 0.25f, 0.25f), Vector3.Zero, Color.FromHex("#3B4450")),
+            MeshPart.At(MeshBuilder.Box(0.6f, 0.6f, 0.6f), new Vector3(-1.6f, 0, 0), Color.FromHex("#FFD23F")),
+            MeshPart.At(MeshBuilder.Box(0.6f, 0.6f, 0.6f), new Vector3(1.6f, 0, 0), Color.FromHex("#FFD23F")),
+        ], "MastBeacon"), new Material("MastBeacon") { Unlit = true });
+        var turn = beacon.AddComponent<Levelplay.Rotator>();
+        turn.speed = 2f;
         return (power, towers, mast);
     }
 

@@ -114,6 +114,7 @@ public static class GamePlayScene
         gp.c5 = landmark;
 
         var derbyBars = LevelHud.Build(scene, gp, controls.Transform);
+        gp.AdUi = ObjectiveKit.AdNotice(UiKit.Canvas(scene, "AdNoticeCanvas", sortOrder: 40).Transform);
         derbyBars.GameObject.SetActive(mode == GameMode.Derby);
         var playerHealth = cars[chosen].Transform.Find("Health")?.GameObject.GetComponent<HealthSystem>();
         if (playerHealth is not null) playerHealth.HealthBar = LevelHud.HealthBar(derbyBars, "PlayerHealth", "YOU", 0, UiKit.Palette.Success);
