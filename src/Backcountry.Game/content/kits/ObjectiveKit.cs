@@ -378,8 +378,10 @@ public static class ObjectiveKit
     /// </summary>
     public static GameObject AdNotice(Transform canvas, string name = "AdUi")
     {
-        var holder = UiKit.Panel(canvas, name, new Vector2(0, 0), new Vector2(380, 96), UiAnchor.Center);
-        UiKit.Label(holder.Transform, "AdUiText", "Advertisement", Vector2.Zero, new Vector2(340, 60), 30, "bold", anchor: UiAnchor.Center).Keyed(ObjectiveTexts.AdNotice);
+        // A small tag under the top bar, so that when it stays (the game stopped behind a panel) it covers nothing.
+        var holder = UiKit.Panel(canvas, name, new Vector2(0, 128), new Vector2(240, 44), UiAnchor.Top);
+        UiKit.Label(holder.Transform, "AdUiText", "Advertisement", Vector2.Zero, new Vector2(220, 36), 20, "bold", anchor: UiAnchor.Center)
+            .Keyed(ObjectiveTexts.AdNotice).ShrinkToFit = true;
         holder.AddComponent<DisableAdUi>();
         holder.SetActive(false);
         return holder;
