@@ -149,6 +149,13 @@ public sealed partial class GamePlay
     protected override void Update()
     {
         MenuLoading.ShowCash(Coins, Runtime.Prefs, ref _cashShown);
+        // Escape pauses and resumes, as the pause button and the panel's resume do (not behind a result panel or an ad).
+        if (Runtime.Input.BackPressed && !Runtime.Ads.IsOverlayShowing
+            && !(LvlCmplt?.ActiveSelf ?? false) && !(LvlFailed?.ActiveSelf ?? false))
+        {
+            if (PauseDialogue?.ActiveSelf ?? false) Resume();
+            else onClickPause();
+        }
         if (!timerIsRunning) return;
         if (timeRemaining > 0)
         {
