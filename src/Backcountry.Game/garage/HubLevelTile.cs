@@ -1,5 +1,6 @@
 using System.Globalization;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Menuflow;
@@ -19,6 +20,9 @@ public sealed class HubLevelTile : Behaviour
     public GameObject? lockObj;
     public GameObject? playObj;
     public ToastView? toast;
+    /// <summary>The tile's face: bright while the level is open, muted while locked.</summary>
+    public UiSprite? face;
+    public Color openColor = Color.White, lockedColor = Color.White;
     public bool clickEn;
 
     protected override void Awake()
@@ -35,6 +39,7 @@ public sealed class HubLevelTile : Behaviour
         clickEn = levelNo == 1 || (db is not null && (levelNo <= db.CurrentMaxLevel || db._GetLevel(levelNo)));
         lockObj?.SetActive(!clickEn);
         playObj?.SetActive(clickEn);
+        if (face is not null) face.Color = clickEn ? openColor : lockedColor;
     }
 
     public void OnClick()

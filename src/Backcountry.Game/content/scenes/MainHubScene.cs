@@ -231,9 +231,12 @@ public static class MainHubScene
         var tileComponent = go.AddComponent<HubLevelTile>();
         tileComponent.levelNo = levelNo;
         tileComponent.toast = toast;
+        tileComponent.face = face;
+        tileComponent.openColor = UiKit.Palette.PrimaryDark;
+        tileComponent.lockedColor = UiKit.Palette.Secondary.WithAlpha(0.85f);
         tileComponent.lvNumber = UiKit.Label(go.Transform, go.Name + "Number", "", new Vector2(0, -10), new Vector2(size.X, 30), 24, "bold", anchor: UiAnchor.Center);
         var play = UiKit.Node(go.Transform, "playObj", new Vector2(0, 16), new Vector2(20, 20), UiAnchor.Center);
-        UiKit.Sprite(play, "play", UiKit.Palette.Primary).PreserveAspect = true;
+        UiKit.Sprite(play, "play", Color.White).PreserveAspect = true;
         tileComponent.playObj = play;
         var locked = UiKit.Node(go.Transform, "lockObj", new Vector2(0, 16), new Vector2(20, 20), UiAnchor.Center);
         UiKit.Sprite(locked, "lock", UiKit.Palette.TextMuted).PreserveAspect = true;
