@@ -28,7 +28,13 @@ public sealed class NativeMessage : Behaviour
     protected override void Awake()
     {
         instance = this;
-        _toast = messagePanel?.GetComponent<ToastView>();
+        Bind();
+    }
+
+    void Bind()
+    {
+        if (_toast is not null || messagePanel is null) return;
+        _toast = messagePanel.GetComponent<ToastView>();
         _toast?.OnHidden.Add(OnEndTween);
     }
 
@@ -40,6 +46,7 @@ public sealed class NativeMessage : Behaviour
 
     public void ShowMessage(string text)
     {
+        Bind();
         if (msgLB is not null) msgLB.Text = text;
         messagePanel?.SetActive(true);
         if (_toast is not null) _toast.Show(text, showSeconds);
