@@ -27,6 +27,21 @@ public sealed partial class Garage
     /// <summary>Gives the buy button the shown vehicle's name and price.</summary>
     void SetBuyButtonCar(string name, int price) => purchaseButton?.GetComponent<HubPurchase>()?.SetActiveCar(name, price);
 
-    /// <summary>A reached place for the achievement hooks; no call is made to the platform's service.</summary>
-    void ReportAchievement(string hook) => Log.Info(hook);
+    /// <summary>Logs the hook by name and hands it to the achievement hooks.</summary>
+    void ReportAchievement(string hook)
+    {
+        Log.Info(hook);
+        Action? report = hook switch
+        {
+            "OpenedMission_Map01" => Online.ArchievementManager.OpenedMission_Map01,
+            "OpenedMission_Map02" => Online.ArchievementManager.OpenedMission_Map02,
+            "OpenedMission_Map03" => Online.ArchievementManager.OpenedMission_Map03,
+            "OpenedForest_Map01" => Online.ArchievementManager.OpenedForest_Map01,
+            "OpenedForest_Map02" => Online.ArchievementManager.OpenedForest_Map02,
+            "OpenedForest_Map03" => Online.ArchievementManager.OpenedForest_Map03,
+            "OpenedForest_Map04" => Online.ArchievementManager.OpenedForest_Map04,
+            _ => null,
+        };
+        report?.Invoke();
+    }
 }
