@@ -49,7 +49,7 @@ public static class GarageUiDevScene
     /// <summary>Two vehicles paged with the arrows, the buy button or the start button for the shown one.</summary>
     sealed class DevShowroom : Behaviour, IVehicleShowroom
     {
-        static readonly (string Name, int Price)[] Cars = [("Jeep_03", 0), ("Pickup_01", 12000)];
+        [ImmutableCache] static readonly (string Name, int Price)[] Cars = [("Jeep_03", 6000), ("Pickup_01", 12000)];
 
         public UiLabel Shown = null!;
         public GUIPurchaseButton Buy = null!;

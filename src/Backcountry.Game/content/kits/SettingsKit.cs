@@ -12,7 +12,7 @@ namespace Backcountry.Game.Content.Kits;
 /// </summary>
 public static class SettingsKit
 {
-    static readonly Vector2 Tile = new(176, 104);
+    static readonly Vector2 Tile = new(176, 96);
 
     /// <summary>The panel's component on an always-active object, its window ("SettingWindow") hidden.</summary>
     public static GUISetting Panel(Transform canvas)
@@ -23,24 +23,24 @@ public static class SettingsKit
         var window = UiKit.Fill(root.Transform, "SettingWindow");
         UiKit.Sprite(window, "white", UiKit.Palette.Shade);
         window.AddComponent<UiHitArea>();
-        var card = UiKit.Panel(window.Transform, "SettingPanel", new Vector2(0, 10), new Vector2(760, 600), UiAnchor.Center).Transform;
+        var card = UiKit.Panel(window.Transform, "SettingPanel", new Vector2(0, 0), new Vector2(760, 580), UiAnchor.Center).Transform;
         UiKit.Title(card, "SettingTitle", "Settings", new Vector2(0, 50), 46, UiAnchor.Top).Keyed("SETTINGS");
         UiKit.IconButton(card, "CloseSetting", "close", new Vector2(-46, 46), 60, setting.CloseSetting, anchor: UiAnchor.TopRight);
 
-        Heading(card, "ControlsHeading", GarageTexts.Controls, 118);
-        setting.border_style01 = Choice(card, "ClickStyle_01", "border_style01", GarageTexts.StyleButtons, -200, 190, setting.ClickStyle_01, ButtonsIcon);
-        setting.border_style02 = Choice(card, "ClickStyle_02", "border_style02", GarageTexts.StyleWheel, 0, 190, setting.ClickStyle_02,
+        Heading(card, "ControlsHeading", GarageTexts.Controls, 112);
+        setting.border_style01 = Choice(card, "ClickStyle_01", "border_style01", GarageTexts.StyleButtons, -200, 180, setting.ClickStyle_01, ButtonsIcon);
+        setting.border_style02 = Choice(card, "ClickStyle_02", "border_style02", GarageTexts.StyleWheel, 0, 180, setting.ClickStyle_02,
             t => Icon(t, "steering_wheel", Vector2.Zero, 48));
-        setting.border_style03 = Choice(card, "ClickStyle_03", "border_style03", GarageTexts.StyleTilt, 200, 190, setting.ClickStyle_03, TiltIcon);
+        setting.border_style03 = Choice(card, "ClickStyle_03", "border_style03", GarageTexts.StyleTilt, 200, 180, setting.ClickStyle_03, TiltIcon);
 
-        Heading(card, "AudioHeading", GarageTexts.Audio, 266);
-        setting.music_border = Choice(card, "ClickMusic", "music_border", "MUSIC", -100, 338, setting.ClickMusic, t => Icon(t, "play", Vector2.Zero, 40));
-        setting.sfx_border = Choice(card, "ClickSFX", "sfx_border", GarageTexts.Effects, 100, 338, setting.ClickSFX,
+        Heading(card, "AudioHeading", GarageTexts.Audio, 262);
+        setting.music_border = Choice(card, "ClickMusic", "music_border", "MUSIC", -100, 330, setting.ClickMusic, t => Icon(t, "play", Vector2.Zero, 40));
+        setting.sfx_border = Choice(card, "ClickSFX", "sfx_border", GarageTexts.Effects, 100, 330, setting.ClickSFX,
             t => Icon(t, "sound_on", Vector2.Zero, 44));
 
-        Heading(card, "GraphicsHeading", GarageTexts.Graphics, 414);
-        setting.highBorder = Choice(card, "ClickHigh", "highBorder", GarageTexts.High, -100, 486, setting.ClickHigh, t => Icon(t, "star", Vector2.Zero, 44));
-        setting.lowBorder = Choice(card, "ClickLow", "lowBorder", GarageTexts.Low, 100, 486, setting.ClickLow, t => Icon(t, "arrow_down", Vector2.Zero, 40));
+        Heading(card, "GraphicsHeading", GarageTexts.Graphics, 412);
+        setting.highBorder = Choice(card, "ClickHigh", "highBorder", GarageTexts.High, -100, 480, setting.ClickHigh, t => Icon(t, "star", Vector2.Zero, 44));
+        setting.lowBorder = Choice(card, "ClickLow", "lowBorder", GarageTexts.Low, 100, 480, setting.ClickLow, t => Icon(t, "arrow_down", Vector2.Zero, 40));
 
         setting.SettingWindow = window;
         // The scene's frames before the database is read: the steering wheel, music and effects on, high quality.
@@ -64,7 +64,7 @@ public static class SettingsKit
     /// <summary>A tile with an icon and a caption, and its selection frame (returned, named <paramref name="frameName"/>).</summary>
     static GameObject Choice(Transform card, string name, string frameName, string key, float x, float y, Action onClick, Action<Transform> icon)
     {
-        var tile = UiKit.Node(card, name, new Vector2(x, y + Tile.Y / 2 - 20), Tile, UiAnchor.Top);
+        var tile = UiKit.Node(card, name, new Vector2(x, y), Tile, UiAnchor.Top);
         Sprite(UiKit.Fill(tile.Transform, name + "Lip"), "rounded", Color.FromHex("#1A212C"));
         var face = Sprite(UiKit.Fill(tile.Transform, name + "Face", 2), "rounded", UiKit.Palette.Secondary);
         var iconNode = UiKit.Node(tile.Transform, name + "Icon", new Vector2(0, -14), new Vector2(60, 52), UiAnchor.Center);
