@@ -28,19 +28,19 @@ public static class SettingsKit
         UiKit.IconButton(card, "CloseSetting", "close", new Vector2(-46, 46), 60, setting.CloseSetting, anchor: UiAnchor.TopRight);
 
         Heading(card, "ControlsHeading", GarageTexts.Controls, 112);
-        setting.border_style01 = Choice(card, "ClickStyle_01", "border_style01", GarageTexts.StyleButtons, -200, 180, setting.ClickStyle_01, ButtonsIcon);
-        setting.border_style02 = Choice(card, "ClickStyle_02", "border_style02", GarageTexts.StyleWheel, 0, 180, setting.ClickStyle_02,
+        setting.border_style01 = Choice(card, "ClickStyle_01", "border_style01", GarageTexts.StyleButtons, -200, 194, setting.ClickStyle_01, ButtonsIcon);
+        setting.border_style02 = Choice(card, "ClickStyle_02", "border_style02", GarageTexts.StyleWheel, 0, 194, setting.ClickStyle_02,
             t => Icon(t, "steering_wheel", Vector2.Zero, 48));
-        setting.border_style03 = Choice(card, "ClickStyle_03", "border_style03", GarageTexts.StyleTilt, 200, 180, setting.ClickStyle_03, TiltIcon);
+        setting.border_style03 = Choice(card, "ClickStyle_03", "border_style03", GarageTexts.StyleTilt, 200, 194, setting.ClickStyle_03, TiltIcon);
 
         Heading(card, "AudioHeading", GarageTexts.Audio, 262);
-        setting.music_border = Choice(card, "ClickMusic", "music_border", "MUSIC", -100, 330, setting.ClickMusic, t => Icon(t, "play", Vector2.Zero, 40));
-        setting.sfx_border = Choice(card, "ClickSFX", "sfx_border", GarageTexts.Effects, 100, 330, setting.ClickSFX,
+        setting.music_border = Choice(card, "ClickMusic", "music_border", "MUSIC", -100, 342, setting.ClickMusic, t => Icon(t, "play", Vector2.Zero, 40));
+        setting.sfx_border = Choice(card, "ClickSFX", "sfx_border", GarageTexts.Effects, 100, 342, setting.ClickSFX,
             t => Icon(t, "sound_on", Vector2.Zero, 44));
 
         Heading(card, "GraphicsHeading", GarageTexts.Graphics, 412);
-        setting.highBorder = Choice(card, "ClickHigh", "highBorder", GarageTexts.High, -100, 480, setting.ClickHigh, t => Icon(t, "star", Vector2.Zero, 44));
-        setting.lowBorder = Choice(card, "ClickLow", "lowBorder", GarageTexts.Low, 100, 480, setting.ClickLow, t => Icon(t, "arrow_down", Vector2.Zero, 40));
+        setting.highBorder = Choice(card, "ClickHigh", "highBorder", GarageTexts.High, -100, 490, setting.ClickHigh, t => Icon(t, "star", Vector2.Zero, 44));
+        setting.lowBorder = Choice(card, "ClickLow", "lowBorder", GarageTexts.Low, 100, 490, setting.ClickLow, t => Icon(t, "arrow_down", Vector2.Zero, 40));
 
         setting.SettingWindow = window;
         // The scene's frames before the database is read: the steering wheel, music and effects on, high quality.
