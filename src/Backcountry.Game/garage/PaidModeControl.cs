@@ -3,6 +3,7 @@ using Backcountry.Engine.Core;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Kits;
+using Backcountry.Game.Online;
 using Backcountry.Game.Persistence;
 
 namespace Backcountry.Game.Garage;
@@ -25,9 +26,6 @@ public sealed class PaidModeControl : Behaviour
     public string scene_name = "";
     public int price;
     public UiLabel? priceLB;
-
-    /// <summary>The scene's message box for "not enough coins".</summary>
-    public ToastView? messageBox;
 
     protected override void Start()
     {
@@ -101,6 +99,8 @@ public sealed class PaidModeControl : Behaviour
     {
         string text = Runtime.Ui.Localization.Get(key);
         Log.Info("Message: " + text);
-        messageBox?.Show(text);
+        var box = NativeMessage.instance;
+        if (box is null) Log.Warning("Paid map: the scene has no message box");
+        else box.ShowMessage(text);
     }
 }

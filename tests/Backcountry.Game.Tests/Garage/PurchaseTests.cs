@@ -106,7 +106,7 @@ public class PurchaseTests
             db._SetCoin(19999);
             Click(rt, "ClickBuyNow_" + map);
             Assert.False(Active(rt, "dialogWindow"));
-            Assert.Equal(rt.Ui.Localization.Get("NOT_MONEY"), rt.Find("NativeMessageText")!.GetComponent<UiLabel>()!.Text);
+            Assert.Equal(rt.Ui.Localization.Get("NOT_MONEY"), Backcountry.Game.Online.NativeMessage.instance!.msgLB!.Text);
 
             db._SetCoin(20000);
             Click(rt, "ClickBuyNow_" + map);

@@ -24,7 +24,7 @@ public static class GarageUiDevScene
         PurchaseKit.CoinLabel(canvas, new Vector2(-150, 52));
         var setting = SettingsKit.Panel(canvas);
         SettingsKit.OpenButton(canvas, setting, new Vector2(64, 52));
-        var toast = UiKit.Toast(canvas, "NativeMessage");
+        PromptKit.Message(canvas);
 
         var showroom = canvas.GameObject.AddComponent<DevShowroom>();
         var shown = UiKit.Label(canvas, "ShownCar", "", new Vector2(640, 200), new Vector2(600, 50), 34, "bold");
@@ -41,7 +41,7 @@ public static class GarageUiDevScene
         {
             string map = maps[i];
             PurchaseKit.MapButton(canvas, "Map_" + map, map.Replace('_', ' '), map, PaidMaps.PriceOf(map), new Vector2(250 + i * 260, 590), size,
-                () => scene.Runtime.Log.Info("Open " + map), toast);
+                () => scene.Runtime.Log.Info("Open " + map));
         }
         PurchaseKit.Dialog(canvas);
     }

@@ -88,7 +88,7 @@ public static class PurchaseKit
     /// (<paramref name="price"/> null) gets no control and is always open.
     /// </summary>
     public static PaidModeControl? MapButton(Transform parent, string name, string title, string sceneName, int? price, Vector2 center,
-        Vector2 size, Action onOpen, ToastView? messageBox, UiAnchor anchor = UiAnchor.TopLeft)
+        Vector2 size, Action onOpen, UiAnchor anchor = UiAnchor.TopLeft)
     {
         var card = UiKit.Node(parent, name, center, size, anchor);
         UiKit.Sprite(UiKit.Fill(card.Transform, name + "Lip"), "rounded", Color.FromHex("#1A212C"));
@@ -126,7 +126,6 @@ public static class PurchaseKit
         control.scene_name = sceneName;
         control.price = price.Value;
         control.priceLB = priceLB;
-        control.messageBox = messageBox;
         return control;
     }
 
