@@ -42,6 +42,7 @@ public static class GameTexts
         VehicleTexts.Register(localization);
         LevelTexts.Register(localization);
         HubTexts.Register(localization);
+        GarageTexts.Register(localization);
         PromptTexts.Register(localization);
         localization.AddTable("English", new Dictionary<string, string>
         {

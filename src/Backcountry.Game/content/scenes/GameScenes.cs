@@ -29,6 +29,7 @@ public static class GameScenes
         scenes.Register(GamePlayScene.Name, GamePlayScene.Build);
         scenes.Register(WorldLevelsScene.Name, WorldLevelsScene.Build);
         scenes.Register(CourseViewerScene.Name, CourseViewerScene.Build);
+        scenes.Register(GarageUiDevScene.Name, GarageUiDevScene.Build);
         scenes.Register(PromptsDevScene.Name, PromptsDevScene.Build);
     }
 }

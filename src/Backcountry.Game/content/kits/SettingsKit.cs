@@ -1,0 +1,106 @@
+using System.Numerics;
+using Backcountry.Engine.Core;
+using Backcountry.Engine.Rendering;
+using Backcountry.Engine.UI;
+using Backcountry.Game.Garage;
+
+namespace Backcountry.Game.Content.Kits;
+
+/// <summary>
+/// The garage flow's settings panel: a card over a dim layer with three rows of choice tiles (driving controls,
+/// sound, graphics). A chosen tile shows an orange frame named after the component's field.
+/// </summary>
+public static class SettingsKit
+{
+    static readonly Vector2 Tile = new(176, 96);
+
+    /// <summary>The panel's component on an always-active object, its window ("SettingWindow") hidden.</summary>
+    public static GUISetting Panel(Transform canvas)
+    {
+        var root = UiKit.Fill(canvas, "GUISetting");
+        UiRect.Of(root).Depth = 380;
+        var setting = root.AddComponent<GUISetting>();
+        var window = UiKit.Fill(root.Transform, "SettingWindow");
+        UiKit.Sprite(window, "white", UiKit.Palette.Shade);
+        window.AddComponent<UiHitArea>();
+        var card = UiKit.Panel(window.Transform, "SettingPanel", new Vector2(0, 0), new Vector2(760, 580), UiAnchor.Center).Transform;
+        UiKit.Title(card, "SettingTitle", "Settings", new Vector2(0, 50), 46, UiAnchor.Top).Keyed("SETTINGS");
+        UiKit.IconButton(card, "CloseSetting", "close", new Vector2(-46, 46), 60, setting.CloseSetting, anchor: UiAnchor.TopRight);
+
+        Heading(card, "ControlsHeading", GarageTexts.Controls, 112);
+        setting.border_style01 = Choice(card, "ClickStyle_01", "border_style01", GarageTexts.StyleButtons, -200, 194, setting.ClickStyle_01, ButtonsIcon);
+        setting.border_style02 = Choice(card, "ClickStyle_02", "border_style02", GarageTexts.StyleWheel, 0, 194, setting.ClickStyle_02,
+            t => Icon(t, "steering_wheel", Vector2.Zero, 48));
+        setting.border_style03 = Choice(card, "ClickStyle_03", "border_style03", GarageTexts.StyleTilt, 200, 194, setting.ClickStyle_03, TiltIcon);
+
+        Heading(card, "AudioHeading", GarageTexts.Audio, 262);
+        setting.music_border = Choice(card, "ClickMusic", "music_border", "MUSIC", -100, 342, setting.ClickMusic, t => Icon(t, "play", Vector2.Zero, 40));
+        setting.sfx_border = Choice(card, "ClickSFX", "sfx_border", GarageTexts.Effects, 100, 342, setting.ClickSFX,
+            t => Icon(t, "sound_on", Vector2.Zero, 44));
+
+        Heading(card, "GraphicsHeading", GarageTexts.Graphics, 412);
+        setting.highBorder = Choice(card, "ClickHigh", "highBorder", GarageTexts.High, -100, 490, setting.ClickHigh, t => Icon(t, "star", Vector2.Zero, 44));
+        setting.lowBorder = Choice(card, "ClickLow", "lowBorder", GarageTexts.Low, 100, 490, setting.ClickLow, t => Icon(t, "arrow_down", Vector2.Zero, 40));
+
+        setting.SettingWindow = window;
+        // The scene's frames before the database is read: the steering wheel, music and effects on, high quality.
+        setting.border_style01.SetActive(false);
+        setting.border_style03.SetActive(false);
+        setting.lowBorder.SetActive(false);
+        window.SetActive(false);
+        return setting;
+    }
+
+    /// <summary>The gear button that opens the panel.</summary>
+    public static UiButton OpenButton(Transform parent, GUISetting setting, Vector2 center, UiAnchor anchor = UiAnchor.TopLeft, float size = 64) =>
+        UiKit.IconButton(parent, "OpenSetting", "gear", center, size, setting.OpenSetting, anchor: anchor);
+
+    static void Heading(Transform card, string name, string key, float y)
+    {
+        UiKit.Label(card, name, "", new Vector2(0, y), new Vector2(660, 30), 22, "bold", TextAlign.Left, UiKit.Palette.TextMuted, UiAnchor.Top).Keyed(key);
+        Sprite(UiKit.Node(card, name + "Rule", new Vector2(0, y + 20), new Vector2(660, 2), UiAnchor.Top), "white", UiKit.Palette.PanelEdge);
+    }
+
+    /// <summary>A tile with an icon and a caption, and its selection frame (returned, named <paramref name="frameName"/>).</summary>
+    static GameObject Choice(Transform card, string name, string frameName, string key, float x, float y, Action onClick, Action<Transform> icon)
+    {
+        var tile = UiKit.Node(card, name, new Vector2(x, y), Tile, UiAnchor.Top);
+        Sprite(UiKit.Fill(tile.Transform, name + "Lip"), "rounded", Color.FromHex("#1A212C"));
+        var face = Sprite(UiKit.Fill(tile.Transform, name + "Face", 2), "rounded", UiKit.Palette.Secondary);
+        var iconNode = UiKit.Node(tile.Transform, name + "Icon", new Vector2(0, -14), new Vector2(60, 52), UiAnchor.Center);
+        icon(iconNode.Transform);
+        UiKit.Label(tile.Transform, name + "Text", "", new Vector2(0, 32), new Vector2(Tile.X - 16, 28), 20, "bold", anchor: UiAnchor.Center)
+            .Keyed(key).ShrinkToFit = true;
+        var frame = UiKit.Fill(tile.Transform, frameName, -4);
+        Sprite(frame, "outline", UiKit.Palette.Primary);
+        Sprite(UiKit.Node(frame.Transform, frameName + "Check", new Vector2(-4, 4), new Vector2(28, 28), UiAnchor.TopRight), "circle", UiKit.Palette.Primary);
+        Sprite(UiKit.Node(frame.Transform, frameName + "Tick", new Vector2(-4, 4), new Vector2(18, 18), UiAnchor.TopRight), "check", UiKit.Palette.Text);
+        var button = tile.AddComponent<UiButton>();
+        button.TargetGraphic = face;
+        button.OnClick.Add(onClick);
+        return frame;
+    }
+
+    static void ButtonsIcon(Transform t)
+    {
+        Icon(t, "arrow_left", new Vector2(-16, 0), 32);
+        Icon(t, "arrow_right", new Vector2(16, 0), 32);
+    }
+
+    /// <summary>A phone outline leaning to one side.</summary>
+    static void TiltIcon(Transform t)
+    {
+        var phone = UiKit.Node(t, "phone", Vector2.Zero, new Vector2(28, 46), UiAnchor.Center);
+        Sprite(phone, "outline", UiKit.Palette.Text);
+        UiRect.Of(phone).RotationDegrees = 24;
+        Icon(phone.Transform, "circle", new Vector2(0, 14), 6);
+    }
+
+    static void Icon(Transform parent, string sprite, Vector2 at, float size)
+    {
+        var go = UiKit.Node(parent, "icon_" + sprite, at, new Vector2(size, size), UiAnchor.Center);
+        Sprite(go, sprite, UiKit.Palette.Text).PreserveAspect = true;
+    }
+
+    static UiSprite Sprite(GameObject go, string name, Color color) => UiKit.Sprite(go, name, color);
+}
