@@ -25,7 +25,7 @@ public sealed partial class Garage
     }
 
     /// <summary>Gives the buy button the shown vehicle's name and price.</summary>
-    void SetBuyButtonCar(string name, int price) => purchaseButton?.GetComponent<HubPurchase>()?.SetActiveCar(name, price);
+    void SetBuyButtonCar(string name, int price) => purchaseButton?.GetComponent<GUIPurchaseButton>()?.SetActiveCar(name, price);
 
     /// <summary>Logs the hook by name and hands it to the achievement hooks.</summary>
     void ReportAchievement(string hook)

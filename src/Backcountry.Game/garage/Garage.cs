@@ -15,7 +15,7 @@ namespace Backcountry.Game.Garage;
 /// deactivated, hidden by its panel's alpha), Page_02 the destination menu, Page_03 the numbered levels, Page_04 the
 /// missions, Page_05 the racecourse maps.
 /// </summary>
-public sealed partial class Garage : Behaviour
+public sealed partial class Garage : Behaviour, IVehicleShowroom
 {
     public delegate void OnChangeCurrentCar(string car_name);
 
@@ -50,6 +50,7 @@ public sealed partial class Garage : Behaviour
     public Prefab? DATABASE_PREF;
     public GameDB? cDB;
     public int carIndex;
+    int IVehicleShowroom.carIndex => carIndex;
 
     /// <summary>Shown with a short message when a destination is not in this build; optional.</summary>
     public ToastView? toast;
@@ -203,7 +204,10 @@ public sealed partial class Garage : Behaviour
         if (levelBonusLB is not null) levelBonusLB.Text = "+" + LevelBonusOf(group).ToString(CultureInfo.InvariantCulture);
     }
 
-    void RaiseChangeCurrentCar() => ChangeCurrentCar.Handlers?.Invoke(SceneLoader.active_car);
+    void RaiseChangeCurrentCar() => RaiseChangeCurrentCar(SceneLoader.active_car);
+
+    /// <summary>Tells the listeners (the tuning lock) which vehicle the showroom now shows.</summary>
+    public static void RaiseChangeCurrentCar(string car_name) => ChangeCurrentCar.Handlers?.Invoke(car_name);
 
     bool Valid(int index) => index >= 0 && index < carList.Count;
 

@@ -24,11 +24,11 @@ public sealed class TuningPaidControl : Behaviour
     public int price = TuningPrice;
     public string carname = "";
 
-    protected override void OnEnable() => ShowroomCar.OnChangeCurrentCar += Garage__OnChangeCurrentCar;
+    protected override void OnEnable() => Garage._OnChangeCurrentCar += Garage__OnChangeCurrentCar;
 
     protected override void OnDisable()
     {
-        ShowroomCar.OnChangeCurrentCar -= Garage__OnChangeCurrentCar;
+        Garage._OnChangeCurrentCar -= Garage__OnChangeCurrentCar;
         GUIPurchaseDialog.OnReturnDialog -= GUIPurchaseDialog__OnReturnDialog;
     }
 

@@ -39,7 +39,7 @@ public class HubTests
             g.leftButton = s.Create("leftButton");
             g.rightButton = s.Create("rightButton");
             g.purchaseButton = s.Create("purchaseButton");
-            g.purchaseButton.AddComponent<HubPurchase>();
+            g.purchaseButton.AddComponent<GUIPurchaseButton>();
             g.startButton = s.Create("startButton");
             g.Page_01 = s.Create("Page_01");
             g.Page_01.AddComponent<UiPanel>();
@@ -220,22 +220,22 @@ public class HubTests
             Click(rt, "rightButton"); // the pickup
             Assert.True(hub.purchaseButton!.ActiveSelf);
             Assert.False(hub.startButton!.ActiveSelf);
-            Assert.Equal("15,000", rt.Find("Price")!.GetComponent<UiLabel>()!.Text);
+            Assert.Equal("15,000", rt.Find("purchaseButton")!.Transform.Find("priceLB")!.GameObject.GetComponent<UiLabel>()!.Text);
 
             Click(rt, "purchaseButton");
             rt.RunFrames(1);
-            Click(rt, "ConfirmPurchase");
+            Click(rt, "ClickConfirm");
             Assert.Equal(65000 - 15000, db._GetCoin());
             Assert.True(db._isPurchaseCar("Pickup_01"));
             Assert.False(hub.purchaseButton.ActiveSelf);
             Assert.True(hub.startButton.ActiveSelf);
 
-            // Back to the free jeep: still bought through the dialog; cancelling buys nothing.
+            // Back to the free jeep: still bought through the dialog (its price 0 shows as no amount); cancelling buys nothing.
             Click(rt, "leftButton");
-            Assert.Equal("Free", rt.Find("Price")!.GetComponent<UiLabel>()!.Text);
+            Assert.Equal("", rt.Find("purchaseButton")!.Transform.Find("priceLB")!.GameObject.GetComponent<UiLabel>()!.Text);
             Click(rt, "purchaseButton");
             rt.RunFrames(1);
-            Click(rt, "CancelPurchase");
+            Click(rt, "ClickCancel");
             Assert.False(db._isPurchaseCar("Jeep_03"));
 
             foreach (int balance in new[] { 100, -5000 })
@@ -243,7 +243,7 @@ public class HubTests
                 db._SetCoin(balance);
                 hub.clickNext();
                 hub.clickNext(); // the SUV, 22,000
-                hub.purchaseButton.GetComponent<HubPurchase>()!.Purchase();
+                hub.purchaseButton.GetComponent<GUIPurchaseButton>()!.OnClick();
                 Assert.False(db._isPurchaseCar("SUV_02"));
                 Assert.Equal(balance, db._GetCoin());
                 Assert.True(hub.purchaseButton.ActiveSelf);
@@ -269,8 +269,8 @@ public class HubTests
         {
             Assert.True(hub.startButton!.ActiveSelf);
             Assert.False(hub.purchaseButton!.ActiveSelf);
-            Assert.Equal("", rt.Find("CoinsTxt")!.GetComponent<UiLabel>()!.Text); // shown as 0, which the format leaves empty
-            Assert.True(Logged(rt, "stored balance is -300"));
+            Assert.Equal("-300", rt.Find("CoinsTxt")!.GetComponent<UiLabel>()!.Text); // a debt shows as it is
+            Assert.True(Logged(rt, "Coin balance is below zero: -300"));
             Assert.Equal(["Jeep_03", "Ghost_99"], GameDB.instance!._GetCarList());
             Assert.Equal(0, rt.ExceptionCount);
         }

@@ -77,7 +77,7 @@ public static class GarageUiDevScene
         {
             Shown.Text = Cars[_index].Name;
             InitPriceButtons(_index);
-            ShowroomCar.Raise(Cars[_index].Name);
+            Garage.Garage.RaiseChangeCurrentCar(Cars[_index].Name);
         }
     }
 }

@@ -28,6 +28,7 @@ public static class HubTexts
     public const string Tuning = "HUB_TUNING";
     public const string TuningHint = "HUB_TUNING_HINT";
     public const string Settings = "HUB_SETTINGS";
+    public const string MoreSettings = "HUB_MORE_SETTINGS";
     public const string Back = "HUB_BACK";
     public const string Preparing = "HUB_PREPARING";
     public const string LevelsOpen = "HUB_LEVELS_OPEN";
@@ -68,7 +69,7 @@ public static class HubTexts
             [FreeDriveHint] = "No clock, no rules",
             [Tuning] = "Paint & tuning",
             [TuningHint] = "Colours, springs and tyres",
-            [Settings] = "Settings",
+            [MoreSettings] = "Controls and graphics", [Settings] = "Settings",
             [Back] = "Back",
             [Preparing] = "Opening the garage…",
             [LevelsOpen] = "Levels open: {0} of 100",
@@ -107,7 +108,7 @@ public static class HubTexts
             [FreeDriveHint] = "Sin reloj ni reglas",
             [Tuning] = "Pintura y ajustes",
             [TuningHint] = "Colores, muelles y neumáticos",
-            [Settings] = "Ajustes",
+            [MoreSettings] = "Controles y gráficos", [Settings] = "Ajustes",
             [Back] = "Atrás",
             [Preparing] = "Abriendo el garaje…",
             [LevelsOpen] = "Niveles abiertos: {0} de 100",

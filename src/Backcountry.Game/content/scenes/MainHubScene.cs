@@ -64,6 +64,10 @@ public static class MainHubScene
         garage.Page_03 = ChallengePage(gui.Transform, garage, toast);
         garage.Page_04 = MissionPage(gui.Transform, garage);
         garage.Page_05 = RealMapsPage(gui.Transform, garage);
+        PurchaseKit.Dialog(canvas);
+        PromptKit.Message(canvas);
+        PromptKit.RateUs(canvas);
+        PromptKit.Exit(canvas, garage.Page_01!.GetComponent<UiPanel>(), new Vector2(40, 140));
         garage.fakeLoading = LoadingCover(canvas);
         // Everything is built while active (the kit's helpers find the parts they key and wire among active
         // objects only), then switched off: the hub activates its interface when it starts.
@@ -131,8 +135,7 @@ public static class MainHubScene
         var menu = UiKit.SecondaryButton(p, "OpenMenuFlow", "", new Vector2(150, 62), new Vector2(236, 60),
             () => sceneChange.ChangeScene(runtime.Scenes.BuildIndexOf(MenuScenes.MainMenu)), UiAnchor.TopLeft).Keyed(HubTexts.MenuMode);
         AddIcon(menu, "home", 26);
-        var coins = UiKit.MoneyLabel(p, "CoinsTxt", "", new Vector2(-200, 62), UiAnchor.TopRight, width: 260);
-        coins.GameObject.AddComponent<HubBalance>().label = coins;
+        PurchaseKit.CoinLabel(p, new Vector2(-200, 62), UiAnchor.TopRight, width: 260);
         UiKit.IconButton(p, "Settings", "gear", new Vector2(-40, 62), 60, () => settings.SetActive(true), anchor: UiAnchor.TopRight);
 
         garage.leftButton = UiKit.IconButton(p, "leftButton", "arrow_left", new Vector2(84, -20), 104, garage.clickBack, anchor: UiAnchor.Left).GameObject;
@@ -158,16 +161,9 @@ public static class MainHubScene
             UiKit.Palette.Gold, UiAnchor.Right);
 
         // Buy (with the price above it) or play, at the bottom right.
-        var buy = UiKit.PrimaryButton(p, "purchaseButton", "", new Vector2(-196, -96), new Vector2(320, 96), null, UiAnchor.BottomRight).Keyed(HubTexts.Buy);
-        AddIcon(buy, "cart", 40);
-        var purchase = buy.GameObject.AddComponent<HubPurchase>();
-        buy.OnClick.Add(purchase.OnClick);
-        purchase.garage = garage;
-        purchase.toast = toast;
-        var price = UiKit.MoneyLabel(buy.Transform, "Price", "", new Vector2(0, -34), UiAnchor.Top, width: 260);
-        price.FontSize = 30;
-        purchase.priceLabel = price;
-        purchase.dialog = UiKit.ConfirmDialog(gui, "PurchaseDialog", "", "ConfirmPurchase", "CancelPurchase", purchase.OnConfirm, purchase.OnCancel);
+        // The buy button asks the one purchase dialog of the scene; its price shows on the button.
+        var buy = PurchaseKit.BuyButton(p, new Vector2(-196, -96), garage, UiAnchor.BottomRight);
+        UiRect.Of(buy.GameObject).Size = new Vector2(320, 96);
         garage.purchaseButton = buy.GameObject;
 
         var start = UiKit.PrimaryButton(p, "startButton", "", new Vector2(-196, -96), new Vector2(320, 96), garage.ClickPlayGame, UiAnchor.BottomRight)
@@ -313,9 +309,13 @@ public static class MainHubScene
         UiKit.SecondaryButton(card, "ToggleLanguage", "", new Vector2(235, 20), new Vector2(220, 72), settings.ToggleLanguage, UiAnchor.Center)
             .Keyed(GameTexts.LanguageName);
         UiKit.IconButton(card, "CloseSettings", "close", new Vector2(-8, 8), 56, () => go.SetActive(false), anchor: UiAnchor.TopRight);
-        // Where the full settings panel (controls, quality, rate, screenshots) will sit.
-        var slot = UiKit.Node(card, "GUISetting", new Vector2(0, 100), new Vector2(700, 40), UiAnchor.Center);
-        slot.SetActive(false);
+        // The full settings panel: controls, audio, graphics.
+        var full = SettingsKit.Panel(gui);
+        UiKit.SecondaryButton(card, "OpenSetting", "", new Vector2(0, 105), new Vector2(320, 60), () =>
+        {
+            go.SetActive(false);
+            full.OpenSetting();
+        }, UiAnchor.Center).Keyed(HubTexts.MoreSettings);
         go.SetActive(false);
         return go;
     }
