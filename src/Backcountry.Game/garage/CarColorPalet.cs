@@ -24,7 +24,13 @@ public sealed class CarColorPalet : Behaviour
     /// <remarks>The garage hub sets it on its vehicles; the garage car controller will carry it once it exists.</remarks>
     public bool garageMode;
 
+    /// <summary>The showroom vehicle shown now (the enabled one in garage mode), for the swatches to show its palette.</summary>
+    public static CarColorPalet? Shown { get; private set; }
+
     bool _subscribed;
+
+    [StaticReset]
+    static void ResetStatics() => Shown = null;
 
     /// <summary>The stored key of this vehicle under its current object name.</summary>
     public IntPref Key => PrefKeys.PaintColor(GameObject.Name, defaultColorIndex);
@@ -36,11 +42,13 @@ public sealed class CarColorPalet : Behaviour
         {
             GUICarColorButton.ChangeCarColor += GUICarColorButton__ChangeCarColor;
             _subscribed = true;
+            Shown = this;
         }
     }
 
     protected override void OnDisable()
     {
+        if (Shown == this) Shown = null;
         if (!_subscribed) return;
         GUICarColorButton.ChangeCarColor -= GUICarColorButton__ChangeCarColor;
         _subscribed = false;

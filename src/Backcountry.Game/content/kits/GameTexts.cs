@@ -41,6 +41,7 @@ public static class GameTexts
         ObjectiveTexts.Register(localization);
         VehicleTexts.Register(localization);
         LevelTexts.Register(localization);
+        GarageTexts.Register(localization);
         localization.AddTable("English", new Dictionary<string, string>
         {
             [SaveOffOtherCopy] = "Another copy of the game is running. Progress made here will not be saved this run.",

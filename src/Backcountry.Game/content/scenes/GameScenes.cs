@@ -29,5 +29,6 @@ public static class GameScenes
         scenes.Register(GamePlayScene.Name, GamePlayScene.Build);
         scenes.Register(WorldLevelsScene.Name, WorldLevelsScene.Build);
         scenes.Register(CourseViewerScene.Name, CourseViewerScene.Build);
+        scenes.Register(TuningScene.Name, TuningScene.Build);
     }
 }
