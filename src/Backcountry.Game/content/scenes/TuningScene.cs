@@ -38,6 +38,12 @@ public static class TuningScene
 
         var orbit = OrbitKit.Camera(scene, turntable.Transform, turntable);
         orbit.saveEn = false; // the hub keeps its own view
+        // Far enough that the vehicle stands clear of the cards at the sides; the wheel is free to come closer.
+        orbit.distanceMin = 7.5f;
+        orbit.distanceMax = 16f;
+        orbit.distance = 14f;
+        orbit.tDistance = 11.5f;
+        orbit.defaultAngle = new Vector3(16f, 220f, 0);
 
         var canvas = UiKit.Canvas(scene).Transform;
         var page = UiKit.Node(canvas, "TuningPage", Vector2.Zero, Vector2.Zero).AddComponent<TuningPage>();
