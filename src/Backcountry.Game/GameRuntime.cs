@@ -27,6 +27,7 @@ public static class GameRuntime
             Content.Kits.Vehicles.VehicleTemplates.Register(runtime);
             Content.Kits.GameTexts.Register(runtime.Ui.Localization);
             Persistence.SaveNotice.Create(runtime);
+            Online.ServiceHooks.Attach(runtime.Log);
             runtime.Scenes.SceneUnloaded += scene => GameStatics.DropSubscribersOf(scene, runtime.Log);
         }
         catch

@@ -35,10 +35,24 @@ public sealed class CarColorPalet : Behaviour
     /// <summary>The stored key of this vehicle under its current object name.</summary>
     public IntPref Key => PrefKeys.PaintColor(GameObject.Name, defaultColorIndex);
 
+    /// <summary>Puts the vehicle in or out of the showroom; an enabled vehicle starts or stops following the swatches at once.</summary>
+    public void SetGarageMode(bool on)
+    {
+        garageMode = on;
+        if (!IsActiveAndEnabled) return;
+        if (on) Follow();
+        else OnDisable();
+    }
+
     protected override void OnEnable()
     {
         ExternalRefreshColor();
-        if (garageMode && !_subscribed)
+        if (garageMode) Follow();
+    }
+
+    void Follow()
+    {
+        if (!_subscribed)
         {
             GUICarColorButton.ChangeCarColor += GUICarColorButton__ChangeCarColor;
             _subscribed = true;

@@ -1,7 +1,7 @@
 using Backcountry.Engine.Core;
 using Backcountry.Engine.UI;
-using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Menuflow;
+using Backcountry.Game.Online;
 
 namespace Backcountry.Game.Garage;
 
@@ -15,8 +15,6 @@ public sealed class GUITuning : Behaviour
     public const string SavedKey = "SETTING_SAVED";
 
     public UiSlider? SLD_WheelRadius, SLD_SpringLength, SLD_SpringStrength, SLD_WheelOffset;
-    /// <summary>The message shown after Save.</summary>
-    public ToastView? messageBox;
 
     /// <summary>The panel while it is enabled.</summary>
     public static GUITuning? instance;
@@ -80,7 +78,7 @@ public sealed class GUITuning : Behaviour
     {
         if (!enableTuning || mTuning is null) return;
         mTuning.SaveSetting();
-        messageBox?.Show(Runtime.Ui.Localization.Get(SavedKey));
+        NativeMessage.instance?.ShowMessageKey(SavedKey);
     }
 
     public void SetDefaults()

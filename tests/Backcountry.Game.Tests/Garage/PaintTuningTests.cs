@@ -268,7 +268,7 @@ public class PaintTuningTests
             Click(rt, "Save");
             rt.RunFrames(1);
             Assert.Equal(0.9f, rt.Prefs.GetFloat(radiusKey, -1));
-            Assert.Equal("Settings saved", rt.Find("SettingSaved")!.GetComponentInChildren<UiLabel>()!.Text);
+            Assert.Equal("Settings saved", rt.Find("messagePanel")!.GetComponentInChildren<UiLabel>()!.Text);
         }
         using (var rt = OpenTuning(dir))
         {

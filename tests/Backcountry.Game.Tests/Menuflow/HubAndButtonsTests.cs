@@ -1,6 +1,5 @@
 using Backcountry.Engine.Core;
 using Backcountry.Engine.UI;
-using Backcountry.Game.Content.Dev;
 using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Content.Scenes;
 using Backcountry.Game.Menuflow;
@@ -9,7 +8,7 @@ using static Backcountry.Game.Tests.GameFixture;
 
 namespace Backcountry.Game.Tests.Menuflow;
 
-/// <summary>The first hub scene, the database template, and the small scene-changing components.</summary>
+/// <summary>The hub's balance, settings switches and database template, and the small scene-changing components.</summary>
 public class HubAndButtonsTests
 {
     static Runtime StartIn(TempDataFolder dir, string scene)
@@ -17,12 +16,21 @@ public class HubAndButtonsTests
         var rt = NewRuntime(dir.Path);
         rt.Scenes.Load(scene);
         rt.RunFrames(2);
+        // The hub's buttons take taps once its loading cover has gone.
+        if (scene == MainHubScene.Name) rt.RunSeconds(1f);
         return rt;
     }
 
     static string Text(Runtime rt, string name) => rt.Find(name)!.GetComponentInChildren<UiLabel>()!.Text;
 
     static void Click(Runtime rt, string name) => rt.Find(name)!.GetComponent<UiButton>()!.Click();
+
+    /// <summary>The music, sound and language switches sit on the hub's settings page, opened by its gear button.</summary>
+    static void OpenSettings(Runtime rt)
+    {
+        Click(rt, "Settings");
+        rt.RunFrames(1);
+    }
 
     [Fact]
     public void Hub_ShowsTheBalanceGrouped_AndFollowsEveryCoinWrite()
@@ -45,6 +53,7 @@ public class HubAndButtonsTests
         {
             var music = rt.Find(GameDB.ObjectName)!.GetComponent<MusicManager>()!;
             Assert.True(music.audioSource!.IsPlaying);
+            OpenSettings(rt);
             Assert.Equal("Music: On", Text(rt, "ToggleMusic"));
 
             Click(rt, "ToggleMusic");
@@ -57,6 +66,7 @@ public class HubAndButtonsTests
         }
         using (var rt = StartIn(dir, MainHubScene.Name))
         {
+            OpenSettings(rt);
             Assert.Equal("Music: Off", Text(rt, "ToggleMusic"));
             Assert.False(rt.Find(GameDB.ObjectName)!.GetComponent<MusicManager>()!.audioSource!.IsPlaying);
         }

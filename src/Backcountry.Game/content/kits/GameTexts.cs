@@ -42,6 +42,8 @@ public static class GameTexts
         VehicleTexts.Register(localization);
         LevelTexts.Register(localization);
         GarageTexts.Register(localization);
+        HubTexts.Register(localization);
+        PromptTexts.Register(localization);
         localization.AddTable("English", new Dictionary<string, string>
         {
             [SaveOffOtherCopy] = "Another copy of the game is running. Progress made here will not be saved this run.",

@@ -1,5 +1,4 @@
 using Backcountry.Engine.UI;
-using Backcountry.Game.Garage;
 
 namespace Backcountry.Game.Content.Kits;
 
@@ -30,7 +29,6 @@ public static class GarageTexts
             [Save] = "Save",
             [Defaults] = "Defaults",
             [Wheels] = "Wheels and suspension",
-            [GUITuning.SavedKey] = "Settings saved",
             [DragHint] = "Drag to look around",
         });
         localization.AddTable("Spanish", new Dictionary<string, string>
@@ -44,7 +42,6 @@ public static class GarageTexts
             [Save] = "Guardar",
             [Defaults] = "De fábrica",
             [Wheels] = "Ruedas y suspensión",
-            [GUITuning.SavedKey] = "Ajustes guardados",
             [DragHint] = "Arrastra para mirar alrededor",
         });
     }

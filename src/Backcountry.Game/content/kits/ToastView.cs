@@ -12,6 +12,10 @@ public sealed class ToastView : Behaviour
     const float FadeSeconds = 0.2f;
 
     public UiLabel Label = null!;
+
+    /// <summary>Run when the message has faded out and the toast hid itself.</summary>
+    public readonly CallbackList OnHidden = new();
+
     float _left, _shown;
 
     public void Show(string text, float seconds = 2f)
@@ -29,7 +33,9 @@ public sealed class ToastView : Behaviour
         _shown += dt;
         _left -= dt;
         Apply();
-        if (_left <= 0) GameObject.SetActive(false);
+        if (_left > 0) return;
+        GameObject.SetActive(false);
+        OnHidden.Invoke();
     }
 
     void Apply()

@@ -30,5 +30,6 @@ public static class GameScenes
         scenes.Register(WorldLevelsScene.Name, WorldLevelsScene.Build);
         scenes.Register(CourseViewerScene.Name, CourseViewerScene.Build);
         scenes.Register(TuningScene.Name, TuningScene.Build);
+        scenes.Register(PromptsDevScene.Name, PromptsDevScene.Build);
     }
 }

@@ -30,7 +30,7 @@ public static class TuningScene
         var holder = ShowroomKit.AddModel(turntable, info, "CarStand", active: true);
         var root = holder.Transform.GetChild(0);
         var paint = root.GameObject.GetComponent<CarColorPalet>()!;
-        paint.garageMode = true;
+        paint.SetGarageMode(true);
         var tuning = root.GameObject.GetComponent<MechanicTuning>()!;
         var stand = holder.AddComponent<TuningStand>();
         stand.tuning = tuning;
@@ -48,9 +48,9 @@ public static class TuningScene
         var canvas = UiKit.Canvas(scene).Transform;
         var page = UiKit.Node(canvas, "TuningPage", Vector2.Zero, Vector2.Zero).AddComponent<TuningPage>();
         TopBar(canvas, info, page);
-        var gui = TuningCard(canvas, page);
+        TuningCard(canvas, page);
         PaintKit.Swatches(canvas, new Vector2(231, -118), UiAnchor.BottomLeft);
-        gui.messageBox = UiKit.Toast(canvas, "SettingSaved");
+        PromptKit.Message(canvas);
         SceneLoaderKit.Build(scene, canvas);
     }
 

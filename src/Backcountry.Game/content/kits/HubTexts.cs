@@ -1,0 +1,128 @@
+using Backcountry.Engine.UI;
+
+namespace Backcountry.Game.Content.Kits;
+
+/// <summary>The garage hub's texts, in both languages the game ships.</summary>
+public static class HubTexts
+{
+    public const string ComingSoon = "HUB_COMING_SOON";
+    public const string Free = "HUB_FREE";
+    public const string BuyQuestion = "HUB_BUY_QUESTION";
+    /// <summary>The toolkit's own message for a short balance.</summary>
+    public const string NotMoney = "NOT_MONEY";
+    public const string Buy = "HUB_BUY";
+    public const string Play = "HUB_PLAY";
+    public const string LevelBonus = "HUB_LEVEL_BONUS";
+    public const string Price = "HUB_PRICE";
+    public const string Owned = "HUB_OWNED";
+    public const string WhereTo = "HUB_WHERE_TO";
+    public const string Challenge = "HUB_CHALLENGE";
+    public const string ChallengeHint = "HUB_CHALLENGE_HINT";
+    public const string Missions = "HUB_MISSIONS";
+    public const string MissionsHint = "HUB_MISSIONS_HINT";
+    public const string RealMaps = "HUB_REAL_MAPS";
+    public const string RealMapsHint = "HUB_REAL_MAPS_HINT";
+    public const string FreeDrive1 = "HUB_FREE_DRIVE_1";
+    public const string FreeDrive2 = "HUB_FREE_DRIVE_2";
+    public const string FreeDriveHint = "HUB_FREE_DRIVE_HINT";
+    public const string Tuning = "HUB_TUNING";
+    public const string TuningHint = "HUB_TUNING_HINT";
+    public const string Settings = "HUB_SETTINGS";
+    public const string Back = "HUB_BACK";
+    public const string Preparing = "HUB_PREPARING";
+    public const string LevelsOpen = "HUB_LEVELS_OPEN";
+    public const string MissionMaps = "HUB_MISSION_MAPS";
+    public const string BonusMaps = "HUB_BONUS_MAPS";
+    public const string LandSpace1 = "HUB_LANDSPACE_1";
+    public const string LandSpace2 = "HUB_LANDSPACE_2";
+    public const string LandSpace3 = "HUB_LANDSPACE_3";
+    public const string BonusRun = "HUB_BONUS_RUN";
+    public const string Forest1 = "HUB_FOREST_1";
+    public const string Forest2 = "HUB_FOREST_2";
+    public const string Forest3 = "HUB_FOREST_3";
+    public const string Forest4 = "HUB_FOREST_4";
+    public const string Developer = "HUB_DEVELOPER";
+    public const string MenuMode = "HUB_MENU_MODE";
+
+    public static void Register(Localization localization)
+    {
+        localization.AddTable("English", new Dictionary<string, string>
+        {
+            [ComingSoon] = "Coming soon: this place is still being built",
+            [Free] = "Free",
+            [BuyQuestion] = "Buy the {0} for {1} coins?",
+            [Buy] = "BUY",
+            [Play] = "PLAY",
+            [LevelBonus] = "Level bonus",
+            [Price] = "Price",
+            [Owned] = "In your garage",
+            [WhereTo] = "Where to?",
+            [Challenge] = "Challenge",
+            [ChallengeHint] = "100 levels, one after another",
+            [Missions] = "Missions",
+            [MissionsHint] = "Haul loads on open maps",
+            [RealMaps] = "Racecourses",
+            [RealMapsHint] = "Beat the clock in the forest",
+            [FreeDrive1] = "Free drive: Valley",
+            [FreeDrive2] = "Free drive: Highlands",
+            [FreeDriveHint] = "No clock, no rules",
+            [Tuning] = "Paint & tuning",
+            [TuningHint] = "Colours, springs and tyres",
+            [Settings] = "Settings",
+            [Back] = "Back",
+            [Preparing] = "Opening the garage…",
+            [LevelsOpen] = "Levels open: {0} of 100",
+            [MissionMaps] = "Mission maps",
+            [BonusMaps] = "Bonus maps",
+            [LandSpace1] = "Quarry Hills",
+            [LandSpace2] = "Timber Ridge",
+            [LandSpace3] = "Red Canyon",
+            [BonusRun] = "Bonus run {0}",
+            [Forest1] = "Pine Loop",
+            [Forest2] = "Birch Run",
+            [Forest3] = "Fern Gully",
+            [Forest4] = "Cedar Climb",
+            [Developer] = "Developer",
+            [MenuMode] = "Classic mode",
+        });
+        localization.AddTable("Spanish", new Dictionary<string, string>
+        {
+            [ComingSoon] = "Muy pronto: este lugar aún se está construyendo",
+            [Free] = "Gratis",
+            [BuyQuestion] = "¿Comprar el {0} por {1} monedas?",
+            [Buy] = "COMPRAR",
+            [Play] = "JUGAR",
+            [LevelBonus] = "Bono por nivel",
+            [Price] = "Precio",
+            [Owned] = "En tu garaje",
+            [WhereTo] = "¿Adónde vamos?",
+            [Challenge] = "Desafío",
+            [ChallengeHint] = "100 niveles, uno tras otro",
+            [Missions] = "Misiones",
+            [MissionsHint] = "Transporta cargas en mapas abiertos",
+            [RealMaps] = "Circuitos",
+            [RealMapsHint] = "Gana al reloj en el bosque",
+            [FreeDrive1] = "Libre: Valle",
+            [FreeDrive2] = "Libre: Altiplano",
+            [FreeDriveHint] = "Sin reloj ni reglas",
+            [Tuning] = "Pintura y ajustes",
+            [TuningHint] = "Colores, muelles y neumáticos",
+            [Settings] = "Ajustes",
+            [Back] = "Atrás",
+            [Preparing] = "Abriendo el garaje…",
+            [LevelsOpen] = "Niveles abiertos: {0} de 100",
+            [MissionMaps] = "Mapas de misión",
+            [BonusMaps] = "Mapas de bonificación",
+            [LandSpace1] = "Colinas de la Cantera",
+            [LandSpace2] = "Cresta Maderera",
+            [LandSpace3] = "Cañón Rojo",
+            [BonusRun] = "Carrera extra {0}",
+            [Forest1] = "Lazo de Pinos",
+            [Forest2] = "Senda de Abedules",
+            [Forest3] = "Barranco de Helechos",
+            [Forest4] = "Subida de Cedros",
+            [Developer] = "Desarrollo",
+            [MenuMode] = "Modo clásico",
+        });
+    }
+}
