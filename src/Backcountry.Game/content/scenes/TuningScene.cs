@@ -50,7 +50,12 @@ public static class TuningScene
         TopBar(canvas, info, page);
         TuningCard(canvas, page);
         PaintKit.Swatches(canvas, new Vector2(231, -118), UiAnchor.BottomLeft);
-        PromptKit.Message(canvas);
+        // The message sits under the title, in the free band above the vehicle, clear of both cards.
+        var message = PromptKit.Message(canvas);
+        var box = UiRect.Of(message.messagePanel!);
+        box.AnchorMin = box.AnchorMax = UiRect.AnchorPoint(UiAnchor.Top);
+        box.Position = new Vector2(-90, 166);
+        box.Size = new Vector2(360, 56);
         SceneLoaderKit.Build(scene, canvas);
     }
 
