@@ -41,8 +41,8 @@ public static class GameTexts
         ObjectiveTexts.Register(localization);
         VehicleTexts.Register(localization);
         LevelTexts.Register(localization);
-        HubTexts.Register(localization);
         GarageTexts.Register(localization);
+        HubTexts.Register(localization);
         PromptTexts.Register(localization);
         localization.AddTable("English", new Dictionary<string, string>
         {

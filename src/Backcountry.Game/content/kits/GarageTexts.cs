@@ -3,7 +3,7 @@ using Backcountry.Engine.UI;
 namespace Backcountry.Game.Content.Kits;
 
 /// <summary>The texts of the garage flow's purchase dialog, paid buttons and settings panel, in both languages.</summary>
-public static class GarageTexts
+public static partial class GarageTexts
 {
     public const string PurchaseTitle = "GARAGE_PURCHASE_TITLE";
     public const string PurchaseQuestion = "GARAGE_PURCHASE_QUESTION";
@@ -22,6 +22,7 @@ public static class GarageTexts
 
     public static void Register(Localization localization)
     {
+        RegisterPaint(localization);
         localization.AddTable("English", new Dictionary<string, string>
         {
             [PurchaseTitle] = "Confirm purchase",

@@ -30,6 +30,7 @@ public static class GameScenes
         scenes.Register(WorldLevelsScene.Name, WorldLevelsScene.Build);
         scenes.Register(CourseViewerScene.Name, CourseViewerScene.Build);
         scenes.Register(GarageUiDevScene.Name, GarageUiDevScene.Build);
+        scenes.Register(TuningScene.Name, TuningScene.Build);
         scenes.Register(PromptsDevScene.Name, PromptsDevScene.Build);
     }
 }

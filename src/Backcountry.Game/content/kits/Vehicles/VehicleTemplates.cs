@@ -109,6 +109,8 @@ public static class VehicleTemplates
         var glass = new Material("CarGlass", Color.FromHex("#9CC5E8"));
         BuildBody(scene, root.Transform, info, paint, trim, glass);
         BuildWheels(scene, controller, layout, trim);
+        VehicleFinish.AddPaint(controller, info);
+        VehicleFinish.AddTuning(controller, info);
 
         var bonnet = scene.Create("CAR_BONNET", root.Transform);
         bonnet.Transform.LocalPosition = new Vector3(0, layout.BodyCenter.Y + layout.BodySize.Y * 0.5f + 0.35f, layout.FrontAxleZ * 0.55f);
