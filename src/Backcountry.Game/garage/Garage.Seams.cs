@@ -22,6 +22,8 @@ public sealed partial class Garage
             controller.UsePlayerInput = false;
         VehicleTemplates.ShowHitchPins(car, false);
         foreach (var child in car.Transform.Children) VehicleTemplates.ShowHitchPins(child.GameObject, false);
+        // The showroom's swatches repaint the vehicle shown.
+        foreach (var paint in car.GetComponentsInChildren<CarColorPalet>(includeInactive: true)) paint.SetGarageMode(true);
     }
 
     /// <summary>Gives the buy button the shown vehicle's name and price.</summary>

@@ -317,7 +317,6 @@ public class HubTests
     // button, page it sits on, scene, mission mode, achievement hook
     [InlineData("ClickMode_FreeDrive", "Page_02", "FreeDrive_1", false, null)]
     [InlineData("ClickMode_FreeDrive_2", "Page_02", "FreeDrive_2", false, null)]
-    [InlineData("ClickTuning", "Page_02", "Tuning", false, null)]
     [InlineData("ClickLandSpace_01", "Page_04", "LandSpace_01", true, "OpenedMission_Map01")]
     [InlineData("ClickLandSpace_03", "Page_04", "LandSpace_03", true, "OpenedMission_Map03")]
     [InlineData("ClickBonus02", "Page_04", "BonusLevel_02", true, null)]

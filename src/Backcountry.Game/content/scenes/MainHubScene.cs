@@ -33,7 +33,10 @@ public static class MainHubScene
     public static void Build(Scene scene)
     {
         var turntable = ShowroomKit.Build(scene);
-        NameOrbitCamera(scene, turntable);
+        // The orbit camera takes the showroom's camera over: drag to look round, scroll (or pinch) to come closer.
+        var orbit = OrbitKit.Camera(scene, turntable.Transform, turntable);
+        orbit.GameObject.Name = "garageOrbit";
+        orbit.Transform.Parent!.GameObject.Name = "garageOrbitPivot";
 
         var hubObject = scene.Create("Garage");
         var garage = hubObject.AddComponent<Garage.Garage>();
@@ -45,8 +48,8 @@ public static class MainHubScene
         {
             var info = VehicleTemplates.All[k];
             var holder = ShowroomKit.AddModel(turntable, info, info.Name, active: false);
-            // The holder carries the vehicle's identity; the model inside gets a name of its own.
-            foreach (var child in holder.Transform.Children) child.GameObject.Name = info.Name + "_Model";
+            // The holder carries the vehicle's identity; the model inside keeps the template's name too, since its paint
+            // and tuning are kept under that name ("<name>_Color"), as in every scene that spawns the vehicle.
             holder.AddComponent<VehicleBonus>().LevelBonus = LevelBonuses[k];
             var shadow = Shadow(scene, turntable.Transform, info);
             garage.carList.Add(new carObjGroup { car = holder, shadow = shadow, price = Prices[k], startY = ShowroomKit.DiscHeight });
@@ -75,18 +78,6 @@ public static class MainHubScene
         gui.SetActive(false);
 
         SceneLoaderKit.Build(scene, canvas);
-    }
-
-    /// <summary>The showroom camera sits on a pivot at the turntable, named for the orbit camera that will drive it.</summary>
-    static void NameOrbitCamera(Scene scene, Turntable turntable)
-    {
-        var pivot = scene.Create("garageOrbitPivot");
-        pivot.Transform.Position = turntable.Transform.Position + new Vector3(0, 1f, 0);
-        if (turntable.view is { } camera)
-        {
-            camera.GameObject.Name = "garageOrbit";
-            camera.Transform.SetParent(pivot.Transform, worldPositionStays: true);
-        }
     }
 
     /// <summary>A soft dark oval under the vehicle's footprint, turning with the turntable.</summary>
@@ -160,11 +151,16 @@ public static class MainHubScene
         garage.levelBonusLB = UiKit.Label(bonusRow.Transform, "levelBonusLB", "", new Vector2(-70, 0), new Vector2(120, 40), 28, "bold", TextAlign.Right,
             UiKit.Palette.Gold, UiAnchor.Right);
 
+        // The paint swatches of the shown vehicle, above its card.
+        PaintKit.Swatches(p, new Vector2(233, -330), UiAnchor.BottomLeft);
+
         // Buy (with the price above it) or play, at the bottom right.
         // The buy button asks the one purchase dialog of the scene; its price shows on the button.
         var buy = PurchaseKit.BuyButton(p, new Vector2(-196, -96), garage, UiAnchor.BottomRight);
         UiRect.Of(buy.GameObject).Size = new Vector2(320, 96);
         garage.purchaseButton = buy.GameObject;
+        // Tuning, beside it: 25,000 coins once per vehicle; a vehicle not yet bought blinks the buy button instead.
+        PurchaseKit.TuningButton(p, new Vector2(-476, -96), garage.ClickTuning, buy, UiAnchor.BottomRight);
 
         var start = UiKit.PrimaryButton(p, "startButton", "", new Vector2(-196, -96), new Vector2(320, 96), garage.ClickPlayGame, UiAnchor.BottomRight)
             .Keyed(HubTexts.Play);
@@ -193,7 +189,6 @@ public static class MainHubScene
             ("ClickRealMaps", "steering_wheel", HubTexts.RealMaps, HubTexts.RealMapsHint, garage.ClickRealMaps, true),
             ("ClickMode_FreeDrive", "arrow_up", HubTexts.FreeDrive1, HubTexts.FreeDriveHint, garage.ClickMode_FreeDrive, false),
             ("ClickMode_FreeDrive_2", "arrow_up", HubTexts.FreeDrive2, HubTexts.FreeDriveHint, garage.ClickMode_FreeDrive_2, false),
-            ("ClickTuning", "gear", HubTexts.Tuning, HubTexts.TuningHint, garage.ClickTuning, false),
         };
         Grid(p, cards.Length, 3, new Vector2(360, 168), new Vector2(24, 24), new Vector2(0, 10), (i, at) =>
         {
