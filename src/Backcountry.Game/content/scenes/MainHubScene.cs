@@ -36,6 +36,11 @@ public static class MainHubScene
         // The orbit camera takes the showroom's camera over: drag to look round, scroll (or pinch) to come closer.
         var orbit = OrbitKit.Camera(scene, turntable.Transform, turntable);
         orbit.GameObject.Name = "garageOrbit";
+        // Limits for the showroom's big vehicles: never so close that one fills the screen, never straight down on it.
+        orbit.distanceMin = 9.5f;
+        orbit.distanceMax = 16f;
+        orbit.distance = 12.5f;
+        orbit.yMaxLimit = 42f;
         orbit.Transform.Parent!.GameObject.Name = "garageOrbitPivot";
 
         var hubObject = scene.Create("Garage");
