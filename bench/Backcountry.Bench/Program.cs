@@ -117,6 +117,8 @@ static class Program
             AfterFrame = () =>
             {
                 frames++;
+                // Uncapped throughout: a scene's components may set the game's usual 60 fps cap as they start.
+                rt.App.TargetFrameRate = -1;
                 double now = sw.Elapsed.TotalMilliseconds;
                 if (frames == 30) allocStart = GC.GetAllocatedBytesForCurrentThread();
                 if (frames > 30)
