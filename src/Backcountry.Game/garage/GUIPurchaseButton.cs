@@ -23,7 +23,8 @@ public sealed class GUIPurchaseButton : Behaviour
     {
         carName = _carName ?? "";
         price = _price;
-        if (priceLB is not null) priceLB.Text = CoinFormat.Format(price);
+        // "##,#" leaves 0 empty; a vehicle given away says so on its button.
+        if (priceLB is not null) priceLB.Text = price == 0 ? Runtime.Ui.Localization.Get(Content.Kits.HubTexts.Free) : CoinFormat.Format(price);
     }
 
     public void OnClick()

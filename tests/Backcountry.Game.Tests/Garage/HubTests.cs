@@ -230,9 +230,9 @@ public class HubTests
             Assert.False(hub.purchaseButton.ActiveSelf);
             Assert.True(hub.startButton.ActiveSelf);
 
-            // Back to the free jeep: still bought through the dialog (its price 0 shows as no amount); cancelling buys nothing.
+            // Back to the free jeep: still bought through the dialog, its button saying "Free"; cancelling buys nothing.
             Click(rt, "leftButton");
-            Assert.Equal("", rt.Find("purchaseButton")!.Transform.Find("priceLB")!.GameObject.GetComponent<UiLabel>()!.Text);
+            Assert.Equal("Free", rt.Find("purchaseButton")!.Transform.Find("priceLB")!.GameObject.GetComponent<UiLabel>()!.Text);
             Click(rt, "purchaseButton");
             rt.RunFrames(1);
             Click(rt, "ClickCancel");
