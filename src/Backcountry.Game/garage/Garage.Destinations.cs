@@ -23,6 +23,10 @@ public sealed partial class Garage
     public const string RealMap03 = "Terrain_Real_Racecourse_3";
     public const string RealMap04 = "Terrain_Real_Racecourse_4";
 
+    /// <summary>The mission maps and the racecourse maps in the order their pages show them.</summary>
+    [ImmutableCache] public static readonly string[] MissionScenes = [LandSpace01, LandSpace02, LandSpace03];
+    [ImmutableCache] public static readonly string[] RaceScenes = [RealMap01, RealMap02, RealMap03, RealMap04];
+
     // ---- pages ----
 
     public void ClickPlayGame()

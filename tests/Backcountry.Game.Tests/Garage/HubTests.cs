@@ -332,6 +332,16 @@ public class HubTests
         {
             Click(rt, "rightButton");
             OpenPage(rt, hub, page);
+            if (PaidMaps.PriceOf(scene) is int price)
+            {
+                // A sold map opens once bought, through the card's unlock button and the purchase dialog.
+                int before = GameDB.instance!._GetCoin();
+                Click(rt, "ClickBuyNow_" + scene);
+                rt.RunFrames(1);
+                Click(rt, "ClickConfirm");
+                Assert.True(GameDB.instance._isPurchaseScene(scene));
+                Assert.Equal(before - price, GameDB.instance._GetCoin());
+            }
             Click(rt, button);
             Assert.Equal(scene, SceneLoader.scenename);
             Assert.True(SceneLoader.openlevelname);

@@ -198,7 +198,8 @@ public static class MainHubScene
         Grid(p, cards.Length, 3, new Vector2(360, 168), new Vector2(24, 24), new Vector2(0, 10), (i, at) =>
         {
             var c = cards[i];
-            DestinationCard(p, c.Name, c.Icon, c.Title, c.Hint, at, new Vector2(360, 168), c.Click, c.Primary);
+            var card = DestinationCard(p, c.Name, c.Icon, c.Title, c.Hint, at, new Vector2(360, 168), c.Click, c.Primary).button;
+            if (c.Name == "ClickMode_FreeDrive_2") PaidLock(card, Garage.Garage.FreeDrive2);
         });
         // A developer's way to the test ground, kept out of the players' way in the corner.
         UiKit.SecondaryButton(p, "TestDrive", "", new Vector2(-150, -50), new Vector2(240, 56), () => SceneLoader.OpenLevelName(TestTrackScene.Name),
@@ -256,7 +257,8 @@ public static class MainHubScene
             ("ClickLandSpace_03", HubTexts.LandSpace3, garage.ClickLandSpace_03),
         };
         Grid(p, 3, 3, size, new Vector2(24, 0), new Vector2(0, -62), (i, at) =>
-            DestinationCard(p, missions[i].Name, "cart", missions[i].Title, HubTexts.MissionsHint, at, size, missions[i].Click, true));
+            PaidLock(DestinationCard(p, missions[i].Name, "cart", missions[i].Title, HubTexts.MissionsHint, at, size, missions[i].Click, true).button,
+                Garage.Garage.MissionScenes[i]));
         UiKit.Label(p, "BonusMapsHeading", "", new Vector2(0, 40), new Vector2(600, 36), 26, "bold", anchor: UiAnchor.Center).Keyed(HubTexts.BonusMaps);
         var bonus = new Action[] { garage.ClickBonus01, garage.ClickBonus02, garage.ClickBonus03 };
         Grid(p, 3, 3, size, new Vector2(24, 0), new Vector2(0, 128), (i, at) =>
@@ -282,8 +284,35 @@ public static class MainHubScene
         };
         var size = new Vector2(420, 150);
         Grid(p, maps.Length, 2, size, new Vector2(28, 28), new Vector2(0, 20), (i, at) =>
-            DestinationCard(p, maps[i].Name, "steering_wheel", maps[i].Title, HubTexts.RealMapsHint, at, size, maps[i].Click, i == 0));
+            PaidLock(DestinationCard(p, maps[i].Name, "steering_wheel", maps[i].Title, HubTexts.RealMapsHint, at, size, maps[i].Click, i == 0).button,
+                Garage.Garage.RaceScenes[i]));
         return page;
+    }
+
+    /// <summary>
+    /// A sold map's lock over its card: the card opens the map once bought; until then a dark veil, a lock and an
+    /// unlock button with the price ("ClickBuyNow_" + the scene), through the scene's purchase dialog.
+    /// </summary>
+    static void PaidLock(UiButton card, string sceneName)
+    {
+        if (PaidMaps.PriceOf(sceneName) is not int price) return;
+        var size = UiRect.Of(card.GameObject).Size;
+        var locked = UiKit.Fill(card.Transform, "lockGroup");
+        UiKit.Sprite(UiKit.Fill(locked.Transform, "lockShade"), "rounded", new Color(0, 0, 0, 0.55f));
+        UiKit.Sprite(UiKit.Node(locked.Transform, "lockIcon", new Vector2(34, 30), new Vector2(34, 34), UiAnchor.TopLeft), "lock", UiKit.Palette.Text);
+        var control = card.GameObject.AddComponent<PaidModeControl>();
+        var buy = UiKit.PrimaryButton(locked.Transform, "ClickBuyNow_" + sceneName, "", new Vector2(-110, -34), new Vector2(200, 50),
+            control.ClickBuyNow, UiAnchor.BottomRight);
+        buy.GetComponentInChildren<UiLabel>()!.Text = "";
+        UiKit.Sprite(UiKit.Node(buy.Transform, "buyNowCoin", new Vector2(26, 0), new Vector2(28, 28), UiAnchor.Left), "coin", Color.White);
+        var priceLB = UiKit.Label(buy.Transform, "priceLB", "", new Vector2(14, 0), new Vector2(130, 40), 24, "bold", anchor: UiAnchor.Center);
+        priceLB.Outline = UiKit.Palette.TextShadow;
+        control.buttonCollider = card.HitArea;
+        control.lockGroup = locked;
+        control.scene_name = sceneName;
+        control.price = price;
+        control.priceLB = priceLB;
+        _ = size;
     }
 
     // ---- settings ----
