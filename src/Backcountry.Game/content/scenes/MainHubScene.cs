@@ -327,20 +327,22 @@ public static class MainHubScene
         var fade = go.AddComponent<TweenAlpha>();
         fade.Duration = 0.18f;
         go.AddComponent<UiPanel>();
-        var card = UiKit.Card(go.Transform, "SettingsCard", "", new Vector2(0, 0), new Vector2(760, 260)).Transform;
+        var card = UiKit.Card(go.Transform, "SettingsCard", "", new Vector2(0, 0), new Vector2(760, 310)).Transform;
         UiRect.Of(card.GameObject).AnchorMin = UiRect.Of(card.GameObject).AnchorMax = new Vector2(0.5f, 0.5f);
         card.GameObject.GetComponentInChildren<UiLabel>()?.Keyed(HubTexts.Settings);
         var settings = card.GameObject.AddComponent<HubSettings>();
-        settings.musicLabel = UiKit.SecondaryButton(card, "ToggleMusic", "", new Vector2(-235, 20), new Vector2(220, 72), settings.ToggleMusic, UiAnchor.Center)
+        settings.musicLabel = UiKit.SecondaryButton(card, "ToggleMusic", "", new Vector2(-235, 10), new Vector2(220, 72), settings.ToggleMusic, UiAnchor.Center)
             .GetComponentInChildren<UiLabel>();
-        settings.soundLabel = UiKit.SecondaryButton(card, "ToggleSound", "", new Vector2(0, 20), new Vector2(220, 72), settings.ToggleSound, UiAnchor.Center)
+        settings.soundLabel = UiKit.SecondaryButton(card, "ToggleSound", "", new Vector2(0, 10), new Vector2(220, 72), settings.ToggleSound, UiAnchor.Center)
             .GetComponentInChildren<UiLabel>();
-        UiKit.SecondaryButton(card, "ToggleLanguage", "", new Vector2(235, 20), new Vector2(220, 72), settings.ToggleLanguage, UiAnchor.Center)
+        UiKit.SecondaryButton(card, "ToggleLanguage", "", new Vector2(235, 10), new Vector2(220, 72), settings.ToggleLanguage, UiAnchor.Center)
             .Keyed(GameTexts.LanguageName);
         UiKit.IconButton(card, "CloseSettings", "close", new Vector2(-8, 8), 56, () => go.SetActive(false), anchor: UiAnchor.TopRight);
         // The full settings panel: controls, audio, graphics.
         var full = SettingsKit.Panel(gui);
-        UiKit.SecondaryButton(card, "OpenSetting", "", new Vector2(0, 105), new Vector2(320, 60), () =>
+        // Rating the game once pays 10,000 coins; afterwards the button only opens the store page.
+        PromptKit.RateForCoins(card, new Vector2(200, 100), UiAnchor.Center);
+        UiKit.SecondaryButton(card, "OpenSetting", "", new Vector2(-170, 100), new Vector2(320, 60), () =>
         {
             go.SetActive(false);
             full.OpenSetting();
