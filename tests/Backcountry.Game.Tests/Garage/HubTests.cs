@@ -1,3 +1,4 @@
+using Backcountry.Game.Missions;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Scenes;
@@ -30,7 +31,7 @@ public class HubTests
             for (int k = 0; k < count; k++)
             {
                 var car = s.Create("Car_" + k);
-                car.AddComponent<VehicleBonus>().LevelBonus = 250 + 50 * k;
+                car.AddComponent<CarDamage>().LevelBonus = 250 + 50 * k;
                 car.SetActive(false);
                 var shadow = s.Create("Shadow_" + k);
                 shadow.SetActive(false);
@@ -202,7 +203,7 @@ public class HubTests
             Assert.Equal("+250", hub.levelBonusLB!.Text);
             Assert.Equal("Trail Jeep", rt.Find("VehicleName")!.GetComponent<UiLabel>()!.Text);
             Click(rt, "rightButton");
-            Assert.Equal("+" + MainHubScene.LevelBonuses[1], hub.levelBonusLB.Text);
+            Assert.Equal("+" + Game.Content.Kits.Vehicles.VehicleTemplates.LevelBonuses[1], hub.levelBonusLB.Text);
             Assert.Equal("Pickup_01", SceneLoader.active_car);
             Assert.Equal("Ranch Pickup", rt.Find("VehicleName")!.GetComponent<UiLabel>()!.Text);
             Assert.NotNull(rt.Find("garageOrbit")?.GetComponent<Engine.Rendering.Camera>());

@@ -24,9 +24,6 @@ public static class MainHubScene
     /// <summary>Coins per vehicle, in showroom order; the first is free but still bought through the dialog.</summary>
     [ImmutableCache] public static readonly int[] Prices = [0, 15000, 22000, 30000, 42000, 36000];
 
-    /// <summary>Coins per finished numbered level, per vehicle.</summary>
-    [ImmutableCache] public static readonly int[] LevelBonuses = [250, 300, 350, 500, 600, 400];
-
     public const int LevelCount = 100;
     const int TileColumns = 20;
 
@@ -55,7 +52,6 @@ public static class MainHubScene
             var holder = ShowroomKit.AddModel(turntable, info, info.Name, active: false);
             // The holder carries the vehicle's identity; the model inside keeps the template's name too, since its paint
             // and tuning are kept under that name ("<name>_Color"), as in every scene that spawns the vehicle.
-            holder.AddComponent<VehicleBonus>().LevelBonus = LevelBonuses[k];
             var shadow = Shadow(scene, turntable.Transform, info);
             garage.carList.Add(new carObjGroup { car = holder, shadow = shadow, price = Prices[k], startY = ShowroomKit.DiscHeight });
         }

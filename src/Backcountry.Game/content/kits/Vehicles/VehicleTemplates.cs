@@ -3,6 +3,7 @@ using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.Vehicles;
+using Backcountry.Game.Missions;
 
 namespace Backcountry.Game.Content.Kits.Vehicles;
 
@@ -63,6 +64,12 @@ public static class VehicleTemplates
         }, Color.FromHex("#F2C14E")),
     ];
 
+    /// <summary>Coins a numbered level pays with each vehicle of <see cref="All"/> before the damage penalty.</summary>
+    [ImmutableCache] public static readonly int[] LevelBonuses = [250, 300, 350, 500, 600, 400];
+
+    /// <summary>The level bonus of a template, 0 for a name that is none.</summary>
+    public static int LevelBonusOf(string name) => Array.FindIndex(All, v => v.Name == name) is var i and >= 0 ? LevelBonuses[i] : 0;
+
     /// <summary>Registers every template under "CARS/" + name.</summary>
     public static void Register(Runtime runtime)
     {
@@ -111,6 +118,7 @@ public static class VehicleTemplates
         BuildWheels(scene, controller, layout, trim);
         VehicleFinish.AddPaint(controller, info);
         VehicleFinish.AddTuning(controller, info);
+        root.AddComponent<CarDamage>().LevelBonus = LevelBonusOf(info.Name);
 
         var bonnet = scene.Create("CAR_BONNET", root.Transform);
         bonnet.Transform.LocalPosition = new Vector3(0, layout.BodyCenter.Y + layout.BodySize.Y * 0.5f + 0.35f, layout.FrontAxleZ * 0.55f);
