@@ -248,7 +248,7 @@ public class NumberedLevelTests
         var car = level.Manager.GetComponent<LevelCarLoader>()!.ActiveCar!;
         Assert.Equal(NumberedLevels.Row(25).Car, car.Name);
         Assert.Equal("LEVEL 25", level.Text("LevelTitle"));
-        Assert.NotNull(level.Rt.Find(NumberedLevels.WaypointPrefix + "01"));
+        Assert.NotNull(level.Rt.Find(NumberedLevels.WaypointName(1)));
     }
 
     [Theory]

@@ -25,7 +25,7 @@ public static class NumberedLevels
     public const float Size = Resolution * Cell;
     public const float Half = Size / 2;
 
-    /// <summary>Points of a layout: the spawn, the two lines and the autopilot's waypoints ("Waypoint_01" …) along the free lane.</summary>
+    /// <summary>Points of a layout: the spawn, the two lines and the autopilot's waypoints ("Waypoint_001" …) along the free lane.</summary>
     public const string StartPoint = "Start", StartLinePoint = "StartLine", FinishLinePoint = "FinishLine", WaypointPrefix = "Waypoint_";
 
     /// <summary>Kinds a numbered level places: the solid ones stop a vehicle (and block the path check).</summary>
@@ -96,6 +96,9 @@ public static class NumberedLevels
 
     public static string SceneName(int no) => SceneLoader.LevelSceneName(no);
 
+    /// <summary>The autopilot's <paramref name="k"/>-th waypoint, from 1: "Waypoint_001" (three digits, so that names sort in driving order).</summary>
+    public static string WaypointName(int k) => WaypointPrefix + k.ToString("000", CultureInfo.InvariantCulture);
+
     /// <summary>The width of a vehicle over its tyres, in metres.</summary>
     public static float WidthOf(string car)
     {
@@ -128,7 +131,7 @@ public static class NumberedLevels
             MaxGrade: 4 + 10 * d,
             Humps: no < 3 ? 0 : 1 + (no - 3) / 18,
             Narrows: no < 8 ? 0 : 1 + (no - 8) / 24,
-            NarrowGap: carWidth + 2.4f - 0.9f * d,
+            NarrowGap: carWidth + 2.7f - 0.7f * d,
             Obstacles: (int)(no * 0.3f),
             Lane: lane,
             Legs: legs,
@@ -260,15 +263,20 @@ public static class NumberedLevels
         layout.Points[StartPoint] = new LayoutPoint(roadPoints[spawn] + new Vector3(0, 0.6f, 0), Yaw(spawn));
         layout.Points[StartLinePoint] = new LayoutPoint(roadPoints[startLine], Yaw(startLine));
         layout.Points[FinishLinePoint] = new LayoutPoint(roadPoints[finishLine], Yaw(finishLine));
-        // Waypoints along the free lane: every 20 m or so, and beside every obstacle and in every narrow passage.
-        var marks = slots.Where(sl => sl.Kind != 'H').Select(sl => sl.At).ToList();
-        int stride = (int)(20 / Step), near = (int)(8 / Step);
+        // Waypoints along the free lane: every 12 m or so, and beside every obstacle and in every narrow passage.
+        // Past an obstacle and through a narrow passage they come every 4 m, so that a line between two cuts nothing on a bend.
+        var marks = new List<int>();
+        foreach (var (kind, at) in slots)
+        {
+            if (kind == 'N') for (int o = -5; o <= 5; o += 2) marks.Add(at + o);
+            else if (kind == 'O') for (int o = -6; o <= 6; o += 2) marks.Add(at + o);
+        }
+        int stride = (int)(12 / Step), near = (int)(6 / Step);
         for (int i = startLine + stride; i < finishLine - stride / 2; i += stride)
             if (!marks.Any(m => Math.Abs(m - i) < near)) marks.Add(i);
-        marks.Sort();
         int wp = 1;
-        foreach (int i in marks)
-            layout.Points[WaypointPrefix + (wp++).ToString("00", CultureInfo.InvariantCulture)] = new LayoutPoint(lanePoints[i] + new Vector3(0, 0.5f, 0), Yaw(i));
+        foreach (int i in marks.Where(m => m > startLine && m < finishLine).Distinct().Order())
+            layout.Points[WaypointName(wp++)] = new LayoutPoint(lanePoints[i] + new Vector3(0, 0.5f, 0), Yaw(i));
 
         // The items on the road.
         foreach (var (kind, at) in slots)
@@ -281,26 +289,26 @@ public static class NumberedLevels
             {
                 case 'H':
                     // A hump right across the road, to be jumped; its variant is the road sample it stands on.
-                    layout.Add(Hump, $"Hump_{at}", roadPoints[at], new Vector3(row.Width + 1.5f, row.Band.HumpHeight, 13), new Vector3(0, yaw, 0),
+                    layout.Add(Hump, $"Hump_{at}", roadPoints[at], new Vector3(row.Width + 1.5f, row.Band.HumpHeight, 16 + 6 * row.Band.HumpHeight), new Vector3(0, yaw, 0),
                         at.ToString(CultureInfo.InvariantCulture));
                     break;
                 case 'N':
                 {
-                    // Two walls along the road for about 16 m, the gap between them centred.
+                    // Two walls along the road for about 18 m, the gap between them centred; short pieces, so that
+                    // they follow a bend without narrowing the gap at their ends.
                     float gap = row.NarrowGap;
                     float outer = row.Width / 2 + 0.6f;
                     float thick = outer - gap / 2;
-                    int segs = 4;
-                    for (int s = 0; s < segs; s++)
+                    for (int s = -4; s <= 4; s++)
                     {
-                        int ai = Math.Clamp(at + (s - segs / 2) * 2, 0, n - 1);
+                        int ai = Math.Clamp(at + s, 0, n - 1);
                         var a = centre[ai];
                         var na = SideOf(centre, ai);
                         foreach (int sgn in new[] { -1, 1 })
                         {
                             var p = a + na * sgn * (gap / 2 + thick / 2);
-                            layout.Add(Rail, $"Narrow_{at}_{s}_{(sgn < 0 ? "L" : "R")}", new Vector3(p.X, profile[ai] + 0.55f, p.Y),
-                                new Vector3(thick, 1.1f, 4.2f), new Vector3(0, Yaw(ai), 0));
+                            layout.Add(Rail, $"Narrow_{at}_{s + 4}_{(sgn < 0 ? "L" : "R")}", new Vector3(p.X, profile[ai] + 0.55f, p.Y),
+                                new Vector3(thick, 1.1f, 2.1f), new Vector3(0, Yaw(ai), 0));
                         }
                     }
                     break;
@@ -314,7 +322,7 @@ public static class NumberedLevels
                     var (size, lift) = what switch
                     {
                         Boulder => (new Vector3(across, 1.3f, 1.8f), 0.55f),
-                        Timber => (new Vector3(across + 1.2f, 0.8f, 0.8f), 0.4f),
+                        Timber => (new Vector3(across + 0.4f, 0.8f, 0.8f), 0.4f),
                         Crates => (new Vector3(across, 1.4f, 1.5f), 0.7f),
                         _ => (new Vector3(across, 0.9f, 1.2f), 0.45f),
                     };

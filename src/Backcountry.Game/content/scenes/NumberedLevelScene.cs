@@ -18,7 +18,7 @@ namespace Backcountry.Game.Content.Scenes;
 /// terrain with the road cut into it, humps, walled narrow passages, obstacles, plants and reflector posts, the start
 /// gantry with the start line and the chequered finish arch with the finish line, the shared level furniture, the
 /// vehicle spawner with the level manager, and the success and fully-completed panels. The autopilot's waypoints
-/// "Waypoint_01" … lie along the free lane from the start line to the finish.
+/// "Waypoint_001" … lie along the free lane from the start line to the finish.
 /// </summary>
 public static class NumberedLevelScene
 {
@@ -269,7 +269,7 @@ public static class NumberedLevelScene
                 case Rail:
                 {
                     WorldKit.Solid(scene, solids, p.Name, p.Position, p.Size, yaw, "barrier");
-                    int stripes = 4;
+                    int stripes = 2;
                     for (int k = 0; k < stripes; k++)
                         kit.Box(Local(0, 0, -p.Size.Z / 2 + p.Size.Z * (k + 0.5f) / stripes), new Vector3(p.Size.X, p.Size.Y, p.Size.Z / stripes), yaw,
                             k % 2 == 0 ? CourseKit.Red : Color.White);
