@@ -56,7 +56,7 @@ public static class NumberedLevels
     public sealed record Biome(string Name, Color GrassLow, Color GrassHigh, Color Bank, Color Road, Color RoadEdge, string[] Plants,
         bool Snowy = false, bool Farm = false);
 
-    /// <summary>The eight landscapes; level n has <c>Biomes[(n − 1) % 8]</c>.</summary>
+    /// <summary>The eight landscapes, one after the other, stepping one further at each band of ten (see <see cref="Row"/>).</summary>
     [ImmutableCache] public static readonly Biome[] Biomes =
     [
         new("Meadow", Color.FromHex("#5E8F3A"), Color.FromHex("#9BBE55"), Color.FromHex("#7A8C4E"), Color.FromHex("#A9835A"), Color.FromHex("#8C6C48"), [Tree, Tree, Bush, Pine]),
@@ -72,7 +72,7 @@ public static class NumberedLevels
     /// <summary>A time of day: the sky, the fog and the sun.</summary>
     public sealed record Sky(string Name, Color Fog, Color Ambient, Vector3 SunDirection, Color Sun, float FogStart, float FogEnd, float Shadow);
 
-    /// <summary>The five times of day; level n has <c>Skies[(n − 1) % 5]</c>.</summary>
+    /// <summary>The five times of day, rotating like the landscapes.</summary>
     [ImmutableCache] public static readonly Sky[] Skies =
     [
         new("Morning", Color.FromHex("#C9DCE8"), new Color(0.50f, 0.55f, 0.62f), Vector3.Normalize(new Vector3(0.7f, -0.45f, 0.3f)), new Color(1f, 0.93f, 0.80f), 90, 380, 0.5f),
@@ -123,8 +123,8 @@ public static class NumberedLevels
             No: no,
             Name: "LEVEL " + no.ToString("00", CultureInfo.InvariantCulture),
             Band: band,
-            Biome: Biomes[(no - 1) % Biomes.Length],
-            Sky: Skies[(no - 1) % Skies.Length],
+            Biome: Biomes[(no - 1 + (no - 1) / 10) % Biomes.Length],
+            Sky: Skies[(no - 1 + (no - 1) / 10) % Skies.Length],
             Length: length,
             Width: width,
             Hills: 1.2f + 7.5f * d,

@@ -396,7 +396,7 @@ public static class NumberedLevelScene
         UiRect.Of(go).Depth = 280;
         UiKit.Sprite(go, "white", UiKit.Palette.Shade);
         go.AddComponent<UiHitArea>();
-        var panel = UiKit.Panel(go.Transform, "panelSuccessCard", Vector2.Zero, new Vector2(620, 560), UiAnchor.Center).Transform;
+        var panel = UiKit.Panel(go.Transform, "panelSuccessCard", Vector2.Zero, new Vector2(620, 520), UiAnchor.Center).Transform;
         UiKit.Title(panel, "SuccessTitle", "", new Vector2(0, 62), 50, UiAnchor.Top).Keyed(NumberedLevelTexts.Complete);
         for (int k = 0; k < 3; k++)
         {
@@ -428,7 +428,7 @@ public static class NumberedLevelScene
         var play = manager.GameObject.AddComponent<LevelVideoOffer>();
         play.manager = manager;
         play.testMode = AdKit.UsesTestIds(scene.Runtime.App.Settings);
-        var video = UiKit.PrimaryButton(panel, "videoAd", "", new Vector2(0, 380), new Vector2(420, 62), play.Play, UiAnchor.Top).Keyed(NumberedLevelTexts.Double);
+        var video = UiKit.PrimaryButton(panel, "videoAd", "", new Vector2(0, 366), new Vector2(420, 62), play.Play, UiAnchor.Top).Keyed(NumberedLevelTexts.Double);
         AddIcon(video, "play");
         video.GameObject.SetActive(false);
         manager.videoAd = video.GameObject;
