@@ -224,23 +224,37 @@ public static class NumberedLevels
         var colors = new Color[map.Heights.Length];
         var biome = row.Biome;
         var grid = new TrackGrid(centre, 12f);
+        var (nearest, distance) = NearestField(centre, FieldReach);
         for (int j = 0; j <= Resolution; j++)
             for (int i = 0; i <= Resolution; i++)
             {
                 float x = i * Cell - Half, z = j * Cell - Half;
-                var (k, dist) = grid.Nearest(new Vector2(x, z));
-                float road = profile[k];
-                float t = Math.Clamp((dist - flat) / bankWidth, 0, 1);
-                t = t * t * (3 - 2 * t);
-                float h = MathEx.Lerp(road, MathF.Max(Natural(x, z), road - 1) + bankHeight, t);
+                int s = j * map.SamplesPerSide + i;
+                float natural = Natural(x, z);
+                float h = natural + bankHeight, road = h;
+                int k = nearest[s];
+                if (k >= 0)
+                {
+                    // Near the road: flat across at its profile, banks rising beside it, never far below it, and
+                    // eased back to the natural ground towards the edge of the road's reach.
+                    float dist = distance[s];
+                    road = profile[k];
+                    float t = Math.Clamp((dist - flat) / bankWidth, 0, 1);
+                    t = t * t * (3 - 2 * t);
+                    float keep = Math.Clamp((dist - flat - bankWidth) / (FieldReach - flat - bankWidth), 0, 1);
+                    float floor = MathEx.Lerp(MathF.Max(natural, road - 1), natural, keep * keep * (3 - 2 * keep));
+                    h = MathEx.Lerp(road, floor + bankHeight, t);
+                }
                 // A rim round the map's edge.
                 float edge = MathF.Max(MathF.Abs(x), MathF.Abs(z));
                 if (edge > Half - 14) h += (edge - (Half - 14)) * 1.1f;
                 map[i, j] = h;
+                float d = k >= 0 ? distance[s] : float.MaxValue;
+                float bank = Math.Clamp((d - flat) / bankWidth, 0, 1);
                 var c = Color.Lerp(biome.GrassLow, biome.GrassHigh, Math.Clamp((h - road) / (bankHeight + 3), 0, 1));
-                if (t > 0.15f && t < 0.8f) c = Color.Lerp(c, biome.Bank, 0.55f);
-                if (dist < row.Width / 2 + 0.8f) c = biome.RoadEdge;
-                colors[j * map.SamplesPerSide + i] = c;
+                if (bank > 0.15f && bank < 0.8f) c = Color.Lerp(c, biome.Bank, 0.55f);
+                if (d < row.Width / 2 + 0.8f) c = biome.RoadEdge;
+                colors[s] = c;
             }
         map.Colors = colors;
 
@@ -480,39 +494,79 @@ public static class NumberedLevels
     /// <summary>The yaw in degrees that faces an object's forward (−Z) along (dx, dz).</summary>
     public static float WorldYaw(Vector2 direction) => MathF.Atan2(-direction.X, -direction.Y) * MathEx.Rad2Deg;
 
+    /// <summary>How far from the road its banks and its height reach into the ground (metres).</summary>
+    const float FieldReach = 45f;
+
+    /// <summary>
+    /// For every heightmap sample within <paramref name="reach"/> of the road: the nearest road sample and the distance
+    /// to it (−1 and infinity beyond), found by visiting the samples round each road sample.
+    /// </summary>
+    static (int[] Nearest, float[] Distance) NearestField(Vector2[] line, float reach)
+    {
+        int side = Resolution + 1;
+        var nearest = new int[side * side];
+        var best = new float[side * side];
+        Array.Fill(nearest, -1);
+        Array.Fill(best, reach * reach);
+        int r = (int)MathF.Ceiling(reach / Cell);
+        for (int k = 0; k < line.Length; k++)
+        {
+            var p = line[k];
+            int ci = (int)MathF.Round((p.X + Half) / Cell), cj = (int)MathF.Round((p.Y + Half) / Cell);
+            for (int j = Math.Max(0, cj - r); j <= Math.Min(Resolution, cj + r); j++)
+            {
+                float dz = j * Cell - Half - p.Y;
+                for (int i = Math.Max(0, ci - r); i <= Math.Min(Resolution, ci + r); i++)
+                {
+                    float dx = i * Cell - Half - p.X;
+                    float d2 = dx * dx + dz * dz;
+                    int s = j * side + i;
+                    if (d2 < best[s]) { best[s] = d2; nearest[s] = k; }
+                }
+            }
+        }
+        var distance = new float[best.Length];
+        for (int s = 0; s < best.Length; s++) distance[s] = nearest[s] >= 0 ? MathF.Sqrt(best[s]) : float.PositiveInfinity;
+        return (nearest, distance);
+    }
+
     /// <summary>The road's samples bucketed on a coarse grid: nearest sample and distance to it, fast.</summary>
     sealed class TrackGrid
     {
         readonly Vector2[] _line;
         readonly float _cell;
-        readonly Dictionary<(int, int), List<int>> _buckets = new();
+        readonly int _side;
+        readonly List<int>?[] _buckets;
 
         public TrackGrid(Vector2[] line, float cell)
         {
             _line = line;
             _cell = cell;
+            _side = (int)MathF.Ceiling(Size / cell) + 2;
+            _buckets = new List<int>?[_side * _side];
             for (int i = 0; i < line.Length; i++)
             {
-                var key = Key(line[i]);
-                if (!_buckets.TryGetValue(key, out var list)) _buckets[key] = list = new List<int>();
-                list.Add(i);
+                var (bi, bj) = Key(line[i]);
+                if (bi < 0 || bj < 0 || bi >= _side || bj >= _side) continue;
+                (_buckets[bj * _side + bi] ??= new List<int>()).Add(i);
             }
         }
 
-        (int, int) Key(Vector2 p) => ((int)MathF.Floor(p.X / _cell), (int)MathF.Floor(p.Y / _cell));
+        (int, int) Key(Vector2 p) => ((int)MathF.Floor((p.X + Half) / _cell), (int)MathF.Floor((p.Y + Half) / _cell));
 
+        /// <summary>The nearest road sample and the distance to it; (−1, infinity) when none is within about 50 m.</summary>
         public (int Index, float Distance) Nearest(Vector2 p)
         {
             var (ci, cj) = Key(p);
             int best = -1;
             float bestD = float.MaxValue;
-            for (int r = 0; r < 64; r++)
+            for (int r = 0; r <= 4; r++)
             {
                 for (int j = cj - r; j <= cj + r; j++)
                     for (int i = ci - r; i <= ci + r; i++)
                     {
                         if (Math.Abs(i - ci) != r && Math.Abs(j - cj) != r) continue;
-                        if (!_buckets.TryGetValue((i, j), out var list)) continue;
+                        if (i < 0 || j < 0 || i >= _side || j >= _side || _buckets[j * _side + i] is not { } list) continue;
                         foreach (int k in list)
                         {
                             float d = Vector2.DistanceSquared(p, _line[k]);
@@ -522,7 +576,7 @@ public static class NumberedLevels
                 // Found something within this ring: one ring more catches a nearer sample just across a border.
                 if (best >= 0 && MathF.Sqrt(bestD) < r * _cell) break;
             }
-            return (best, MathF.Sqrt(bestD));
+            return best < 0 ? (-1, float.PositiveInfinity) : (best, MathF.Sqrt(bestD));
         }
     }
 }

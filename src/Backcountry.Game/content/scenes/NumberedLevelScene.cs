@@ -25,6 +25,9 @@ public static class NumberedLevelScene
     public const string ManagerObject = "GUILevelManager";
     public const string StartLine = "StartDedect", FinishLine = "FinishDedect";
 
+    /// <summary>The side of a tile of merged scenery, in metres.</summary>
+    const float TileSize = 64;
+
     /// <summary>Registers the hundred levels, "T1_01" … "T1_100".</summary>
     public static void Register(SceneManager scenes)
     {
@@ -210,12 +213,20 @@ public static class NumberedLevelScene
         var row = built.Row;
         var layout = built.Layout;
         bool snowy = row.Biome.Snowy;
-        var scenery = new Scenery(row.Seed) { Snowy = snowy };
-        var kit = new WorldKit(snowy);
+        // The look is merged per tile of the map, so that the tiles out of view (and out of the sun's reach) are culled.
+        var tiles = new Dictionary<(int, int), (Scenery Scenery, WorldKit Kit)>();
+        (Scenery Scenery, WorldKit Kit) TileAt(Vector3 at)
+        {
+            var key = ((int)MathF.Floor((at.X + NumberedLevels.Half) / TileSize), (int)MathF.Floor((at.Z + NumberedLevels.Half) / TileSize));
+            if (!tiles.TryGetValue(key, out var tile))
+                tiles[key] = tile = (new Scenery(row.Seed + key.Item1 * 31 + key.Item2) { Snowy = snowy }, new WorldKit(snowy));
+            return tile;
+        }
         var solids = scene.Create("Obstacles", parent).Transform;
         var rnd = new Random(row.Seed + 1);
         foreach (var p in layout.Props)
         {
+            var (scenery, kit) = TileAt(p.Position);
             float yaw = p.Euler.Y;
             var turn = MathEx.FromEuler(0, yaw, 0);
             Vector3 Local(float x, float y, float z) => p.Position + Vector3.Transform(new Vector3(x, y, z), turn);
@@ -307,10 +318,14 @@ public static class NumberedLevelScene
                 for (int k = 0; k < 5; k++)
                 {
                     var at = shed.Position + new Vector3(8 + rnd.NextSingle() * 10, 0, rnd.NextSingle() * 12 - 6);
-                    kit.HayBale(layout.OnGround(at.X, at.Z), rnd.NextSingle() * 180);
+                    TileAt(at).Kit.HayBale(layout.OnGround(at.X, at.Z), rnd.NextSingle() * 180);
                 }
-        scenery.Build(scene, "Scenery", parent);
-        kit.Build(scene, "Pieces", parent);
+        foreach (var ((i, j), tile) in tiles.OrderBy(t => t.Key))
+        {
+            string name = string.Create(CultureInfo.InvariantCulture, $"{i}_{j}");
+            tile.Scenery.Build(scene, "Scenery_" + name, parent);
+            tile.Kit.Build(scene, "Pieces_" + name, parent);
+        }
     }
 
     // ---- start and finish ----
