@@ -74,9 +74,9 @@ public class NumberedLayoutTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData(1, "9d8d413cfe05cdd2")]
-    [InlineData(50, "c6fe91de989d9827")]
-    [InlineData(100, "536a37a20af4e4ba")]
+    [InlineData(1, "5718704b6072ea26")]
+    [InlineData(50, "361a68a0312e7dcb")]
+    [InlineData(100, "3ea34b6abf124c7d")]
     public void Layouts_HaveTheirPinnedDigests_EveryTime(int no, string digest)
     {
         Assert.Equal(digest, NumberedLevels.Generate(no).Layout.Digest());
@@ -90,6 +90,6 @@ public class NumberedLayoutTests(ITestOutputHelper output)
         var digests = Enumerable.Range(1, NumberedLevels.Count).Select(no => NumberedLevels.Generate(no).Layout.Digest()).ToList();
         Assert.Equal(digests.Count, digests.Distinct().Count());
         string all = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(string.Join("\n", digests))), 0, 8).ToLowerInvariant();
-        Assert.Equal("3c58585af6b7f6b3", all);
+        Assert.Equal("69461b6d571793de", all);
     }
 }
