@@ -208,7 +208,9 @@ public class StretchRigTests
         rt.Scenes.Load("Show");
         rt.Frame(0);
         var axles = car.GetComponentsInChildren<Differential>();
-        Assert.Equal(housings, axles.Count(a => a.CENTER!.GameObject.GetComponent<Engine.Rendering.MeshRenderer>() is not null));
+        // A driven axle's housing carries the pinion its shaft reaches for.
+        Assert.Equal(housings, axles.Count(a => a.CENTER!.ChildCount == 1 && a.CENTER.GetChild(0).GameObject.Name.EndsWith("_Pinion")));
+        Assert.All(car.GetComponentsInChildren<CenterDifferential>(), s => Assert.Contains(axles, a => s.DIFF!.Parent == a.CENTER));
         Assert.Equal(shafts, car.GetComponentsInChildren<CenterDifferential>().Length);
         // The running gear sits in the body's shadow and casts none of its own.
         Assert.All(car.Transform.Find(VehicleRigs.RootName)!.GameObject.GetComponentsInChildren<Engine.Rendering.MeshRenderer>(),

@@ -16,7 +16,7 @@ namespace Backcountry.Game.Content.Kits.Vehicles;
 /// the transfer case and the gearbox do not move against the body and are merged into the body's trim mesh.
 /// </summary>
 /// <remarks>
-/// One draw per moving part, none of them casting shadows (they sit in the body's). Anchors on a tyre lie on its
+/// One draw per moving part (a housing is drawn with its axle tube), none of them casting shadows (they sit in the body's). Anchors on a tyre lie on its
 /// axle line, where the tyre's spin does not move them. The rigs are built after the wheels and in the order they
 /// depend on each other (axles and arms, then the springs on the arms, then the shafts on the axles), so each runs
 /// after what it follows in the late update.
@@ -102,7 +102,6 @@ public static class VehicleRigs
 
         var armBar = ArmMesh(info.Name);
         var coil = CoilMesh(g, info.Name);
-        var tube = TubeMesh(g, info.Name);
 
         // Axles first: the shafts follow their housings.
         var pinions = new Transform?[2];
@@ -117,15 +116,14 @@ public static class VehicleRigs
             diff.RIGHT = tyres[axle * 2 + 1];
             var tubeObject = scene.Create("Axle_" + tag + "_Tube", rig.Transform);
             tubeObject.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2); // its +X along the rig's forward
-            Draw(tubeObject, tube, material);
+            // The tube's +Z runs rearwards once the rig faces the right wheel, and so does the housing's +X.
+            float towardsMiddle = front ? 1f : -1f;
+            Draw(tubeObject, TubeMesh(g, driven, towardsMiddle, info.Name + "_" + tag), material);
             diff.SPRING = tubeObject.Transform;
             var center = scene.Create("Axle_" + tag + "_Center", rig.Transform);
             diff.CENTER = center.Transform;
             if (driven)
             {
-                // The housing's local +X runs rearwards once the rig faces the right wheel; the pinion points at the middle.
-                float towardsMiddle = front ? 1f : -1f;
-                Draw(center, HousingMesh(g, towardsMiddle, info.Name + "_" + tag), material);
                 var pinion = scene.Create("Axle_" + tag + "_Pinion", center.Transform);
                 pinion.Transform.LocalPosition = new Vector3(towardsMiddle * (0.1f + 0.14f), -g.Drop, 0);
                 pinions[axle] = pinion.Transform;
@@ -232,36 +230,44 @@ public static class VehicleRigs
         MeshPart.At(MeshBuilder.Cylinder(0.05f, 0.08f, 8), new Vector3(0, L - 0.02f, 0), AlongX, Vector3.One, ArmColor),
     ], name + "_Arm");
 
-    /// <summary>A coil-over along +Y: the damper rod, five coils and a seat at each end.</summary>
+    /// <summary>A coil-over along +Y: the damper rod, five coils and a seat at each end (six-sided: it is small on screen).</summary>
     static Mesh CoilMesh(Geometry g, string name)
     {
         float r = g.CoilRadius;
         var parts = new List<MeshPart>
         {
-            MeshPart.At(MeshBuilder.Cylinder(r * 0.35f, L, 6), new Vector3(0, L * 0.5f, 0), RodColor),
-            MeshPart.At(MeshBuilder.Cylinder(r * 1.3f, 0.025f, 8), new Vector3(0, 0.02f, 0), ArmColor),
-            MeshPart.At(MeshBuilder.Cylinder(r * 1.3f, 0.025f, 8), new Vector3(0, L - 0.02f, 0), ArmColor),
+            MeshPart.At(MeshBuilder.Cylinder(r * 0.35f, L, 5), new Vector3(0, L * 0.5f, 0), RodColor),
+            MeshPart.At(MeshBuilder.Cylinder(r * 1.3f, 0.025f, 6), new Vector3(0, 0.02f, 0), ArmColor),
+            MeshPart.At(MeshBuilder.Cylinder(r * 1.3f, 0.025f, 6), new Vector3(0, L - 0.02f, 0), ArmColor),
         };
         for (int k = 0; k < 5; k++)
-            parts.Add(MeshPart.At(MeshBuilder.Cylinder(r, 0.05f, 8), new Vector3(0, 0.08f + k * (L - 0.16f) / 4f, 0), CoilColor));
+            parts.Add(MeshPart.At(MeshBuilder.Cylinder(r, 0.05f, 6), new Vector3(0, 0.08f + k * (L - 0.16f) / 4f, 0), CoilColor));
         return MeshBuilder.Merge(parts, name + "_Coil");
     }
 
-    /// <summary>The axle tube along +X from 0 to the rest length, hung <see cref="Geometry.Drop"/> below the line between the hubs.</summary>
-    static Mesh TubeMesh(Geometry g, string name) => MeshBuilder.Merge(
-    [
-        MeshPart.At(MeshBuilder.Cylinder(g.TubeRadius, L, 8), new Vector3(L * 0.5f, -g.Drop, 0), AlongX, Vector3.One, AxleColor),
-    ], name + "_Axle");
-
-    /// <summary>The differential housing round the tube, its pinion nose pointing along ±X (towards the middle of the vehicle).</summary>
-    static Mesh HousingMesh(Geometry g, float towardsMiddle, string name)
+    /// <summary>
+    /// The axle tube along +X from 0 to the rest length, hung <see cref="Geometry.Drop"/> below the line between the
+    /// hubs; on a driven axle with the differential housing at its middle, the pinion nose pointing along
+    /// <paramref name="pinionZ"/> (towards the middle of the vehicle). The housing is drawn with the tube (one draw):
+    /// the tube's stretch changes its width by a hair as the wheels move, and it stays halfway along, where the
+    /// rig keeps <see cref="Differential.CENTER"/>.
+    /// </summary>
+    static Mesh TubeMesh(Geometry g, bool housing, float pinionZ, string name)
     {
+        // Widths along x are divided by the stretch at the factory track, so they are drawn true to size.
+        float k = 2f * g.Layout.HalfTrack / L;
         float r = g.TubeRadius * 2.2f;
-        return MeshBuilder.Merge(
-        [
-            MeshPart.At(MeshBuilder.Cylinder(r, 0.2f, 10), new Vector3(0, -g.Drop, 0), AlongX, Vector3.One, HousingColor),
-            MeshPart.At(MeshBuilder.Cylinder(g.TubeRadius * 1.1f, 0.14f, 8), new Vector3(towardsMiddle * 0.17f, -g.Drop, 0), AlongX, Vector3.One, HousingColor),
-        ], name + "_Housing");
+        var parts = new List<MeshPart>
+        {
+            MeshPart.At(MeshBuilder.Cylinder(g.TubeRadius, L, 8), new Vector3(L * 0.5f, -g.Drop, 0), AlongX, Vector3.One, AxleColor),
+        };
+        if (housing)
+        {
+            parts.Add(MeshPart.At(MeshBuilder.Cylinder(r, 0.2f, 10), new Vector3(L * 0.5f, -g.Drop, 0), AlongZ, new Vector3(1f / k, 1, 1), HousingColor));
+            parts.Add(MeshPart.At(MeshBuilder.Cylinder(g.TubeRadius * 1.1f, 0.14f, 8), new Vector3(L * 0.5f, -g.Drop, pinionZ * 0.17f), AlongZ,
+                new Vector3(1f / k, 1, 1), HousingColor));
+        }
+        return MeshBuilder.Merge(parts, name + "_Axle");
     }
 
     /// <summary>A drive shaft along −Z (forward) from 0 to the rest length, with a joint at each end.</summary>
