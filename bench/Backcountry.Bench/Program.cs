@@ -48,6 +48,12 @@ static class Program
         if (script is not null && script.Split('=') is [var axis, var value])
             rt.Input.InjectAxis(axis, float.Parse(value, CultureInfo.InvariantCulture));
         if (args.Contains("--no-shadows")) rt.ActiveScene.Environment.ShadowStrength = 0;
+        // --hide A,B: objects switched off after the load, to find what a scene's frame spends its time on.
+        foreach (var name in (Arg(args, "--hide") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (rt.Find(name) is { } hidden) hidden.SetActive(false);
+            else Console.Error.WriteLine($"--hide: no active object '{name}'");
+        }
         if (Arg(args, "--camera") is { } view && !PlaceCamera(rt, view))
         {
             Console.Error.WriteLine("--camera wants X,Y,Z,TX,TY,TZ (eye and target in metres) and a scene with a main camera");

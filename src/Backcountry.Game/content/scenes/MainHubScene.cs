@@ -296,10 +296,12 @@ public static class MainHubScene
         var size = UiRect.Of(card.GameObject).Size;
         var locked = UiKit.Fill(card.Transform, "lockGroup");
         UiKit.Sprite(UiKit.Fill(locked.Transform, "lockShade"), "rounded", new Color(0, 0, 0, 0.55f));
-        UiKit.Sprite(UiKit.Node(locked.Transform, "lockIcon", new Vector2(34, 30), new Vector2(34, 34), UiAnchor.TopLeft), "lock", UiKit.Palette.Text);
+        UiKit.Sprite(UiKit.Node(locked.Transform, "lockIcon", new Vector2(22, 22), new Vector2(26, 26), UiAnchor.TopLeft), "lock", UiKit.Palette.Text);
         var control = card.GameObject.AddComponent<PaidModeControl>();
-        var buy = UiKit.PrimaryButton(locked.Transform, "ClickBuyNow_" + sceneName, "", new Vector2(-110, -34), new Vector2(200, 50),
-            control.ClickBuyNow, UiAnchor.BottomRight);
+        // The price lies over the card's second line, under its name, from the text's left edge to the card's right.
+        float width = MathF.Max(180, size.X - 124);
+        var buy = UiKit.PrimaryButton(locked.Transform, "ClickBuyNow_" + sceneName, "", new Vector2(112 + width / 2, 26), new Vector2(width, 48),
+            control.ClickBuyNow, UiAnchor.Left);
         buy.GetComponentInChildren<UiLabel>()!.Text = "";
         UiKit.Sprite(UiKit.Node(buy.Transform, "buyNowCoin", new Vector2(26, 0), new Vector2(28, 28), UiAnchor.Left), "coin", Color.White);
         var priceLB = UiKit.Label(buy.Transform, "priceLB", "", new Vector2(14, 0), new Vector2(130, 40), 24, "bold", anchor: UiAnchor.Center);
@@ -309,7 +311,6 @@ public static class MainHubScene
         control.scene_name = sceneName;
         control.price = price;
         control.priceLB = priceLB;
-        _ = size;
     }
 
     // ---- settings ----
