@@ -28,6 +28,7 @@ public sealed class ProbePointView : Behaviour
 
     LooseOctree<TriMesh>? _octree;
     int _shown;
+    int _labelled = -1;
 
     /// <summary>How many recorded points have a marker.</summary>
     public int Shown => _shown;
@@ -41,8 +42,11 @@ public sealed class ProbePointView : Behaviour
         if (_shown > points.Count) _shown = 0; // the list was replaced
         for (; _shown < points.Count; _shown++)
             AddMarker("ProbePoint_" + _shown, points[_shown], _shown % 2 == 0 ? GroundMaterial : RaisedMaterial);
-        string text = "Probe points: " + points.Count;
-        if (countLabel is not null && countLabel.Text != text) countLabel.Text = text;
+        if (countLabel is not null && _labelled != points.Count)
+        {
+            _labelled = points.Count;
+            countLabel.Text = "Probe points: " + points.Count;
+        }
     }
 
     /// <summary>Marks, for each scan point, the nearest triangle in front of it that the octree query finds.</summary>

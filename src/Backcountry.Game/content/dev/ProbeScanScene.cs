@@ -40,10 +40,10 @@ public static class ProbeScanScene
         scene.Create("ProbeKeys").AddComponent<ProbeKeys>().Set(scanner, view);
 
         var canvas = UiKit.Canvas(scene).Transform;
-        UiKit.PrimaryButton(canvas, nameof(LazerProbeScaner.ShotScan), "Scan (P)", new Vector2(-150, -60), new Vector2(240, 64), scanner.ShotScan,
-            UiAnchor.BottomRight);
-        UiKit.SecondaryButton(canvas, "OctreeHits", "Octree (O)", new Vector2(-410, -60), new Vector2(240, 64), view.ShowOctreeHits,
-            UiAnchor.BottomRight);
+        UiKit.PrimaryButton(canvas, nameof(LazerProbeScaner.ShotScan), "Scan (P)", new Vector2(-150, 50), new Vector2(240, 64), scanner.ShotScan,
+            UiAnchor.TopRight);
+        UiKit.SecondaryButton(canvas, "OctreeHits", "Octree (O)", new Vector2(-410, 50), new Vector2(240, 64), view.ShowOctreeHits,
+            UiAnchor.TopRight);
         var count = UiKit.Label(canvas, "ProbeCount", "", new Vector2(200, 40), new Vector2(360, 36), 24, "bold", TextAlign.Left, anchor: UiAnchor.TopLeft);
         count.Outline = UiKit.Palette.TextShadow;
         view.countLabel = count;

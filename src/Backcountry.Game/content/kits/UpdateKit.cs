@@ -82,13 +82,13 @@ public static class UpdateKit
         // The mini notice: the picture as a button to the store, with a close cross.
         var panel = UiKit.Panel(h, "miniPanel", Vector2.Zero, size, UiAnchor.Center);
         var p = panel.Transform;
-        UiKit.Label(p, "MiniTitle", "", new Vector2(14, 16), new Vector2(200, 24), 18, "bold", TextAlign.Left, UiKit.Palette.Gold, UiAnchor.TopLeft)
+        UiKit.Label(p, "MiniTitle", "", new Vector2(116, 18), new Vector2(200, 24), 18, "bold", TextAlign.Left, UiKit.Palette.Gold, UiAnchor.TopLeft)
             .Keyed(UpdateTexts.MiniTitle);
-        var texture = UiKit.Node(p, nameof(GUIMiniUpdateSystem.miniTexture), new Vector2(0, 8), new Vector2(300, 64), UiAnchor.Center).AddComponent<UiTexture>();
+        var texture = UiKit.Node(p, nameof(GUIMiniUpdateSystem.miniTexture), new Vector2(0, 14), new Vector2(300, 64), UiAnchor.Center).AddComponent<UiTexture>();
         var open = UiKit.Fill(p, nameof(GUIMiniUpdateSystem.OnClickUpdate));
         open.AddComponent<UiHitArea>();
         open.AddComponent<UiButton>().OnClick.Add(mini.OnClickUpdate);
-        UiKit.IconButton(p, "CloseMiniUpdate", "close", new Vector2(-4, 4), 40, () => panel.SetActive(false), anchor: UiAnchor.TopRight);
+        UiKit.IconButton(p, "CloseMiniUpdate", "close", new Vector2(-20, 18), 30, () => panel.SetActive(false), anchor: UiAnchor.TopRight);
 
         mini.feedbackPanel = feedback;
         mini.panel = panel;
