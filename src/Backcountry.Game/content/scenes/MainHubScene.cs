@@ -73,6 +73,7 @@ public static class MainHubScene
         PromptKit.Message(canvas);
         PromptKit.RateUs(canvas);
         PromptKit.Exit(canvas, garage.Page_01!.GetComponent<UiPanel>(), new Vector2(40, 140));
+        UpdateKit.Build(canvas, new Vector2(-185, 160), UiAnchor.TopRight);
         garage.fakeLoading = LoadingCover(canvas);
         // Everything is built while active (the kit's helpers find the parts they key and wire among active
         // objects only), then switched off: the hub activates its interface when it starts.

@@ -33,6 +33,10 @@ public static class StartupScene
 
         var game = UiKit.Fill(canvas, "Game");
         var controller = game.AddComponent<DownloadObbExample>();
+        // The install report and the country lookup sit on the consented part too: nothing leaves the device before
+        // the player has accepted the privacy policy.
+        game.AddComponent<WbReadLocation>();
+        game.AddComponent<WbReport>();
         controller.statusText = UiKit.Label(game.Transform, "statusText", "", new Vector2(0, -150), new Vector2(640, 36), 24,
             color: UiKit.Palette.TextMuted, anchor: UiAnchor.Bottom);
         var bar = UiKit.Node(game.Transform, "loadingBar", new Vector2(0, -105), new Vector2(640, 26), UiAnchor.Bottom).AddComponent<UiProgressBar>();
