@@ -36,7 +36,8 @@ public sealed class CarSpeedReadout : Behaviour
     protected override void Update()
     {
         var vehicle = Vehicle is { IsDestroyed: false } v ? v : Look();
-        float kmh = vehicle is null ? 0 : MathF.Abs(vehicle.velocity) * 3.6f;
+        // The body's own speed: the controller's figure stands still while it holds the vehicle (paused, finished).
+        float kmh = vehicle?.rb is { } body ? MathF.Abs(body.ForwardSpeed) * 3.6f : 0;
         int shown = float.IsFinite(kmh) ? (int)MathF.Min(MathF.Round(kmh), MaxShown) : 0;
         if (shown == _shown || Label is null || _texts.Length == 0) return;
         _shown = shown;
