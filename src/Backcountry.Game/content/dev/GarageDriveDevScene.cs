@@ -20,7 +20,10 @@ public static class GarageDriveDevScene
     public const string Name = "GarageDriveDev";
     public const string Car = "Jeep_03";
     public const float StartLineZ = -22f, MarkerAZ = -55f, MarkerFarZ = -150f, FinishLineZ = -185f;
-    const float GroundWidth = 260f, GroundLength = 460f, RoadWidth = 9f;
+    const float GroundWidth = 260f, GroundLength = 300f, RoadWidth = 9f, RoadStartZ = 30f;
+    /// <summary>The drawn terrain: a square a little larger than the ground, the road's dirt painted on it.</summary>
+    const int TerrainCells = 128;
+    const float TerrainCell = 2.5f;
 
     static readonly Color Grass = Color.FromHex("#7FA653");
     static readonly Color Dirt = Color.FromHex("#B99468");
@@ -79,34 +82,54 @@ public static class GarageDriveDevScene
 
     static void Ground(Scene scene)
     {
+        // Flat physics under a drawn terrain: the terrain receives the shadows, the box keeps the load quick.
         var ground = scene.Create("Ground");
         ground.Tag = "ground";
         ground.Layer = Layers.Terrain;
         ground.Transform.Position = new Vector3(0, 0, -GroundLength / 2 + 40);
-        ground.AddMesh(MeshBuilder.Plane(GroundWidth, GroundLength, 1, Grass), new Material("Meadow"));
         var box = ground.AddComponent<BoxCollider>();
         box.Size = new Vector3(GroundWidth, 1, GroundLength);
         box.Center = new Vector3(0, -0.5f, 0);
-        // Low banks round the edge keep the vehicle on the ground.
+        // Low banks round the edge keep the vehicle on the ground (placed in the world, round the ground's centre).
+        var centre = ground.Transform.Position;
         foreach (float side in new[] { -1f, 1f })
         {
-            WorldKit.Solid(scene, ground.Transform, "Bank", new Vector3(side * GroundWidth / 2, 1, 0), new Vector3(2, 4, GroundLength), 0, "barrier");
-            WorldKit.Solid(scene, ground.Transform, "Bank", new Vector3(0, 1, side * GroundLength / 2), new Vector3(GroundWidth, 4, 2), 0, "barrier");
+            WorldKit.Solid(scene, ground.Transform, "Bank", centre + new Vector3(side * GroundWidth / 2, 1, 0), new Vector3(2, 4, GroundLength), 0, "barrier");
+            WorldKit.Solid(scene, ground.Transform, "Bank", centre + new Vector3(0, 1, side * GroundLength / 2), new Vector3(GroundWidth, 4, 2), 0, "barrier");
         }
+
+        var map = new Heightmap(TerrainCells, TerrainCell);
+        var colors = new Color[map.Heights.Length];
+        var dry = Color.FromHex("#A3BF62");
+        var origin = new Vector3(-map.Size / 2, 0, ground.Transform.Position.Z - map.Size / 2);
+        for (int j = 0; j <= TerrainCells; j++)
+            for (int i = 0; i <= TerrainCells; i++)
+            {
+                // Patches of drier grass, the same every run, and the road's dirt.
+                float x = origin.X + i * TerrainCell, z = origin.Z + j * TerrainCell;
+                float patch = 0.5f + 0.5f * MathF.Sin(x * 0.05f + 1.1f) * MathF.Cos(z * 0.043f) * MathF.Sin((x - z) * 0.021f);
+                bool road = MathF.Abs(x) <= RoadWidth / 2 + 0.5f && z < RoadStartZ;
+                colors[j * map.SamplesPerSide + i] = road ? Dirt : Color.Lerp(Grass, dry, patch * 0.8f);
+            }
+        map.Colors = colors;
+        var terrain = scene.Create("Meadow");
+        terrain.Layer = Layers.Terrain;
+        terrain.Transform.Position = origin;
+        TerrainRenderers.Create(terrain.Transform, map, new Material("Meadow"), MeshBuilder.TerrainStepFor(scene.Runtime.Quality), name: "Meadow");
     }
 
+    /// <summary>Pale edge lines on the road (its dirt is painted on the terrain, which takes the shadows).</summary>
     static void Road(Scene scene)
     {
-        var road = scene.Create("Road");
-        road.Transform.Position = new Vector3(0, 0.02f, -GroundLength / 2 + 60);
-        road.AddMesh(MeshBuilder.Plane(RoadWidth, GroundLength - 60, 1, Dirt), new Material("Road"));
-        // Pale edge lines make the road read from the chase view.
+        float length = RoadStartZ + GroundLength - 40;
         var parts = new List<MeshPart>();
-        var strip = MeshBuilder.Plane(0.3f, GroundLength - 60, 1, Color.FromHex("#E4D7BE"));
-        parts.Add(MeshPart.At(strip, new Vector3(-RoadWidth / 2 + 0.4f, 0.01f, 0), Color.White));
-        parts.Add(MeshPart.At(strip, new Vector3(RoadWidth / 2 - 0.4f, 0.01f, 0), Color.White));
-        var edges = scene.Create("RoadEdges", road.Transform);
+        var strip = MeshBuilder.Plane(0.3f, length, 1, Color.FromHex("#E4D7BE"));
+        float z = RoadStartZ - length / 2;
+        parts.Add(MeshPart.At(strip, new Vector3(-RoadWidth / 2 + 0.4f, 0.02f, z), Color.White));
+        parts.Add(MeshPart.At(strip, new Vector3(RoadWidth / 2 - 0.4f, 0.02f, z), Color.White));
+        var edges = scene.Create("RoadEdges");
         edges.AddMesh(MeshBuilder.Merge(parts, "RoadEdges"), new Material("RoadEdges"));
+        edges.GetComponent<MeshRenderer>()!.CastShadows = false;
     }
 
     /// <summary>A pyramid of loose crates beside the road and a row of them across a side track, to knock over.</summary>
@@ -122,23 +145,27 @@ public static class GarageDriveDevScene
             kit.Build(new Levels.Placement("crate", "Crate_" + n++, new Vector3(-9f - k * 1.3f, 0.6f, -95f), Vector3.Zero, new Vector3(1.2f, 1.2f, 1.2f)));
     }
 
+    /// <summary>Trees and rocks over the meadow (those near the road cast shadows, the far ones not) and fences by the start.</summary>
     static void Surroundings(Scene scene)
     {
         var rnd = new Random(4711);
-        var trees = new Scenery(4711);
-        for (int i = 0; i < 70; i++)
+        var near = new Scenery(4711);
+        var far = new Scenery(4712);
+        for (int i = 0; i < 60; i++)
         {
             float side = i % 2 == 0 ? -1 : 1;
             float x = side * (18 + rnd.NextSingle() * 95);
-            float z = 30 - rnd.NextSingle() * (GroundLength - 20);
+            float z = 30 - rnd.NextSingle() * (GroundLength - 40);
+            var trees = MathF.Abs(x) < 45 ? near : far;
             if (i % 3 == 0) trees.RoundTree(new Vector3(x, 0, z), 5 + rnd.NextSingle() * 3);
             else trees.Pine(new Vector3(x, 0, z), 7 + rnd.NextSingle() * 5);
         }
         for (int i = 0; i < 24; i++)
-            trees.Rock(new Vector3((i % 2 == 0 ? -1 : 1) * (10 + rnd.NextSingle() * 60), 0.2f, 20 - rnd.NextSingle() * 400), 0.8f + rnd.NextSingle() * 1.6f);
-        trees.Fence(new Vector3(-RoadWidth / 2 - 2.5f, 0, 25), new Vector3(-RoadWidth / 2 - 2.5f, 0, -30), (_, _) => 0);
-        trees.Fence(new Vector3(RoadWidth / 2 + 2.5f, 0, 25), new Vector3(RoadWidth / 2 + 2.5f, 0, -30), (_, _) => 0);
-        trees.Build(scene, "Scenery");
+            near.Rock(new Vector3((i % 2 == 0 ? -1 : 1) * (10 + rnd.NextSingle() * 60), 0.2f, 20 - rnd.NextSingle() * (GroundLength - 60)), 0.8f + rnd.NextSingle() * 1.6f);
+        near.Fence(new Vector3(-RoadWidth / 2 - 2.5f, 0, 25), new Vector3(-RoadWidth / 2 - 2.5f, 0, -30), (_, _) => 0);
+        near.Fence(new Vector3(RoadWidth / 2 + 2.5f, 0, 25), new Vector3(RoadWidth / 2 + 2.5f, 0, -30), (_, _) => 0);
+        near.Build(scene, "Scenery");
+        if (far.Build(scene, "FarScenery") is { } distant) distant.GetComponent<MeshRenderer>()!.CastShadows = false;
     }
 
     static void Marker(Scene scene, string name, float z)
