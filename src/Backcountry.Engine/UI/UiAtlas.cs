@@ -73,6 +73,14 @@ public sealed class UiAtlas
         AddShape("cart", 0, p => MathF.Min(MathF.Min(Polyline(p, [new(10, 22), new(22, 22), new(32, 62), new(76, 62)], 7),
             Polygon(p, [new(26, 30), new(86, 30), new(78, 54), new(31, 54)])), MathF.Min(Circle(p, new(38, 76), 7), Circle(p, new(70, 76), 7))));
         AddShape("camera", 0, CameraIcon);
+        // Pressed pedals: pushed down a little, with a ring round them so the press reads at a glance.
+        AddShape("pedal_gas_down", 0, p => MathF.Min(Grooved(RoundBox(p, new(48, 53), new(18, 37), 8), p, 28, 76, 10),
+            MathF.Abs(RoundBox(p, new(48, 48), new(30, 45), 12)) - 2.5f));
+        AddShape("pedal_brake_down", 0, p => MathF.Min(Grooved(RoundBox(p, new(48, 56), new(33, 26), 8), p, 38, 74, 10),
+            MathF.Abs(RoundBox(p, new(48, 52), new(45, 38), 12)) - 2.5f));
+        // The gear lever's two positions as letters in a ring: drive and reverse.
+        AddShape("gear_d", 0, p => MathF.Min(GearRing(p), LetterD(p)));
+        AddShape("gear_r", 0, p => MathF.Min(GearRing(p), LetterR(p)));
         Texture.MarkChanged();
     }
 
@@ -243,6 +251,29 @@ public sealed class UiAtlas
         float tooth = RoundBox(q, new(34, 0), new(9, 7), 2.5f);
         float body = r - 28;
         return MathF.Max(MathF.Min(body, tooth), -(r - 11));
+    }
+
+    static float GearRing(Vector2 p) => MathF.Abs(Circle(p, new(48, 48), 42)) - 3.5f;
+
+    static float LetterD(Vector2 p)
+    {
+        // A stem and a bowl: straight top and bottom strokes that meet a half ring on the right.
+        const float h = 5.5f;
+        float stem = Segment(p, new(34, 26), new(34, 70)) - h;
+        float bars = MathF.Min(Segment(p, new(34, 26), new(46, 26)), Segment(p, new(34, 70), new(46, 70))) - h;
+        float bowl = MathF.Max(MathF.Abs(Circle(p, new(46, 48), 22)) - h, 46 - p.X);
+        return MathF.Min(stem, MathF.Min(bars, bowl));
+    }
+
+    static float LetterR(Vector2 p)
+    {
+        // A stem, a bowl on its upper half and a leg from the bowl's foot to the lower right.
+        const float h = 5.5f;
+        float stem = Segment(p, new(34, 26), new(34, 70)) - h;
+        float bars = MathF.Min(Segment(p, new(34, 26), new(48, 26)), Segment(p, new(34, 50), new(48, 50))) - h;
+        float bowl = MathF.Max(MathF.Abs(Circle(p, new(48, 38), 12)) - h, 48 - p.X);
+        float leg = Segment(p, new(46, 50), new(62, 70)) - h;
+        return MathF.Min(MathF.Min(stem, bars), MathF.Min(bowl, leg));
     }
 
     static float CameraIcon(Vector2 p)

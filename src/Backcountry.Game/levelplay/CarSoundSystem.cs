@@ -62,7 +62,8 @@ public sealed class CarSoundSystem : Behaviour
     {
         rpm = idle;
         if (InGarage || Sound is not { } rc) return;
-        bool soundOn = GameDB.SFX_EN || (GameDB.instance is null && CControl is null);
+        // Without a database (a menu-flow scene started on its own) the menu's own sound switch governs its vehicles.
+        bool soundOn = GameDB.SFX_EN || (GameDB.instance is null && !GarageDrives);
         if (soundOn) rc.GameObject.SetActive(true);
     }
 
@@ -91,10 +92,13 @@ public sealed class CarSoundSystem : Behaviour
     EngineSound? Sound => RC is { IsDestroyed: false } rc && !rc.GameObject.IsDestroyed ? rc : null;
 
     /// <summary>The engine speed to send now, from whichever controller drives the vehicle.</summary>
+    /// <summary>Whether the garage flow's controller drives this vehicle (every template carries it, switched off in the menu flow).</summary>
+    bool GarageDrives => CControl is not null && (CControl is not Behaviour b || b.IsActiveAndEnabled);
+
     float EngineSpeed()
     {
-        if (CControl is not null && (CControl is not Behaviour b || b.IsActiveAndEnabled))
-            return Clamp(MathF.Abs(CControl.EngineValue) * accelerationSpeed);
+        if (GarageDrives)
+            return Clamp(MathF.Abs(CControl!.EngineValue) * accelerationSpeed);
         if (MenuControl is { IsDestroyed: false } menu && menu.IsActiveAndEnabled)
             return menu.EngineRunning ? Clamp(MathF.Abs(menu.EngineRpm)) : MathF.Abs(menu.EngineRpm);
         return idle;

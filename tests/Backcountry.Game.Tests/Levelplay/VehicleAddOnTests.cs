@@ -360,7 +360,7 @@ public class CarSoundSystemTests
         rt.RunSeconds(3);
         var system = car.GetComponent<CarSoundSystem>()!;
         var sound = car.GetComponentInChildren<EngineSound>()!;
-        Assert.Null(system.CControl);
+        Assert.False(car.GetComponent<Game.Missions.CarController>()!.Enabled);
         Assert.True(sound.GameObject.ActiveSelf && sound.Source!.IsPlaying);
         Assert.Equal(Math.Clamp(car.EngineRpm, system.idle, system.maxRPM), sound.CurrentRpm, 0);
         Assert.True(sound.CurrentRpm > system.idle);

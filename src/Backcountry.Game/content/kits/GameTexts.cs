@@ -44,6 +44,7 @@ public static class GameTexts
         GarageTexts.Register(localization);
         HubTexts.Register(localization);
         PromptTexts.Register(localization);
+        GarageDriveTexts.Register(localization);
         UpdateTexts.Register(localization);
         localization.AddTable("English", new Dictionary<string, string>
         {

@@ -32,6 +32,7 @@ public static class GameScenes
         scenes.Register(GarageUiDevScene.Name, GarageUiDevScene.Build);
         scenes.Register(TuningScene.Name, TuningScene.Build);
         scenes.Register(PromptsDevScene.Name, PromptsDevScene.Build);
+        scenes.Register(GarageDriveDevScene.Name, GarageDriveDevScene.Build);
         scenes.Register(ProbeScanScene.Name, ProbeScanScene.Build);
     }
 }

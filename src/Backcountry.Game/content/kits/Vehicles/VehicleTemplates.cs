@@ -117,6 +117,7 @@ public static class VehicleTemplates
         VehicleFinish.AddPaint(controller, info);
         VehicleFinish.AddTuning(controller, info);
         root.AddComponent<CarDamage>().LevelBonus = LevelBonusOf(info.Name);
+        AddCarController(controller, layout);
 
         var bonnet = scene.Create("CAR_BONNET", root.Transform);
         bonnet.Transform.LocalPosition = new Vector3(0, layout.BodyCenter.Y + layout.BodySize.Y * 0.5f + 0.35f, layout.FrontAxleZ * 0.55f);
@@ -172,6 +173,41 @@ public static class VehicleTemplates
         float wheelRpm = layout.TopSpeed * 60f / (2f * MathF.PI * layout.WheelRadius);
         float figure = 100f * layout.TopSpeed + 0.25f * wheelRpm;
         return 0.92f * maxRpm / MathF.Max(1f, figure);
+    }
+
+    /// <summary>
+    /// The garage flow's controller beside the menu flow's, switched off: the menu flow drives with
+    /// <see cref="VehicleController"/>, and the garage flow's spawners and hub switch over (<see cref="UseCarController"/>).
+    /// </summary>
+    static void AddCarController(VehicleController controller, VehicleLayout layout)
+    {
+        var car = controller.GameObject.AddComponent<CarController>();
+        car.vehicleIsActive = true;
+        car.maxMotorTorque = layout.MaxMotorTorque;
+        car.maxBrakeTorque = layout.MaxBrakeTorque;
+        car.antiRollBarForce = layout.AntiRollForce;
+        car.TopSpeed = layout.TopSpeed;
+        car.ReverseTopSpeed = controller.ReverseTopSpeed;
+        foreach (var w in controller.Wheels) car.wheels.Add(new CarWheel { wc = w.Collider, steer = w.Steer, power = w.Power });
+        car.Enabled = false;
+    }
+
+    /// <summary>
+    /// Hands a built vehicle to the garage flow's <see cref="CarController"/>: the menu flow's controller is switched
+    /// off (it drives nothing and reads no input), the car controller on, in showroom mode or not.
+    /// </summary>
+    public static CarController? UseCarController(GameObject root, bool garageMode)
+    {
+        var car = root.GetComponent<CarController>();
+        if (car is null) return null;
+        if (root.GetComponent<VehicleController>() is { } menuController)
+        {
+            menuController.UsePlayerInput = false;
+            menuController.Enabled = false;
+        }
+        car.garageMode = garageMode;
+        car.Enabled = true;
+        return car;
     }
 
     static void BuildBody(Scene scene, Transform root, VehicleInfo info, Material paint, Material trim, Material glass)
