@@ -5,8 +5,8 @@ namespace Backcountry.Game.Garage;
 
 /// <summary>
 /// A coin ring over a free-drive road: the player's vehicle driving through it pays <see cref="coins"/> into the game
-/// database once, and the ring goes out. The ring's trigger sits on this object; the vehicle is whatever stands on the
-/// vehicle layer.
+/// database once, and the ring goes out: its trigger off and its visuals (the object's children) hidden, the object
+/// itself left where it was. The vehicle is whatever stands on the vehicle layer.
 /// </summary>
 public sealed class FreeDriveRing : Behaviour
 {
@@ -22,7 +22,7 @@ public sealed class FreeDriveRing : Behaviour
         Take();
     }
 
-    /// <summary>Pays the ring's coins (the first time only) and switches the ring off.</summary>
+    /// <summary>Pays the ring's coins (the first time only) and puts the ring out.</summary>
     public void Take()
     {
         if (Taken) return;
@@ -31,6 +31,7 @@ public sealed class FreeDriveRing : Behaviour
         if (db is not null) db._AddCoin(coins);
         else Log.Warning("FreeDriveRing: no game database; the ring's coins are not paid");
         progress?.RingTaken(this);
-        GameObject.SetActive(false);
+        if (GetComponent<Collider>() is { } trigger) trigger.Enabled = false;
+        for (int k = 0; k < Transform.ChildCount; k++) Transform.GetChild(k).GameObject.SetActive(false);
     }
 }

@@ -122,6 +122,9 @@ public static partial class FreeDriveMaps
             // The river runs in a valley whose floor lies a little above the water.
             float valley = Desert ? 40 : 58;
             if (river < valley + 12) h = MathEx.Lerp(w + 1.3f, h, Smooth((river - 12) / valley));
+            // And the lake lies in a wide hollow, so its shore is a gentle beach whatever the hills round it.
+            float lake = Vector2.Distance(p, _plan.Lake) - _plan.LakeRadius;
+            if (lake < 70) h = MathEx.Lerp(w + 1.4f, h, Smooth(lake / 70));
             return h;
         }
 
