@@ -19,8 +19,8 @@ public class LayoutDigestTests
     [Theory]
     [InlineData("TestTrack", "1792d438009924c6")]
     [InlineData("Sandbox", "d62ce77c52ab32b3")]
-    [InlineData("FreeDrive_1", "0000000000000000")]
-    [InlineData("FreeDrive_2", "0000000000000000")]
+    [InlineData("FreeDrive_1", "94a0405c36cea153")]
+    [InlineData("FreeDrive_2", "adcded06c00953e0")]
     public void EachGeneratedLayout_HasItsPinnedDigest_EveryTime(string name, string digest)
     {
         var generate = Generators[name];

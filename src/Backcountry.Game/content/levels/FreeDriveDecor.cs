@@ -9,13 +9,13 @@ namespace Backcountry.Game.Content.Levels;
 /// <summary>
 /// The furnishing of a free-drive map: its plants and rocks (pines and broadleaves in the valley, cacti, shrubs,
 /// hoodoos and palms in the desert), marker posts along the roads, the seven landmarks' buildings and set pieces, the
-/// river bridge and the lake's jetty, and the water. Plants and small props are drawn only, merged per sixteenth of
+/// river bridge and the lake's jetty, and the water. Plants and small props are drawn only, merged per 80 m square of
 /// the map so the far ones are culled; buildings, towers and large props get box colliders, ramps, the bridge's and
 /// the jetty's decks mesh colliders. Seeded by the map: the same map is furnished the same way every time.
 /// </summary>
 public static class FreeDriveDecor
 {
-    const int Chunks = 4;
+    const int Chunks = 8;
 
     sealed class Context
     {
@@ -102,7 +102,7 @@ public static class FreeDriveDecor
         var rnd = cx.Rnd;
         float half = FreeDriveMaps.Half - 10;
         // The mountains round the valley: pine forest thinning towards the valley floor.
-        for (int k = 0; k < 900; k++)
+        for (int k = 0; k < 700; k++)
         {
             var p = RandomPoint(rnd, half);
             float edge = MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Y)) / FreeDriveMaps.Half;
@@ -111,12 +111,12 @@ public static class FreeDriveDecor
             cx.PlantsAt(p.X, p.Y).Pine(cx.Foot(p, -0.3f), 8 + rnd.NextSingle() * 8);
         }
         // Woods on the valley floor, pine or broadleaf.
-        for (int c = 0; c < 34; c++)
+        for (int c = 0; c < 26; c++)
         {
             var centre = RandomPoint(rnd, 230);
             if (!map.Clear(centre.X, centre.Y, 6)) continue;
-            bool pines = rnd.NextSingle() < 0.6f;
-            for (int t = 0; t < 26; t++)
+            bool pines = rnd.NextSingle() < 0.7f;
+            for (int t = 0; t < 22; t++)
             {
                 float a = rnd.NextSingle() * MathF.Tau, r = MathF.Sqrt(rnd.NextSingle()) * 24;
                 var p = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
@@ -125,11 +125,11 @@ public static class FreeDriveDecor
                 else cx.PlantsAt(p.X, p.Y).RoundTree(cx.Foot(p, -0.2f), 5 + rnd.NextSingle() * 3);
             }
         }
-        for (int k = 0; k < 260; k++)
+        for (int k = 0; k < 200; k++)
         {
             var p = RandomPoint(rnd, 250);
             if (!map.Clear(p.X, p.Y)) continue;
-            if (rnd.NextSingle() < 0.55f) cx.PlantsAt(p.X, p.Y).RoundTree(cx.Foot(p, -0.2f), 4.5f + rnd.NextSingle() * 3);
+            if (rnd.NextSingle() < 0.4f) cx.PlantsAt(p.X, p.Y).RoundTree(cx.Foot(p, -0.2f), 4.5f + rnd.NextSingle() * 3);
             else cx.PlantsAt(p.X, p.Y).Pine(cx.Foot(p, -0.3f), 6 + rnd.NextSingle() * 6);
         }
         // Boulders, and fallen logs by the roads.

@@ -204,8 +204,8 @@ public static partial class FreeDriveMaps
             Sites: [("ranger", new(232, 34), 20), ("lookout", new(176, -186), 16), ("bridge", new(20, -166), 18),
                 ("quarry", new(-162, -190), 24), ("jumps", new(-160, 6), 30), ("lake", new(-104, 212), 16), ("farm", new(84, 182), 24)],
             Mesas: [],
-            Fog: Color.FromHex("#C6D6E4"), FogStart: 100, FogEnd: 460, Ambient: new(0.46f, 0.52f, 0.6f),
-            Sun: new(-0.85f, -0.5f, 0.25f), SunColor: new(1f, 0.9f, 0.74f), Shadow: 0.5f),
+            Fog: Color.FromHex("#C6D6E4"), FogStart: 80, FogEnd: 400, Ambient: new(0.46f, 0.52f, 0.6f),
+            Sun: new(-0.8f, -0.55f, 0.28f), SunColor: new(1f, 0.9f, 0.74f), Shadow: 0.5f),
         // A red-rock desert: a canyon river running east from the western cliffs to an oasis lake, mesas standing in
         // the sand; the loop crosses the river in the west and runs round the oasis in the east. Golden hour: a low
         // orange sun from the west, warm dusty haze.
@@ -222,7 +222,7 @@ public static partial class FreeDriveMaps
                 ("quarry", new(-168, -174), 24), ("bridge", new(-204, -8), 18), ("ranger", new(-250, 104), 20)],
             Mesas: [(new(70, 96), 34, 26), (new(-96, 84), 26, 20), (new(-70, -96), 30, 24), (new(118, -118), 22, 18), (new(-262, -232), 40, 30),
                 (new(250, 250), 44, 34), (new(10, 290), 40, 28), (new(-280, 250), 36, 30), (new(290, -270), 40, 32)],
-            Fog: Color.FromHex("#E9B27C"), FogStart: 90, FogEnd: 430, Ambient: new(0.55f, 0.44f, 0.38f),
+            Fog: Color.FromHex("#E9B27C"), FogStart: 90, FogEnd: 420, Ambient: new(0.55f, 0.44f, 0.38f),
             Sun: new(0.9f, -0.32f, 0.2f), SunColor: new(1f, 0.72f, 0.45f), Shadow: 0.55f),
     ];
 

@@ -65,7 +65,8 @@ public static class FreeDriveScene
         var title = UiRect.Of(rig.Title.GameObject);
         title.Position = new Vector2(100 + title.Size.X / 2, title.Position.Y);
         var lens = rig.CamKit.GetComponentInChildren<Camera>();
-        if (lens is not null) lens.FarClip = 650;
+        // Nothing shows through the fog's end, so nothing beyond it is drawn.
+        if (lens is not null) lens.FarClip = map.FogEnd + 10;
 
         var manager = scene.Create(ManagerName);
         manager.AddComponent<LandSpaceManager>();
@@ -112,7 +113,7 @@ public static class FreeDriveScene
         var parent = scene.Create("CoinRings").Transform;
         var hoop = new List<MeshPart>();
         var box = MeshBuilder.Box(1, 1, 1);
-        const int segments = 24;
+        const int segments = 16;
         float chord = 2 * RingRadius * MathF.Sin(MathF.PI / segments) * 1.1f;
         for (int k = 0; k < segments; k++)
         {
@@ -125,8 +126,8 @@ public static class FreeDriveScene
         var face = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
         var coinMesh = MeshBuilder.Merge(
         [
-            MeshPart.At(MeshBuilder.Cylinder(0.6f, 0.14f, 20), Vector3.Zero, face, Vector3.One, ObjectiveKit.GoldDark),
-            MeshPart.At(MeshBuilder.Cylinder(0.46f, 0.17f, 20), Vector3.Zero, face, Vector3.One, ObjectiveKit.Gold),
+            MeshPart.At(MeshBuilder.Cylinder(0.6f, 0.14f, 12), Vector3.Zero, face, Vector3.One, ObjectiveKit.GoldDark),
+            MeshPart.At(MeshBuilder.Cylinder(0.46f, 0.17f, 12), Vector3.Zero, face, Vector3.One, ObjectiveKit.Gold),
         ], "RingCoin");
         var coinMaterial = new Material("RingCoin");
 
@@ -144,7 +145,7 @@ public static class FreeDriveScene
             var hoopGo = scene.Create("RingHoop", go.Transform);
             hoopGo.AddMesh(hoopMesh, hoopMaterial).CastShadows = false;
             var coin = scene.Create("RingCoin", go.Transform);
-            coin.AddMesh(coinMesh, coinMaterial);
+            coin.AddMesh(coinMesh, coinMaterial).CastShadows = false;
             coin.AddComponent<Rotate>();
             var ring = go.AddComponent<FreeDriveRing>();
             ring.coins = FreeDriveMaps.RingCoins;
