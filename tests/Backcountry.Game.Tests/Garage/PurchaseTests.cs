@@ -132,10 +132,13 @@ public class PurchaseTests
         using var dir = new TempDataFolder();
         using var rt = Start(dir);
         var db = GameDB.instance!;
-        Click(rt, "ClickBuyNow_FreeDrive_2");
+        // A sold map this build does not have yet (the maps land one by one; once all are built nothing is left to refuse).
+        var missing = PaidMaps.All.Select(m => m.SceneName).FirstOrDefault(n => !rt.Scenes.IsRegistered(n));
+        if (missing is null) return;
+        Click(rt, "ClickBuyNow_" + missing);
         Assert.False(Active(rt, "dialogWindow"));
         Assert.Equal(65000, db._GetCoin());
-        Assert.False(db._isPurchaseScene("FreeDrive_2"));
+        Assert.False(db._isPurchaseScene(missing));
     }
 
     [Fact]

@@ -45,6 +45,7 @@ public static class GameTexts
         HubTexts.Register(localization);
         PromptTexts.Register(localization);
         GarageDriveTexts.Register(localization);
+        FreeDriveTexts.Register(localization);
         UpdateTexts.Register(localization);
         localization.AddTable("English", new Dictionary<string, string>
         {

@@ -33,6 +33,7 @@ public static class GameScenes
         scenes.Register(TuningScene.Name, TuningScene.Build);
         scenes.Register(PromptsDevScene.Name, PromptsDevScene.Build);
         scenes.Register(GarageDriveDevScene.Name, GarageDriveDevScene.Build);
+        FreeDriveScene.Register(scenes);
         scenes.Register(ProbeScanScene.Name, ProbeScanScene.Build);
     }
 }
