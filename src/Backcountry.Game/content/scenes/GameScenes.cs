@@ -32,5 +32,6 @@ public static class GameScenes
         scenes.Register(GarageUiDevScene.Name, GarageUiDevScene.Build);
         scenes.Register(TuningScene.Name, TuningScene.Build);
         scenes.Register(PromptsDevScene.Name, PromptsDevScene.Build);
+        RacecourseScene.Register(scenes);
     }
 }
