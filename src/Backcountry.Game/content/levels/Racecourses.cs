@@ -90,8 +90,10 @@ public sealed class RacecourseLayout
 /// </summary>
 /// <remarks>
 /// The time bands were set from the autopilot's run of each course with the hub's default vehicle (the scenario
-/// command drive-to through the waypoints, which slows at every waypoint): band 1 lies a little under that time, so
-/// it needs a clean, committed drive; band 2 a little over it; band 3 generous, about half as long again.
+/// command drive-to through the waypoints, which eases off at every waypoint): 86, 87, 76 and 109 s. Band 1 is
+/// 0.85 of that time, so it needs a clean, committed drive; band 2 that time and a few seconds, where a decent driver
+/// lands; band 3 is generous, 1.35 times it. Every band pays more than the fixed 500 of a slower run, and the paid
+/// maps (3 and 4) pay more than the free ones.
 /// </remarks>
 public static class Racecourses
 {
@@ -117,20 +119,19 @@ public static class Racecourses
         new(Map1, HubTexts.Forest1, ScoreType.Forest_Map_01, RaceLook.PineForest, 11,
             [new(-40, 150), new(40, 140), new(110, 115), new(140, 55), new(120, -5), new(80, -40), new(105, -100), new(60, -145),
              new(-10, -130), new(-45, -75), new(-105, -95), new(-145, -40), new(-130, 35), new(-90, 95)],
-            9f, [60, 75, 95], [1200, 800, 500]),
+            9f, [73, 90, 115], [1200, 850, 600]),
         new(Map2, HubTexts.Forest2, ScoreType.Forest_Map_02, RaceLook.AutumnDusk, 23,
             [new(-170, 170), new(-110, 150), new(-60, 100), new(-70, 40), new(-20, -5), new(50, 20), new(110, 0), new(130, -60),
              new(80, -100), new(20, -120), new(-20, -170), new(60, -185), new(140, -160), new(180, -110)],
-            10f, [62, 78, 100], [1300, 900, 550]),
+            10f, [74, 91, 118], [1300, 900, 650]),
         new(Map3, HubTexts.Forest3, ScoreType.Forest_Map_03, RaceLook.FernGully, 37,
             [new(-180, -150), new(-130, -110), new(-120, -50), new(-150, 10), new(-110, 60), new(-40, 50), new(0, 0), new(50, -40),
              new(110, -20), new(130, 40), new(90, 100), new(110, 160), new(170, 170)],
-            9f, [64, 80, 105], [1600, 1100, 700]),
+            9f, [65, 80, 103], [1800, 1200, 800]),
         new(Map4, HubTexts.Forest4, ScoreType.Forest_Map_04, RaceLook.AlpineSnow, 41,
-            [new(-150, 185), new(-40, 180), new(60, 170), new(140, 150), new(150, 110), new(70, 95), new(-40, 85), new(-140, 70),
-             new(-160, 30), new(-90, 10), new(20, 0), new(130, -15), new(150, -55), new(60, -75), new(-50, -90), new(-120, -120),
-             new(-60, -160), new(40, -170)],
-            10f, [70, 88, 115], [1800, 1250, 800]),
+            [new(-70, 185), new(40, 178), new(130, 155), new(145, 115), new(70, 98), new(-40, 88), new(-125, 72),
+             new(-150, 35), new(-90, 12), new(10, 2), new(105, -12), new(142, -36), new(125, -70), new(65, -82), new(-30, -92)],
+            10f, [93, 113, 147], [2200, 1500, 1000]),
     ];
 
     /// <summary>The row of <paramref name="scene"/>, or null.</summary>
@@ -164,7 +165,7 @@ public static class Racecourses
         // The track's height: the look's ground along it, eased out over 40 m so that it climbs and falls gently.
         var raw = new float[path.Length];
         for (int i = 0; i < path.Length; i++) raw[i] = TrackBase(info.Look, BaseHeight(info.Look, path[i].X, path[i].Y));
-        var pathHeight = SmoothAlong(raw, (int)(20 / Step));
+        var pathHeight = LimitGrade(SmoothAlong(raw, (int)(24 / Step)), MaxGrade * Step);
 
         // Distance to the track and the nearest path point per sample: each segment stamps the samples within reach.
         var distance = new float[n * n];
@@ -339,6 +340,20 @@ public static class Racecourses
             carry = len - (at - step);
         }
         return [.. result];
+    }
+
+    /// <summary>The steepest the track climbs or falls along its line (rise over run).</summary>
+    public const float MaxGrade = 0.09f;
+
+    /// <summary>Heights no steeper than <paramref name="perStep"/> between neighbours, eased both ways so neither end is favoured.</summary>
+    static float[] LimitGrade(float[] h, float perStep)
+    {
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 1; i < h.Length; i++) h[i] = Math.Clamp(h[i], h[i - 1] - perStep, h[i - 1] + perStep);
+            for (int i = h.Length - 2; i >= 0; i--) h[i] = Math.Clamp(h[i], h[i + 1] - perStep, h[i + 1] + perStep);
+        }
+        return h;
     }
 
     static float[] SmoothAlong(float[] values, int radius)

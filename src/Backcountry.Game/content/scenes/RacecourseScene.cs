@@ -64,6 +64,10 @@ public static class RacecourseScene
             Pause = mode.ClickPause, Continue = mode.ClickContunie, Restart = mode.ClickRestart, Main = mode.ClickMain,
         });
         rig.Title.Keyed(info.TitleKey);
+        // Left-aligned beside the pause button: the rect starts where the button ends.
+        var titleRect = Engine.UI.UiRect.Of(rig.Title.GameObject);
+        titleRect.Position = new Vector2(300, 48);
+        titleRect.Size = new Vector2(380, 48);
         rig.CamKit.Transform.Position = spawn + Vector3.Transform(new Vector3(0, 3, 8),
             Quaternion.CreateFromAxisAngle(Vector3.UnitY, layout.Heading(1) * MathEx.Deg2Rad));
 
