@@ -193,17 +193,19 @@ public static class RacecourseScene
         };
         var accent = Accent(look);
         var rnd = new Random(info.Seed);
-        // The dressing in pieces along the track, so the parts out of view are culled.
-        const int pieces = 6;
+        // The dressing in pieces of about 60 m along the track, so the parts out of view are culled and the shadow pass
+        // draws only the pieces near the vehicle. The kerbs lie flat and cast no shadow.
+        int pieces = Math.Max(1, (int)(layout.Path.Length * Racecourses.Step / 60));
         var kits = new WorldKit[pieces];
+        var kerbs = new WorldKit[pieces];
         var props = new CourseKit.Props[pieces];
-        for (int k = 0; k < pieces; k++) { kits[k] = new WorldKit(look == RaceLook.AlpineSnow); props[k] = new CourseKit.Props(); }
+        for (int k = 0; k < pieces; k++) { kits[k] = new WorldKit(look == RaceLook.AlpineSnow); kerbs[k] = new WorldKit(); props[k] = new CourseKit.Props(); }
         int Piece(int i) => Math.Clamp(i * pieces / layout.Path.Length, 0, pieces - 1);
 
         int kerbEvery = (int)(2.5f / Racecourses.Step);
         for (int i = 0; i + kerbEvery < layout.Path.Length; i += kerbEvery)
         {
-            var kit = kits[Piece(i)];
+            var kit = kerbs[Piece(i)];
             var dir = layout.Direction(i);
             var side = new Vector2(-dir.Y, dir.X);
             float yaw = layout.Heading(i);
@@ -290,6 +292,7 @@ public static class RacecourseScene
         {
             string id = k.ToString(CultureInfo.InvariantCulture);
             kits[k].Build(scene, "TrackSide_" + id, parent);
+            if (kerbs[k].Build(scene, "Kerbs_" + id, parent)?.GetComponent<MeshRenderer>() is { } flat) flat.CastShadows = false;
             props[k].Build(scene, "TrackProps_" + id, parent);
         }
     }
@@ -300,7 +303,7 @@ public static class RacecourseScene
     static void Scenery(Scene scene, Transform parent, RacecourseLayout layout)
     {
         var info = layout.Info;
-        const int grid = 4;
+        const int grid = 8;
         var look = info.Look;
         var cells = new Kits.Scenery[grid * grid];
         var extras = new RaceScenery[grid * grid];
@@ -320,7 +323,7 @@ public static class RacecourseScene
 
         var rnd = new Random(info.Seed);
         float reach = Racecourses.Half * 0.9f, clear = info.Width / 2 + 6;
-        int count = look switch { RaceLook.PineForest => 1100, RaceLook.AutumnDusk => 700, RaceLook.FernGully => 900, _ => 800 };
+        int count = look switch { RaceLook.PineForest => 850, RaceLook.AutumnDusk => 620, RaceLook.FernGully => 720, _ => 650 };
         for (int n = 0; n < count; n++)
         {
             float x = (rnd.NextSingle() * 2 - 1) * reach, z = (rnd.NextSingle() * 2 - 1) * reach;
