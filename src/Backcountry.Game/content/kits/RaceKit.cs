@@ -85,7 +85,7 @@ public static class RaceKit
     // ---- distance boards ----
 
     /// <summary>Which of the seven segments (top, top right, bottom right, bottom, bottom left, top left, middle) each digit lights.</summary>
-    static readonly int[] Segments = [0b0111111, 0b0000110, 0b1011011, 0b1001111, 0b1100110, 0b1101101, 0b1111101, 0b0000111, 0b1111111, 0b1101111];
+    [ImmutableCache] static readonly int[] Segments = [0b0111111, 0b0000110, 0b1011011, 0b1001111, 0b1100110, 0b1101101, 0b1111101, 0b0000111, 0b1111111, 0b1101111];
 
     /// <summary>
     /// A distance board at <paramref name="foot"/> beside the track, its face towards drivers coming along
