@@ -89,6 +89,10 @@ public class PurchaseTests
         dialog.ClickConfirm();
 
         Assert.Equal(["first Cancel", "second Confirm"], heard);
+        // A price of 0 would write nothing through "##,#": the window says Free instead.
+        dialog.ShowWindow(0);
+        Assert.Equal("Free", dialog.priceLB!.Text);
+        dialog.ClickCancel();
         Assert.Equal(0, (int)DialogReturn.Cancel);
         Assert.Equal(1, (int)DialogReturn.Confirm);
     }

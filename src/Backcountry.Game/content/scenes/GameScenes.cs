@@ -33,5 +33,6 @@ public static class GameScenes
         scenes.Register(TuningScene.Name, TuningScene.Build);
         scenes.Register(PromptsDevScene.Name, PromptsDevScene.Build);
         RacecourseScene.Register(scenes);
+        scenes.Register(ProbeScanScene.Name, ProbeScanScene.Build);
     }
 }
