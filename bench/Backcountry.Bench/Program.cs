@@ -43,6 +43,23 @@ static class Program
             return 2;
         }
 
+        // --after SCENE: load and run that scene for a second first (the hub, say), so the figure is the load a player
+        // sees coming from it, with the engine, physics and vehicles already warm, rather than a cold process's.
+        if (Arg(args, "--after") is { } before)
+        {
+            if (!rt.Scenes.IsRegistered(before))
+            {
+                Console.Error.WriteLine($"no scene '{before}'");
+                return 2;
+            }
+            var first = Stopwatch.StartNew();
+            rt.Scenes.Load(before);
+            rt.Frame(0);
+            first.Stop();
+            rt.RunFrames(60);
+            Console.WriteLine($"scene {before} first: load {first.Elapsed.TotalMilliseconds:F1} ms");
+        }
+
         var load = Stopwatch.StartNew();
         rt.Scenes.Load(scene);
         rt.Frame(0);

@@ -46,6 +46,7 @@ public static class GameTexts
         PromptTexts.Register(localization);
         GarageDriveTexts.Register(localization);
         FreeDriveTexts.Register(localization);
+        RaceTexts.Register(localization);
         UpdateTexts.Register(localization);
         localization.AddTable("English", new Dictionary<string, string>
         {

@@ -34,6 +34,7 @@ public static class GameScenes
         scenes.Register(PromptsDevScene.Name, PromptsDevScene.Build);
         scenes.Register(GarageDriveDevScene.Name, GarageDriveDevScene.Build);
         FreeDriveScene.Register(scenes);
+        RacecourseScene.Register(scenes);
         scenes.Register(ProbeScanScene.Name, ProbeScanScene.Build);
     }
 }
