@@ -3,8 +3,11 @@ using Backcountry.Engine.Rendering;
 
 namespace Backcountry.Engine.UI;
 
-/// <summary>A named picture inside the atlas: its source rectangle and its nine-slice border in texels (0 = none).</summary>
-public readonly record struct UiSpriteInfo(string Name, RectF Source, float Border);
+/// <summary>
+/// A named picture inside the atlas: its source rectangle, its nine-slice border in texels (0 = none), and whether the
+/// nine-slice's centre is empty (an outline), so that drawing may leave it out.
+/// </summary>
+public readonly record struct UiSpriteInfo(string Name, RectF Source, float Border, bool Hollow = false);
 
 /// <summary>
 /// The toolkit's sprite atlas, drawn in code at start-up from signed-distance shapes (anti-aliased): rounded panel,
@@ -109,7 +112,16 @@ public sealed class UiAtlas
                 float a = Math.Clamp(0.5f - sdf(new Vector2(x + 0.5f, y + 0.5f)), 0, 1);
                 if (a > 0) Texture.SetPixel(cx + x, cy + y, c.WithAlpha(a * c.A));
             }
-        _sprites[name] = new UiSpriteInfo(name, new RectF(cx, cy, Cell, Cell), border);
+        _sprites[name] = new UiSpriteInfo(name, new RectF(cx, cy, Cell, Cell), border, border > 0 && CentreEmpty(cx, cy, (int)border));
+    }
+
+    /// <summary>Whether every texel inside a cell's nine-slice border is fully transparent.</summary>
+    bool CentreEmpty(int cx, int cy, int border)
+    {
+        for (int y = cy + border; y < cy + Cell - border; y++)
+            for (int x = cx + border; x < cx + Cell - border; x++)
+                if (Texture.GetPixel(x, y).A > 0) return false;
+        return true;
     }
 
     void AddShadow(string name, float border)
