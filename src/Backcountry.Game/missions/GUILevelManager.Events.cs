@@ -1,20 +1,22 @@
+using Backcountry.Engine.Core;
+
 namespace Backcountry.Game.Missions;
 
-// The pause and continue notifications of a numbered level (the garage-flow vehicle controller listens).
-public sealed partial class GUILevelManager
+/// <summary>The numbered levels' pause and continue notifications; the vehicle controller holds the vehicle while paused.</summary>
+public sealed partial class GUILevelManager : Behaviour
 {
-    static readonly StaticEvent<GamePlayEvent> Pause = new("GUILevelManager.OnPause");
-    static readonly StaticEvent<GamePlayEvent> Contunie = new("GUILevelManager.OnContunie");
+    static readonly StaticEvent<GamePlayEvent> PauseEvent = new("GUILevelManager.OnPause");
+    static readonly StaticEvent<GamePlayEvent> ContunieEvent = new("GUILevelManager.OnContunie");
 
-    /// <summary>Raised when the player pauses; the vehicle is held braked.</summary>
-    public static event GamePlayEvent OnPause { add => Pause.Add(value); remove => Pause.Remove(value); }
+    /// <summary>Raised when the player pauses the level.</summary>
+    public static event GamePlayEvent OnPause { add => PauseEvent.Add(value); remove => PauseEvent.Remove(value); }
 
-    /// <summary>Raised when the player continues after a pause; the vehicle is released.</summary>
-    public static event GamePlayEvent OnContunie { add => Contunie.Add(value); remove => Contunie.Remove(value); }
+    /// <summary>Raised when the player continues after a pause.</summary>
+    public static event GamePlayEvent OnContunie { add => ContunieEvent.Add(value); remove => ContunieEvent.Remove(value); }
 
     /// <summary>Raises <see cref="OnPause"/> if anyone listens.</summary>
-    public static void RaisePause() => Pause.Handlers?.Invoke();
+    internal static void RaisePause() => PauseEvent.Handlers?.Invoke();
 
     /// <summary>Raises <see cref="OnContunie"/> if anyone listens.</summary>
-    public static void RaiseContunie() => Contunie.Handlers?.Invoke();
+    internal static void RaiseContunie() => ContunieEvent.Handlers?.Invoke();
 }

@@ -33,5 +33,9 @@ public static class GameScenes
         scenes.Register(TuningScene.Name, TuningScene.Build);
         scenes.Register(PromptsDevScene.Name, PromptsDevScene.Build);
         NumberedLevelScene.Register(scenes);
+        scenes.Register(GarageDriveDevScene.Name, GarageDriveDevScene.Build);
+        FreeDriveScene.Register(scenes);
+        RacecourseScene.Register(scenes);
+        scenes.Register(ProbeScanScene.Name, ProbeScanScene.Build);
     }
 }

@@ -76,10 +76,6 @@ public static class NumberedLevelScene
         loader.CarName = row.Car;
         loader.CreatePoint = rig.CreatePoint;
         rig.Title.GameObject.AddComponent<GUILevelNoView>().filter = Menuflow.SceneLoader.LevelScenePrefix;
-        // The kit centres its title at the pause button's right, so its left-aligned text would start off the screen:
-        // it starts beside the button instead.
-        var titleRect = UiRect.Of(rig.Title.GameObject);
-        titleRect.Position = new Vector2(100 + titleRect.Size.X / 2, titleRect.Position.Y);
         manager.panelControls = rig.panelControls;
         manager.panelButtons = rig.panelButtons;
         manager.panelPause = rig.panelPause;
