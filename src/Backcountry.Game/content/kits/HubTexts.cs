@@ -39,7 +39,10 @@ public static class HubTexts
     public const string LandSpace1 = "HUB_LANDSPACE_1";
     public const string LandSpace2 = "HUB_LANDSPACE_2";
     public const string LandSpace3 = "HUB_LANDSPACE_3";
-    public const string BonusRun = "HUB_BONUS_RUN";
+    public const string Forest1Hint = "HUB_FOREST_1_HINT", Forest2Hint = "HUB_FOREST_2_HINT", Forest3Hint = "HUB_FOREST_3_HINT",
+        Forest4Hint = "HUB_FOREST_4_HINT";
+    public const string LandSpace1Hint = "HUB_LANDSPACE_1_HINT", LandSpace2Hint = "HUB_LANDSPACE_2_HINT", LandSpace3Hint = "HUB_LANDSPACE_3_HINT";
+    public const string Bonus1 = "HUB_BONUS_1", Bonus2 = "HUB_BONUS_2", Bonus3 = "HUB_BONUS_3", BonusHint = "HUB_BONUS_HINT";
     public const string Forest1 = "HUB_FOREST_1";
     public const string Forest2 = "HUB_FOREST_2";
     public const string Forest3 = "HUB_FOREST_3";
@@ -65,9 +68,9 @@ public static class HubTexts
             [Missions] = "Missions",
             [MissionsHint] = "Haul loads on open maps",
             [RealMaps] = "Racecourses",
-            [RealMapsHint] = "Beat the clock in the forest",
-            [FreeDrive1] = "Free drive: Valley",
-            [FreeDrive2] = "Free drive: Highlands",
+            [RealMapsHint] = "Beat the clock on four courses",
+            [FreeDrive1] = "Free drive: Pine Valley",
+            [FreeDrive2] = "Free drive: Red Canyon",
             [FreeDriveHint] = "No clock, no rules",
             [Tuning] = "Paint & tuning",
             [TuningHint] = "Colours, springs and tyres",
@@ -78,10 +81,15 @@ public static class HubTexts
             [LevelsOpen] = "Levels open: {0} of 100",
             [MissionMaps] = "Mission maps",
             [BonusMaps] = "Bonus maps",
-            [LandSpace1] = "Quarry Hills",
-            [LandSpace2] = "Timber Ridge",
-            [LandSpace3] = "Red Canyon",
-            [BonusRun] = "Bonus run {0}",
+            [LandSpace1] = "Farm Valley",
+            [LandSpace2] = "Lumber Camp",
+            [LandSpace3] = "Mountain Quarry",
+            [LandSpace1Hint] = "Hay, apples and milk to the mill", [LandSpace2Hint] = "Logs from the landings to the sawmill",
+            [LandSpace3Hint] = "Stone and gravel down the mountain",
+            [Bonus1] = "Lakeside Boat Haul", [Bonus2] = "Canyon Pipe Run", [Bonus3] = "Snowfield Generator",
+            [BonusHint] = "Bring the load home in one piece",
+            [Forest1Hint] = "Summer pines on a dirt loop", [Forest2Hint] = "Autumn birches at dusk",
+            [Forest3Hint] = "A red-rock gully in the haze", [Forest4Hint] = "Switchbacks up into the snow",
             [Forest1] = "Pine Loop",
             [Forest2] = "Birch Run",
             [Forest3] = "Fern Gully",
@@ -105,9 +113,9 @@ public static class HubTexts
             [Missions] = "Misiones",
             [MissionsHint] = "Transporta cargas en mapas abiertos",
             [RealMaps] = "Circuitos",
-            [RealMapsHint] = "Gana al reloj en el bosque",
-            [FreeDrive1] = "Libre: Valle",
-            [FreeDrive2] = "Libre: Altiplano",
+            [RealMapsHint] = "Gana al reloj en cuatro circuitos",
+            [FreeDrive1] = "Libre: Valle de Pinos",
+            [FreeDrive2] = "Libre: Cañón Rojo",
             [FreeDriveHint] = "Sin reloj ni reglas",
             [Tuning] = "Pintura y ajustes",
             [TuningHint] = "Colores, muelles y neumáticos",
@@ -118,10 +126,15 @@ public static class HubTexts
             [LevelsOpen] = "Niveles abiertos: {0} de 100",
             [MissionMaps] = "Mapas de misión",
             [BonusMaps] = "Mapas de bonificación",
-            [LandSpace1] = "Colinas de la Cantera",
-            [LandSpace2] = "Cresta Maderera",
-            [LandSpace3] = "Cañón Rojo",
-            [BonusRun] = "Carrera extra {0}",
+            [LandSpace1] = "Valle de la Granja",
+            [LandSpace2] = "Campamento Maderero",
+            [LandSpace3] = "Cantera de Montaña",
+            [LandSpace1Hint] = "Heno, manzanas y leche al molino", [LandSpace2Hint] = "Troncos del bosque al aserradero",
+            [LandSpace3Hint] = "Piedra y grava montaña abajo",
+            [Bonus1] = "Barca al Lago", [Bonus2] = "Tubería del Cañón", [Bonus3] = "Generador en la Nieve",
+            [BonusHint] = "Lleva la carga entera a casa",
+            [Forest1Hint] = "Pinos de verano en un lazo de tierra", [Forest2Hint] = "Abedules de otoño al atardecer",
+            [Forest3Hint] = "Un barranco de roca roja en la bruma", [Forest4Hint] = "Curvas cerradas hacia la nieve",
             [Forest1] = "Lazo de Pinos",
             [Forest2] = "Senda de Abedules",
             [Forest3] = "Barranco de Helechos",

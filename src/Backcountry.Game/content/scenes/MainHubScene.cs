@@ -250,23 +250,23 @@ public static class MainHubScene
         var (page, p) = Page(gui, "Page_04", HubTexts.Missions, garage.Back_Page_04);
         var size = new Vector2(340, 120);
         UiKit.Label(p, "MissionMapsHeading", "", new Vector2(0, -150), new Vector2(600, 36), 26, "bold", anchor: UiAnchor.Center).Keyed(HubTexts.MissionMaps);
-        var missions = new (string Name, string Title, Action Click)[]
+        var missions = new (string Name, string Title, string Hint, Action Click)[]
         {
-            ("ClickLandSpace_01", HubTexts.LandSpace1, garage.ClickLandSpace_01),
-            ("ClickLandSpace_02", HubTexts.LandSpace2, garage.ClickLandSpace_02),
-            ("ClickLandSpace_03", HubTexts.LandSpace3, garage.ClickLandSpace_03),
+            ("ClickLandSpace_01", HubTexts.LandSpace1, HubTexts.LandSpace1Hint, garage.ClickLandSpace_01),
+            ("ClickLandSpace_02", HubTexts.LandSpace2, HubTexts.LandSpace2Hint, garage.ClickLandSpace_02),
+            ("ClickLandSpace_03", HubTexts.LandSpace3, HubTexts.LandSpace3Hint, garage.ClickLandSpace_03),
         };
         Grid(p, 3, 3, size, new Vector2(24, 0), new Vector2(0, -62), (i, at) =>
-            PaidLock(DestinationCard(p, missions[i].Name, "cart", missions[i].Title, HubTexts.MissionsHint, at, size, missions[i].Click, true).button,
+            PaidLock(DestinationCard(p, missions[i].Name, "cart", missions[i].Title, missions[i].Hint, at, size, missions[i].Click, true).button,
                 Garage.Garage.MissionScenes[i]));
         UiKit.Label(p, "BonusMapsHeading", "", new Vector2(0, 40), new Vector2(600, 36), 26, "bold", anchor: UiAnchor.Center).Keyed(HubTexts.BonusMaps);
-        var bonus = new Action[] { garage.ClickBonus01, garage.ClickBonus02, garage.ClickBonus03 };
-        Grid(p, 3, 3, size, new Vector2(24, 0), new Vector2(0, 128), (i, at) =>
+        var bonus = new (string Title, Action Click)[]
         {
-            var card = DestinationCard(p, "ClickBonus0" + (i + 1).ToString(CultureInfo.InvariantCulture), "star", "", HubTexts.FreeDriveHint, at, size, bonus[i], false);
-            card.title.Text = p.GameObject.Runtime.Ui.Localization.Format(HubTexts.BonusRun, i + 1);
-            card.title.Key = null;
-        });
+            (HubTexts.Bonus1, garage.ClickBonus01), (HubTexts.Bonus2, garage.ClickBonus02), (HubTexts.Bonus3, garage.ClickBonus03),
+        };
+        Grid(p, 3, 3, size, new Vector2(24, 0), new Vector2(0, 128), (i, at) =>
+            DestinationCard(p, "ClickBonus0" + (i + 1).ToString(CultureInfo.InvariantCulture), "star", bonus[i].Title, HubTexts.BonusHint, at, size,
+                bonus[i].Click, false));
         return page;
     }
 
@@ -275,16 +275,16 @@ public static class MainHubScene
     static GameObject RealMapsPage(Transform gui, Garage.Garage garage)
     {
         var (page, p) = Page(gui, "Page_05", HubTexts.RealMaps, garage.Back_Page_05);
-        var maps = new (string Name, string Title, Action Click)[]
+        var maps = new (string Name, string Title, string Hint, Action Click)[]
         {
-            ("ClickRealMaps_01", HubTexts.Forest1, garage.ClickRealMaps_01),
-            ("ClickRealMaps_02", HubTexts.Forest2, garage.ClickRealMaps_02),
-            ("ClickRealMaps_03", HubTexts.Forest3, garage.ClickRealMaps_03),
-            ("ClickRealMaps_04", HubTexts.Forest4, garage.ClickRealMaps_04),
+            ("ClickRealMaps_01", HubTexts.Forest1, HubTexts.Forest1Hint, garage.ClickRealMaps_01),
+            ("ClickRealMaps_02", HubTexts.Forest2, HubTexts.Forest2Hint, garage.ClickRealMaps_02),
+            ("ClickRealMaps_03", HubTexts.Forest3, HubTexts.Forest3Hint, garage.ClickRealMaps_03),
+            ("ClickRealMaps_04", HubTexts.Forest4, HubTexts.Forest4Hint, garage.ClickRealMaps_04),
         };
         var size = new Vector2(420, 150);
         Grid(p, maps.Length, 2, size, new Vector2(28, 28), new Vector2(0, 20), (i, at) =>
-            PaidLock(DestinationCard(p, maps[i].Name, "steering_wheel", maps[i].Title, HubTexts.RealMapsHint, at, size, maps[i].Click, i == 0).button,
+            PaidLock(DestinationCard(p, maps[i].Name, "steering_wheel", maps[i].Title, maps[i].Hint, at, size, maps[i].Click, i == 0).button,
                 Garage.Garage.RaceScenes[i]));
         return page;
     }
@@ -302,7 +302,7 @@ public static class MainHubScene
         UiKit.Sprite(UiKit.Node(locked.Transform, "lockIcon", new Vector2(22, 22), new Vector2(26, 26), UiAnchor.TopLeft), "lock", UiKit.Palette.Text);
         var control = card.GameObject.AddComponent<PaidModeControl>();
         // The price lies over the card's second line, under its name, from the text's left edge to the card's right.
-        float width = MathF.Max(180, size.X - 124);
+        float width = MathF.Max(180, size.X - 116);
         var buy = UiKit.PrimaryButton(locked.Transform, "ClickBuyNow_" + sceneName, "", new Vector2(112 + width / 2, 26), new Vector2(width, 48),
             control.ClickBuyNow, UiAnchor.Left);
         buy.GetComponentInChildren<UiLabel>()!.Text = "";
