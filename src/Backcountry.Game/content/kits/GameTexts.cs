@@ -44,6 +44,7 @@ public static class GameTexts
         GarageTexts.Register(localization);
         HubTexts.Register(localization);
         PromptTexts.Register(localization);
+        MissionTexts.Register(localization);
         localization.AddTable("English", new Dictionary<string, string>
         {
             [SaveOffOtherCopy] = "Another copy of the game is running. Progress made here will not be saved this run.",

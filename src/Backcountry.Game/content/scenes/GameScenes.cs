@@ -32,5 +32,7 @@ public static class GameScenes
         scenes.Register(GarageUiDevScene.Name, GarageUiDevScene.Build);
         scenes.Register(TuningScene.Name, TuningScene.Build);
         scenes.Register(PromptsDevScene.Name, PromptsDevScene.Build);
+        MissionMapScene.Register(scenes);
+        BonusLevelScene.Register(scenes);
     }
 }
