@@ -96,10 +96,10 @@ public static class TrailerWorld
 
         var kit = new WorldKit();
         var start = layout.Yards[0].Center;
-        Building(scene, parent, kit, g, start + new Vector2(-18, 4), 90, 10, 14, 6, Color.FromHex("#A23B2A"), Color.FromHex("#5A5F66"), "Barn");
-        kit.Silo(g.OnGround(start + new Vector2(-17, -12), -0.2f), 3, 13);
-        kit.Silo(g.OnGround(start + new Vector2(-10, -14), -0.2f), 2.4f, 10);
-        Building(scene, parent, kit, g, start + new Vector2(16, 10), -90, 8, 9, 4, Color.FromHex("#EDE3C8"), Color.FromHex("#7A3B2E"), "Farmhouse");
+        Building(scene, parent, kit, layout, start + new Vector2(-18, 4), 90, 10, 14, 6, Color.FromHex("#A23B2A"), Color.FromHex("#5A5F66"), "Barn");
+        kit.Silo(g.OnGround(FreeSpot(layout, start + new Vector2(-17, -12), 3 + 1), -0.2f), 3, 13);
+        kit.Silo(g.OnGround(FreeSpot(layout, start + new Vector2(-10, -14), 2.4f + 1), -0.2f), 2.4f, 10);
+        Building(scene, parent, kit, layout, start + new Vector2(16, 10), -90, 8, 9, 4, Color.FromHex("#EDE3C8"), Color.FromHex("#7A3B2E"), "Farmhouse");
         var jobs = layout.Jobs;
         // Hay at the first pick-up, an orchard at the second, a pasture dairy at the third.
         for (int k = 0; k < 6; k++) kit.HayBale(g.OnGround(jobs[0].PickupYard + new Vector2(6 + (k % 3) * 1.8f, -4 + (k / 3) * 2.2f), -0.1f), 0);
@@ -110,12 +110,12 @@ public static class TrailerWorld
                 var p = jobs[1].PickupYard + new Vector2(10 + r * 6, -12 + c * 6);
                 if (layout.Clear(p.X, p.Y, -2)) orchard.RoundTree(g.OnGround(p, -0.2f), 4);
             }
-        Building(scene, parent, kit, g, jobs[2].PickupYard + new Vector2(8, 6), 0, 9, 8, 4, Color.FromHex("#F2F2EE"), Color.FromHex("#4C6A8A"), "Dairy");
+        Building(scene, parent, kit, layout, jobs[2].PickupYard + new Vector2(8, 6), 0, 9, 8, 4, Color.FromHex("#F2F2EE"), Color.FromHex("#4C6A8A"), "Dairy");
         // The mill, the farm shop and the creamery at the end points.
-        Windmill(kit, g.OnGround(jobs[0].EndYard + new Vector2(4, -6), -0.2f));
-        Building(scene, parent, kit, g, jobs[1].EndYard + new Vector2(4, 4), 0, 9, 7, 4, Color.FromHex("#F4D35E"), Color.FromHex("#8C3B2E"), "FarmShop");
-        Building(scene, parent, kit, g, jobs[2].EndYard + new Vector2(4, 2), 90, 10, 8, 5, Color.FromHex("#E8EEF2"), Color.FromHex("#3E5C76"), "Creamery");
-        kit.Silo(g.OnGround(jobs[2].EndYard + new Vector2(-6, 8), -0.2f), 2, 9);
+        Windmill(kit, g.OnGround(FreeSpot(layout, jobs[0].EndYard + new Vector2(4, -6), 5), -0.2f));
+        Building(scene, parent, kit, layout, jobs[1].EndYard + new Vector2(4, 4), 0, 9, 7, 4, Color.FromHex("#F4D35E"), Color.FromHex("#8C3B2E"), "FarmShop");
+        Building(scene, parent, kit, layout, jobs[2].EndYard + new Vector2(4, 2), 90, 10, 8, 5, Color.FromHex("#E8EEF2"), Color.FromHex("#3E5C76"), "Creamery");
+        kit.Silo(g.OnGround(FreeSpot(layout, jobs[2].EndYard + new Vector2(-6, 8), 2 + 1), -0.2f), 2, 9);
         kit.Build(scene, "FarmBuildings", parent);
         orchard.Build(scene, "Orchard", parent);
     }
@@ -132,17 +132,17 @@ public static class TrailerWorld
 
         var kit = new WorldKit();
         var mill = layout.Spec.ExtraYards![0];
-        Building(scene, parent, kit, g, mill + new Vector2(0, -10), 180, 16, 10, 7, Color.FromHex("#7B5B3A"), Color.FromHex("#4D5359"), "Sawmill");
-        for (int k = 0; k < 3; k++) LogPile(kit, g, mill + new Vector2(-16 + k * 16, 14), 0);
+        Building(scene, parent, kit, layout, mill + new Vector2(0, -10), 180, 16, 10, 7, Color.FromHex("#7B5B3A"), Color.FromHex("#4D5359"), "Sawmill");
+        for (int k = 0; k < 3; k++) LogPile(kit, layout, mill + new Vector2(-16 + k * 16, 14), 0);
         kit.Cylinder(g.OnGround(mill + new Vector2(12, -16)), 0.9f, 14, Color.FromHex("#5C5F63"));
         foreach (var job in layout.Jobs)
         {
-            LogPile(kit, g, job.PickupYard + new Vector2(5, 5), 30);
-            LogPile(kit, g, job.PickupYard + new Vector2(-5, 7), -20);
+            LogPile(kit, layout, job.PickupYard + new Vector2(5, 5), 30);
+            LogPile(kit, layout, job.PickupYard + new Vector2(-5, 7), -20);
         }
         var gate = layout.Yards[0].Center;
-        Building(scene, parent, kit, g, gate + new Vector2(-14, 0), 90, 6, 8, 3.5f, Color.FromHex("#8B5E3C"), Color.FromHex("#3F4A3C"), "Cabin_0");
-        Building(scene, parent, kit, g, gate + new Vector2(14, 4), -90, 6, 8, 3.5f, Color.FromHex("#8B5E3C"), Color.FromHex("#3F4A3C"), "Cabin_1");
+        Building(scene, parent, kit, layout, gate + new Vector2(-14, 0), 90, 6, 8, 3.5f, Color.FromHex("#8B5E3C"), Color.FromHex("#3F4A3C"), "Cabin_0");
+        Building(scene, parent, kit, layout, gate + new Vector2(14, 4), -90, 6, 8, 3.5f, Color.FromHex("#8B5E3C"), Color.FromHex("#3F4A3C"), "Cabin_1");
         kit.Build(scene, "CampBuildings", parent);
     }
 
@@ -168,17 +168,17 @@ public static class TrailerWorld
             }
         for (int k = 0; k < 4; k++) kit.Cone(g.OnGround(pit + new Vector2(-20 + k * 12, 18), -0.3f), 4, 4 + k, Color.FromHex("#B3AA9A"));
         var crusher = layout.Spec.ExtraYards[1];
-        Building(scene, parent, kit, g, crusher + new Vector2(-14, -4), 90, 8, 10, 9, Color.FromHex("#C98B2B"), Color.FromHex("#4A4F55"), "Crusher");
+        Building(scene, parent, kit, layout, crusher + new Vector2(-14, -4), 90, 8, 10, 9, Color.FromHex("#C98B2B"), Color.FromHex("#4A4F55"), "Crusher");
         kit.Box(g.OnGround(crusher + new Vector2(-4, -10), 5), new Vector3(1.6f, 0.6f, 16), 35, Color.FromHex("#3E4349"), -25);
         kit.Cone(g.OnGround(crusher + new Vector2(8, -16), -0.3f), 5, 6, Color.FromHex("#9C9488"));
         var jobs = layout.Jobs;
         // Rail yard, masons, village, stone yard at the four far ends.
         var rail = jobs[1].EndYard;
         for (int k = 0; k < 2; k++) kit.Box(g.OnGround(rail + new Vector2(6 + k * 1.5f, 0), 0.1f), new Vector3(0.15f, 0.2f, 30), 0, Color.FromHex("#5A4E44"));
-        Building(scene, parent, kit, g, rail + new Vector2(7, -4), 0, 3, 9, 2.4f, Color.FromHex("#7A2E2E"), Color.FromHex("#3A3F45"), "RailWagon");
-        Building(scene, parent, kit, g, jobs[2].EndYard + new Vector2(4, 4), 90, 9, 8, 4, Color.FromHex("#D9CBB0"), Color.FromHex("#6B4F3A"), "Masons");
+        Building(scene, parent, kit, layout, rail + new Vector2(7, -4), 0, 3, 9, 2.4f, Color.FromHex("#7A2E2E"), Color.FromHex("#3A3F45"), "RailWagon");
+        Building(scene, parent, kit, layout, jobs[2].EndYard + new Vector2(4, 4), 90, 9, 8, 4, Color.FromHex("#D9CBB0"), Color.FromHex("#6B4F3A"), "Masons");
         for (int h = 0; h < 4; h++)
-            Building(scene, parent, kit, g, jobs[3].EndYard + new Vector2(-8 + h * 7, 10 + (h % 2) * 3), 180, 6, 6, 3.5f,
+            Building(scene, parent, kit, layout, jobs[3].EndYard + new Vector2(-8 + h * 7, 10 + (h % 2) * 3), 180, 6, 6, 3.5f,
                 Color.FromHex(h % 2 == 0 ? "#EDE3C8" : "#D8C3A5"), Color.FromHex("#8C3B2E"), "House_" + h);
         for (int k = 0; k < 6; k++)
             kit.Box(g.OnGround(jobs[4].EndYard + new Vector2(4 + (k % 3) * 2.2f, -3 + (k / 3) * 2.2f), 0.5f), new Vector3(1.8f, 1f, 1.8f), 0, Color.FromHex("#C9C2B4"));
@@ -203,7 +203,7 @@ public static class TrailerWorld
         float level = g.Height(end.X, end.Y) - 0.4f;
         new PropKit(scene).Build(new Placement("water", "Lake", new Vector3(lake.X, level, lake.Y), Vector3.Zero, new Vector3(44, 3, 44)));
         kit.Box(new Vector3(end.X + 8, level + 0.5f, end.Y + 8), new Vector3(2.5f, 0.2f, 14), 45, Color.FromHex("#8A6A48"));
-        Building(scene, parent, kit, g, end + new Vector2(-6, 10), 45, 8, 8, 4, Color.FromHex("#3E6D8C"), Color.FromHex("#E8E8E8"), "Boathouse");
+        Building(scene, parent, kit, layout, end + new Vector2(-6, 10), 45, 8, 8, 4, Color.FromHex("#3E6D8C"), Color.FromHex("#E8E8E8"), "Boathouse");
         kit.Build(scene, "Marina", parent);
     }
 
@@ -230,7 +230,7 @@ public static class TrailerWorld
             kit.Cylinder(foot + new Vector3(0.55f, 1.2f, 0), 0.15f, 1.1f, Color.FromHex("#4E7A3A"));
         });
         var end = layout.Jobs[0].EndYard;
-        Building(scene, parent, kit, g, end + new Vector2(6, 6), 0, 12, 8, 5, Color.FromHex("#C9B79C"), Color.FromHex("#5A5F66"), "PumpStation");
+        Building(scene, parent, kit, layout, end + new Vector2(6, 6), 0, 12, 8, 5, Color.FromHex("#C9B79C"), Color.FromHex("#5A5F66"), "PumpStation");
         for (int k = 0; k < 4; k++) kit.Box(g.OnGround(end + new Vector2(-8, -6 + k * 2.4f), 0.6f), new Vector3(6, 1.1f, 1.1f), 0, Color.FromHex("#5C6B73"));
         kit.Build(scene, "CanyonSet", parent);
     }
@@ -250,7 +250,7 @@ public static class TrailerWorld
             foreach (float side in new[] { -1f, 1f })
                 kit.Post(road.SurfaceAt(s, side * (road.Width / 2 + 1.2f)), 1.8f, Color.FromHex("#FF7A1A"));
         var end = layout.Jobs[0].EndYard;
-        Building(scene, parent, kit, g, end + new Vector2(6, 6), 0, 9, 8, 4, Color.FromHex("#9B4A2E"), Color.FromHex("#EEEEEE"), "MountainHut");
+        Building(scene, parent, kit, layout, end + new Vector2(6, 6), 0, 9, 8, 4, Color.FromHex("#9B4A2E"), Color.FromHex("#EEEEEE"), "MountainHut");
         kit.Beacon(g.OnGround(end + new Vector2(-8, 6)), 12, Color.FromHex("#FF7A1A"));
         kit.Build(scene, "SnowSet", parent);
     }
@@ -289,18 +289,49 @@ public static class TrailerWorld
         return true;
     }
 
-    /// <summary>A shed drawn into <paramref name="kit"/> with a solid box of its own.</summary>
-    static void Building(Scene scene, Transform parent, WorldKit kit, MissionGround g, Vector2 at, float yaw, float width, float depth, float height,
+    /// <summary>
+    /// A shed drawn into <paramref name="kit"/> with a solid box of its own, moved away from the roads, the trailers,
+    /// the hitch boxes and the end points if it would stand on one.
+    /// </summary>
+    static void Building(Scene scene, Transform parent, WorldKit kit, MissionLayout layout, Vector2 at, float yaw, float width, float depth, float height,
         Color wall, Color roof, string name)
     {
+        var g = layout.Ground;
+        at = FreeSpot(layout, at, MathF.Max(width, depth) * 0.6f + 1);
         var foot = g.OnGround(at, -0.3f);
         kit.Shed(foot, yaw, width, depth, height, wall, roof);
         WorldKit.Solid(scene, parent, name, foot + new Vector3(0, height / 2, 0), new Vector3(width, height, depth), yaw, "barrier");
     }
 
-    static void LogPile(WorldKit kit, MissionGround g, Vector2 at, float yaw)
+    /// <summary>The nearest spot to <paramref name="at"/> (searched outwards) that keeps <paramref name="radius"/> metres off everything the drive needs.</summary>
+    static Vector2 FreeSpot(MissionLayout layout, Vector2 at, float radius)
     {
-        var foot = g.OnGround(at, -0.1f);
+        for (int ring = 0; ring < 12; ring++)
+            for (int k = 0; k < (ring == 0 ? 1 : 8); k++)
+            {
+                float a = k * MathF.PI / 4;
+                var p = at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * ring * 3;
+                if (Free(layout, p, radius)) return p;
+            }
+        return at;
+    }
+
+    static bool Free(MissionLayout layout, Vector2 p, float radius)
+    {
+        foreach (var road in layout.Ground.Roads)
+        {
+            float reach = road.Width / 2 + 1.5f + radius;
+            foreach (var s in road.Points) if (Vector2.DistanceSquared(p, s) < reach * reach) return false;
+        }
+        foreach (var job in layout.Jobs)
+            foreach (var q in new[] { job.TrailerRoot, job.Tip, job.HitchBox, job.End })
+                if (Vector2.Distance(p, new Vector2(q.X, q.Z)) < radius + 6) return false;
+        return true;
+    }
+
+    static void LogPile(WorldKit kit, MissionLayout layout, Vector2 at, float yaw)
+    {
+        var foot = layout.Ground.OnGround(FreeSpot(layout, at, 3), -0.1f);
         var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathEx.Deg2Rad);
         for (int row = 0; row < 3; row++)
             for (int k = 0; k < 4 - row; k++)

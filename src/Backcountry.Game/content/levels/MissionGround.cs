@@ -84,8 +84,39 @@ public sealed class MissionGround
             return h;
         }
 
+        // Roads are graded in order. A yard takes its height from the first graded road that reaches it (yards that
+        // touch share one height); a later road runs level through the yards it meets, so its grade starts from theirs.
+        var group = YardGroups(yards);
+        var groupHeight = new float[yards.Count];
+        Array.Fill(groupHeight, float.NaN);
+        var yardHeights = new float[yards.Count];
         var curves = new List<RoadCurve>();
-        foreach (var road in roads) curves.Add(RoadCurve.Sample(road, Raw, curves));
+        foreach (var road in roads)
+        {
+            var curve = RoadCurve.Sample(road, Raw, curves);
+            for (int y = 0; y < yards.Count; y++) yardHeights[y] = groupHeight[group[y]];
+            curve.LevelThrough(yards, yardHeights);
+            bool assigned = false;
+            for (int y = 0; y < yards.Count; y++)
+            {
+                if (!float.IsNaN(groupHeight[group[y]])) continue;
+                int near = curve.NearestIndex(yards[y].Center, out float d);
+                if (d > yards[y].Radius + curve.Width) continue;
+                groupHeight[group[y]] = curve.Heights[near];
+                assigned = true;
+            }
+            if (assigned)
+            {
+                for (int y = 0; y < yards.Count; y++) yardHeights[y] = groupHeight[group[y]];
+                curve.LevelThrough(yards, yardHeights);
+            }
+            curves.Add(curve);
+        }
+        for (int y = 0; y < yards.Count; y++)
+        {
+            if (float.IsNaN(groupHeight[group[y]])) groupHeight[group[y]] = Raw(yards[y].Center.X, yards[y].Center.Y);
+            yardHeights[y] = groupHeight[group[y]];
+        }
 
         int n = map.SamplesPerSide;
         var raw = new float[n * n];
@@ -109,46 +140,44 @@ public sealed class MissionGround
                     bestW[idx] = curve.Width;
                 });
         }
-        var yardHeights = new float[yards.Count];
-        for (int y = 0; y < yards.Count; y++) yardHeights[y] = YardHeight(yards[y], curves, Raw);
-
+        // The yards are levelled into the land first; the roads, which run level through the yards already, lie on top
+        // and ease into whatever is beside them over their shoulders.
         var heights = map.Heights;
-        for (int idx = 0; idx < heights.Length; idx++)
-        {
-            float h = raw[idx];
-            if (bestD[idx] < float.MaxValue)
-            {
-                // Level across the road and a little beyond, then easing into the land over the shoulder.
-                float t = 1 - Smooth((bestD[idx] - bestW[idx] / 2 - 0.6f) / Shoulder);
-                h = MathEx.Lerp(h, bestH[idx], t);
-            }
-            heights[idx] = h;
-        }
+        Array.Copy(raw, heights, raw.Length);
         for (int y = 0; y < yards.Count; y++)
         {
             var yard = yards[y];
             Stamp(yard.Center, yard.Radius + YardBlend, cell, half, n, (idx, d) =>
-            {
-                float t = 1 - Smooth((d - yard.Radius) / YardBlend);
-                heights[idx] = MathEx.Lerp(heights[idx], yardHeights[y], t);
-            });
+                heights[idx] = MathEx.Lerp(heights[idx], yardHeights[y], 1 - Smooth((d - yard.Radius) / YardBlend)));
+        }
+        for (int idx = 0; idx < heights.Length; idx++)
+        {
+            if (bestD[idx] == float.MaxValue) continue;
+            float t = 1 - Smooth((bestD[idx] - bestW[idx] / 2 - 0.6f) / Shoulder);
+            heights[idx] = MathEx.Lerp(heights[idx], bestH[idx], t);
         }
 
         map.Colors = Paint(map, look, curves, yards, bestD, half, seed);
         return new MissionGround(map, curves);
     }
 
-    /// <summary>A yard lies at the height of the road beside it, or of the land when no road is near.</summary>
-    static float YardHeight(Yard yard, IReadOnlyList<RoadCurve> curves, Func<float, float, float> raw)
+    /// <summary>For each yard, the first yard of the group it belongs to: yards that touch (directly or through others) form one group.</summary>
+    static int[] YardGroups(IReadOnlyList<Yard> yards)
     {
-        float best = float.MaxValue, h = raw(yard.Center.X, yard.Center.Y);
-        foreach (var c in curves)
-            for (int k = 0; k < c.Points.Length; k++)
-            {
-                float d = Vector2.Distance(c.Points[k], yard.Center);
-                if (d < best && d < yard.Radius + c.Width) { best = d; h = c.Heights[k]; }
-            }
-        return h;
+        int n = yards.Count;
+        var parent = new int[n];
+        for (int k = 0; k < n; k++) parent[k] = k;
+        int Root(int k) { while (parent[k] != k) k = parent[k] = parent[parent[k]]; return k; }
+        for (int a = 0; a < n; a++)
+            for (int b = a + 1; b < n; b++)
+                if (Vector2.Distance(yards[a].Center, yards[b].Center) < yards[a].Radius + yards[b].Radius + YardBlend)
+                {
+                    int ra = Root(a), rb = Root(b);
+                    if (ra != rb) parent[Math.Max(ra, rb)] = Math.Min(ra, rb);
+                }
+        var group = new int[n];
+        for (int k = 0; k < n; k++) group[k] = Root(k);
+        return group;
     }
 
     /// <summary>Calls <paramref name="visit"/> with every vertex within <paramref name="reach"/> of <paramref name="at"/> and its distance.</summary>
@@ -317,11 +346,58 @@ public sealed class RoadCurve
                 }
                 pinned[end] = true;
             }
-        float step = MissionGround.MaxGrade * MissionGround.SampleSpacing;
-        for (int k = 1; k < n; k++) if (!pinned[k]) h[k] = Math.Clamp(h[k], h[k - 1] - step, h[k - 1] + step);
-        for (int k = n - 2; k >= 0; k--) if (!pinned[k]) h[k] = Math.Clamp(h[k], h[k + 1] - step, h[k + 1] + step);
-        return new RoadCurve(road.Width, points.ToArray(), h);
+        Grade(h, pinned);
+        return new RoadCurve(road.Width, points.ToArray(), h) { _pinned = pinned };
     }
+
+    bool[] _pinned = [];
+
+    /// <summary>Through a yard's middle the road lies at the yard's height, ramping back to its own grade beyond.</summary>
+    internal void LevelThrough(IReadOnlyList<Yard> yards, float[] yardHeights)
+    {
+        var pinned = (bool[])_pinned.Clone();
+        for (int k = 0; k < Points.Length; k++)
+            for (int y = 0; y < yards.Count; y++)
+            {
+                if (float.IsNaN(yardHeights[y])) continue;
+                if (Vector2.Distance(Points[k], yards[y].Center) >= yards[y].Radius - 4) continue;
+                Heights[k] = yardHeights[y];
+                pinned[k] = true;
+            }
+        Grade(Heights, pinned);
+    }
+
+    /// <summary>
+    /// Holds the rise between samples to the steepest grade, both ways, leaving pinned samples where they are. Where two
+    /// pinned stretches are too far apart in height for the road between them, the pinned samples next to the steep
+    /// step are let go, one more each round, so the climb spreads into the pinned stretch instead of leaving a step.
+    /// </summary>
+    static void Grade(float[] h, bool[] pinnedIn)
+    {
+        float step = MissionGround.MaxGrade * MissionGround.SampleSpacing;
+        int n = h.Length;
+        var pinned = (bool[])pinnedIn.Clone();
+        for (int round = 0; round < 40; round++)
+        {
+            for (int pass = 0; pass < 3; pass++)
+            {
+                for (int k = 1; k < n; k++) if (!pinned[k]) h[k] = Math.Clamp(h[k], h[k - 1] - step, h[k - 1] + step);
+                for (int k = n - 2; k >= 0; k--) if (!pinned[k]) h[k] = Math.Clamp(h[k], h[k + 1] - step, h[k + 1] + step);
+            }
+            bool steep = false;
+            for (int k = 1; k < n; k++)
+            {
+                if (MathF.Abs(h[k] - h[k - 1]) <= step * 1.01f) continue;
+                steep = true;
+                if (pinned[k]) pinned[k] = false;
+                if (pinned[k - 1]) pinned[k - 1] = false;
+            }
+            if (!steep) return;
+        }
+    }
+
+    /// <summary>The sample nearest <paramref name="p"/> and its distance.</summary>
+    public int NearestIndex(Vector2 p, out float distance) => Nearest(this, p, out distance);
 
     static int Nearest(RoadCurve road, Vector2 p, out float distance)
     {

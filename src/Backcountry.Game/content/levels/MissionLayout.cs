@@ -32,6 +32,7 @@ public sealed record JobLayout(
     Vector3 HitchBox, float RoadYaw,
     Vector3 Lead, Vector3 PinTarget, Vector3[] Way,
     Vector3 End, Vector3 Stop, Vector2 PickupYard, Vector2 EndYard);
+// PickupYard and EndYard are spots beside the road at the pick-up and the end point, where their buildings go.
 
 /// <summary>
 /// A trailer map's ground and the places of everything a delivery needs: where each trailer stands (beside the road,
@@ -73,10 +74,9 @@ public sealed class MissionLayout
         foreach (var job in spec.Jobs)
         {
             var road = probe.Roads[job.Road];
-            var (right, _) = Frame(road, job.PickupAt);
-            float half = road.Width / 2;
-            yards.Add(new Yard(road.PointAt(job.PickupAt) + right * (half + 3) + road.DirectionAt(job.PickupAt) * -1.5f, 9));
-            yards.Add(new Yard(road.PointAt(job.EndAt) + right * (half + 7), 11));
+            // Level ground round the waiting trailer and the end point, the road through them included.
+            yards.Add(new Yard(road.PointAt(job.PickupAt) + Frame(road, job.PickupAt).right * 2.5f, 12));
+            yards.Add(new Yard(road.PointAt(job.EndAt) + Frame(road, job.EndAt).right * 3f, 12));
         }
         if (spec.ExtraYards is { } extra) foreach (var y in extra) yards.Add(new Yard(y, 14));
         // Ends of roads are yards too: somewhere to turn round.
@@ -88,7 +88,13 @@ public sealed class MissionLayout
 
         var ground = MissionGround.Generate(spec.Resolution, spec.Cell, spec.Seed, spec.Look, spec.Roads, yards);
         var jobs = new List<JobLayout>();
-        foreach (var job in spec.Jobs) jobs.Add(Place(ground, job, yards[2 + 2 * jobs.Count].Center, yards[3 + 2 * jobs.Count].Center));
+        foreach (var job in spec.Jobs)
+        {
+            var road = ground.Roads[job.Road];
+            float beside = road.Width / 2 + 7;
+            jobs.Add(Place(ground, job, road.PointAt(job.PickupAt) + Frame(road, job.PickupAt).right * beside,
+                road.PointAt(job.EndAt) + Frame(road, job.EndAt).right * beside));
+        }
         var sr = ground.Roads[spec.StartRoad];
         var start = sr.SurfaceAt(spec.StartAt, sr.Width / 4) + new Vector3(0, 0.6f, 0);
         float startYaw = Kits.WorldKit.YawOf(sr.DirectionAt(spec.StartAt));
@@ -121,7 +127,7 @@ public sealed class MissionLayout
         var hitchBox = ground.OnGround(box2);
         // The autopilot drives the near lane: from 30 m before the box, then to a point its tail crosses the box from.
         Vector3 Lane(float s, float lift = 0) => road.SurfaceAt(s, lane) + new Vector3(0, lift, 0);
-        var lead = Lane(job.PickupAt - 30);
+        var lead = Lane(MathF.Max(job.PickupAt - 30, 2));
         var pinTarget = Lane(job.PickupAt + 1.6f + 7.5f);
         var way = new List<Vector3>();
         for (float s = job.PickupAt + 45; s < job.EndAt - 25; s += 35) way.Add(Lane(s));

@@ -32,7 +32,7 @@ public static class MissionMaps
             [
                 new TrailerJob(1, 0, 55, 250, 400, CargoKind.HayBales, "#E63946"),
                 new TrailerJob(2, 1, 30, 235, 500, CargoKind.Crates, "#2A7FFF"),
-                new TrailerJob(3, 3, 30, 175, 600, CargoKind.MilkCans, "#F4B400"),
+                new TrailerJob(3, 3, 30, 150, 600, CargoKind.MilkCans, "#F4B400"),
             ],
             StartRoad: 0, StartAt: 10,
             Fog: Color.FromHex("#C9DDEB"), FogStart: 110, FogEnd: 430, Ambient: new Color(0.5f, 0.55f, 0.6f),
@@ -51,10 +51,10 @@ public static class MissionMaps
                 new([new(-135, 40), new(-92, 68), new(-50, 42), new(-16, -2)]),
             ],
             [
-                new TrailerJob(1, 1, 26, 150, 450, CargoKind.Logs, "#E63946"),
-                new TrailerJob(2, 2, 26, 160, 550, CargoKind.Logs, "#2A7FFF"),
-                new TrailerJob(3, 3, 26, 120, 650, CargoKind.Logs, "#F4B400"),
-                new TrailerJob(4, 4, 26, 125, 750, CargoKind.Logs, "#2DBE60"),
+                new TrailerJob(1, 1, 26, 136, 450, CargoKind.Logs, "#E63946"),
+                new TrailerJob(2, 2, 26, 136, 550, CargoKind.Logs, "#2A7FFF"),
+                new TrailerJob(3, 3, 26, 122, 650, CargoKind.Logs, "#F4B400"),
+                new TrailerJob(4, 4, 26, 136, 750, CargoKind.Logs, "#2DBE60"),
             ],
             StartRoad: 0, StartAt: 10,
             Fog: Color.FromHex("#A9BDB3"), FogStart: 70, FogEnd: 300, Ambient: new Color(0.42f, 0.48f, 0.46f),
@@ -78,7 +78,7 @@ public static class MissionMaps
             [
                 new TrailerJob(1, 0, 26, 105, 500, CargoKind.StoneBlocks, "#E63946"),
                 new TrailerJob(2, 1, 30, 195, 600, CargoKind.StoneBlocks, "#2A7FFF"),
-                new TrailerJob(3, 2, 30, 195, 700, CargoKind.StoneBlocks, "#F4B400"),
+                new TrailerJob(3, 2, 30, 170, 700, CargoKind.StoneBlocks, "#F4B400"),
                 new TrailerJob(4, 3, 28, 112, 800, CargoKind.GravelSacks, "#2DBE60"),
                 new TrailerJob(5, 4, 28, 125, 900, CargoKind.GravelSacks, "#9B5DE5"),
             ],
