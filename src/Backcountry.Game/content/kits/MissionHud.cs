@@ -23,7 +23,7 @@ public static class MissionHud
         manager.buttonsPanel = rig.panelButtons;
         manager.pausePanel = rig.panelPause;
         manager.missionCount = missions;
-        var lb = UiKit.Label(rig.Hud, "missionLB", MissionGUI.MissionsPrefix + missions, new Vector2(110, 92), new Vector2(360, 34), 24, "bold",
+        var lb = UiKit.Label(rig.Hud, "missionLB", MissionGUI.MissionsPrefix + missions, new Vector2(110 + 180, 92), new Vector2(360, 34), 24, "bold",
             TextAlign.Left, UiKit.Palette.Gold, UiAnchor.TopLeft);
         lb.Outline = UiKit.Palette.TextShadow;
         manager.missionLB = lb;
@@ -86,7 +86,7 @@ public static class MissionHud
 
     static void Hint(Transform hud, string key)
     {
-        var hint = UiKit.Node(hud, "MissionHint", new Vector2(0, 150), new Vector2(820, 44), UiAnchor.Top);
+        var hint = UiKit.Node(hud, "MissionHint", new Vector2(0, 130), new Vector2(820, 44), UiAnchor.Top);
         UiKit.Sprite(hint, "rounded", Color.FromHex("#0C1118").WithAlpha(0.7f));
         hint.AddComponent<UiPanel>();
         var text = UiKit.Label(hint.Transform, "MissionHintText", "", Vector2.Zero, new Vector2(800, 40), 22, anchor: UiAnchor.Center).Keyed(key);
@@ -102,7 +102,7 @@ public static class MissionHud
     /// <summary>A short notice at the top of the screen, hidden, with its fade-in.</summary>
     static (GameObject panel, TweenAlpha fade) Notice(Transform parent, string name, string titleKey, Color titleColor)
     {
-        var go = UiKit.Node(parent, name, new Vector2(0, 200), new Vector2(560, 150), UiAnchor.Top);
+        var go = UiKit.Node(parent, name, new Vector2(0, 262), new Vector2(560, 150), UiAnchor.Top);
         go.AddComponent<UiPanel>();
         UiKit.Sprite(go, "rounded", Color.FromHex("#0C1118").WithAlpha(0.86f));
         var title = UiKit.Label(go.Transform, name + "Title", "", new Vector2(0, -30), new Vector2(520, 56), 44, "display", anchor: UiAnchor.Center).Keyed(titleKey);

@@ -22,8 +22,8 @@ public sealed record BuiltJob(Dorse Trailer, JointConnector Connector, GameObjec
 /// </summary>
 public static class TrailerMissionKit
 {
-    /// <summary>The coupling zone in front of the drawbar tip: width across, height, length forward, in metres.</summary>
-    public static readonly Vector3 HitchZone = new(3.6f, 3f, 3.6f);
+    /// <summary>The coupling zone: width across, height, length, in metres (turned with the trailer).</summary>
+    public static readonly Vector3 HitchZone = new(4f, 3f, 4f);
 
     public static BuiltJob Job(Scene scene, Transform parent, MissionLayout layout, JobLayout place, bool bonus)
     {
@@ -42,6 +42,9 @@ public static class TrailerMissionKit
 
         var connectorObject = trailer.Transform.Find("JointConnector")!.GameObject;
         connectorObject.Name = "JointConnector_" + id;
+        // The coupling zone is centred over the painted hitch box in the near lane, so a pin driven down the lane meets it.
+        if (connectorObject.GetComponent<BoxCollider>() is { } zoneBox)
+            zoneBox.Center = connectorObject.Transform.InverseTransformPoint(place.HitchBox + new Vector3(0, 0.8f, 0));
         var connector = connectorObject.AddComponent<JointConnector>();
         connector.kasaJoint = trailer.GetComponent<HingeJoint>();
         connector.dorse = trailer;
