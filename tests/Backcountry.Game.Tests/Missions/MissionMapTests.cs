@@ -96,3 +96,26 @@ public class MissionRoadTests(ITestOutputHelper output)
         }
     }
 }
+
+public class MissionGroundContactTests
+{
+    /// <summary>The maps' ground is terrain in streamed regions: cargo landing on it must still count as on the ground.</summary>
+    [Fact]
+    public void CargoThrownOffATrailer_OntoTheMapsTerrain_FailsTheMission()
+    {
+        using var data = new TempDataFolder();
+        using var rt = GameFixture.NewRuntime(data.Path);
+        GameDB.MissionMode = true;
+        rt.Scenes.Load(MissionMaps.LandSpace01);
+        rt.Frame(0);
+        rt.RunSeconds(1);
+        var item = rt.Find("Cargo_1_0")!;
+        // Up out of the rails, then sideways off the bed.
+        item.GetComponent<Rigidbody>()!.Velocity += new Vector3(0, 8, 0);
+        rt.RunSeconds(0.2f);
+        item.GetComponent<Rigidbody>()!.Velocity += new Vector3(7, 0, 0);
+        rt.RunSeconds(2);
+        Assert.True(item.GetComponent<LoadItem>()!.coll, $"the bale lies at {item.Transform.Position}");
+        Assert.Equal(1, MissionGUI.instance!.errorCount);
+    }
+}
