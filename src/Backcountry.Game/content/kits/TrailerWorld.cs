@@ -102,7 +102,8 @@ public static class TrailerWorld
         Building(scene, parent, kit, layout, start + new Vector2(16, 10), -90, 8, 9, 4, Color.FromHex("#EDE3C8"), Color.FromHex("#7A3B2E"), "Farmhouse");
         var jobs = layout.Jobs;
         // Hay at the first pick-up, an orchard at the second, a pasture dairy at the third.
-        for (int k = 0; k < 6; k++) kit.HayBale(g.OnGround(jobs[0].PickupYard + new Vector2(6 + (k % 3) * 1.8f, -4 + (k / 3) * 2.2f), -0.1f), 0);
+        var hay = FreeSpot(layout, jobs[0].PickupYard + new Vector2(6, 0), 4);
+        for (int k = 0; k < 6; k++) kit.HayBale(g.OnGround(hay + new Vector2(-1.8f + (k % 3) * 1.8f, -1.1f + (k / 3) * 2.2f), -0.1f), 0);
         var orchard = new Scenery(layout.Spec.Seed + 1);
         for (int r = 0; r < 4; r++)
             for (int c = 0; c < 5; c++)
@@ -163,25 +164,28 @@ public static class TrailerWorld
             {
                 float a = k * 0.33f;
                 var p = pit + new Vector2(MathF.Sin(a), -MathF.Cos(a)) * (30 + step * 7);
+                if (!Free(layout, p, 7)) continue;
                 float baseH = g.Height(p.X, p.Y);
                 kit.Box(new Vector3(p.X, baseH + 2 + step * 3, p.Y), new Vector3(12, 4 + step * 6, 6), -a * MathEx.Rad2Deg, step % 2 == 0 ? Color.FromHex("#A79E8F") : Color.FromHex("#8E8577"));
             }
-        for (int k = 0; k < 4; k++) kit.Cone(g.OnGround(pit + new Vector2(-20 + k * 12, 18), -0.3f), 4, 4 + k, Color.FromHex("#B3AA9A"));
+        for (int k = 0; k < 4; k++) kit.Cone(g.OnGround(FreeSpot(layout, pit + new Vector2(-30 + k * 20, 24), 5), -0.3f), 4, 4 + k, Color.FromHex("#B3AA9A"));
         var crusher = layout.Spec.ExtraYards[1];
         Building(scene, parent, kit, layout, crusher + new Vector2(-14, -4), 90, 8, 10, 9, Color.FromHex("#C98B2B"), Color.FromHex("#4A4F55"), "Crusher");
-        kit.Box(g.OnGround(crusher + new Vector2(-4, -10), 5), new Vector3(1.6f, 0.6f, 16), 35, Color.FromHex("#3E4349"), -25);
-        kit.Cone(g.OnGround(crusher + new Vector2(8, -16), -0.3f), 5, 6, Color.FromHex("#9C9488"));
+        var belt = FreeSpot(layout, crusher + new Vector2(-4, -10), 8);
+        kit.Box(g.OnGround(belt, 5), new Vector3(1.6f, 0.6f, 16), 35, Color.FromHex("#3E4349"), -25);
+        kit.Cone(g.OnGround(FreeSpot(layout, crusher + new Vector2(8, -16), 6), -0.3f), 5, 6, Color.FromHex("#9C9488"));
         var jobs = layout.Jobs;
         // Rail yard, masons, village, stone yard at the four far ends.
-        var rail = jobs[1].EndYard;
+        var rail = FreeSpot(layout, jobs[1].EndYard, 6);
         for (int k = 0; k < 2; k++) kit.Box(g.OnGround(rail + new Vector2(6 + k * 1.5f, 0), 0.1f), new Vector3(0.15f, 0.2f, 30), 0, Color.FromHex("#5A4E44"));
         Building(scene, parent, kit, layout, rail + new Vector2(7, -4), 0, 3, 9, 2.4f, Color.FromHex("#7A2E2E"), Color.FromHex("#3A3F45"), "RailWagon");
         Building(scene, parent, kit, layout, jobs[2].EndYard + new Vector2(4, 4), 90, 9, 8, 4, Color.FromHex("#D9CBB0"), Color.FromHex("#6B4F3A"), "Masons");
         for (int h = 0; h < 4; h++)
             Building(scene, parent, kit, layout, jobs[3].EndYard + new Vector2(-8 + h * 7, 10 + (h % 2) * 3), 180, 6, 6, 3.5f,
                 Color.FromHex(h % 2 == 0 ? "#EDE3C8" : "#D8C3A5"), Color.FromHex("#8C3B2E"), "House_" + h);
+        var stones = FreeSpot(layout, jobs[4].EndYard, 5);
         for (int k = 0; k < 6; k++)
-            kit.Box(g.OnGround(jobs[4].EndYard + new Vector2(4 + (k % 3) * 2.2f, -3 + (k / 3) * 2.2f), 0.5f), new Vector3(1.8f, 1f, 1.8f), 0, Color.FromHex("#C9C2B4"));
+            kit.Box(g.OnGround(stones + new Vector2(-2.2f + (k % 3) * 2.2f, -1.1f + (k / 3) * 2.2f), 0.5f), new Vector3(1.8f, 1f, 1.8f), 0, Color.FromHex("#C9C2B4"));
         kit.Build(scene, "QuarryWorks", parent);
     }
 
