@@ -43,6 +43,7 @@ public sealed class Dorse : Behaviour
 
     MissionKit? _kit;
     HingeJoint? _hinge;
+    Rigidbody? _body;
 
     /// <summary>The trailer's own mission (0 without a kit).</summary>
     public int MissionId => _kit?.missionID ?? 0;
@@ -54,15 +55,20 @@ public sealed class Dorse : Behaviour
     {
         _kit = GetComponent<MissionKit>();
         _hinge = GetComponent<HingeJoint>();
+        _body = GetComponent<Rigidbody>();
     }
 
     protected override void Start() => LoadItem.OnErrorMission += LoadItem__OnErrorMission;
 
     protected override void OnDisable() => LoadItem.OnErrorMission -= LoadItem__OnErrorMission;
 
-    /// <summary>The trailer is being hitched: the mission starts and its waiting marker goes.</summary>
+    /// <summary>
+    /// The trailer is being hitched: the mission starts and its waiting marker goes. A trailer the scene parks as a
+    /// kinematic body (so that it and its load rest without costing a physics step) rolls from now on.
+    /// </summary>
     public void OnStartMission()
     {
+        if (_body is { IsDestroyed: false }) _body.IsKinematic = false;
         MissionStart.Handlers?.Invoke(MissionId, finishTarget);
         startFlag?.SetActive(false);
     }
@@ -85,6 +91,8 @@ public sealed class Dorse : Behaviour
             if (_kit is null || go.GetComponentInParent<MissionKit>() is not { } point || point.missionID != _kit.missionID) return;
             finishFlag?.SetActive(false);
             if (Hinge is { } hinge) hinge.ConnectedBody = null;
+            // Parked where it arrived.
+            if (_body is { IsDestroyed: false }) _body.IsKinematic = true;
             onOff = true;
             MissionFinish.Handlers?.Invoke(_kit);
             MissionGUI.instance?.On_MissionEndPanel(_kit);

@@ -92,6 +92,13 @@ public class TrailerMissionTests
         Assert.True(f.Rt.Find("panel_MissionSuccess")!.ActiveSelf);
         Assert.Equal("+200", f.Rt.Find("addCoinLabel")!.GetComponent<UiLabel>()!.Text);
 
+        // Uncoupled, it stays where it arrived while the vehicle drives off.
+        var parked = f[2].Trailer.Transform.Position;
+        f.Car.UsePlayerInput = false;
+        f.Car.SetControls(0, 1);
+        f.Rt.RunSeconds(2);
+        Assert.True(Vector3.Distance(parked, f[2].Trailer.Transform.Position) < 0.3f, "the arrived trailer was dragged along");
+
         // Out and in again: the trailer has arrived, nothing more is paid or counted.
         f[2].End.Transform.Position += new Vector3(0, 0, -40);
         f.Rt.RunFrames(6);

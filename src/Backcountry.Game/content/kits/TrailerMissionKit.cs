@@ -81,6 +81,9 @@ public static class TrailerMissionKit
     public static GameObject Trailer(Scene scene, Transform parent, string name, Color color)
     {
         var trailer = TrailerTemplate.Build(scene, name, parent);
+        // Parked: a waiting trailer is held still until it is hitched (see Dorse.OnStartMission), so waiting trailers
+        // and the loads resting on them fall asleep instead of costing every physics step.
+        trailer.GetComponent<Rigidbody>()!.IsKinematic = true;
         if (trailer.GetComponent<MeshRenderer>()?.Material is { } paint) paint.Color = color;
         var stakes = new List<MeshPart>();
         foreach (var (railName, center, size) in new[]

@@ -11,12 +11,14 @@ namespace Backcountry.Game.Content.Kits;
 /// <summary>
 /// The world of a trailer map or bonus level from its <see cref="MissionLayout"/>: sky and fog, the drawn terrain with
 /// its colour map (drawn once per process and kept), the ground's collider in regions streamed round the vehicle (the
-/// regions under the start, every trailer and every end point on from the first step, so nothing waits over missing
-/// ground), invisible walls at the rim, and the place's scenery and buildings by its theme.
+/// regions under every waiting trailer on from the first step, so no load waits over missing ground), invisible walls at the rim, and the place's scenery and buildings by its theme.
 /// </summary>
 public static class TrailerWorld
 {
     [ImmutableCache] static readonly ConcurrentDictionary<string, Texture> ColorMaps = new();
+
+    /// <summary>Heightmap cells per side of one ground collider region.</summary>
+    const int ColliderCells = 16;
 
     public static void Build(Scene scene, MissionLayout layout, GameObject spawnPoint)
     {
@@ -35,11 +37,13 @@ public static class TrailerWorld
         terrain.Transform.Position = ground.Origin;
         var colors = ColorMaps.GetOrAdd(spec.Name, _ => TerrainColorMap.Build(ground.Map, TerrainRenderers.ColorMapTexelsPerCell, spec.Name + " colours"));
         TerrainRenderers.Create(terrain.Transform, ground.Map, new Material("Ground"), MeshBuilder.TerrainStepFor(scene.Runtime.Quality), 16, colorMap: colors);
-        var streamer = TerrainColliderChunks.Create(terrain, ground.Map, 16);
+        // Small regions: the first physics step builds the collision tree of every region switched on, so the load
+        // pays only for the ground round the start (the streamer's reach) and under each waiting trailer and its load.
+        var streamer = TerrainColliderChunks.Create(terrain, ground.Map, ColliderCells);
         streamer.Follow = spawnPoint.Transform;
-        var needed = new List<Vector3> { layout.Start };
-        foreach (var job in layout.Jobs) needed.AddRange([job.TrailerRoot, job.HitchBox, job.End]);
-        EnableAround(streamer, ground, needed, 30);
+        var needed = new List<Vector3>();
+        foreach (var job in layout.Jobs) needed.Add(job.TrailerRoot);
+        EnableAround(streamer, ground, needed, 8);
         terrain.AddComponent<GroundFollowsVehicle>().Streamer = streamer;
 
         var world = scene.Create("World").Transform;
@@ -58,7 +62,7 @@ public static class TrailerWorld
     /// <summary>Switches on the ground regions within <paramref name="radius"/> of each point.</summary>
     static void EnableAround(TerrainColliderChunks streamer, MissionGround ground, List<Vector3> points, float radius)
     {
-        float span = 16 * ground.Map.CellSize;
+        float span = ColliderCells * ground.Map.CellSize;
         foreach (var chunk in streamer.Chunks)
         {
             if (chunk.Region is not var (i0, j0, _)) continue;

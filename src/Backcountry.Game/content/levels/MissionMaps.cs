@@ -61,8 +61,8 @@ public static class MissionMaps
             Sun: Vector3.Normalize(new Vector3(-0.6f, -0.8f, -0.2f)), ExtraYards: [new(0, -8)]),
 
         new(LandSpace03, Kits.MissionTexts.MountainQuarry, MapTheme.Quarry, Seed: 37, Resolution: 128, Cell: 3,
-            new GroundLook(Color.FromHex("#9A9082"), Color.FromHex("#BDB3A2"), Color.FromHex("#7C7468"), Color.FromHex("#A8A196"),
-                Color.FromHex("#8C857A"), Color.FromHex("#B8AFA0"), Relief: 10, RimHeight: 55, RockSlope: 0.93f),
+            new GroundLook(Color.FromHex("#A89A84"), Color.FromHex("#C2B6A0"), Color.FromHex("#7C7468"), Color.FromHex("#6F6A63"),
+                Color.FromHex("#8A8479"), Color.FromHex("#9C958A"), Relief: 10, RimHeight: 55, RockSlope: 0.93f),
             [
                 // From the quarry down to the crusher.
                 new([new(0, -118), new(-14, -80), new(12, -42), new(0, -8)]),
