@@ -41,6 +41,9 @@ public static class TrailerWorld
         // pays only for the ground round the start (the streamer's reach) and under each waiting trailer and its load.
         var streamer = TerrainColliderChunks.Create(terrain, ground.Map, ColliderCells);
         streamer.Follow = spawnPoint.Transform;
+        // Every region comes on within the first second or so (one per physics step, nearest first), so driving later
+        // builds no ground on the way.
+        streamer.AheadRadius = ground.Half * 3;
         var needed = new List<Vector3>();
         foreach (var job in layout.Jobs) needed.Add(job.TrailerRoot);
         EnableAround(streamer, ground, needed, 8);
@@ -91,7 +94,7 @@ public static class TrailerWorld
     {
         var g = layout.Ground;
         var rnd = new Random(layout.Spec.Seed);
-        var trees = new Scenery(layout.Spec.Seed);
+        var trees = new SceneryGrid(layout, layout.Spec.Seed);
         Scatter(layout, rnd, 130, 4, (x, z) => trees.RoundTree(g.OnGround(new(x, z), -0.2f), 5 + rnd.NextSingle() * 3));
         // Fences along the valley lane, broken where a yard opens.
         FenceRoad(trees, layout, 0, 7.5f);
@@ -108,7 +111,7 @@ public static class TrailerWorld
         // Hay at the first pick-up, an orchard at the second, a pasture dairy at the third.
         var hay = FreeSpot(layout, jobs[0].PickupYard + new Vector2(6, 0), 4);
         for (int k = 0; k < 6; k++) kit.HayBale(g.OnGround(hay + new Vector2(-1.8f + (k % 3) * 1.8f, -1.1f + (k / 3) * 2.2f), -0.1f), 0);
-        var orchard = new Scenery(layout.Spec.Seed + 1);
+        var orchard = new SceneryGrid(layout, layout.Spec.Seed + 1);
         for (int r = 0; r < 4; r++)
             for (int c = 0; c < 5; c++)
             {
@@ -130,10 +133,9 @@ public static class TrailerWorld
         var g = layout.Ground;
         var rnd = new Random(layout.Spec.Seed);
         // A dense forest, merged in four quarters so the far ones are culled.
-        var quarters = new Scenery[4];
-        for (int q = 0; q < 4; q++) quarters[q] = new Scenery(layout.Spec.Seed + q);
-        Scatter(layout, rnd, 900, 2, (x, z) => quarters[(x < 0 ? 0 : 1) + (z < 0 ? 0 : 2)].Pine(g.OnGround(new(x, z), -0.3f), 9 + rnd.NextSingle() * 7));
-        for (int q = 0; q < 4; q++) quarters[q].Build(scene, "Forest_" + q, parent);
+        var forest = new SceneryGrid(layout, layout.Spec.Seed);
+        Scatter(layout, rnd, 750, 2, (x, z) => forest.Pine(g.OnGround(new(x, z), -0.3f), 9 + rnd.NextSingle() * 7));
+        forest.Build(scene, "Forest", parent);
 
         var kit = new WorldKit();
         var mill = layout.Spec.ExtraYards![0];
@@ -155,7 +157,7 @@ public static class TrailerWorld
     {
         var g = layout.Ground;
         var rnd = new Random(layout.Spec.Seed);
-        var rocks = new Scenery(layout.Spec.Seed);
+        var rocks = new SceneryGrid(layout, layout.Spec.Seed);
         Scatter(layout, rnd, 260, 1, (x, z) => rocks.Rock(g.OnGround(new(x, z), -0.3f), 1.2f + rnd.NextSingle() * 3.5f));
         Scatter(layout, rnd, 90, 3, (x, z) => rocks.Pine(g.OnGround(new(x, z), -0.3f), 7 + rnd.NextSingle() * 5));
         rocks.Build(scene, "QuarryRocks", parent);
@@ -197,7 +199,7 @@ public static class TrailerWorld
     {
         var g = layout.Ground;
         var rnd = new Random(layout.Spec.Seed);
-        var trees = new Scenery(layout.Spec.Seed);
+        var trees = new SceneryGrid(layout, layout.Spec.Seed);
         Scatter(layout, rnd, 160, 3, (x, z) =>
         {
             if (rnd.NextSingle() < 0.5f) trees.RoundTree(g.OnGround(new(x, z), -0.2f), 5 + rnd.NextSingle() * 3);
@@ -219,7 +221,7 @@ public static class TrailerWorld
     {
         var g = layout.Ground;
         var rnd = new Random(layout.Spec.Seed);
-        var rocks = new Scenery(layout.Spec.Seed);
+        var rocks = new SceneryGrid(layout, layout.Spec.Seed);
         Scatter(layout, rnd, 200, 1, (x, z) => rocks.Rock(g.OnGround(new(x, z), -0.3f), 1 + rnd.NextSingle() * 3));
         rocks.Build(scene, "CanyonRocks", parent);
         var kit = new WorldKit();
@@ -247,7 +249,7 @@ public static class TrailerWorld
     {
         var g = layout.Ground;
         var rnd = new Random(layout.Spec.Seed);
-        var trees = new Scenery(layout.Spec.Seed) { Snowy = true };
+        var trees = new SceneryGrid(layout, layout.Spec.Seed, snowy: true);
         Scatter(layout, rnd, 300, 2, (x, z) => trees.Pine(g.OnGround(new(x, z), -0.3f), 7 + rnd.NextSingle() * 7));
         Scatter(layout, rnd, 60, 1, (x, z) => trees.Rock(g.OnGround(new(x, z), -0.2f), 1 + rnd.NextSingle() * 2));
         trees.Build(scene, "SnowTrees", parent);
@@ -278,7 +280,7 @@ public static class TrailerWorld
         }
     }
 
-    static void FenceRoad(Scenery scenery, MissionLayout layout, int road, float offset)
+    static void FenceRoad(SceneryGrid scenery, MissionLayout layout, int road, float offset)
     {
         var r = layout.Ground.Roads[road];
         for (float s = 20; s + 24 < r.Length - 20; s += 24)
@@ -373,5 +375,44 @@ public sealed class GroundFollowsVehicle : Behaviour
         var car = LandSpace_CarLoader.ACTIVE_CAR;
         if (car is null || car.IsDestroyed || Streamer.Follow == car.Transform) return;
         Streamer.Follow = car.Transform;
+    }
+}
+
+/// <summary>
+/// Scenery in a 4 × 4 grid of merged meshes over the map, so that the drawing and the shadows of the far parts of a
+/// forest are culled with them. Each piece goes to the cell its foot stands in.
+/// </summary>
+sealed class SceneryGrid
+{
+    const int N = 4;
+    readonly Scenery[] _cells = new Scenery[N * N];
+    readonly float _half;
+
+    public SceneryGrid(MissionLayout layout, int seed, bool snowy = false)
+    {
+        _half = layout.Ground.Half;
+        for (int k = 0; k < _cells.Length; k++) _cells[k] = new Scenery(seed + k * 7919) { Snowy = snowy };
+    }
+
+    Scenery At(Vector3 p)
+    {
+        int i = Math.Clamp((int)((p.X + _half) / (2 * _half) * N), 0, N - 1), j = Math.Clamp((int)((p.Z + _half) / (2 * _half) * N), 0, N - 1);
+        return _cells[j * N + i];
+    }
+
+    public void Pine(Vector3 foot, float height) => At(foot).Pine(foot, height);
+    public void RoundTree(Vector3 foot, float height) => At(foot).RoundTree(foot, height);
+    public void Rock(Vector3 at, float size) => At(at).Rock(at, size);
+    public void Fence(Vector3 a, Vector3 b, Func<float, float, float> groundAt) => At((a + b) / 2).Fence(a, b, groundAt);
+
+    /// <summary>
+    /// Builds the cells. Scenery casts no shadows here: the shadow map is redrawn every frame while the vehicle moves,
+    /// and a forest's worth of casters doubled the frame on these maps; buildings, vehicles and trailers still cast.
+    /// </summary>
+    public void Build(Scene scene, string name, Transform parent)
+    {
+        for (int k = 0; k < _cells.Length; k++)
+            if (_cells[k].Build(scene, name + "_" + k.ToString(System.Globalization.CultureInfo.InvariantCulture), parent) is { } go)
+                foreach (var r in go.GetComponentsInChildren<MeshRenderer>()) r.CastShadows = false;
     }
 }
