@@ -12,7 +12,8 @@ namespace Backcountry.Bench;
 /// and sprites of a frame; <c>--quality N</c> sets the quality level, <c>--dump FILE</c> writes a typical frame from frame 300 on as a frame dump
 /// and <c>--screenshot FILE</c> saves the last frame; <c>--script FILE</c> plays a scenario to its end before measuring; <c>--camera X,Y,Z,TX,TY,TZ</c> fixes the main camera; <c>--no-shadows</c> turns the scene's shadows off. With <c>--physics</c>, the vehicle physics figures on the test
 /// track; with <c>--physics-load</c>, the test track's load and first physics step against a bare Jitter2 program building
-/// the same world; with <c>--render-compare</c>, the windowed frame against a bare MonoGame program replaying the same draws.
+/// the same world; with <c>--render-compare</c>, the windowed frame against a bare MonoGame program replaying the same draws;
+/// with <c>--octree</c>, the octree's triangle ray queries against a brute-force pass over the same meshes.
 /// </summary>
 static class Program
 {
@@ -22,6 +23,7 @@ static class Program
         if (args.Contains("--physics-load") || args.Contains("--physics-load-child")) return PhysicsLoadBench.Run(args);
         if (args.Contains("--render-compare")) return RenderCompare.Run(args);
         if (args.Contains("--image-diff")) return ImageDiff.Run(args);
+        if (args.Contains("--octree")) return OctreeBench.Run(args);
         string scene = Arg(args, "--scene") ?? "Sandbox";
         float seconds = float.Parse(Arg(args, "--seconds") ?? "20", CultureInfo.InvariantCulture);
         bool windowed = args.Contains("--windowed");
@@ -41,6 +43,23 @@ static class Program
             return 2;
         }
 
+        // --after SCENE: load and run that scene for a second first (the hub, say), so the figure is the load a player
+        // sees coming from it, with the engine, physics and vehicles already warm, rather than a cold process's.
+        if (Arg(args, "--after") is { } before)
+        {
+            if (!rt.Scenes.IsRegistered(before))
+            {
+                Console.Error.WriteLine($"no scene '{before}'");
+                return 2;
+            }
+            var first = Stopwatch.StartNew();
+            rt.Scenes.Load(before);
+            rt.Frame(0);
+            first.Stop();
+            rt.RunFrames(60);
+            Console.WriteLine($"scene {before} first: load {first.Elapsed.TotalMilliseconds:F1} ms");
+        }
+
         var load = Stopwatch.StartNew();
         rt.Scenes.Load(scene);
         rt.Frame(0);
@@ -56,6 +75,12 @@ static class Program
         if (script is not null && script.Split('=') is [var axis, var value])
             rt.Input.InjectAxis(axis, float.Parse(value, CultureInfo.InvariantCulture));
         if (args.Contains("--no-shadows")) rt.ActiveScene.Environment.ShadowStrength = 0;
+        // --hide A,B: objects switched off after the load, to find what a scene's frame spends its time on.
+        foreach (var name in (Arg(args, "--hide") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (rt.Find(name) is { } hidden) hidden.SetActive(false);
+            else Console.Error.WriteLine($"--hide: no active object '{name}'");
+        }
         if (Arg(args, "--camera") is { } view && !PlaceCamera(rt, view))
         {
             Console.Error.WriteLine("--camera wants X,Y,Z,TX,TY,TZ (eye and target in metres) and a scene with a main camera");
@@ -173,7 +198,7 @@ static class Program
 
     static double P(double[] sorted, double q) => sorted[Math.Clamp((int)(q * (sorted.Length - 1)), 0, sorted.Length - 1)];
 
-    static string? Arg(string[] args, string name)
+    internal static string? Arg(string[] args, string name)
     {
         int i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;

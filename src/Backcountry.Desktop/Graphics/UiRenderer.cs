@@ -101,7 +101,7 @@ sealed class UiRenderer : IDisposable
 
         if (cmd.SliceBorder > 0 && cmd.Texture is not null)
         {
-            DrawNineSlice(texture, source, cmd.Rect, cmd.SliceBorder, cmd.SliceScale > 0 ? cmd.SliceScale : 1f, color);
+            DrawNineSlice(texture, source, cmd.Rect, cmd.SliceBorder, cmd.SliceScale > 0 ? cmd.SliceScale : 1f, color, cmd.SkipCentre);
             return;
         }
         if (cmd.RotationDegrees != 0)
@@ -116,7 +116,7 @@ sealed class UiRenderer : IDisposable
     }
 
     /// <summary>Corners keep their size, edges stretch one way, the centre stretches both ways.</summary>
-    void DrawNineSlice(Texture2D texture, Rectangle src, RectF rect, float borderTexels, float scale, XnaColor color)
+    void DrawNineSlice(Texture2D texture, Rectangle src, RectF rect, float borderTexels, float scale, XnaColor color, bool skipCentre)
     {
         int b = (int)Math.Min(MathF.Round(borderTexels), Math.Min(src.Width, src.Height) / 2);
         if (b <= 0)
@@ -134,6 +134,8 @@ sealed class UiRenderer : IDisposable
         {
             for (int col = 0; col < 3; col++)
             {
+                // An empty or covered centre is the largest piece and blends nothing worth the fill.
+                if (skipCentre && row == 1 && col == 1) continue;
                 var dest = new Rectangle(px[col], py[row], px[col + 1] - px[col], py[row + 1] - py[row]);
                 var part = new Rectangle(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
                 if (dest.Width <= 0 || dest.Height <= 0 || part.Width <= 0 || part.Height <= 0) continue;

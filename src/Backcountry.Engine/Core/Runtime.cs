@@ -48,6 +48,7 @@ public sealed class Runtime : IDisposable
             Prefs = new PreferenceStore(Options.DataFolder, Log, Storage);
             App = new Application(Log, Options.DataFolder, Options.Platform, Options.Settings, Options.Headless);
             Clock = new TamperResistantClock();
+            Timers = new SystemTimers(stepped: Options.Headless, Log);
             Web = new WebRequests(Options.Settings, Log);
             Analytics = new Analytics(Storage.CanSave ? Options.DataFolder : null, Log);
             Expansion = new ExpansionFiles(Options.DataFolder, Options.Settings, Log, Storage);
@@ -87,6 +88,8 @@ public sealed class Runtime : IDisposable
     public Application App { get; }
     /// <summary>The current date-time, unmoved by changes of the device clock during the run.</summary>
     public TamperResistantClock Clock { get; set; }
+    /// <summary>System timers: on the wall clock in a window, stepped by the frame loop's real time when headless.</summary>
+    public SystemTimers Timers { get; }
     /// <summary>HTTP requests to the hosts of the build settings; one client for the whole runtime.</summary>
     public WebRequests Web { get; }
     /// <summary>The analytics SDK; may be absent (set to null to run without one), so callers check.</summary>
@@ -117,7 +120,7 @@ public sealed class Runtime : IDisposable
     /// <remarks>
     /// The phases, in the order they run:
     /// <list type="number">
-    /// <item><b>Input</b>: time advances, the device snapshot and injected input become this frame's input.</item>
+    /// <item><b>Input</b>: time advances (a headless run's stepped system timers tick here), the device snapshot and injected input become this frame's input.</item>
     /// <item><b>UI input</b>: the pointer presses, drags and clicks widgets (click handlers run here).</item>
     /// <item><b>Pending starts, before the fixed steps</b>: Starts of components enabled since the last frame or by a click.</item>
     /// <item><b>Fixed steps</b>, repeated while the scaled-time accumulator holds a step (none at time scale 0):
@@ -136,6 +139,7 @@ public sealed class Runtime : IDisposable
     public void Frame(float realDeltaSeconds)
     {
         Time.BeginFrame(realDeltaSeconds);
+        Timers.Advance(Time.UnscaledDeltaTime);
         Input.BeginFrame(Time.UnscaledDeltaTime);
         try { Ui.ProcessInput(); } catch (Exception e) { ReportException(e, "UI input"); }
 

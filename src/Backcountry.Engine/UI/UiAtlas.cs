@@ -3,8 +3,11 @@ using Backcountry.Engine.Rendering;
 
 namespace Backcountry.Engine.UI;
 
-/// <summary>A named picture inside the atlas: its source rectangle and its nine-slice border in texels (0 = none).</summary>
-public readonly record struct UiSpriteInfo(string Name, RectF Source, float Border);
+/// <summary>
+/// A named picture inside the atlas: its source rectangle, its nine-slice border in texels (0 = none), and whether the
+/// nine-slice's centre is empty (an outline), so that drawing may leave it out.
+/// </summary>
+public readonly record struct UiSpriteInfo(string Name, RectF Source, float Border, bool Hollow = false);
 
 /// <summary>
 /// The toolkit's sprite atlas, drawn in code at start-up from signed-distance shapes (anti-aliased): rounded panel,
@@ -73,6 +76,14 @@ public sealed class UiAtlas
         AddShape("cart", 0, p => MathF.Min(MathF.Min(Polyline(p, [new(10, 22), new(22, 22), new(32, 62), new(76, 62)], 7),
             Polygon(p, [new(26, 30), new(86, 30), new(78, 54), new(31, 54)])), MathF.Min(Circle(p, new(38, 76), 7), Circle(p, new(70, 76), 7))));
         AddShape("camera", 0, CameraIcon);
+        // Pressed pedals: pushed down a little, with a ring round them so the press reads at a glance.
+        AddShape("pedal_gas_down", 0, p => MathF.Min(Grooved(RoundBox(p, new(48, 53), new(18, 37), 8), p, 28, 76, 10),
+            MathF.Abs(RoundBox(p, new(48, 48), new(30, 45), 12)) - 2.5f));
+        AddShape("pedal_brake_down", 0, p => MathF.Min(Grooved(RoundBox(p, new(48, 56), new(33, 26), 8), p, 38, 74, 10),
+            MathF.Abs(RoundBox(p, new(48, 52), new(45, 38), 12)) - 2.5f));
+        // The gear lever's two positions as letters in a ring: drive and reverse.
+        AddShape("gear_d", 0, p => MathF.Min(GearRing(p), LetterD(p)));
+        AddShape("gear_r", 0, p => MathF.Min(GearRing(p), LetterR(p)));
         Texture.MarkChanged();
     }
 
@@ -101,7 +112,16 @@ public sealed class UiAtlas
                 float a = Math.Clamp(0.5f - sdf(new Vector2(x + 0.5f, y + 0.5f)), 0, 1);
                 if (a > 0) Texture.SetPixel(cx + x, cy + y, c.WithAlpha(a * c.A));
             }
-        _sprites[name] = new UiSpriteInfo(name, new RectF(cx, cy, Cell, Cell), border);
+        _sprites[name] = new UiSpriteInfo(name, new RectF(cx, cy, Cell, Cell), border, border > 0 && CentreEmpty(cx, cy, (int)border));
+    }
+
+    /// <summary>Whether every texel inside a cell's nine-slice border is fully transparent.</summary>
+    bool CentreEmpty(int cx, int cy, int border)
+    {
+        for (int y = cy + border; y < cy + Cell - border; y++)
+            for (int x = cx + border; x < cx + Cell - border; x++)
+                if (Texture.GetPixel(x, y).A > 0) return false;
+        return true;
     }
 
     void AddShadow(string name, float border)
@@ -243,6 +263,29 @@ public sealed class UiAtlas
         float tooth = RoundBox(q, new(34, 0), new(9, 7), 2.5f);
         float body = r - 28;
         return MathF.Max(MathF.Min(body, tooth), -(r - 11));
+    }
+
+    static float GearRing(Vector2 p) => MathF.Abs(Circle(p, new(48, 48), 42)) - 3.5f;
+
+    static float LetterD(Vector2 p)
+    {
+        // A stem and a bowl: straight top and bottom strokes that meet a half ring on the right.
+        const float h = 5.5f;
+        float stem = Segment(p, new(34, 26), new(34, 70)) - h;
+        float bars = MathF.Min(Segment(p, new(34, 26), new(46, 26)), Segment(p, new(34, 70), new(46, 70))) - h;
+        float bowl = MathF.Max(MathF.Abs(Circle(p, new(46, 48), 22)) - h, 46 - p.X);
+        return MathF.Min(stem, MathF.Min(bars, bowl));
+    }
+
+    static float LetterR(Vector2 p)
+    {
+        // A stem, a bowl on its upper half and a leg from the bowl's foot to the lower right.
+        const float h = 5.5f;
+        float stem = Segment(p, new(34, 26), new(34, 70)) - h;
+        float bars = MathF.Min(Segment(p, new(34, 26), new(48, 26)), Segment(p, new(34, 50), new(48, 50))) - h;
+        float bowl = MathF.Max(MathF.Abs(Circle(p, new(48, 38), 12)) - h, 48 - p.X);
+        float leg = Segment(p, new(46, 50), new(62, 70)) - h;
+        return MathF.Min(MathF.Min(stem, bars), MathF.Min(bowl, leg));
     }
 
     static float CameraIcon(Vector2 p)

@@ -40,6 +40,8 @@ public struct UiDrawCommand
     /// <summary>Image: nine-slice border in texels (0 stretches the whole source), drawn at <see cref="SliceScale"/> pixels per texel.</summary>
     public float SliceBorder;
     public float SliceScale;
+    /// <summary>Image: a nine-slice whose centre is empty or hidden under what is drawn above it; the centre is not drawn.</summary>
+    public bool SkipCentre;
     /// <summary>Image: rotation in degrees, clockwise, about the rectangle's centre.</summary>
     public float RotationDegrees;
 

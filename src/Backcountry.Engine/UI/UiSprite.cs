@@ -17,6 +17,11 @@ public sealed class UiSprite : UiGraphic
     public float BorderScale = 0.4f;
     /// <summary>Fit the picture inside the rect keeping its aspect (icons).</summary>
     public bool PreserveAspect;
+    /// <summary>
+    /// A nine-slice whose centre lies under an opaque graphic drawn above it (a panel's drop shadow under the panel):
+    /// its centre is not drawn. Sprites whose centre is empty (an outline) leave it out by themselves.
+    /// </summary>
+    public bool CentreCovered;
 
     internal override void Emit(UiSystem ui, UiDrawList list, UiRect rect, Color tint)
     {
@@ -45,6 +50,7 @@ public sealed class UiSprite : UiGraphic
                 if (info.Border == 0) src = new RectF(src.X, src.Bottom - src.Height * fill, src.Width, src.Height * fill);
             }
         }
-        ui.EmitImage(list, UiAtlas.Shared.Texture, src, r, Color * tint, info.Border, BorderScale * rect.ScreenScale, rect.RotationDegrees, rect.Clip);
+        ui.EmitImage(list, UiAtlas.Shared.Texture, src, r, Color * tint, info.Border, BorderScale * rect.ScreenScale, rect.RotationDegrees, rect.Clip,
+            skipCentre: info.Hollow || CentreCovered);
     }
 }

@@ -326,7 +326,7 @@ public sealed partial class UiSystem
 
     /// <summary>Adds one image command; a nine-slice's scale is lowered so that its borders fit the rectangle.</summary>
     internal void EmitImage(UiDrawList list, Texture texture, RectF source, RectF rect, Color color, float border, float sliceScale,
-        float rotation, RectF? clip)
+        float rotation, RectF? clip, bool skipCentre = false)
     {
         if (rect.Width <= 0 || rect.Height <= 0 || color.A <= 0.001f) return;
         if (border > 0)
@@ -337,7 +337,8 @@ public sealed partial class UiSystem
         list.Add(new UiDrawCommand
         {
             Kind = UiDrawKind.Image, Rect = rect, Color = color, Texture = texture, Source = source,
-            SliceBorder = border, SliceScale = sliceScale, RotationDegrees = rotation, Clip = clip, Font = "regular",
+            SliceBorder = border, SliceScale = sliceScale, SkipCentre = skipCentre && border > 0, RotationDegrees = rotation, Clip = clip,
+            Font = "regular",
         });
     }
 }

@@ -40,7 +40,8 @@ public sealed class GUIPurchaseDialog : Behaviour
 
     public void ShowWindow(int price)
     {
-        if (priceLB is not null) priceLB.Text = CoinFormat.Format(price);
+        // "##,#" writes nothing for 0; a vehicle given away says so, as its buy button does.
+        if (priceLB is not null) priceLB.Text = price == 0 ? Runtime.Ui.Localization.Get(Content.Kits.HubTexts.Free) : CoinFormat.Format(price);
         dialogWindow?.SetActive(true);
     }
 

@@ -15,13 +15,13 @@ public sealed partial class Garage
     public static int LevelBonusOf(carObjGroup group) => group.car?.GetComponentInChildren<CarDamage>(includeInactive: true)?.LevelBonus ?? 0;
 
     /// <summary>
-    /// Holds a showroom vehicle: no driving input, braked, no in-level equipment. The showroom's display models are
-    /// already switched off by their kit; the hitch pins of trailer levels stay hidden.
+    /// Holds a showroom vehicle: its car controller in garage mode (no driving input, braked), no in-level equipment.
+    /// The showroom's display models are already switched off by their kit; the hitch pins of trailer levels stay hidden.
     /// </summary>
     static void SetGarageMode(GameObject car)
     {
         foreach (var controller in car.GetComponentsInChildren<Engine.Vehicles.VehicleController>(includeInactive: true))
-            controller.UsePlayerInput = false;
+            VehicleTemplates.UseCarController(controller.GameObject, garageMode: true);
         VehicleTemplates.ShowHitchPins(car, false);
         foreach (var child in car.Transform.Children) VehicleTemplates.ShowHitchPins(child.GameObject, false);
         // The showroom's swatches repaint the vehicle shown.

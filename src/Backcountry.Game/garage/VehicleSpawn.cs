@@ -12,7 +12,7 @@ static class VehicleSpawn
     /// <summary>
     /// Builds "CARS/" + <paramref name="carName"/> at <paramref name="point"/>, renames it to the template's name (the
     /// copy suffix would change its paint key), reads its paint again under that name, makes it the player's vehicle
-    /// and points <paramref name="camkit"/> at it. A missing template or spawn point is logged and builds nothing.
+    /// driven by its <see cref="CarController"/> and points <paramref name="camkit"/> at it. A missing template or spawn point is logged and builds nothing.
     /// </summary>
     public static GameObject? Spawn(Component owner, string carName, GameObject? point, FollowCameraRig? camkit)
     {
@@ -27,6 +27,7 @@ static class VehicleSpawn
         var car = owner.Instantiate(template, at?.Position ?? Vector3.Zero, at?.Rotation ?? Quaternion.Identity);
         car.Name = template.Name;
         VehicleTemplates.MakePlayer(car);
+        VehicleTemplates.UseCarController(car, garageMode: false);
         car.GetComponent<CarColorPalet>()?.ExternalRefreshColor();
         if (camkit is not null) camkit.SetTarget(car.Transform);
         else owner.Log.Warning($"{owner.GetType().Name}: no camera rig to follow the vehicle");

@@ -1,13 +1,15 @@
+using Backcountry.Engine.Core;
+
 namespace Backcountry.Game.Missions;
 
-// The end-of-missions notification. The vehicle controller listens to it and keeps the vehicle braked from then on.
-public sealed partial class MissionGUI
+/// <summary>The mission maps' end notification; the vehicle controller keeps the vehicle braked from then on.</summary>
+public sealed partial class MissionGUI : Behaviour
 {
-    static readonly StaticEvent<GamePlayEvent> EndMissions = new("MissionGUI.OnEndMissions");
+    static readonly StaticEvent<GamePlayEvent> EndMissionsEvent = new("MissionGUI.OnEndMissions");
 
     /// <summary>Raised once, when the last mission of the map has ended.</summary>
-    public static event GamePlayEvent OnEndMissions { add => EndMissions.Add(value); remove => EndMissions.Remove(value); }
+    public static event GamePlayEvent OnEndMissions { add => EndMissionsEvent.Add(value); remove => EndMissionsEvent.Remove(value); }
 
     /// <summary>Raises <see cref="OnEndMissions"/> if anyone listens.</summary>
-    public static void RaiseEndMissions() => EndMissions.Handlers?.Invoke();
+    internal static void RaiseEndMissions() => EndMissionsEvent.Handlers?.Invoke();
 }

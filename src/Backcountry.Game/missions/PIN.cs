@@ -1,5 +1,4 @@
 using Backcountry.Engine.Core;
-using Backcountry.Game.Garage;
 using Backcountry.Game.Persistence;
 
 namespace Backcountry.Game.Missions;
@@ -18,6 +17,6 @@ public sealed class PIN : Behaviour
         PINGroup.SetActive(!IsShowroomVehicle() && GameDB.MissionMode);
     }
 
-    /// <summary>Whether the vehicle is one of the hub's showroom vehicles (its paint follows the swatches there).</summary>
-    bool IsShowroomVehicle() => GetComponent<CarColorPalet>() is { garageMode: true };
+    /// <summary>Whether the vehicle is one of the hub's showroom vehicles: its controller is in garage mode.</summary>
+    bool IsShowroomVehicle() => GetComponent<CarController>() is { garageMode: true };
 }

@@ -85,4 +85,66 @@ public class SystemTimerTests
         timer.Stop();
         Assert.Throws<ObjectDisposedException>(timer.Start);
     }
+
+    [Fact]
+    public void ASteppedTimer_TicksOnTheFrameThatCompletesEachInterval_OnAWorkerThread()
+    {
+        using var rt = new Runtime(new RuntimeOptions { EchoLog = false, Headless = true });
+        using var timer = rt.Timers.Create(1000);
+        Assert.True(timer.Stepped);
+        int ticks = 0, mainThread = Environment.CurrentManagedThreadId;
+        var threads = new System.Collections.Concurrent.ConcurrentBag<int>();
+        timer.Elapsed += (_, _) =>
+        {
+            threads.Add(Environment.CurrentManagedThreadId);
+            Interlocked.Increment(ref ticks);
+        };
+        rt.RunFrames(30);
+        timer.Start();
+        rt.RunFrames(59);
+        Assert.Equal(0, ticks);
+        rt.RunFrames(1);
+        Assert.Equal(1, ticks);
+        rt.RunFrames(60 * 4);
+        Assert.Equal(5, ticks);
+        Assert.DoesNotContain(mainThread, threads);
+    }
+
+    [Fact]
+    public void ASteppedTimer_StoppedMidInterval_DropsThePartSecond_AndStandsStillWhileStopped()
+    {
+        using var rt = new Runtime(new RuntimeOptions { EchoLog = false, Headless = true });
+        using var timer = rt.Timers.Create(1000);
+        int ticks = 0;
+        timer.Elapsed += (_, _) => Interlocked.Increment(ref ticks);
+        timer.Start();
+        rt.RunFrames(90); // 1.5 s
+        timer.Stop();
+        rt.RunFrames(600);
+        Assert.Equal(1, ticks);
+        timer.Start();
+        rt.RunFrames(59);
+        Assert.Equal(1, ticks);
+        rt.RunFrames(1);
+        Assert.Equal(2, ticks);
+    }
+
+    [Fact]
+    public void ALongFrame_RaisesEveryTickItCovers_AndADisposedTimerIsNoLongerStepped()
+    {
+        var steps = new SystemTimers(stepped: true);
+        var timer = steps.Create(100);
+        int ticks = 0;
+        timer.Elapsed += (_, _) => Interlocked.Increment(ref ticks);
+        timer.Start();
+        steps.Advance(0.35f);
+        Assert.Equal(3, ticks);
+        timer.Dispose();
+        steps.Advance(1f);
+        Assert.Equal(3, ticks);
+    }
+
+    [Fact]
+    public void AWindowedRun_MakesWallClockTimers() =>
+        Assert.False(new SystemTimers(stepped: false).Create(1000).Stepped);
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.UI;
 
@@ -164,5 +165,24 @@ public class UiAlphaTests
         var list = new UiDrawList();
         f.Rt.Ui.BuildDrawList(list);
         Assert.Equal(1f, list.Commands.Single().Color.A, 4);
+    }
+
+    [Theory]
+    // sprite, marked covered, centre left out
+    [InlineData("outline", false, true)]   // an empty centre: left out by itself
+    [InlineData("rounded", false, false)]
+    [InlineData("shadow", true, true)]     // a drop shadow under a panel
+    [InlineData("white", true, false)]     // no nine-slice: drawn whole
+    public void NineSlices_LeaveOutAnEmptyOrCoveredCentre(string name, bool covered, bool skipped)
+    {
+        using var f = new UiFixture();
+        var go = f.Scene.Create("Piece", f.Canvas.Transform);
+        UiRect.Of(go).Size = new Vector2(300, 200);
+        var sprite = go.AddComponent<UiSprite>();
+        sprite.SpriteName = name;
+        sprite.CentreCovered = covered;
+        var list = new UiDrawList();
+        f.Rt.Ui.BuildDrawList(list);
+        Assert.Equal(skipped, list.Commands.Single().SkipCentre);
     }
 }

@@ -355,7 +355,7 @@ public class HandlingTests(ITestOutputHelper output)
         rt.Frame(0);
         rt.Input.InjectAxis("Vertical", 1);
         while (car.ForwardSpeed < 17 && rt.Time.FrameCount < 60 * 20) rt.Frame(1f / 60f);
-        var sound = car.GetComponent<EngineSound>()!;
+        var sound = car.GetComponentInChildren<EngineSound>()!;
         Assert.True(sound.CurrentRpm > VehicleController.IdleRpm);
         float worst = 0;
         // A gentle bend, then full lock.

@@ -12,11 +12,15 @@ public class LayoutDigestTests
     {
         ["TestTrack"] = TestTrackLayout.Generate,
         ["Sandbox"] = () => SandboxLayout.Generate(),
+        ["FreeDrive_1"] = () => FreeDriveMaps.Generate(0).Layout,
+        ["FreeDrive_2"] = () => FreeDriveMaps.Generate(1).Layout,
     };
 
     [Theory]
     [InlineData("TestTrack", "1792d438009924c6")]
     [InlineData("Sandbox", "d62ce77c52ab32b3")]
+    [InlineData("FreeDrive_1", "94a0405c36cea153")]
+    [InlineData("FreeDrive_2", "adcded06c00953e0")]
     public void EachGeneratedLayout_HasItsPinnedDigest_EveryTime(string name, string digest)
     {
         var generate = Generators[name];

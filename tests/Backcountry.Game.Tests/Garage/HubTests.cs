@@ -207,6 +207,14 @@ public class HubTests
             Assert.Equal("Pickup_01", SceneLoader.active_car);
             Assert.Equal("Ranch Pickup", rt.Find("VehicleName")!.GetComponent<UiLabel>()!.Text);
             Assert.NotNull(rt.Find("garageOrbit")?.GetComponent<Engine.Rendering.Camera>());
+
+            // The settings card's camera button closes the card and asks for one picture of the showroom.
+            Click(rt, "Settings");
+            Click(rt, "TakeScreenshot");
+            Assert.False(rt.FindIncludingInactive("SettingsPage")!.ActiveSelf);
+            rt.RunFrames(1);
+            Assert.Equal(1, rt.FindObjectOfType<Game.Online.VartomiScreenShoot>()!.count);
+            Assert.Equal(1, rt.Screenshots.PendingCount);
         }
     }
 

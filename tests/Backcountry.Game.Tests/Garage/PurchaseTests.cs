@@ -89,6 +89,10 @@ public class PurchaseTests
         dialog.ClickConfirm();
 
         Assert.Equal(["first Cancel", "second Confirm"], heard);
+        // A price of 0 would write nothing through "##,#": the window says Free instead.
+        dialog.ShowWindow(0);
+        Assert.Equal("Free", dialog.priceLB!.Text);
+        dialog.ClickCancel();
         Assert.Equal(0, (int)DialogReturn.Cancel);
         Assert.Equal(1, (int)DialogReturn.Confirm);
     }
@@ -128,10 +132,13 @@ public class PurchaseTests
         using var dir = new TempDataFolder();
         using var rt = Start(dir);
         var db = GameDB.instance!;
-        Click(rt, "ClickBuyNow_FreeDrive_2");
+        // A sold map this build does not have yet (the maps land one by one; once all are built nothing is left to refuse).
+        var missing = PaidMaps.All.Select(m => m.SceneName).FirstOrDefault(n => !rt.Scenes.IsRegistered(n));
+        if (missing is null) return;
+        Click(rt, "ClickBuyNow_" + missing);
         Assert.False(Active(rt, "dialogWindow"));
         Assert.Equal(65000, db._GetCoin());
-        Assert.False(db._isPurchaseScene("FreeDrive_2"));
+        Assert.False(db._isPurchaseScene(missing));
     }
 
     [Fact]

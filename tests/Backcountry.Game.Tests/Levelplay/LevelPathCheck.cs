@@ -7,12 +7,30 @@ using Backcountry.Game.Content.Levels;
 namespace Backcountry.Game.Tests.Levelplay;
 
 /// <summary>
-/// Whether a vehicle can get from a level's start through its waypoints in order, found by a grid search over the
-/// menu world: a cell is open where the ground slopes less than <see cref="MaxSlopeDegrees"/>, lies above the lakes'
-/// water, and is clear of the level's solid colliders and water triggers grown by half the widest vehicle's width
-/// (so a cell's centre open means the whole vehicle fits there). Boxes are tested in their own turned frame, other
-/// colliders by their world bounds. Reusable by every level builder of the menu world: give it the level's root
-/// (its lazy decoration built) and the points to visit.
+/// The ground a <see cref="LevelPathCheck"/> searches: a square heightmap standing at <see cref="Origin"/> (its sample
+/// (0, 0); origin X and Z equal), and where water lies.
+/// </summary>
+public sealed record PathGround(Heightmap Map, Vector3 Origin, Func<float, float, bool> UnderWater)
+{
+    public float Height(float x, float z) => Origin.Y + Map.SampleHeight(x - Origin.X, z - Origin.Z);
+
+    /// <summary>The menu world with its two lakes.</summary>
+    public static PathGround MenuWorld { get; } = new(MenuWorldLayout.Heightmap, MenuWorldLayout.Origin, (x, z) =>
+    {
+        foreach (var lake in MenuWorldLayout.Lakes)
+            if (Vector2.Distance(new(x, z), lake.Center) < lake.Radius + 20 && MenuWorldLayout.GroundHeight(x, z) < lake.Level + 0.3f) return true;
+        return false;
+    });
+}
+
+/// <summary>
+/// Whether a vehicle can get from a level's start through its waypoints in order, found by a grid search over a
+/// world's ground (the menu world unless told otherwise): a cell is open where the ground slopes less than
+/// <see cref="MaxSlopeDegrees"/> and lies above the water, and is clear of the level's solid colliders and water
+/// triggers grown by half the widest vehicle's width (so a cell's centre open means the whole vehicle fits there).
+/// Boxes are tested in their own turned frame, other colliders by their world bounds. With decks on, a static mesh
+/// tagged "ground" (a bridge, a jetty, a ramp) opens the cells its upward faces cover instead of blocking them.
+/// Reusable by every level builder: give it the level's root (its lazy decoration built) and the points to visit.
 /// </summary>
 public sealed class LevelPathCheck
 {
@@ -24,30 +42,73 @@ public sealed class LevelPathCheck
     readonly int _n;
     readonly float _min;
     readonly bool[] _open;
+    readonly PathGround _ground;
 
     public LevelPathCheck(Transform levelRoot, float cell = 1f, float? inflate = null)
+        : this(PathGround.MenuWorld, [levelRoot], cell, inflate, decks: false)
     {
+    }
+
+    public LevelPathCheck(PathGround ground, IEnumerable<Transform> roots, float cell = 1f, float? inflate = null, bool decks = true)
+    {
+        _ground = ground;
         Cell = cell;
         Inflate = inflate ?? WidestVehicle() / 2;
-        _min = -MenuWorldLayout.Half;
-        _n = (int)(MenuWorldLayout.Size / cell);
+        _min = ground.Origin.X;
+        _n = (int)(ground.Map.Size / cell);
         _open = new bool[_n * _n];
         float cosMax = MathF.Cos(MaxSlopeDegrees * MathEx.Deg2Rad);
-        var map = MenuWorldLayout.Heightmap;
+        var map = ground.Map;
         for (int j = 0; j < _n; j++)
             for (int i = 0; i < _n; i++)
             {
                 var (x, z) = CentreOf(i, j);
-                float mx = x + MenuWorldLayout.Half, mz = z + MenuWorldLayout.Half;
-                bool ok = map.SampleNormal(mx, mz).Y >= cosMax && !UnderWater(x, z);
+                bool ok = map.SampleNormal(x - ground.Origin.X, z - ground.Origin.Z).Y >= cosMax && !ground.UnderWater(x, z);
                 _open[j * _n + i] = ok;
             }
-        foreach (var collider in levelRoot.GameObject.GetComponentsInChildren<Collider>(includeInactive: true))
+        var colliders = roots.SelectMany(r => r.GameObject.GetComponentsInChildren<Collider>(includeInactive: true)).ToList();
+        var deckMeshes = decks ? colliders.OfType<MeshCollider>().Where(c => c.GameObject.CompareTag("ground") && c.AttachedRigidbody is null).ToList() : [];
+        foreach (var collider in colliders)
         {
+            if (collider is TerrainCollider || deckMeshes.Contains(collider)) continue;
             bool water = collider.IsTrigger && collider.GameObject.CompareTag("water");
             if (collider.IsTrigger && !water) continue;
             Block(collider);
         }
+        foreach (var deck in deckMeshes) OpenDeck(deck);
+    }
+
+    /// <summary>Opens the cells whose centres lie under an upward face of the deck.</summary>
+    void OpenDeck(MeshCollider deck)
+    {
+        if (deck.Mesh is not { } mesh) return;
+        var m = deck.Transform.LocalToWorld;
+        var p = Array.ConvertAll(mesh.Positions, v => Vector3.Transform(v, m));
+        var idx = mesh.Indices;
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            Vector3 a = p[idx[t]], b = p[idx[t + 1]], c = p[idx[t + 2]];
+            var normal = Vector3.Cross(b - a, c - a);
+            if (MathF.Abs(normal.Y) < 0.5f * normal.Length()) continue;
+            var lo = Vector3.Min(a, Vector3.Min(b, c));
+            var hi = Vector3.Max(a, Vector3.Max(b, c));
+            var (i0, j0) = CellOf(lo);
+            var (i1, j1) = CellOf(hi);
+            for (int j = Math.Max(0, j0); j <= Math.Min(_n - 1, j1); j++)
+                for (int i = Math.Max(0, i0); i <= Math.Min(_n - 1, i1); i++)
+                {
+                    var (x, z) = CentreOf(i, j);
+                    if (Inside(new Vector2(x, z), new(a.X, a.Z), new(b.X, b.Z), new(c.X, c.Z))) _open[j * _n + i] = true;
+                }
+        }
+    }
+
+    static bool Inside(Vector2 q, Vector2 a, Vector2 b, Vector2 c)
+    {
+        static float Side(Vector2 p, Vector2 u, Vector2 v) => (v.X - u.X) * (p.Y - u.Y) - (v.Y - u.Y) * (p.X - u.X);
+        float d1 = Side(q, a, b), d2 = Side(q, b, c), d3 = Side(q, c, a);
+        bool negative = d1 < 0 || d2 < 0 || d3 < 0, positive = d1 > 0 || d2 > 0 || d3 > 0;
+        return !(negative && positive);
     }
 
     /// <summary>The width of the widest menu-flow vehicle over its tyres, in metres.</summary>
@@ -57,13 +118,6 @@ public sealed class LevelPathCheck
         float tyre = Math.Clamp(l.WheelRadius * 0.75f, 0.25f, 0.7f);
         return MathF.Max(l.BodySize.X, 2 * l.HalfTrack + tyre);
     });
-
-    static bool UnderWater(float x, float z)
-    {
-        foreach (var lake in MenuWorldLayout.Lakes)
-            if (Vector2.Distance(new(x, z), lake.Center) < lake.Radius + 20 && MenuWorldLayout.GroundHeight(x, z) < lake.Level + 0.3f) return true;
-        return false;
-    }
 
     (float X, float Z) CentreOf(int i, int j) => (_min + (i + 0.5f) * Cell, _min + (j + 0.5f) * Cell);
 
@@ -99,7 +153,7 @@ public sealed class LevelPathCheck
                 if (box)
                 {
                     // The ground under the cell, a little up: a box lifted clear of the ground (a sign board) blocks nothing.
-                    float y = MenuWorldLayout.GroundHeight(x, z);
+                    float y = _ground.Height(x, z);
                     bool hit = false;
                     foreach (float lift in new[] { 0.3f, 1.0f, 2.0f })
                     {

@@ -318,7 +318,7 @@ public class TrailerMissionTests
         rt.Scenes.Register("Pins", s =>
         {
             car = Game.Content.Kits.Vehicles.VehicleTemplates.Build(s, Game.Content.Kits.Vehicles.VehicleTemplates.Find("Jeep_03")!).GameObject;
-            if (showroom) car.GetComponent<Game.Garage.CarColorPalet>()!.SetGarageMode(true);
+            if (showroom) car.GetComponent<CarController>()!.garageMode = true;
         });
         rt.Scenes.Load("Pins");
         rt.RunFrames(3);

@@ -455,6 +455,19 @@ public class PromptTests
         Assert.True(rt.Screen.FullScreen);
     }
 
+    [Theory]
+    [InlineData(RuntimePlatform.Android, true)]
+    [InlineData(RuntimePlatform.IPhone, true)]
+    [InlineData(RuntimePlatform.Desktop, false)]
+    public void StartupScene_LowersTheResolutionOnPhonesOnly(RuntimePlatform platform, bool lowered)
+    {
+        using var dir = new TempDataFolder();
+        using var rt = NewRuntime(dir.Path, platform);
+        rt.Scenes.Load(Game.Content.Scenes.StartupScene.Name);
+        rt.RunFrames(2);
+        Assert.Equal(lowered, rt.Screen.FullScreen);
+    }
+
     [Fact]
     public void LocalizeCombine_JoinsTwoWords_AndFollowsTheLanguage()
     {

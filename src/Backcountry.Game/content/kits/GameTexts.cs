@@ -45,6 +45,10 @@ public static class GameTexts
         HubTexts.Register(localization);
         PromptTexts.Register(localization);
         MissionTexts.Register(localization);
+        GarageDriveTexts.Register(localization);
+        FreeDriveTexts.Register(localization);
+        RaceTexts.Register(localization);
+        UpdateTexts.Register(localization);
         localization.AddTable("English", new Dictionary<string, string>
         {
             [SaveOffOtherCopy] = "Another copy of the game is running. Progress made here will not be saved this run.",

@@ -3,6 +3,7 @@ using Backcountry.Engine.Core;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
 using Backcountry.Engine.Vehicles;
+using Backcountry.Game.Missions;
 
 namespace Backcountry.Game.Content.Kits;
 
@@ -31,12 +32,19 @@ public sealed class GarageLevelRig
     public required GameObject panelPause { get; init; }
     /// <summary>The level's name at the top left.</summary>
     public required UiLabel Title { get; init; }
+    /// <summary>The on-screen driving widget on <see cref="panelControls"/>.</summary>
+    public required direksiyon_v1 Steering { get; init; }
+    /// <summary>The speedometer at the bottom centre of the heads-up display.</summary>
+    public required CarSpeedReadout Speed { get; init; }
+    /// <summary>The damage pop-up under the top of the heads-up display.</summary>
+    public required GUIDamageView DamageView { get; init; }
 }
 
 /// <summary>
-/// The furniture every garage-flow level shares: the chase camera "CamKit", the spawn point, the driving controls,
-/// the pause button and pause panel, and the canvases for the level's own labels and result panels. The world, the
-/// lines and the level's manager are the level's own.
+/// The furniture every garage-flow level shares: the chase camera "CamKit", the spawn point, the driving widget
+/// (<see cref="direksiyon_v1"/>: steering wheel, tilt or left and right buttons, pedals, gear button), the pause
+/// button and pause panel, the speedometer and the damage pop-up, and the canvases for the level's own labels and
+/// result panels. The world, the lines and the level's manager are the level's own.
 /// </summary>
 public static class GarageLevelKit
 {
@@ -55,15 +63,18 @@ public static class GarageLevelKit
         point.Transform.Position = start;
         point.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading * MathEx.Deg2Rad);
 
-        var controls = DriveControls.Build(scene);
-        controls.Name = "panelControls";
+        var steering = SteeringWidgetKit.Build(scene);
+        var controls = steering.GameObject;
 
         var hud = UiKit.Canvas(scene, "HUD", sortOrder: 6).Transform;
         var buttons = UiKit.Node(hud, "panelButtons", new Vector2(0, 0), new Vector2(1, 1), UiAnchor.TopLeft);
         UiKit.IconButton(buttons.Transform, "Click_Pause", "pause", new Vector2(52, 48), 64, actions.Pause);
-        var titleLabel = UiKit.Label(hud, "LevelTitle", title, new Vector2(110, 48), new Vector2(420, 48), 30, "display",
+        // Left-aligned beside the pause button: the label's box starts just right of it.
+        var titleLabel = UiKit.Label(hud, "LevelTitle", title, new Vector2(310, 48), new Vector2(400, 48), 30, "display",
             TextAlign.Left, anchor: UiAnchor.TopLeft);
         titleLabel.Outline = UiKit.Palette.TextShadow;
+        var speed = SpeedPanel(hud);
+        var damage = DamagePopUp(hud);
 
         var panels = UiKit.Canvas(scene, "Panels", sortOrder: 20).Transform;
         var pause = UiKit.PausePanel(panels, "panelPause", "Click_Contunie", "Click_Restart", "Click_Main",
@@ -73,6 +84,42 @@ public static class GarageLevelKit
         {
             CamKit = rig, CreatePoint = point, Hud = hud, Panels = panels,
             panelControls = controls, panelButtons = buttons, panelPause = pause, Title = titleLabel,
+            Steering = steering, Speed = speed, DamageView = damage,
         };
+    }
+
+    /// <summary>The speed panel at the bottom centre, between the steering and the pedals: the number large, the unit under it.</summary>
+    static CarSpeedReadout SpeedPanel(Transform hud)
+    {
+        var panel = UiKit.Node(hud, "SpeedPanel", new Vector2(0, -70), new Vector2(200, 116), UiAnchor.Bottom);
+        UiKit.Sprite(panel, "rounded", new Color(0.05f, 0.06f, 0.08f, 0.62f));
+        var digits = UiKit.Label(panel.Transform, "Speed", "0", new Vector2(0, 44), new Vector2(190, 78), 80, "display", anchor: UiAnchor.Top);
+        var unit = UiKit.Label(panel.Transform, "SpeedUnit", "km/h", new Vector2(0, -18), new Vector2(190, 26), 20, "bold",
+            color: new Color(1, 1, 1, 0.75f), anchor: UiAnchor.Bottom);
+        unit.Key = DriveCanvas.SpeedUnitKey;
+        var readout = panel.AddComponent<CarSpeedReadout>();
+        readout.Label = digits;
+        return readout;
+    }
+
+    /// <summary>The damage pop-up: a large red caption under the top edge, hidden until a hit and faded out after it.</summary>
+    static GUIDamageView DamagePopUp(Transform hud)
+    {
+        var label = UiKit.Label(hud, "GUIDamageView", "", new Vector2(0, 130), new Vector2(640, 76), 60, "display", anchor: UiAnchor.Top);
+        label.Color = UiKit.Palette.Danger;
+        label.Outline = new Color(0, 0, 0, 0.55f);
+        var go = label.GameObject;
+        UiRect.Of(go).Alpha = 0;
+        var tween = go.AddComponent<TweenAlpha>();
+        tween.From = 1;
+        tween.To = 0;
+        tween.Delay = 0.8f;
+        tween.Duration = 0.9f;
+        tween.IgnoreTimeScale = false;
+        tween.Enabled = false;
+        var view = go.AddComponent<GUIDamageView>();
+        view.tAlpha = tween;
+        tween.OnFinished.Add(view.finishTween);
+        return view;
     }
 }

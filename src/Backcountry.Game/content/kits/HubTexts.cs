@@ -29,6 +29,8 @@ public static class HubTexts
     public const string TuningHint = "HUB_TUNING_HINT";
     public const string Settings = "HUB_SETTINGS";
     public const string MoreSettings = "HUB_MORE_SETTINGS";
+    public const string ScreenshotSaved = "HUB_SCREENSHOT_SAVED";
+    public const string FpsCaption = "HUB_FPS";
     public const string Back = "HUB_BACK";
     public const string Preparing = "HUB_PREPARING";
     public const string LevelsOpen = "HUB_LEVELS_OPEN";
@@ -70,6 +72,7 @@ public static class HubTexts
             [Tuning] = "Paint & tuning",
             [TuningHint] = "Colours, springs and tyres",
             [MoreSettings] = "Controls and graphics", [Settings] = "Settings",
+            [ScreenshotSaved] = "Picture saved:", [FpsCaption] = "fps",
             [Back] = "Back",
             [Preparing] = "Opening the garage…",
             [LevelsOpen] = "Levels open: {0} of 100",
@@ -109,6 +112,7 @@ public static class HubTexts
             [Tuning] = "Pintura y ajustes",
             [TuningHint] = "Colores, muelles y neumáticos",
             [MoreSettings] = "Controles y gráficos", [Settings] = "Ajustes",
+            [ScreenshotSaved] = "Imagen guardada:", [FpsCaption] = "fps",
             [Back] = "Atrás",
             [Preparing] = "Abriendo el garaje…",
             [LevelsOpen] = "Niveles abiertos: {0} de 100",

@@ -83,7 +83,8 @@ public static class MenuBackdrop
         var body = vehicle.GetComponent<Engine.Physics.Rigidbody>();
         if (body is not null) { body.IsKinematic = true; body.UseGravity = false; }
         foreach (var b in vehicle.GetComponents<Behaviour>())
-            if (b is Engine.Vehicles.VehicleController or Engine.Vehicles.EngineSound) b.Enabled = false;
+            if (b is Engine.Vehicles.VehicleController or Engine.Vehicles.EngineSound or Levelplay.CarSoundSystem) b.Enabled = false;
+        foreach (var sound in vehicle.GetComponentsInChildren<Engine.Vehicles.EngineSound>(includeInactive: true)) sound.Enabled = false;
     }
 
     /// <summary>The trail's x at depth z: a lazy S through the valley.</summary>

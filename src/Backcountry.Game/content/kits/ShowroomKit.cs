@@ -4,6 +4,7 @@ using Backcountry.Engine.Physics;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.Vehicles;
 using Backcountry.Game.Content.Kits.Vehicles;
+using Backcountry.Game.Levelplay;
 using Backcountry.Game.Menuflow;
 
 namespace Backcountry.Game.Content.Kits;
@@ -101,7 +102,8 @@ public static class ShowroomKit
             body.IsKinematic = true;
             body.UseGravity = false;
         }
-        if (car.GetComponent<EngineSound>() is { } sound) sound.Enabled = false;
+        if (car.GetComponent<CarSoundSystem>() is { } system) system.Enabled = false;
+        foreach (var sound in car.GetComponentsInChildren<EngineSound>(includeInactive: true)) sound.Enabled = false;
         foreach (var wheel in car.GetComponentsInChildren<WheelCollider>(includeInactive: true)) wheel.Enabled = false;
     }
 

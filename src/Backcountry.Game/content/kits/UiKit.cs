@@ -110,7 +110,9 @@ public static class UiKit
         var shadow = Fill(go.Transform, name + "Shadow", -14);
         UiRect.Of(shadow).Position = new Vector2(0, 6);
         UiRect.Of(shadow).Depth = -2;
-        Sprite(shadow, "shadow", Color.White).BorderScale = 0.7f;
+        var soft = Sprite(shadow, "shadow", Color.White);
+        soft.BorderScale = 0.7f;
+        soft.CentreCovered = true; // under the body
         var body = Fill(go.Transform, name + "Body");
         UiRect.Of(body).Depth = -1;
         Sprite(body, "rounded", Palette.Panel.WithAlpha(0.97f));

@@ -34,5 +34,9 @@ public static class GameScenes
         scenes.Register(PromptsDevScene.Name, PromptsDevScene.Build);
         MissionMapScene.Register(scenes);
         BonusLevelScene.Register(scenes);
+        scenes.Register(GarageDriveDevScene.Name, GarageDriveDevScene.Build);
+        FreeDriveScene.Register(scenes);
+        RacecourseScene.Register(scenes);
+        scenes.Register(ProbeScanScene.Name, ProbeScanScene.Build);
     }
 }

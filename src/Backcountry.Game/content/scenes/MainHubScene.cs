@@ -8,6 +8,7 @@ using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Content.Kits.Vehicles;
 using Backcountry.Game.Garage;
 using Backcountry.Game.Menuflow;
+using Backcountry.Game.Online;
 
 namespace Backcountry.Game.Content.Scenes;
 
@@ -62,7 +63,7 @@ public static class MainHubScene
         var toast = UiKit.Toast(canvas, "Toast");
         garage.toast = toast;
 
-        var settings = SettingsPage(gui.Transform);
+        var settings = SettingsPage(gui.Transform, toast);
         garage.Page_01 = ShowroomPage(gui.Transform, garage, toast, settings, hubObject.GetComponent<SceneChange>()!, scene.Runtime);
         garage.Page_02 = DestinationPage(gui.Transform, garage);
         garage.Page_03 = ChallengePage(gui.Transform, garage, toast);
@@ -72,6 +73,7 @@ public static class MainHubScene
         PromptKit.Message(canvas);
         PromptKit.RateUs(canvas);
         PromptKit.Exit(canvas, garage.Page_01!.GetComponent<UiPanel>(), new Vector2(40, 140));
+        UpdateKit.Build(canvas, new Vector2(-185, 160), UiAnchor.TopRight);
         garage.fakeLoading = LoadingCover(canvas);
         // Everything is built while active (the kit's helpers find the parts they key and wire among active
         // objects only), then switched off: the hub activates its interface when it starts.
@@ -295,10 +297,12 @@ public static class MainHubScene
         var size = UiRect.Of(card.GameObject).Size;
         var locked = UiKit.Fill(card.Transform, "lockGroup");
         UiKit.Sprite(UiKit.Fill(locked.Transform, "lockShade"), "rounded", new Color(0, 0, 0, 0.55f));
-        UiKit.Sprite(UiKit.Node(locked.Transform, "lockIcon", new Vector2(34, 30), new Vector2(34, 34), UiAnchor.TopLeft), "lock", UiKit.Palette.Text);
+        UiKit.Sprite(UiKit.Node(locked.Transform, "lockIcon", new Vector2(22, 22), new Vector2(26, 26), UiAnchor.TopLeft), "lock", UiKit.Palette.Text);
         var control = card.GameObject.AddComponent<PaidModeControl>();
-        var buy = UiKit.PrimaryButton(locked.Transform, "ClickBuyNow_" + sceneName, "", new Vector2(-110, -34), new Vector2(200, 50),
-            control.ClickBuyNow, UiAnchor.BottomRight);
+        // The price lies over the card's second line, under its name, from the text's left edge to the card's right.
+        float width = MathF.Max(180, size.X - 124);
+        var buy = UiKit.PrimaryButton(locked.Transform, "ClickBuyNow_" + sceneName, "", new Vector2(112 + width / 2, 26), new Vector2(width, 48),
+            control.ClickBuyNow, UiAnchor.Left);
         buy.GetComponentInChildren<UiLabel>()!.Text = "";
         UiKit.Sprite(UiKit.Node(buy.Transform, "buyNowCoin", new Vector2(26, 0), new Vector2(28, 28), UiAnchor.Left), "coin", Color.White);
         var priceLB = UiKit.Label(buy.Transform, "priceLB", "", new Vector2(14, 0), new Vector2(130, 40), 24, "bold", anchor: UiAnchor.Center);
@@ -308,13 +312,12 @@ public static class MainHubScene
         control.scene_name = sceneName;
         control.price = price;
         control.priceLB = priceLB;
-        _ = size;
     }
 
     // ---- settings ----
 
     /// <summary>The hub's settings page over the showroom; the full settings panel takes its place later (slot "GUISetting").</summary>
-    static GameObject SettingsPage(Transform gui)
+    static GameObject SettingsPage(Transform gui, ToastView toast)
     {
         var go = UiKit.Fill(gui, "SettingsPage");
         UiRect.Of(go).Depth = 200;
@@ -334,6 +337,17 @@ public static class MainHubScene
         UiKit.SecondaryButton(card, "ToggleLanguage", "", new Vector2(235, 10), new Vector2(220, 72), settings.ToggleLanguage, UiAnchor.Center)
             .Keyed(GameTexts.LanguageName);
         UiKit.IconButton(card, "CloseSettings", "close", new Vector2(-8, 8), 56, () => go.SetActive(false), anchor: UiAnchor.TopRight);
+        // A picture of the showroom: the page closes first, so the saved frame shows the vehicle, not this card.
+        var shooter = gui.GameObject.AddComponent<VartomiScreenShoot>();
+        UiKit.IconButton(card, "TakeScreenshot", "camera", new Vector2(-76, 8), 56, () =>
+        {
+            go.SetActive(false);
+            TakeScreenshot(shooter, toast);
+        }, anchor: UiAnchor.TopRight);
+        // The frame rate, for players who tune the graphics below.
+        UiKit.Label(card, "FpsCaption", "", new Vector2(-206, 22), new Vector2(50, 28), 18, "bold", TextAlign.Right, UiKit.Palette.TextMuted,
+            UiAnchor.TopRight).Keyed(HubTexts.FpsCaption);
+        PromptKit.Fps(card, new Vector2(-146, 22), UiAnchor.TopRight);
         // The full settings panel: controls, audio, graphics.
         var full = SettingsKit.Panel(gui);
         // Rating the game once pays 10,000 coins; afterwards the button only opens the store page.
@@ -345,6 +359,19 @@ public static class MainHubScene
         }, UiAnchor.Center).Keyed(HubTexts.MoreSettings);
         go.SetActive(false);
         return go;
+    }
+
+    /// <summary>Asks for a picture of the next frame and says where it goes.</summary>
+    static void TakeScreenshot(VartomiScreenShoot shooter, ToastView toast)
+    {
+        if (shooter.Runtime.App.PersistentDataPath.Length == 0) return;
+        // The shooter takes it on its next update, as "screen_" and its count.
+        string name = "screen_" + shooter.count.ToString(CultureInfo.InvariantCulture);
+        shooter.oneShoot = true;
+        var words = shooter.Runtime.Ui.Localization.Get(HubTexts.ScreenshotSaved);
+        // Said a moment later, once the picture is taken, so the notice is not in it.
+        string shown = words + " " + Path.Combine(shooter.filePath, name + ".png");
+        shooter.Invoke(() => toast.Show(shown), 0.2f);
     }
 
     // ---- pieces ----

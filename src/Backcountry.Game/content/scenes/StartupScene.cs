@@ -1,9 +1,11 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Menuflow;
+using Backcountry.Game.Online;
 
 namespace Backcountry.Game.Content.Scenes;
 
@@ -25,8 +27,16 @@ public static class StartupScene
         UiKit.Title(canvas, "Title", scene.Runtime.App.Settings.ProductName.ToUpperInvariant(), new Vector2(0, 210), 120, UiAnchor.Top);
         UiKit.Label(canvas, "Tagline", "", new Vector2(0, 320), new Vector2(800, 48), 32, color: UiKit.Palette.Primary, anchor: UiAnchor.Top).Keyed(GameTexts.Tagline);
 
+        // Phones draw at 0.8 of their screen's resolution, which keeps them cool and fast; a desktop window keeps the
+        // size its player chose. On the canvas: the game part below waits hidden behind the consent panel on a first start.
+        if (scene.Runtime.App.Platform is RuntimePlatform.Android or RuntimePlatform.IPhone) canvas.GameObject.AddComponent<ResulationSetting>();
+
         var game = UiKit.Fill(canvas, "Game");
         var controller = game.AddComponent<DownloadObbExample>();
+        // The install report and the country lookup sit on the consented part too: nothing leaves the device before
+        // the player has accepted the privacy policy.
+        game.AddComponent<WbReadLocation>();
+        game.AddComponent<WbReport>();
         controller.statusText = UiKit.Label(game.Transform, "statusText", "", new Vector2(0, -150), new Vector2(640, 36), 24,
             color: UiKit.Palette.TextMuted, anchor: UiAnchor.Bottom);
         var bar = UiKit.Node(game.Transform, "loadingBar", new Vector2(0, -105), new Vector2(640, 26), UiAnchor.Bottom).AddComponent<UiProgressBar>();

@@ -3,6 +3,7 @@ using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.Vehicles;
+using Backcountry.Game.Levelplay;
 using Backcountry.Game.Missions;
 
 namespace Backcountry.Game.Content.Kits.Vehicles;
@@ -105,20 +106,18 @@ public static class VehicleTemplates
         var controller = layout.Build(scene, info.Name, parent);
         var root = controller.GameObject;
         controller.chaseView.automatic = true;
-        // Heavier vehicles rev lower and sound deeper.
-        var sound = root.AddComponent<EngineSound>();
-        float heavy = MathEx.Clamp01((layout.Mass - 800f) / 4400f);
-        sound.MinPitch = MathEx.Lerp(0.75f, 0.5f, heavy);
-        sound.MaxPitch = MathEx.Lerp(2.3f, 1.5f, heavy);
+        AddEngineSound(scene, controller, info);
 
         var paint = new Material(BodyMaterialName, info.Paint);
         var trim = new Material("CarTrim", Color.FromHex("#2B2B2B"));
         var glass = new Material("CarGlass", Color.FromHex("#9CC5E8"));
         BuildBody(scene, root.Transform, info, paint, trim, glass);
         BuildWheels(scene, controller, layout, trim);
+        VehicleRigs.Build(scene, controller, info);
         VehicleFinish.AddPaint(controller, info);
         VehicleFinish.AddTuning(controller, info);
         root.AddComponent<CarDamage>().LevelBonus = LevelBonusOf(info.Name);
+        AddCarController(controller, layout);
 
         var bonnet = scene.Create("CAR_BONNET", root.Transform);
         bonnet.Transform.LocalPosition = new Vector3(0, layout.BodyCenter.Y + layout.BodySize.Y * 0.5f + 0.35f, layout.FrontAxleZ * 0.55f);
@@ -141,6 +140,76 @@ public static class VehicleTemplates
         pins.SetActive(false);
         root.AddComponent<PIN>().PINGroup = pins;
         return controller;
+    }
+
+    /// <summary>Name of the object carrying a vehicle's engine sound.</summary>
+    public const string EngineSoundName = "EngineSound";
+
+    /// <summary>
+    /// The engine sound on its own object over the engine, fed by a <see cref="CarSoundSystem"/> on the root from
+    /// whichever controller drives the vehicle.
+    /// </summary>
+    static void AddEngineSound(Scene scene, VehicleController controller, VehicleInfo info)
+    {
+        var layout = info.Layout;
+        var engine = scene.Create(EngineSoundName, controller.Transform);
+        engine.Transform.LocalPosition = new Vector3(0, layout.BodyCenter.Y, VehicleRigs.FrontEngine(info) ? layout.FrontAxleZ * 0.6f : layout.RearAxleZ * 0.8f);
+        // Heavier vehicles rev lower and sound deeper.
+        var sound = engine.AddComponent<EngineSound>();
+        float heavy = MathEx.Clamp01((layout.Mass - 800f) / 4400f);
+        sound.MinPitch = MathEx.Lerp(0.75f, 0.5f, heavy);
+        sound.MaxPitch = MathEx.Lerp(2.3f, 1.5f, heavy);
+        controller.FeedEngineSound = false;
+        var system = controller.GameObject.AddComponent<CarSoundSystem>();
+        system.RC = sound;
+        system.MenuControl = controller;
+        system.accelerationSpeed = GarageRpmFactor(layout, system.maxRPM);
+    }
+
+    /// <summary>
+    /// The factor from the garage controller's engine figure (100 × speed in m/s + a quarter of the wheels' rpm) to
+    /// revolutions per minute that reaches 92 % of the rev limit at the vehicle's top speed.
+    /// </summary>
+    public static float GarageRpmFactor(VehicleLayout layout, float maxRpm)
+    {
+        float wheelRpm = layout.TopSpeed * 60f / (2f * MathF.PI * layout.WheelRadius);
+        float figure = 100f * layout.TopSpeed + 0.25f * wheelRpm;
+        return 0.92f * maxRpm / MathF.Max(1f, figure);
+    }
+
+    /// <summary>
+    /// The garage flow's controller beside the menu flow's, switched off: the menu flow drives with
+    /// <see cref="VehicleController"/>, and the garage flow's spawners and hub switch over (<see cref="UseCarController"/>).
+    /// </summary>
+    static void AddCarController(VehicleController controller, VehicleLayout layout)
+    {
+        var car = controller.GameObject.AddComponent<CarController>();
+        car.vehicleIsActive = true;
+        car.maxMotorTorque = layout.MaxMotorTorque;
+        car.maxBrakeTorque = layout.MaxBrakeTorque;
+        car.antiRollBarForce = layout.AntiRollForce;
+        car.TopSpeed = layout.TopSpeed;
+        car.ReverseTopSpeed = controller.ReverseTopSpeed;
+        foreach (var w in controller.Wheels) car.wheels.Add(new CarWheel { wc = w.Collider, steer = w.Steer, power = w.Power });
+        car.Enabled = false;
+    }
+
+    /// <summary>
+    /// Hands a built vehicle to the garage flow's <see cref="CarController"/>: the menu flow's controller is switched
+    /// off (it drives nothing and reads no input), the car controller on, in showroom mode or not.
+    /// </summary>
+    public static CarController? UseCarController(GameObject root, bool garageMode)
+    {
+        var car = root.GetComponent<CarController>();
+        if (car is null) return null;
+        if (root.GetComponent<VehicleController>() is { } menuController)
+        {
+            menuController.UsePlayerInput = false;
+            menuController.Enabled = false;
+        }
+        car.garageMode = garageMode;
+        car.Enabled = true;
+        return car;
     }
 
     static void BuildBody(Scene scene, Transform root, VehicleInfo info, Material paint, Material trim, Material glass)
@@ -192,6 +261,8 @@ public static class VehicleTemplates
                     Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2), Vector3.One, white));
                 break;
         }
+        // The running gear's brackets and gearbox do not move against the body: they are drawn with the trim.
+        trimParts.AddRange(VehicleRigs.StillParts(info));
         // Bumpers and lights are trim on every vehicle.
         trimParts.Add(MeshPart.At(MeshBuilder.Box(size.X * 1.02f, 0.22f, 0.22f), new Vector3(0, bottom + 0.12f, c.Z - size.Z * 0.5f - 0.06f), white));
         trimParts.Add(MeshPart.At(MeshBuilder.Box(size.X * 1.02f, 0.22f, 0.22f), new Vector3(0, bottom + 0.12f, c.Z + size.Z * 0.5f + 0.06f), white));

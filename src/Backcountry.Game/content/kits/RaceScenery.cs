@@ -1,0 +1,123 @@
+using System.Numerics;
+using Backcountry.Engine.Core;
+using Backcountry.Engine.Rendering;
+
+namespace Backcountry.Game.Content.Kits;
+
+/// <summary>
+/// Scenery of the racecourse maps that the shared <see cref="Scenery"/> kit lacks: autumn birches, ferns, red rock
+/// stacks, cedars (with snow on them up high), hay bales and split-rail fences. Drawn only, merged into one mesh like it.
+/// </summary>
+public sealed class RaceScenery
+{
+    readonly List<MeshPart> _parts = new();
+    readonly Random _rnd;
+    readonly Mesh _trunk = MeshBuilder.Cylinder(1, 1, 6), _cone = MeshBuilder.Cone(1, 1, 7), _ball = MeshBuilder.Sphere(1, 7, 5),
+        _box = MeshBuilder.Box(1, 1, 1), _rock = MeshBuilder.Sphere(0.5f, 6, 4), _bale = MeshBuilder.Cylinder(1, 1, 10);
+
+    [ImmutableCache] static readonly Color[] Autumn =
+        [Color.FromHex("#E8A33D"), Color.FromHex("#D9702B"), Color.FromHex("#F2C94C"), Color.FromHex("#B8462E"), Color.FromHex("#C9A227")];
+
+    public RaceScenery(int seed) => _rnd = new Random(seed);
+
+    public int Count => _parts.Count;
+
+    /// <summary>A birch: a slim white trunk with dark marks and a loose crown in autumn colours.</summary>
+    public void Birch(Vector3 foot, float height)
+    {
+        float s = height / 8f;
+        Add(_trunk, foot + new Vector3(0, 3f * s, 0), new Vector3(0.16f * s, 6f * s, 0.16f * s), Color.FromHex("#EDEBE4"));
+        for (int k = 0; k < 3; k++)
+            Add(_box, foot + new Vector3(0, (1.2f + k * 1.5f) * s, 0.13f * s), new Vector3(0.2f * s, 0.12f * s, 0.08f * s), Color.FromHex("#2B2B2B"));
+        var leaf = Autumn[_rnd.Next(Autumn.Length)];
+        Add(_ball, foot + new Vector3(0, 6.2f * s, 0), new Vector3(1.6f * s, 2.3f * s, 1.6f * s), leaf);
+        Add(_ball, foot + new Vector3(0.7f * s, 5.2f * s, 0.3f * s), new Vector3(1.1f * s, 1.5f * s, 1.1f * s), Color.Lerp(leaf, Color.FromHex("#F2C94C"), 0.3f));
+        Add(_ball, foot + new Vector3(-0.6f * s, 7.3f * s, -0.2f * s), new Vector3(0.9f * s, 1.2f * s, 0.9f * s), Color.Lerp(leaf, Color.FromHex("#B8462E"), 0.25f));
+    }
+
+    /// <summary>A fern clump: a ring of low, flattened green fronds.</summary>
+    public void Fern(Vector3 foot, float size)
+    {
+        var green = Color.Lerp(Color.FromHex("#2F7D32"), Color.FromHex("#6BAA3A"), _rnd.NextSingle());
+        int fronds = 5 + _rnd.Next(3);
+        float turn0 = _rnd.NextSingle() * MathF.Tau;
+        for (int k = 0; k < fronds; k++)
+        {
+            float a = turn0 + k * MathF.Tau / fronds;
+            var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            var rot = Quaternion.CreateFromYawPitchRoll(-a + MathF.PI / 2, 0.55f, 0);
+            _parts.Add(MeshPart.At(_box, foot + dir * size * 0.5f + new Vector3(0, size * 0.3f, 0), rot, new Vector3(size * 0.32f, 0.05f, size * 1.1f), green));
+        }
+        Add(_ball, foot + new Vector3(0, size * 0.15f, 0), new Vector3(size * 0.3f), Color.Lerp(green, Color.Black, 0.3f));
+    }
+
+    /// <summary>A stack of red rock slabs, as if weathered out of the gully's walls.</summary>
+    public void RedRock(Vector3 at, float size)
+    {
+        var baseColor = Color.Lerp(Color.FromHex("#9A4B2E"), Color.FromHex("#C06A3C"), _rnd.NextSingle());
+        float y = 0;
+        for (int k = 0; k < 3; k++)
+        {
+            float w = size * (1 - k * 0.22f), h = size * (0.32f + _rnd.NextSingle() * 0.15f);
+            var turn = Quaternion.CreateFromYawPitchRoll(_rnd.NextSingle() * MathF.Tau, 0, (_rnd.NextSingle() - 0.5f) * 0.15f);
+            _parts.Add(MeshPart.At(_rock, at + new Vector3(0, y + h / 2, 0), turn, new Vector3(w, h, w * 0.8f), Color.Lerp(baseColor, Color.FromHex("#E0A070"), k * 0.12f)));
+            y += h * 0.8f;
+        }
+    }
+
+    /// <summary>A cedar: a dark, broad, layered crown; with snow on its tiers when <paramref name="snowy"/>.</summary>
+    public void Cedar(Vector3 foot, float height, bool snowy)
+    {
+        float s = height / 10f;
+        Add(_trunk, foot + new Vector3(0, 1.2f * s, 0), new Vector3(0.35f * s, 2.4f * s, 0.35f * s), Color.FromHex("#5A3E2B"));
+        var green = Color.Lerp(Color.FromHex("#1F4A35"), Color.FromHex("#2F6B4A"), _rnd.NextSingle());
+        for (int k = 0; k < 4; k++)
+        {
+            float y = (2.0f + k * 1.9f) * s, r = (2.6f - k * 0.55f) * s;
+            Add(_cone, foot + new Vector3(0, y + 1.1f * s, 0), new Vector3(r, 2.2f * s, r), green);
+            if (snowy) Add(_cone, foot + new Vector3(0, y + 1.65f * s, 0), new Vector3(r * 0.62f, 1.1f * s, r * 0.62f), Color.FromHex("#F4F7FA"));
+        }
+    }
+
+    /// <summary>A round hay bale lying on its side, turned <paramref name="yaw"/> degrees.</summary>
+    public void HayBale(Vector3 foot, float yaw)
+    {
+        var turn = Quaternion.CreateFromYawPitchRoll(yaw * MathEx.Deg2Rad, 0, MathF.PI / 2);
+        _parts.Add(MeshPart.At(_bale, foot + new Vector3(0, 0.85f, 0), turn, new Vector3(0.85f, 1.3f, 0.85f), Color.FromHex("#D9B44A")));
+    }
+
+    /// <summary>A split-rail fence from <paramref name="a"/> to <paramref name="b"/>, its posts on the ground.</summary>
+    public void Fence(Vector3 a, Vector3 b, Func<float, float, float> groundAt)
+    {
+        var wood = Color.FromHex("#6E5238");
+        float length = Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z));
+        int posts = Math.Max(2, (int)(length / 3f) + 1);
+        for (int k = 0; k < posts; k++)
+        {
+            var p = Vector3.Lerp(a, b, k / (posts - 1f));
+            p.Y = groundAt(p.X, p.Z);
+            Add(_box, p + new Vector3(0, 0.6f, 0), new Vector3(0.18f, 1.2f, 0.18f), wood);
+            if (k == 0) continue;
+            var q = Vector3.Lerp(a, b, (k - 1) / (posts - 1f));
+            q.Y = groundAt(q.X, q.Z);
+            var mid = (p + q) / 2;
+            float yaw = MathF.Atan2(p.X - q.X, p.Z - q.Z);
+            float span = Vector3.Distance(p, q);
+            float pitch = -MathF.Asin(Math.Clamp((p.Y - q.Y) / MathF.Max(span, 0.01f), -1, 1));
+            var rot = Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0);
+            foreach (float h in new[] { 0.45f, 0.95f })
+                _parts.Add(MeshPart.At(_box, mid + new Vector3(0, h, 0), rot, new Vector3(0.08f, 0.12f, span), wood));
+        }
+    }
+
+    void Add(Mesh unit, Vector3 at, Vector3 scale, Color color) => _parts.Add(MeshPart.At(unit, at, Quaternion.Identity, scale, color));
+
+    /// <summary>Everything added so far as one object with one mesh (nothing when empty).</summary>
+    public GameObject? Build(Scene scene, string name, Transform? parent = null)
+    {
+        if (_parts.Count == 0) return null;
+        var go = scene.Create(name, parent);
+        go.AddMesh(MeshBuilder.Merge(_parts, name), new Material(name));
+        return go;
+    }
+}

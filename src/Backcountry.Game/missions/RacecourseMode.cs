@@ -1,0 +1,199 @@
+using System.Globalization;
+using Backcountry.Engine.Core;
+using Backcountry.Engine.Platform;
+using Backcountry.Engine.UI;
+using Backcountry.Game.Menuflow;
+using Backcountry.Game.Online;
+using Backcountry.Game.Persistence;
+
+namespace Backcountry.Game.Missions;
+
+/// <summary>Which racecourse map's leaderboard a run belongs to.</summary>
+public enum ScoreType
+{
+    Forest_Map_01,
+    Forest_Map_02,
+    Forest_Map_03,
+    Forest_Map_04,
+}
+
+/// <summary>
+/// A timed run of a racecourse map: the clock starts at the start line and counts whole seconds on a system timer,
+/// the finish line stops it and scores the run (the time band's bonus less 10 coins per damage point, added to the
+/// coin balance, shown on the result panel). Pause stops the clock and the vehicle, continue starts both again.
+/// </summary>
+/// <remarks>
+/// The timer ticks on its own thread. The tick touches only <see cref="bonusCount"/> and <see cref="timeEnter"/>, both
+/// read and written atomically; labels and scene objects are written on the main thread only, and the time label only
+/// on a frame after a tick has set <see cref="timeEnter"/>.
+/// </remarks>
+public sealed partial class RacecourseMode : Behaviour
+{
+    /// <summary>What the slowest runs (past the third band) earn.</summary>
+    public const int SlowRunBonus = 500;
+    /// <summary>Coins taken off per damage point.</summary>
+    public const int CoinsPerDamagePoint = 10;
+    public const double TickMs = 1000;
+    public const string SendScoreText = "SEND SCORE", ErrorText = "ERROR";
+
+    public GameObject? pausePanel, controlPanel, buttonsPanel, successPanel;
+    /// <summary>The running time in whole seconds.</summary>
+    public UiLabel? timeLB;
+    public UiLabel? damageLB, bonusLB, totalLB, successTimeLB;
+    /// <summary>The three time bands with their bonuses ("60sc : 800").</summary>
+    public UiLabel? limitLb01, limitLb02, limitLb03;
+    /// <summary>Upper bounds of the three time bands in seconds, rising.</summary>
+    public int limit_01, limit_02, limit_03;
+    /// <summary>Bonus of a run within band 1, 2, 3.</summary>
+    public int bonus_01, bonus_02, bonus_03;
+    public UiLabel? sendScoreLB;
+    /// <summary>The leaderboard this map's runs go to.</summary>
+    public ScoreType scoreType;
+
+    public SystemTimer? gameTimer;
+    /// <summary>Whole seconds of the run so far; written by the timer's thread.</summary>
+    public int bonusCount;
+    /// <summary>Set by each tick: the next frame rewrites the time label.</summary>
+    public bool timeEnter;
+    /// <summary>Damage points gathered in this run.</summary>
+    public int carDamage;
+
+    protected override void OnEnable()
+    {
+        StartDedect.OnStartLine += StartDedect__OnStartLine;
+        FinishDedect.OnFinishLine += FinishDedect__OnFinishLine;
+        CarDamage.OnDamage += CarDamage__OnDamage;
+    }
+
+    protected override void OnDisable()
+    {
+        StartDedect.OnStartLine -= StartDedect__OnStartLine;
+        FinishDedect.OnFinishLine -= FinishDedect__OnFinishLine;
+        CarDamage.OnDamage -= CarDamage__OnDamage;
+        if (gameTimer is { } timer)
+        {
+            timer.Elapsed -= GameTimer_Elapsed;
+            timer.Stop();
+            timer.Dispose();
+            gameTimer = null;
+        }
+    }
+
+    protected override void Start()
+    {
+        carDamage = 0;
+        gameTimer = Runtime.Timers.Create(TickMs);
+        gameTimer.Elapsed += GameTimer_Elapsed;
+        SetBand(limitLb01, limit_01, bonus_01);
+        SetBand(limitLb02, limit_02, bonus_02);
+        SetBand(limitLb03, limit_03, bonus_03);
+    }
+
+    /// <summary>A band's label: its bound in seconds and its bonus, "60sc : 800".</summary>
+    public static string BandText(int limit, int bonus) =>
+        limit.ToString(CultureInfo.InvariantCulture) + "sc : " + bonus.ToString(CultureInfo.InvariantCulture);
+
+    static void SetBand(UiLabel? label, int limit, int bonus)
+    {
+        if (label is not null) label.Text = BandText(limit, bonus);
+    }
+
+    protected override void Update()
+    {
+        if (!Volatile.Read(ref timeEnter)) return;
+        // Cleared before the count is read: a tick landing in between leaves the flag set and is shown next frame.
+        Volatile.Write(ref timeEnter, false);
+        if (timeLB is not null) timeLB.Text = Volatile.Read(ref bonusCount).ToString(CultureInfo.InvariantCulture);
+    }
+
+    // ---- handlers ----
+
+    void StartDedect__OnStartLine() => gameTimer?.Start();
+
+    /// <summary>One second of the run has passed (on the timer's thread).</summary>
+    void GameTimer_Elapsed(object? sender, EventArgs e)
+    {
+        Interlocked.Increment(ref bonusCount);
+        Volatile.Write(ref timeEnter, true);
+    }
+
+    void CarDamage__OnDamage(float damage) => carDamage += CarDamage.Points(damage);
+
+    void FinishDedect__OnFinishLine()
+    {
+        gameTimer?.Stop();
+        int time = Volatile.Read(ref bonusCount);
+        if (successTimeLB is not null) successTimeLB.Text = time.ToString(CultureInfo.InvariantCulture) + "sc";
+        timeLB?.GameObject.SetActive(false);
+        successPanel?.SetActive(true);
+        buttonsPanel?.SetActive(false);
+        controlPanel?.SetActive(false);
+
+        int penalty = CoinsPerDamagePoint * carDamage;
+        if (damageLB is not null) damageLB.Text = "-" + penalty.ToString(CultureInfo.InvariantCulture);
+        int bonus = getBonus();
+        if (bonusLB is not null) bonusLB.Text = "+" + bonus.ToString(CultureInfo.InvariantCulture);
+        int total = bonus - penalty;
+        if (totalLB is not null) totalLB.Text = total.ToString(CultureInfo.InvariantCulture);
+        var db = GameDB.instance;
+        if (db is not null) db._AddCoin(total);
+        else Log.Warning("RacecourseMode: no game database; the run's coins are not paid");
+        ReportTime(time);
+    }
+
+    /// <summary>The finished run's time in seconds goes to this map's leaderboard (lower is better).</summary>
+    void ReportTime(long seconds)
+    {
+        switch (scoreType)
+        {
+            case ScoreType.Forest_Map_01: LeaderboardManager.Send_Forest_Map_01(seconds); break;
+            case ScoreType.Forest_Map_02: LeaderboardManager.Send_Forest_Map_02(seconds); break;
+            case ScoreType.Forest_Map_03: LeaderboardManager.Send_Forest_Map_03(seconds); break;
+            case ScoreType.Forest_Map_04: LeaderboardManager.Send_Forest_Map_04(seconds); break;
+        }
+    }
+
+    /// <summary>The bonus the run's time earns: its band's bonus, or <see cref="SlowRunBonus"/> past the third band.</summary>
+    public int getBonus()
+    {
+        int t = Volatile.Read(ref bonusCount);
+        if (t <= limit_01) return bonus_01;
+        if (t <= limit_02) return bonus_02;
+        if (t > limit_03) return SlowRunBonus;
+        return bonus_03;
+    }
+
+    // ---- buttons ----
+
+    public void ClickPause()
+    {
+        RaisePause();
+        gameTimer?.Stop();
+        controlPanel?.SetActive(false);
+        pausePanel?.SetActive(true);
+        buttonsPanel?.SetActive(false);
+    }
+
+    /// <summary>Carries on; this also starts the clock when the start line has not been crossed yet.</summary>
+    public void ClickContunie()
+    {
+        RaiseContunie();
+        gameTimer?.Start();
+        controlPanel?.SetActive(true);
+        pausePanel?.SetActive(false);
+        buttonsPanel?.SetActive(true);
+    }
+
+    public void ClickRestart() => SceneLoader.RestartLevel();
+
+    public void ClickMain() => SceneLoader.GoMain();
+
+    /// <summary>The send-score button: the finished run's time has already gone to the map's leaderboard.</summary>
+    public void SendScore() { }
+
+    /// <summary>The caption of the send-score button after a sign-in to the leaderboard service.</summary>
+    public void AuthenticateLogin(bool success, string error)
+    {
+        if (sendScoreLB is not null) sendScoreLB.Text = success ? SendScoreText : ErrorText;
+    }
+}
