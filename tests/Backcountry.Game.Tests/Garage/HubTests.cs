@@ -375,16 +375,19 @@ public class HubTests
         var (rt, hub) = StartMain(dir);
         using (rt)
         {
-            // The first of these destinations the build does not have yet (the others are built as the game grows).
+            // The first of these destinations the build does not have yet (they are built as the game grows). Once all
+            // are built, the hub's own not-in-the-build answer is given a name no build has, from the same page.
             (string Button, string Page, string Scene)[] candidates =
             [
                 ("ClickRealMaps_02", "Page_05", "Terrain_Real_Racecourse_2"),
                 ("ClickRealMaps_01", "Page_05", "Terrain_Real_Racecourse"),
                 ("ClickMode_FreeDrive", "Page_02", "FreeDrive_1"),
             ];
-            var (button, page, scene) = candidates.First(c => !rt.Scenes.IsRegistered(c.Scene));
+            var unbuilt = candidates.Where(c => !rt.Scenes.IsRegistered(c.Scene)).ToArray();
+            var (button, page, scene) = unbuilt.Length > 0 ? unbuilt[0] : ("", "Page_05", "Nowhere_Map");
             OpenPage(rt, hub, page);
-            Click(rt, button);
+            if (button.Length > 0) Click(rt, button);
+            else Game.Garage.Garage.NotInBuild(rt, hub.toast, scene);
             Assert.False(SceneLoader.openlevelname);
             Assert.False(GameDB.MissionMode);
             Assert.True(rt.Find(page)!.ActiveSelf);
