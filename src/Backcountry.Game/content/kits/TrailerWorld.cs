@@ -104,8 +104,8 @@ public static class TrailerWorld
         var kit = new WorldKit();
         var start = layout.Yards[0].Center;
         Building(scene, parent, kit, layout, start + new Vector2(-18, 4), 90, 10, 14, 6, Color.FromHex("#A23B2A"), Color.FromHex("#5A5F66"), "Barn");
-        kit.Silo(g.OnGround(FreeSpot(layout, start + new Vector2(-17, -12), 3 + 1), -0.2f), 3, 13);
-        kit.Silo(g.OnGround(FreeSpot(layout, start + new Vector2(-10, -14), 2.4f + 1), -0.2f), 2.4f, 10);
+        kit.Silo(g.OnGround(FreeSpot(layout, start + new Vector2(-26, 6), 3 + 1), -0.2f), 3, 13);
+        kit.Silo(g.OnGround(FreeSpot(layout, start + new Vector2(-27, -3), 2.4f + 1), -0.2f), 2.4f, 10);
         Building(scene, parent, kit, layout, start + new Vector2(16, 10), -90, 8, 9, 4, Color.FromHex("#EDE3C8"), Color.FromHex("#7A3B2E"), "Farmhouse");
         var jobs = layout.Jobs;
         // Hay at the first pick-up, an orchard at the second, a pasture dairy at the third.

@@ -24,9 +24,6 @@ static class TrailerLevelScene
         manager.AddComponent<LandSpaceManager>();
         var rig = GarageLevelKit.Build(scene, scene.Runtime.Ui.Localization.Get(spec.TitleKey), layout.Start, layout.StartYaw, actions);
         rig.Title.Key = spec.TitleKey;
-        // The title's left edge beside the pause button (the kit centres it on that point).
-        var title = Engine.UI.UiRect.Of(rig.Title.GameObject);
-        title.Position += new System.Numerics.Vector2(title.Size.X / 2, 0);
         rig.CamKit.GameObject.AddComponent<TowCamera>().Rig = rig.CamKit;
         TrailerWorld.Build(scene, layout, rig.CreatePoint);
         var loader = manager.AddComponent<LandSpace_CarLoader>();
