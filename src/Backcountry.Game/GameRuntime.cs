@@ -13,7 +13,8 @@ public static class GameRuntime
 {
     /// <summary>The game's own scenario commands, for <c>--help</c>.</summary>
     [ImmutableCache] public static readonly IReadOnlyList<string> ScenarioCommandUsage =
-        [Persistence.DatabaseCommands.ExpectCoinsUsage, Persistence.DatabaseCommands.SetCoinsUsage, Missions.MissionCommands.KickUsage];
+        [Persistence.DatabaseCommands.ExpectCoinsUsage, Persistence.DatabaseCommands.SetCoinsUsage,
+         Persistence.LevelCommands.SetMaxLevelUsage, Persistence.LevelCommands.ExpectMaxLevelUsage, Missions.MissionCommands.KickUsage];
 
     /// <summary>A fresh runtime with the game's content registered and its statics at their starting values.</summary>
     public static Runtime Create(RuntimeOptions options)
@@ -54,6 +55,8 @@ public static class GameRuntime
         var runner = new ScenarioRunner(runtime, script, output, new Engine.Vehicles.AutopilotDriver());
         runner.RegisterCommand("expect-coins", args => Persistence.DatabaseCommands.ExpectCoins(runtime, args));
         runner.RegisterCommand("set-coins", args => Persistence.DatabaseCommands.SetCoins(runtime, args));
+        runner.RegisterCommand("set-max-level", args => Persistence.LevelCommands.SetMaxLevel(runtime, args));
+        runner.RegisterCommand("expect-max-level", args => Persistence.LevelCommands.ExpectMaxLevel(runtime, args));
         runner.RegisterCommand("kick", args => Missions.MissionCommands.Kick(runtime, args));
         return runner;
     }

@@ -2,16 +2,25 @@ using Backcountry.Engine.Core;
 
 namespace Backcountry.Game.Tests;
 
-/// <summary>A short seeded monkey stream from every scene of the build: no exception, hang or broken rule.</summary>
+/// <summary>
+/// A short seeded monkey stream from every scene of the build: no exception, hang or broken rule. The hundred numbered
+/// levels share one builder and one set of furniture, so they are sampled: the first, the middle and the last.
+/// </summary>
 public class MonkeyTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     public static TheoryData<string> Scenes()
     {
         using var rt = GameRuntime.Create(new RuntimeOptions { EchoLog = false });
         var data = new TheoryData<string>();
-        foreach (var name in rt.Scenes.BuildOrder) data.Add(name);
+        foreach (var name in rt.Scenes.BuildOrder)
+            if (!IsNumberedLevel(name) || SampledLevels.Contains(name)) data.Add(name);
         return data;
     }
+
+    static readonly string[] SampledLevels = ["T1_01", "T1_50", "T1_100"];
+
+    static bool IsNumberedLevel(string name) =>
+        name.StartsWith(Game.Menuflow.SceneLoader.LevelScenePrefix, StringComparison.Ordinal) && name.Length > 3 && name[3..].All(char.IsAsciiDigit);
 
     [Theory]
     [MemberData(nameof(Scenes))]

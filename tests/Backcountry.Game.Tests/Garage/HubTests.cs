@@ -1,9 +1,9 @@
-using Backcountry.Game.Missions;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Scenes;
 using Backcountry.Game.Garage;
 using Backcountry.Game.Menuflow;
+using Backcountry.Game.Missions;
 using Backcountry.Game.Persistence;
 using static Backcountry.Game.Tests.GameFixture;
 using Hub = Backcountry.Game.Garage.Garage;
@@ -410,32 +410,32 @@ public class HubTests
     }
 
     [Fact]
-    public void LevelTiles_OpenUpToTheHighestOpenLevel_AndAskTheSceneLoaderForTheirLevel()
+    public void LevelButtons_OpenUpToTheHighestOpenLevel_AndOpenTheirLevelScene()
     {
         using var dir = new TempDataFolder();
         WithDb(dir.Path, (db, _) => db._SetLevel(3));
-        var (rt, hub) = StartMain(dir, r => r.Scenes.Register(SceneLoader.LevelSceneName(2), s => s.Create("Stub")));
+        var (rt, hub) = StartMain(dir);
         using (rt)
         {
             OpenPage(rt, hub, "Page_03");
-            var tiles = rt.FindObjectsOfType<HubLevelTile>();
-            Assert.Equal(Enumerable.Range(1, 100), tiles.Select(t => t.levelNo).Order());
+            var buttons = rt.FindObjectsOfType<GUILevelButton>();
+            Assert.Equal(Enumerable.Range(1, 100), buttons.Select(t => t.levelNo).Order());
             Assert.NotNull(rt.Find("GUILevelButton_01"));
             Assert.NotNull(rt.Find("GUILevelButton_100"));
-            Assert.Equal("07", rt.Find("GUILevelButton_07")!.GetComponent<HubLevelTile>()!.lvNumber!.Text);
-            Assert.Equal([1, 2, 3], tiles.Where(t => t.clickEn).Select(t => t.levelNo).Order());
-            Assert.True(rt.Find("GUILevelButton_04")!.GetComponent<HubLevelTile>()!.lockObj!.ActiveSelf);
+            Assert.Equal("07", rt.Find("GUILevelButton_07")!.GetComponent<GUILevelButton>()!.lvNumber!.Text);
+            Assert.Equal("100", rt.Find("GUILevelButton_100")!.GetComponent<GUILevelButton>()!.lvNumber!.Text);
+            Assert.Equal([1, 2, 3], buttons.Where(t => t.clickEn).Select(t => t.levelNo).Order());
+            Assert.True(rt.Find("GUILevelButton_04")!.GetComponent<GUILevelButton>()!.lockObj!.ActiveSelf);
+            Assert.False(rt.Find("GUILevelButton_03")!.GetComponent<GUILevelButton>()!.lockObj!.ActiveSelf);
+            Assert.Equal("100/3", rt.Find("GUIChallengeView")!.GetComponent<UiLabel>()!.Text);
 
             Click(rt, "GUILevelButton_04"); // locked: nothing
             Assert.False(SceneLoader.openlevel);
-            Click(rt, "GUILevelButton_03"); // open but not built yet: logged, the hub stays
-            Assert.False(SceneLoader.openlevel);
-            Assert.True(Logged(rt, "\"T1_03\" is not in this build"));
-            Click(rt, "GUILevelButton_02");
+            Click(rt, "GUILevelButton_03");
             Assert.True(SceneLoader.openlevel);
-            Assert.Equal(2, SceneLoader._levelNo);
+            Assert.Equal(3, SceneLoader._levelNo);
             rt.RunFrames(SceneManager.AsyncLoadFrames + 4);
-            Assert.Equal("T1_02", rt.ActiveScene.Name);
+            Assert.Equal("T1_03", rt.ActiveScene.Name);
             Assert.Equal(0, rt.ExceptionCount);
         }
     }

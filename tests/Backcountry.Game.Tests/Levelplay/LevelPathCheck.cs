@@ -111,6 +111,55 @@ public sealed class LevelPathCheck
         return !(negative && positive);
     }
 
+    /// <summary>
+    /// A check over a generated layout instead of a built level: its terrain (a cell is open where it slopes less than
+    /// <see cref="MaxSlopeDegrees"/>) and its placements of the <paramref name="solidKinds"/>, each a box turned round
+    /// the vertical, grown by <paramref name="inflate"/> (half the level's vehicle's width).
+    /// </summary>
+    public LevelPathCheck(LevelLayout layout, IReadOnlyCollection<string> solidKinds, float inflate, float cell = 0.5f)
+    {
+        var map = layout.Terrain ?? throw new ArgumentException("the layout has no terrain", nameof(layout));
+        _ground = new PathGround(map, layout.TerrainOrigin, (_, _) => false);
+        Cell = cell;
+        Inflate = inflate;
+        _min = layout.TerrainOrigin.X;
+        _n = (int)(map.Size / cell);
+        _open = new bool[_n * _n];
+        float cosMax = MathF.Cos(MaxSlopeDegrees * MathEx.Deg2Rad);
+        for (int j = 0; j < _n; j++)
+            for (int i = 0; i < _n; i++)
+            {
+                var (x, z) = CentreOf(i, j);
+                _open[j * _n + i] = map.SampleNormal(x - layout.TerrainOrigin.X, z - layout.TerrainOrigin.Z).Y >= cosMax;
+            }
+        foreach (var p in layout.Props)
+        {
+            if (!solidKinds.Contains(p.Kind)) continue;
+            var turn = Matrix4x4.CreateFromYawPitchRoll(p.Euler.Y * MathEx.Deg2Rad, 0, 0) * Matrix4x4.CreateTranslation(p.Position);
+            Matrix4x4.Invert(turn, out var toLocal);
+            float reach = new Vector2(p.Size.X, p.Size.Z).Length() / 2 + Inflate + Cell;
+            var (i0, j0) = CellOf(p.Position - new Vector3(reach));
+            var (i1, j1) = CellOf(p.Position + new Vector3(reach));
+            for (int j = Math.Max(0, j0); j <= Math.Min(_n - 1, j1); j++)
+                for (int i = Math.Max(0, i0); i <= Math.Min(_n - 1, i1); i++)
+                {
+                    var (x, z) = CentreOf(i, j);
+                    var local = Vector3.Transform(new Vector3(x, p.Position.Y, z), toLocal);
+                    if (MathF.Abs(local.X) <= p.Size.X / 2 + Inflate && MathF.Abs(local.Z) <= p.Size.Z / 2 + Inflate) _open[j * _n + i] = false;
+                }
+        }
+    }
+
+    /// <summary>Whether every point of the straight line from <paramref name="a"/> to <paramref name="b"/> is open (samples a quarter cell apart).</summary>
+    public bool LineIsOpen(Vector3 a, Vector3 b)
+    {
+        float length = Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z));
+        int steps = Math.Max(1, (int)(length / (Cell / 4)));
+        for (int k = 0; k <= steps; k++)
+            if (!IsOpen(Vector3.Lerp(a, b, k / (float)steps))) return false;
+        return true;
+    }
+
     /// <summary>The width of the widest menu-flow vehicle over its tyres, in metres.</summary>
     public static float WidestVehicle() => MenuVehicles.All.Max(v =>
     {

@@ -145,10 +145,10 @@ public class SceneLoaderTests
         var (rt, _) = World(dir, "Main");
         using var __ = rt;
         var before = rt.ActiveScene;
-        SceneLoader.OpenLavel(42);
+        SceneLoader.OpenLavel(142); // the levels end at 100
         Settle(rt);
         Assert.Same(before, rt.ActiveScene);
-        Assert.True(LogHas(rt, "'T1_42' couldn't be loaded"));
+        Assert.True(LogHas(rt, "'T1_142' couldn't be loaded"));
         Assert.False(before.Find("SceneLoader")!.GetComponent<SceneLoader>()!.enPbar);
         Assert.Null(before.Find("loaderParent"));
         Assert.Equal(0, rt.ExceptionCount);

@@ -45,7 +45,8 @@ public class StartupTests
         Assert.Equal(StartupScene.Name, rt.Scenes.NameAtBuildIndex(0));
         Assert.Equal(StartupScene.Name, rt.ActiveScene.Name);
         Assert.True(rt.Scenes.IsRegistered(SceneLoader.MainScene));
-        Assert.False(rt.Scenes.IsRegistered("T1_01"));
+        Assert.True(rt.Scenes.IsRegistered("T1_01") && rt.Scenes.IsRegistered("T1_100"));
+        Assert.False(rt.Scenes.IsRegistered("T1_101"));
     }
 
     [Fact]

@@ -45,6 +45,7 @@ public static class GameTexts
         HubTexts.Register(localization);
         PromptTexts.Register(localization);
         MissionTexts.Register(localization);
+        NumberedLevelTexts.Register(localization);
         GarageDriveTexts.Register(localization);
         FreeDriveTexts.Register(localization);
         RaceTexts.Register(localization);

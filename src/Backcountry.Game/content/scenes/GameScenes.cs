@@ -34,6 +34,7 @@ public static class GameScenes
         scenes.Register(PromptsDevScene.Name, PromptsDevScene.Build);
         MissionMapScene.Register(scenes);
         BonusLevelScene.Register(scenes);
+        NumberedLevelScene.Register(scenes);
         scenes.Register(GarageDriveDevScene.Name, GarageDriveDevScene.Build);
         FreeDriveScene.Register(scenes);
         RacecourseScene.Register(scenes);

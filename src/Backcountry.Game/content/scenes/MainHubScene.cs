@@ -8,6 +8,7 @@ using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Content.Kits.Vehicles;
 using Backcountry.Game.Garage;
 using Backcountry.Game.Menuflow;
+using Backcountry.Game.Missions;
 using Backcountry.Game.Online;
 
 namespace Backcountry.Game.Content.Scenes;
@@ -210,22 +211,23 @@ public static class MainHubScene
     static GameObject ChallengePage(Transform gui, Garage.Garage garage, ToastView toast)
     {
         var (page, p) = Page(gui, "Page_03", HubTexts.Challenge, garage.Back_Page_03);
-        var progress = UiKit.Label(p, "ChallengeProgress", "", new Vector2(0, 120), new Vector2(600, 34), 24, color: UiKit.Palette.TextMuted, anchor: UiAnchor.Top);
-        page.AddComponent<HubChallengeProgress>().label = progress;
+        // "Progress" and the highest open level out of the hundred (100/7).
+        UiKit.Label(p, "ChallengeCaption", "", new Vector2(-60, 120), new Vector2(300, 34), 24, align: TextAlign.Right, color: UiKit.Palette.TextMuted,
+            anchor: UiAnchor.Top).Keyed(NumberedLevelTexts.Progress);
+        var progress = UiKit.Label(p, "GUIChallengeView", "", new Vector2(160, 120), new Vector2(140, 34), 26, "bold", TextAlign.Left,
+            UiKit.Palette.Gold, UiAnchor.Top);
+        progress.GameObject.AddComponent<GUIChallengeView>();
         var tile = new Vector2(52, 66);
-        Grid(p, LevelCount, TileColumns, tile, new Vector2(6, 10), new Vector2(0, 40), (i, at) => LevelTile(p, i + 1, at, tile, toast));
+        Grid(p, LevelCount, TileColumns, tile, new Vector2(6, 10), new Vector2(0, 40), (i, at) => LevelTile(p, i + 1, at, tile));
         return page;
     }
 
-    static void LevelTile(Transform parent, int levelNo, Vector2 at, Vector2 size, ToastView toast)
+    static void LevelTile(Transform parent, int levelNo, Vector2 at, Vector2 size)
     {
-        string n = levelNo.ToString(CultureInfo.InvariantCulture);
-        var go = UiKit.Node(parent, "GUILevelButton_" + n.PadLeft(2, '0'), at, size, UiAnchor.Center);
-        if (levelNo >= 100) go.Name = "GUILevelButton_" + n;
+        var go = UiKit.Node(parent, "GUILevelButton_" + levelNo.ToString("00", CultureInfo.InvariantCulture), at, size, UiAnchor.Center);
         var face = UiKit.Sprite(UiKit.Fill(go.Transform, go.Name + "Face"), "rounded", UiKit.Palette.Secondary);
-        var tileComponent = go.AddComponent<HubLevelTile>();
+        var tileComponent = go.AddComponent<GUILevelButton>();
         tileComponent.levelNo = levelNo;
-        tileComponent.toast = toast;
         tileComponent.face = face;
         tileComponent.openColor = UiKit.Palette.PrimaryDark;
         tileComponent.lockedColor = UiKit.Palette.Secondary.WithAlpha(0.85f);

@@ -1,0 +1,19 @@
+using Backcountry.Engine.Core;
+using Backcountry.Engine.UI;
+
+namespace Backcountry.Game.Missions;
+
+/// <summary>A level's caption: "LEVEL " and the active scene's name without <see cref="filter"/> ("T1_07" shows LEVEL 07).</summary>
+public sealed class GUILevelNoView : Behaviour
+{
+    /// <summary>The part of the scene name to remove (not empty).</summary>
+    public string filter = "T1_";
+
+    protected override void Start()
+    {
+        var label = GetComponent<UiLabel>();
+        if (label is null) return;
+        string name = Runtime.ActiveScene.Name;
+        label.Text = "LEVEL " + (string.IsNullOrEmpty(filter) ? name : name.Replace(filter, "", StringComparison.Ordinal));
+    }
+}
