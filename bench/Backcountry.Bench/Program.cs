@@ -10,7 +10,7 @@ namespace Backcountry.Bench;
 /// simulation speed against real time, allocations per frame in the steady state; with <c>--windowed</c>,
 /// drawn frames per second in a real window (run under Xvfb on a machine without a display), with the draws, triangles
 /// and sprites of a frame; <c>--quality N</c> sets the quality level, <c>--dump FILE</c> writes a typical frame from frame 300 on as a frame dump
-/// and <c>--screenshot FILE</c> saves the last frame; <c>--camera X,Y,Z,TX,TY,TZ</c> fixes the main camera; <c>--no-shadows</c> turns the scene's shadows off. With <c>--physics</c>, the vehicle physics figures on the test
+/// and <c>--screenshot FILE</c> saves the last frame; <c>--script FILE</c> plays a scenario to its end before measuring; <c>--camera X,Y,Z,TX,TY,TZ</c> fixes the main camera; <c>--no-shadows</c> turns the scene's shadows off. With <c>--physics</c>, the vehicle physics figures on the test
 /// track; with <c>--physics-load</c>, the test track's load and first physics step against a bare Jitter2 program building
 /// the same world; with <c>--render-compare</c>, the windowed frame against a bare MonoGame program replaying the same draws;
 /// with <c>--octree</c>, the octree's triangle ray queries against a brute-force pass over the same meshes.
@@ -64,6 +64,14 @@ static class Program
         rt.Scenes.Load(scene);
         rt.Frame(0);
         load.Stop();
+        // --script FILE: a scenario played headless to its end before measuring (to hitch a trailer, open a panel, …);
+        // the scene measured is whichever the scenario leaves loaded.
+        if (Arg(args, "--script") is { } scenario)
+        {
+            var runner = GameRuntime.CreateScenarioRunner(rt, File.ReadAllText(scenario), Console.Out);
+            if (runner.RunHeadless(60 * 600) != 0) { Console.Error.WriteLine("the --script scenario failed"); return 2; }
+            Console.WriteLine($"after --script: scene {rt.ActiveScene.Name}");
+        }
         if (script is not null && script.Split('=') is [var axis, var value])
             rt.Input.InjectAxis(axis, float.Parse(value, CultureInfo.InvariantCulture));
         if (args.Contains("--no-shadows")) rt.ActiveScene.Environment.ShadowStrength = 0;

@@ -14,7 +14,7 @@ public static class GameRuntime
     /// <summary>The game's own scenario commands, for <c>--help</c>.</summary>
     [ImmutableCache] public static readonly IReadOnlyList<string> ScenarioCommandUsage =
         [Persistence.DatabaseCommands.ExpectCoinsUsage, Persistence.DatabaseCommands.SetCoinsUsage,
-         Persistence.LevelCommands.SetMaxLevelUsage, Persistence.LevelCommands.ExpectMaxLevelUsage];
+         Persistence.LevelCommands.SetMaxLevelUsage, Persistence.LevelCommands.ExpectMaxLevelUsage, Missions.MissionCommands.KickUsage];
 
     /// <summary>A fresh runtime with the game's content registered and its statics at their starting values.</summary>
     public static Runtime Create(RuntimeOptions options)
@@ -57,6 +57,7 @@ public static class GameRuntime
         runner.RegisterCommand("set-coins", args => Persistence.DatabaseCommands.SetCoins(runtime, args));
         runner.RegisterCommand("set-max-level", args => Persistence.LevelCommands.SetMaxLevel(runtime, args));
         runner.RegisterCommand("expect-max-level", args => Persistence.LevelCommands.ExpectMaxLevel(runtime, args));
+        runner.RegisterCommand("kick", args => Missions.MissionCommands.Kick(runtime, args));
         return runner;
     }
 }

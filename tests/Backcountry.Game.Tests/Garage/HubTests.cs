@@ -375,15 +375,26 @@ public class HubTests
         var (rt, hub) = StartMain(dir);
         using (rt)
         {
-            OpenPage(rt, hub, "Page_04");
-            Click(rt, "ClickLandSpace_02");
+            // The first of these destinations the build does not have yet (they are built as the game grows). Once all
+            // are built, the hub's own not-in-the-build answer is given a name no build has, from the same page.
+            (string Button, string Page, string Scene)[] candidates =
+            [
+                ("ClickRealMaps_02", "Page_05", "Terrain_Real_Racecourse_2"),
+                ("ClickRealMaps_01", "Page_05", "Terrain_Real_Racecourse"),
+                ("ClickMode_FreeDrive", "Page_02", "FreeDrive_1"),
+            ];
+            var unbuilt = candidates.Where(c => !rt.Scenes.IsRegistered(c.Scene)).ToArray();
+            var (button, page, scene) = unbuilt.Length > 0 ? unbuilt[0] : ("", "Page_05", "Nowhere_Map");
+            OpenPage(rt, hub, page);
+            if (button.Length > 0) Click(rt, button);
+            else Game.Garage.Garage.NotInBuild(rt, hub.toast, scene);
             Assert.False(SceneLoader.openlevelname);
             Assert.False(GameDB.MissionMode);
-            Assert.True(hub.Page_04!.ActiveSelf);
-            Assert.True(Logged(rt, "\"LandSpace_02\" is not in this build"));
+            Assert.True(rt.Find(page)!.ActiveSelf);
+            Assert.True(Logged(rt, $"\"{scene}\" is not in this build"));
             rt.RunFrames(5);
             Assert.Equal(MainHubScene.Name, rt.ActiveScene.Name);
-            Click(rt, "Page_04_Back"); // still usable
+            if (page != "Page_02") Click(rt, page + "_Back"); // still usable
             Assert.True(hub.Page_02!.ActiveSelf);
             Assert.Equal(0, rt.ExceptionCount);
         }

@@ -44,6 +44,7 @@ public static class GameTexts
         GarageTexts.Register(localization);
         HubTexts.Register(localization);
         PromptTexts.Register(localization);
+        MissionTexts.Register(localization);
         NumberedLevelTexts.Register(localization);
         GarageDriveTexts.Register(localization);
         FreeDriveTexts.Register(localization);

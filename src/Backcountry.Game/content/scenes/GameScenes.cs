@@ -32,6 +32,8 @@ public static class GameScenes
         scenes.Register(GarageUiDevScene.Name, GarageUiDevScene.Build);
         scenes.Register(TuningScene.Name, TuningScene.Build);
         scenes.Register(PromptsDevScene.Name, PromptsDevScene.Build);
+        MissionMapScene.Register(scenes);
+        BonusLevelScene.Register(scenes);
         NumberedLevelScene.Register(scenes);
         scenes.Register(GarageDriveDevScene.Name, GarageDriveDevScene.Build);
         FreeDriveScene.Register(scenes);

@@ -15,7 +15,7 @@ public sealed record VehicleInfo(string Name, string Title, VehicleLayout Layout
 /// The game's vehicles, built from flat-coloured boxes and cylinders and registered as "CARS/" + name.
 /// Every vehicle has its body collider on "COLL", four wheels with drawn tyres, one body material shared by all
 /// painted parts (repaint it and the whole body changes), a bonnet mount "CAR_BONNET" and a hitch-pin group
-/// "HitchPins" (hidden until a trailer level shows it). The root is tagged "Player" only by the scene that makes
+/// "HitchPins" with the hitch pin "JointPin" (shown by <see cref="PIN"/> only in trailer levels). The root is tagged "Player" only by the scene that makes
 /// it the player's vehicle (<see cref="MakePlayer"/>).
 /// </summary>
 public static class VehicleTemplates
@@ -136,7 +136,9 @@ public static class VehicleTemplates
         var pinTrigger = pin.AddComponent<SphereCollider>();
         pinTrigger.Radius = 0.35f;
         pinTrigger.IsTrigger = true;
+        pin.AddComponent<JointPin>();
         pins.SetActive(false);
+        root.AddComponent<PIN>().PINGroup = pins;
         return controller;
     }
 

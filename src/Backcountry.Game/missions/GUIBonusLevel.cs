@@ -1,0 +1,77 @@
+using Backcountry.Engine.Core;
+using Backcountry.Game.Menuflow;
+using Backcountry.Game.Persistence;
+
+namespace Backcountry.Game.Missions;
+
+/// <summary>
+/// The manager of a bonus level: one delivery. The first outcome wins: reaching the bonus end point pays
+/// <see cref="addCoin"/> once and shows the success text; the load touching the ground first shows the failure text
+/// and pays nothing. Either way the end panel leads back to the hub.
+/// </summary>
+public sealed class GUIBonusLevel : Behaviour
+{
+    public GameObject? endPanel;
+    public GameObject? succecText;
+    public GameObject? errorText;
+    public GameObject? controlPanel;
+    public GameObject? pausePanel;
+    public GameObject? buttonsPanel;
+    /// <summary>Coins paid for a delivery.</summary>
+    public int addCoin;
+    /// <summary>Set when the delivery succeeded.</summary>
+    public bool endBonus;
+    /// <summary>Set when the load touched the ground.</summary>
+    public bool gameover;
+
+    protected override void OnEnable()
+    {
+        BonusLoad.OnErrorBonus += BonusLoad__OnErrorBonus;
+        Dorse.OnSuccesBonus += Dorse__OnSuccesBonus;
+    }
+
+    protected override void OnDisable()
+    {
+        BonusLoad.OnErrorBonus -= BonusLoad__OnErrorBonus;
+        Dorse.OnSuccesBonus -= Dorse__OnSuccesBonus;
+    }
+
+    public void Dorse__OnSuccesBonus()
+    {
+        controlPanel?.SetActive(false);
+        if (gameover || endBonus) return;
+        endBonus = true;
+        endPanel?.SetActive(true);
+        errorText?.SetActive(false);
+        succecText?.SetActive(true);
+        GameDB.instance?._AddCoin(addCoin);
+    }
+
+    public void BonusLoad__OnErrorBonus()
+    {
+        controlPanel?.SetActive(false);
+        if (endBonus) return;
+        gameover = true;
+        endPanel?.SetActive(true);
+        errorText?.SetActive(true);
+        succecText?.SetActive(false);
+    }
+
+    public void ClickPause()
+    {
+        buttonsPanel?.SetActive(false);
+        controlPanel?.SetActive(false);
+        pausePanel?.SetActive(true);
+    }
+
+    public void ClickContunie()
+    {
+        buttonsPanel?.SetActive(true);
+        controlPanel?.SetActive(true);
+        pausePanel?.SetActive(false);
+    }
+
+    public void ClickGoMain() => SceneLoader.GoMain();
+
+    public void GoExit() => SceneLoader.GoMain();
+}
