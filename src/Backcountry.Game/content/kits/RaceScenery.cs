@@ -87,28 +87,8 @@ public sealed class RaceScenery
     }
 
     /// <summary>A split-rail fence from <paramref name="a"/> to <paramref name="b"/>, its posts on the ground.</summary>
-    public void Fence(Vector3 a, Vector3 b, Func<float, float, float> groundAt)
-    {
-        var wood = Color.FromHex("#6E5238");
-        float length = Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z));
-        int posts = Math.Max(2, (int)(length / 3f) + 1);
-        for (int k = 0; k < posts; k++)
-        {
-            var p = Vector3.Lerp(a, b, k / (posts - 1f));
-            p.Y = groundAt(p.X, p.Z);
-            Add(_box, p + new Vector3(0, 0.6f, 0), new Vector3(0.18f, 1.2f, 0.18f), wood);
-            if (k == 0) continue;
-            var q = Vector3.Lerp(a, b, (k - 1) / (posts - 1f));
-            q.Y = groundAt(q.X, q.Z);
-            var mid = (p + q) / 2;
-            float yaw = MathF.Atan2(p.X - q.X, p.Z - q.Z);
-            float span = Vector3.Distance(p, q);
-            float pitch = -MathF.Asin(Math.Clamp((p.Y - q.Y) / MathF.Max(span, 0.01f), -1, 1));
-            var rot = Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0);
-            foreach (float h in new[] { 0.45f, 0.95f })
-                _parts.Add(MeshPart.At(_box, mid + new Vector3(0, h, 0), rot, new Vector3(0.08f, 0.12f, span), wood));
-        }
-    }
+    public void Fence(Vector3 a, Vector3 b, Func<float, float, float> groundAt) =>
+        Scenery.FenceParts(_parts, _box, a, b, groundAt, 3f, Color.FromHex("#6E5238"), 0.18f, new Vector2(0.08f, 0.12f), 0.45f);
 
     void Add(Mesh unit, Vector3 at, Vector3 scale, Color color) => _parts.Add(MeshPart.At(unit, at, Quaternion.Identity, scale, color));
 

@@ -59,16 +59,24 @@ public sealed class Scenery
     }
 
     /// <summary>A wooden fence from <paramref name="a"/> to <paramref name="b"/> (posts every 2.5 m, two rails).</summary>
-    public void Fence(Vector3 a, Vector3 b, Func<float, float, float> groundAt)
+    public void Fence(Vector3 a, Vector3 b, Func<float, float, float> groundAt) =>
+        FenceParts(_parts, _box, a, b, groundAt, 2.5f, Color.FromHex("#8B6B4A"), 0.16f, new Vector2(0.06f, 0.1f), 0.5f);
+
+    /// <summary>
+    /// The parts of a post-and-rail fence from <paramref name="a"/> to <paramref name="b"/> on the ground: posts of
+    /// <paramref name="post"/> metres square about every <paramref name="spacing"/> metres, two rails of
+    /// <paramref name="rail"/> (width, height) following the ground between them, the lower at <paramref name="lowRail"/>.
+    /// </summary>
+    public static void FenceParts(List<MeshPart> parts, Mesh box, Vector3 a, Vector3 b, Func<float, float, float> groundAt, float spacing,
+        Color wood, float post, Vector2 rail, float lowRail)
     {
-        var wood = Color.FromHex("#8B6B4A");
         float length = Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z));
-        int posts = Math.Max(2, (int)(length / 2.5f) + 1);
+        int posts = Math.Max(2, (int)(length / spacing) + 1);
         for (int k = 0; k < posts; k++)
         {
             var p = Vector3.Lerp(a, b, k / (posts - 1f));
             p.Y = groundAt(p.X, p.Z);
-            Add(_box, p + new Vector3(0, 0.6f, 0), new Vector3(0.16f, 1.2f, 0.16f), wood);
+            parts.Add(MeshPart.At(box, p + new Vector3(0, 0.6f, 0), Quaternion.Identity, new Vector3(post, 1.2f, post), wood));
             if (k == 0) continue;
             var q = Vector3.Lerp(a, b, (k - 1) / (posts - 1f));
             q.Y = groundAt(q.X, q.Z);
@@ -77,8 +85,8 @@ public sealed class Scenery
             float span = Vector3.Distance(p, q);
             float pitch = -MathF.Asin(Math.Clamp((p.Y - q.Y) / MathF.Max(span, 0.01f), -1, 1));
             var rot = Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0);
-            foreach (float h in new[] { 0.5f, 0.95f })
-                _parts.Add(MeshPart.At(_box, mid + new Vector3(0, h, 0), rot, new Vector3(0.06f, 0.1f, span), wood));
+            parts.Add(MeshPart.At(box, mid + new Vector3(0, lowRail, 0), rot, new Vector3(rail.X, rail.Y, span), wood));
+            parts.Add(MeshPart.At(box, mid + new Vector3(0, 0.95f, 0), rot, new Vector3(rail.X, rail.Y, span), wood));
         }
     }
 

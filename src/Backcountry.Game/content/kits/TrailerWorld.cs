@@ -47,7 +47,7 @@ public static class TrailerWorld
         var needed = new List<Vector3>();
         foreach (var job in layout.Jobs) needed.Add(job.TrailerRoot);
         EnableAround(streamer, ground, needed, 8);
-        terrain.AddComponent<GroundFollowsVehicle>().Streamer = streamer;
+        terrain.AddComponent<GroundFollowsSpawned>().Ground = streamer;
 
         var world = scene.Create("World").Transform;
         Walls(scene, world, ground);
@@ -360,23 +360,6 @@ public static class TrailerWorld
     }
 }
 
-/// <summary>Points the ground's collider regions at the spawned vehicle once it exists (the spawn point until then).</summary>
-public sealed class GroundFollowsVehicle : Behaviour
-{
-    public TerrainColliderChunks? Streamer;
-
-    protected override void Start() => Attach();
-
-    protected override void FixedUpdate() => Attach();
-
-    void Attach()
-    {
-        if (Streamer is null) return;
-        var car = LandSpace_CarLoader.ACTIVE_CAR;
-        if (car is null || car.IsDestroyed || Streamer.Follow == car.Transform) return;
-        Streamer.Follow = car.Transform;
-    }
-}
 
 /// <summary>
 /// Scenery in a 4 × 4 grid of merged meshes over the map, so that the drawing and the shadows of the far parts of a

@@ -80,7 +80,7 @@ public static class NumberedLevelScene
         manager.panelButtons = rig.panelButtons;
         manager.panelPause = rig.panelPause;
         ground.Follow = rig.CreatePoint.Transform;
-        managerObject.AddComponent<GroundFollowsVehicle>().Ground = ground;
+        managerObject.AddComponent<GroundFollowsSpawned>().Ground = ground;
 
         SuccessPanel(rig.Panels, manager, scene);
         FullyCompletedPanel(rig.Panels, manager);
@@ -479,15 +479,3 @@ public static class NumberedLevelScene
     }
 }
 
-/// <summary>Switches the ground's collider regions to follow the level's vehicle once the spawner has made it.</summary>
-public sealed class GroundFollowsVehicle : Behaviour
-{
-    public TerrainColliderChunks? Ground;
-
-    protected override void Update()
-    {
-        if (Ground is null || GetComponent<LevelCarLoader>()?.ActiveCar is not { } car) return;
-        Ground.Follow = car.Transform;
-        Enabled = false;
-    }
-}

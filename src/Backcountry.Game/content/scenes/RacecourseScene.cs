@@ -75,7 +75,7 @@ public static class RacecourseScene
         loader.CreatePoint = rig.CreatePoint;
         loader.camkit = rig.CamKit;
         ground.Follow = rig.CreatePoint.Transform;
-        scene.Create("GroundFollowsCar").AddComponent<GroundFollowsCar>().Ground = ground;
+        scene.Create("GroundFollowsSpawned").AddComponent<GroundFollowsSpawned>().Ground = ground;
 
         var (time, _) = RaceKit.TimeReadout(rig.Hud);
         var bands = RaceKit.BandsPanel(rig.Hud);
@@ -404,17 +404,3 @@ public static class RacecourseScene
     }
 }
 
-/// <summary>Keeps the ground's collision regions switched on round the vehicle the spawner made.</summary>
-public sealed class GroundFollowsCar : Behaviour
-{
-    public TerrainColliderChunks? Ground;
-
-    protected override void Update()
-    {
-        if (Ground is null) { Enabled = false; return; }
-        var car = LandSpace_CarLoader.ACTIVE_CAR;
-        if (car is null || car.IsDestroyed || car.Scene != GameObject.Scene) return;
-        Ground.Follow = car.Transform;
-        Enabled = false;
-    }
-}
