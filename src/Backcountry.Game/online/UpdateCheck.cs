@@ -29,6 +29,24 @@ static class UpdateCheck
     public static IEnumerator Run(Behaviour owner, int bundleVersion, string versionFile, string pictureFile, UiTexture? texture,
         Vector2 maxPictureSize, Action show)
     {
+        try
+        {
+            var steps = Check(owner, bundleVersion, versionFile, pictureFile, texture, maxPictureSize, show);
+            while (steps.MoveNext()) yield return steps.Current;
+        }
+        finally
+        {
+            // Every way out says so once: whoever waits on the check (a test, a log reader) knows it has had its say.
+            owner.Log.Info(CheckOver);
+        }
+    }
+
+    /// <summary>The line logged when a check has ended, however it ended.</summary>
+    public const string CheckOver = "Update notice: check over";
+
+    static IEnumerator Check(Behaviour owner, int bundleVersion, string versionFile, string pictureFile, UiTexture? texture,
+        Vector2 maxPictureSize, Action show)
+    {
         var log = owner.Log;
         if (owner.Runtime.App.Settings.Host(BuildSettings.UpdatesRole).Length == 0)
         {

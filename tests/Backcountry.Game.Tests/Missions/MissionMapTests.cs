@@ -29,8 +29,8 @@ public class MissionMapTests(ITestOutputHelper output)
         rt.Frame(0);
         var trailers = rt.FindObjectsOfType<Dorse>();
         var start = trailers.Select(t => t.Transform.Position).ToArray();
-        var spec = MissionMaps.Find(map) ?? BonusLevels.Find(map)!;
-        var layout = MissionMaps.Layout(spec);
+        var plan = MissionMaps.Find(map) ?? BonusLevels.Find(map)!;
+        var layout = MissionMaps.Layout(plan);
         foreach (var t in trailers)
         {
             var p = t.Transform.Position;
@@ -67,8 +67,8 @@ public class MissionRoadTests(ITestOutputHelper output)
     [MemberData(nameof(Maps))]
     public void Roads_AreGentleEnoughToTow_AndEveryDeliveryFitsItsRoad(string map)
     {
-        var spec = MissionMaps.Find(map) ?? BonusLevels.Find(map)!;
-        var layout = MissionMaps.Layout(spec);
+        var plan = MissionMaps.Find(map) ?? BonusLevels.Find(map)!;
+        var layout = MissionMaps.Layout(plan);
         var g = layout.Ground;
         var steep = new List<string>();
         for (int r = 0; r < g.Roads.Count; r++)

@@ -23,11 +23,12 @@ public sealed class UpdateNoticeTests : IDisposable
     static GameObject Panel(Runtime rt) => rt.FindObjectOfType<GUIUpdateSystem>()!.panel!;
     static GameObject MiniPanel(Runtime rt) => rt.FindObjectOfType<GUIMiniUpdateSystem>(includeInactive: true)!.panel!;
 
+    static bool CheckOver(Runtime rt) => rt.Log.Contains(UpdateCheck.CheckOver);
+
     /// <summary>Runs until the check has had its say: the panel shown, or the version answer logged or failed.</summary>
     void StartAndSettle(Runtime rt, bool expectPicture)
     {
-        Start(rt, () => expectPicture ? Panel(rt).ActiveSelf : rt.Log.Lines.Any(l => l.Text.StartsWith("################") || l.Text.Contains("failed")
-            || l.Text.Contains("not a decimal")));
+        Start(rt, () => expectPicture ? Panel(rt).ActiveSelf : CheckOver(rt) || rt.Log.Contains("not checked"));
         rt.RunSeconds(0.3f);
     }
 
@@ -77,7 +78,8 @@ public sealed class UpdateNoticeTests : IDisposable
             rt.Scenes.Load(SceneName);
             rt.RunFrames(2);
             stored.Add(PrefKeys.UpdateNoticeCounter.Read(rt.Prefs));
-            Levelplay.AdsFixture.RunUntil(rt, () => Panel(rt).ActiveSelf);
+            // A start that checks sets the counter back to 0; its check ends with the panel shown.
+            if (stored[^1] == 0) Levelplay.AdsFixture.RunUntil(rt, () => CheckOver(rt));
             checks.Add(Count(_server, ReferenceServer.UpdateText) > before);
         }
         Assert.Equal([true, false, false, true, false], checks);

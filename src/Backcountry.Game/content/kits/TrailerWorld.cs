@@ -22,20 +22,20 @@ public static class TrailerWorld
 
     public static void Build(Scene scene, MissionLayout layout, GameObject spawnPoint)
     {
-        var spec = layout.Spec;
+        var plan = layout.Plan;
         var env = scene.Environment;
-        env.FogColor = spec.Fog;
-        env.FogStart = spec.FogStart;
-        env.FogEnd = spec.FogEnd;
-        env.AmbientSkyColor = spec.Ambient;
-        env.SunDirection = spec.Sun;
+        env.FogColor = plan.Fog;
+        env.FogStart = plan.FogStart;
+        env.FogEnd = plan.FogEnd;
+        env.AmbientSkyColor = plan.Ambient;
+        env.SunDirection = plan.Sun;
 
         var ground = layout.Ground;
         var terrain = scene.Create("Terrain");
         terrain.Tag = "ground";
         terrain.Layer = Layers.Terrain;
         terrain.Transform.Position = ground.Origin;
-        var colors = ColorMaps.GetOrAdd(spec.Name, _ => TerrainColorMap.Build(ground.Map, TerrainRenderers.ColorMapTexelsPerCell, spec.Name + " colours"));
+        var colors = ColorMaps.GetOrAdd(plan.Name, _ => TerrainColorMap.Build(ground.Map, TerrainRenderers.ColorMapTexelsPerCell, plan.Name + " colours"));
         TerrainRenderers.Create(terrain.Transform, ground.Map, new Material("Ground"), MeshBuilder.TerrainStepFor(scene.Runtime.Quality), 16, colorMap: colors);
         // Small regions: the first physics step builds the collision tree of every region switched on, so the load
         // pays only for the ground round the start (the streamer's reach) and under each waiting trailer and its load.
@@ -51,7 +51,7 @@ public static class TrailerWorld
 
         var world = scene.Create("World").Transform;
         Walls(scene, world, ground);
-        switch (spec.Theme)
+        switch (plan.Theme)
         {
             case MapTheme.Farm: Farm(scene, world, layout); break;
             case MapTheme.Pines: Pines(scene, world, layout); break;
@@ -93,8 +93,8 @@ public static class TrailerWorld
     static void Farm(Scene scene, Transform parent, MissionLayout layout)
     {
         var g = layout.Ground;
-        var rnd = new Random(layout.Spec.Seed);
-        var trees = new SceneryGrid(layout, layout.Spec.Seed);
+        var rnd = new Random(layout.Plan.Seed);
+        var trees = new SceneryGrid(layout, layout.Plan.Seed);
         Scatter(layout, rnd, 130, 4, (x, z) => trees.RoundTree(g.OnGround(new(x, z), -0.2f), 5 + rnd.NextSingle() * 3));
         // Fences along the valley lane, broken where a yard opens.
         FenceRoad(trees, layout, 0, 7.5f);
@@ -111,7 +111,7 @@ public static class TrailerWorld
         // Hay at the first pick-up, an orchard at the second, a pasture dairy at the third.
         var hay = FreeSpot(layout, jobs[0].PickupYard + new Vector2(6, 0), 4);
         for (int k = 0; k < 6; k++) kit.HayBale(g.OnGround(hay + new Vector2(-1.8f + (k % 3) * 1.8f, -1.1f + (k / 3) * 2.2f), -0.1f), 0);
-        var orchard = new SceneryGrid(layout, layout.Spec.Seed + 1);
+        var orchard = new SceneryGrid(layout, layout.Plan.Seed + 1);
         for (int r = 0; r < 4; r++)
             for (int c = 0; c < 5; c++)
             {
@@ -131,14 +131,14 @@ public static class TrailerWorld
     static void Pines(Scene scene, Transform parent, MissionLayout layout)
     {
         var g = layout.Ground;
-        var rnd = new Random(layout.Spec.Seed);
+        var rnd = new Random(layout.Plan.Seed);
         // A dense forest, merged in four quarters so the far ones are culled.
-        var forest = new SceneryGrid(layout, layout.Spec.Seed);
+        var forest = new SceneryGrid(layout, layout.Plan.Seed);
         Scatter(layout, rnd, 750, 2, (x, z) => forest.Pine(g.OnGround(new(x, z), -0.3f), 9 + rnd.NextSingle() * 7));
         forest.Build(scene, "Forest", parent);
 
         var kit = new WorldKit();
-        var mill = layout.Spec.ExtraYards![0];
+        var mill = layout.Plan.ExtraYards![0];
         Building(scene, parent, kit, layout, mill + new Vector2(0, -10), 180, 16, 10, 7, Color.FromHex("#7B5B3A"), Color.FromHex("#4D5359"), "Sawmill");
         for (int k = 0; k < 3; k++) LogPile(kit, layout, mill + new Vector2(-16 + k * 16, 14), 0);
         kit.Cylinder(g.OnGround(mill + new Vector2(12, -16)), 0.9f, 14, Color.FromHex("#5C5F63"));
@@ -156,14 +156,14 @@ public static class TrailerWorld
     static void Quarry(Scene scene, Transform parent, MissionLayout layout)
     {
         var g = layout.Ground;
-        var rnd = new Random(layout.Spec.Seed);
-        var rocks = new SceneryGrid(layout, layout.Spec.Seed);
+        var rnd = new Random(layout.Plan.Seed);
+        var rocks = new SceneryGrid(layout, layout.Plan.Seed);
         Scatter(layout, rnd, 260, 1, (x, z) => rocks.Rock(g.OnGround(new(x, z), -0.3f), 1.2f + rnd.NextSingle() * 3.5f));
         Scatter(layout, rnd, 90, 3, (x, z) => rocks.Pine(g.OnGround(new(x, z), -0.3f), 7 + rnd.NextSingle() * 5));
         rocks.Build(scene, "QuarryRocks", parent);
 
         var kit = new WorldKit();
-        var pit = layout.Spec.ExtraYards![0];
+        var pit = layout.Plan.ExtraYards![0];
         // Stepped faces round the back of the quarry floor.
         for (int step = 0; step < 3; step++)
             for (int k = -3; k <= 3; k++)
@@ -175,7 +175,7 @@ public static class TrailerWorld
                 kit.Box(new Vector3(p.X, baseH + 2 + step * 3, p.Y), new Vector3(12, 4 + step * 6, 6), -a * MathEx.Rad2Deg, step % 2 == 0 ? Color.FromHex("#A79E8F") : Color.FromHex("#8E8577"));
             }
         for (int k = 0; k < 4; k++) kit.Cone(g.OnGround(FreeSpot(layout, pit + new Vector2(-30 + k * 20, 24), 5), -0.3f), 4, 4 + k, Color.FromHex("#B3AA9A"));
-        var crusher = layout.Spec.ExtraYards[1];
+        var crusher = layout.Plan.ExtraYards[1];
         Building(scene, parent, kit, layout, crusher + new Vector2(-14, -4), 90, 8, 10, 9, Color.FromHex("#C98B2B"), Color.FromHex("#4A4F55"), "Crusher");
         var belt = FreeSpot(layout, crusher + new Vector2(-4, -10), 8);
         kit.Box(g.OnGround(belt, 5), new Vector3(1.6f, 0.6f, 16), 35, Color.FromHex("#3E4349"), -25);
@@ -198,8 +198,8 @@ public static class TrailerWorld
     static void Lakeside(Scene scene, Transform parent, MissionLayout layout)
     {
         var g = layout.Ground;
-        var rnd = new Random(layout.Spec.Seed);
-        var trees = new SceneryGrid(layout, layout.Spec.Seed);
+        var rnd = new Random(layout.Plan.Seed);
+        var trees = new SceneryGrid(layout, layout.Plan.Seed);
         Scatter(layout, rnd, 160, 3, (x, z) =>
         {
             if (rnd.NextSingle() < 0.5f) trees.RoundTree(g.OnGround(new(x, z), -0.2f), 5 + rnd.NextSingle() * 3);
@@ -220,8 +220,8 @@ public static class TrailerWorld
     static void Canyon(Scene scene, Transform parent, MissionLayout layout)
     {
         var g = layout.Ground;
-        var rnd = new Random(layout.Spec.Seed);
-        var rocks = new SceneryGrid(layout, layout.Spec.Seed);
+        var rnd = new Random(layout.Plan.Seed);
+        var rocks = new SceneryGrid(layout, layout.Plan.Seed);
         Scatter(layout, rnd, 200, 1, (x, z) => rocks.Rock(g.OnGround(new(x, z), -0.3f), 1 + rnd.NextSingle() * 3));
         rocks.Build(scene, "CanyonRocks", parent);
         var kit = new WorldKit();
@@ -248,8 +248,8 @@ public static class TrailerWorld
     static void Snowfield(Scene scene, Transform parent, MissionLayout layout)
     {
         var g = layout.Ground;
-        var rnd = new Random(layout.Spec.Seed);
-        var trees = new SceneryGrid(layout, layout.Spec.Seed, snowy: true);
+        var rnd = new Random(layout.Plan.Seed);
+        var trees = new SceneryGrid(layout, layout.Plan.Seed, snowy: true);
         Scatter(layout, rnd, 300, 2, (x, z) => trees.Pine(g.OnGround(new(x, z), -0.3f), 7 + rnd.NextSingle() * 7));
         Scatter(layout, rnd, 60, 1, (x, z) => trees.Rock(g.OnGround(new(x, z), -0.2f), 1 + rnd.NextSingle() * 2));
         trees.Build(scene, "SnowTrees", parent);

@@ -15,7 +15,7 @@ public static class BonusLevels
     /// <summary>Coins each level pays for its delivery.</summary>
     [ImmutableCache] public static readonly int[] Coins = [1000, 1500, 2000];
 
-    [ImmutableCache] public static readonly TrailerMapSpec[] All =
+    [ImmutableCache] public static readonly TrailerMapPlan[] All =
     [
         new(Bonus01, Kits.MissionTexts.LakesideHaul, MapTheme.Lakeside, Seed: 51, Resolution: 96, Cell: 3,
             new GroundLook(Color.FromHex("#5F9E4A"), Color.FromHex("#93C66A"), Color.FromHex("#8A8A80"), Color.FromHex("#C2A678"),
@@ -45,7 +45,7 @@ public static class BonusLevels
             Sun: Vector3.Normalize(new Vector3(-0.5f, -0.7f, -0.4f))),
     ];
 
-    public static TrailerMapSpec? Find(string name) => Array.Find(All, m => m.Name == name);
+    public static TrailerMapPlan? Find(string name) => Array.Find(All, m => m.Name == name);
 
     public static int CoinsOf(string name) => Array.FindIndex(All, m => m.Name == name) is var i and >= 0 ? Coins[i] : 0;
 }

@@ -20,7 +20,7 @@ public sealed record TrailerJob(int Id, int Road, float PickupAt, float EndAt, i
 /// A trailer map (or bonus level) as data: its ground, roads, deliveries, start, sky and theme. <see cref="MissionLayout"/>
 /// turns it into positions.
 /// </summary>
-public sealed record TrailerMapSpec(
+public sealed record TrailerMapPlan(
     string Name, string TitleKey, MapTheme Theme, int Seed, int Resolution, float Cell, GroundLook Look,
     MissionRoad[] Roads, TrailerJob[] Jobs, int StartRoad, float StartAt,
     Color Fog, float FogStart, float FogEnd, Color Ambient, Vector3 Sun, Vector2[]? ExtraYards = null);
@@ -47,16 +47,16 @@ public sealed class MissionLayout
     /// <summary>The trailer's hitch point in its own space (from the trailer template).</summary>
     static readonly Vector3 Hitch = Kits.Vehicles.TrailerTemplate.HitchPoint;
 
-    public TrailerMapSpec Spec { get; }
+    public TrailerMapPlan Plan { get; }
     public MissionGround Ground { get; }
     public IReadOnlyList<JobLayout> Jobs { get; }
     public Vector3 Start { get; }
     public float StartYaw { get; }
     public IReadOnlyList<Yard> Yards { get; }
 
-    MissionLayout(TrailerMapSpec spec, MissionGround ground, List<JobLayout> jobs, Vector3 start, float startYaw, List<Yard> yards)
+    MissionLayout(TrailerMapPlan plan, MissionGround ground, List<JobLayout> jobs, Vector3 start, float startYaw, List<Yard> yards)
     {
-        Spec = spec;
+        Plan = plan;
         Ground = ground;
         Jobs = jobs;
         Start = start;
@@ -64,21 +64,21 @@ public sealed class MissionLayout
         Yards = yards;
     }
 
-    public static MissionLayout Build(TrailerMapSpec spec)
+    public static MissionLayout Build(TrailerMapPlan plan)
     {
         // The yards first need the roads' centre lines, so the roads are sampled on a flat probe first.
-        var probe = MissionGround.Generate(16, spec.Resolution * spec.Cell / 16, spec.Seed, spec.Look, spec.Roads, []);
+        var probe = MissionGround.Generate(16, plan.Resolution * plan.Cell / 16, plan.Seed, plan.Look, plan.Roads, []);
         var yards = new List<Yard>();
-        var startRoad = probe.Roads[spec.StartRoad];
-        yards.Add(new Yard(startRoad.PointAt(spec.StartAt), 16));
-        foreach (var job in spec.Jobs)
+        var startRoad = probe.Roads[plan.StartRoad];
+        yards.Add(new Yard(startRoad.PointAt(plan.StartAt), 16));
+        foreach (var job in plan.Jobs)
         {
             var road = probe.Roads[job.Road];
             // Level ground round the waiting trailer and the end point, the road through them included.
             yards.Add(new Yard(road.PointAt(job.PickupAt) + Frame(road, job.PickupAt).right * 2.5f, 12));
             yards.Add(new Yard(road.PointAt(job.EndAt) + Frame(road, job.EndAt).right * 3f, 12));
         }
-        if (spec.ExtraYards is { } extra) foreach (var y in extra) yards.Add(new Yard(y, 14));
+        if (plan.ExtraYards is { } extra) foreach (var y in extra) yards.Add(new Yard(y, 14));
         // Ends of roads are yards too: somewhere to turn round.
         foreach (var road in probe.Roads)
         {
@@ -86,19 +86,19 @@ public sealed class MissionLayout
             yards.Add(new Yard(road.Points[^1], 13));
         }
 
-        var ground = MissionGround.Generate(spec.Resolution, spec.Cell, spec.Seed, spec.Look, spec.Roads, yards);
+        var ground = MissionGround.Generate(plan.Resolution, plan.Cell, plan.Seed, plan.Look, plan.Roads, yards);
         var jobs = new List<JobLayout>();
-        foreach (var job in spec.Jobs)
+        foreach (var job in plan.Jobs)
         {
             var road = ground.Roads[job.Road];
             float beside = road.Width / 2 + 7;
             jobs.Add(Place(ground, job, road.PointAt(job.PickupAt) + Frame(road, job.PickupAt).right * beside,
                 road.PointAt(job.EndAt) + Frame(road, job.EndAt).right * beside));
         }
-        var sr = ground.Roads[spec.StartRoad];
-        var start = sr.SurfaceAt(spec.StartAt, sr.Width / 4) + new Vector3(0, 0.6f, 0);
-        float startYaw = Kits.WorldKit.YawOf(sr.DirectionAt(spec.StartAt));
-        return new MissionLayout(spec, ground, jobs, start, startYaw, yards);
+        var sr = ground.Roads[plan.StartRoad];
+        var start = sr.SurfaceAt(plan.StartAt, sr.Width / 4) + new Vector3(0, 0.6f, 0);
+        float startYaw = Kits.WorldKit.YawOf(sr.DirectionAt(plan.StartAt));
+        return new MissionLayout(plan, ground, jobs, start, startYaw, yards);
     }
 
     /// <summary>The road's right-hand side and direction of travel at <paramref name="s"/>.</summary>

@@ -14,7 +14,7 @@ public static class MissionMaps
 {
     public const string LandSpace01 = "LandSpace_01", LandSpace02 = "LandSpace_02", LandSpace03 = "LandSpace_03";
 
-    [ImmutableCache] public static readonly TrailerMapSpec[] All =
+    [ImmutableCache] public static readonly TrailerMapPlan[] All =
     [
         new(LandSpace01, Kits.MissionTexts.FarmValley, MapTheme.Farm, Seed: 11, Resolution: 128, Cell: 3,
             new GroundLook(Color.FromHex("#6E9A45"), Color.FromHex("#A3C25C"), Color.FromHex("#8B8276"), Color.FromHex("#B08A5A"),
@@ -87,10 +87,10 @@ public static class MissionMaps
             Sun: Vector3.Normalize(new Vector3(0.5f, -0.8f, -0.35f)), ExtraYards: [new(0, -128), new(0, 0)]),
     ];
 
-    public static TrailerMapSpec? Find(string name) => Array.Find(All, m => m.Name == name);
+    public static TrailerMapPlan? Find(string name) => Array.Find(All, m => m.Name == name);
 
     /// <summary>The layout of a map, built on first use and kept.</summary>
-    public static MissionLayout Layout(TrailerMapSpec spec) => Layouts.GetOrAdd(spec.Name, _ => MissionLayout.Build(spec));
+    public static MissionLayout Layout(TrailerMapPlan plan) => Layouts.GetOrAdd(plan.Name, _ => MissionLayout.Build(plan));
 
     [ImmutableCache] static readonly System.Collections.Concurrent.ConcurrentDictionary<string, MissionLayout> Layouts = new();
 }

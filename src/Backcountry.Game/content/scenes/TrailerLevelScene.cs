@@ -16,14 +16,14 @@ static class TrailerLevelScene
     public const string ManagerName = "LandSpaceManager";
 
     /// <summary>Builds the shared part; <paramref name="actions"/> are bound by the caller's manager once it exists.</summary>
-    public static (GarageLevelRig rig, GameObject manager, MissionLayout layout, BuiltJob[] jobs) Build(Scene scene, TrailerMapSpec spec,
+    public static (GarageLevelRig rig, GameObject manager, MissionLayout layout, BuiltJob[] jobs) Build(Scene scene, TrailerMapPlan plan,
         GarageLevelActions actions, bool bonus, MissionLayout layout)
     {
         DatabaseTemplate.EnsureDatabase(scene.Runtime);
         var manager = scene.Create(ManagerName);
         manager.AddComponent<LandSpaceManager>();
-        var rig = GarageLevelKit.Build(scene, scene.Runtime.Ui.Localization.Get(spec.TitleKey), layout.Start, layout.StartYaw, actions);
-        rig.Title.Key = spec.TitleKey;
+        var rig = GarageLevelKit.Build(scene, scene.Runtime.Ui.Localization.Get(plan.TitleKey), layout.Start, layout.StartYaw, actions);
+        rig.Title.Key = plan.TitleKey;
         rig.CamKit.GameObject.AddComponent<TowCamera>().Rig = rig.CamKit;
         TrailerWorld.Build(scene, layout, rig.CreatePoint);
         var loader = manager.AddComponent<LandSpace_CarLoader>();
@@ -44,11 +44,11 @@ public static class MissionMapScene
 {
     public static IReadOnlyList<string> Register(SceneManager scenes) => scenes.RegisterFamily(MissionMaps.All, m => m.Name, Build);
 
-    static void Build(Scene scene, TrailerMapSpec spec)
+    static void Build(Scene scene, TrailerMapPlan plan)
     {
         var actions = new GarageLevelActions();
-        var layout = MissionMaps.Layout(spec);
-        var (rig, manager, _, _) = TrailerLevelScene.Build(scene, spec, actions, bonus: false, layout);
+        var layout = MissionMaps.Layout(plan);
+        var (rig, manager, _, _) = TrailerLevelScene.Build(scene, plan, actions, bonus: false, layout);
         var gui = manager.AddComponent<MissionGUI>();
         (actions.Pause, actions.Continue, actions.Restart, actions.Main) = (gui.ClickPause, gui.ClickContunie, gui.ClickRestart, gui.ClickMain);
         MissionHud.ForMissions(rig, gui, layout.Jobs.Count);
@@ -60,13 +60,13 @@ public static class BonusLevelScene
 {
     public static IReadOnlyList<string> Register(SceneManager scenes) => scenes.RegisterFamily(BonusLevels.All, m => m.Name, Build);
 
-    static void Build(Scene scene, TrailerMapSpec spec)
+    static void Build(Scene scene, TrailerMapPlan plan)
     {
         var actions = new GarageLevelActions();
-        var layout = MissionMaps.Layout(spec);
-        var (rig, manager, _, _) = TrailerLevelScene.Build(scene, spec, actions, bonus: true, layout);
+        var layout = MissionMaps.Layout(plan);
+        var (rig, manager, _, _) = TrailerLevelScene.Build(scene, plan, actions, bonus: true, layout);
         var gui = manager.AddComponent<GUIBonusLevel>();
         (actions.Pause, actions.Continue, actions.Restart, actions.Main) = (gui.ClickPause, gui.ClickContunie, Menuflow.SceneLoader.RestartLevel, gui.GoExit);
-        MissionHud.ForBonus(rig, gui, BonusLevels.CoinsOf(spec.Name));
+        MissionHud.ForBonus(rig, gui, BonusLevels.CoinsOf(plan.Name));
     }
 }
