@@ -82,10 +82,7 @@ public static class KillDuringSave
     static Outcome PlayAndKill(int round, string data, string script, double killAfterMs, bool fromFirstWrite, long first,
         HashSet<long> prefsBefore, HashSet<long> coinsBefore)
     {
-        string exe = Path.Combine(AppContext.BaseDirectory, "Backcountry.dll");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { exe, "--headless", "--data-dir", data, "--script", script }) psi.ArgumentList.Add(a);
-        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        var psi = Reliability.ChildGame.StartInfo("--headless", "--data-dir", data, "--script", script);
 
         long committed = -1;
         long inFlight = -1;
@@ -144,7 +141,8 @@ public static class KillDuringSave
         return (prefs.GetInt(RoundKey, -1), null);
     }
 
-    static (long value, string? fault) ReadCoins(string data)
+    /// <summary>The database's balance, read as the game opens the file; a fault when it does not open or is damaged.</summary>
+    internal static (long value, string? fault) ReadCoins(string data)
     {
         string path = Path.Combine(data, GameTables.FileName);
         if (!File.Exists(path)) return (-1, null);

@@ -1,0 +1,65 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Backcountry.Game.Tests.Reliability;
+
+/// <summary>What a run of the game as a child process did.</summary>
+/// <param name="ExitCode">The exit code; null when the run was stopped for taking too long.</param>
+/// <param name="Seconds">Wall-clock seconds from the launch to the exit (or to the stop).</param>
+public sealed record ChildRun(int? ExitCode, double Seconds, string Output, string Errors)
+{
+    public bool Hung => ExitCode is null;
+
+    public override string ToString() =>
+        $"exit {(Hung ? "none (stopped: it hung)" : ExitCode.ToString())} after {Seconds:F1} s\n--- stdout\n{Output}\n--- stderr\n{Errors}";
+}
+
+/// <summary>
+/// Starts the built game (<c>Backcountry.dll</c> beside the tests) as a child process, headless unless told otherwise,
+/// with no sound device. The kill-during-save harness and the reliability cases both start it through here.
+/// </summary>
+public static class ChildGame
+{
+    public static string Executable => Path.Combine(AppContext.BaseDirectory, "Backcountry.dll");
+
+    /// <summary>The start of <c>dotnet Backcountry.dll ARGS</c> with both output streams redirected.</summary>
+    public static ProcessStartInfo StartInfo(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Executable);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        return psi;
+    }
+
+    /// <summary>
+    /// Runs the game headless on <paramref name="dataDir"/> with the scenario <paramref name="script"/> (a path), and any
+    /// further arguments; a run still going after <paramref name="timeout"/> is stopped, with its whole process tree, and
+    /// reported as hung.
+    /// </summary>
+    public static ChildRun Play(string dataDir, string script, TimeSpan timeout, params string[] more) =>
+        Run(timeout, ["--headless", "--data-dir", dataDir, "--script", script, .. more]);
+
+    /// <summary>Runs the game with exactly these arguments; see <see cref="Play"/>.</summary>
+    public static ChildRun Run(TimeSpan timeout, params string[] args)
+    {
+        var output = new StringBuilder();
+        var errors = new StringBuilder();
+        using var child = new Process { StartInfo = StartInfo(args) };
+        child.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        child.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
+        var clock = Stopwatch.StartNew();
+        child.Start();
+        child.BeginOutputReadLine();
+        child.BeginErrorReadLine();
+        bool exited = child.WaitForExit(timeout);
+        double seconds = clock.Elapsed.TotalSeconds;
+        if (!exited)
+        {
+            try { child.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+        }
+        child.WaitForExit(); // drains the redirected streams
+        lock (output) lock (errors)
+            return new ChildRun(exited ? child.ExitCode : null, seconds, output.ToString(), errors.ToString());
+    }
+}
