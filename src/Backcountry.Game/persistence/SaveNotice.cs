@@ -8,7 +8,7 @@ using Backcountry.Game.Content.Kits;
 namespace Backcountry.Game.Persistence;
 
 /// <summary>
-/// Tells the player when progress is not being saved: a banner in the lower middle of the screen, kept across scenes. A run
+/// Tells the player when progress is not being saved: a banner across the top of the screen, kept across scenes. A run
 /// that saves nothing (another copy of the game holds the data folder, or the folder cannot be written) shows it on the
 /// first scene after the start-up and each time the hub opens; the first failed save of the run (a full disk) shows it
 /// once, at once.
