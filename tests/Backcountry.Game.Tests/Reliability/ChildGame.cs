@@ -6,12 +6,14 @@ namespace Backcountry.Game.Tests.Reliability;
 /// <summary>What a run of the game as a child process did.</summary>
 /// <param name="ExitCode">The exit code; null when the run was stopped for taking too long.</param>
 /// <param name="Seconds">Wall-clock seconds from the launch to the exit (or to the stop).</param>
-public sealed record ChildRun(int? ExitCode, double Seconds, string Output, string Errors)
+/// <param name="LongestStepSeconds">The longest wall-clock gap between two lines of the scenario's output: a frame
+/// stalled on a wait (for a lock, a pipe) shows as a long step, however fast the rest of the run.</param>
+public sealed record ChildRun(int? ExitCode, double Seconds, string Output, string Errors, double LongestStepSeconds)
 {
     public bool Hung => ExitCode is null;
 
     public override string ToString() =>
-        $"exit {(Hung ? "none (stopped: it hung)" : ExitCode.ToString())} after {Seconds:F1} s\n--- stdout\n{Output}\n--- stderr\n{Errors}";
+        $"exit {(Hung ? "none (stopped: it hung)" : ExitCode.ToString())} after {Seconds:F1} s, longest step {LongestStepSeconds:F2} s\n--- stdout\n{Output}\n--- stderr\n{Errors}";
 }
 
 /// <summary>
@@ -46,9 +48,21 @@ public static class ChildGame
         var output = new StringBuilder();
         var errors = new StringBuilder();
         using var child = new Process { StartInfo = StartInfo(args) };
-        child.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        double last = -1, longest = 0;
+        var clock = new Stopwatch();
+        child.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (output)
+            {
+                double now = clock.Elapsed.TotalSeconds;
+                if (last >= 0) longest = Math.Max(longest, now - last);
+                last = now;
+                output.AppendLine(e.Data);
+            }
+        };
         child.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
-        var clock = Stopwatch.StartNew();
+        clock.Start();
         child.Start();
         child.BeginOutputReadLine();
         child.BeginErrorReadLine();
@@ -60,6 +74,10 @@ public static class ChildGame
         }
         child.WaitForExit(); // drains the redirected streams
         lock (output) lock (errors)
-            return new ChildRun(exited ? child.ExitCode : null, seconds, output.ToString(), errors.ToString());
+        {
+            // A run stopped while stalled: the stall lasted at least from its last line to the stop.
+            if (!exited && last >= 0) longest = Math.Max(longest, seconds - last);
+            return new ChildRun(exited ? child.ExitCode : null, seconds, output.ToString(), errors.ToString(), longest);
+        }
     }
 }

@@ -85,6 +85,12 @@ public class ReliabilityTests(PreparedSave save, Xunit.Abstractions.ITestOutputH
     /// </summary>
     const double Bounded = 15;
 
+    /// <summary>
+    /// The longest one scenario step may take in wall-clock seconds. A healthy headless step takes milliseconds (a scene
+    /// load a few hundred); the bound leaves room for a busy machine and still catches a frame held by a busy-wait.
+    /// </summary>
+    const double LongestStep = 1.5;
+
     /// <summary>The cases played by every <c>dotnet test</c>: each a single short child.</summary>
     static readonly string[] Quick =
     [
@@ -357,6 +363,7 @@ public class ReliabilityTests(PreparedSave save, Xunit.Abstractions.ITestOutputH
         Assert.False(run.Hung, "the game hung: " + run);
         Assert.True(run.ExitCode == 0, "the scenario failed or the game aborted: " + run);
         Assert.True(run.Seconds < Bounded, $"the run took {run.Seconds:F1} s (a wait on the main thread?): {run}");
+        Assert.True(run.LongestStepSeconds < LongestStep, $"a step of the scenario took {run.LongestStepSeconds:F2} s (the frame loop stalled): {run}");
     }
 
     /// <summary>The log (player.log, or the console when the folder cannot be written) says one of <paramref name="words"/>.</summary>
