@@ -83,7 +83,7 @@ public class ReliabilityTests(PreparedSave save, Xunit.Abstractions.ITestOutputH
     /// The longest a case's start-up and short scenario may take: far more than a healthy run (about a second), far less
     /// than one of SQLite's 30-second waits on the main thread.
     /// </summary>
-    const double Bounded = 15;
+    const double Bounded = 10;
 
     /// <summary>
     /// The longest one scenario step may take in wall-clock seconds. A healthy headless step takes milliseconds (a scene
