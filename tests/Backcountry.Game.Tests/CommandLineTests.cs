@@ -40,6 +40,30 @@ public class CommandLineTests
         Assert.Contains(expected, error);
         Assert.Single(error.TrimEnd('\n').Split('\n'));
     }
+
+    /// <summary>--help lists exactly the commands a game scenario runner knows, the runner's own first, in registry order.</summary>
+    [Fact]
+    public void Help_ListsEveryScenarioCommandOfTheRegistry_InItsOrder()
+    {
+        var output = new StringWriter();
+        var previous = Console.Out;
+        Console.SetOut(output);
+        int code;
+        try { code = Backcountry.Program.Main(["--help"]); }
+        finally { Console.SetOut(previous); }
+        Assert.Equal(0, code);
+        var text = output.ToString().Replace("\r\n", "\n");
+        var listed = text[text.IndexOf("Scenario commands", StringComparison.Ordinal)..].Split('\n')
+            .Where(l => l.StartsWith("  ", StringComparison.Ordinal)).Select(l => l[2..]).ToList();
+
+        using var rt = GameFixture.NewRuntime(null);
+        var runner = GameRuntime.CreateScenarioRunner(rt, "", TextWriter.Null);
+        Assert.Equal(runner.Commands.Select(c => c.Usage), listed);
+        Assert.Equal("wait frames load click tap drag key axis drive-to ram pref-int pref-float pref-string expect-scene expect-active "
+                     + "expect-inactive expect-text expect-pref-int expect-pref-float expect-pref-string expect-log screenshot "
+                     + "expect-coins set-coins set-max-level expect-max-level kick",
+            string.Join(' ', runner.Commands.Select(c => c.Name)));
+    }
 }
 
 /// <summary>The window a run opens: the command line first, then (for play only) what the last run left.</summary>
