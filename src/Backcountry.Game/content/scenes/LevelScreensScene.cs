@@ -43,7 +43,8 @@ public static class LevelScreensScene
             GameMode.Parking, MenuTexts.Parking, MenuTexts.ParkingHint),
     ];
 
-    static readonly Vector2 TileSize = new(132, 176);
+    /// <summary>A level tile's size at full scale.</summary>
+    public static readonly Vector2 TileSize = new(132, 176);
 
     public static IReadOnlyList<string> Register(SceneManager scenes) => scenes.RegisterFamily(Members, m => m.Scene, Build);
 
@@ -87,11 +88,7 @@ public static class LevelScreensScene
         MenuKit.RewardVideo(panel, "RewardVideo", new Vector2(192, 490), screen.RewardVideo, UiAnchor.TopLeft);
     }
 
-    /// <summary>
-    /// The right panel: "Choose a level" and one tile per level, five to a row. Two rows fill the panel at the tiles' full
-    /// size; a mode with more levels gets smaller tiles in the same space, and one with more than <see cref="MaxLevels"/>
-    /// fails here, naming itself, rather than showing levels nobody can reach.
-    /// </summary>
+    /// <summary>The right panel: "Choose a level" and one tile per level of the mode, placed by <see cref="GridLayout"/>.</summary>
     static void LevelGrid(Transform canvas, LevelSelectScreen screen, Color accent, int levels, string sceneName)
     {
         if (levels is < 1 or > MaxLevels)
@@ -102,18 +99,36 @@ public static class LevelScreensScene
         screen.LockImage = new GameObject?[levels];
         screen.Highlight = new GameObject?[levels];
         screen.Finished = new GameObject?[levels];
+        var (centers, scale) = GridLayout(levels);
+        for (int i = 0; i < levels; i++)
+        {
+            int level = i;
+            var tile = Tile(panel, i, centers[i], accent, () => screen.onLevelSelect(level), screen);
+            if (scale < 1f) tile.Transform.LocalScale = new Vector3(scale, scale, 1);
+        }
+    }
+
+    /// <summary>
+    /// Where the tiles of <paramref name="levels"/> levels sit in the level panel, five to a row, and how far they are
+    /// shrunk. Two rows fill the panel at full size (their centres at 196 and 412); more rows share the same band with
+    /// smaller tiles. A count the panel cannot show (more than <see cref="MaxLevels"/>) fails rather than hiding levels.
+    /// </summary>
+    public static (Vector2[] Centers, float Scale) GridLayout(int levels)
+    {
+        if (levels is < 1 or > MaxLevels) throw new ArgumentOutOfRangeException(nameof(levels), levels, $"the level screen shows 1 to {MaxLevels} levels");
         int rows = (levels + Columns - 1) / Columns;
-        float scale = Math.Min(1f, (float)FullSizeRows / rows);
-        var pitch = (TileSize + new Vector2(20, 40)) * scale;
+        var gap = new Vector2(20, 40);
+        // The band's height, rows of tiles with gaps between them, is kept: scaled tiles and gaps fill the same height.
+        float band = FullSizeRows * (TileSize.Y + gap.Y) - gap.Y;
+        float scale = Math.Min(1f, band / (rows * (TileSize.Y + gap.Y) - gap.Y));
+        var pitch = (TileSize + gap) * scale;
+        var centers = new Vector2[levels];
         for (int i = 0; i < levels; i++)
         {
             int column = i % Columns, row = i / Columns;
-            // Rows centred on the band two full-size rows take (their centres at 196 and 412).
-            var center = new Vector2(398 + (column - 2) * pitch.X, 304 + (row - (rows - 1) * 0.5f) * pitch.Y);
-            int level = i;
-            var tile = Tile(panel, i, center, accent, () => screen.onLevelSelect(level), screen);
-            if (scale < 1f) tile.Transform.LocalScale = new Vector3(scale, scale, 1);
+            centers[i] = new Vector2(398 + (column - 2) * pitch.X, 304 + (row - (rows - 1) * 0.5f) * pitch.Y);
         }
+        return (centers, scale);
     }
 
     static GameObject Tile(Transform panel, int i, Vector2 center, Color accent, Action onClick, LevelSelectScreen screen)

@@ -119,7 +119,7 @@ public static class VehicleTable
     public static IEnumerable<string> Problems(VehicleInfo row)
     {
         string who = string.IsNullOrWhiteSpace(row.Name) ? "a vehicle without a name" : row.Name;
-        if (string.IsNullOrWhiteSpace(row.Name) || row.Name.Trim() != row.Name || row.Name.Contains('/'))
+        if (string.IsNullOrWhiteSpace(row.Name) || row.Name.Any(char.IsWhiteSpace) || row.Name.Contains('/'))
             yield return $"{who}: the name must be a word without blanks or '/' (it is saved and is a resource path)";
         if (string.IsNullOrWhiteSpace(row.Title)) yield return $"{who}: no title to show";
         if (!Enum.IsDefined(row.Body)) yield return $"{who}: body {(int)row.Body} is none of the drawn bodies";
