@@ -61,30 +61,33 @@ public class VehicleTableTests(ITestOutputHelper output)
     [MemberData(nameof(BrokenRows))]
     public void TheCheck_NamesWhatARowLacks_AndExtendRefusesIt(string what, Func<VehicleInfo, VehicleInfo> breakRow, string problem)
     {
+        int shipped = VehicleTable.Count;
         var broken = breakRow(Ranger);
         var problems = VehicleTable.Problems([.. VehicleTable.All, broken]).ToList();
         Assert.True(problems.Any(p => p.Contains(problem, StringComparison.Ordinal)), $"{what}: {string.Join("; ", problems)}");
 
         using var rt = GameFixture.NewRuntime(null);
         Assert.Throws<ArgumentException>(() => VehicleTable.Extend(rt, broken));
-        Assert.Equal(6, VehicleTable.Count);
+        Assert.Equal(shipped, VehicleTable.Count);
     }
 
     [Fact]
     public void AnExtraRow_LastsForItsScope_AndTheResetDropsOneLeftOpen()
     {
+        GameStatics.Reset();
+        int shipped = VehicleTable.Count;
         using (var rt = GameFixture.NewRuntime(null))
         {
             using (VehicleTable.Extend(rt, Ranger))
             {
-                Assert.Equal(7, VehicleTable.Count);
+                Assert.Equal(shipped + 1, VehicleTable.Count);
                 Assert.Same(Ranger, rt.Resources.Load(VehicleTemplates.Folder + Ranger.Name)!.Data);
             }
-            Assert.Equal(6, VehicleTable.Count);
+            Assert.Equal(shipped, VehicleTable.Count);
             VehicleTable.Extend(rt, Ranger); // never disposed
         }
         using var next = GameFixture.NewRuntime(null);
-        Assert.Equal(6, VehicleTable.Count);
+        Assert.Equal(shipped, VehicleTable.Count);
         Assert.Null(VehicleTable.Find(Ranger.Name));
     }
 
@@ -99,7 +102,7 @@ public class VehicleTableTests(ITestOutputHelper output)
         using var dir = new TempDataFolder();
         using var rt = GameFixture.NewRuntime(dir.Path);
         using var extra = VehicleTable.Extend(rt, Ranger);
-        const int seventh = 6;
+        int seventh = VehicleTable.Count - 1;
         PrefKeys.DefaultCar.Write(rt.Prefs, seventh);
         PrefKeys.SelectedVehicle.Write(rt.Prefs, seventh);
         PrefKeys.Car(seventh).Write(rt.Prefs, 1);
@@ -115,7 +118,7 @@ public class VehicleTableTests(ITestOutputHelper output)
         // The menu flow's vehicle screen shows it, owned, at its cash price.
         Load(rt, MenuScenes.VehicleSelection);
         var screen = rt.FindObjectOfType<VehicleSelection>()!;
-        Assert.Equal(7, screen.Cars.Length);
+        Assert.Equal(VehicleTable.Count, screen.Cars.Length);
         Assert.Equal(Ranger.MenuCash, screen.carprice[seventh]);
         Assert.True(screen.Cars[seventh]!.ActiveSelf);
 
@@ -125,7 +128,7 @@ public class VehicleTableTests(ITestOutputHelper output)
             PrefKeys.ModeValue.Write(rt.Prefs, mode);
             Load(rt, MenuScenes.GamePlay);
             var gp = rt.FindObjectOfType<GamePlay>()!;
-            Assert.Equal(7, gp.Cars.Length);
+            Assert.Equal(VehicleTable.Count, gp.Cars.Length);
             Assert.True(gp.Cars[seventh].ActiveSelf && gp.Cars[seventh].Tag == "Player", $"mode {mode}: the seventh vehicle is not the player's");
         }
 

@@ -17,7 +17,7 @@ namespace Backcountry.Game.Content.Scenes;
 
 /// <summary>
 /// "GamePlyN", the menu flow's level scene: the valley of <see cref="MenuWorldLayout"/> with its lakes, every level of
-/// every mode (inactive), the six vehicles with their cargo trolleys and direction arrows (inactive), the cameras, the
+/// every mode (inactive), every vehicle of the vehicle table with its cargo trolley and direction arrow (inactive), the cameras, the
 /// driving controls, the heads-up display and panels, and the level controller <see cref="GamePlay"/>, which switches
 /// on what the chosen mode, level and vehicle need. The scene is built anew on every load; the few pieces that stand
 /// at the chosen level (the parking course's and the arena's furniture) are placed there as it is built.
