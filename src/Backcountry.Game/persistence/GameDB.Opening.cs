@@ -24,9 +24,10 @@ public sealed partial class GameDB
                 : $"Game database {file} is not available; this run keeps its progress in memory only");
             if (!copied)
             {
+                bool busy = db.LastBusy;
                 CreateFresh();
                 // Another copy of the game kept it locked through every attempt: read it as soon as it lets go.
-                if (db.LastBusy) BeginWaiting(Waiting.ForCopy, location, file, null);
+                if (busy) BeginWaiting(Waiting.ForCopy, location, file, null);
             }
             return;
         }
@@ -118,7 +119,8 @@ public sealed partial class GameDB
             if (playedMeanwhile) { _waiting = Waiting.None; return; }
             if (!db.OpenMemoryCopyOf(_waitFile))
             {
-                if (!db.LastBusy) _waiting = Waiting.None;
+                bool busy = db.LastBusy;
+                if (!busy) _waiting = Waiting.None;
                 CreateFresh();
                 _writesAtWait = db.Writes;
                 return;
@@ -130,7 +132,8 @@ public sealed partial class GameDB
         }
 
         string? now = db.Fingerprint(_waitFile);
-        if (now is null) return; // still held (or gone unreadable): the next attempt, or the opening below, tells
+        if (now is null && db.LastBusy) return; // still held: the next attempt
+        // Unreadable now for another reason (gone, damaged, a journal to roll back): the opening below deals with it.
         bool kept = !playedMeanwhile;
         if (playedMeanwhile && _copyFingerprint is not null && now == _copyFingerprint)
         {

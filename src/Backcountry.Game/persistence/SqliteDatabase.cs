@@ -569,9 +569,9 @@ public sealed class SqliteDatabase
 
     bool OpenConnection(string connectionString)
     {
+        var con = new SqliteConnection(connectionString);
         try
         {
-            var con = new SqliteConnection(connectionString);
             con.Open();
             if (!connectionString.Contains(":memory:", StringComparison.Ordinal)) SetBusyTimeout(con);
             _connection = con;
@@ -579,6 +579,7 @@ public sealed class SqliteDatabase
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
+            con.Dispose();
             ReportError($"Database {FilePath} could not be opened: {e.Message}");
             return false;
         }
