@@ -122,6 +122,38 @@ public class GameDBLockTests
         Assert.Empty(Directory.GetFiles(dir.Path, "GAME.db.corrupt-*"));
     }
 
+    /// <summary>
+    /// What a run that played on a copy during the wait relies on: the copy's fingerprint matches the untouched file, and
+    /// writing the copy back waits for the lock like any write.
+    /// </summary>
+    [Fact]
+    public void ACopyPlayedOnDuringAWait_GoesBackIntoTheFileOnlyOnceTheLockIsGone()
+    {
+        using var dir = new TempDataFolder();
+        SavedProgress(dir);
+        var sdb = new SqliteDatabase();
+        try
+        {
+            Assert.True(sdb.OpenMemoryCopyOf(dir.DbPath));
+            string? copied = sdb.Fingerprint();
+            Assert.NotNull(copied);
+            Assert.Equal(copied, sdb.Fingerprint(dir.DbPath));
+            Assert.True(sdb.Insert(GameTables.Cars, [new(GameTables.Id, "1"), new(GameTables.CarName, "Hummer")]));
+            Assert.NotEqual(copied, sdb.Fingerprint());
+
+            using (new Holder(dir.DbPath, OpenRead))
+            {
+                Assert.False(sdb.SaveMemoryInto(dir.DbPath));
+                Assert.True(sdb.LastBusy);
+            }
+            Assert.Equal([["Jeep_03"]], Query(dir.DbPath, "SELECT carname FROM cars"));
+            Assert.True(sdb.SaveMemoryInto(dir.DbPath));
+            Assert.Equal([["Jeep_03"], ["Hummer"]], Query(dir.DbPath, "SELECT carname FROM cars"));
+            Assert.Equal("ok", Query(dir.DbPath, "PRAGMA quick_check")[0][0]);
+        }
+        finally { sdb.Release(); }
+    }
+
     [Fact]
     public void ASecondCopyStartedWhileTheFileIsLocked_ShowsTheSavedProgressOnceItIsFree()
     {
