@@ -316,7 +316,8 @@ public sealed class SqliteDatabase
             bool ok;
             try { ok = body(); }
             finally { _inTransaction = false; }
-            if (ok && Commit(con))
+            bool committed = ok && Commit(con);
+            if (committed)
             {
                 Writes = writesBefore + 1;
                 return true;
@@ -328,6 +329,8 @@ public sealed class SqliteDatabase
                 ReportError($"{what} failed; nothing of it was saved");
                 return false;
             }
+            // A commit kept out by a reader has had its retries already; only a statement inside is worth another go.
+            if (ok) break;
         }
         RefuseBusy(what);
         return false;
