@@ -142,12 +142,15 @@ public sealed partial class GameDB
             Log.Info($"{GameTables.FileName} is free again; the progress made while it was busy is saved into it");
         }
         else if (playedMeanwhile)
-            Log.Warning($"{GameTables.FileName} is free again; the progress made while it was busy is not kept ({(_copyFingerprint is null ? "it was played on a fresh start" : "another program changed the file meanwhile")})");
+            Log.Warning($"{GameTables.FileName} is free again; the progress made while it was busy is not kept ("
+                        + (_copyFingerprint is null ? "it was played on a fresh start" : now is null ? "the file could not be read" : "another program changed the file meanwhile") + ")");
 
         _waiting = Waiting.None;
         db.Location = _waitLocation;
+        string? asideBefore = db.SetAsidePath;
         OpenOrCreate();
-        if (_waiting == Waiting.None)
+        // The opening has told the player itself when the file turned out damaged or unusable.
+        if (_waiting == Waiting.None && !db.InMemory && db.SetAsidePath == asideBefore)
         {
             Log.Info($"{GameTables.FileName} is free again; playing from it");
             Tell(kept ? GameTexts.SaveDbFreeAgain : GameTexts.SaveDbFreeAgainLost);
