@@ -77,8 +77,32 @@ public sealed class SaveNotice : Behaviour
         Apply();
     }
 
+    // ---- the game database's notices ----
+
+    readonly Queue<(string Key, object[] Args)> _databaseNotices = new();
+
+    /// <summary>
+    /// Puts a notice about "GAME.db" on screen (a file kept aside, a file another program holds, a write it refused), in
+    /// the player's language at the time it shows. Notices wait their turn behind the one showing; one already showing or
+    /// waiting is not queued again.
+    /// </summary>
+    public void ShowDatabaseNotice(string key, params object[] args)
+    {
+        if (_databaseNotices.Any(n => n.Key == key)) return;
+        if (Showing is { } now && message is not null && now == Runtime.Ui.Localization.Format(key, args)) { _left = ShowSeconds; return; }
+        _databaseNotices.Enqueue((key, args));
+    }
+
+    void ShowNextDatabaseNotice()
+    {
+        if (_banner is { ActiveSelf: true } || !_databaseNotices.TryDequeue(out var next) || message is null || _banner is null) return;
+        Show(next.Key);
+        message.Text = Runtime.Ui.Localization.Format(next.Key, next.Args);
+    }
+
     protected override void Update()
     {
+        ShowNextDatabaseNotice();
         if (_banner is not { ActiveSelf: true }) return;
         float dt = Time.UnscaledDeltaTime;
         _shown += dt;

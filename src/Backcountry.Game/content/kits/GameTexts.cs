@@ -32,6 +32,17 @@ public static class GameTexts
     public const string SandboxHint = "SANDBOX_HINT";
     public const string Honk = "HONK";
 
+    // The game database's notices (SaveNotice.ShowDatabaseNotice).
+    public const string SaveDbDamaged = "SAVE_DB_DAMAGED";
+    public const string SaveDbUnusable = "SAVE_DB_UNUSABLE";
+    public const string SaveDbBusyCopy = "SAVE_DB_BUSY_COPY";
+    public const string SaveDbBusyFresh = "SAVE_DB_BUSY_FRESH";
+    public const string SaveDbFreeAgain = "SAVE_DB_FREE_AGAIN";
+    public const string SaveDbFreeAgainLost = "SAVE_DB_FREE_AGAIN_LOST";
+    public const string SaveDbWriteBusy = "SAVE_DB_WRITE_BUSY";
+    public const string SaveDbCoinTooLarge = "SAVE_DB_COIN_TOO_LARGE";
+    public const string SaveDbCoinUnreadable = "SAVE_DB_COIN_UNREADABLE";
+
     public static void Register(Localization localization)
     {
         MenuTexts.Register(localization);
@@ -75,6 +86,15 @@ public static class GameTexts
             [SandboxTitle] = "BACKCOUNTRY SANDBOX",
             [SandboxHint] = "Arrows / WASD drive · Esc quits",
             [Honk] = "HONK",
+            [SaveDbDamaged] = "Your save file was damaged and could not be read. It was kept as {0}, and a new save was started.",
+            [SaveDbUnusable] = "Your save file cannot be opened. It was left as it is; progress made this run is not saved.",
+            [SaveDbBusyCopy] = "Another program is using your save file. You play from a copy of it; progress is saved once the file is free.",
+            [SaveDbBusyFresh] = "Another program is using your save file, so it cannot be read yet. It is loaded as soon as it is free.",
+            [SaveDbFreeAgain] = "Your save file is free again. Your progress is loaded and saved as usual.",
+            [SaveDbFreeAgainLost] = "Your save file is free again and your saved progress is loaded. What you did while it was in use could not be kept.",
+            [SaveDbWriteBusy] = "Another program is using your save file, so this was not saved. Nothing changed; try again in a moment.",
+            [SaveDbCoinTooLarge] = "Your saved coin balance is larger than the game can hold; it is shown as {0}. The old save was kept as {1}.",
+            [SaveDbCoinUnreadable] = "Your saved coin balance could not be read; it starts again at {0}. The old save was kept as {1}.",
         });
         localization.AddTable("Spanish", new Dictionary<string, string>
         {
@@ -101,6 +121,15 @@ public static class GameTexts
             [SandboxTitle] = "BACKCOUNTRY: ZONA DE PRUEBAS",
             [SandboxHint] = "Flechas / WASD conducen · Esc sale",
             [Honk] = "BOCINA",
+            [SaveDbDamaged] = "Tu partida guardada estaba dañada y no se pudo leer. Se conservó como {0} y se empezó una partida nueva.",
+            [SaveDbUnusable] = "No se puede abrir tu partida guardada. Se dejó como estaba; el progreso de esta partida no se guardará.",
+            [SaveDbBusyCopy] = "Otro programa está usando tu partida guardada. Juegas con una copia; el progreso se guardará cuando quede libre.",
+            [SaveDbBusyFresh] = "Otro programa está usando tu partida guardada y aún no se puede leer. Se cargará en cuanto quede libre.",
+            [SaveDbFreeAgain] = "Tu partida guardada vuelve a estar libre. Tu progreso está cargado y se guarda como siempre.",
+            [SaveDbFreeAgainLost] = "Tu partida guardada vuelve a estar libre y tu progreso guardado está cargado. Lo hecho mientras estaba en uso no se pudo conservar.",
+            [SaveDbWriteBusy] = "Otro programa está usando tu partida guardada, así que esto no se guardó. No cambió nada; inténtalo de nuevo en un momento.",
+            [SaveDbCoinTooLarge] = "Tu saldo de monedas guardado es mayor de lo que admite el juego; se muestra como {0}. La partida anterior se conservó como {1}.",
+            [SaveDbCoinUnreadable] = "No se pudo leer tu saldo de monedas guardado; vuelve a empezar en {0}. La partida anterior se conservó como {1}.",
         });
     }
 }
