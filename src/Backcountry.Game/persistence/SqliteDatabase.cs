@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Platform;
 using Microsoft.Data.Sqlite;
 
 namespace Backcountry.Game.Persistence;
@@ -133,6 +134,12 @@ public sealed class SqliteDatabase
             ReportError($"Database {FilePath} does not exist");
             return ConnectResult.Failed;
         }
+        // A pipe or a device in GAME.db's place would block SQLite's first read or swallow every write: never opened.
+        if (!SafeFile.IsRegularOrMissing(FilePath))
+        {
+            ReportError($"Database {FilePath} could not be opened: {SafeFile.Describe(SafeFile.KindOf(FilePath))}");
+            return ConnectResult.Failed;
+        }
         if (!OpenConnection(ConnectionString(fresh ? SqliteOpenMode.ReadWriteCreate : SqliteOpenMode.ReadWrite)))
             return ConnectResult.Failed;
         string? fault = CheckIntegrity();
@@ -157,6 +164,11 @@ public sealed class SqliteDatabase
         _memoryCreated = true;
         if (!OpenConnection(ConnectionString(SqliteOpenMode.Memory))) return false;
         if (!File.Exists(filePath)) return false;
+        if (SafeFile.KindOf(filePath) != FileKind.Regular)
+        {
+            ReportError($"Database {filePath} could not be read into memory: {SafeFile.Describe(SafeFile.KindOf(filePath))}");
+            return false;
+        }
         try
         {
             var source = new SqliteConnectionStringBuilder { DataSource = filePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString();
