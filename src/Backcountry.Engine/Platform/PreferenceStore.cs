@@ -116,7 +116,11 @@ public sealed class PreferenceStore
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            File.WriteAllText(tmp, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            // Whatever holds the temporary name is removed first, never opened: a pipe there would block the write for
+            // ever, and a link would have the new file written through it and then renamed over the preferences.
+            File.Delete(tmp);
+            using (var file = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                file.Write(System.Text.Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
             File.Move(tmp, _path, overwrite: true);
             _dirty = false;
             _writeFailedLogged = false;

@@ -46,14 +46,18 @@ public sealed class Storage : IDisposable
         try
         {
             Directory.CreateDirectory(dataFolder);
-            _lock = openLock(Path.Combine(dataFolder, LockFileName));
+            string lockPath = Path.Combine(dataFolder, LockFileName);
+            // A pipe in the lock's place would open (read-write does not block) but never truncate or lock: refused unopened.
+            var kind = SafeFile.KindOf(lockPath);
+            if (kind is FileKind.Special or FileKind.Directory) throw new IOException($"{LockFileName}: {SafeFile.Describe(kind)}");
+            _lock = openLock(lockPath);
             // The lock file also proves the folder takes writes: a read-only folder fails here, not at the first save.
             _lock.SetLength(0);
             var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId + "\n");
             _lock.Write(pid);
             _lock.Flush();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             if (IsDiskFull(e))
             {

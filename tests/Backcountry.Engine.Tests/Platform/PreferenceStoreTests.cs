@@ -181,6 +181,26 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(3, Open().GetInt("Cash"));
     }
 
+    /// <summary>Something left under the temporary name: a pipe (the write would block), a link (the write would go through it).</summary>
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link")]
+    public void WhateverHoldsTheTemporaryName_IsReplaced_NeverWrittenThrough(string kind)
+    {
+        string tmp = PrefsFile + ".tmp", elsewhere = _data.File("elsewhere.txt");
+        File.WriteAllText(elsewhere, "not preferences");
+        if (kind == "fifo") SpecialFiles.MakeFifo(tmp);
+        else File.CreateSymbolicLink(tmp, elsewhere);
+        var prefs = Open();
+        prefs.SetInt("Cash", 42);
+        SpecialFiles.Within(10, () => { prefs.FlushIfDirty(); return 0; });
+        Assert.False(prefs.IsDirty);
+        Assert.Equal(FileKind.Regular, SafeFile.KindOf(PrefsFile));
+        Assert.Null(new FileInfo(PrefsFile).LinkTarget);
+        Assert.Equal(42, Open().GetInt("Cash"));
+        Assert.Equal("not preferences", File.ReadAllText(elsewhere));
+    }
+
     [Fact]
     public void TwoCorruptFiles_AreBothKept()
     {

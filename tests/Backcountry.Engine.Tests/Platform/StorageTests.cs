@@ -51,6 +51,21 @@ public sealed class StorageTests : IDisposable
         Assert.Contains(rt.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("cannot be written"));
     }
 
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("directory")]
+    public void ASpecialFileInPlaceOfTheLock_StartsARunThatSavesNothing(string kind)
+    {
+        string lockPath = _data.File(Storage.LockFileName);
+        if (kind == "fifo") SpecialFiles.MakeFifo(lockPath);
+        else Directory.CreateDirectory(lockPath);
+        using var rt = SpecialFiles.Within(30, () => Start());
+        Assert.Equal(SaveBlock.FolderNotWritable, rt.Storage.Block);
+        Assert.Contains(rt.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("cannot be written") && l.Text.Contains(Storage.LockFileName));
+        rt.RunFrames(3);
+        Assert.Equal(0, rt.ExceptionCount);
+    }
+
     /// <summary>A lock file on a full disk: writes are kept in a buffer and fail when flushed, as a buffered file's do.</summary>
     sealed class FullDiskLockFile : MemoryStream
     {
