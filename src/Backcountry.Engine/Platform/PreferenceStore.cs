@@ -228,16 +228,18 @@ public sealed class PreferenceStore
             if (_storage is { CanSave: false }) aside = "(left in place: this run saves nothing)";
             else
             {
-                File.Copy(_path, aside, overwrite: false);
+                try { File.Copy(_path, aside, overwrite: false); }
+                // No room for a copy (a full disk): the damaged file itself is renamed aside, which takes no space.
+                catch (IOException) { File.Move(_path, aside, overwrite: false); }
                 _dirty = true;
             }
         }
-        catch (Exception copyError) when (copyError is IOException or UnauthorizedAccessException)
+        catch (Exception keepError) when (keepError is IOException or UnauthorizedAccessException)
         {
-            // Without the copy the damaged file stays as it is: rewriting it would lose the only record of what was dropped.
-            aside = "(could not be copied: " + copyError.Message + "; the file is left as it is)";
+            aside = "(could not be kept aside: " + keepError.Message + ")";
         }
-        string what = syntaxError is null ? $"{dropped.Count} unreadable entries dropped" : $"damaged ({syntaxError}); {dropped.Count} unreadable entries dropped";
+        string entries = dropped.Count == 1 ? "1 entry" : $"{dropped.Count} entries";
+        string what = syntaxError is null ? $"{entries} dropped" : $"the JSON is damaged: {syntaxError}; what it covered is lost and {entries} more dropped";
         _log.Error($"Preferences file {_path} is partly unreadable ({what}); {_values.Count} entries are kept; the damaged copy is kept as {aside}.");
     }
 

@@ -12,7 +12,7 @@ namespace Backcountry.Game.Persistence;
 /// that saves nothing (another copy of the game holds the data folder, or the folder cannot be written) shows it on the
 /// first scene after the start-up and each time the hub opens; the first failed save of the run (a full disk) shows it
 /// once, at once. A preference file found damaged at start-up (entries dropped, or none readable) is told once, on the
-/// first scene after the start-up.
+/// first scene.
 /// </summary>
 public sealed class SaveNotice : Behaviour
 {
@@ -75,14 +75,14 @@ public sealed class SaveNotice : Behaviour
         });
     }
 
-    // ---- a damaged preference file: told once, on the first scene after the start-up ----
+    // ---- a damaged preference file: told once, on the first scene (the consent screen, when the damage lost the consent) ----
 
     bool _prefsDamageTold;
     string? _next;
 
     void Scenes__OnSceneLoadedTellPrefsDamage(Scene scene, LoadSceneMode mode)
     {
-        if (_prefsDamageTold || mode != LoadSceneMode.Single || scene.Name == Content.Scenes.StartupScene.Name) return;
+        if (_prefsDamageTold || mode != LoadSceneMode.Single) return;
         _prefsDamageTold = true;
         string? key = Runtime.Prefs.Damage switch
         {
