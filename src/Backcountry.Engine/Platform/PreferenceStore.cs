@@ -5,17 +5,6 @@ using System.Text.RegularExpressions;
 
 namespace Backcountry.Engine.Platform;
 
-/// <summary>What loading the preference file found.</summary>
-public enum PreferenceDamage
-{
-    /// <summary>The file was sound, or there was none.</summary>
-    None,
-    /// <summary>Some entries could not be read and were dropped; every other entry is kept.</summary>
-    EntriesLost,
-    /// <summary>Nothing could be read (not JSON, not a regular file, too large): the store started empty.</summary>
-    FileLost,
-}
-
 /// <summary>
 /// Persistent integer, float and text values by case-sensitive key. Every read names a default, returned while
 /// the key is absent or holds another type. Writes are visible at once and saved as JSON in the data folder,

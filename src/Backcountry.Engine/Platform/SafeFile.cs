@@ -3,18 +3,6 @@ using System.Text;
 
 namespace Backcountry.Engine.Platform;
 
-/// <summary>What a path names, links followed.</summary>
-public enum FileKind
-{
-    /// <summary>Nothing (or a link to nothing).</summary>
-    Missing,
-    /// <summary>A regular file: the only kind the game reads or hands to SQLite.</summary>
-    Regular,
-    Directory,
-    /// <summary>A pipe (FIFO), a device (/dev/zero, a terminal) or a socket: reading it may block for ever or never end.</summary>
-    Special,
-}
-
 /// <summary>
 /// Reading files the player or another program may have replaced with something else: a pipe that blocks the first
 /// read for ever, a link to an endless device, a directory, a file of gigabytes. The type is checked (links followed)
@@ -120,13 +108,10 @@ public static class SafeFile
     [DllImport("libc", SetLastError = true)]
     static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
 
-    static bool statxMissing;
-
     /// <summary>The file's mode bits (0 when nothing is there); false when the system cannot tell (no statx).</summary>
     static bool TryModeOf(string path, out int mode)
     {
         mode = 0;
-        if (statxMissing) return false;
         try
         {
             var buffer = new byte[StatxSize];
@@ -141,8 +126,7 @@ public static class SafeFile
         }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {
-            statxMissing = true;
-            return false;
+            return false; // a C library without statx (before glibc 2.28)
         }
     }
 }
