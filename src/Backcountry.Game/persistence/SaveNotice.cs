@@ -9,10 +9,10 @@ namespace Backcountry.Game.Persistence;
 
 /// <summary>
 /// Tells the player when progress is not being saved: a banner across the top of the screen, kept across scenes. A run
-/// that saves nothing (another copy of the game holds the data folder, or the folder cannot be written) shows it on the
-/// first scene after the start-up and each time the hub opens; the first failed save of the run (a full disk) shows it
-/// once, at once. A preference file found damaged at start-up (entries dropped, or none readable) is told once, on the
-/// first scene.
+/// that saves nothing (another copy of the game holds the data folder, the folder cannot be written, or the disk was
+/// full at start-up) shows it on the first scene after the start-up and each time the hub opens; the first failed save
+/// of the run (a full disk) shows it once, at once. A preference file found damaged at start-up (entries dropped, or
+/// none readable) is told once, on the first scene.
 /// </summary>
 public sealed class SaveNotice : Behaviour
 {
