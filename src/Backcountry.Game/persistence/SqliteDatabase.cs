@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Platform;
 using Microsoft.Data.Sqlite;
 
 namespace Backcountry.Game.Persistence;
@@ -148,6 +149,12 @@ public sealed class SqliteDatabase
             ReportError($"Database {FilePath} does not exist");
             return ConnectResult.Failed;
         }
+        // A pipe or a device in GAME.db's place would block SQLite's first read or swallow every write: never opened.
+        if (!SafeFile.IsRegularOrMissing(FilePath))
+        {
+            ReportError($"Database {FilePath} could not be opened: {SafeFile.Describe(SafeFile.KindOf(FilePath))}");
+            return ConnectResult.Failed;
+        }
         if (!OpenConnection(ConnectionString(fresh ? SqliteOpenMode.ReadWriteCreate : SqliteOpenMode.ReadWrite)))
             return ConnectResult.Failed;
         var (health, fault) = CheckIntegrity();
@@ -187,6 +194,11 @@ public sealed class SqliteDatabase
         LastBusy = false;
         if (!OpenConnection(ConnectionString(SqliteOpenMode.Memory))) return false;
         if (!File.Exists(filePath)) return false;
+        if (SafeFile.KindOf(filePath) != FileKind.Regular)
+        {
+            ReportError($"Database {filePath} could not be read into memory: {SafeFile.Describe(SafeFile.KindOf(filePath))}");
+            return false;
+        }
         // Another copy of the game may be inside a write: its lock lasts milliseconds, so wait a little for it.
         for (int attempt = 1; ; attempt++)
         {

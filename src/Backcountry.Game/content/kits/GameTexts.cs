@@ -12,6 +12,9 @@ public static class GameTexts
     public const string SaveOffOtherCopy = "SAVE_OFF_OTHER_COPY";
     public const string SaveOffFolder = "SAVE_OFF_FOLDER";
     public const string SaveFailed = "SAVE_FAILED";
+    public const string SaveOffDiskFull = "SAVE_OFF_DISK_FULL";
+    public const string PrefsEntriesLost = "PREFS_ENTRIES_LOST";
+    public const string PrefsFileLost = "PREFS_FILE_LOST";
     public const string Tagline = "TAGLINE";
     public const string Preparing = "PREPARING_FILES";
     public const string PrivacyHeading = "PRIVACY_HEADING";
@@ -66,6 +69,9 @@ public static class GameTexts
             [SaveOffOtherCopy] = "Another copy of the game is running. Progress made here will not be saved this run.",
             [SaveOffFolder] = "The save folder cannot be written. Progress will not be saved this run.",
             [SaveFailed] = "Saving failed (is the disk full?). Your last saved progress is kept.",
+            [SaveOffDiskFull] = "The disk is full. Progress will not be saved this run.",
+            [PrefsEntriesLost] = "Some saved settings and progress could not be read and were reset. Everything else was kept.",
+            [PrefsFileLost] = "Your saved settings and progress could not be read and were reset. The damaged file was kept.",
             [Tagline] = "Off-road driving",
             [Preparing] = "Preparing game files",
             [PrivacyHeading] = "Your privacy",
@@ -101,6 +107,9 @@ public static class GameTexts
             [SaveOffOtherCopy] = "Hay otra copia del juego abierta. El progreso de esta partida no se guardará.",
             [SaveOffFolder] = "No se puede escribir en la carpeta de guardado. El progreso de esta partida no se guardará.",
             [SaveFailed] = "No se pudo guardar (¿disco lleno?). Se conserva tu último progreso guardado.",
+            [SaveOffDiskFull] = "El disco está lleno. El progreso de esta partida no se guardará.",
+            [PrefsEntriesLost] = "Algunos ajustes y avances guardados no se pudieron leer y se restablecieron. Todo lo demás se conservó.",
+            [PrefsFileLost] = "No se pudieron leer tus ajustes y avances guardados y se restablecieron. Se conservó el archivo dañado.",
             [Tagline] = "Conducción todoterreno",
             [Preparing] = "Preparando los archivos del juego",
             [PrivacyHeading] = "Tu privacidad",
