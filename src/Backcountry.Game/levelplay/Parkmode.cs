@@ -1,12 +1,18 @@
 using Backcountry.Engine.Audio;
+using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
 using Backcountry.Game.Persistence;
 
 namespace Backcountry.Game.Levelplay;
 
 // The parking bay completes the level and holds the vehicle where it stopped; water and barriers fail it.
-public sealed partial class Parkmode
+/// <summary>On the player's vehicle: the parking bay, and the water and barriers that fail a parking level.</summary>
+public sealed class Parkmode : Behaviour
 {
+    GamePlay? _gameplay;
+    AudioSource? audiosource;
+    int ActiveVehicle;
+
     protected override void Start()
     {
         _gameplay = Runtime.FindObjectOfType<GamePlay>();
