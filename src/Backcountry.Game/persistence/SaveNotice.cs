@@ -8,7 +8,7 @@ using Backcountry.Game.Content.Kits;
 namespace Backcountry.Game.Persistence;
 
 /// <summary>
-/// Tells the player when progress is not being saved: a banner across the top of the screen, kept across scenes. A run
+/// Tells the player when progress is not being saved: a banner in the lower middle of the screen, kept across scenes. A run
 /// that saves nothing (another copy of the game holds the data folder, the folder cannot be written, or the disk was
 /// full at start-up) shows it on the first scene after the start-up and each time the hub opens; the first failed save
 /// of the run (a full disk) shows it once, at once. A preference file found damaged at start-up (entries dropped, or
@@ -23,11 +23,12 @@ public sealed class SaveNotice : Behaviour
     /// <summary>
     /// The banner's place, up from the bottom centre in reference pixels: above the speedometer and between the steering
     /// wheel and the pedals of the levels, under the car in the showrooms, under the result cards' titles and sums. Every
-    /// screen keeps its title and balance in the top row, so a banner there hid them. Two lines of text fit.
+    /// screen keeps its title and balance in the top row, so a banner there hid them. Four lines of text fit (the
+    /// database notices name the kept copy's file).
     /// </summary>
     public const string BannerName = "SaveNoticeBanner";
-    public static Vector2 BannerCentre => new(0, -190);
-    public static Vector2 BannerSize => new(430, 64);
+    public static Vector2 BannerCentre => new(0, -178);
+    public static Vector2 BannerSize => new(430, 92);
 
     public UiLabel? message;
     UiPanel? _panel;
@@ -47,7 +48,7 @@ public sealed class SaveNotice : Behaviour
         var banner = UiKit.Node(canvas.Transform, BannerName, BannerCentre, BannerSize, UiAnchor.Bottom);
         notice._panel = banner.AddComponent<UiPanel>();
         UiKit.Sprite(banner, "rounded", Color.FromHex("#5A1E1E").WithAlpha(0.94f));
-        notice.message = UiKit.Label(banner.Transform, "SaveNoticeText", "", Vector2.Zero, BannerSize - new Vector2(24, 6), 19, anchor: UiAnchor.Center);
+        notice.message = UiKit.Label(banner.Transform, "SaveNoticeText", "", Vector2.Zero, BannerSize - new Vector2(24, 4), 18, anchor: UiAnchor.Center);
         notice.message.Wrap = true;
         notice._banner = banner;
         banner.SetActive(false);

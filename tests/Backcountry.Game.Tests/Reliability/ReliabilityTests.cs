@@ -91,15 +91,16 @@ public class ReliabilityTests(PreparedSave save, Xunit.Abstractions.ITestOutputH
     /// </summary>
     const double LongestStep = 1.5;
 
-    /// <summary>The cases played by every <c>dotnet test</c>: each a single short child.</summary>
+    /// <summary>The cases played by every <c>dotnet test</c>: each under a second on a healthy game.</summary>
     static readonly string[] Quick =
     [
-        "locked-at-start-up", "prefs-fifo", "prefs-dev-zero", "prefs-damaged-entry", "db-directory", "db-damaged",
-        "coins-out-of-range", "settings-fifo", "settings-dev-zero", "script-fifo", "script-dev-zero",
+        "locked-at-start-up", "reader-during-purchase", "second-copy-while-writing", "prefs-fifo", "prefs-dev-zero",
+        "prefs-damaged-entry", "db-directory", "db-damaged", "coins-out-of-range", "settings-fifo", "settings-dev-zero",
+        "script-fifo", "script-dev-zero",
     ];
 
-    /// <summary>The cases that need two children, a mount or gigabytes of address space: with <c>BC_RELIABILITY=all</c>.</summary>
-    static readonly string[] Slow = ["reader-during-purchase", "second-copy-while-writing", "full-disk-at-start-up", "prefs-huge"];
+    /// <summary>The cases that need a mount (root) or a file system taking gigabytes of sparse file: with <c>BC_RELIABILITY=all</c>.</summary>
+    static readonly string[] Slow = ["full-disk-at-start-up", "prefs-huge"];
 
     public static TheoryData<string> Cases()
     {
@@ -303,18 +304,32 @@ public class ReliabilityTests(PreparedSave save, Xunit.Abstractions.ITestOutputH
         Assert.Equal(bytes, File.ReadAllBytes(aside));
     }
 
-    /// <summary>A stored balance beyond the int range reads as the largest balance (never 0), with a log line, and the
-    /// original is kept in a copy of the file.</summary>
+    /// <summary>
+    /// A stored balance beyond the int range reads as the largest balance (never 0), with a log line, and the original is
+    /// kept in a copy of the file; a purchase then pays from that balance, and that is what is stored.
+    /// </summary>
     void CoinsOutOfRange()
     {
         string data = save.Copy("coins-range");
         GameFixture.Exec(DbPath(data), "UPDATE system_coin SET coin = 99999999999999");
-        var run = Play(data, "coins-range", $"# start: Main\nwait 1\nexpect-coins {int.MaxValue}\nframes 2\nexpect-coins {int.MaxValue}");
+        int afterPurchase = int.MaxValue - Game.Content.Kits.Vehicles.VehicleTable.All[2].HubCoins;
+        var run = Play(data, "coins-range", $"""
+            # start: Main
+            wait 1
+            expect-coins {int.MaxValue}
+            click rightButton
+            click rightButton
+            click purchaseButton
+            wait 0.1
+            click ClickConfirm
+            wait 0.2
+            expect-coins {afterPurchase}
+            """);
         AssertRan(run);
         AssertSaid(run, data, "99999999999999");
         var aside = Assert.Single(CorruptCopies(data, GameTables.FileName));
         Assert.Equal("99999999999999", GameFixture.Query(aside, "SELECT coin FROM system_coin")[0][0]);
-        Assert.Equal(int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        Assert.Equal(afterPurchase.ToString(System.Globalization.CultureInfo.InvariantCulture),
             GameFixture.Query(DbPath(data), "SELECT coin FROM system_coin")[0][0]);
     }
 
