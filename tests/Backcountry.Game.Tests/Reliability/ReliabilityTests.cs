@@ -120,9 +120,9 @@ public class ReliabilityTests(PreparedSave save, Xunit.Abstractions.ITestOutputH
             case "reader-during-purchase": ReaderDuringPurchase(); break;
             case "second-copy-while-writing": SecondCopyWhileWriting(); break;
             case "full-disk-at-start-up": FullDiskAtStartUp(); break;
-            case "prefs-fifo": SpecialPrefs(name, HostileFiles.Fifo); break;
-            case "prefs-dev-zero": SpecialPrefs(name, HostileFiles.LinkToZero); break;
-            case "prefs-huge": SpecialPrefs(name, p => HostileFiles.Huge(p, 3L << 30)); break;
+            case "prefs-fifo": SpecialPrefs(name, HostileFiles.Fifo, NotARegularFile); break;
+            case "prefs-dev-zero": SpecialPrefs(name, HostileFiles.LinkToZero, NotARegularFile); break;
+            case "prefs-huge": SpecialPrefs(name, p => HostileFiles.Huge(p, 3L << 30), "is unreadable (it is larger than"); break;
             case "prefs-damaged-entry": DamagedPrefsEntry(); break;
             case "db-directory": DatabaseIsADirectory(); break;
             case "db-damaged": DamagedDatabase(); break;
@@ -149,7 +149,7 @@ public class ReliabilityTests(PreparedSave save, Xunit.Abstractions.ITestOutputH
             run = Play(data, "locked", "# start: Main\nwait 2\nexpect-scene Main");
         AssertRan(run);
         Assert.Empty(CorruptCopies(data, GameTables.FileName));
-        AssertSaid(run, data, "busy", "locked");
+        AssertSaid(run, data, "GAME.db is busy (another program holds it)");
         AssertKept(data);
         AssertRan(Play(data, "locked-after", ReadBack()));
     }
@@ -177,6 +177,7 @@ public class ReliabilityTests(PreparedSave save, Xunit.Abstractions.ITestOutputH
                 expect-active SaveNoticeBanner
                 """);
         AssertRan(run);
+        AssertSaid(run, data, "refused: GAME.db is busy");
         AssertKept(data);
     }
 
@@ -241,7 +242,7 @@ public class ReliabilityTests(PreparedSave save, Xunit.Abstractions.ITestOutputH
     /// The preference file is a FIFO, a link to /dev/zero or a huge file: start-up neither waits for ever nor runs out of
     /// memory; it says so, and the database's progress is there.
     /// </summary>
-    void SpecialPrefs(string name, Action<string> spoil)
+    void SpecialPrefs(string name, Action<string> spoil, string said)
     {
         string data = save.Copy(name);
         string prefs = Path.Combine(data, PrefsFile);
@@ -249,7 +250,7 @@ public class ReliabilityTests(PreparedSave save, Xunit.Abstractions.ITestOutputH
         spoil(prefs);
         var run = Play(data, name, ReadBack());
         AssertRan(run);
-        AssertSaid(run, data, PrefsFile);
+        AssertSaid(run, data, said);
         AssertKept(data);
     }
 
@@ -272,7 +273,7 @@ public class ReliabilityTests(PreparedSave save, Xunit.Abstractions.ITestOutputH
             """);
         AssertRan(run);
         Assert.Single(CorruptCopies(data, PrefsFile));
-        AssertSaid(run, data, "Cash");
+        AssertSaid(run, data, "entry 'Cash' is unreadable");
         AssertKept(data);
     }
 
@@ -286,7 +287,7 @@ public class ReliabilityTests(PreparedSave save, Xunit.Abstractions.ITestOutputH
         File.WriteAllText(Path.Combine(db, "keep"), "mine");
         var run = Play(data, "db-directory", "# start: Main\nwait 1\nexpect-scene Main\nexpect-active SaveNoticeBanner");
         AssertRan(run);
-        AssertSaid(run, data, GameTables.FileName);
+        AssertSaid(run, data, "GAME.db is not available");
         Assert.Equal("mine", File.ReadAllText(Path.Combine(db, "keep")));
     }
 
@@ -300,6 +301,7 @@ public class ReliabilityTests(PreparedSave save, Xunit.Abstractions.ITestOutputH
         File.WriteAllBytes(db, bytes);
         var run = Play(data, "db-damaged", "# start: Main\nwait 1\nexpect-coins 65000\nexpect-active SaveNoticeBanner");
         AssertRan(run);
+        AssertSaid(run, data, "is unusable (it is not a database)");
         var aside = Assert.Single(CorruptCopies(data, GameTables.FileName));
         Assert.Equal(bytes, File.ReadAllBytes(aside));
     }
@@ -326,7 +328,7 @@ public class ReliabilityTests(PreparedSave save, Xunit.Abstractions.ITestOutputH
             expect-coins {afterPurchase}
             """);
         AssertRan(run);
-        AssertSaid(run, data, "99999999999999");
+        AssertSaid(run, data, $"the coin balance 99999999999999 does not fit; it is read as {int.MaxValue}");
         var aside = Assert.Single(CorruptCopies(data, GameTables.FileName));
         Assert.Equal("99999999999999", GameFixture.Query(aside, "SELECT coin FROM system_coin")[0][0]);
         Assert.Equal(afterPurchase.ToString(System.Globalization.CultureInfo.InvariantCulture),
@@ -359,6 +361,7 @@ public class ReliabilityTests(PreparedSave save, Xunit.Abstractions.ITestOutputH
     // ---- helpers ----
 
     const string PrefsFile = "prefs.json";
+    const string NotARegularFile = "is unreadable (it is a pipe or a device, not a regular file)";
 
     static string DbPath(string data) => Path.Combine(data, GameTables.FileName);
 
