@@ -39,12 +39,11 @@ public class ScenarioFileTests(ScenarioFileTests.Runs runs) : IClassFixture<Scen
 
     /// <summary>
     /// Starts every data folder's files when the class begins: the files of a folder one after another in name order,
-    /// the folders side by side (a few children at a time).
+    /// the folders side by side (as many children at a time as <see cref="ChildGame"/> allows).
     /// </summary>
     public sealed class Runs : IDisposable
     {
         readonly Dictionary<string, (string key, Task<(int code, string output)> played)> _byFile = new(StringComparer.Ordinal);
-        readonly SemaphoreSlim _slots = new(Math.Clamp(Environment.ProcessorCount / 2, 2, 8));
         readonly CancellationTokenSource _stop = new();
 
         public Runs()
@@ -74,7 +73,6 @@ public class ScenarioFileTests(ScenarioFileTests.Runs runs) : IClassFixture<Scen
         async Task PlayGroup(string folder, List<string> files, Dictionary<string, TaskCompletionSource<(int, string)>> results)
         {
             string dataDir = Path.Combine(Path.GetTempPath(), "bc-scenario-" + Guid.NewGuid().ToString("N"));
-            await _slots.WaitAsync().ConfigureAwait(false);
             try
             {
                 string? failed = null;
@@ -90,51 +88,17 @@ public class ScenarioFileTests(ScenarioFileTests.Runs runs) : IClassFixture<Scen
             }
             finally
             {
-                _slots.Release();
                 try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             }
         }
 
-        public void Dispose()
-        {
-            _stop.Cancel();
-            _stop.Dispose();
-        }
+        /// <summary>Stops the children no test waited for (a filtered run starts them all).</summary>
+        public void Dispose() => _stop.Cancel();
     }
-
-    /// <summary>A child that runs this long is stuck (the longest file takes a few seconds): it is killed and fails.</summary>
-    static readonly TimeSpan StuckAfter = TimeSpan.FromMinutes(5);
 
     /// <summary>Plays one scenario file with the executable in a child process on <paramref name="dataDir"/>: its exit code and output.</summary>
-    public static async Task<(int code, string output)> Play(string path, string dataDir, CancellationToken cancel = default)
-    {
-        string exe = Path.Combine(AppContext.BaseDirectory, "Backcountry.dll");
-        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { exe, "--headless", "--data-dir", dataDir, "--script", path }) psi.ArgumentList.Add(a);
-        psi.Environment["ALSOFT_DRIVERS"] = "null";
-        using var child = System.Diagnostics.Process.Start(psi)!;
-        var stdout = child.StandardOutput.ReadToEndAsync(cancel);
-        var stderr = child.StandardError.ReadToEndAsync(cancel);
-        using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        limit.CancelAfter(StuckAfter);
-        try
-        {
-            await child.WaitForExitAsync(limit.Token).ConfigureAwait(false);
-        }
-        catch (OperationCanceledException)
-        {
-            try { child.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-            await child.WaitForExitAsync(CancellationToken.None).ConfigureAwait(false);
-            return (-1, $"stuck: killed after {StuckAfter.TotalMinutes:F0} minutes\n{await Rest(stdout)}{await Rest(stderr)}");
-        }
-        string output = await stdout.ConfigureAwait(false) + await stderr.ConfigureAwait(false);
-        return (child.ExitCode, output);
-    }
-
-    static async Task<string> Rest(Task<string> read)
-    {
-        try { return await read.ConfigureAwait(false); } catch (OperationCanceledException) { return ""; }
-    }
+    public static Task<(int code, string output)> Play(string path, string dataDir, CancellationToken cancel = default) =>
+        ChildGame.Run(["--headless", "--data-dir", dataDir, "--script", path], cancel: cancel);
 
     /// <summary>The build settings the executable ships (advertising identifiers, store links), so scenarios see what players see.</summary>
     public static Engine.Platform.BuildSettings ShippedSettings()
