@@ -25,8 +25,18 @@ public class MonkeyTests(MonkeyTests.Runs runs, Xunit.Abstractions.ITestOutputHe
     static List<string> SceneNames()
     {
         bool all = Environment.GetEnvironmentVariable(AllScenesVariable) is { } v && v != "" && v != "0";
-        using var rt = GameRuntime.Create(new RuntimeOptions { EchoLog = false });
-        return rt.Scenes.BuildOrder.Where(name => all ? !IsNumberedLevel(name) || SampledLevels.Contains(name) : HubAndFamilies.Contains(name)).ToList();
+        return BuildOrder().Where(name => all ? !IsNumberedLevel(name) || SampledLevels.Contains(name) : HubAndFamilies.Contains(name)).ToList();
+    }
+
+    /// <summary>
+    /// The game's scenes in build order, read from a bare engine runtime with them registered: this class runs beside
+    /// the shared collection, so it must not build a game runtime (that resets the game's statics).
+    /// </summary>
+    static List<string> BuildOrder()
+    {
+        using var rt = new Runtime(new RuntimeOptions { EchoLog = false });
+        Game.Content.Scenes.GameScenes.Register(rt);
+        return [.. rt.Scenes.BuildOrder];
     }
 
     static readonly string[] SampledLevels = ["T1_01", "T1_50", "T1_100"];
@@ -48,8 +58,8 @@ public class MonkeyTests(MonkeyTests.Runs runs, Xunit.Abstractions.ITestOutputHe
     [Fact]
     public void TheShortRun_PlaysScenesOfTheBuild()
     {
-        using var rt = GameRuntime.Create(new RuntimeOptions { EchoLog = false });
-        Assert.All(HubAndFamilies, name => Assert.True(rt.Scenes.BuildIndexOf(name) >= 0, $"'{name}' is not a scene of the build"));
+        var scenes = BuildOrder();
+        Assert.All(HubAndFamilies, name => Assert.Contains(name, scenes));
     }
 
     [Theory]
