@@ -15,29 +15,25 @@ public class MonkeyTests(MonkeyTests.Runs runs, Xunit.Abstractions.ITestOutputHe
     public const string AllScenesVariable = "BC_MONKEY_ALL";
     const int Events = 400;
 
+    /// <summary>
+    /// The rows, listed when the tests are discovered (before any runs, so building a game runtime here disturbs no
+    /// test); they are remembered so that the children can start together when the class begins.
+    /// </summary>
     public static TheoryData<string> Scenes()
     {
+        bool all = Environment.GetEnvironmentVariable(AllScenesVariable) is { } v && v != "" && v != "0";
+        using var rt = GameRuntime.Create(new RuntimeOptions { EchoLog = false });
         var data = new TheoryData<string>();
-        foreach (var name in SceneNames()) data.Add(name);
+        foreach (var name in rt.Scenes.BuildOrder)
+            if (all ? !IsNumberedLevel(name) || SampledLevels.Contains(name) : HubAndFamilies.Contains(name))
+            {
+                data.Add(name);
+                Listed.TryAdd(name, 0);
+            }
         return data;
     }
 
-    static List<string> SceneNames()
-    {
-        bool all = Environment.GetEnvironmentVariable(AllScenesVariable) is { } v && v != "" && v != "0";
-        return BuildOrder().Where(name => all ? !IsNumberedLevel(name) || SampledLevels.Contains(name) : HubAndFamilies.Contains(name)).ToList();
-    }
-
-    /// <summary>
-    /// The game's scenes in build order, read from a bare engine runtime with them registered: this class runs beside
-    /// the shared collection, so it must not build a game runtime (that resets the game's statics).
-    /// </summary>
-    static List<string> BuildOrder()
-    {
-        using var rt = new Runtime(new RuntimeOptions { EchoLog = false });
-        Game.Content.Scenes.GameScenes.Register(rt);
-        return [.. rt.Scenes.BuildOrder];
-    }
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte> Listed = new(StringComparer.Ordinal);
 
     static readonly string[] SampledLevels = ["T1_01", "T1_50", "T1_100"];
 
@@ -45,7 +41,7 @@ public class MonkeyTests(MonkeyTests.Runs runs, Xunit.Abstractions.ITestOutputHe
     /// The hub, and the first scene of each family: the level screens, the mission maps, the bonus levels, the numbered
     /// levels, the free-drive maps and the racecourses.
     /// </summary>
-    static readonly string[] HubAndFamilies =
+    internal static readonly string[] HubAndFamilies =
         ["Main", "ChkPointLvlSlct", "LandSpace_01", "BonusLevel_01", "T1_01", "FreeDrive_1", "Terrain_Real_Racecourse"];
 
     static bool IsNumberedLevel(string name) =>
@@ -53,14 +49,6 @@ public class MonkeyTests(MonkeyTests.Runs runs, Xunit.Abstractions.ITestOutputHe
 
     /// <summary>Stable across runs, unlike string hashes.</summary>
     static int SeedOf(string scene) => 1000 + scene.Sum(c => c) % 1000;
-
-    /// <summary>A renamed scene must not silently drop its family from the short run.</summary>
-    [Fact]
-    public void TheShortRun_PlaysScenesOfTheBuild()
-    {
-        var scenes = BuildOrder();
-        Assert.All(HubAndFamilies, name => Assert.Contains(name, scenes));
-    }
 
     [Theory]
     [MemberData(nameof(Scenes))]
@@ -74,15 +62,17 @@ public class MonkeyTests(MonkeyTests.Runs runs, Xunit.Abstractions.ITestOutputHe
     /// <summary>Starts every scene's stream when the class begins, each in a child with a data folder and a working folder of its own.</summary>
     public sealed class Runs : IDisposable
     {
-        readonly Dictionary<string, Task<(int code, string report, string? stream)>> _byScene = new(StringComparer.Ordinal);
+        readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<Task<(int code, string report, string? stream)>>> _byScene = new(StringComparer.Ordinal);
         readonly CancellationTokenSource _stop = new();
 
         public Runs()
         {
-            foreach (var scene in SceneNames()) _byScene[scene] = Task.Run(() => Play(scene, _stop.Token));
+            foreach (var scene in Listed.Keys) _ = Of(scene);
         }
 
-        public Task<(int code, string report, string? stream)> Of(string scene) => _byScene[scene];
+        /// <summary>The outcome of <paramref name="scene"/>'s stream, started now unless it was listed and started with the class.</summary>
+        public Task<(int code, string report, string? stream)> Of(string scene) =>
+            _byScene.GetOrAdd(scene, s => new Lazy<Task<(int, string, string?)>>(() => Task.Run(() => Play(s, _stop.Token)))).Value;
 
         static async Task<(int code, string report, string? stream)> Play(string scene, CancellationToken cancel)
         {
@@ -107,5 +97,17 @@ public class MonkeyTests(MonkeyTests.Runs runs, Xunit.Abstractions.ITestOutputHe
 
         /// <summary>Stops the children no test waited for (a filtered run starts them all).</summary>
         public void Dispose() => _stop.Cancel();
+    }
+}
+
+/// <summary>Checks of the monkey's short run that build a game runtime, so they run in the shared collection.</summary>
+public class MonkeySampleTests
+{
+    /// <summary>A renamed scene must not silently drop its family from the short run.</summary>
+    [Fact]
+    public void TheShortRun_PlaysScenesOfTheBuild()
+    {
+        using var rt = GameRuntime.Create(new RuntimeOptions { EchoLog = false });
+        Assert.All(MonkeyTests.HubAndFamilies, name => Assert.True(rt.Scenes.BuildIndexOf(name) >= 0, $"'{name}' is not a scene of the build"));
     }
 }
