@@ -82,7 +82,10 @@ public static class KillDuringSave
     static Outcome PlayAndKill(int round, string data, string script, double killAfterMs, bool fromFirstWrite, long first,
         HashSet<long> prefsBefore, HashSet<long> coinsBefore)
     {
-        var psi = Reliability.ChildGame.StartInfo("--headless", "--data-dir", data, "--script", script);
+        string exe = Path.Combine(AppContext.BaseDirectory, "Backcountry.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { exe, "--headless", "--data-dir", data, "--script", script }) psi.ArgumentList.Add(a);
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
 
         long committed = -1;
         long inFlight = -1;
@@ -169,6 +172,7 @@ public static class KillDuringSave
     }
 }
 
+[Collection(nameof(KillDuringSaveTests))] // the game runs in a child process: runs beside the shared collection
 public class KillDuringSaveTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     /// <summary>A few kills here; <c>BC_KILL_ROUNDS=200 dotnet test --filter KillDuringSave</c> plays a long run.</summary>

@@ -38,7 +38,7 @@ public sealed class PreparedSave : IDisposable
             pref-string Language English
             frames 2
             """);
-        var run = ChildGame.Play(Template, script, TimeSpan.FromSeconds(60));
+        var run = WatchedChild.Play(Template, script, TimeSpan.FromSeconds(60));
         if (run.ExitCode != 0) throw new InvalidOperationException("the save could not be prepared: " + run);
         File.Delete(Path.Combine(Template, "player.log"));
         File.Delete(Path.Combine(Template, "instance.lock"));
@@ -74,6 +74,7 @@ public sealed class PreparedSave : IDisposable
 /// stopped and reported), what the player sees and what the log says, and that nothing committed before is lost.
 /// <c>dotnet test</c> plays the quick cases; <c>BC_RELIABILITY=all dotnet test --filter Reliability</c> plays all.
 /// </summary>
+[Collection(nameof(ReliabilityTests))] // the game runs in child processes: no static of the tests' process is touched
 public class ReliabilityTests(PreparedSave save, Xunit.Abstractions.ITestOutputHelper output) : IClassFixture<PreparedSave>
 {
     /// <summary>A child that runs longer than this is hung; it is stopped and the case fails.</summary>
@@ -191,7 +192,7 @@ public class ReliabilityTests(PreparedSave save, Xunit.Abstractions.ITestOutputH
         var writes = new System.Text.StringBuilder("# start: Main\n");
         for (int i = 0; i < 4000; i++) writes.Append("set-coins ").Append(PreparedSave.Coins).Append("\nframes 1\n");
         string writer = save.Script("second-writer", writes.ToString());
-        using var first = new System.Diagnostics.Process { StartInfo = ChildGame.StartInfo("--headless", "--data-dir", data, "--script", writer) };
+        using var first = new System.Diagnostics.Process { StartInfo = WatchedChild.StartInfo("--headless", "--data-dir", data, "--script", writer) };
         var writing = new ManualResetEventSlim();
         first.OutputDataReceived += (_, e) => { if (e.Data?.StartsWith("ok set-coins", StringComparison.Ordinal) == true) writing.Set(); };
         first.Start();
@@ -349,7 +350,7 @@ public class ReliabilityTests(PreparedSave save, Xunit.Abstractions.ITestOutputH
         string[] args = option == "--script"
             ? ["--headless", "--data-dir", data, "--script", file]
             : ["--headless", "--data-dir", data, "--settings", file, "--script", save.Script("cli-read", ReadBack())];
-        var run = ChildGame.Run(HangAfter, args);
+        var run = WatchedChild.Run(HangAfter, args);
         output.WriteLine(run.ToString());
         Assert.False(run.Hung, "the game hung on " + file);
         Assert.True(run.ExitCode == 2, $"expected exit 2; {run}");
@@ -370,7 +371,7 @@ public class ReliabilityTests(PreparedSave save, Xunit.Abstractions.ITestOutputH
 
     ChildRun Play(string data, string name, string scenario)
     {
-        var run = ChildGame.Play(data, save.Script(name, scenario), HangAfter);
+        var run = WatchedChild.Play(data, save.Script(name, scenario), HangAfter);
         output.WriteLine($"{name}: {run}");
         return run;
     }

@@ -17,10 +17,11 @@ public sealed record ChildRun(int? ExitCode, double Seconds, string Output, stri
 }
 
 /// <summary>
-/// Starts the built game (<c>Backcountry.dll</c> beside the tests) as a child process, headless unless told otherwise,
-/// with no sound device. The kill-during-save harness and the reliability cases both start it through here.
+/// The built game (<c>Backcountry.dll</c> beside the tests) run as a child process and watched line by line, for the
+/// reliability cases: unlike <see cref="Tests.ChildGame"/>, which waits minutes for a child, it stops a run after a
+/// short limit, keeps standard error apart (the command-line errors) and times the run and its longest scenario step.
 /// </summary>
-public static class ChildGame
+public static class WatchedChild
 {
     public static string Executable => Path.Combine(AppContext.BaseDirectory, "Backcountry.dll");
 
