@@ -185,6 +185,30 @@ public class GamePlayTests
         Assert.Equal(1, l.Rt.Time.TimeScale);
     }
 
+    // The "Advertisement" notice stays while the game is stopped; it must sit beneath the panel then, not over it.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AdvertisementNotice_IsDrawnBeneathThePauseAndCompletePanels(bool pause)
+    {
+        using var l = new Level(("ModeValue", 1));
+        l.Rt.RunSeconds(0.5f);
+        GameObject panel;
+        if (pause) { l.Click("onClickPause"); panel = l.Gp.PauseDialogue!; }
+        else { l.Gp.Lvlcmplt(); panel = l.Gp.LvlCmplt!; }
+        l.Rt.RunSeconds(6);
+        if (l.Rt.Ads.IsOverlayShowing) l.Rt.Ads.CloseOverlay();
+        l.Rt.RunFrames(1);
+        Assert.True(l.Active(l.Gp.AdUi) && l.Active(panel));
+        var list = new UiDrawList();
+        l.Rt.Ui.BuildDrawList(list);
+        string title = panel.GetComponentsInChildren<UiLabel>().First(t => !string.IsNullOrEmpty(t.Text)).Text;
+        int notice = list.Commands.FindIndex(c => c.Text == l.Gp.AdUi!.GetComponentInChildren<UiLabel>()!.Text);
+        int panelTitle = list.Commands.FindIndex(c => c.Text == title);
+        Assert.True(notice >= 0 && panelTitle >= 0);
+        Assert.True(notice < panelTitle, $"the notice is drawn at {notice}, over the panel's title at {panelTitle}");
+    }
+
     [Fact]
     public void Pause_FreezesTheCountdown_AndTiltClosesThePanel()
     {
