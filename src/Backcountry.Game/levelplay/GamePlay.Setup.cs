@@ -237,9 +237,11 @@ public sealed partial class GamePlay
     /// <summary>After a fall into water: the vehicle jumps to one of the start points 1 to 9, whatever the mode.</summary>
     public void ResetCar()
     {
-        var start = Entry(ChkPVLvlPosition, Runtime.Random.Next(1, 10), nameof(ChkPVLvlPosition));
+        int r = Runtime.Random.Next(1, 10);
+        var start = Entry(ChkPVLvlPosition, r, nameof(ChkPVLvlPosition));
         var car = Entry(Cars, carnum, nameof(Cars));
         if (start is null || car is null) return;
+        Log.Info("ResetCar: start point " + r.ToString(CultureInfo.InvariantCulture));
         car.Transform.Position = start.Position;
         car.Transform.Rotation = start.Rotation;
     }

@@ -209,6 +209,29 @@ public class GamePlayTests
         Assert.True(notice < panelTitle, $"the notice is drawn at {notice}, over the panel's title at {panelTitle}");
     }
 
+    // Water in the level scene's lakes: free mode and parking put the vehicle back on a race start (parking also fails,
+    // by its own water rule); the checkpoint race resets without failing; the derby's arena has no water rule at all.
+    [Theory]
+    [InlineData(Game.Persistence.GameMode.Free, true, false)]
+    [InlineData(Game.Persistence.GameMode.Parking, true, true)]
+    [InlineData(Game.Persistence.GameMode.Checkpoint, true, false)]
+    [InlineData(Game.Persistence.GameMode.Derby, false, false)]
+    public void DrivingIntoALake_ResetsTheVehicleByMode(int mode, bool resets, bool fails)
+    {
+        using var l = new Level(("ModeValue", mode), ("SelectedVehicle", 0));
+        l.Rt.RunSeconds(0.5f);
+        var car = l.Gp.Cars[0];
+        var lake = Game.Content.Levels.MenuWorldLayout.Lakes[0];
+        var body = car.GetComponent<Engine.Physics.Rigidbody>()!;
+        car.Transform.Position = new System.Numerics.Vector3(lake.Center.X, lake.Level + 0.5f, lake.Center.Y);
+        body.Velocity = System.Numerics.Vector3.Zero;
+        l.Rt.RunSeconds(0.5f);
+        int start = Array.FindIndex(l.Gp.ChkPVLvlPosition, t => System.Numerics.Vector3.Distance(t.Position, car.Transform.Position) < 3f);
+        Assert.Equal(resets, start is >= 1 and <= 9);
+        Assert.Equal(resets, l.Rt.Log.Contains("ResetCar: start point"));
+        Assert.Equal(fails, l.Active(l.Gp.LvlFailed));
+    }
+
     [Fact]
     public void Pause_FreezesTheCountdown_AndTiltClosesThePanel()
     {
