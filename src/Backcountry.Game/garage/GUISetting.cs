@@ -45,7 +45,23 @@ public sealed class GUISetting : Behaviour
         Runtime.Screen.SleepTimeout = NeverSleep;
         DB = Find(GameDB.ObjectName)?.GetComponent<GameDB>();
         if (DB is null) Log.Error("Settings: no \"DATABASE\" object in the scene; control and sound choices are not stored");
-        else
+        ReadStored();
+    }
+
+    /// <summary>
+    /// Opens the window showing what is stored now: the hub's own music and sound switches (or any other screen) may
+    /// have changed them since this panel started, and a frame showing the old state would write it back on the
+    /// first press.
+    /// </summary>
+    public void OpenSetting()
+    {
+        ReadStored();
+        SettingWindow?.SetActive(true);
+    }
+
+    void ReadStored()
+    {
+        if (DB is not null)
         {
             int control = DB._GetControlType();
             if (control is >= 0 and <= 2) ShowStyleFrame(control);
@@ -57,8 +73,6 @@ public sealed class GUISetting : Behaviour
         music_border?.SetActive(music);
         RefreshQuality();
     }
-
-    public void OpenSetting() => SettingWindow?.SetActive(true);
 
     public void CloseSetting() => SettingWindow?.SetActive(false);
 
