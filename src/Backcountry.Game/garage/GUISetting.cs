@@ -39,6 +39,11 @@ public sealed class GUISetting : Behaviour
     public GameObject? highBorder, lowBorder;
     public bool music;
     public bool sfx;
+    /// <summary>Says why a choice was not taken (tilt where the device has no motion sensor).</summary>
+    public Content.Kits.ToastView? toast;
+
+    /// <summary>The style buttons' indices of the steering wheel and of tilt.</summary>
+    public const int WheelStyle = 1, TiltStyle = 2;
 
     protected override void Start()
     {
@@ -64,7 +69,8 @@ public sealed class GUISetting : Behaviour
         if (DB is not null)
         {
             int control = DB._GetControlType();
-            if (control is >= 0 and <= 2) ShowStyleFrame(control);
+            if (control == TiltStyle && !Runtime.App.HasAccelerometer) ShowStyleFrame(WheelStyle); // driven by the wheel here
+            else if (control is >= 0 and <= 2) ShowStyleFrame(control);
             else Log.Warning("Settings: stored control style " + control.ToString(CultureInfo.InvariantCulture) + " is unknown");
             music = DB._GetMusic();
             sfx = DB._GetSFX();
@@ -110,6 +116,13 @@ public sealed class GUISetting : Behaviour
 
     void ChooseStyle(int index)
     {
+        if (index == TiltStyle && !Runtime.App.HasAccelerometer)
+        {
+            // Tilt would leave no on-screen steering on a device that cannot be tilted.
+            index = WheelStyle;
+            Log.Info("Settings: no motion sensor on this platform; the steering wheel instead of tilt");
+            toast?.Show(Runtime.Ui.Localization.Get(Content.Kits.GarageTexts.NoTilt), 3f);
+        }
         var style = Styles[index];
         ShowStyleFrame(index);
         if (DB is not null) DB._SetControlType(style.Database);

@@ -211,6 +211,13 @@ public sealed partial class GamePlay
 
     void ChooseSteering(SteeringInput input)
     {
+        if (input == SteeringInput.Tilt && !Runtime.App.HasAccelerometer)
+        {
+            // Tilt would hide every on-screen steering control on a device that cannot be tilted.
+            input = SteeringInput.Wheel;
+            Log.Info("Steering: no motion sensor on this platform; the steering wheel instead of tilt");
+            Notice?.Show(Runtime.Ui.Localization.Get(Content.Kits.LevelTexts.NoTilt), 3f);
+        }
         VehicleInputSettings.For(Runtime).SetSteeringMode(input);
         Resume();
     }

@@ -13,9 +13,11 @@ sealed class Level : IDisposable
     public readonly Runtime Rt;
     public readonly GamePlay Gp;
 
-    public Level(params (string key, int value)[] prefs)
+    public Level(params (string key, int value)[] prefs) : this(Engine.Platform.RuntimePlatform.Desktop, prefs) { }
+
+    public Level(Engine.Platform.RuntimePlatform platform, params (string key, int value)[] prefs)
     {
-        Rt = GameFixture.NewRuntime(_dir.Path);
+        Rt = GameRuntime.Create(new RuntimeOptions { DataFolder = _dir.Path, EchoLog = false, Platform = platform });
         foreach (var target in new[] { MenuScenes.MainMenu, MenuScenes.ParkingLevels, MenuScenes.CheckpointLevels, MenuScenes.TransportLevels, MenuScenes.DerbyLevels })
             if (!Rt.Scenes.IsRegistered(target)) Rt.Scenes.Register(target, s => s.Create(target + "StandIn"), inBuildOrder: false);
         foreach (var (key, value) in prefs) Rt.Prefs.SetInt(key, value);
@@ -209,6 +211,28 @@ public class GamePlayTests
         Assert.True(notice < panelTitle, $"the notice is drawn at {notice}, over the panel's title at {panelTitle}");
     }
 
+    // Tilt is offered where the device can be tilted; on a desktop the pause panel's Tilt gives the steering wheel (the
+    // tilt set has no on-screen control) and a notice says why.
+    [Theory]
+    [InlineData(Engine.Platform.RuntimePlatform.Desktop, SteeringInput.Wheel)]
+    [InlineData(Engine.Platform.RuntimePlatform.Android, SteeringInput.Tilt)]
+    [InlineData(Engine.Platform.RuntimePlatform.IPhone, SteeringInput.Tilt)]
+    public void TiltSteering_OnlyWhereThePlatformHasAMotionSensor(Engine.Platform.RuntimePlatform platform, SteeringInput chosen)
+    {
+        using var l = new Level(platform, ("ModeValue", 1));
+        l.Rt.RunSeconds(0.5f);
+        l.Click("Skip"); // the intro ends: the driving controls show
+        l.Click("onClickPause");
+        if (l.Rt.Ads.IsOverlayShowing) { l.Rt.RunSeconds(3.2f); l.Rt.Ads.CloseOverlay(); }
+        l.Click("tilt_controller");
+        Assert.Equal(chosen, VehicleInputSettings.For(l.Rt).SteeringMode);
+        Assert.False(l.Active(l.Gp.PauseDialogue));
+        l.Rt.RunFrames(1);
+        var canvas = l.Gp.drive_canvas!.GetComponent<DriveCanvas>()!;
+        Assert.Equal(chosen == SteeringInput.Wheel, canvas.WheelGroup!.ActiveInHierarchy);
+        Assert.Equal(chosen == SteeringInput.Wheel, l.Active(l.Gp.Notice?.GameObject));
+    }
+
     // Water in the level scene's lakes: free mode and parking put the vehicle back on a race start (parking also fails,
     // by its own water rule); the checkpoint race resets without failing; the derby's arena has no water rule at all.
     [Theory]
@@ -233,7 +257,7 @@ public class GamePlayTests
     }
 
     [Fact]
-    public void Pause_FreezesTheCountdown_AndTiltClosesThePanel()
+    public void Pause_FreezesTheCountdown_AndAChoiceOfSteeringClosesThePanel()
     {
         using var l = new Level(("ModeValue", 1));
         l.Rt.RunSeconds(1);
@@ -242,8 +266,8 @@ public class GamePlayTests
         float left = l.Gp.TimeRemaining;
         l.Rt.RunSeconds(3);
         Assert.Equal(left, l.Gp.TimeRemaining);
-        l.Click("tilt_controller");
-        Assert.Equal(SteeringInput.Tilt, VehicleInputSettings.For(l.Rt).SteeringMode);
+        l.Click("stering_controller");
+        Assert.Equal(SteeringInput.Wheel, VehicleInputSettings.For(l.Rt).SteeringMode);
         Assert.False(l.Active(l.Gp.PauseDialogue) || l.Rt.Audio.ListenerPaused);
         Assert.Equal(1, l.Rt.Time.TimeScale);
         l.Rt.RunSeconds(1);
