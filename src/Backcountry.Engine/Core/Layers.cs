@@ -16,6 +16,8 @@ public static class Layers
     public const int Trigger = 10;
     public const int Props = 11;
     public const int Wheels = 12;
+    /// <summary>Tree crowns and bushes: hit by ray and sphere queries (the camera keeps out of them) but collides with nothing.</summary>
+    public const int Foliage = 13;
 
     /// <summary>Every layer.</summary>
     public const int AllMask = ~0;
@@ -27,7 +29,7 @@ public static class Layers
         var n = new string[32];
         n[Default] = "Default"; n[TransparentFX] = "TransparentFX"; n[IgnoreRaycast] = "Ignore Raycast";
         n[Water] = "Water"; n[UI] = "UI"; n[Vehicle] = "Vehicle"; n[Terrain] = "Terrain";
-        n[Trigger] = "Trigger"; n[Props] = "Props"; n[Wheels] = "Wheels";
+        n[Trigger] = "Trigger"; n[Props] = "Props"; n[Wheels] = "Wheels"; n[Foliage] = "Foliage";
         for (int i = 0; i < 32; i++) n[i] ??= "";
         return n;
     }

@@ -46,6 +46,8 @@ public sealed partial class PhysicsWorld : IDisposable
         _world.BroadPhaseFilter = new LayerFilter(this);
         _world.PreSubStep += OnPreSubStep;
         _layers.IgnoreAll(Core.Layers.UI);
+        // Leaves are for queries only: the camera keeps out of them, nothing bumps into them.
+        _layers.IgnoreAll(Core.Layers.Foliage);
         _rayPre = RayAccepts;
         _rayPost = RayResultAccepts;
     }
@@ -81,7 +83,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // ---- layer collision matrix ----
 
-    /// <summary>Whether objects on the two layers pass through each other. "UI" ignores every layer.</summary>
+    /// <summary>Whether objects on the two layers pass through each other. "UI" and "Foliage" ignore every layer.</summary>
     public bool GetIgnoreLayerCollision(int layerA, int layerB) => !_layers.Collides(layerA, layerB);
 
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => _layers.Set(layerA, layerB, !ignore);

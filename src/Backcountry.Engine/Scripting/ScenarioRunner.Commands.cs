@@ -31,7 +31,13 @@ public sealed partial class ScenarioRunner
         new("expect-pref-string KEY TEXT", BuiltIn.ExpectPrefString, takesText: true),
         new("expect-log TEXT", BuiltIn.ExpectLog, takesText: true),
         new("screenshot PATH", BuiltIn.Screenshot),
+        new("tip-player DEGREES", BuiltIn.TipPlayer),
+        new("expect-player-upright", BuiltIn.ExpectPlayerUpright),
+        new("expect-player-above Y", BuiltIn.ExpectPlayerAbove),
     ];
+
+    /// <summary>Degrees from the vertical within which the player's vehicle counts as upright.</summary>
+    public const float UprightDegrees = 25f;
 
     /// <summary>The built-in commands with their argument forms, for <c>--help</c>.</summary>
     public static readonly string[] BuiltInCommands = [.. BuiltIns.Select(c => c.Usage)];
@@ -257,7 +263,53 @@ public sealed partial class ScenarioRunner
         }
 
         public static IStep Screenshot(ScenarioRunner r, string rest, string usage) => new ScreenshotStep(Name(rest, usage));
+
+        /// <summary>Rolls the player's vehicle (the object tagged "Player") about its own length, lifted a little, and stops it: a way to turn it over.</summary>
+        public static IStep TipPlayer(ScenarioRunner r, string rest, string usage)
+        {
+            float degrees = ParseFloat(Single(rest, usage), "degrees");
+            return new InstantStep(() =>
+            {
+                var player = r.FindPlayer();
+                if (player is null) return CommandResult.Fail("no active object tagged \"Player\"");
+                var t = player.Transform;
+                var roll = Quaternion.CreateFromAxisAngle(t.Forward, degrees * MathEx.Deg2Rad);
+                t.SetPositionAndRotation(t.Position + Vector3.UnitY * 1.5f, Quaternion.Normalize(roll * t.Rotation));
+                if (player.GetComponent<Physics.Rigidbody>() is { } body)
+                {
+                    body.Velocity = Vector3.Zero;
+                    body.AngularVelocity = Vector3.Zero;
+                }
+                return CommandResult.Ok();
+            });
+        }
+
+        public static IStep ExpectPlayerUpright(ScenarioRunner r, string rest, string usage)
+        {
+            if (rest.Length != 0) throw new ScenarioSyntaxException("usage: " + usage);
+            return new InstantStep(() =>
+            {
+                if (r.FindPlayer() is not { } player) return CommandResult.Fail("no active object tagged \"Player\"");
+                float tilt = MathEx.Angle(player.Transform.Up, Vector3.UnitY);
+                return tilt <= UprightDegrees ? CommandResult.Ok()
+                    : CommandResult.Fail(string.Create(CultureInfo.InvariantCulture, $"'{player.Name}' is tilted {tilt:F0}° at {FormatPoint(player.Transform.Position)}"));
+            });
+        }
+
+        public static IStep ExpectPlayerAbove(ScenarioRunner r, string rest, string usage)
+        {
+            float y = ParseFloat(Single(rest, usage), "Y");
+            return new InstantStep(() =>
+            {
+                if (r.FindPlayer() is not { } player) return CommandResult.Fail("no active object tagged \"Player\"");
+                var p = player.Transform.Position;
+                return p.Y > y ? CommandResult.Ok()
+                    : CommandResult.Fail(string.Create(CultureInfo.InvariantCulture, $"'{player.Name}' is at {FormatPoint(p)}"));
+            });
+        }
     }
+
+    static string FormatPoint(Vector3 p) => string.Create(CultureInfo.InvariantCulture, $"({p.X:F1}, {p.Y:F1}, {p.Z:F1})");
 
     string Describe(string key)
     {

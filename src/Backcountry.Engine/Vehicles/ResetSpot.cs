@@ -22,6 +22,9 @@ internal sealed class ResetSpot
     /// <summary>Metres the ground under one wheel may stand off the plane through the others (a rock, a kerb).</summary>
     const float MaxUnevenness = 0.3f;
 
+    /// <summary>What the vehicle can stand on or hit: not the leaves of trees, which it drives through.</summary>
+    const int SolidLayers = PhysicsWorld.DefaultRaycastLayers & ~(1 << Layers.Foliage);
+
     readonly PhysicsWorld _physics;
     readonly Rigidbody? _self;
     readonly Quaternion _rotation;
@@ -48,10 +51,17 @@ internal sealed class ResetSpot
     /// is at most <paramref name="maxSlopeDegrees"/> steep, else the nearest such spot within <paramref name="searchRadius"/>
     /// metres; failing that at its place on whatever ground is there, and with no ground found a metre above where it is.
     /// </summary>
-    public static Vector3 Find(VehicleController vehicle, Quaternion rotation, float maxSlopeDegrees, float searchRadius)
+    public static Vector3 Find(VehicleController vehicle, Quaternion rotation, float maxSlopeDegrees, float searchRadius) =>
+        Find(vehicle, vehicle.Transform.Position, rotation, maxSlopeDegrees, searchRadius, out _);
+
+    /// <summary>
+    /// As <see cref="Find(VehicleController, Quaternion, float, float)"/>, round <paramref name="here"/> rather than the
+    /// vehicle's place; <paramref name="good"/> tells whether a spot with ground flat and clear enough was found.
+    /// </summary>
+    public static Vector3 Find(VehicleController vehicle, Vector3 here, Quaternion rotation, float maxSlopeDegrees, float searchRadius, out bool good)
     {
         var spot = Describe(vehicle, rotation);
-        var here = vehicle.Transform.Position;
+        good = true;
         if (spot.TryPlace(here, maxSlopeDegrees, out var best, out _, strict: true)) return best;
         var forward = Vector3.Transform(-Vector3.UnitZ, rotation);
         float start = MathF.Atan2(forward.Z, forward.X);
@@ -71,6 +81,7 @@ internal sealed class ResetSpot
             }
         }
         if (cheapest < float.MaxValue) return best;
+        good = false;
         if (spot.TryPlace(here, 90, out best, out _, strict: false)) return best;
         return here + Vector3.UnitY;
     }
@@ -149,14 +160,14 @@ internal sealed class ResetSpot
         position = new Vector3(at.X, originY + Gap, at.Z);
         if (!strict) return true;
         foreach (var s in _bodySpheres)
-            if (_physics.CheckSphere(position + Vector3.Transform(s, _rotation), _bodyRadius, ignore: _self)) return false;
+            if (_physics.CheckSphere(position + Vector3.Transform(s, _rotation), _bodyRadius, SolidLayers, ignore: _self)) return false;
         return true;
     }
 
     bool Ground(Vector3 at, float top, out float height)
     {
         height = 0;
-        if (!_physics.SphereCast(new Vector3(at.X, top, at.Z), ProbeRadius, -Vector3.UnitY, out var hit, ProbeLength, ignore: _self)) return false;
+        if (!_physics.SphereCast(new Vector3(at.X, top, at.Z), ProbeRadius, -Vector3.UnitY, out var hit, ProbeLength, SolidLayers, ignore: _self)) return false;
         height = hit.Point.Y;
         return true;
     }

@@ -94,6 +94,7 @@ public sealed class VehicleController : Behaviour
 
     Rigidbody? _body;
     EngineSound? _sound;
+    VehicleRecovery? _recovery;
     float _fuel = FullTank;
     float _aiSteer, _aiThrottle;
     bool _aiHandbrake;
@@ -104,13 +105,15 @@ public sealed class VehicleController : Behaviour
     {
         _core.Body = _body ??= GetComponent<Rigidbody>();
         _sound = GetComponent<EngineSound>();
+        _recovery = GetComponent<VehicleRecovery>();
         if (chaseView.automatic) chaseView.SizeFrom(ComputeBounds());
     }
 
     protected internal override void Update()
     {
         // Read per frame, so that a press is neither missed in a frame without a fixed step nor seen twice.
-        if (UsePlayerInput && Runtime.Input.GetButtonDown(InputState.ResetButton)) respawn = true;
+        // A vehicle with a recovery that reads the button leaves the reset to it (it also knows where the road is).
+        if (UsePlayerInput && _recovery is not { ReadsResetButton: true } && Runtime.Input.GetButtonDown(InputState.ResetButton)) respawn = true;
     }
 
     protected internal override void FixedUpdate()
@@ -182,9 +185,32 @@ public sealed class VehicleController : Behaviour
     /// <see cref="ResetMaxSlope"/>, or something stands in the way, it goes to the nearest flatter clear spot within
     /// <see cref="ResetSearchRadius"/>. Clears <see cref="respawn"/>.
     /// </summary>
-    public void ResetCar()
+    public void ResetCar() => ResetCarAt(Transform.Position, null);
+
+    /// <summary>
+    /// <see cref="ResetCar"/> round <paramref name="place"/> rather than where the vehicle is, facing along
+    /// <paramref name="heading"/> (levelled; null: the way the vehicle faces). Returns whether ground flat and clear
+    /// enough was found there; without it the vehicle is still set upright on whatever ground is at the place.
+    /// </summary>
+    public bool ResetCarAt(Vector3 place, Vector3? heading)
     {
         respawn = false;
+        var rotation = MathEx.LookRotation(heading is { } h && new Vector3(h.X, 0, h.Z).LengthSquared() > 1e-6f
+            ? Vector3.Normalize(new Vector3(h.X, 0, h.Z)) : CurrentHeading(), Vector3.UnitY);
+        var position = ResetSpot.Find(this, place, rotation, ResetMaxSlope, ResetSearchRadius, out bool good);
+        Transform.SetPositionAndRotation(position, rotation);
+        if (_body is not null)
+        {
+            _body.Velocity = Vector3.Zero;
+            _body.AngularVelocity = Vector3.Zero;
+        }
+        foreach (var w in Wheels) w.Collider.Restart();
+        return good;
+    }
+
+    /// <summary>The level way the vehicle faces (the way its nose pointed, when it stands on end).</summary>
+    Vector3 CurrentHeading()
+    {
         var t = Transform;
         var forward = t.Forward;
         var heading = new Vector3(forward.X, 0, forward.Z);
@@ -195,15 +221,7 @@ public sealed class VehicleController : Behaviour
             heading = new Vector3(up.X, 0, up.Z) * (forward.Y > 0 ? -1 : 1);
         }
         if (heading.LengthSquared() < 1e-6f) heading = -Vector3.UnitZ;
-        var rotation = MathEx.LookRotation(Vector3.Normalize(heading), Vector3.UnitY);
-        var position = ResetSpot.Find(this, rotation, ResetMaxSlope, ResetSearchRadius);
-        t.SetPositionAndRotation(position, rotation);
-        if (_body is not null)
-        {
-            _body.Velocity = Vector3.Zero;
-            _body.AngularVelocity = Vector3.Zero;
-        }
-        foreach (var w in Wheels) w.Collider.Restart();
+        return Vector3.Normalize(heading);
     }
 
     /// <summary>Bounds of the vehicle's colliders (or its origin when it has none), world space.</summary>

@@ -9,6 +9,8 @@ public sealed class LandSpace_CarLoader : Behaviour
 {
     public GameObject? CreatePoint;
     public FollowCameraRig? camkit;
+    /// <summary>Run with each vehicle spawned (the map's own rules for it: where its roads and edges are).</summary>
+    public Action<GameObject>? Spawned;
 
     /// <summary>The vehicle spawned last.</summary>
     public static GameObject? ACTIVE_CAR { get; private set; }
@@ -21,6 +23,8 @@ public sealed class LandSpace_CarLoader : Behaviour
     public void LoadAscCar(string carName)
     {
         var car = VehicleSpawn.Spawn(this, carName, CreatePoint, camkit);
-        if (car is not null) ACTIVE_CAR = car;
+        if (car is null) return;
+        ACTIVE_CAR = car;
+        Spawned?.Invoke(car);
     }
 }

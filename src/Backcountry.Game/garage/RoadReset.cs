@@ -1,36 +1,40 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
-using Backcountry.Engine.Physics;
 using Backcountry.Engine.Vehicles;
 using Backcountry.Game.Content.Levels;
 
 namespace Backcountry.Game.Garage;
 
 /// <summary>
-/// Puts a stuck or upturned vehicle back on the nearest road of a free-drive map, upright, stopped and facing along
-/// the road the way it was heading; the vehicle controller's own reset then settles it on the ground there.
+/// A free-drive map's rules for the vehicle's recovery: where its roads are (a reset puts the vehicle on a road near
+/// it, upright, stopped and facing along the road the way it was heading) and the area inside the map's boundary
+/// (out of it the vehicle is put back by itself). The "Back to road" button goes to the nearest road however far.
 /// </summary>
 public sealed class RoadReset : Behaviour
 {
     public FreeDriveMap? map;
 
-    /// <summary>Resets the vehicle the map's spawner made; nothing without one.</summary>
+    /// <summary>Gives a spawned vehicle's recovery this map's roads and area.</summary>
+    public void Equip(GameObject car)
+    {
+        if (map is null || car.GetComponent<VehicleRecovery>() is not { } recovery) return;
+        var m = map;
+        recovery.RoadNear = at =>
+        {
+            var (point, height, dir) = m.NearestRoadPoint(new Vector2(at.X, at.Z));
+            return (new Vector3(point.X, height, point.Y), new Vector3(dir.X, 0, dir.Y));
+        };
+        // A little beyond the fence: only a vehicle that got past it counts as off the map.
+        float half = FreeDriveMaps.BoundaryHalf + 10;
+        recovery.MapArea = (new Vector2(-half), new Vector2(half));
+    }
+
+    /// <summary>Puts the vehicle the map's spawner made on the nearest road; nothing without one.</summary>
     public void ResetToRoad()
     {
         var car = LandSpace_CarLoader.ACTIVE_CAR;
-        if (car is null || car.IsDestroyed || map is null) return;
-        var t = car.Transform;
-        var (point, height, dir) = map.NearestRoadPoint(new Vector2(t.Position.X, t.Position.Z));
-        var forward = new Vector2(t.Forward.X, t.Forward.Z);
-        if (Vector2.Dot(forward, dir) < 0) dir = -dir;
-        float yaw = MathF.Atan2(-dir.X, -dir.Y);
-        t.SetPositionAndRotation(new Vector3(point.X, height + 1.2f, point.Y), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
-        if (car.GetComponent<Rigidbody>() is { } body)
-        {
-            body.Velocity = Vector3.Zero;
-            body.AngularVelocity = Vector3.Zero;
-        }
-        if (car.GetComponent<VehicleController>() is { } controller) controller.respawn = true;
+        if (car is null || car.IsDestroyed || car.GetComponent<VehicleRecovery>() is not { } recovery) return;
+        recovery.RequestReset(toRoad: true);
         Log.Info("FreeDrive: vehicle back on the road");
     }
 }

@@ -232,11 +232,16 @@ public sealed partial class GamePlay
         if (Entry(Cars, carnum, nameof(Cars))?.GetComponent<Rigidbody>() is { } body) body.Drag = drag;
     }
 
-    /// <summary>Reset button: the vehicle controller sets its vehicle upright where it stands.</summary>
+    /// <summary>Reset button: the vehicle is set upright where it stands (by its recovery, as the R key does, when it has one).</summary>
     public void Respawn()
     {
         cntrlV3 = PlayerController();
         if (cntrlV3 is null) return;
+        if (cntrlV3.GetComponent<VehicleRecovery>() is { } recovery)
+        {
+            recovery.Recover(RecoveryCause.Asked);
+            return;
+        }
         cntrlV3.respawn = true;
         cntrlV3.ResetCar();
     }

@@ -62,6 +62,7 @@ public static class GameTexts
         NumberedLevelTexts.Register(localization);
         GarageDriveTexts.Register(localization);
         FreeDriveTexts.Register(localization);
+        ResetTexts.Register(localization);
         RaceTexts.Register(localization);
         UpdateTexts.Register(localization);
         localization.AddTable("English", new Dictionary<string, string>

@@ -145,6 +145,11 @@ public static partial class FreeDriveMaps
     public const float Cell = 4f;
     public const float Size = Resolution * Cell;
     public const float Half = Size / 2;
+    /// <summary>
+    /// Half the side of the square inside the map's boundary fence, metres: on the lower slopes of the rim, clear of
+    /// every road and landmark, so the rim's crest beyond it (and the map's edge at <see cref="Half"/>) is never reached.
+    /// </summary>
+    public const float BoundaryHalf = 290f;
     /// <summary>Metres between road points.</summary>
     public const float Spacing = 2f;
     /// <summary>Coins a ring pays.</summary>

@@ -76,6 +76,7 @@ public static class FreeDriveScene
         pause.panelButtons = rig.panelButtons;
         reset = manager.AddComponent<RoadReset>();
         reset.map = map;
+        loader.Spawned = reset.Equip;
 
         var progress = manager.AddComponent<FreeDriveProgress>();
         var chime = manager.AddComponent<AudioSource>();

@@ -38,12 +38,16 @@ public static class VehicleTemplates
 
     public static VehicleInfo? Find(string name) => VehicleTable.Find(name);
 
-    /// <summary>Tags a built vehicle as the player's: its root and its body collider.</summary>
+    /// <summary>
+    /// Tags a built vehicle as the player's (its root and its body collider) and lets its recovery read the reset
+    /// button, with a notice on screen when it resets by itself.
+    /// </summary>
     public static void MakePlayer(GameObject root)
     {
         root.Tag = "Player";
         var coll = root.Transform.Find("COLL");
         if (coll is not null) coll.GameObject.Tag = "Player";
+        if (root.GetComponent<VehicleRecovery>() is { ReadsResetButton: false }) ResetNotice.Attach(root);
     }
 
     /// <summary>The shared body material of a built vehicle (repaint its colour to repaint the vehicle).</summary>
@@ -72,6 +76,8 @@ public static class VehicleTemplates
         VehicleFinish.AddTuning(controller, info);
         root.AddComponent<CarDamage>().LevelBonus = info.LevelBonus;
         AddCarController(controller, layout);
+        // Reads no button until the vehicle is made the player's.
+        root.AddComponent<VehicleRecovery>();
 
         var bonnet = scene.Create("CAR_BONNET", root.Transform);
         bonnet.Transform.LocalPosition = new Vector3(0, layout.BodyCenter.Y + layout.BodySize.Y * 0.5f + 0.35f, layout.FrontAxleZ * 0.55f);
