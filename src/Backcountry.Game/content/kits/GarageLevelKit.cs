@@ -48,6 +48,8 @@ public sealed class GarageLevelRig
 /// </summary>
 public static class GarageLevelKit
 {
+    public const string ResetButtonName = "Click_Reset";
+
     public const string CamKitName = "CamKit", CreatePointName = "CreatePoint";
 
     public static GarageLevelRig Build(Scene scene, string title, Vector3 start, float heading, GarageLevelActions actions)
@@ -70,6 +72,9 @@ public static class GarageLevelKit
         var buttons = UiKit.Node(hud, "panelButtons", new Vector2(0, 0), new Vector2(1, 1), UiAnchor.TopLeft);
         // The buttons call through actions at the click: the trailer maps bind them once their manager exists, after this.
         UiKit.IconButton(buttons.Transform, "Click_Pause", "pause", new Vector2(52, 48), 64, () => actions.Pause?.Invoke());
+        // Under it the on-screen reset: whatever vehicle is the player's now, back on its wheels as R puts it.
+        UiKit.IconButton(buttons.Transform, ResetButtonName, "retry", new Vector2(52, 124), 64,
+            () => scene.Runtime.FindWithTag("Player")?.GetComponent<VehicleRecovery>()?.RequestReset());
         // Left-aligned beside the pause button: the label's box starts just right of it.
         var titleLabel = UiKit.Label(hud, "LevelTitle", title, new Vector2(310, 48), new Vector2(400, 48), 30, "display",
             TextAlign.Left, anchor: UiAnchor.TopLeft);
