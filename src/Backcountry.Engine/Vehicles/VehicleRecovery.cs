@@ -144,7 +144,7 @@ public sealed class VehicleRecovery : Behaviour
         _trailCount = 0;
         _nextTrail = (float)Time.GameTime + TrailEvery;
         Count++;
-        Log.Info($"VehicleRecovery: {GameObject.Name} reset ({cause})");
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"VehicleRecovery: {GameObject.Name} reset ({cause}) from ({here.X:F1}, {here.Y:F1}, {here.Z:F1}) to ({Transform.Position.X:F1}, {Transform.Position.Y:F1}, {Transform.Position.Z:F1})"));
         Recovered?.Invoke(cause);
     }
 
@@ -163,8 +163,10 @@ public sealed class VehicleRecovery : Behaviour
     bool BelowGround(Vector3 p)
     {
         const float Above = 200f;
-        return Runtime.Physics.Raycast(p + Vector3.UnitY * Above, -Vector3.UnitY, out var hit, Above, Layers.MaskOf(Layers.Terrain), ignore: _vehicle!.Body)
-            && hit.Point.Y > p.Y + BelowGroundDepth;
+        // Only the heightmap counts: a vehicle under a bridge or a jetty is not under the ground.
+        foreach (var hit in Runtime.Physics.RaycastAll(p + Vector3.UnitY * Above, -Vector3.UnitY, Above))
+            if (hit.Collider is TerrainCollider && hit.Point.Y > p.Y + BelowGroundDepth) return true;
+        return false;
     }
 
     (Vector3 Position, Vector3 Heading, float Time)? Latest() =>

@@ -112,6 +112,37 @@ public class FreeDriveTests
         Assert.True(car.Transform.Up.Y > 0.95f, $"up {car.Transform.Up}");
     }
 
+    [Theory]
+    [InlineData(FreeDriveMaps.Map1, "Buggy_06")]
+    [InlineData(FreeDriveMaps.Map1, "Military_05")]
+    [InlineData(FreeDriveMaps.Map2, "Buggy_06")]
+    [InlineData(FreeDriveMaps.Map2, "Monster_04")]
+    public void TheBoundary_HoldsAVehicleDrivenAtItAtTopSpeed(string scene, string car)
+    {
+        using var data = new TempDataFolder();
+        var (rt, map) = Open(data, scene, car);
+        using var _ = rt;
+        var vehicle = LandSpace_CarLoader.ACTIVE_CAR!;
+        var body = vehicle.GetComponent<Engine.Physics.Rigidbody>()!;
+        var recovery = vehicle.GetComponent<Engine.Vehicles.VehicleRecovery>()!;
+        float top = vehicle.GetComponent<Backcountry.Game.Missions.CarController>()!.TopSpeed;
+        // Off the ground 30 m short of the fence's middle on the east, flying at it at top speed, throttle open.
+        float x = FreeDriveMaps.BoundaryHalf - 30, z = 10;
+        vehicle.Transform.SetPositionAndRotation(map.OnGround(x, z, 2), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2));
+        body.Velocity = new Vector3(top, 0, 0);
+        rt.Input.InjectAxis("Vertical", 1);
+        float farthest = 0;
+        for (int f = 0; f < 150; f++)
+        {
+            rt.RunFrames(1);
+            farthest = MathF.Max(farthest, vehicle.Transform.Position.X);
+        }
+        rt.Input.ClearInjectedAxis("Vertical");
+        Assert.True(farthest < FreeDriveMaps.BoundaryHalf, $"{car} reached x = {farthest:F1} (the fence stands at {FreeDriveMaps.BoundaryHalf})");
+        Assert.Equal(0, recovery.Count);
+        Assert.NotNull(rt.Find("BoundaryFence_0"));
+    }
+
     [Fact]
     public void PauseThenMain_StopsTimeAndGoesBackToTheHub()
     {

@@ -18,6 +18,8 @@ public static class MenuWorldLayout
     public const float Cell = 4f;
     public const float Size = Resolution * Cell;
     public const float Half = Size / 2;
+    /// <summary>Half the side of the square inside the valley's boundary fence, metres: on the ridges' lower slopes, outside every route and pad.</summary>
+    public const float BoundaryHalf = Half - 16;
 
     /// <summary>Where the terrain object stands so that world (0, 0) is the valley's centre.</summary>
     public static readonly Vector3 Origin = new(-Half, 0, -Half);

@@ -52,6 +52,8 @@ public static class FreeDriveScene
 
         var world = scene.Create("World").Transform;
         FreeDriveDecor.Build(scene, map, world);
+        MapBoundary.Build(scene, world, FreeDriveMaps.BoundaryHalf, map.GroundHeight,
+            Color.FromHex(map.Biome == FreeDriveBiome.Desert ? "#8C7B66" : "#7A5A3A"));
 
         var pause = default(FreeDrivePause);
         var reset = default(RoadReset);

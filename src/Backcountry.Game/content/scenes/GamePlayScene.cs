@@ -156,6 +156,8 @@ public static class GamePlayScene
         }
         // The ground's collider comes in regions switched on round the player's vehicle (set once the vehicles stand).
         TerrainColliderChunks.Create(terrain, map);
+        // The fence on the ridges' lower slopes: the valley ends there.
+        MapBoundary.Build(scene, null, MenuWorldLayout.BoundaryHalf, MenuWorldLayout.GroundHeight, Color.FromHex("#7A5A3A"));
         var looks = terrain.AddComponent<envchanger>();
         looks.green = summer;
         looks.snow = snow;
