@@ -30,11 +30,16 @@ public sealed class FollowCameraRig : Behaviour
     const float RaiseStepDegrees = 15f, MaxElevationDegrees = 75f;
     /// <summary>Share of the distance the camera gives up to an obstacle before it swings up over it instead.</summary>
     const float KeepShare = 0.7f;
+    /// <summary>
+    /// Steepest slope in degrees the view follows; how fast it follows (per second); metres up or down the slope the
+    /// point looked at moves on that steepest slope (in proportion on a gentler one); and the share of the slope's rise over the chase distance the camera drops (or rises).
+    /// </summary>
+    const float MaxSlopeDegrees = 35f, SlopeDamping = 2.5f, SlopeLookAhead = 6f, SlopeDrop = 0.5f;
 
     bool _snap = true;
     Vector3 _velocityHeading = -Vector3.UnitZ;
     Vector3 _chase;
-    float _pull, _pullSpeed, _lift, _liftSpeed, _raise, _raiseSpeed;
+    float _pull, _pullSpeed, _lift, _liftSpeed, _raise, _raiseSpeed, _slope;
     Rigidbody? _targetBody;
 
     public Transform? Target { get; private set; }
@@ -88,6 +93,9 @@ public sealed class FollowCameraRig : Behaviour
         if (heading.LengthSquared() > 1e-4f) _velocityHeading = Vector3.Normalize(heading);
         var desired = Target.Position - _velocityHeading * Distance + Vector3.UnitY * Height;
         var look = Target.Position + Vector3.UnitY * LookHeight;
+        // The obstacle sweeps start from the point over the target; on a slope the camera looks past it.
+        var aim = look;
+        FollowSlope(ref desired, ref aim, _snap ? 0 : dt);
         bool snap = _snap;
         if (snap)
         {
@@ -96,7 +104,7 @@ public sealed class FollowCameraRig : Behaviour
         }
         else if (dt > 0) _chase = Vector3.Lerp(_chase, desired, MathEx.Damp(PositionDamping, dt));
         Transform.Position = KeepClear(look, _chase, snap, dt);
-        var wanted = MathEx.LookRotation(look - Transform.Position, Vector3.UnitY);
+        var wanted = MathEx.LookRotation(aim - Transform.Position, Vector3.UnitY);
         // A new target is looked at at once, so the first frame drawn is not a swing from wherever the camera faced.
         Transform.Rotation = snap || dt <= 0 ? wanted : Quaternion.Slerp(Transform.Rotation, wanted, MathEx.Damp(RotationDamping, dt));
     }
@@ -154,7 +162,45 @@ public sealed class FollowCameraRig : Behaviour
         if (snap || dt <= 0) { _lift = wantedLift; _liftSpeed = 0; }
         else _lift = MathF.Max(0, SmoothTowards(_lift, wantedLift, ref _liftSpeed, wantedLift > _lift ? LiftTime : EaseOutTime, dt));
         position.Y = MathF.Max(position.Y + _lift, floor);
-        return position;
+        return KeepOutOfFoliage(pivot, position);
+    }
+
+    /// <summary>
+    /// On a slope the view pitches with the vehicle: climbing, the camera drops towards the slope's line behind it and
+    /// looks ahead up the slope, so the crest shows rather than a wall of ground; going down, the camera rises and
+    /// looks down the way ahead. Follows the vehicle's pitch eased (a bump does not nod the view).
+    /// </summary>
+    void FollowSlope(ref Vector3 desired, ref Vector3 aim, float dt)
+    {
+        var forward = Target!.Forward;
+        float wanted = Math.Clamp(MathF.Asin(Math.Clamp(forward.Y, -1, 1)), -MaxSlopeDegrees * MathEx.Deg2Rad, MaxSlopeDegrees * MathEx.Deg2Rad);
+        // A vehicle on its side or roof has no slope to show.
+        if (Target.Up.Y < 0.5f) wanted = 0;
+        _slope = dt <= 0 ? wanted : MathEx.Lerp(_slope, wanted, MathEx.Damp(SlopeDamping, dt));
+        float rise = MathF.Tan(_slope);
+        desired.Y -= SlopeDrop * Distance * rise;
+        // On the level it looks at the vehicle itself; the steeper, the farther up (or down) the slope.
+        float ahead = SlopeLookAhead * MathF.Abs(_slope) / (MaxSlopeDegrees * MathEx.Deg2Rad);
+        aim += (_velocityHeading * MathF.Cos(_slope) + Vector3.UnitY * MathF.Sin(_slope)) * ahead;
+    }
+
+    /// <summary>
+    /// Tree crowns (the "Foliage" layer) are only seen by the sweeps when the point looked at is outside them; should
+    /// the camera still end inside one, it comes in along the line to the point looked at until it is out.
+    /// </summary>
+    Vector3 KeepOutOfFoliage(Vector3 pivot, Vector3 position)
+    {
+        const int FoliageMask = 1 << Layers.Foliage;
+        var physics = Runtime.Physics;
+        if (!physics.CheckSphere(position, Radius, FoliageMask)) return position;
+        var toPivot = pivot - position;
+        float length = toPivot.Length();
+        for (float d = 0.5f; d < length; d += 0.5f)
+        {
+            var p = position + toPivot * (d / length);
+            if (!physics.CheckSphere(p, Radius, FoliageMask)) return p;
+        }
+        return pivot;
     }
 
     /// <summary>
@@ -165,8 +211,10 @@ public sealed class FollowCameraRig : Behaviour
     {
         const float ProbeRadius = 0.05f;
         var physics = Runtime.Physics;
-        if (physics.Raycast(from, -Vector3.UnitY, out var hit, depth, ObstacleLayers, ignore: _targetBody)) { height = hit.Point.Y; return true; }
-        bool found = physics.SphereCast(from, ProbeRadius, -Vector3.UnitY, out hit, depth, ObstacleLayers, ignore: _targetBody);
+        // Not the tops of tree crowns: the camera passes under them, it is not lifted over them.
+        int layers = ObstacleLayers & ~(1 << Layers.Foliage);
+        if (physics.Raycast(from, -Vector3.UnitY, out var hit, depth, layers, ignore: _targetBody)) { height = hit.Point.Y; return true; }
+        bool found = physics.SphereCast(from, ProbeRadius, -Vector3.UnitY, out hit, depth, layers, ignore: _targetBody);
         height = found ? hit.Point.Y : 0;
         return found;
     }

@@ -143,6 +143,76 @@ public class FreeDriveTests
         Assert.NotNull(rt.Find("BoundaryFence_0"));
     }
 
+    /// <summary>The trunks of the valley floor's woods (not the rim's slopes): their colliders, world space.</summary>
+    static List<Engine.Physics.CapsuleCollider> ValleyTrunks(Runtime rt) =>
+        [.. rt.Scenes.AllObjects().Where(o => o.Name.StartsWith("Plants_", StringComparison.Ordinal) && o.Name.EndsWith("_Solid", StringComparison.Ordinal))
+            .SelectMany(o => o.Components.OfType<Engine.Physics.CapsuleCollider>())
+            .Where(c => MathF.Max(MathF.Abs(c.Center.X), MathF.Abs(c.Center.Z)) < 180)];
+
+    [Fact]
+    public void AVehicleDrivenAtATree_IsStoppedByItsTrunk()
+    {
+        using var data = new TempDataFolder();
+        var (rt, map) = Open(data, FreeDriveMaps.Map1);
+        using var _ = rt;
+        var car = LandSpace_CarLoader.ACTIVE_CAR!;
+        var body = car.GetComponent<Engine.Physics.Rigidbody>()!;
+        var trunks = ValleyTrunks(rt);
+        Assert.True(trunks.Count > 100, $"{trunks.Count} trunks on the valley floor");
+        int tried = 0;
+        foreach (var trunk in trunks.Take(6))
+        {
+            var at = trunk.Center;
+            // 14 m south of the tree, heading north straight at it at 12 m/s, throttle open.
+            car.Transform.SetPositionAndRotation(map.OnGround(at.X, at.Z + 14, 0.6f), Quaternion.Identity);
+            body.Velocity = new Vector3(0, 0, -12);
+            body.AngularVelocity = Vector3.Zero;
+            rt.Input.InjectAxis("Vertical", 1);
+            float nearest = float.MaxValue;
+            for (int f = 0; f < 120; f++)
+            {
+                rt.RunFrames(1);
+                var p = car.Transform.Position;
+                nearest = MathF.Min(nearest, new Vector2(p.X - at.X, p.Z - at.Z).Length());
+            }
+            rt.Input.ClearInjectedAxis("Vertical");
+            Assert.True(nearest > trunk.Radius + 0.5f, $"the jeep came {nearest:F2} m from the axis of the trunk at {at}");
+            tried++;
+        }
+        Assert.Equal(6, tried);
+    }
+
+    [Fact]
+    public void TheChaseCamera_NeverSitsInsideATreeCrown_WhenTheTreeStandsWhereItWouldBe()
+    {
+        using var data = new TempDataFolder();
+        var (rt, map) = Open(data, FreeDriveMaps.Map1);
+        using var _ = rt;
+        var car = LandSpace_CarLoader.ACTIVE_CAR!;
+        var rig = rt.Find("CamKit")!.GetComponent<Engine.Vehicles.FollowCameraRig>()!;
+        const int Foliage = 1 << Layers.Foliage;
+        int checkedTrees = 0;
+        foreach (var trunk in ValleyTrunks(rt))
+        {
+            if (checkedTrees == 5) break;
+            var at = trunk.Center;
+            // Standing 7 m north of the tree facing north: the chase point falls in the tree's crown.
+            var spot = map.OnGround(at.X, at.Z - rig.Distance, 0.6f);
+            var chase = spot + new Vector3(0, rig.Height, rig.Distance);
+            if (!rt.Physics.CheckSphere(chase, rig.Radius, Foliage)) continue;
+            car.Transform.SetPositionAndRotation(spot, Quaternion.Identity);
+            rig.SetTarget(car.Transform);
+            for (int f = 0; f < 60; f++)
+            {
+                rt.RunFrames(1);
+                Assert.False(rt.Physics.CheckSphere(rig.Transform.Position, rig.Radius * 0.9f, Foliage),
+                    $"frame {f}: the camera at {rig.Transform.Position} is inside the crown of the tree at {at}");
+            }
+            checkedTrees++;
+        }
+        Assert.Equal(5, checkedTrees);
+    }
+
     [Fact]
     public void PauseThenMain_StopsTimeAndGoesBackToTheHub()
     {

@@ -1,12 +1,15 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Physics;
 using Backcountry.Engine.Rendering;
 
 namespace Backcountry.Game.Content.Kits;
 
 /// <summary>
-/// Low-poly scenery drawn without colliders: pines, round trees, rocks and fence posts. Many of them are merged into
-/// one mesh per material (a forest is a single draw), each piece with its own tint baked into its vertices.
+/// Low-poly scenery: pines, round trees, rocks and fence posts. Many of them are merged into one mesh per material (a
+/// forest is a single draw), each piece with its own tint baked into its vertices. Drawn only, unless made
+/// <see cref="Solid"/>: then every trunk and boulder stops a vehicle, and every crown is a volume on the "Foliage"
+/// layer that nothing bumps into but the camera keeps out of.
 /// </summary>
 public sealed class Scenery
 {
@@ -21,7 +24,17 @@ public sealed class Scenery
     /// <summary>Whether snow lies on the scenery (white tops, pale rocks).</summary>
     public bool Snowy { get; init; }
 
+    /// <summary>Whether trunks and boulders get colliders and crowns foliage volumes (see the type's summary).</summary>
+    public bool Solid { get; init; }
+
     public int Count => _parts.Count;
+
+    /// <summary>Boulders smaller than this, metres, are driven over and get no collider.</summary>
+    public const float SolidRockSize = 1.2f;
+
+    // The colliders of a solid scenery, world metres: trunks and boulders, and crowns; a height of 0 makes a sphere,
+    // any other an upright capsule of that height.
+    readonly List<(Vector3 Centre, float Radius, float Height)> _solids = new(), _crowns = new();
 
     /// <summary>A pine of about <paramref name="height"/> metres standing at <paramref name="foot"/>.</summary>
     public void Pine(Vector3 foot, float height)
@@ -36,6 +49,10 @@ public sealed class Scenery
             var c = Snowy && k == 2 ? Color.FromHex("#F4F7FA") : Snowy ? Color.Lerp(green, Color.FromHex("#DDE6EC"), 0.35f) : green;
             Add(_cone, foot + new Vector3(0, y + 1.2f * s, 0), new Vector3(r, 2.4f * s, r), c);
         }
+        if (!Solid) return;
+        // The trunk runs on up inside the crown; the crown from the lowest cone's rim to the top.
+        _solids.Add((foot + new Vector3(0, 2f * s, 0), 0.22f * s, 4f * s));
+        _crowns.Add((foot + new Vector3(0, 4.15f * s, 0), 1.45f * s, 5.5f * s));
     }
 
     /// <summary>A round broadleaf tree.</summary>
@@ -46,6 +63,9 @@ public sealed class Scenery
         Add(_trunk, foot + new Vector3(0, 1.3f * s, 0), new Vector3(0.25f * s, 2.6f * s, 0.25f * s), Color.FromHex("#70543A"));
         Add(_ball, foot + new Vector3(0, 3.8f * s, 0), new Vector3(1.8f * s), leaf);
         Add(_ball, foot + new Vector3(0.9f * s, 4.6f * s, 0.3f * s), new Vector3(1.2f * s), Color.Lerp(leaf, Color.White, 0.08f));
+        if (!Solid) return;
+        _solids.Add((foot + new Vector3(0, 1.8f * s, 0), 0.25f * s, 3.6f * s));
+        _crowns.Add((foot + new Vector3(0.35f * s, 4.1f * s, 0.1f * s), 2.1f * s, 0));
     }
 
     /// <summary>A boulder of about <paramref name="size"/> metres, turned at random.</summary>
@@ -56,6 +76,8 @@ public sealed class Scenery
         var turn = Quaternion.CreateFromYawPitchRoll(_rnd.NextSingle() * MathF.Tau, _rnd.NextSingle() * 0.4f, _rnd.NextSingle() * 0.4f);
         var scale = new Vector3(size, size * (0.55f + _rnd.NextSingle() * 0.3f), size * (0.7f + _rnd.NextSingle() * 0.4f));
         _parts.Add(MeshPart.At(_pebble, at, turn, scale, c));
+        // Its smallest half-extent, so the sphere never stands out of the drawn rock.
+        if (Solid && size >= SolidRockSize) _solids.Add((at, 0.5f * MathF.Min(scale.X, MathF.Min(scale.Y, scale.Z)), 0));
     }
 
     /// <summary>A wooden fence from <paramref name="a"/> to <paramref name="b"/> (posts every 2.5 m, two rails).</summary>
@@ -98,6 +120,31 @@ public sealed class Scenery
         if (_parts.Count == 0) return null;
         var go = scene.Create(name, parent);
         go.AddMesh(MeshBuilder.Merge(_parts, name), new Material(name));
+        Colliders(scene, go.Transform, name + "_Solid", Layers.Props, _solids);
+        Colliders(scene, go.Transform, name + "_Foliage", Layers.Foliage, _crowns);
         return go;
+    }
+
+    static void Colliders(Scene scene, Transform parent, string name, int layer, List<(Vector3 Centre, float Radius, float Height)> shapes)
+    {
+        if (shapes.Count == 0) return;
+        var holder = scene.Create(name, parent);
+        holder.Layer = layer;
+        foreach (var (centre, radius, height) in shapes)
+        {
+            if (height > 0)
+            {
+                var capsule = holder.AddComponent<CapsuleCollider>();
+                capsule.Center = centre;
+                capsule.Radius = radius;
+                capsule.Height = height;
+            }
+            else
+            {
+                var sphere = holder.AddComponent<SphereCollider>();
+                sphere.Center = centre;
+                sphere.Radius = radius;
+            }
+        }
     }
 }

@@ -9,8 +9,8 @@ namespace Backcountry.Game.Content.Levels;
 /// <summary>
 /// The furnishing of a free-drive map: its plants and rocks (pines and broadleaves in the valley, cacti, shrubs,
 /// hoodoos and palms in the desert), marker posts along the roads, the seven landmarks' buildings and set pieces, the
-/// river bridge and the lake's jetty, and the water. Plants and small props are drawn only, merged per 80 m square of
-/// the map so the far ones are culled; buildings, towers and large props get box colliders, ramps, the bridge's and
+/// river bridge and the lake's jetty, and the water. Plants and small props are merged per 80 m square of the map so
+/// the far ones are culled; trunks and boulders stop a vehicle and crowns keep the camera out; buildings, towers and large props get box colliders, ramps, the bridge's and
 /// the jetty's decks mesh colliders. Seeded by the map: the same map is furnished the same way every time.
 /// </summary>
 public static class FreeDriveDecor
@@ -53,7 +53,7 @@ public static class FreeDriveDecor
         };
         for (int k = 0; k < cx.Plants.Length; k++)
         {
-            cx.Plants[k] = new Scenery(map.Seed + k);
+            cx.Plants[k] = new Scenery(map.Seed + k) { Solid = true };
             cx.Props[k] = new WorldKit();
         }
 
