@@ -46,8 +46,8 @@ public sealed class VehicleRecovery : Behaviour
 
     /// <summary>Read the rig's button "Reset" (the player's vehicle).</summary>
     public bool ReadsResetButton { get; set; }
-    /// <summary>Reset by itself when overturned, through the ground or off the map.</summary>
-    public bool AutoReset { get; set; } = true;
+    /// <summary>Reset by itself when overturned, through the ground or off the map (the player's vehicle; AI drivers see to their own).</summary>
+    public bool AutoReset { get; set; }
     /// <summary>The map's drivable area on the ground plane (x, z), or null when the scene sets none.</summary>
     public (Vector2 Min, Vector2 Max)? MapArea { get; set; }
     /// <summary>

@@ -36,6 +36,7 @@ public sealed class ResetNotice : Behaviour
         var recovery = car.GetComponent<VehicleRecovery>();
         if (recovery is null) return null;
         recovery.ReadsResetButton = true;
+        recovery.AutoReset = true;
         var canvas = UiKit.Canvas(car.Scene, CanvasName, sortOrder: 21);
         var notice = canvas.GameObject.AddComponent<ResetNotice>();
         notice.recovery = recovery;
