@@ -41,7 +41,7 @@ public sealed class ResetNotice : Behaviour
         var notice = canvas.GameObject.AddComponent<ResetNotice>();
         notice.recovery = recovery;
         notice.toast = UiKit.Toast(canvas.Transform, ToastName);
-        UiRect.Of(notice.toast.GameObject).Position = new Vector2(0, -290); // over the vehicle, clear of the pedals and the speed read-out
+        UiRect.Of(notice.toast.GameObject).Position = new Vector2(0, -165); // just over the speed read-out, under the vehicle
         return notice;
     }
 
