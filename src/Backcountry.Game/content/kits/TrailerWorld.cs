@@ -374,7 +374,7 @@ sealed class SceneryGrid
     public SceneryGrid(MissionLayout layout, int seed, bool snowy = false)
     {
         _half = layout.Ground.Half;
-        for (int k = 0; k < _cells.Length; k++) _cells[k] = new Scenery(seed + k * 7919) { Snowy = snowy };
+        for (int k = 0; k < _cells.Length; k++) _cells[k] = new Scenery(seed + k * 7919) { Snowy = snowy, Solid = true };
     }
 
     Scenery At(Vector3 p)

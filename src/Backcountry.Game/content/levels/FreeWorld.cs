@@ -132,7 +132,7 @@ public static class FreeWorld
         var root = scene.Create("WorldDecor", parent);
         var rnd = new Random(4242);
         var chunks = new Scenery[Chunks * Chunks];
-        for (int k = 0; k < chunks.Length; k++) chunks[k] = new Scenery(500 + k) { Snowy = snow };
+        for (int k = 0; k < chunks.Length; k++) chunks[k] = new Scenery(500 + k) { Snowy = snow, Solid = true };
         Scenery At(float x, float z)
         {
             int cx = Math.Clamp((int)((x + MenuWorldLayout.Half) / MenuWorldLayout.Size * Chunks), 0, Chunks - 1);

@@ -220,7 +220,7 @@ public static class NumberedLevelScene
         {
             var key = ((int)MathF.Floor((at.X + NumberedLevels.Half) / TileSize), (int)MathF.Floor((at.Z + NumberedLevels.Half) / TileSize));
             if (!tiles.TryGetValue(key, out var tile))
-                tiles[key] = tile = (new Scenery(row.Seed + key.Item1 * 31 + key.Item2) { Snowy = snowy }, new WorldKit(snowy));
+                tiles[key] = tile = (new Scenery(row.Seed + key.Item1 * 31 + key.Item2) { Snowy = snowy, Solid = true }, new WorldKit(snowy));
             return tile;
         }
         var solids = scene.Create("Obstacles", parent).Transform;
