@@ -6,7 +6,8 @@ namespace Backcountry.Game.Content.Kits;
 
 /// <summary>
 /// Scenery of the racecourse maps that the shared <see cref="Scenery"/> kit lacks: autumn birches, ferns, red rock
-/// stacks, cedars (with snow on them up high), hay bales and split-rail fences. Drawn only, merged into one mesh like it.
+/// stacks, cedars (with snow on them up high), hay bales and split-rail fences, merged into one mesh like it; when
+/// <see cref="Solid"/>, the trees' trunks stop a vehicle and their crowns keep the camera out, as there.
 /// </summary>
 public sealed class RaceScenery
 {
@@ -22,6 +23,11 @@ public sealed class RaceScenery
 
     public int Count => _parts.Count;
 
+    /// <summary>Whether the trees get trunk colliders and crown volumes (see <see cref="Scenery.Solid"/>).</summary>
+    public bool Solid { get; init; }
+
+    readonly List<(Vector3 Centre, float Radius, float Height)> _trunks = new(), _crowns = new();
+
     /// <summary>A birch: a slim white trunk with dark marks and a loose crown in autumn colours.</summary>
     public void Birch(Vector3 foot, float height)
     {
@@ -33,6 +39,9 @@ public sealed class RaceScenery
         Add(_ball, foot + new Vector3(0, 6.2f * s, 0), new Vector3(1.6f * s, 2.3f * s, 1.6f * s), leaf);
         Add(_ball, foot + new Vector3(0.7f * s, 5.2f * s, 0.3f * s), new Vector3(1.1f * s, 1.5f * s, 1.1f * s), Color.Lerp(leaf, Color.FromHex("#F2C94C"), 0.3f));
         Add(_ball, foot + new Vector3(-0.6f * s, 7.3f * s, -0.2f * s), new Vector3(0.9f * s, 1.2f * s, 0.9f * s), Color.Lerp(leaf, Color.FromHex("#B8462E"), 0.25f));
+        if (!Solid) return;
+        _trunks.Add((foot + new Vector3(0, 3f * s, 0), 0.16f * s, 6f * s));
+        _crowns.Add((foot + new Vector3(0, 6.2f * s, 0), 1.6f * s, 4.6f * s));
     }
 
     /// <summary>A fern clump: a ring of low, flattened green fronds.</summary>
@@ -77,6 +86,10 @@ public sealed class RaceScenery
             Add(_cone, foot + new Vector3(0, y + 1.1f * s, 0), new Vector3(r, 2.2f * s, r), green);
             if (snowy) Add(_cone, foot + new Vector3(0, y + 1.65f * s, 0), new Vector3(r * 0.62f, 1.1f * s, r * 0.62f), Color.FromHex("#F4F7FA"));
         }
+        if (!Solid) return;
+        // The trunk runs on up inside the crown.
+        _trunks.Add((foot + new Vector3(0, 2.5f * s, 0), 0.35f * s, 5f * s));
+        _crowns.Add((foot + new Vector3(0, 5.95f * s, 0), 1.9f * s, 7.9f * s));
     }
 
     /// <summary>A round hay bale lying on its side, turned <paramref name="yaw"/> degrees.</summary>
@@ -98,6 +111,8 @@ public sealed class RaceScenery
         if (_parts.Count == 0) return null;
         var go = scene.Create(name, parent);
         go.AddMesh(MeshBuilder.Merge(_parts, name), new Material(name));
+        Scenery.Colliders(scene, go.Transform, name + "_Solid", Layers.Props, _trunks);
+        Scenery.Colliders(scene, go.Transform, name + "_Foliage", Layers.Foliage, _crowns);
         return go;
     }
 }

@@ -125,7 +125,11 @@ public sealed class Scenery
         return go;
     }
 
-    static void Colliders(Scene scene, Transform parent, string name, int layer, List<(Vector3 Centre, float Radius, float Height)> shapes)
+    /// <summary>
+    /// One object under <paramref name="parent"/> on <paramref name="layer"/> holding a static collider per shape: an
+    /// upright capsule of that height round its centre, or a sphere where the height is 0. Nothing for no shapes.
+    /// </summary>
+    internal static void Colliders(Scene scene, Transform parent, string name, int layer, List<(Vector3 Centre, float Radius, float Height)> shapes)
     {
         if (shapes.Count == 0) return;
         var holder = scene.Create(name, parent);

@@ -309,11 +309,11 @@ public static class RacecourseScene
         var extras = new RaceScenery[grid * grid];
         for (int k = 0; k < cells.Length; k++)
         {
-            cells[k] = new Kits.Scenery(info.Seed * 31 + k) { Snowy = false };
-            extras[k] = new RaceScenery(info.Seed * 17 + k);
+            cells[k] = new Kits.Scenery(info.Seed * 31 + k) { Snowy = false, Solid = true };
+            extras[k] = new RaceScenery(info.Seed * 17 + k) { Solid = true };
         }
         var snowCells = new Kits.Scenery[grid * grid];
-        for (int k = 0; k < snowCells.Length; k++) snowCells[k] = new Kits.Scenery(info.Seed * 7 + k) { Snowy = true };
+        for (int k = 0; k < snowCells.Length; k++) snowCells[k] = new Kits.Scenery(info.Seed * 7 + k) { Snowy = true, Solid = true };
         int CellOf(float x, float z)
         {
             int cx = Math.Clamp((int)((x + Racecourses.Half) / Racecourses.Size * grid), 0, grid - 1);
