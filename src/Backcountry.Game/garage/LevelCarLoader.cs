@@ -15,6 +15,8 @@ public sealed class LevelCarLoader : Behaviour
     public string CarName = "";
     public GameObject? CreatePoint;
     public FollowCameraRig? camkit;
+    /// <summary>Run with each vehicle spawned (the level's own rules for it: where its road is).</summary>
+    public Action<GameObject>? Spawned;
     public int currentCarLevelBonus;
     public GameObject? ActiveCar;
 
@@ -43,5 +45,6 @@ public sealed class LevelCarLoader : Behaviour
         if (car is null) return;
         ActiveCar = car;
         currentCarLevelBonus = VehicleSpawn.LevelBonusOf(car);
+        Spawned?.Invoke(car);
     }
 }

@@ -75,6 +75,8 @@ public static class NumberedLevelScene
         });
         loader.CarName = row.Car;
         loader.CreatePoint = rig.CreatePoint;
+        var road = built.Road;
+        loader.Spawned = car => RoadLine.Equip(car, road);
         rig.Title.GameObject.AddComponent<GUILevelNoView>().filter = Menuflow.SceneLoader.LevelScenePrefix;
         manager.panelControls = rig.panelControls;
         manager.panelButtons = rig.panelButtons;

@@ -74,6 +74,8 @@ public static class RacecourseScene
         var loader = scene.Create("LandSpace_CarLoader").AddComponent<LandSpace_CarLoader>();
         loader.CreatePoint = rig.CreatePoint;
         loader.camkit = rig.CamKit;
+        var track = Enumerable.Range(0, layout.Path.Length).Select(i => new Vector3(layout.Path[i].X, layout.PathHeight[i], layout.Path[i].Y)).ToArray();
+        loader.Spawned = car => RoadLine.Equip(car, track);
         ground.Follow = rig.CreatePoint.Transform;
         scene.Create("GroundFollowsSpawned").AddComponent<GroundFollowsSpawned>().Ground = ground;
 
