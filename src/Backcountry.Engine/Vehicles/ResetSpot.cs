@@ -9,7 +9,7 @@ namespace Backcountry.Engine.Vehicles;
 /// is found with thin sphere probes, since a ray straight down can slip through the shared vertices and edges of a
 /// heightmap. A spot whose ground under the wheels is steeper than the allowed slope or too uneven, or where the body
 /// would reach into something, is passed over for a good one on rings round the vehicle: the nearest, counting each
-/// degree of slope as a little further.
+/// degree of slope as a little further, and of equals the one behind it.
 /// </summary>
 internal sealed class ResetSpot
 {
@@ -63,8 +63,9 @@ internal sealed class ResetSpot
         var spot = Describe(vehicle, rotation);
         good = true;
         if (spot.TryPlace(here, maxSlopeDegrees, out var best, out _, strict: true)) return best;
+        // Each ring is searched from straight behind the vehicle, so of spots equally good the one it came past wins.
         var forward = Vector3.Transform(-Vector3.UnitZ, rotation);
-        float start = MathF.Atan2(forward.Z, forward.X);
+        float start = MathF.Atan2(-forward.Z, -forward.X);
         float cheapest = float.MaxValue;
         for (float r = RingStep; r <= searchRadius + 1e-3f && r < cheapest; r += RingStep)
         {

@@ -214,6 +214,27 @@ public class FreeDriveTests
     }
 
     [Fact]
+    public void AVehicleThroughTheGround_IsPutBackByItself_OnTheGroundWhereItDrove_WithANotice()
+    {
+        using var data = new TempDataFolder();
+        var (rt, map) = Open(data, FreeDriveMaps.Map1);
+        using var _ = rt;
+        var car = LandSpace_CarLoader.ACTIVE_CAR!;
+        rt.RunSeconds(3);
+        var stood = car.Transform.Position;
+        // Dropped through the ground 20 m along the road.
+        var under = map.OnGround(stood.X, stood.Z - 20, -4);
+        car.Transform.Position = under;
+        rt.RunFrames(3);
+        var p = car.Transform.Position;
+        Assert.True(p.Y > map.GroundHeight(p.X, p.Z) - 0.5f, $"at {p}, the ground at {map.GroundHeight(p.X, p.Z):F1}");
+        Assert.True(new Vector2(p.X - stood.X, p.Z - stood.Z).Length() < 8, $"put back at {p}, it stood at {stood}");
+        Assert.Equal(1, car.GetComponent<Engine.Vehicles.VehicleRecovery>()!.Count);
+        Assert.True(rt.Find(Backcountry.Game.Content.Kits.ResetNotice.ToastName) is { ActiveInHierarchy: true });
+        Assert.True(rt.Log.Contains("reset (BelowGround)"));
+    }
+
+    [Fact]
     public void PauseThenMain_StopsTimeAndGoesBackToTheHub()
     {
         using var data = new TempDataFolder();
