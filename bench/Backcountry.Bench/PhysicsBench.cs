@@ -6,8 +6,6 @@ using Backcountry.Engine.Physics;
 using Backcountry.Engine.Vehicles;
 using Backcountry.Game;
 using Backcountry.Game.Content.Dev;
-using Backcountry.Game.Content.Kits;
-using Backcountry.Game.Content.Scenes;
 using Backcountry.Game.Content.Kits.Vehicles;
 
 namespace Backcountry.Bench;

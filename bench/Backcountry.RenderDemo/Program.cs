@@ -3,8 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using Backcountry.Desktop;
 using Backcountry.Engine.Core;
-using Backcountry.Engine.Rendering;
-using Backcountry.Engine.UI;
 
 namespace Backcountry.RenderDemo;
 

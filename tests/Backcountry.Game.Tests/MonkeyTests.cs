@@ -20,7 +20,7 @@ public class MonkeyTests(Xunit.Abstractions.ITestOutputHelper output)
     static readonly string[] SampledLevels = ["T1_01", "T1_50", "T1_100"];
 
     static bool IsNumberedLevel(string name) =>
-        name.StartsWith(Game.Menuflow.SceneLoader.LevelScenePrefix, StringComparison.Ordinal) && name.Length > 3 && name[3..].All(char.IsAsciiDigit);
+        name.StartsWith(Game.Loading.SceneLoader.LevelScenePrefix, StringComparison.Ordinal) && name.Length > 3 && name[3..].All(char.IsAsciiDigit);
 
     [Theory]
     [MemberData(nameof(Scenes))]

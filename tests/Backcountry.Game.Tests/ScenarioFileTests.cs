@@ -1,5 +1,6 @@
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Scripting;
+using Backcountry.Game.Shared;
 using Backcountry.Game;
 
 namespace Backcountry.Game.Tests;

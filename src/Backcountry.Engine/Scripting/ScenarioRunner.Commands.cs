@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Backcountry.Engine.Core;
 
 namespace Backcountry.Engine.Scripting;
 

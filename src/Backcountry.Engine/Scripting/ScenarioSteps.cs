@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Backcountry.Engine.Core;
-using Backcountry.Engine.Input;
 
 namespace Backcountry.Engine.Scripting;
 

@@ -1,6 +1,7 @@
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Rendering;
-using Backcountry.Game.Persistence;
+using Backcountry.Game.Garage;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Garage;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Backcountry.Engine.Core;
 using Backcountry.Game.Menuflow;
 using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Garage;
 

@@ -1,7 +1,6 @@
 using Backcountry.Engine.Core;
 using Backcountry.Game.Content.Kits.Vehicles;
 
-using Backcountry.Game.Missions;
 
 namespace Backcountry.Game.Garage;
 
@@ -12,7 +11,7 @@ namespace Backcountry.Game.Garage;
 public sealed partial class Garage
 {
     /// <summary>The level bonus a vehicle pays per finished level, read from the vehicle's object.</summary>
-    public static int LevelBonusOf(carObjGroup group) => group.car?.GetComponentInChildren<CarDamage>(includeInactive: true)?.LevelBonus ?? 0;
+    public static int LevelBonusOf(carObjGroup group) => group.car?.GetComponentInChildren<ILevelBonusSource>(includeInactive: true)?.LevelBonus ?? 0;
 
     /// <summary>
     /// Holds a showroom vehicle: its car controller in garage mode (no driving input, braked), no in-level equipment.

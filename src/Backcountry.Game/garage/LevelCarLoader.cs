@@ -1,5 +1,6 @@
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Vehicles;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Garage;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Vehicles;
 using Backcountry.Game.Content.Kits.Vehicles;
-using Backcountry.Game.Missions;
 
 namespace Backcountry.Game.Garage;
 
@@ -35,5 +34,5 @@ static class VehicleSpawn
     }
 
     /// <summary>The level bonus a spawned vehicle carries on its damage component.</summary>
-    public static int LevelBonusOf(GameObject? car) => car?.GetComponent<CarDamage>()?.LevelBonus ?? 0;
+    public static int LevelBonusOf(GameObject? car) => car?.GetComponent<ILevelBonusSource>()?.LevelBonus ?? 0;
 }

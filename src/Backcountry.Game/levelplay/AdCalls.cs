@@ -1,6 +1,7 @@
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Platform.Ads;
 using Backcountry.Engine.UI;
+using Backcountry.Game.Shared;
 using NetworkNativeAd = Backcountry.Engine.Platform.Ads.NativeAd;
 
 namespace Backcountry.Game.Levelplay;

@@ -1,6 +1,6 @@
 using Backcountry.Engine.Audio;
 using Backcountry.Engine.Physics;
-using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Levelplay;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Backcountry.Engine.Core;
-using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Menuflow;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Backcountry.Engine.Core;
 using Microsoft.Data.Sqlite;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Persistence;
 

@@ -2,9 +2,10 @@ using Backcountry.Engine.Core;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Scenes;
 using Backcountry.Game.Garage;
-using Backcountry.Game.Menuflow;
+using Backcountry.Game.Loading;
 using Backcountry.Game.Missions;
 using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 using static Backcountry.Game.Tests.GameFixture;
 using Hub = Backcountry.Game.Garage.Garage;
 

@@ -3,7 +3,7 @@ using Backcountry.Engine.Core;
 using Backcountry.Engine.Platform;
 using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Garage;
-using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 using static Backcountry.Game.Tests.GameFixture;
 
 namespace Backcountry.Game.Tests.Garage;

@@ -3,6 +3,7 @@ using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Dev;
 using Backcountry.Game.Garage;
 using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 using static Backcountry.Game.Tests.GameFixture;
 
 namespace Backcountry.Game.Tests.Garage;

@@ -7,8 +7,8 @@ using Backcountry.Engine.Vehicles;
 using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Content.Kits.Vehicles;
 using Backcountry.Game.Levelplay;
-using Backcountry.Game.Persistence;
 using Xunit;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Tests.Levelplay;
 

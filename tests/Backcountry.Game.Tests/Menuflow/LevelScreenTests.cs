@@ -1,4 +1,4 @@
-using Backcountry.Game.Menuflow;
+using Backcountry.Game.Loading;
 using static Backcountry.Game.Tests.Menuflow.SelectionScreens;
 
 namespace Backcountry.Game.Tests.Menuflow;

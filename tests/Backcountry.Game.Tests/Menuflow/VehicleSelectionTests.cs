@@ -2,6 +2,7 @@ using Backcountry.Engine.Core;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Kits.Vehicles;
 using Backcountry.Game.Content.Scenes;
+using Backcountry.Game.Loading;
 using Backcountry.Game.Menuflow;
 using Backcountry.Game.Levelplay;
 using static Backcountry.Game.Tests.GameFixture;

@@ -5,6 +5,7 @@ using Backcountry.Engine.Rendering;
 using Backcountry.Engine.Vehicles;
 using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Content.Kits.Vehicles;
+using Backcountry.Game.Content.Levels;
 using Backcountry.Game.Missions;
 using Backcountry.Game.Persistence;
 

@@ -8,6 +8,7 @@ using Backcountry.Game.Content.Scenes;
 using Backcountry.Game.Missions;
 using Backcountry.Game.Persistence;
 using Xunit.Abstractions;
+using Backcountry.Game.Shared;
 using static Backcountry.Game.Tests.GameFixture;
 
 namespace Backcountry.Game.Tests.Missions;

@@ -1,6 +1,6 @@
 using Backcountry.Engine.Core;
 using Backcountry.Game.Online;
-using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 using Backcountry.RefServer;
 using static Backcountry.Game.Tests.Online.OnlineFixture;
 

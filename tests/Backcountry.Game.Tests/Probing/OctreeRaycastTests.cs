@@ -1,9 +1,9 @@
 using System.Numerics;
+using Backcountry.Game.Content.Kits;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
 using Backcountry.Engine.Rendering;
 using Backcountry.Game.Content.Dev;
-using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Content.Scenes;
 using Backcountry.Game.Probing;
 

@@ -81,6 +81,6 @@ public sealed class BackToHub : Behaviour
     {
         if (_leaving || !Runtime.Input.BackPressed) return;
         _leaving = true; // one request: a second press while the hub loads must not start another load
-        Menuflow.SceneLoader.GoMain();
+        Loading.SceneLoader.GoMain();
     }
 }

@@ -4,6 +4,7 @@ using Backcountry.Engine.Platform.Ads;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Kits;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Dev;
 

@@ -22,7 +22,7 @@ public static class WorldLevelsScene
 
     public static void Build(Scene scene)
     {
-        bool snow = Persistence.PrefKeys.Env.Read(scene.Runtime.Prefs) == Persistence.PrefKeys.EnvSnow;
+        bool snow = Shared.PrefKeys.Env.Read(scene.Runtime.Prefs) == Shared.PrefKeys.EnvSnow;
         var env = scene.Environment;
         env.FogEnabled = true;
         env.FogColor = snow ? Color.FromHex("#C9D6E2") : Color.FromHex("#A9C7DE");

@@ -5,6 +5,7 @@ using AdPosition = Backcountry.Engine.Platform.Ads.AdPosition;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Levelplay;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Kits;
 

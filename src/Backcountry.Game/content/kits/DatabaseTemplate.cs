@@ -51,16 +51,10 @@ public static class DatabaseTemplate
     public static (Task<AudioClip> Main, Task<AudioClip> GamePlay) PrepareMusic() => (Tunes.RenderMenuTune(), Tunes.RenderDrivingTune());
 
     /// <summary>Makes the database object from its template unless one named "DATABASE" exists; returns the database.</summary>
+    /// <remarks>A runtime that has no template yet gets this one first.</remarks>
     public static GameDB? EnsureDatabase(Runtime runtime)
     {
-        var existing = runtime.FindIncludingInactive(GameDB.ObjectName);
-        if (existing is not null) return existing.GetComponent<GameDB>();
-        var template = runtime.Resources.Load(ResourcePath);
-        if (template is null)
-        {
-            Register(runtime);
-            template = runtime.Resources.Load(ResourcePath)!;
-        }
-        return runtime.Instantiate(template).GetComponent<GameDB>();
+        if (runtime.FindIncludingInactive(GameDB.ObjectName) is null && runtime.Resources.Load(ResourcePath) is null) Register(runtime);
+        return DatabaseObject.Ensure(runtime);
     }
 }

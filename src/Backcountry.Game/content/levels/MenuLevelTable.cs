@@ -1,3 +1,5 @@
+using Backcountry.Game.Shared;
+
 namespace Backcountry.Game.Content.Levels;
 
 /// <summary>Fixed figures of the menu flow's ten levels that every mode shares.</summary>

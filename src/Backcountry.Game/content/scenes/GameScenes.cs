@@ -1,6 +1,5 @@
 using Backcountry.Engine.Core;
 using Backcountry.Game.Content.Dev;
-using Backcountry.Game.Content.Kits;
 
 namespace Backcountry.Game.Content.Scenes;
 

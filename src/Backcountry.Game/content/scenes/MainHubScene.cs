@@ -7,9 +7,11 @@ using Backcountry.Game.Content.Dev;
 using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Content.Kits.Vehicles;
 using Backcountry.Game.Garage;
+using Backcountry.Game.Loading;
 using Backcountry.Game.Menuflow;
 using Backcountry.Game.Missions;
 using Backcountry.Game.Online;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Scenes;
 

@@ -9,6 +9,7 @@ using Backcountry.Game.Content.Levels;
 using Backcountry.Game.Garage;
 using Backcountry.Game.Levelplay;
 using Backcountry.Game.Missions;
+using Backcountry.Game.Shared;
 using static Backcountry.Game.Content.Levels.NumberedLevels;
 
 namespace Backcountry.Game.Content.Scenes;
@@ -75,7 +76,7 @@ public static class NumberedLevelScene
         });
         loader.CarName = row.Car;
         loader.CreatePoint = rig.CreatePoint;
-        rig.Title.GameObject.AddComponent<GUILevelNoView>().filter = Menuflow.SceneLoader.LevelScenePrefix;
+        rig.Title.GameObject.AddComponent<GUILevelNoView>().filter = Loading.SceneLoader.LevelScenePrefix;
         manager.panelControls = rig.panelControls;
         manager.panelButtons = rig.panelButtons;
         manager.panelPause = rig.panelPause;

@@ -66,7 +66,7 @@ public static class BonusLevelScene
         var layout = MissionMaps.Layout(plan);
         var (rig, manager, _, _) = TrailerLevelScene.Build(scene, plan, actions, bonus: true, layout);
         var gui = manager.AddComponent<GUIBonusLevel>();
-        (actions.Pause, actions.Continue, actions.Restart, actions.Main) = (gui.ClickPause, gui.ClickContunie, Menuflow.SceneLoader.RestartLevel, gui.GoExit);
+        (actions.Pause, actions.Continue, actions.Restart, actions.Main) = (gui.ClickPause, gui.ClickContunie, Loading.SceneLoader.RestartLevel, gui.GoExit);
         MissionHud.ForBonus(rig, gui, BonusLevels.CoinsOf(plan.Name));
     }
 }

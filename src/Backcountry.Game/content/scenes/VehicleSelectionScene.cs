@@ -6,7 +6,9 @@ using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Content.Kits.Vehicles;
+using Backcountry.Game.Loading;
 using Backcountry.Game.Menuflow;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Scenes;
 

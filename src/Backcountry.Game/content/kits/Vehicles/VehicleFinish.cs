@@ -1,5 +1,6 @@
 using Backcountry.Engine.Vehicles;
 using Backcountry.Game.Garage;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Kits.Vehicles;
 
