@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Backcountry.Desktop;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 
 namespace Backcountry.RenderDemo;
 

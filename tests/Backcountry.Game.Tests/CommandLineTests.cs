@@ -53,7 +53,7 @@ public class WindowChoiceTests
     public void TheCommandLineWins_AndPlayKeepsTheLastWindow(string args, bool scripted, int w, int h, bool full)
     {
         using var rt = GameFixture.NewRuntime(null);
-        Engine.Rendering.Screen.Remember(rt.Prefs, 1600, 900, fullScreen: true);
+        Engine.Platform.WindowPrefs.Remember(rt.Prefs, 1600, 900, fullScreen: true);
         var cl = Backcountry.CommandLine.Parse(args.Split(' ', StringSplitOptions.RemoveEmptyEntries), out var error)!;
         Assert.Null(error);
         Assert.Equal((w, h, full), Backcountry.Program.WindowFor(cl, rt, scripted));

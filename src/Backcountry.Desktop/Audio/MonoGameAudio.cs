@@ -1,6 +1,7 @@
 using Backcountry.Engine.Audio;
 using Backcountry.Engine.Core;
 using Microsoft.Xna.Framework.Audio;
+using Backcountry.Engine.Hosting;
 
 namespace Backcountry.Desktop.Audio;
 

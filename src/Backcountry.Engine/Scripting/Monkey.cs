@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.UI;
 
 namespace Backcountry.Engine.Scripting;

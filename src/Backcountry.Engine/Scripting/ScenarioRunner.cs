@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Input;
 using Backcountry.Engine.UI;
+using Backcountry.Engine.Vehicles;
 
 namespace Backcountry.Engine.Scripting;
 

@@ -1,4 +1,5 @@
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.Rendering;
 using Backcountry.Game.Garage;
 using Backcountry.Game.Shared;

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Platform;
+using Backcountry.Engine.Rendering;
 using Backcountry.Game.Menuflow;
 using Backcountry.Game.Persistence;
 using Backcountry.Game.Shared;

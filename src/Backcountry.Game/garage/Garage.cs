@@ -1,5 +1,6 @@
 using System.Globalization;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Loading;
 using Backcountry.Game.Persistence;

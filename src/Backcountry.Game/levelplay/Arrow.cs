@@ -1,3 +1,4 @@
+using Backcountry.Engine.Platform;
 using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Levelplay;

@@ -1,3 +1,4 @@
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.UI;
 using Backcountry.Engine.Vehicles;
 using Backcountry.Game.Shared;

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Globalization;
+using Backcountry.Engine.Audio;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Loading;
 using Backcountry.Game.Shared;

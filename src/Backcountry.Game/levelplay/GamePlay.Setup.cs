@@ -1,6 +1,10 @@
 using System.Globalization;
+using Backcountry.Engine.Audio;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Input;
 using Backcountry.Engine.Physics;
+using Backcountry.Engine.Platform.Ads;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.Vehicles;
 using Backcountry.Game.Loading;
 using Backcountry.Game.Shared;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.Vehicles;
 using Backcountry.Game.Shared;
 
@@ -9,7 +10,7 @@ namespace Backcountry.Game.Levelplay;
 
 // The derby's hits and its outcome: rammed by an opponent the player loses 3, ramming one it loses 10; the level is won
 // on the first frame without an active object tagged "enemy".
-public sealed partial class HealthSystem
+public sealed partial class HealthSystem : ITriggerHandler
 {
     /// <summary>What the player's vehicle loses per hit, and what an opponent loses per hit.</summary>
     public const float PlayerDamage = 3f, EnemyDamage = 10f;
@@ -40,7 +41,7 @@ public sealed partial class HealthSystem
         check = true;
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         var hit = other.GameObject;
         if (isPlayer && hit.CompareTag("enemy"))

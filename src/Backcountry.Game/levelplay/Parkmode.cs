@@ -1,11 +1,12 @@
 using Backcountry.Engine.Audio;
 using Backcountry.Engine.Physics;
+using Backcountry.Engine.Platform;
 using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Levelplay;
 
 // The parking bay completes the level and holds the vehicle where it stopped; water and barriers fail it.
-public sealed partial class Parkmode
+public sealed partial class Parkmode : ITriggerHandler
 {
     protected override void Start()
     {
@@ -13,7 +14,7 @@ public sealed partial class Parkmode
         audiosource = GetComponent<AudioSource>();
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         var hit = other.GameObject;
         if (hit.CompareTag("Park"))

@@ -3,13 +3,14 @@ using System.Numerics;
 using Backcountry.Engine.Audio;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.Rendering;
 using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Levelplay;
 
 // The checkpoint race's triggers as the player's vehicle meets them: the next checkpoint, the finish, coins and water.
-public sealed partial class checkpoint
+public sealed partial class checkpoint : ITriggerHandler
 {
     /// <summary>Cash a coin pays at once.</summary>
     public const int CoinCash = 10;
@@ -20,7 +21,7 @@ public sealed partial class checkpoint
         aa = GetComponent<AudioSource>();
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         Log.Info("hi");
         var hit = other.GameObject;

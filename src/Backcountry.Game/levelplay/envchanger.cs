@@ -1,4 +1,5 @@
 #pragma warning disable CS8981 // the lower-case name is the one the scenes and logs use
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.Rendering;
 using Backcountry.Game.Shared;
 

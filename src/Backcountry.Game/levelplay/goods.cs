@@ -4,11 +4,11 @@ using Backcountry.Engine.Physics;
 namespace Backcountry.Game.Levelplay;
 
 // A cargo piece that falls off counts once against the load, however often it bounces.
-public sealed partial class goods
+public sealed partial class goods : ICollisionHandler
 {
     protected override void Start() => _gameplay = Runtime.FindObjectOfType<GamePlay>();
 
-    protected override void OnCollisionEnter(Collision collision)
+    public void OnCollisionEnter(Collision collision)
     {
         if (onehit || !collision.GameObject.CompareTag("ground")) return;
         onehit = true;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Backcountry.Engine.Audio;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Levelplay;
 using Backcountry.Game.Loading;

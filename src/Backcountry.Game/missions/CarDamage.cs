@@ -10,7 +10,7 @@ namespace Backcountry.Game.Missions;
 /// <see cref="OnDamage"/>, softer knocks cost nothing. Also carries the vehicle's level bonus, the coins a numbered
 /// level pays with it before the damage penalty.
 /// </summary>
-public sealed class CarDamage : Behaviour, Garage.ILevelBonusSource
+public sealed class CarDamage : Behaviour, Garage.ILevelBonusSource, ICollisionHandler
 {
     /// <summary>The name of the one collider whose hits count.</summary>
     public const string BodyCollider = "COLL";
@@ -29,7 +29,7 @@ public sealed class CarDamage : Behaviour, Garage.ILevelBonusSource
     /// <summary>A damage value as a whole number of points, halves to the even neighbour (8.5 gives 8, 9.5 gives 10).</summary>
     public static int Points(float value) => (int)MathF.Round(value, MidpointRounding.ToEven);
 
-    protected override void OnCollisionEnter(Collision collision)
+    public void OnCollisionEnter(Collision collision)
     {
         if (collision.Contacts.Count == 0) return;
         if (collision.Contacts[0].ThisCollider.GameObject.Name != BodyCollider) return;

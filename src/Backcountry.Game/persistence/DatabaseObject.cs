@@ -1,4 +1,5 @@
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 
 namespace Backcountry.Game.Persistence;
 
@@ -9,7 +10,7 @@ namespace Backcountry.Game.Persistence;
 public static class DatabaseObject
 {
     /// <summary>Makes the database object from its registered template unless one named "DATABASE" exists; returns the database.</summary>
-    public static GameDB? Ensure(Runtime runtime)
+    public static GameDB? Ensure(RuntimeCore runtime)
     {
         var existing = runtime.FindIncludingInactive(GameDB.ObjectName);
         if (existing is not null) return existing.GetComponent<GameDB>();

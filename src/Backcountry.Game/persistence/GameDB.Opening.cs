@@ -1,4 +1,5 @@
 using System.Globalization;
+using Backcountry.Engine.Platform;
 
 namespace Backcountry.Game.Persistence;
 

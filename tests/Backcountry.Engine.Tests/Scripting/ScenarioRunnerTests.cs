@@ -1,5 +1,7 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
+using Backcountry.Engine.Input;
 using Backcountry.Engine.Scripting;
 using Backcountry.Engine.Tests.Core;
 using Backcountry.Engine.UI;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Input;
 using Backcountry.Engine.Physics;
 using Backcountry.Engine.Rendering;
@@ -325,11 +326,11 @@ public class DrivingTests(ITestOutputHelper output)
     }
 }
 
-sealed class TriggerCounter : Behaviour
+sealed class TriggerCounter : Behaviour, ITriggerHandler
 {
     public readonly List<string> Events = new();
-    protected override void OnTriggerEnter(Collider other) => Events.Add("enter " + other.Name);
-    protected override void OnTriggerExit(Collider other) => Events.Add("exit " + other.Name);
+    public void OnTriggerEnter(Collider other) => Events.Add("enter " + other.Name);
+    public void OnTriggerExit(Collider other) => Events.Add("exit " + other.Name);
 }
 
 public class HandlingTests(ITestOutputHelper output)

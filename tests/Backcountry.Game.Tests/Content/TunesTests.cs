@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using Backcountry.Engine.Audio;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Content.Scenes;
 using Backcountry.Game.Loading;

@@ -1,3 +1,4 @@
+using Backcountry.Engine.Hosting;
 using Backcountry.Game.Loading;
 using static Backcountry.Game.Tests.Menuflow.SelectionScreens;
 
@@ -105,5 +106,5 @@ public class LevelScreenTests
         Assert.Equal(0, rt.ExceptionCount);
     }
 
-    static string Text(Engine.Core.Runtime rt, string name) => rt.Find(name)!.GetComponent<Engine.UI.UiLabel>()!.Text;
+    static string Text(Engine.Hosting.Runtime rt, string name) => rt.Find(name)!.GetComponent<Engine.UI.UiLabel>()!.Text;
 }

@@ -1,4 +1,5 @@
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Loading;
 using Backcountry.Game.Menuflow;

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Platform.Ads;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Levels;

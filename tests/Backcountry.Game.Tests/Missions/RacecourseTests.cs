@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Physics;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Levels;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Backcountry.Engine.Hosting;
 using Backcountry.Game.Content.Kits;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;

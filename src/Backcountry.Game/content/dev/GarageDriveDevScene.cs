@@ -2,6 +2,7 @@ using System.Numerics;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
 using Backcountry.Engine.Rendering;
+using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Content.Levels;
 using Backcountry.Game.Garage;

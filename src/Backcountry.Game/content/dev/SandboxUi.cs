@@ -1,5 +1,7 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Input;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Shared;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Input;
 using Backcountry.Engine.Physics;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.Vehicles;
 using Backcountry.Game.Content.Kits;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Backcountry.Engine.Audio;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
 using Backcountry.Engine.Vehicles;

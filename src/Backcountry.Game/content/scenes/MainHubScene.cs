@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Dev;
@@ -121,7 +123,7 @@ public static class MainHubScene
 
     // ---- Page_01: the showroom ----
 
-    static GameObject ShowroomPage(Transform gui, Garage.Garage garage, ToastView toast, GameObject settings, SceneChange sceneChange, Runtime runtime)
+    static GameObject ShowroomPage(Transform gui, Garage.Garage garage, ToastView toast, GameObject settings, SceneChange sceneChange, RuntimeCore runtime)
     {
         var page = UiKit.Fill(gui, "Page_01");
         page.AddComponent<UiPanel>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Platform;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
@@ -30,7 +31,7 @@ public sealed class SaveNotice : Behaviour
     public string? Showing => _banner is { ActiveSelf: true } ? message?.Text : null;
 
     /// <summary>Builds the banner in the scene kept across loads.</summary>
-    public static SaveNotice Create(Runtime runtime)
+    public static SaveNotice Create(RuntimeCore runtime)
     {
         var scene = runtime.Scenes.Persistent;
         var canvas = UiKit.Canvas(scene, ObjectName, sortOrder: 900);

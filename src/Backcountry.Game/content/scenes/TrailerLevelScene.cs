@@ -1,4 +1,5 @@
 using Backcountry.Engine.Core;
+using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Content.Levels;
 using Backcountry.Game.Garage;

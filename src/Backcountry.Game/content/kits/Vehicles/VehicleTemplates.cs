@@ -1,5 +1,6 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Physics;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.Vehicles;
@@ -72,7 +73,7 @@ public static class VehicleTemplates
     public static int LevelBonusOf(string name) => Array.FindIndex(All, v => v.Name == name) is var i and >= 0 ? LevelBonuses[i] : 0;
 
     /// <summary>Registers every template under "CARS/" + name.</summary>
-    public static void Register(Runtime runtime)
+    public static void Register(RuntimeCore runtime)
     {
         foreach (var info in All)
         {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Backcountry.Engine.Core;
+namespace Backcountry.Engine.Rendering;
 
 /// <summary>
 /// A terrain height field: <see cref="Resolution"/> × <see cref="Resolution"/> cells (one more sample per side),
@@ -28,7 +28,7 @@ public sealed class Heightmap
     public float[] Heights { get; }
 
     /// <summary>Optional per-sample colours for drawing (grass, dirt road, rock), same indexing as <see cref="Heights"/>.</summary>
-    public Rendering.Color[]? Colors { get; set; }
+    public Color[]? Colors { get; set; }
 
     public float this[int i, int j]
     {
