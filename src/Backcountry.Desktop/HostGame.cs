@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using Backcountry.Desktop.Graphics;
-using Backcountry.Engine.Platform;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Hosting;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.UI;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;

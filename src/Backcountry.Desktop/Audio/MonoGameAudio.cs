@@ -1,7 +1,7 @@
 using Backcountry.Engine.Audio;
 using Backcountry.Engine.Core;
-using Microsoft.Xna.Framework.Audio;
 using Backcountry.Engine.Hosting;
+using Microsoft.Xna.Framework.Audio;
 
 namespace Backcountry.Desktop.Audio;
 

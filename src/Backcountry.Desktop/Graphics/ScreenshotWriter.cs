@@ -1,6 +1,6 @@
 using Backcountry.Engine.Core;
-using Microsoft.Xna.Framework.Graphics;
 using Backcountry.Engine.Hosting;
+using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Backcountry.Desktop.Graphics;

@@ -1,6 +1,6 @@
+using Backcountry.Engine.Rendering;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
-using Backcountry.Engine.Rendering;
 
 namespace Backcountry.Engine.Physics;
 

@@ -1,6 +1,5 @@
 using Backcountry.Engine.Core;
-using Backcountry.Game.Content.Kits.Vehicles;
-
+using Backcountry.Game.Missions;
 
 namespace Backcountry.Game.Garage;
 
@@ -11,7 +10,7 @@ namespace Backcountry.Game.Garage;
 public sealed partial class Garage
 {
     /// <summary>The level bonus a vehicle pays per finished level, read from the vehicle's object.</summary>
-    public static int LevelBonusOf(carObjGroup group) => group.car?.GetComponentInChildren<ILevelBonusSource>(includeInactive: true)?.LevelBonus ?? 0;
+    public static int LevelBonusOf(carObjGroup group) => group.car?.GetComponentInChildren<CarDamage>(includeInactive: true)?.LevelBonus ?? 0;
 
     /// <summary>
     /// Holds a showroom vehicle: its car controller in garage mode (no driving input, braked), no in-level equipment.
@@ -20,9 +19,9 @@ public sealed partial class Garage
     static void SetGarageMode(GameObject car)
     {
         foreach (var controller in car.GetComponentsInChildren<Engine.Vehicles.VehicleController>(includeInactive: true))
-            VehicleTemplates.UseCarController(controller.GameObject, garageMode: true);
-        VehicleTemplates.ShowHitchPins(car, false);
-        foreach (var child in car.Transform.Children) VehicleTemplates.ShowHitchPins(child.GameObject, false);
+            VehicleSpawn.UseCarController(controller.GameObject, garageMode: true);
+        VehicleSpawn.ShowHitchPins(car, false);
+        foreach (var child in car.Transform.Children) VehicleSpawn.ShowHitchPins(child.GameObject, false);
         // The showroom's swatches repaint the vehicle shown.
         foreach (var paint in car.GetComponentsInChildren<CarColorPalet>(includeInactive: true)) paint.SetGarageMode(true);
     }

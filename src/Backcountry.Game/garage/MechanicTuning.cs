@@ -1,7 +1,7 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
-using Backcountry.Engine.Vehicles;
 using Backcountry.Engine.Platform;
+using Backcountry.Engine.Vehicles;
 using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Garage;

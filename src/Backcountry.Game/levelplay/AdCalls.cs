@@ -1,7 +1,7 @@
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Hosting;
-using Backcountry.Engine.Platform.Ads;
 using Backcountry.Engine.Platform;
+using Backcountry.Engine.Platform.Ads;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Shared;
 using NetworkNativeAd = Backcountry.Engine.Platform.Ads.NativeAd;

@@ -1,5 +1,3 @@
-
-
 namespace Backcountry.Game.Loading;
 
 /// <summary>The scene names of the menu flow, in the order a player passes them.</summary>

@@ -1,8 +1,8 @@
 using Backcountry.Engine.Audio;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Input;
-using Backcountry.Engine.Platform.Ads;
 using Backcountry.Engine.Platform;
+using Backcountry.Engine.Platform.Ads;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Levelplay;

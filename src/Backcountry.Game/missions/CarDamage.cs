@@ -10,7 +10,7 @@ namespace Backcountry.Game.Missions;
 /// <see cref="OnDamage"/>, softer knocks cost nothing. Also carries the vehicle's level bonus, the coins a numbered
 /// level pays with it before the damage penalty.
 /// </summary>
-public sealed class CarDamage : Behaviour, Garage.ILevelBonusSource, ICollisionHandler
+public sealed class CarDamage : Behaviour, ICollisionHandler
 {
     /// <summary>The name of the one collider whose hits count.</summary>
     public const string BodyCollider = "COLL";
@@ -23,8 +23,6 @@ public sealed class CarDamage : Behaviour, Garage.ILevelBonusSource, ICollisionH
 
     /// <summary>Coins a numbered level pays with this vehicle before the damage penalty.</summary>
     public int LevelBonus;
-
-    int Garage.ILevelBonusSource.LevelBonus => LevelBonus;
 
     /// <summary>A damage value as a whole number of points, halves to the even neighbour (8.5 gives 8, 9.5 gives 10).</summary>
     public static int Points(float value) => (int)MathF.Round(value, MidpointRounding.ToEven);

@@ -1,6 +1,5 @@
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Vehicles;
-using Backcountry.Game.Missions;
 using Backcountry.Game.Persistence;
 
 namespace Backcountry.Game.Missions;

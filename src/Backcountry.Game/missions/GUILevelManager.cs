@@ -2,7 +2,6 @@ using System.Globalization;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Platform.Ads;
 using Backcountry.Engine.UI;
-using Backcountry.Game.Garage;
 using Backcountry.Game.Levelplay;
 using Backcountry.Game.Loading;
 using Backcountry.Game.Online;

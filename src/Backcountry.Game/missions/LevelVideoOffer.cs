@@ -1,6 +1,6 @@
 using Backcountry.Engine.Core;
-using Backcountry.Engine.Platform.Ads;
 using Backcountry.Engine.Platform;
+using Backcountry.Engine.Platform.Ads;
 using Backcountry.Game.Levelplay;
 
 namespace Backcountry.Game.Missions;

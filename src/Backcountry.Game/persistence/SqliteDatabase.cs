@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text;
 using Backcountry.Engine.Core;
-using Microsoft.Data.Sqlite;
 using Backcountry.Game.Shared;
+using Microsoft.Data.Sqlite;
 
 namespace Backcountry.Game.Persistence;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Backcountry.Engine.Platform;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Hosting;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.Tests.Core;
 

@@ -115,6 +115,7 @@ public sealed class NamespaceScan
             while (k >= 0 && char.IsWhiteSpace(body[k])) k--;
             if (k >= 0 && (body[k] == '.' || body[k] == ':' && k > 0 && body[k - 1] == ':')) continue;
             var parts = m.Value.Split('.').Select(p => p.Trim()).ToArray();
+            if (parts.Length == 1 && IsDeclaredName(body, m.Index, m.Index + m.Length)) continue;
             var (ns, type) = ResolveChain(s, parts);
             if (ns is not null && ns != s.Namespace) Add(s, ns, type!);
         }
@@ -135,12 +136,47 @@ public sealed class NamespaceScan
             return _declaredIn.TryGetValue(type, out var where) && where.Contains(target) ? (target, type) : (null, null);
         }
         var name = parts[0];
+        // An attribute is written without its suffix: [ImmutableCache] is ImmutableCacheAttribute.
+        if (!_declaredIn.ContainsKey(name) && _declaredIn.ContainsKey(name + "Attribute")) name += "Attribute";
         if (!_declaredIn.TryGetValue(name, out var declared)) return (null, null);
         foreach (var p in Enclosing(s.Namespace))
             if (declared.Contains(p)) return (p, name);
         foreach (var u in s.Usings)
             if (declared.Contains(u)) return (u, name);
         return (null, null);
+    }
+
+    static readonly HashSet<string> ExpressionKeywords = new(StringComparer.Ordinal)
+    {
+        "return", "new", "is", "as", "case", "in", "out", "ref", "throw", "await", "yield", "else", "typeof", "nameof",
+        "sizeof", "default", "when", "where", "using", "static", "const", "readonly", "public", "private", "protected",
+        "internal", "sealed", "abstract", "override", "virtual", "partial", "extern", "unsafe", "volatile", "params",
+        "this", "base", "operator", "implicit", "explicit", "async", "goto", "not", "and", "or", "with", "class",
+        "struct", "interface", "enum", "record", "namespace", "event", "fixed", "lock", "checked", "unchecked",
+    };
+
+    /// <summary>
+    /// Whether the single name at <paramref name="start"/> is being declared (<c>const string MainMenu = …</c>,
+    /// <c>Foo Bar(</c>, a parameter): a type or a type keyword before it, and <c>=</c>, <c>;</c>, <c>(</c>,
+    /// <c>{</c>, <c>,</c> or <c>)</c> after it. A member that shares a type's name is no use of the type.
+    /// </summary>
+    static bool IsDeclaredName(string body, int start, int end)
+    {
+        int j = end;
+        while (j < body.Length && char.IsWhiteSpace(body[j])) j++;
+        if (j >= body.Length) return false;
+        char next = body[j];
+        bool declarationFollows = next is ';' or '(' or '{' or ',' or ')' ||
+                                  next == '=' && (j + 1 >= body.Length || body[j + 1] != '=');
+        if (!declarationFollows) return false;
+        int k = start - 1;
+        while (k >= 0 && char.IsWhiteSpace(body[k])) k--;
+        if (k < 0) return false;
+        if (body[k] is '>' or ']' or '?') return true;
+        if (!char.IsLetterOrDigit(body[k]) && body[k] != '_') return false;
+        int w = k;
+        while (w >= 0 && (char.IsLetterOrDigit(body[w]) || body[w] == '_')) w--;
+        return !ExpressionKeywords.Contains(body[(w + 1)..(k + 1)]);
     }
 
     void Add(Source s, string to, string what) => _uses.Add(new Use(s.Path, s.Namespace, to, what));

@@ -6,8 +6,8 @@ using Backcountry.Engine.Physics;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.Vehicles;
 using Backcountry.Game.Content.Dev;
-using Backcountry.Game.Content.Scenes;
 using Backcountry.Game.Content.Kits.Vehicles;
+using Backcountry.Game.Content.Scenes;
 using Xunit.Abstractions;
 
 namespace Backcountry.Game.Tests.Content;

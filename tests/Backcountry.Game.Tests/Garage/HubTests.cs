@@ -7,8 +7,8 @@ using Backcountry.Game.Loading;
 using Backcountry.Game.Missions;
 using Backcountry.Game.Persistence;
 using Backcountry.Game.Shared;
-using static Backcountry.Game.Tests.GameFixture;
 using Hub = Backcountry.Game.Garage.Garage;
+using static Backcountry.Game.Tests.GameFixture;
 
 namespace Backcountry.Game.Tests.Garage;
 

@@ -9,8 +9,8 @@ using Backcountry.Engine.Vehicles;
 using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Content.Kits.Vehicles;
 using Backcountry.Game.Levelplay;
-using Xunit;
 using Backcountry.Game.Shared;
+using Xunit;
 
 namespace Backcountry.Game.Tests.Levelplay;
 

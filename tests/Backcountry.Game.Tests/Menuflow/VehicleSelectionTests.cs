@@ -3,9 +3,9 @@ using Backcountry.Engine.Hosting;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Kits.Vehicles;
 using Backcountry.Game.Content.Scenes;
+using Backcountry.Game.Levelplay;
 using Backcountry.Game.Loading;
 using Backcountry.Game.Menuflow;
-using Backcountry.Game.Levelplay;
 using static Backcountry.Game.Tests.GameFixture;
 
 namespace Backcountry.Game.Tests.Menuflow;

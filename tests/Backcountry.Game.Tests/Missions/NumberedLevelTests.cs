@@ -4,7 +4,6 @@ using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Platform.Ads;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Levels;
-using Backcountry.Game.Garage;
 using Backcountry.Game.Levelplay;
 using Backcountry.Game.Loading;
 using Backcountry.Game.Missions;

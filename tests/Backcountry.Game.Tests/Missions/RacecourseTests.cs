@@ -8,8 +8,8 @@ using Backcountry.Game.Content.Levels;
 using Backcountry.Game.Content.Scenes;
 using Backcountry.Game.Missions;
 using Backcountry.Game.Persistence;
-using Xunit.Abstractions;
 using Backcountry.Game.Shared;
+using Xunit.Abstractions;
 using static Backcountry.Game.Tests.GameFixture;
 
 namespace Backcountry.Game.Tests.Missions;

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Backcountry.Engine.Hosting;
-using Backcountry.Game.Content.Kits;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Physics;
 using Backcountry.Engine.Rendering;
 using Backcountry.Game.Content.Dev;
+using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Content.Scenes;
 using Backcountry.Game.Probing;
 

@@ -5,7 +5,6 @@ using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Content.Levels;
-using Backcountry.Game.Garage;
 using Backcountry.Game.Missions;
 using Backcountry.Game.Shared;
 

@@ -3,7 +3,6 @@ using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
 using Backcountry.Engine.Rendering;
 using Backcountry.Game.Content.Kits;
-using Backcountry.Game.Content.Levels;
 
 namespace Backcountry.Game.Content.Levels;
 

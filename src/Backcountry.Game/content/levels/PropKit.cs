@@ -2,9 +2,8 @@ using System.Numerics;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
 using Backcountry.Engine.Rendering;
-using Backcountry.Game.Content.Kits.Vehicles;
 using Backcountry.Game.Content.Kits;
-using Backcountry.Game.Content.Levels;
+using Backcountry.Game.Content.Kits.Vehicles;
 
 namespace Backcountry.Game.Content.Levels;
 

@@ -4,7 +4,6 @@ using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
 using Backcountry.Engine.Rendering;
 using Backcountry.Game.Content.Kits;
-using Backcountry.Game.Content.Levels;
 using Backcountry.Game.Garage;
 using Backcountry.Game.Shared;
 

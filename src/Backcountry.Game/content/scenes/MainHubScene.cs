@@ -149,7 +149,7 @@ public static class MainHubScene
         info.statsLabel = UiKit.Label(card, "VehicleStats", "", new Vector2(242, 82), new Vector2(436, 30), 20, "regular", TextAlign.Left, UiKit.Palette.TextMuted);
         info.statsLabel.ShrinkToFit = true;
         var loc = runtime.Ui.Localization;
-        info.stats = v => VehicleSelectionScene.StatLine(loc, v);
+        info.describe = name => VehicleTemplates.Find(name) is { } v ? (v.Title, VehicleSelectionScene.StatLine(loc, v)) : null;
         var bonusRow = UiKit.Node(card, "LevelBonusRow", new Vector2(242, 132), new Vector2(436, 48));
         UiKit.Sprite(bonusRow, "rounded", Color.FromHex("#0C1118").WithAlpha(0.6f));
         UiKit.Label(bonusRow.Transform, "LevelBonusCaption", "", new Vector2(130, 0), new Vector2(240, 40), 22, "bold", TextAlign.Left,

@@ -21,7 +21,7 @@ public sealed record VehicleInfo(string Name, string Title, VehicleLayout Layout
 /// </summary>
 public static class VehicleTemplates
 {
-    public const string Folder = "CARS/";
+    public const string Folder = VehicleSpawn.TemplateFolder;
     public const string BodyMaterialName = "CarBody";
 
     /// <summary>The templates in showroom order.</summary>
@@ -86,19 +86,14 @@ public static class VehicleTemplates
     public static VehicleInfo? Find(string name) => Array.Find(All, v => v.Name == name);
 
     /// <summary>Tags a built vehicle as the player's: its root and its body collider.</summary>
-    public static void MakePlayer(GameObject root)
-    {
-        root.Tag = "Player";
-        var coll = root.Transform.Find("COLL");
-        if (coll is not null) coll.GameObject.Tag = "Player";
-    }
+    public static void MakePlayer(GameObject root) => VehicleSpawn.MakePlayer(root);
 
     /// <summary>The shared body material of a built vehicle (repaint its colour to repaint the vehicle).</summary>
     public static Material? BodyMaterial(GameObject root) =>
         root.Transform.Find("Body")?.GameObject.GetComponent<MeshRenderer>()?.Material;
 
     /// <summary>Shows or hides the hitch-pin group of a built vehicle.</summary>
-    public static void ShowHitchPins(GameObject root, bool show) => root.Transform.Find("HitchPins")?.GameObject.SetActive(show);
+    public static void ShowHitchPins(GameObject root, bool show) => VehicleSpawn.ShowHitchPins(root, show);
 
     /// <summary>Builds a vehicle and returns its controller.</summary>
     public static VehicleController Build(Scene scene, VehicleInfo info, Transform? parent = null)
@@ -195,23 +190,8 @@ public static class VehicleTemplates
         car.Enabled = false;
     }
 
-    /// <summary>
-    /// Hands a built vehicle to the garage flow's <see cref="CarController"/>: the menu flow's controller is switched
-    /// off (it drives nothing and reads no input), the car controller on, in showroom mode or not.
-    /// </summary>
-    public static CarController? UseCarController(GameObject root, bool garageMode)
-    {
-        var car = root.GetComponent<CarController>();
-        if (car is null) return null;
-        if (root.GetComponent<VehicleController>() is { } menuController)
-        {
-            menuController.UsePlayerInput = false;
-            menuController.Enabled = false;
-        }
-        car.garageMode = garageMode;
-        car.Enabled = true;
-        return car;
-    }
+    /// <summary>Hands a built vehicle to the garage flow's <see cref="CarController"/>, in showroom mode or not.</summary>
+    public static CarController? UseCarController(GameObject root, bool garageMode) => VehicleSpawn.UseCarController(root, garageMode);
 
     static void BuildBody(Scene scene, Transform root, VehicleInfo info, Material paint, Material trim, Material glass)
     {

@@ -2,7 +2,7 @@ using Backcountry.Engine.Core;
 using Backcountry.Engine.Vehicles;
 using Backcountry.Game.Shared;
 
-namespace Backcountry.Game.Garage;
+namespace Backcountry.Game.Missions;
 
 /// <summary>
 /// Spawns a numbered level's own vehicle (<see cref="CarName"/>, whatever the hub shows) when the level starts, hands
