@@ -86,8 +86,10 @@ public class ArchitectureTests
         foreach (var cycle in cycles)
         {
             report.Append("cycle: ").AppendJoin(", ", cycle.Order(StringComparer.Ordinal)).Append('\n');
-            foreach (var u in Source.Value.Uses.Where(u => u.From != u.To && cycle.Contains(u.From) && cycle.Contains(u.To))
-                         .DistinctBy(u => (u.File, u.To)).Take(40))
+            // The edges against the table close the cycle; without any, every edge inside it is listed.
+            var inside = Source.Value.Uses.Where(u => u.From != u.To && cycle.Contains(u.From) && cycle.Contains(u.To)).ToList();
+            var against = inside.Where(u => !IsAllowed(AllowedEdges(), u.From, u.To)).ToList();
+            foreach (var u in (against.Count > 0 ? against : inside).DistinctBy(u => (u.File, u.To)).Take(40))
                 report.Append("  ").Append(u.File).Append(": ").Append(u.From).Append(" → ").Append(u.To).Append(" (").Append(u.What).Append(")\n");
         }
         Assert.True(cycles.Count == 0, report.ToString());
