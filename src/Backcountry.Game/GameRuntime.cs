@@ -13,10 +13,18 @@ namespace Backcountry.Game;
 /// </summary>
 public static class GameRuntime
 {
-    /// <summary>The game's own scenario commands, for <c>--help</c>.</summary>
-    [ImmutableCache] public static readonly IReadOnlyList<string> ScenarioCommandUsage =
-        [Persistence.DatabaseCommands.ExpectCoinsUsage, Persistence.DatabaseCommands.SetCoinsUsage,
-         Persistence.LevelCommands.SetMaxLevelUsage, Persistence.LevelCommands.ExpectMaxLevelUsage, Missions.MissionCommands.KickUsage];
+    /// <summary>The game's own scenario commands, registered on every scenario runner after the runner's own.</summary>
+    [ImmutableCache] public static readonly IReadOnlyList<ScenarioCommand> ScenarioCommands =
+    [
+        ScenarioCommand.Instant(Persistence.DatabaseCommands.ExpectCoinsUsage, Persistence.DatabaseCommands.ExpectCoins),
+        ScenarioCommand.Instant(Persistence.DatabaseCommands.SetCoinsUsage, Persistence.DatabaseCommands.SetCoins),
+        ScenarioCommand.Instant(Persistence.LevelCommands.SetMaxLevelUsage, Persistence.LevelCommands.SetMaxLevel),
+        ScenarioCommand.Instant(Persistence.LevelCommands.ExpectMaxLevelUsage, Persistence.LevelCommands.ExpectMaxLevel),
+        ScenarioCommand.Instant(Missions.MissionCommands.KickUsage, Missions.MissionCommands.Kick),
+    ];
+
+    /// <summary>The game's own scenario commands' usage lines, for <c>--help</c>.</summary>
+    [ImmutableCache] public static readonly IReadOnlyList<string> ScenarioCommandUsage = [.. ScenarioCommands.Select(c => c.Usage)];
 
     /// <summary>A fresh runtime with the game's content registered and its statics at their starting values.</summary>
     public static Runtime Create(RuntimeOptions options)
@@ -29,7 +37,7 @@ public static class GameRuntime
             Content.Kits.DatabaseTemplate.Register(runtime);
             Content.Kits.Vehicles.VehicleTemplates.Register(runtime);
             Shared.GameTexts.Register(runtime.Ui.Localization);
-            Content.Scenes.SaveNotice.Create(runtime);
+            Content.Scenes.SaveNoticeBanner.Create(runtime);
             Online.ServiceHooks.Attach(runtime.Log);
             runtime.Scenes.SceneUnloaded += scene => GameStatics.DropSubscribersOf(scene, runtime.Log);
         }
@@ -55,11 +63,7 @@ public static class GameRuntime
     public static ScenarioRunner CreateScenarioRunner(Runtime runtime, string script, TextWriter output)
     {
         var runner = new ScenarioRunner(runtime, script, output, new Engine.Vehicles.AutopilotDriver());
-        runner.RegisterCommand("expect-coins", args => Persistence.DatabaseCommands.ExpectCoins(runtime, args));
-        runner.RegisterCommand("set-coins", args => Persistence.DatabaseCommands.SetCoins(runtime, args));
-        runner.RegisterCommand("set-max-level", args => Persistence.LevelCommands.SetMaxLevel(runtime, args));
-        runner.RegisterCommand("expect-max-level", args => Persistence.LevelCommands.ExpectMaxLevel(runtime, args));
-        runner.RegisterCommand("kick", args => Missions.MissionCommands.Kick(runtime, args));
+        foreach (var command in ScenarioCommands) runner.Register(command);
         return runner;
     }
 }

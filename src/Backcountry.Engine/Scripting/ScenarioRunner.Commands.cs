@@ -5,191 +5,257 @@ namespace Backcountry.Engine.Scripting;
 
 public sealed partial class ScenarioRunner
 {
-    /// <summary>The built-in commands with their argument forms, for <c>--help</c> and error messages.</summary>
-    public static readonly string[] BuiltInCommands =
+    /// <summary>The runner's own commands, in the order <c>--help</c> lists them; every runner starts with these registered.</summary>
+    internal static readonly ScenarioCommand[] BuiltIns =
     [
-        "wait S", "frames N", "load NAME", "click NAME", "tap X Y", "drag X1 Y1 X2 Y2 S", "key KEY S",
-        "axis NAME VALUE S", "drive-to NAME S", "ram NAME S", "pref-int KEY V", "pref-float KEY V", "pref-string KEY TEXT",
-        "expect-scene NAME", "expect-active NAME", "expect-inactive NAME", "expect-text NAME TEXT",
-        "expect-pref-int KEY V", "expect-pref-float KEY V", "expect-pref-string KEY TEXT", "expect-log TEXT",
-        "screenshot PATH",
+        new("wait S", BuiltIn.Wait),
+        new("frames N", BuiltIn.Frames),
+        new("load NAME", BuiltIn.Load),
+        new("click NAME", BuiltIn.Click),
+        new("tap X Y", BuiltIn.Tap),
+        new("drag X1 Y1 X2 Y2 S", BuiltIn.Drag),
+        new("key KEY S", BuiltIn.Key),
+        new("axis NAME VALUE S", BuiltIn.Axis),
+        new("drive-to NAME S", BuiltIn.DriveTo),
+        new("ram NAME S", BuiltIn.Ram),
+        new("pref-int KEY V", BuiltIn.PrefInt),
+        new("pref-float KEY V", BuiltIn.PrefFloat),
+        new("pref-string KEY TEXT", BuiltIn.PrefString, takesText: true),
+        new("expect-scene NAME", BuiltIn.ExpectScene),
+        new("expect-active NAME", BuiltIn.ExpectActive),
+        new("expect-inactive NAME", BuiltIn.ExpectInactive),
+        new("expect-text NAME TEXT", BuiltIn.ExpectText, takesText: true),
+        new("expect-pref-int KEY V", BuiltIn.ExpectPrefInt),
+        new("expect-pref-float KEY V", BuiltIn.ExpectPrefFloat),
+        new("expect-pref-string KEY TEXT", BuiltIn.ExpectPrefString, takesText: true),
+        new("expect-log TEXT", BuiltIn.ExpectLog, takesText: true),
+        new("screenshot PATH", BuiltIn.Screenshot),
     ];
+
+    /// <summary>The built-in commands with their argument forms, for <c>--help</c>.</summary>
+    public static readonly string[] BuiltInCommands = [.. BuiltIns.Select(c => c.Usage)];
+
+    /// <summary>Every command this runner knows, built-ins first, then the game's in the order they were registered.</summary>
+    public IReadOnlyList<ScenarioCommand> Commands => _commands.Values;
+
+    /// <summary>
+    /// Adds a command of the game's own (for example <c>expect-coins N</c>) under the first word of its usage line.
+    /// A name already taken is refused: one of the two commands could never run.
+    /// </summary>
+    public void Register(ScenarioCommand command)
+    {
+        if (!_commands.TryAdd(command.Name, command))
+            throw new ArgumentException($"the scenario command '{command.Name}' is already registered", nameof(command));
+    }
 
     IStep Parse(string line)
     {
         int space = line.IndexOf(' ');
-        string command = space < 0 ? line : line[..space];
+        string name = space < 0 ? line : line[..space];
         string rest = space < 0 ? "" : line[(space + 1)..].Trim();
-        var rt = _rt;
-        var input = rt.Input;
+        if (!_commands.TryGetValue(name, out var command)) throw new ScenarioSyntaxException($"unknown command '{name}'");
+        return command.Parse(this, rest, command.Usage);
+    }
 
-        switch (command)
+    /// <summary>The built-in commands' parsers: each reads the rest of its line and returns the step that runs it.</summary>
+    static class BuiltIn
+    {
+        public static IStep Wait(ScenarioRunner r, string rest, string usage) =>
+            new FramesStep(ScenarioRunner.Frames(ParseFloat(Single(rest, usage), "seconds")));
+
+        public static IStep Frames(ScenarioRunner r, string rest, string usage) =>
+            new FramesStep(Math.Max(0, ParseInt(Single(rest, usage), "frame count")));
+
+        public static IStep Load(ScenarioRunner r, string rest, string usage)
         {
-            case "wait":
-                return new FramesStep(Frames(ParseFloat(Single(rest, "wait S"), "seconds")));
-            case "frames":
-                return new FramesStep(Math.Max(0, ParseInt(Single(rest, "frames N"), "frame count")));
-            case "load":
-            {
-                string name = Name(rest, "load NAME");
-                return new FramesStep(1,
-                    start: () => rt.Scenes.Load(name) ? CommandResult.Ok() : CommandResult.Fail($"scene '{name}' is not registered"),
-                    end: () => rt.ActiveScene.Name == name ? CommandResult.Ok() : CommandResult.Fail($"the active scene is '{rt.ActiveScene.Name}'"));
-            }
-            case "click":
-            {
-                string name = Name(rest, "click NAME");
-                return new FramesStep(1, start: () =>
-                {
-                    var target = FindClickable(name, out var why);
-                    if (target is null) return CommandResult.Fail(why);
-                    try { target.Click(); }
-                    catch (Exception e) { rt.ReportException(e, $"click on '{name}'"); }
-                    return CommandResult.Ok();
-                });
-            }
-            case "tap":
-            {
-                var a = Args(rest, 2, "tap X Y");
-                var p = ReferenceToScreen(ParseFloat(a[0], "X"), ParseFloat(a[1], "Y"));
-                return new FramesStep(2,
-                    beforeFrame: f => input.InjectPointer(p, down: f == 0),
-                    end: () => { input.InjectPointer(null, false); return CommandResult.Ok(); },
-                    abort: () => input.InjectPointer(null, false));
-            }
-            case "drag":
-            {
-                var a = Args(rest, 5, "drag X1 Y1 X2 Y2 S");
-                var from = ReferenceToScreen(ParseFloat(a[0], "X1"), ParseFloat(a[1], "Y1"));
-                var to = ReferenceToScreen(ParseFloat(a[2], "X2"), ParseFloat(a[3], "Y2"));
-                int n = Math.Max(1, Frames(ParseFloat(a[4], "seconds")));
-                // Press at the start, move over n frames, release at the end.
-                return new FramesStep(n + 2,
-                    beforeFrame: f =>
-                    {
-                        float t = Math.Clamp(f / (float)n, 0, 1); // pressed at the start, held at the end on the last pressed frame
-                        input.InjectPointer(Vector2.Lerp(from, to, t), down: f <= n);
-                    },
-                    end: () => { input.InjectPointer(null, false); return CommandResult.Ok(); },
-                    abort: () => input.InjectPointer(null, false));
-            }
-            case "key":
-            {
-                var a = Args(rest, 2, "key KEY S");
-                var key = ParseKey(a[0]);
-                return new FramesStep(Math.Max(1, Frames(ParseFloat(a[1], "seconds"))),
-                    start: () => { input.InjectKey(key); return CommandResult.Ok(); },
-                    end: () => { input.ReleaseInjectedKey(key); return CommandResult.Ok(); },
-                    abort: () => input.ReleaseInjectedKey(key));
-            }
-            case "axis":
-            {
-                var a = Args(rest, 3, "axis NAME VALUE S");
-                string axis = a[0];
-                float value = ParseFloat(a[1], "value");
-                return new FramesStep(Math.Max(1, Frames(ParseFloat(a[2], "seconds"))),
-                    start: () => { input.InjectAxis(axis, value); return CommandResult.Ok(); },
-                    end: () => { input.ClearInjectedAxis(axis); return CommandResult.Ok(); },
-                    abort: () => input.ClearInjectedAxis(axis));
-            }
-            case "drive-to":
-            {
-                int last = rest.LastIndexOf(' ');
-                if (last < 0) throw new ScenarioSyntaxException("usage: drive-to NAME S");
-                string name = Unquote(rest[..last].Trim());
-                return new DriveToStep(name, ParseFloat(rest[(last + 1)..], "seconds"));
-            }
-            case "ram":
-            {
-                int last = rest.LastIndexOf(' ');
-                if (last < 0) throw new ScenarioSyntaxException("usage: ram NAME S");
-                string name = Unquote(rest[..last].Trim());
-                return new DriveToStep(name, ParseFloat(rest[(last + 1)..], "seconds"), ram: true);
-            }
-            case "pref-int":
-            {
-                var (key, value) = KeyAndRest(rest, "pref-int KEY V");
-                int v = ParseInt(value, "value");
-                return new InstantStep(() => { rt.Prefs.SetInt(key, v); return CommandResult.Ok(); });
-            }
-            case "pref-float":
-            {
-                var (key, value) = KeyAndRest(rest, "pref-float KEY V");
-                float v = ParseFloat(value, "value");
-                return new InstantStep(() => { rt.Prefs.SetFloat(key, v); return CommandResult.Ok(); });
-            }
-            case "pref-string":
-            {
-                var (key, value) = KeyAndRest(rest, "pref-string KEY TEXT", allowEmptyValue: true);
-                return new InstantStep(() => { rt.Prefs.SetString(key, value); return CommandResult.Ok(); });
-            }
-            case "expect-scene":
-            {
-                string name = Name(rest, "expect-scene NAME");
-                return new InstantStep(() => rt.ActiveScene.Name == name
-                    ? CommandResult.Ok() : CommandResult.Fail($"the active scene is '{rt.ActiveScene.Name}'"));
-            }
-            case "expect-active":
-            {
-                string name = Name(rest, "expect-active NAME");
-                return new InstantStep(() => rt.Find(name) is not null
-                    ? CommandResult.Ok()
-                    : CommandResult.Fail(rt.FindIncludingInactive(name) is null ? $"no object named '{name}'" : $"'{name}' is inactive"));
-            }
-            case "expect-inactive":
-            {
-                string name = Name(rest, "expect-inactive NAME");
-                return new InstantStep(() =>
-                    rt.Find(name) is not null ? CommandResult.Fail($"'{name}' is active")
-                    : rt.FindIncludingInactive(name) is null ? CommandResult.Fail($"no object named '{name}'")
-                    : CommandResult.Ok());
-            }
-            case "expect-text":
-            {
-                var (name, text) = KeyAndRest(rest, "expect-text NAME TEXT", allowEmptyValue: true);
-                return new InstantStep(() =>
-                {
-                    var go = rt.Find(name);
-                    if (go is null) return CommandResult.Fail($"no active object named '{name}'");
-                    var shown = TextOf(go);
-                    if (shown is null) return CommandResult.Fail($"'{name}' shows no text");
-                    return shown == text ? CommandResult.Ok() : CommandResult.Fail($"'{name}' shows \"{shown}\"");
-                });
-            }
-            case "expect-pref-int":
-            {
-                var (key, value) = KeyAndRest(rest, "expect-pref-int KEY V");
-                int v = ParseInt(value, "value");
-                return new InstantStep(() => !rt.Prefs.HasKey(key) ? CommandResult.Fail($"'{key}' is not set")
-                    : rt.Prefs.GetInt(key, int.MinValue) is var got && got == v ? CommandResult.Ok()
-                    : CommandResult.Fail($"'{key}' is {Describe(key)}"));
-            }
-            case "expect-pref-float":
-            {
-                var (key, value) = KeyAndRest(rest, "expect-pref-float KEY V");
-                float v = ParseFloat(value, "value");
-                return new InstantStep(() => !rt.Prefs.HasKey(key) ? CommandResult.Fail($"'{key}' is not set")
-                    : MathF.Abs(rt.Prefs.GetFloat(key, float.NaN) - v) <= 1e-4f * MathF.Max(1, MathF.Abs(v)) ? CommandResult.Ok()
-                    : CommandResult.Fail($"'{key}' is {Describe(key)}"));
-            }
-            case "expect-pref-string":
-            {
-                var (key, value) = KeyAndRest(rest, "expect-pref-string KEY TEXT", allowEmptyValue: true);
-                return new InstantStep(() => !rt.Prefs.HasKey(key) ? CommandResult.Fail($"'{key}' is not set")
-                    : rt.Prefs.GetString(key, "\0") == value ? CommandResult.Ok()
-                    : CommandResult.Fail($"'{key}' is {Describe(key)}"));
-            }
-            case "expect-log":
-            {
-                if (rest.Length == 0) throw new ScenarioSyntaxException("usage: expect-log TEXT");
-                return new InstantStep(() => rt.Log.ContainsSince(LogMark, rest)
-                    ? CommandResult.Ok() : CommandResult.Fail("no such log line since the scenario began"));
-            }
-            case "screenshot":
-                return new ScreenshotStep(Name(rest, "screenshot PATH"));
+            string name = Name(rest, usage);
+            var rt = r.Runtime;
+            return new FramesStep(1,
+                start: () => rt.Scenes.Load(name) ? CommandResult.Ok() : CommandResult.Fail($"scene '{name}' is not registered"),
+                end: () => rt.ActiveScene.Name == name ? CommandResult.Ok() : CommandResult.Fail($"the active scene is '{rt.ActiveScene.Name}'"));
         }
-        if (TryGameCommand(command, rest, out var step)) return step;
-        throw new ScenarioSyntaxException($"unknown command '{command}'");
+
+        public static IStep Click(ScenarioRunner r, string rest, string usage)
+        {
+            string name = Name(rest, usage);
+            return new FramesStep(1, start: () =>
+            {
+                var target = r.FindClickable(name, out var why);
+                if (target is null) return CommandResult.Fail(why);
+                try { target.Click(); }
+                catch (Exception e) { r.Runtime.ReportException(e, $"click on '{name}'"); }
+                return CommandResult.Ok();
+            });
+        }
+
+        public static IStep Tap(ScenarioRunner r, string rest, string usage)
+        {
+            var a = Args(rest, 2, usage);
+            var p = r.ReferenceToScreen(ParseFloat(a[0], "X"), ParseFloat(a[1], "Y"));
+            var input = r.Runtime.Input;
+            return new FramesStep(2,
+                beforeFrame: f => input.InjectPointer(p, down: f == 0),
+                end: () => { input.InjectPointer(null, false); return CommandResult.Ok(); },
+                abort: () => input.InjectPointer(null, false));
+        }
+
+        public static IStep Drag(ScenarioRunner r, string rest, string usage)
+        {
+            var a = Args(rest, 5, usage);
+            var from = r.ReferenceToScreen(ParseFloat(a[0], "X1"), ParseFloat(a[1], "Y1"));
+            var to = r.ReferenceToScreen(ParseFloat(a[2], "X2"), ParseFloat(a[3], "Y2"));
+            int n = Math.Max(1, ScenarioRunner.Frames(ParseFloat(a[4], "seconds")));
+            var input = r.Runtime.Input;
+            // Press at the start, move over n frames, release at the end.
+            return new FramesStep(n + 2,
+                beforeFrame: f =>
+                {
+                    float t = Math.Clamp(f / (float)n, 0, 1); // pressed at the start, held at the end on the last pressed frame
+                    input.InjectPointer(Vector2.Lerp(from, to, t), down: f <= n);
+                },
+                end: () => { input.InjectPointer(null, false); return CommandResult.Ok(); },
+                abort: () => input.InjectPointer(null, false));
+        }
+
+        public static IStep Key(ScenarioRunner r, string rest, string usage)
+        {
+            var a = Args(rest, 2, usage);
+            var key = ParseKey(a[0]);
+            var input = r.Runtime.Input;
+            return new FramesStep(Math.Max(1, ScenarioRunner.Frames(ParseFloat(a[1], "seconds"))),
+                start: () => { input.InjectKey(key); return CommandResult.Ok(); },
+                end: () => { input.ReleaseInjectedKey(key); return CommandResult.Ok(); },
+                abort: () => input.ReleaseInjectedKey(key));
+        }
+
+        public static IStep Axis(ScenarioRunner r, string rest, string usage)
+        {
+            var a = Args(rest, 3, usage);
+            string axis = a[0];
+            float value = ParseFloat(a[1], "value");
+            var input = r.Runtime.Input;
+            return new FramesStep(Math.Max(1, ScenarioRunner.Frames(ParseFloat(a[2], "seconds"))),
+                start: () => { input.InjectAxis(axis, value); return CommandResult.Ok(); },
+                end: () => { input.ClearInjectedAxis(axis); return CommandResult.Ok(); },
+                abort: () => input.ClearInjectedAxis(axis));
+        }
+
+        public static IStep DriveTo(ScenarioRunner r, string rest, string usage) => DriveStep(rest, usage, ram: false);
+
+        public static IStep Ram(ScenarioRunner r, string rest, string usage) => DriveStep(rest, usage, ram: true);
+
+        /// <summary>"NAME S": the target's name (it may hold spaces) and the seconds allowed.</summary>
+        static DriveToStep DriveStep(string rest, string usage, bool ram)
+        {
+            int last = rest.LastIndexOf(' ');
+            if (last < 0) throw new ScenarioSyntaxException("usage: " + usage);
+            string name = Unquote(rest[..last].Trim());
+            return new DriveToStep(name, ParseFloat(rest[(last + 1)..], "seconds"), ram);
+        }
+
+        public static IStep PrefInt(ScenarioRunner r, string rest, string usage)
+        {
+            var (key, value) = KeyAndRest(rest, usage);
+            int v = ParseInt(value, "value");
+            var rt = r.Runtime;
+            return new InstantStep(() => { rt.Prefs.SetInt(key, v); return CommandResult.Ok(); });
+        }
+
+        public static IStep PrefFloat(ScenarioRunner r, string rest, string usage)
+        {
+            var (key, value) = KeyAndRest(rest, usage);
+            float v = ParseFloat(value, "value");
+            var rt = r.Runtime;
+            return new InstantStep(() => { rt.Prefs.SetFloat(key, v); return CommandResult.Ok(); });
+        }
+
+        public static IStep PrefString(ScenarioRunner r, string rest, string usage)
+        {
+            var (key, value) = KeyAndRest(rest, usage, allowEmptyValue: true);
+            var rt = r.Runtime;
+            return new InstantStep(() => { rt.Prefs.SetString(key, value); return CommandResult.Ok(); });
+        }
+
+        public static IStep ExpectScene(ScenarioRunner r, string rest, string usage)
+        {
+            string name = Name(rest, usage);
+            var rt = r.Runtime;
+            return new InstantStep(() => rt.ActiveScene.Name == name
+                ? CommandResult.Ok() : CommandResult.Fail($"the active scene is '{rt.ActiveScene.Name}'"));
+        }
+
+        public static IStep ExpectActive(ScenarioRunner r, string rest, string usage)
+        {
+            string name = Name(rest, usage);
+            var rt = r.Runtime;
+            return new InstantStep(() => rt.Find(name) is not null
+                ? CommandResult.Ok()
+                : CommandResult.Fail(rt.FindIncludingInactive(name) is null ? $"no object named '{name}'" : $"'{name}' is inactive"));
+        }
+
+        public static IStep ExpectInactive(ScenarioRunner r, string rest, string usage)
+        {
+            string name = Name(rest, usage);
+            var rt = r.Runtime;
+            return new InstantStep(() =>
+                rt.Find(name) is not null ? CommandResult.Fail($"'{name}' is active")
+                : rt.FindIncludingInactive(name) is null ? CommandResult.Fail($"no object named '{name}'")
+                : CommandResult.Ok());
+        }
+
+        public static IStep ExpectText(ScenarioRunner r, string rest, string usage)
+        {
+            var (name, text) = KeyAndRest(rest, usage, allowEmptyValue: true);
+            var rt = r.Runtime;
+            return new InstantStep(() =>
+            {
+                var go = rt.Find(name);
+                if (go is null) return CommandResult.Fail($"no active object named '{name}'");
+                var shown = TextOf(go);
+                if (shown is null) return CommandResult.Fail($"'{name}' shows no text");
+                return shown == text ? CommandResult.Ok() : CommandResult.Fail($"'{name}' shows \"{shown}\"");
+            });
+        }
+
+        public static IStep ExpectPrefInt(ScenarioRunner r, string rest, string usage)
+        {
+            var (key, value) = KeyAndRest(rest, usage);
+            int v = ParseInt(value, "value");
+            var rt = r.Runtime;
+            return new InstantStep(() => !rt.Prefs.HasKey(key) ? CommandResult.Fail($"'{key}' is not set")
+                : rt.Prefs.GetInt(key, int.MinValue) is var got && got == v ? CommandResult.Ok()
+                : CommandResult.Fail($"'{key}' is {r.Describe(key)}"));
+        }
+
+        public static IStep ExpectPrefFloat(ScenarioRunner r, string rest, string usage)
+        {
+            var (key, value) = KeyAndRest(rest, usage);
+            float v = ParseFloat(value, "value");
+            var rt = r.Runtime;
+            return new InstantStep(() => !rt.Prefs.HasKey(key) ? CommandResult.Fail($"'{key}' is not set")
+                : MathF.Abs(rt.Prefs.GetFloat(key, float.NaN) - v) <= 1e-4f * MathF.Max(1, MathF.Abs(v)) ? CommandResult.Ok()
+                : CommandResult.Fail($"'{key}' is {r.Describe(key)}"));
+        }
+
+        public static IStep ExpectPrefString(ScenarioRunner r, string rest, string usage)
+        {
+            var (key, value) = KeyAndRest(rest, usage, allowEmptyValue: true);
+            var rt = r.Runtime;
+            return new InstantStep(() => !rt.Prefs.HasKey(key) ? CommandResult.Fail($"'{key}' is not set")
+                : rt.Prefs.GetString(key, "\0") == value ? CommandResult.Ok()
+                : CommandResult.Fail($"'{key}' is {r.Describe(key)}"));
+        }
+
+        public static IStep ExpectLog(ScenarioRunner r, string rest, string usage)
+        {
+            if (rest.Length == 0) throw new ScenarioSyntaxException("usage: " + usage);
+            var rt = r.Runtime;
+            int mark = r.LogMark;
+            return new InstantStep(() => rt.Log.ContainsSince(mark, rest)
+                ? CommandResult.Ok() : CommandResult.Fail("no such log line since the scenario began"));
+        }
+
+        public static IStep Screenshot(ScenarioRunner r, string rest, string usage) => new ScreenshotStep(Name(rest, usage));
     }
 
     string Describe(string key)

@@ -48,7 +48,7 @@ public sealed partial class ScenarioRunner
     readonly Runtime _rt;
     readonly TextWriter _out;
     readonly List<(int number, string text)> _lines = new();
-    readonly Dictionary<string, Func<string, CommandResult>> _gameCommands = new(StringComparer.Ordinal);
+    readonly OrderedDictionary<string, ScenarioCommand> _commands = new(StringComparer.Ordinal);
     readonly int _logMark;
     int _next;
     int _exceptionsSeen;
@@ -59,6 +59,7 @@ public sealed partial class ScenarioRunner
     {
         _rt = runtime;
         _out = output;
+        foreach (var command in BuiltIns) Register(command);
         Autopilot = autopilot ?? new PursuitAutopilot();
         var raw = script.Replace("\r\n", "\n").Split('\n');
         for (int i = 0; i < raw.Length; i++)
@@ -97,12 +98,6 @@ public sealed partial class ScenarioRunner
 
     /// <summary>0 when every expectation held and no component threw, else 1.</summary>
     public int ExitCode => Failed == 0 ? 0 : 1;
-
-    /// <summary>
-    /// Adds a command of the game's own (for example <c>expect-coins N</c>). The handler gets the rest of the line
-    /// and runs between frames.
-    /// </summary>
-    public void RegisterCommand(string name, Func<string, CommandResult> handler) => _gameCommands[name] = handler;
 
     /// <summary>Runs the script to the end on a headless frame loop; returns the exit code.</summary>
     public int RunHeadless(int maxFrames = int.MaxValue)
@@ -189,10 +184,11 @@ public sealed partial class ScenarioRunner
 
     static bool LooksLikeTextArgument(string line, int hash)
     {
-        // A '#' inside the text of expect-text / expect-log / pref-string belongs to the text.
+        // A '#' inside the text of a built-in command that takes text (expect-text, expect-log, …) belongs to the text.
         var t = line.TrimStart();
-        return (t.StartsWith("expect-text ") || t.StartsWith("expect-log ") || t.StartsWith("pref-string ") || t.StartsWith("expect-pref-string "))
-               && hash > line.IndexOf(' ');
+        int space = t.IndexOf(' ');
+        string name = space > 0 ? t[..space] : "";
+        return Array.Exists(BuiltIns, c => c.TakesText && c.Name == name) && hash > line.IndexOf(' ');
     }
 
     // ---- helpers shared by the steps ----
@@ -231,17 +227,6 @@ public sealed partial class ScenarioRunner
         foreach (var c in go.GetComponentsInChildren<Component>())
             if (c is ITextDisplay t) return t.Text;
         return null;
-    }
-
-    internal bool TryGameCommand(string name, string args, out IStep step)
-    {
-        if (_gameCommands.TryGetValue(name, out var handler))
-        {
-            step = new InstantStep(() => handler(args));
-            return true;
-        }
-        step = null!;
-        return false;
     }
 
     internal static float ParseFloat(string s, string what) =>

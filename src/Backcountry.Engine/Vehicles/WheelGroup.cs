@@ -101,38 +101,19 @@ internal sealed class WheelGroup : ISubstepHandler
 
     bool _parkPending;
 
+    /// <summary>
+    /// One substep of the wheels: wake a parked vehicle if it is driven, then the ground probes and springs, the drive,
+    /// the friction passes, the parking check, and the wheels' spin and slip readouts, in that order.
+    /// </summary>
     public void Solve(float dt)
     {
         var pb = _body.Body;
         if (pb is null || _wheels.Count == 0 || _body.IsKinematic) return;
         var jb = pb.Jitter;
-        bool driven = false;
-        float braking = 0;
-        foreach (var w in _wheels)
-        {
-            driven |= MathF.Abs(w.MotorTorque) > 1e-3f;
-            braking += MathF.Max(0, w.BrakeTorque);
-        }
-        bool brakeEased = braking < _lastBrake - 1e-3f;
-        _lastBrake = braking;
+        var (driven, brakeEased) = ReadPedals();
         var world = _body.Runtime.Physics;
         bool activeAtStart = jb.IsActive;
-        if (!activeAtStart)
-        {
-            // A parked car stays asleep until it is driven, its brakes are eased or code sets it moving (a collision
-            // wakes it too). Woken here, it reads as asleep until the step is over, and the wheels hold it meanwhile.
-            bool setMoving = ((Vector3)jb.Velocity).Length() >= RestSpeed || ((Vector3)jb.AngularVelocity).Length() >= RestTurn;
-            _asleep = true;
-            if (!driven && !brakeEased && !setMoving) return;
-            jb.SetActivationState(true);
-            _restSeconds = 0;
-        }
-        else if (_asleep)
-        {
-            // The first step awake again (woken by the wheels, by code or by a collision).
-            _asleep = false;
-            _wokenInStep = world.StepCount;
-        }
+        if (!WakeUnlessParked(jb, world, activeAtStart, driven, brakeEased)) return;
         if (_contacts.Length < _wheels.Count) _contacts = new Contact[_wheels.Count];
         // The motion the substep starts with: the springs' impulses below lift the body by about g·dt, which this
         // substep's gravity then takes back, so a body at rest only looks still before them.
@@ -146,110 +127,174 @@ internal sealed class WheelGroup : ISubstepHandler
         for (int i = 0; i < _wheels.Count; i++) Suspension(_wheels[i], ref _contacts[i], dt, world);
 
         // 2. Drive (a force, limited by grip), then sequential passes for brakes and side grip.
-        for (int i = 0; i < _wheels.Count; i++)
-        {
-            ref var c = ref _contacts[i];
-            var w = _wheels[i];
-            if (!c.Grounded) continue;
-            float r = w.CurrentTuning.Radius;
-            float limit = w.CurrentTuning.ForwardFriction.Grip * c.LoadImpulse;
-            float drive = w.MotorTorque / r * dt;
-            bool spinning = MathF.Abs(drive) > limit;
-            if (spinning) drive = MathF.Sign(drive) * w.CurrentTuning.ForwardFriction.SlideGrip * c.LoadImpulse;
-            c.Drive = drive;
-            if (drive != 0) _body.ApplyImpulse(c.Forward * drive, c.Point + c.Arm);
-            c.BrakeLimit = MathF.Min(MathF.Max(0, w.BrakeTorque) / r * dt + w.CurrentTuning.RollingResistance * c.LoadImpulse,
-                                     w.CurrentTuning.ForwardFriction.Grip * c.LoadImpulse);
-            c.Brake = 0;
-            c.Side_ = 0;
-        }
-
+        for (int i = 0; i < _wheels.Count; i++) Drive(_wheels[i], ref _contacts[i], dt);
         for (int pass = 0; pass < FrictionPasses; pass++)
-        {
-            for (int i = 0; i < _wheels.Count; i++)
-            {
-                ref var c = ref _contacts[i];
-                if (!c.Grounded) continue;
-                var w = _wheels[i];
-                var at = c.Point + c.Arm;
-                var v = _body.GetPointVelocity(at);
-
-                // Brakes and rolling resistance hold the patch still along the tyre, up to their torque.
-                if (c.BrakeLimit > 0 && c.InvMassForward > 0)
-                {
-                    float vf = Vector3.Dot(v, c.Forward) + Vector3.Dot(gravity, c.Forward) * dt;
-                    float total = Math.Clamp(c.Brake - vf / c.InvMassForward, -c.BrakeLimit, c.BrakeLimit);
-                    float delta = total - c.Brake;
-                    c.Brake = total;
-                    if (delta != 0) { _body.ApplyImpulse(c.Forward * delta, at); v = _body.GetPointVelocity(at); }
-                }
-
-                // Side grip inside the friction ellipse left by drive and brake.
-                if (c.InvMassSide > 0)
-                {
-                    var friction = w.Sliding ? w.CurrentTuning.SidewaysFriction.SlideGrip : w.CurrentTuning.SidewaysFriction.Grip;
-                    float longMax = MathF.Max(1e-6f, w.CurrentTuning.ForwardFriction.Grip * c.LoadImpulse);
-                    float used = MathF.Min(1f, MathF.Abs(c.Drive + c.Brake) / longMax);
-                    float sideMax = friction * c.LoadImpulse * MathF.Sqrt(MathF.Max(0, 1 - used * used * 0.75f));
-                    float vs = Vector3.Dot(v, c.Side) + Vector3.Dot(gravity, c.Side) * dt;
-                    float wanted = c.Side_ - vs / c.InvMassSide;
-                    float total = Math.Clamp(wanted, -sideMax, sideMax);
-                    float delta = total - c.Side_;
-                    c.Side_ = total;
-                    if (delta != 0) _body.ApplyImpulse(c.Side * delta, at);
-                    if (pass == FrictionPasses - 1)
-                    {
-                        // Slide with hysteresis: it starts past peak grip and ends once slide grip holds again.
-                        float peak = w.CurrentTuning.SidewaysFriction.Grip * c.LoadImpulse, slide = w.CurrentTuning.SidewaysFriction.SlideGrip * c.LoadImpulse;
-                        if (!w.Sliding && MathF.Abs(wanted) > peak * 1.001f) w.Sliding = true;
-                        else if (w.Sliding && MathF.Abs(wanted) < slide * 0.98f) w.Sliding = false;
-                    }
-                }
-            }
-        }
+            for (int i = 0; i < _wheels.Count; i++) Friction(_wheels[i], ref _contacts[i], gravity, dt, lastPass: pass == FrictionPasses - 1);
 
         Park(jb, driven, startVelocity, startTurn, dt);
 
         // 3. Wheel spin and slip readouts.
-        for (int i = 0; i < _wheels.Count; i++)
-        {
-            ref var c = ref _contacts[i];
-            var w = _wheels[i];
-            float r = w.CurrentTuning.Radius;
-            float inertia = MathF.Max(0.05f, w.Settings.Inertia);
-            if (!c.Grounded)
-            {
-                float omega = w.AngularVelocity + w.MotorTorque / inertia * dt;
-                float brake = (MathF.Max(0, w.BrakeTorque) + 5f) / inertia * dt;
-                omega = MathF.Abs(omega) <= brake ? 0 : omega - MathF.Sign(omega) * brake;
-                w.AngularVelocity = omega;
-                w.SidewaysSlip = 0;
-                w.ForwardSlip = 0;
-                continue;
-            }
-            var v = _body.GetPointVelocity(c.Point);
-            float vf = Vector3.Dot(v, c.Forward);
-            w.SidewaysSlip = Vector3.Dot(v, c.Side);
-            float rolling = vf / r;
-            bool locked = c.BrakeLimit > 0 && MathF.Abs(c.Brake) >= c.BrakeLimit * 0.999f && w.BrakeTorque / r * dt > c.BrakeLimit;
-            float limit = w.CurrentTuning.ForwardFriction.Grip * c.LoadImpulse;
-            bool spinning = MathF.Abs(w.MotorTorque / r * dt) > limit && limit > 0;
-            if (locked) w.AngularVelocity = 0;
-            else if (spinning)
-            {
-                float excess = (MathF.Abs(w.MotorTorque) - w.CurrentTuning.ForwardFriction.SlideGrip * c.LoadImpulse / dt * r) / inertia * dt;
-                float spin = w.AngularVelocity + MathF.Sign(w.MotorTorque) * excess;
-                float cap = MathF.Abs(rolling) + 60f;
-                w.AngularVelocity = Math.Clamp(spin, -cap, cap);
-            }
-            else w.AngularVelocity = rolling;
-            w.ForwardSlip = w.AngularVelocity * r - vf;
-        }
-        // NOTE: Jitter2 gives a body no gravity while it still reads as asleep, nor in the first step it is awake
-        // again, but the springs' impulses above land all the same: they would throw the vehicle up by g·dt every
-        // such substep (a hop of a centimetre that unloads the tyres), so the wheels put that gravity in themselves.
-        if ((!activeAtStart || _wokenInStep == world.StepCount) && gravity != Vector3.Zero) _body.ApplyImpulse(gravity * (jb.Mass * dt));
+        for (int i = 0; i < _wheels.Count; i++) SpinAndSlip(_wheels[i], ref _contacts[i], dt);
+
+        GravityWhileWaking(jb, world, activeAtStart, gravity, dt);
         _probeSelf = null;
+    }
+
+    /// <summary>Whether any wheel is driven, and whether the brakes were eased since the last substep (which wakes a parked vehicle).</summary>
+    (bool Driven, bool BrakeEased) ReadPedals()
+    {
+        bool driven = false;
+        float braking = 0;
+        foreach (var w in _wheels)
+        {
+            driven |= MathF.Abs(w.MotorTorque) > 1e-3f;
+            braking += MathF.Max(0, w.BrakeTorque);
+        }
+        bool brakeEased = braking < _lastBrake - 1e-3f;
+        _lastBrake = braking;
+        return (driven, brakeEased);
+    }
+
+    /// <summary>
+    /// Wakes a parked vehicle that is driven, braked less or set moving, and notes the first step awake again; false
+    /// while it stays parked, when there is nothing to solve.
+    /// </summary>
+    bool WakeUnlessParked(RigidBody jb, PhysicsWorld world, bool activeAtStart, bool driven, bool brakeEased)
+    {
+        if (!activeAtStart)
+        {
+            // A parked car stays asleep until it is driven, its brakes are eased or code sets it moving (a collision
+            // wakes it too). Woken here, it reads as asleep until the step is over, and the wheels hold it meanwhile.
+            bool setMoving = ((Vector3)jb.Velocity).Length() >= RestSpeed || ((Vector3)jb.AngularVelocity).Length() >= RestTurn;
+            _asleep = true;
+            if (!driven && !brakeEased && !setMoving) return false;
+            jb.SetActivationState(true);
+            _restSeconds = 0;
+        }
+        else if (_asleep)
+        {
+            // The first step awake again (woken by the wheels, by code or by a collision).
+            _asleep = false;
+            _wokenInStep = world.StepCount;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The motor's push at a grounded wheel's patch, this substep's impulse, held to the grip its load allows (past
+    /// it the tyre spins and pushes with its slide grip); and the brake's limit for the friction passes.
+    /// </summary>
+    void Drive(WheelCollider w, ref Contact c, float dt)
+    {
+        if (!c.Grounded) return;
+        float r = w.CurrentTuning.Radius;
+        float limit = w.CurrentTuning.ForwardFriction.Grip * c.LoadImpulse;
+        float drive = w.MotorTorque / r * dt;
+        bool spinning = MathF.Abs(drive) > limit;
+        if (spinning) drive = MathF.Sign(drive) * w.CurrentTuning.ForwardFriction.SlideGrip * c.LoadImpulse;
+        c.Drive = drive;
+        if (drive != 0) _body.ApplyImpulse(c.Forward * drive, c.Point + c.Arm);
+        c.BrakeLimit = MathF.Min(MathF.Max(0, w.BrakeTorque) / r * dt + w.CurrentTuning.RollingResistance * c.LoadImpulse,
+                                 w.CurrentTuning.ForwardFriction.Grip * c.LoadImpulse);
+        c.Brake = 0;
+        c.Side_ = 0;
+    }
+
+    /// <summary>One friction pass at a grounded wheel's patch: the brakes along the tyre, then the side grip.</summary>
+    void Friction(WheelCollider w, ref Contact c, Vector3 gravity, float dt, bool lastPass)
+    {
+        if (!c.Grounded) return;
+        var at = c.Point + c.Arm;
+        var v = _body.GetPointVelocity(at);
+        v = HoldAlongTyre(ref c, at, v, gravity, dt);
+        SideGrip(w, ref c, at, v, gravity, dt, lastPass);
+    }
+
+    /// <summary>
+    /// Brakes and rolling resistance hold the patch still along the tyre, up to their torque. Returns the patch's
+    /// velocity after their impulse.
+    /// </summary>
+    Vector3 HoldAlongTyre(ref Contact c, Vector3 at, Vector3 v, Vector3 gravity, float dt)
+    {
+        if (c.BrakeLimit > 0 && c.InvMassForward > 0)
+        {
+            float vf = Vector3.Dot(v, c.Forward) + Vector3.Dot(gravity, c.Forward) * dt;
+            float total = Math.Clamp(c.Brake - vf / c.InvMassForward, -c.BrakeLimit, c.BrakeLimit);
+            float delta = total - c.Brake;
+            c.Brake = total;
+            if (delta != 0) { _body.ApplyImpulse(c.Forward * delta, at); v = _body.GetPointVelocity(at); }
+        }
+        return v;
+    }
+
+    /// <summary>Side grip inside the friction ellipse left by drive and brake; on the last pass, whether the tyre slides.</summary>
+    void SideGrip(WheelCollider w, ref Contact c, Vector3 at, Vector3 v, Vector3 gravity, float dt, bool lastPass)
+    {
+        if (!(c.InvMassSide > 0)) return; // not "<= 0": a NaN mass skips the grip too
+        var friction = w.Sliding ? w.CurrentTuning.SidewaysFriction.SlideGrip : w.CurrentTuning.SidewaysFriction.Grip;
+        float longMax = MathF.Max(1e-6f, w.CurrentTuning.ForwardFriction.Grip * c.LoadImpulse);
+        float used = MathF.Min(1f, MathF.Abs(c.Drive + c.Brake) / longMax);
+        float sideMax = friction * c.LoadImpulse * MathF.Sqrt(MathF.Max(0, 1 - used * used * 0.75f));
+        float vs = Vector3.Dot(v, c.Side) + Vector3.Dot(gravity, c.Side) * dt;
+        float wanted = c.Side_ - vs / c.InvMassSide;
+        float total = Math.Clamp(wanted, -sideMax, sideMax);
+        float delta = total - c.Side_;
+        c.Side_ = total;
+        if (delta != 0) _body.ApplyImpulse(c.Side * delta, at);
+        if (lastPass)
+        {
+            // Slide with hysteresis: it starts past peak grip and ends once slide grip holds again.
+            float peak = w.CurrentTuning.SidewaysFriction.Grip * c.LoadImpulse, slide = w.CurrentTuning.SidewaysFriction.SlideGrip * c.LoadImpulse;
+            if (!w.Sliding && MathF.Abs(wanted) > peak * 1.001f) w.Sliding = true;
+            else if (w.Sliding && MathF.Abs(wanted) < slide * 0.98f) w.Sliding = false;
+        }
+    }
+
+    /// <summary>
+    /// A wheel's spin and slip readouts after the substep: in the air it spins down under its brake and a little drag;
+    /// on the ground it rolls with the patch, stops when the brake locks it, or spins up past the grip under power.
+    /// </summary>
+    void SpinAndSlip(WheelCollider w, ref Contact c, float dt)
+    {
+        float r = w.CurrentTuning.Radius;
+        float inertia = MathF.Max(0.05f, w.Settings.Inertia);
+        if (!c.Grounded)
+        {
+            float omega = w.AngularVelocity + w.MotorTorque / inertia * dt;
+            float brake = (MathF.Max(0, w.BrakeTorque) + 5f) / inertia * dt;
+            omega = MathF.Abs(omega) <= brake ? 0 : omega - MathF.Sign(omega) * brake;
+            w.AngularVelocity = omega;
+            w.SidewaysSlip = 0;
+            w.ForwardSlip = 0;
+            return;
+        }
+        var v = _body.GetPointVelocity(c.Point);
+        float vf = Vector3.Dot(v, c.Forward);
+        w.SidewaysSlip = Vector3.Dot(v, c.Side);
+        float rolling = vf / r;
+        bool locked = c.BrakeLimit > 0 && MathF.Abs(c.Brake) >= c.BrakeLimit * 0.999f && w.BrakeTorque / r * dt > c.BrakeLimit;
+        float limit = w.CurrentTuning.ForwardFriction.Grip * c.LoadImpulse;
+        bool spinning = MathF.Abs(w.MotorTorque / r * dt) > limit && limit > 0;
+        if (locked) w.AngularVelocity = 0;
+        else if (spinning)
+        {
+            float excess = (MathF.Abs(w.MotorTorque) - w.CurrentTuning.ForwardFriction.SlideGrip * c.LoadImpulse / dt * r) / inertia * dt;
+            float spin = w.AngularVelocity + MathF.Sign(w.MotorTorque) * excess;
+            float cap = MathF.Abs(rolling) + 60f;
+            w.AngularVelocity = Math.Clamp(spin, -cap, cap);
+        }
+        else w.AngularVelocity = rolling;
+        w.ForwardSlip = w.AngularVelocity * r - vf;
+    }
+
+    /// <summary>
+    /// NOTE: Jitter2 gives a body no gravity while it still reads as asleep, nor in the first step it is awake again,
+    /// but the springs' impulses land all the same: they would throw the vehicle up by g·dt every such substep (a hop
+    /// of a centimetre that unloads the tyres), so the wheels put that gravity in themselves.
+    /// </summary>
+    void GravityWhileWaking(RigidBody jb, PhysicsWorld world, bool activeAtStart, Vector3 gravity, float dt)
+    {
+        if ((!activeAtStart || _wokenInStep == world.StepCount) && gravity != Vector3.Zero) _body.ApplyImpulse(gravity * (jb.Mass * dt));
     }
 
     /// <summary>

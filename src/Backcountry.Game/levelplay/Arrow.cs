@@ -1,11 +1,18 @@
+using Backcountry.Engine.Core;
 using Backcountry.Engine.Platform;
 using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Levelplay;
 
 // The direction arrow: aimed at the transport destination at start, turned to its target every frame.
-public sealed partial class Arrow
+/// <summary>The direction arrow on the vehicle: turns to its target every frame.</summary>
+public sealed class Arrow : Behaviour
 {
+    int levelnum;
+    GamePlay? _gameplay;
+    public Transform? endpoint;
+    public bool modechecked;
+
     protected override void Start()
     {
         _gameplay = Runtime.FindObjectOfType<GamePlay>();

@@ -1,3 +1,4 @@
+using Backcountry.Engine.Core;
 using Backcountry.Engine.Platform;
 using Backcountry.Engine.UI;
 using Backcountry.Engine.Vehicles;
@@ -6,8 +7,14 @@ using Backcountry.Game.Shared;
 namespace Backcountry.Game.Levelplay;
 
 // Free mode's fuel gauge: follows the tank and makes one refill offer when it runs dry.
-public sealed partial class FuelBar
+/// <summary>The fuel bar of free mode's heads-up display.</summary>
+public sealed class FuelBar : Behaviour
 {
+    VehicleController? cntrl;
+    UiSlider? Fuelbar;
+    GamePlay? _gameplay;
+    bool videoshow;
+
     protected override void Start()
     {
         if (PrefKeys.ModeValue.Read(Runtime.Prefs) != GameMode.Free) return;

@@ -1,4 +1,3 @@
-#pragma warning disable CS0169, CS0414, CS0649 // some level state is used by the behaviour files as they are written
 using Backcountry.Engine.Audio;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.UI;
@@ -85,9 +84,13 @@ public sealed partial class GamePlay
 
     AsyncOperation? asyncLoad;
     public bool isshowed;
+#pragma warning disable CS0169 // the level controller's cargo reference: part of its set of fields, though nothing here uses it
     goods? _good;
+#pragma warning restore CS0169
     int count;
+#pragma warning disable CS0169 // the checkpoint race's component as the level controller names it; nothing reads it
     checkpoint? cps;
+#pragma warning restore CS0169
 
     /// <summary>Intro fly-over camera of each checkpoint-race level.</summary>
     public GameObject[] ChkpAnimCam = [];

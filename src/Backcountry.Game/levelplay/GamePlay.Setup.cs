@@ -53,7 +53,7 @@ public sealed partial class GamePlay
         var prefs = Runtime.Prefs;
         if (mode == GameMode.Checkpoint)
         {
-            int n = LevelOf(PrefKeys.SelectedLevel);
+            int n = LevelOf(PrefKeys.SelectedLevel, ChkPLevels.Length);
             Log.Info("CheckPointMode");
             Entry(ChkPLevels, n, nameof(ChkPLevels))?.SetActive(true);
             Entry(Arrow, carnum, nameof(Arrow))?.SetActive(true);
@@ -72,7 +72,7 @@ public sealed partial class GamePlay
         }
         if (mode == GameMode.Parking)
         {
-            int n = LevelOf(PrefKeys.PkSelectedLevel);
+            int n = LevelOf(PrefKeys.PkSelectedLevel, ParkModelvls.Length);
             Log.Info("ParkMode");
             Log.Info("Levelno is " + n.ToString(CultureInfo.InvariantCulture));
             Entry(ParkModelvls, n, nameof(ParkModelvls))?.SetActive(true);
@@ -94,7 +94,7 @@ public sealed partial class GamePlay
         }
         if (mode == GameMode.Transport)
         {
-            int n = LevelOf(PrefKeys.TpSelectedLevel);
+            int n = LevelOf(PrefKeys.TpSelectedLevel, TransportationLevels.Length);
             Log.Info("Transportation Mode");
             Entry(TransportationLevels, n, nameof(TransportationLevels))?.SetActive(true);
             Entry(Trolly, carnum, nameof(Trolly))?.SetActive(true);
@@ -106,7 +106,7 @@ public sealed partial class GamePlay
         }
         else if (mode == GameMode.Derby)
         {
-            int n = LevelOf(PrefKeys.DSelectedLevel);
+            int n = LevelOf(PrefKeys.DSelectedLevel, DestrctnLvls.Length);
             Log.Info("DestrctnLvls Mode");
             Entry(DestrctnLvls, n, nameof(DestrctnLvls))?.SetActive(true);
             MiniMap?.SetActive(true);
@@ -125,7 +125,7 @@ public sealed partial class GamePlay
         {
             GameMode.Free => freeModeAnimCam,
             GameMode.Parking => ParkModeCam,
-            GameMode.Checkpoint => Entry(ChkpAnimCam, LevelOf(PrefKeys.SelectedLevel), nameof(ChkpAnimCam)),
+            GameMode.Checkpoint => Entry(ChkpAnimCam, LevelOf(PrefKeys.SelectedLevel, ChkPLevels.Length), nameof(ChkpAnimCam)),
             _ => null,
         };
         intro?.SetActive(true);
@@ -298,16 +298,6 @@ public sealed partial class GamePlay
         if (Cars.Length == 0 || (stored >= 0 && stored < Cars.Length)) return stored;
         int clamped = Math.Clamp(stored, 0, Cars.Length - 1);
         Log.Warning($"SelectedVehicle is {stored}, not a vehicle of this scene; using {clamped}");
-        return clamped;
-    }
-
-    /// <summary>A mode's level index from its key, brought into 0–9 (logged when it was outside).</summary>
-    int LevelOf(IntPref key)
-    {
-        int level = key.Read(Runtime.Prefs);
-        if (level is >= 0 and < LevelCount) return level;
-        int clamped = Math.Clamp(level, 0, LevelCount - 1);
-        Log.Warning($"{key.Key} is {level}, outside 0-{LevelCount - 1}; using {clamped}");
         return clamped;
     }
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
 using Backcountry.Engine.Platform;
+using Backcountry.Engine.UI;
 using Backcountry.Engine.Vehicles;
 using Backcountry.Game.Shared;
 
@@ -10,8 +11,22 @@ namespace Backcountry.Game.Levelplay;
 
 // The derby's hits and its outcome: rammed by an opponent the player loses 3, ramming one it loses 10; the level is won
 // on the first frame without an active object tagged "enemy".
-public sealed partial class HealthSystem : ITriggerHandler
+/// <summary>Health of the player's vehicle or of a derby opponent.</summary>
+public sealed class HealthSystem : Behaviour, ITriggerHandler
 {
+    public float PlayermaxHealth = 100;
+    public float AImaxHealth = 100;
+    public bool isPlayer;
+    public bool isEnemy;
+    /// <summary>Health bar whose fill shows health / 100.</summary>
+    public UiSprite? HealthBar;
+    VehicleController? carCtrl;
+    public GameObject[] Enemy = [];
+    GamePlay? gp;
+    public bool check;
+    /// <summary>Wreck effect shown when an opponent is destroyed.</summary>
+    public GameObject? destroyParticles;
+
     /// <summary>What the player's vehicle loses per hit, and what an opponent loses per hit.</summary>
     public const float PlayerDamage = 3f, EnemyDamage = 10f;
     /// <summary>A wrecked opponent burns this long before its effect shows, then lies this long before it goes.</summary>

@@ -1,4 +1,5 @@
 using Backcountry.Engine.Audio;
+using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
 using Backcountry.Engine.Platform;
 using Backcountry.Game.Shared;
@@ -6,8 +7,13 @@ using Backcountry.Game.Shared;
 namespace Backcountry.Game.Levelplay;
 
 // The parking bay completes the level and holds the vehicle where it stopped; water and barriers fail it.
-public sealed partial class Parkmode : ITriggerHandler
+/// <summary>On the player's vehicle: the parking bay, and the water and barriers that fail a parking level.</summary>
+public sealed class Parkmode : Behaviour, ITriggerHandler
 {
+    GamePlay? _gameplay;
+    AudioSource? audiosource;
+    int ActiveVehicle;
+
     protected override void Start()
     {
         _gameplay = Runtime.FindObjectOfType<GamePlay>();

@@ -10,8 +10,19 @@ using Backcountry.Game.Shared;
 namespace Backcountry.Game.Levelplay;
 
 // The checkpoint race's triggers as the player's vehicle meets them: the next checkpoint, the finish, coins and water.
-public sealed partial class checkpoint : ITriggerHandler
+/// <summary>On the player's vehicle: checkpoints, the finish, coins and water of the checkpoint race.</summary>
+public sealed class checkpoint : Behaviour, ITriggerHandler
 {
+    /// <summary>Effect played where a coin was picked up.</summary>
+    public GameObject? CoinParticles;
+    /// <summary>Effects for passed checkpoints; entry 3 is the finish effect.</summary>
+    public GameObject[] checkpointparticles = [];
+    GamePlay? _gameplay;
+    AudioSource? aa;
+    /// <summary>Sound of a passed checkpoint and of the finish.</summary>
+    public AudioClip? sss;
+    public int checkpCount;
+
     /// <summary>Cash a coin pays at once.</summary>
     public const int CoinCash = 10;
 

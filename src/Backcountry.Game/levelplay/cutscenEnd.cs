@@ -1,11 +1,15 @@
+using Backcountry.Engine.Core;
 using Backcountry.Engine.Platform;
 using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Levelplay;
 
 // The end of an intro fly-over: its camera off, the driving camera and controls back.
-public sealed partial class cutscenEnd
+/// <summary>On the intro cameras: ends the fly-over and gives the driving camera and controls back.</summary>
+public sealed class cutscenEnd : Behaviour
 {
+    GamePlay? gamePlay;
+
     protected override void Start() => gamePlay = Runtime.FindObjectOfType<GamePlay>();
 
     /// <summary>End of an intro (the fly-over's end, or the skip button).</summary>

@@ -1,13 +1,18 @@
 #pragma warning disable CS8981 // the lower-case name is the one the scenes and logs use
 using Backcountry.Engine.Platform;
+using Backcountry.Engine.Core;
 using Backcountry.Engine.Rendering;
 using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Levelplay;
 
 // The terrain's season: snow under a grey sky with fog, or the green forest in clear air.
-public sealed partial class envchanger
+/// <summary>On the terrain: the snow or the forest look.</summary>
+public sealed class envchanger : Behaviour
 {
+    public Material? snow;
+    public Material? green;
+
     /// <summary>Ambient sky of the snow look: the 8-bit grey (101, 101, 101).</summary>
     public static readonly Color SnowAmbient = Color.FromBytes(101, 101, 101);
 

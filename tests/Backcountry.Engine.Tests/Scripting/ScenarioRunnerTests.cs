@@ -54,11 +54,11 @@ public class ScenarioRunnerTests
     {
         var sw = new StringWriter();
         var runner = new ScenarioRunner(rt, script, sw);
-        runner.RegisterCommand("expect-clicks", arg =>
+        runner.Register(ScenarioCommand.Instant("expect-clicks N", (_, arg) =>
         {
             var b = rt.Find("Play")!.GetComponent<FakeButton>()!;
             return b.Clicks == int.Parse(arg) ? CommandResult.Ok() : CommandResult.Fail($"clicks are {b.Clicks}");
-        });
+        }));
         int code = runner.RunHeadless(maxFrames: 60 * 120);
         return (code, sw.ToString(), runner);
     }
@@ -126,6 +126,47 @@ public class ScenarioRunnerTests
         Assert.Contains("FAIL bogus-command 1 2: line 8: unknown command 'bogus-command'", output);
         Assert.Contains("FAIL drive-to Goal 0.5: still", output);
         Assert.EndsWith("2 passed, 10 failed", output.TrimEnd());
+    }
+
+    /// <summary>Each built-in's malformed line fails with its own reason; the usage named is the one --help prints.</summary>
+    [Theory]
+    [InlineData("wait", "usage: wait S")]
+    [InlineData("wait 1 2", "usage: wait S")]
+    [InlineData("wait x", "seconds 'x' is not a number")]
+    [InlineData("frames 1.5", "frame count '1.5' is not a whole number")]
+    [InlineData("load", "usage: load NAME")]
+    [InlineData("tap a b", "X 'a' is not a number")]
+    [InlineData("drag 1 2 3 4", "usage: drag X1 Y1 X2 Y2 S")]
+    [InlineData("key Nope 1", "unknown key 'Nope'")]
+    [InlineData("axis Vertical x 1", "value 'x' is not a number")]
+    [InlineData("drive-to Goal", "usage: drive-to NAME S")]
+    [InlineData("ram Goal y", "seconds 'y' is not a number")]
+    [InlineData("pref-int K", "usage: pref-int KEY V")]
+    [InlineData("pref-float K inf", "value 'inf' is not a number")]
+    [InlineData("pref-string \"K", "unclosed quote; usage: pref-string KEY TEXT")]
+    [InlineData("expect-text \"a", "unclosed quote; usage: expect-text NAME TEXT")]
+    [InlineData("expect-pref-int K 1.0", "value '1.0' is not a whole number")]
+    [InlineData("expect-log", "usage: expect-log TEXT")]
+    [InlineData("screenshot", "usage: screenshot PATH")]
+    public void MalformedLine_FailsWithItsReason_AndTheLineNumber(string line, string reason)
+    {
+        using var rt = NewWorld();
+        var (code, output, _) = Run(rt, "frames 1\n" + line + "\n");
+        Assert.Equal(1, code);
+        Assert.Contains($"FAIL {line}: line 2: {reason}", output);
+    }
+
+    [Fact]
+    public void Registry_HoldsTheBuiltInsInHelpOrder_ThenTheGames_AndRefusesATakenName()
+    {
+        using var rt = NewWorld();
+        var runner = new ScenarioRunner(rt, "", TextWriter.Null);
+        var extra = ScenarioCommand.Instant("expect-clicks N    the button was clicked N times", (_, _) => CommandResult.Ok());
+        runner.Register(extra);
+        Assert.Equal([.. ScenarioRunner.BuiltInCommands, extra.Usage], runner.Commands.Select(c => c.Usage));
+        Assert.Equal("expect-clicks", extra.Name);
+        Assert.Throws<ArgumentException>(() => runner.Register(ScenarioCommand.Instant("wait S", (_, _) => CommandResult.Ok())));
+        Assert.Throws<ArgumentException>(() => runner.Register(ScenarioCommand.Instant("expect-clicks", (_, _) => CommandResult.Ok())));
     }
 
     sealed class Crasher : Behaviour

@@ -178,6 +178,39 @@ public class PurchaseTests
         Assert.Equal(Backcountry.Engine.Rendering.Color.White, tuning.mainSprite!.Color);
     }
 
+    /// <summary>
+    /// The coin write of a purchase fails (as if the game were killed between its two writes): the vehicle, map or tuning
+    /// row must not stay behind without its price.
+    /// </summary>
+    [Theory]
+    [InlineData("vehicle")]
+    [InlineData("map")]
+    [InlineData("tuning")]
+    public void APurchaseWhoseCoinWriteFails_LeavesNothingBought(string kind)
+    {
+        using var dir = new TempDataFolder();
+        const string map = "LandSpace_03";
+        using (var rt = Start(dir))
+        {
+            rt.Scenes.Register(map, s => s.Create("stand-in"));
+            var db = GameDB.instance!;
+            if (kind == "tuning") db._PurchaseCar("Jeep_03");
+            db._SetCoin(50000);
+            Exec(dir.DbPath, "CREATE TRIGGER no_coin_write BEFORE UPDATE ON system_coin BEGIN SELECT RAISE(ABORT, 'the disk went away'); END;");
+
+            Click(rt, kind switch { "vehicle" => "purchaseButton", "map" => "ClickBuyNow_" + map, _ => "ClickBuyTuning" });
+            Click(rt, "ClickConfirm");
+
+            Assert.Equal(50000, db._GetCoin());
+            Assert.Equal(kind == "tuning" ? ["Jeep_03"] : [], db._GetCarList());
+            Assert.Empty(db._GetPaidList());
+            Assert.Equal(0, rt.ExceptionCount);
+        }
+        Assert.Equal("50000", Query(dir.DbPath, "SELECT coin FROM system_coin")[0][0]);
+        Assert.Equal(kind == "tuning" ? 1 : 0, Query(dir.DbPath, "SELECT carname FROM cars").Count);
+        Assert.Empty(Query(dir.DbPath, "SELECT scenename FROM paid"));
+    }
+
     static string Garage_PriceText(Runtime rt) =>
         rt.Find("ClickTuning")!.GetComponentsInChildren<UiLabel>(true).First(l => l.GameObject.Name == "priceLB").Text;
 

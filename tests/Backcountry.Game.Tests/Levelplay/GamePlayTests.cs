@@ -2,6 +2,7 @@ using Backcountry.Engine.Core;
 using Backcountry.Engine.Hosting;
 using Backcountry.Engine.UI;
 using Backcountry.Engine.Vehicles;
+using Backcountry.Game.Content.Levels;
 using Backcountry.Game.Levelplay;
 using Backcountry.Game.Loading;
 
@@ -104,12 +105,22 @@ public class GamePlayTests
         Assert.True(seen.Count >= 2, "the start is drawn, not fixed");
     }
 
+    /// <summary>Mode, selected key, unlocked key, selected level, unlocked level, unlocked after, Next shown.</summary>
+    public static TheoryData<int, string, string, int, int, int, bool> Completions()
+    {
+        int lastTransport = TransportRoutes.Count - 1, lastDerby = DerbyArenas.Count - 1;
+        return new()
+        {
+            { 1, "SelectedLevel", "unlockedlevel", 3, 3, 4, true }, // the highest open level opens the next
+            { 1, "SelectedLevel", "unlockedlevel", 2, 5, 5, true }, // replaying an older one opens nothing
+            { 3, "TpSelectedLevel", "tpunlockedlevel", lastTransport, lastTransport, lastTransport + 1, false }, // the mode's last level: no Next
+            { 4, "DSelectedLevel", "dunlockedlevel", lastDerby, lastDerby, lastDerby + 1, false },
+            { 6, "PkSelectedLevel", "Pkunlockedlevel", 0, 0, 1, true },
+        };
+    }
+
     [Theory]
-    [InlineData(1, "SelectedLevel", "unlockedlevel", 3, 3, 4, true)] // the highest open level opens the next
-    [InlineData(1, "SelectedLevel", "unlockedlevel", 2, 5, 5, true)] // replaying an older one opens nothing
-    [InlineData(3, "TpSelectedLevel", "tpunlockedlevel", 9, 9, 10, false)] // the last level: 10 stored, no Next
-    [InlineData(4, "DSelectedLevel", "dunlockedlevel", 9, 9, 10, false)]
-    [InlineData(6, "PkSelectedLevel", "Pkunlockedlevel", 0, 0, 1, true)]
+    [MemberData(nameof(Completions))]
     public void Completion_UnlocksOnlyFromTheHighestOpenLevel(int mode, string selected, string unlocked, int level, int open, int after, bool next)
     {
         using var l = new Level(("ModeValue", mode), (selected, level), (unlocked, open));
@@ -218,8 +229,9 @@ public class GamePlayTests
     public void BadStoredIndices_AreBroughtIntoRange()
     {
         using var l = new Level(("ModeValue", 4), ("DSelectedLevel", 42), ("SelectedVehicle", -3));
-        Assert.True(l.Gp.DestrctnLvls[9].ActiveSelf && l.Gp.Cars[0].ActiveSelf);
-        Assert.Equal("10", l.Gp.lvltxt!.Text);
+        Assert.Equal(DerbyArenas.Count, l.Gp.DestrctnLvls.Length);
+        Assert.True(l.Gp.DestrctnLvls[^1].ActiveSelf && l.Gp.Cars[0].ActiveSelf);
+        Assert.Equal(DerbyArenas.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), l.Gp.lvltxt!.Text);
         Assert.True(l.Active(l.Gp.MiniMap));
         Assert.Equal(0, l.Rt.ExceptionCount);
     }

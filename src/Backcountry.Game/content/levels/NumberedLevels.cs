@@ -149,25 +149,63 @@ public static class NumberedLevels
     public const float Step = 2f;
 
     /// <summary>Builds level <paramref name="no"/>'s layout.</summary>
+    /// <remarks>
+    /// One generator seeded by the level feeds the steps, so they run in this order, each drawing what it always drew:
+    /// the centre line, the ground's swells, the order of the road's items, the side of the first obstacle, each
+    /// obstacle's kind, then the decoration. Reordering them would rebuild every level differently.
+    /// </remarks>
     public static Built Generate(int no)
     {
         var row = Row(no);
         var rnd = new Random(row.Seed);
         var centre = CentreLine(row, rnd);
+        var ground = NaturalGround.Draw(row.Hills, rnd);
+        var profile = RoadProfile(row, centre, ground);
+        var slots = SpaceItems(row, rnd, centre.Length);
+        var map = new Heightmap(Resolution, Cell);
+        var layout = NewLayout(no, row, map);
+        var (laneOffset, obstacleSides) = LaneAroundObstacles(row, rnd, slots, centre.Length);
+        var cut = RoadCut.Of(row);
+        ShapeTerrain(map, row, centre, profile, ground, cut);
+        var (roadPoints, lanePoints) = RoadAndLane(centre, profile, laneOffset);
+        PlacePoints(layout, centre, roadPoints, lanePoints, slots);
+        PlaceItems(layout, row, rnd, centre, profile, roadPoints, slots, obstacleSides);
+        AddBoundary(layout);
+        Decorate(layout, row, rnd, new TrackGrid(centre, 12f), centre, cut.Flat);
+        return new Built(row, layout, roadPoints, lanePoints);
+    }
+
+    /// <summary>Road samples before the start line, and after the finish line, for the run-up and the run-out.</summary>
+    const int LeadSamples = (int)(24 / Step);
+
+    /// <summary>What the road carries: a hump across it, a walled narrow passage, or an obstacle to drive round.</summary>
+    const char HumpItem = 'H', NarrowItem = 'N', ObstacleItem = 'O';
+
+    /// <summary>The natural ground: long swells with phases of this level's own.</summary>
+    sealed class NaturalGround(float hills, float wave1, float wave2, float[] phase)
+    {
+        /// <summary>Draws the swells' six phases, then their two wavelengths.</summary>
+        public static NaturalGround Draw(float hills, Random rnd)
+        {
+            var phase = new float[6];
+            for (int k = 0; k < phase.Length; k++) phase[k] = rnd.NextSingle() * MathF.Tau;
+            float wave1 = 0.011f + rnd.NextSingle() * 0.006f, wave2 = 0.024f + rnd.NextSingle() * 0.01f;
+            return new NaturalGround(hills, wave1, wave2, phase);
+        }
+
+        /// <summary>The ground's height at (x, z), in metres.</summary>
+        public float At(float x, float z) =>
+            hills * (0.6f * MathF.Sin(x * wave1 + phase[0]) * MathF.Cos(z * wave1 * 0.9f + phase[1])
+                   + 0.3f * MathF.Sin(x * wave2 + z * wave2 * 0.7f + phase[2])
+                   + 0.1f * MathF.Sin(x * 0.07f + phase[3]) * MathF.Sin(z * 0.063f + phase[4])) + 6;
+    }
+
+    /// <summary>The road's profile: the natural ground under it, its grade held to the level's limit and smoothed.</summary>
+    static float[] RoadProfile(Level row, Vector2[] centre, NaturalGround ground)
+    {
         int n = centre.Length;
-
-        // The natural ground: long swells with phases of this level's own.
-        var phase = new float[6];
-        for (int k = 0; k < phase.Length; k++) phase[k] = rnd.NextSingle() * MathF.Tau;
-        float wave1 = 0.011f + rnd.NextSingle() * 0.006f, wave2 = 0.024f + rnd.NextSingle() * 0.01f;
-        float Natural(float x, float z) =>
-            row.Hills * (0.6f * MathF.Sin(x * wave1 + phase[0]) * MathF.Cos(z * wave1 * 0.9f + phase[1])
-                       + 0.3f * MathF.Sin(x * wave2 + z * wave2 * 0.7f + phase[2])
-                       + 0.1f * MathF.Sin(x * 0.07f + phase[3]) * MathF.Sin(z * 0.063f + phase[4])) + 6;
-
-        // The road's profile: the natural ground under it, its grade held to the level's limit and smoothed.
         var profile = new float[n];
-        for (int i = 0; i < n; i++) profile[i] = Natural(centre[i].X, centre[i].Y);
+        for (int i = 0; i < n; i++) profile[i] = ground.At(centre[i].X, centre[i].Y);
         float rise = MathF.Tan(row.MaxGrade * MathEx.Deg2Rad) * Step;
         for (int pass = 0; pass < 2; pass++)
         {
@@ -175,36 +213,50 @@ public static class NumberedLevels
             for (int i = n - 2; i >= 0; i--) profile[i] = Math.Clamp(profile[i], profile[i + 1] - rise, profile[i + 1] + rise);
             profile = Smooth(profile, 5);
         }
+        return profile;
+    }
 
-        // What the road carries, in seeded order at even spacing: humps, narrow passages and obstacles.
-        int lead = (int)(24 / Step);
+    /// <summary>
+    /// What the road carries, in seeded order at even spacing between the run-up and the run-out: the level's humps,
+    /// narrow passages and obstacles, each at its road sample.
+    /// </summary>
+    static List<(char Kind, int At)> SpaceItems(Level row, Random rnd, int n)
+    {
         var items = new List<char>();
-        for (int k = 0; k < row.Humps; k++) items.Add('H');
-        for (int k = 0; k < row.Narrows; k++) items.Add('N');
-        for (int k = 0; k < row.Obstacles; k++) items.Add('O');
+        for (int k = 0; k < row.Humps; k++) items.Add(HumpItem);
+        for (int k = 0; k < row.Narrows; k++) items.Add(NarrowItem);
+        for (int k = 0; k < row.Obstacles; k++) items.Add(ObstacleItem);
         for (int k = items.Count - 1; k > 0; k--) { int j = rnd.Next(k + 1); (items[k], items[j]) = (items[j], items[k]); }
-        int first = lead + (int)(30 / Step), last = n - 1 - lead - (int)(30 / Step);
+        int first = LeadSamples + (int)(30 / Step), last = n - 1 - LeadSamples - (int)(30 / Step);
         var slots = new List<(char Kind, int At)>();
         for (int k = 0; k < items.Count; k++)
             slots.Add((items[k], first + (int)((last - first) * (k + 0.5f) / items.Count)));
+        return slots;
+    }
 
-        var layout = new LevelLayout(SceneName(no))
-        {
-            FogColor = row.Sky.Fog,
-            FogStart = row.Sky.FogStart,
-            FogEnd = row.Sky.FogEnd,
-        };
-        var map = new Heightmap(Resolution, Cell);
-        layout.Terrain = map;
-        layout.TerrainOrigin = new Vector3(-Half, 0, -Half);
+    /// <summary>The empty layout: the level's scene name, its fog, and the heightmap centred on the map.</summary>
+    static LevelLayout NewLayout(int no, Level row, Heightmap map) => new(SceneName(no))
+    {
+        FogColor = row.Sky.Fog,
+        FogStart = row.Sky.FogStart,
+        FogEnd = row.Sky.FogEnd,
+        Terrain = map,
+        TerrainOrigin = new Vector3(-Half, 0, -Half),
+    };
 
-        // Side of the lane round each obstacle: the lane's offset from the centre line, eased in and out.
+    /// <summary>
+    /// The free lane round the obstacles: per road sample, the lane's offset from the centre line, eased in and out
+    /// round each obstacle; and the side of the road each obstacle stands on (by its sample), alternating from a
+    /// seeded first side.
+    /// </summary>
+    static (float[] Offset, Dictionary<int, int> ObstacleSides) LaneAroundObstacles(Level row, Random rnd, List<(char Kind, int At)> slots, int n)
+    {
         var laneOffset = new float[n];
         int side = rnd.Next(2) == 0 ? -1 : 1;
         var obstacleSides = new Dictionary<int, int>();
         foreach (var (kind, at) in slots)
         {
-            if (kind != 'O') continue;
+            if (kind != ObstacleItem) continue;
             side = -side;
             obstacleSides[at] = side;
             float shift = -side * MathF.Max(0, row.Width / 2 - row.Lane / 2 - 0.6f);
@@ -217,143 +269,183 @@ public static class NumberedLevels
                 if (MathF.Abs(shift * w) > MathF.Abs(laneOffset[i])) laneOffset[i] = shift * w;
             }
         }
+        return (laneOffset, obstacleSides);
+    }
 
-        // The heightmap: the road flat across at its profile, banks rising beside it, the natural ground beyond.
-        float bankHeight = 1.5f + row.Hills * 0.55f + (row.Legs > 1 ? 3.5f : 0);
-        float bankWidth = row.Legs > 1 ? 7f : 12f;
-        float flat = row.Width / 2 + 1.5f;
+    /// <summary>
+    /// The road's cut across, in metres: flat <see cref="Flat"/> either side of the centre line, then banks rising
+    /// <see cref="BankHeight"/> over <see cref="BankWidth"/> (higher and steeper where legs of the road lie side by side).
+    /// </summary>
+    readonly record struct RoadCut(float Flat, float BankHeight, float BankWidth)
+    {
+        public static RoadCut Of(Level row) =>
+            new(Flat: row.Width / 2 + 1.5f, BankHeight: 1.5f + row.Hills * 0.55f + (row.Legs > 1 ? 3.5f : 0), BankWidth: row.Legs > 1 ? 7f : 12f);
+    }
+
+    /// <summary>The heightmap and its colours: the road flat across at its profile, banks rising beside it, the natural ground beyond.</summary>
+    static void ShapeTerrain(Heightmap map, Level row, Vector2[] centre, float[] profile, NaturalGround ground, RoadCut cut)
+    {
         var colors = new Color[map.Heights.Length];
-        var biome = row.Biome;
-        var grid = new TrackGrid(centre, 12f);
         var (nearest, distance) = NearestField(centre, FieldReach);
         for (int j = 0; j <= Resolution; j++)
             for (int i = 0; i <= Resolution; i++)
             {
                 float x = i * Cell - Half, z = j * Cell - Half;
                 int s = j * map.SamplesPerSide + i;
-                float natural = Natural(x, z);
-                float h = natural + bankHeight, road = h;
+                float natural = ground.At(x, z);
+                float h = natural + cut.BankHeight, road = h;
                 int k = nearest[s];
                 if (k >= 0)
                 {
-                    // Near the road: flat across at its profile, banks rising beside it, never far below it, and
-                    // eased back to the natural ground towards the edge of the road's reach.
-                    float dist = distance[s];
                     road = profile[k];
-                    float t = Math.Clamp((dist - flat) / bankWidth, 0, 1);
-                    t = t * t * (3 - 2 * t);
-                    float keep = Math.Clamp((dist - flat - bankWidth) / (FieldReach - flat - bankWidth), 0, 1);
-                    float floor = MathEx.Lerp(MathF.Max(natural, road - 1), natural, keep * keep * (3 - 2 * keep));
-                    h = MathEx.Lerp(road, floor + bankHeight, t);
+                    h = NearRoadHeight(natural, road, distance[s], cut);
                 }
                 // A rim round the map's edge.
                 float edge = MathF.Max(MathF.Abs(x), MathF.Abs(z));
                 if (edge > Half - 14) h += (edge - (Half - 14)) * 1.1f;
                 map[i, j] = h;
-                float d = k >= 0 ? distance[s] : float.MaxValue;
-                float bank = Math.Clamp((d - flat) / bankWidth, 0, 1);
-                var c = Color.Lerp(biome.GrassLow, biome.GrassHigh, Math.Clamp((h - road) / (bankHeight + 3), 0, 1));
-                if (bank > 0.15f && bank < 0.8f) c = Color.Lerp(c, biome.Bank, 0.55f);
-                if (d < row.Width / 2 + 0.8f) c = biome.RoadEdge;
-                colors[s] = c;
+                colors[s] = GroundColour(row, cut, h, road, k >= 0 ? distance[s] : float.MaxValue);
             }
         map.Colors = colors;
+    }
 
-        // The road's centre line and the free lane, standing on the ground.
+    /// <summary>
+    /// The ground <paramref name="dist"/> metres from the road: flat across at the road's height, banks rising beside
+    /// it, never far below it, and eased back to the natural ground towards the edge of the road's reach.
+    /// </summary>
+    static float NearRoadHeight(float natural, float road, float dist, RoadCut cut)
+    {
+        float t = Math.Clamp((dist - cut.Flat) / cut.BankWidth, 0, 1);
+        t = t * t * (3 - 2 * t);
+        float keep = Math.Clamp((dist - cut.Flat - cut.BankWidth) / (FieldReach - cut.Flat - cut.BankWidth), 0, 1);
+        float floor = MathEx.Lerp(MathF.Max(natural, road - 1), natural, keep * keep * (3 - 2 * keep));
+        return MathEx.Lerp(road, floor + cut.BankHeight, t);
+    }
+
+    /// <summary>A heightmap sample's colour: grass by its height over the road, the banks' tint on the banks, the road's edge colour on the road.</summary>
+    static Color GroundColour(Level row, RoadCut cut, float h, float road, float distanceToRoad)
+    {
+        var biome = row.Biome;
+        float bank = Math.Clamp((distanceToRoad - cut.Flat) / cut.BankWidth, 0, 1);
+        var c = Color.Lerp(biome.GrassLow, biome.GrassHigh, Math.Clamp((h - road) / (cut.BankHeight + 3), 0, 1));
+        if (bank > 0.15f && bank < 0.8f) c = Color.Lerp(c, biome.Bank, 0.55f);
+        if (distanceToRoad < row.Width / 2 + 0.8f) c = biome.RoadEdge;
+        return c;
+    }
+
+    /// <summary>The road's centre line and the free lane, standing on the ground.</summary>
+    static (Vector3[] Road, Vector3[] Lane) RoadAndLane(Vector2[] centre, float[] profile, float[] laneOffset)
+    {
+        int n = centre.Length;
         var roadPoints = new Vector3[n];
         var lanePoints = new Vector3[n];
         for (int i = 0; i < n; i++)
         {
             roadPoints[i] = new Vector3(centre[i].X, profile[i], centre[i].Y);
-            var side2 = SideOf(centre, i);
-            var l = centre[i] + side2 * laneOffset[i];
+            var side = SideOf(centre, i);
+            var l = centre[i] + side * laneOffset[i];
             lanePoints[i] = new Vector3(l.X, profile[i], l.Y);
         }
+        return (roadPoints, lanePoints);
+    }
 
-        Vector2 Dir(int i) => Vector2.Normalize(centre[Math.Min(i + 1, n - 1)] - centre[Math.Max(i - 1, 0)]);
-        float Yaw(int i) => WorldYaw(Dir(i));
+    /// <summary>The yaw in degrees that faces along the road at sample <paramref name="i"/>.</summary>
+    static float YawAlong(Vector2[] centre, int i) =>
+        WorldYaw(Vector2.Normalize(centre[Math.Min(i + 1, centre.Length - 1)] - centre[Math.Max(i - 1, 0)]));
 
-        // Points: the spawn a few metres into the road, the start line ahead of it, the finish near the end.
-        int spawn = lead - (int)(10 / Step), startLine = lead, finishLine = n - 1 - lead;
-        layout.Points[StartPoint] = new LayoutPoint(roadPoints[spawn] + new Vector3(0, 0.6f, 0), Yaw(spawn));
-        layout.Points[StartLinePoint] = new LayoutPoint(roadPoints[startLine], Yaw(startLine));
-        layout.Points[FinishLinePoint] = new LayoutPoint(roadPoints[finishLine], Yaw(finishLine));
+    /// <summary>
+    /// The layout's points: the spawn a few metres into the road, the start line ahead of it, the finish near the end,
+    /// and the autopilot's waypoints along the free lane between the lines.
+    /// </summary>
+    static void PlacePoints(LevelLayout layout, Vector2[] centre, Vector3[] roadPoints, Vector3[] lanePoints, List<(char Kind, int At)> slots)
+    {
+        int n = centre.Length;
+        int spawn = LeadSamples - (int)(10 / Step), startLine = LeadSamples, finishLine = n - 1 - LeadSamples;
+        layout.Points[StartPoint] = new LayoutPoint(roadPoints[spawn] + new Vector3(0, 0.6f, 0), YawAlong(centre, spawn));
+        layout.Points[StartLinePoint] = new LayoutPoint(roadPoints[startLine], YawAlong(centre, startLine));
+        layout.Points[FinishLinePoint] = new LayoutPoint(roadPoints[finishLine], YawAlong(centre, finishLine));
         // Waypoints along the free lane: every 12 m or so, and beside every obstacle and in every narrow passage.
         // Past an obstacle and through a narrow passage they come every 4 m, so that a line between two cuts nothing on a bend.
         var marks = new List<int>();
         foreach (var (kind, at) in slots)
         {
-            if (kind == 'N') for (int o = -5; o <= 5; o += 2) marks.Add(at + o);
-            else if (kind == 'O') for (int o = -6; o <= 6; o += 2) marks.Add(at + o);
+            if (kind == NarrowItem) for (int o = -5; o <= 5; o += 2) marks.Add(at + o);
+            else if (kind == ObstacleItem) for (int o = -6; o <= 6; o += 2) marks.Add(at + o);
         }
         int stride = (int)(12 / Step), near = (int)(6 / Step);
         for (int i = startLine + stride; i < finishLine - stride / 2; i += stride)
             if (!marks.Any(m => Math.Abs(m - i) < near)) marks.Add(i);
         int wp = 1;
         foreach (int i in marks.Where(m => m > startLine && m < finishLine).Distinct().Order())
-            layout.Points[WaypointName(wp++)] = new LayoutPoint(lanePoints[i] + new Vector3(0, 0.5f, 0), Yaw(i));
+            layout.Points[WaypointName(wp++)] = new LayoutPoint(lanePoints[i] + new Vector3(0, 0.5f, 0), YawAlong(centre, i));
+    }
 
-        // The items on the road.
+    /// <summary>The items on the road, in their seeded order; each obstacle draws its kind from the band's list as it is placed.</summary>
+    static void PlaceItems(LevelLayout layout, Level row, Random rnd, Vector2[] centre, float[] profile, Vector3[] roadPoints,
+        List<(char Kind, int At)> slots, Dictionary<int, int> obstacleSides)
+    {
         foreach (var (kind, at) in slots)
         {
-            var c = centre[at];
-            var dir = Dir(at);
-            var nrm = SideOf(centre, at);
-            float yaw = Yaw(at);
             switch (kind)
             {
-                case 'H':
-                    // A hump right across the road, to be jumped; its variant is the road sample it stands on.
-                    layout.Add(Hump, $"Hump_{at}", roadPoints[at], new Vector3(row.Width + 1.5f, row.Band.HumpHeight, 16 + 6 * row.Band.HumpHeight), new Vector3(0, yaw, 0),
-                        at.ToString(CultureInfo.InvariantCulture));
-                    break;
-                case 'N':
-                {
-                    // Two walls along the road for about 18 m, the gap between them centred; short pieces, so that
-                    // they follow a bend without narrowing the gap at their ends.
-                    float gap = row.NarrowGap;
-                    float outer = row.Width / 2 + 0.6f;
-                    float thick = outer - gap / 2;
-                    for (int s = -4; s <= 4; s++)
-                    {
-                        int ai = Math.Clamp(at + s, 0, n - 1);
-                        var a = centre[ai];
-                        var na = SideOf(centre, ai);
-                        foreach (int sgn in new[] { -1, 1 })
-                        {
-                            var p = a + na * sgn * (gap / 2 + thick / 2);
-                            layout.Add(Rail, $"Narrow_{at}_{s + 4}_{(sgn < 0 ? "L" : "R")}", new Vector3(p.X, profile[ai] + 0.55f, p.Y),
-                                new Vector3(thick, 1.1f, 2.1f), new Vector3(0, Yaw(ai), 0));
-                        }
-                    }
-                    break;
-                }
-                case 'O':
-                {
-                    int s = obstacleSides[at];
-                    string what = row.Band.Obstacles[rnd.Next(row.Band.Obstacles.Length)];
-                    float across = MathF.Max(1.2f, row.Width - row.Lane - 0.6f);
-                    var p = c + nrm * s * (row.Width / 2 - across / 2 + 0.2f);
-                    var (size, lift) = what switch
-                    {
-                        Boulder => (new Vector3(across, 1.3f, 1.8f), 0.55f),
-                        Timber => (new Vector3(across + 0.4f, 0.8f, 0.8f), 0.4f),
-                        Crates => (new Vector3(across, 1.4f, 1.5f), 0.7f),
-                        _ => (new Vector3(across, 0.9f, 1.2f), 0.45f),
-                    };
-                    layout.Add(what, $"Obstacle_{at}", new Vector3(p.X, profile[at] + lift, p.Y), size, new Vector3(0, yaw, 0));
-                    break;
-                }
+                case HumpItem: PlaceHump(layout, row, centre, roadPoints, at); break;
+                case NarrowItem: PlaceNarrow(layout, row, centre, profile, at); break;
+                case ObstacleItem: PlaceObstacle(layout, row, rnd, centre, profile, at, obstacleSides[at]); break;
             }
         }
+    }
 
-        // Invisible walls round the map.
+    /// <summary>A hump right across the road, to be jumped; its variant is the road sample it stands on.</summary>
+    static void PlaceHump(LevelLayout layout, Level row, Vector2[] centre, Vector3[] roadPoints, int at) =>
+        layout.Add(Hump, $"Hump_{at}", roadPoints[at], new Vector3(row.Width + 1.5f, row.Band.HumpHeight, 16 + 6 * row.Band.HumpHeight),
+            new Vector3(0, YawAlong(centre, at), 0), at.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>
+    /// Two walls along the road for about 18 m, the gap between them centred; short pieces, so that they follow a bend
+    /// without narrowing the gap at their ends.
+    /// </summary>
+    static void PlaceNarrow(LevelLayout layout, Level row, Vector2[] centre, float[] profile, int at)
+    {
+        int n = centre.Length;
+        float gap = row.NarrowGap;
+        float outer = row.Width / 2 + 0.6f;
+        float thick = outer - gap / 2;
+        for (int s = -4; s <= 4; s++)
+        {
+            int ai = Math.Clamp(at + s, 0, n - 1);
+            var a = centre[ai];
+            var na = SideOf(centre, ai);
+            foreach (int sgn in new[] { -1, 1 })
+            {
+                var p = a + na * sgn * (gap / 2 + thick / 2);
+                layout.Add(Rail, $"Narrow_{at}_{s + 4}_{(sgn < 0 ? "L" : "R")}", new Vector3(p.X, profile[ai] + 0.55f, p.Y),
+                    new Vector3(thick, 1.1f, 2.1f), new Vector3(0, YawAlong(centre, ai), 0));
+            }
+        }
+    }
+
+    /// <summary>An obstacle of a kind drawn from the band's list, on side <paramref name="side"/> of the road, leaving the free lane open.</summary>
+    static void PlaceObstacle(LevelLayout layout, Level row, Random rnd, Vector2[] centre, float[] profile, int at, int side)
+    {
+        string what = row.Band.Obstacles[rnd.Next(row.Band.Obstacles.Length)];
+        float across = MathF.Max(1.2f, row.Width - row.Lane - 0.6f);
+        var p = centre[at] + SideOf(centre, at) * side * (row.Width / 2 - across / 2 + 0.2f);
+        var (size, lift) = what switch
+        {
+            Boulder => (new Vector3(across, 1.3f, 1.8f), 0.55f),
+            Timber => (new Vector3(across + 0.4f, 0.8f, 0.8f), 0.4f),
+            Crates => (new Vector3(across, 1.4f, 1.5f), 0.7f),
+            _ => (new Vector3(across, 0.9f, 1.2f), 0.45f),
+        };
+        layout.Add(what, $"Obstacle_{at}", new Vector3(p.X, profile[at] + lift, p.Y), size, new Vector3(0, YawAlong(centre, at), 0));
+    }
+
+    /// <summary>Invisible walls round the map.</summary>
+    static void AddBoundary(LevelLayout layout)
+    {
         var sides = new[] { (new Vector3(0, 20, -Half), new Vector3(Size, 60, 2)), (new Vector3(0, 20, Half), new Vector3(Size, 60, 2)),
                             (new Vector3(-Half, 20, 0), new Vector3(2, 60, Size)), (new Vector3(Half, 20, 0), new Vector3(2, 60, Size)) };
         for (int k = 0; k < sides.Length; k++) layout.Add(Wall, "Boundary_" + k, sides[k].Item1, sides[k].Item2);
-
-        Decorate(layout, row, rnd, grid, centre, flat);
-        return new Built(row, layout, roadPoints, lanePoints);
     }
 
     /// <summary>The plants and farm pieces beside the road, on the banks and beyond, never on the road.</summary>

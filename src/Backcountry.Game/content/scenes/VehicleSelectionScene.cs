@@ -35,8 +35,8 @@ public static class VehicleSelectionScene
         vs.audiosource = jingle;
 
         var vehicles = MenuVehicles.All;
-        var cars = new GameObject?[vehicles.Length];
-        for (int k = 0; k < vehicles.Length; k++)
+        var cars = new GameObject?[vehicles.Count];
+        for (int k = 0; k < cars.Length; k++)
             cars[k] = ShowroomKit.AddModel(turntable, vehicles[k], "Cars_" + k.ToString(CultureInfo.InvariantCulture), active: false);
         vs.Cars = cars;
         vs.carprice = [.. MenuVehicles.Prices];
