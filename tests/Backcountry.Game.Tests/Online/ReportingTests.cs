@@ -53,6 +53,8 @@ public sealed class ReportingTests : IDisposable
         using var dir = new TempDataFolder();
         using (var rt = Reporting(dir, _server))
         {
+            // An answer that never comes ends at the request's deadline: a short one spares the test the fixture's two seconds.
+            if (fault == Fault.Slow) rt.Web.Timeout = SlowDeadline;
             Start(rt, () => rt.Log.Lines.Any(l => l.Text.Contains("Location") || l.Text.Contains("failed")));
             rt.RunSeconds(fault == Fault.Slow ? 2.5f : 0.2f);
             Assert.Equal(("NOLOC", "NOLOC"), Location(rt));

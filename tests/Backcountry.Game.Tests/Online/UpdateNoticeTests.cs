@@ -133,6 +133,8 @@ public sealed class UpdateNoticeTests : IDisposable
         _server.Faults[ReferenceServer.UpdateText] = fault;
         using var dir = new TempDataFolder();
         using var rt = Notices(dir, _server);
+        // An answer that never comes ends at the request's deadline: a short one spares the test the fixture's two seconds.
+        if (fault == Fault.Slow) rt.Web.Timeout = SlowDeadline;
         StartAndSettle(rt, expectPicture: false);
         if (fault == Fault.Slow) rt.RunSeconds(2.5f);
         Assert.False(Panel(rt).ActiveSelf);

@@ -171,6 +171,7 @@ public static class KillDuringSave
     }
 }
 
+[Collection(nameof(KillDuringSaveTests))] // the game runs in a child process: runs beside the shared collection
 public class KillDuringSaveTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     /// <summary>A few kills here; <c>BC_KILL_ROUNDS=200 dotnet test --filter KillDuringSave</c> plays a long run.</summary>
