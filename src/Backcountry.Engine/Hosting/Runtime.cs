@@ -36,9 +36,8 @@ public sealed class Runtime : RuntimeCore, IDisposable
 {
     bool _disposed;
 
-    public Runtime(RuntimeOptions? options = null) : this(options ?? new RuntimeOptions(), 0) { }
-
-    Runtime(RuntimeOptions options, int _) : base(new Log { EchoToConsole = options.EchoLog }, options.Seed)
+    public Runtime(RuntimeOptions? options = null)
+        : base(new Log { EchoToConsole = (options ??= new RuntimeOptions()).EchoLog }, options.Seed)
     {
         Options = options;
         Storage = Options.DataFolder is null ? new Storage(Log) : new Storage(Options.DataFolder, Log);
