@@ -1,3 +1,4 @@
+using System.Numerics;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Platform;
@@ -8,7 +9,7 @@ using Backcountry.Game.Shared;
 namespace Backcountry.Game.Persistence;
 
 /// <summary>
-/// Tells the player when progress is not being saved: a banner across the top of the screen, kept across scenes. A run
+/// Tells the player when progress is not being saved: a banner in the lower middle of the screen, kept across scenes. A run
 /// that saves nothing (another copy of the game holds the data folder, the folder cannot be written, or the disk was
 /// full at start-up) shows it on the first scene after the start-up and each time the hub opens; the first failed save
 /// of the run (a full disk) shows it once, at once. A preference file found damaged at start-up (entries dropped, or
@@ -19,6 +20,16 @@ public sealed class SaveNotice : Behaviour
     public const string ObjectName = "SaveNotice";
     public const float ShowSeconds = 8f;
     const float FadeSeconds = 0.3f;
+
+    /// <summary>
+    /// The banner's place, up from the bottom centre in reference pixels: above the speedometer and between the steering
+    /// wheel and the pedals of the levels, under the car in the showrooms, under the result cards' titles and sums. Every
+    /// screen keeps its title and balance in the top row, so a banner there hid them. Four lines of text fit (the
+    /// database notices name the kept copy's file).
+    /// </summary>
+    public const string BannerName = "SaveNoticeBanner";
+    public static Vector2 BannerCentre => new(0, -178);
+    public static Vector2 BannerSize => new(430, 92);
 
     public UiLabel? message;
     /// <summary>The banner (hidden while nothing is told) and the panel that fades it; set by the builder.</summary>

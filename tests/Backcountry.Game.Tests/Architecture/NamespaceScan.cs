@@ -13,7 +13,8 @@ namespace Backcountry.Game.Tests.Architecture;
 /// Types are known by the top-level declarations of the scanned files (a nested type is reached through its outer
 /// type, which is what gets counted). Comments, strings and character literals are blanked before the scan, so a
 /// name in a doc comment is no dependency. A name that is also a member (a property <c>Log</c> of type <c>Log</c>)
-/// resolves to the type, which is the namespace the member's type lives in anyway.
+/// resolves to the type, which is the namespace the member's type lives in anyway. An extension member
+/// (<c>Runtime.Physics</c>) is seen through the <c>using</c> line that brings it into scope.
 /// </remarks>
 public sealed class NamespaceScan
 {

@@ -58,6 +58,7 @@ public static class LevelScreensScene
         var canvas = MenuKit.Screen(scene, member.TitleKey, backdropSeed: 10 + member.Mode, backdropVehicle: vehicle);
         var screen = member.AddScreen(UiKit.Fill(canvas, "LevelScreen"));
         MenuKit.Back(canvas, "Back", screen.Back);
+        BackKey.Bind(scene.Create(nameof(BackKey)), "Back");
         screen.CashbtnTxt = MenuKit.Cash(canvas, "CashbtnTxt");
 
         ModePanel(canvas, member, screen, accent);

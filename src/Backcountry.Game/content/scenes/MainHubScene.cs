@@ -76,6 +76,9 @@ public static class MainHubScene
         PromptKit.Exit(canvas, garage.Page_01!.GetComponent<UiPanel>(), new Vector2(40, 140));
         UpdateKit.Build(canvas, new Vector2(-185, 160), UiAnchor.TopRight);
         garage.fakeLoading = LoadingCover(canvas);
+        // Escape closes the dialog on top (purchase, update notice, rating popup, settings), else the open page goes back.
+        BackKey.Bind(scene.Create(nameof(BackKey)), "ClickCancel", "ClickClose", "CloseSetting", "CloseSettings",
+            "Page_02_Back", "Page_03_Back", "Page_04_Back", "Page_05_Back");
         // Everything is built while active (the kit's helpers find the parts they key and wire among active
         // objects only), then switched off: the hub activates its interface when it starts.
         foreach (var page in new[] { garage.Page_02, garage.Page_03, garage.Page_04, garage.Page_05 }) page!.SetActive(false);

@@ -17,10 +17,10 @@ public static class SaveNoticeBanner
         var scene = runtime.Scenes.Persistent;
         var canvas = UiKit.Canvas(scene, SaveNotice.ObjectName, sortOrder: 900);
         var notice = canvas.GameObject.AddComponent<SaveNotice>();
-        var banner = UiKit.Node(canvas.Transform, "SaveNoticeBanner", new Vector2(0, 44), new Vector2(980, 64), UiAnchor.Top);
+        var banner = UiKit.Node(canvas.Transform, SaveNotice.BannerName, SaveNotice.BannerCentre, SaveNotice.BannerSize, UiAnchor.Bottom);
         notice.panel = banner.AddComponent<UiPanel>();
         UiKit.Sprite(banner, "rounded", Color.FromHex("#5A1E1E").WithAlpha(0.94f));
-        notice.message = UiKit.Label(banner.Transform, "SaveNoticeText", "", Vector2.Zero, new Vector2(940, 56), 24, anchor: UiAnchor.Center);
+        notice.message = UiKit.Label(banner.Transform, "SaveNoticeText", "", Vector2.Zero, SaveNotice.BannerSize - new Vector2(24, 4), 18, anchor: UiAnchor.Center);
         notice.message.Wrap = true;
         notice.banner = banner;
         notice.startUpScene = StartupScene.Name;

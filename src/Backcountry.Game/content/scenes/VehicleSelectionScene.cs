@@ -84,6 +84,8 @@ public static class VehicleSelectionScene
         secret.AddComponent<UiButton>().OnClick.Add(vs.Buycoin);
 
         vs.BackBtn = MenuKit.Back(canvas, "BackBtn", vs.Back).GameObject;
+        // Escape closes the earn-cash or not-enough-cash panel first, as their own close buttons do.
+        BackKey.Bind(canvas.GameObject.Scene.Create(nameof(BackKey)), "BackVS", "No", "BackBtn");
         vs.CoinsTxt = MenuKit.Cash(canvas, "CoinsTxt");
         var earn = UiKit.SecondaryButton(canvas, "earnCash", "", new Vector2(-160, 122), new Vector2(240, 54), vs.earnCash, UiAnchor.TopRight)
             .Keyed(MenuTexts.EarnCash);
