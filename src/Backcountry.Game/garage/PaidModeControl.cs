@@ -29,7 +29,7 @@ public sealed class PaidModeControl : Behaviour
 
     protected override void Start()
     {
-        if (priceLB is not null) priceLB.Text = CoinFormat.Format(price);
+        if (priceLB is not null) priceLB.Text = CoinFormat.Format(price, Runtime.Ui.Localization.Language);
         var db = GameDB.instance;
         if (db is not null && db._isPurchaseScene(scene_name)) ShowUnlocked();
         else ShowLocked();

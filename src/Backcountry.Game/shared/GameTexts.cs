@@ -75,8 +75,9 @@ public static class GameTexts
             [Tagline] = "Off-road driving",
             [Preparing] = "Preparing game files",
             [PrivacyHeading] = "Your privacy",
-            [PrivacyText] = "We keep your progress and settings on this computer and count how often the game starts, to make it better. " +
-                            "Read how we handle your data in our privacy policy. Continue to accept it.",
+            [PrivacyText] = "Your progress and settings stay on this computer. If you accept, the game asks a location service for your " +
+                            "country, which sends it your internet address, and sends that country with the platform to our reporting server " +
+                            "once per install and with each purchase. Details are in our privacy policy.",
             [PrivacyAccept] = "Accept and continue",
             [PrivacyPolicy] = "Privacy policy",
             [Quit] = "Quit",
@@ -113,8 +114,9 @@ public static class GameTexts
             [Tagline] = "Conducción todoterreno",
             [Preparing] = "Preparando los archivos del juego",
             [PrivacyHeading] = "Tu privacidad",
-            [PrivacyText] = "Guardamos tu progreso y tus ajustes en este ordenador y contamos cuántas veces se inicia el juego, para mejorarlo. " +
-                            "Lee cómo tratamos tus datos en nuestra política de privacidad. Continúa para aceptarla.",
+            [PrivacyText] = "Tu progreso y tus ajustes se quedan en este ordenador. Si aceptas, el juego pide tu país a un servicio de " +
+                            "localización, que recibe así tu dirección de internet, y envía ese país con la plataforma a nuestro servidor de " +
+                            "informes una vez por instalación y con cada compra. Los detalles están en nuestra política de privacidad.",
             [PrivacyAccept] = "Aceptar y continuar",
             [PrivacyPolicy] = "Política de privacidad",
             [Quit] = "Salir",

@@ -28,7 +28,7 @@ public class ArchitectureTests
         (Engine + ".Platform", ["Core", "Rendering"]),
         (Engine + ".Physics", ["Core", "Rendering"]),
         (Engine + ".UI", ["Core", "Input", "Platform", "Rendering"]),
-        (Engine + ".Platform.Ads", ["Core", "Platform", "Rendering", "UI"]),
+        (Engine + ".Platform.Ads", ["Core", "Audio", "Platform", "Rendering", "UI"]),
         (Engine + ".Vehicles", ["Core", "Audio", "Input", "Physics", "Platform", "Rendering", "UI"]),
         (Engine + ".Hosting", ["Core", "Audio", "Input", "Physics", "Platform", "Platform.Ads", "Rendering", "UI"]),
         (Engine + ".Scripting", ["Core", "Audio", "Audio.Music", "Input", "Physics", "Platform", "Platform.Ads", "Rendering", "UI", "Vehicles", "Hosting"]),

@@ -288,7 +288,7 @@ public class ReliabilityTests(PreparedSave save, Xunit.Abstractions.ITestOutputH
         File.WriteAllText(Path.Combine(db, "keep"), "mine");
         var run = Play(data, "db-directory", "# start: Main\nwait 1\nexpect-scene Main\nexpect-active SaveNoticeBanner");
         AssertRan(run);
-        AssertSaid(run, data, "GAME.db is not available");
+        AssertSaid(run, data, "GAME.db is a folder, not a file");
         Assert.Equal("mine", File.ReadAllText(Path.Combine(db, "keep")));
     }
 
