@@ -133,8 +133,10 @@ public static class MainHubScene
         PurchaseKit.CoinLabel(p, new Vector2(-200, 62), UiAnchor.TopRight, width: 260);
         UiKit.IconButton(p, "Settings", "gear", new Vector2(-40, 62), 60, () => settings.SetActive(true), anchor: UiAnchor.TopRight);
 
-        garage.leftButton = UiKit.IconButton(p, "leftButton", "arrow_left", new Vector2(84, -20), 104, garage.clickBack, anchor: UiAnchor.Left).GameObject;
-        garage.rightButton = UiKit.IconButton(p, "rightButton", "arrow_right", new Vector2(-84, -20), 104, garage.clickNext, anchor: UiAnchor.Right).GameObject;
+        // The arrows sit above the paint card, which fills the left side from the middle down; lower, the card would
+        // take the left arrow's presses.
+        garage.leftButton = UiKit.IconButton(p, "leftButton", "arrow_left", new Vector2(84, -150), 104, garage.clickBack, anchor: UiAnchor.Left).GameObject;
+        garage.rightButton = UiKit.IconButton(p, "rightButton", "arrow_right", new Vector2(-84, -150), 104, garage.clickNext, anchor: UiAnchor.Right).GameObject;
 
         // The vehicle card: name, stats and the level bonus.
         var card = UiKit.Panel(p, "VehicleCard", new Vector2(262, -116), new Vector2(484, 176), UiAnchor.BottomLeft).Transform;
@@ -200,9 +202,7 @@ public static class MainHubScene
             var card = DestinationCard(p, c.Name, c.Icon, c.Title, c.Hint, at, new Vector2(360, 168), c.Click, c.Primary).button;
             if (c.Name == "ClickMode_FreeDrive_2") PaidLock(card, Garage.Garage.FreeDrive2);
         });
-        // A developer's way to the test ground, kept out of the players' way in the corner.
-        UiKit.SecondaryButton(p, "TestDrive", "", new Vector2(-150, -50), new Vector2(240, 56), () => SceneLoader.OpenLevelName(TestTrackScene.Name),
-            UiAnchor.BottomRight).Keyed(GameTexts.TestDrive);
+        // The test ground is a developer's scene: it has no card here ("--scene TestTrack" opens it).
         return page;
     }
 
