@@ -22,7 +22,12 @@ public static class SteeringWidgetKit
     static readonly Color GasColor = Color.FromHex("#5FCF6F").WithAlpha(0.92f);
     static readonly Color BrakeColor = Color.FromHex("#F0604D").WithAlpha(0.92f);
     static readonly Color Face = new(1, 1, 1, 0.92f);
-    static readonly Color Backing = new(0.05f, 0.06f, 0.08f, 0.42f);
+    /// <summary>
+    /// The dark disc, pad and rim behind and round every control: dense enough that the white faces read on snow as on
+    /// grass or road.
+    /// </summary>
+    static readonly Color Backing = new(0.05f, 0.06f, 0.08f, 0.62f);
+    static readonly Color Rim = new(0.03f, 0.04f, 0.05f, 0.8f);
 
     public static direksiyon_v1 Build(Scene scene)
     {
@@ -78,6 +83,7 @@ public static class SteeringWidgetKit
         var go = UiKit.Node(parent, name, centre, size, anchor);
         go.Tag = tag;
         UiKit.Sprite(go, sprite, color);
+        UiKit.Sprite(UiKit.Fill(go.Transform, name + "Rim", -3), "outline", Rim);
         go.AddComponent<UiHitArea>();
         return go;
     }

@@ -212,9 +212,10 @@ public static class MainHubScene
     {
         var (page, p) = Page(gui, "Page_03", HubTexts.Challenge, garage.Back_Page_03);
         // "Progress" and the highest open level out of the hundred (100/7).
-        UiKit.Label(p, "ChallengeCaption", "", new Vector2(-60, 120), new Vector2(300, 34), 24, align: TextAlign.Right, color: UiKit.Palette.TextMuted,
+        // The caption ends and the value starts 16 px apart, either side of x = 652.
+        UiKit.Label(p, "ChallengeCaption", "", new Vector2(-138, 120), new Vector2(300, 34), 24, align: TextAlign.Right, color: UiKit.Palette.TextMuted,
             anchor: UiAnchor.Top).Keyed(NumberedLevelTexts.Progress);
-        var progress = UiKit.Label(p, "GUIChallengeView", "", new Vector2(160, 120), new Vector2(140, 34), 26, "bold", TextAlign.Left,
+        var progress = UiKit.Label(p, "GUIChallengeView", "", new Vector2(90, 120), new Vector2(140, 34), 26, "bold", TextAlign.Left,
             UiKit.Palette.Gold, UiAnchor.Top);
         progress.GameObject.AddComponent<GUIChallengeView>();
         var tile = new Vector2(52, 66);
@@ -420,14 +421,15 @@ public static class MainHubScene
         var disc = UiKit.Node(button.Transform, name + "IconDisc", new Vector2(52, 0), new Vector2(68, 68), UiAnchor.Left);
         UiKit.Sprite(disc, "circle", new Color(0, 0, 0, 0.22f));
         UiKit.Sprite(UiKit.Fill(disc.Transform, name + "Icon", 16), icon, Color.White).PreserveAspect = true;
-        var title = UiKit.Label(button.Transform, name + "Title", "", new Vector2(size.X * 0.5f + 50, -14), new Vector2(size.X - 124, 40), 30, "bold",
+        var title = UiKit.Label(button.Transform, name + "Title", "", new Vector2(size.X * 0.5f + 50, -22), new Vector2(size.X - 124, 40), 30, "bold",
             TextAlign.Left, anchor: UiAnchor.Left);
         title.ShrinkToFit = true;
         title.Outline = UiKit.Palette.TextShadow;
         if (titleKey.Length > 0) title.Key = titleKey;
-        var hint = UiKit.Label(button.Transform, name + "Hint", "", new Vector2(size.X * 0.5f + 50, 22), new Vector2(size.X - 124, 28), 19, "regular",
-            TextAlign.Left, new Color(1, 1, 1, 0.8f), UiAnchor.Left).Keyed(hintKey);
-        hint.ShrinkToFit = true;
+        // A long hint takes a second line rather than shrinking out of reading size.
+        var hint = UiKit.Label(button.Transform, name + "Hint", "", new Vector2(size.X * 0.5f + 50, 24), new Vector2(size.X - 124, 46), 18, "regular",
+            TextAlign.Left, new Color(1, 1, 1, 0.85f), UiAnchor.Left).Keyed(hintKey);
+        hint.Wrap = true;
         return (button, title);
     }
 
