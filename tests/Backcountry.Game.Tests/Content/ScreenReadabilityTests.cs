@@ -199,7 +199,8 @@ public class ScreenReadabilityTests
         bool readable = commands.Any(c =>
         {
             if (c.Kind != UiDrawKind.Image || c.Color.A < 0.05f) return false;
-            bool around = c.Rect.X <= faceRect.X + 1 && c.Rect.Y <= faceRect.Y + 1 && c.Rect.Right >= faceRect.Right - 1 && c.Rect.Bottom >= faceRect.Bottom - 1;
+            // Under the face or hugging its shape: over its centre, and not a speck beside it.
+            bool around = c.Rect.Contains(faceRect.Center) && c.Rect.Width * c.Rect.Height >= 0.25f * faceRect.Width * faceRect.Height;
             if (!around) return false;
             var blended = new Color(snow.R + (c.Color.R - snow.R) * c.Color.A, snow.G + (c.Color.G - snow.G) * c.Color.A,
                 snow.B + (c.Color.B - snow.B) * c.Color.A, 1);

@@ -68,7 +68,8 @@ public static class GarageLevelKit
 
         var hud = UiKit.Canvas(scene, "HUD", sortOrder: 6).Transform;
         var buttons = UiKit.Node(hud, "panelButtons", new Vector2(0, 0), new Vector2(1, 1), UiAnchor.TopLeft);
-        UiKit.IconButton(buttons.Transform, "Click_Pause", "pause", new Vector2(52, 48), 64, actions.Pause);
+        // The buttons read the actions when pressed: a trailer map binds them only once its manager exists, after this.
+        UiKit.IconButton(buttons.Transform, "Click_Pause", "pause", new Vector2(52, 48), 64, () => actions.Pause?.Invoke());
         // Left-aligned beside the pause button: the label's box starts just right of it.
         var titleLabel = UiKit.Label(hud, "LevelTitle", title, new Vector2(310, 48), new Vector2(400, 48), 30, "display",
             TextAlign.Left, anchor: UiAnchor.TopLeft);
@@ -80,7 +81,7 @@ public static class GarageLevelKit
 
         var panels = UiKit.Canvas(scene, "Panels", sortOrder: 20).Transform;
         var pause = UiKit.PausePanel(panels, "panelPause", "Click_Contunie", "Click_Restart", "Click_Main",
-            actions.Continue, actions.Restart, actions.Main);
+            () => actions.Continue?.Invoke(), () => actions.Restart?.Invoke(), () => actions.Main?.Invoke());
 
         return new GarageLevelRig
         {

@@ -27,7 +27,9 @@ public static class SteeringWidgetKit
     /// grass or road.
     /// </summary>
     static readonly Color Backing = new(0.05f, 0.06f, 0.08f, 0.62f);
-    static readonly Color Rim = new(0.03f, 0.04f, 0.05f, 0.8f);
+    static readonly Color Rim = new(0.03f, 0.04f, 0.05f, 0.85f);
+    /// <summary>The pedal pictures' cell in the atlas, in texels.</summary>
+    const float PedalCell = 96f;
 
     public static direksiyon_v1 Build(Scene scene)
     {
@@ -83,7 +85,14 @@ public static class SteeringWidgetKit
         var go = UiKit.Node(parent, name, centre, size, anchor);
         go.Tag = tag;
         UiKit.Sprite(go, sprite, color);
-        UiKit.Sprite(UiKit.Fill(go.Transform, name + "Rim", -3), "outline", Rim);
+        // A dark rim hugging the pedal's shape (the pedal pictures leave a margin round it in their cell).
+        var rim = UiKit.Fill(go.Transform, name + "Rim");
+        var (min, max) = sprite.StartsWith("pedal_gas", StringComparison.Ordinal) ? (new Vector2(28, 6), new Vector2(68, 90)) : (new Vector2(12, 22), new Vector2(84, 82));
+        var rimRect = UiRect.Of(rim);
+        rimRect.AnchorMin = min / PedalCell;
+        rimRect.AnchorMax = max / PedalCell;
+        rimRect.Size = new Vector2(8, 8);
+        UiKit.Sprite(rim, "outline", Rim);
         go.AddComponent<UiHitArea>();
         return go;
     }
