@@ -98,7 +98,7 @@ public static class PhysicsBench
     {
         for (int k = 0; k < 6; k++)
         {
-            var info = VehicleTemplates.All[k % VehicleTemplates.All.Length];
+            var info = VehicleTemplates.All[k % VehicleTemplates.All.Count];
             var car = VehicleTemplates.Build(scene, info);
             car.GameObject.Name = "AI_" + k;
             car.GameObject.Tag = "enemy";

@@ -1,4 +1,5 @@
 using System.Text;
+using Backcountry.Engine.Platform;
 
 namespace Backcountry;
 
@@ -9,26 +10,21 @@ static class ScenarioFile
     public const int MaxBytes = 4 * 1024 * 1024;
 
     /// <summary>
-    /// The scenario's text, or null with the reason: the file cannot be read, holds more than <see cref="MaxBytes"/>
-    /// (read only that far, so an endless device such as /dev/zero is refused too), or holds NUL bytes (not a text).
+    /// The scenario's text, or null with the reason: the file is missing or cannot be read, is not a regular file (a pipe
+    /// is never opened, so it cannot block), holds more than <see cref="MaxBytes"/> (read only that far), or holds NUL
+    /// bytes (not a text).
     /// </summary>
     public static string? Read(string path, out string error)
     {
-        error = "";
-        try
+        var kind = SafeFile.KindOf(path);
+        if (kind is FileKind.Directory or FileKind.Special)
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            var buffer = new byte[MaxBytes + 1];
-            int length = 0, read;
-            while (length < buffer.Length && (read = stream.Read(buffer, length, buffer.Length - length)) > 0) length += read;
-            if (length > MaxBytes) { error = $"it is larger than {MaxBytes / (1024 * 1024)} MiB"; return null; }
-            if (Array.IndexOf(buffer, (byte)0, 0, length) >= 0) { error = "it holds NUL bytes, so it is not a text file"; return null; }
-            return new UTF8Encoding(false, throwOnInvalidBytes: false).GetString(buffer, 0, length);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            error = e.Message;
+            error = SafeFile.Describe(kind);
             return null;
         }
+        var bytes = SafeFile.ReadAllBytesCapped(path, MaxBytes, out error);
+        if (bytes is null) return null;
+        if (Array.IndexOf(bytes, (byte)0) >= 0) { error = "it holds NUL bytes, so it is not a text file"; return null; }
+        return new UTF8Encoding(false, throwOnInvalidBytes: false).GetString(bytes);
     }
 }

@@ -8,13 +8,25 @@ public class CommandLineTests
         var error = new StringWriter();
         var previous = Console.Error;
         Console.SetError(error);
-        try { return (Backcountry.Program.Main(args), error.ToString()); }
+        // A start that blocks on a pipe fails the test instead of hanging it.
+        try { return (Engine.Tests.Platform.SpecialFiles.Within(60, () => Backcountry.Program.Main(args)), error.ToString()); }
         finally { Console.SetError(previous); }
     }
 
-    /// <summary>Each case's arguments; "{dir}" stands for a folder holding big.scenario (5 MiB), nul.scenario and a broken settings.json.</summary>
+    /// <summary>
+    /// Each case's arguments; "{dir}" stands for a folder holding big.scenario (5 MiB), nul.scenario, a broken
+    /// settings.json, big.json (2 MiB), a named pipe "fifo" and "zero", a link to /dev/zero.
+    /// </summary>
     [Theory]
-    [InlineData("--headless --script /dev/zero", "larger than 4 MiB")]
+    [InlineData("--headless --script /dev/zero", "pipe or a device")]
+    [InlineData("--headless --script {dir}/fifo", "pipe or a device")]
+    [InlineData("--headless --script {dir}/zero", "pipe or a device")]
+    [InlineData("--headless --script {dir}", "directory")]
+    [InlineData("--headless --settings /dev/zero", "pipe or a device")]
+    [InlineData("--headless --settings {dir}/fifo", "pipe or a device")]
+    [InlineData("--headless --settings {dir}/zero", "pipe or a device")]
+    [InlineData("--headless --settings {dir}", "directory")]
+    [InlineData("--headless --settings {dir}/big.json", "larger than 1 MiB")]
     [InlineData("--headless --script {dir}/big.scenario", "larger than 4 MiB")]
     [InlineData("--headless --script {dir}/nul.scenario", "NUL bytes")]
     [InlineData("--headless --script {dir}/missing.scenario", "cannot use the scenario")]
@@ -30,6 +42,9 @@ public class CommandLineTests
         using (var f = File.Create(Path.Combine(dir.Path, "big.scenario"))) f.SetLength(5 * 1024 * 1024);
         File.WriteAllText(Path.Combine(dir.Path, "nul.scenario"), "wait 1\n\0\n");
         File.WriteAllText(Path.Combine(dir.Path, "settings.json"), "{ not json");
+        using (var f = File.Create(Path.Combine(dir.Path, "big.json"))) f.SetLength(2 * 1024 * 1024);
+        Engine.Tests.Platform.SpecialFiles.MakeFifo(Path.Combine(dir.Path, "fifo"));
+        File.CreateSymbolicLink(Path.Combine(dir.Path, "zero"), "/dev/zero");
         // "|" ends the split arguments: what follows it is one argument as it stands (empty or blank).
         var parts = commandLine.Split('|');
         var args = parts[0].Replace("{dir}", dir.Path).Split(' ', StringSplitOptions.RemoveEmptyEntries).ToList();

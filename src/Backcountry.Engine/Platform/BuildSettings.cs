@@ -52,7 +52,7 @@ public sealed record BuildSettings
     };
 
     /// <summary>A settings file larger than this is not settings.</summary>
-    public const long MaxFileBytes = 1024 * 1024;
+    public const int MaxFileBytes = 1024 * 1024;
 
     /// <summary>Reads a settings file; a missing or malformed file gives the defaults and a logged error.</summary>
     public static BuildSettings Load(string path, Core.Log log)
@@ -62,16 +62,17 @@ public sealed record BuildSettings
         return new BuildSettings();
     }
 
-    /// <summary>Reads a settings file; false with the reason when it is missing, unreadable or malformed.</summary>
+    /// <summary>Reads a settings file; false with the reason when it is missing, not a regular file, too large, unreadable or malformed.</summary>
     public static bool TryLoad(string path, Core.Log log, out BuildSettings settings, out string error)
     {
         settings = new BuildSettings();
         error = "";
         try
         {
-            if (!File.Exists(path)) { error = "there is no such file"; return false; }
-            if (new FileInfo(path).Length > MaxFileBytes) { error = $"it is larger than {MaxFileBytes / 1024} KiB"; return false; }
-            var s = JsonSerializer.Deserialize<BuildSettings>(File.ReadAllText(path), Options) ?? new BuildSettings();
+            // A pipe or a device in place of the file is refused unopened; a file is read only up to the cap.
+            var text = SafeFile.ReadAllTextCapped(path, MaxFileBytes, out error);
+            if (text is null) return false;
+            var s = JsonSerializer.Deserialize<BuildSettings>(text, Options) ?? new BuildSettings();
             s = s.WithoutNulls();
             if (!s.Version.All(char.IsAsciiDigit) || s.Version.Length == 0)
             {

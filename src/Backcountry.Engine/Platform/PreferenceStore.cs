@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
 
 namespace Backcountry.Engine.Platform;
 
@@ -8,7 +9,9 @@ namespace Backcountry.Engine.Platform;
 /// Persistent integer, float and text values by case-sensitive key. Every read names a default, returned while
 /// the key is absent or holds another type. Writes are visible at once and saved as JSON in the data folder,
 /// atomically (temporary file + rename), at most once per frame when something changed, and at quit.
-/// A corrupt file is moved aside and logged; the store then starts empty. Lives for the whole run.
+/// A damaged file keeps every entry that can still be read: the others are dropped and logged by key, the damaged file
+/// is copied aside and the repaired one written at the next save. A file with nothing readable (or a pipe, a device, a
+/// file too large) is moved aside and logged; the store then starts empty. Lives for the whole run.
 /// </summary>
 /// <remarks>
 /// A run that may not save (see <see cref="Storage"/>: another copy of the game holds the folder, or the folder
@@ -20,7 +23,7 @@ public sealed class PreferenceStore
     public const string FileName = "prefs.json";
 
     /// <summary>A preference file larger than this is not preferences: it is kept aside unread.</summary>
-    public const long MaxFileBytes = 16 * 1024 * 1024;
+    public const int MaxFileBytes = 16 * 1024 * 1024;
 
     enum Kind { Int, Float, Text }
     readonly record struct Entry(Kind Kind, int I, float F, string? S);
@@ -43,6 +46,12 @@ public sealed class PreferenceStore
             Load();
         }
     }
+
+    /// <summary>What the load found wrong with the file (the game tells the player once).</summary>
+    public PreferenceDamage Damage { get; private set; }
+
+    /// <summary>Entries of a damaged file that could not be read and were dropped (the others are kept).</summary>
+    public int DroppedEntries { get; private set; }
 
     /// <summary>Whether there are writes not yet on disk.</summary>
     public bool IsDirty => _dirty;
@@ -96,7 +105,11 @@ public sealed class PreferenceStore
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            File.WriteAllText(tmp, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            // Whatever holds the temporary name is removed first, never opened: a pipe there would block the write for
+            // ever, and a link would have the new file written through it and then renamed over the preferences.
+            File.Delete(tmp);
+            using (var file = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                file.Write(System.Text.Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
             File.Move(tmp, _path, overwrite: true);
             _dirty = false;
             _writeFailedLogged = false;
@@ -116,35 +129,133 @@ public sealed class PreferenceStore
 
     void Load()
     {
-        if (_path is null || !File.Exists(_path)) return;
+        if (_path is null) return;
+        var kind = SafeFile.KindOf(_path);
+        if (kind == FileKind.Missing) return;
+        // A pipe is never opened (its first read blocks for ever) and a device never read (/dev/zero has no end).
+        string readError = SafeFile.Describe(kind);
+        string? text = kind == FileKind.Regular ? SafeFile.ReadAllTextCapped(_path, MaxFileBytes, out readError) : null;
+        if (text is null)
+        {
+            Reset(readError, kind);
+            return;
+        }
+
+        var dropped = new List<string>();
+        var duplicated = new HashSet<string>(StringComparer.Ordinal);
+        void Add(string key, Func<Entry> read)
+        {
+            Entry entry;
+            try { entry = read(); }
+            catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or ArgumentException)
+            {
+                Drop(key, ex.Message);
+                return;
+            }
+            // A key written twice is damage, not a choice between its values: neither is trusted.
+            if (duplicated.Contains(key)) return;
+            if (_values.Remove(key))
+            {
+                duplicated.Add(key);
+                Drop(key, "it appears more than once");
+                return;
+            }
+            _values[key] = entry;
+        }
+        void Drop(string key, string why)
+        {
+            dropped.Add(key);
+            if (dropped.Count <= MaxDropLines) _log.Error($"Preferences file {_path}: entry '{key}' is unreadable ({why}) and is dropped; the other entries are kept.");
+        }
+
+        string? syntaxError = null;
         try
         {
-            if (new FileInfo(_path).Length > MaxFileBytes) throw new InvalidDataException($"the file is larger than {MaxFileBytes / (1024 * 1024)} MiB");
-            using var doc = JsonDocument.Parse(File.ReadAllText(_path));
+            using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the file does not hold a JSON object");
             foreach (var property in doc.RootElement.EnumerateObject())
             {
-                string key = property.Name;
-                // A key written twice is a damaged file, not a choice between its values.
-                if (_values.ContainsKey(key)) throw new JsonException($"key '{key}' appears more than once");
-                _values[key] = ReadEntry(key, property.Value);
+                var value = property.Value;
+                Add(property.Name, () => ReadEntry(property.Name, value));
             }
         }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or InvalidDataException
-                                       or ArgumentException or IOException or UnauthorizedAccessException)
+        catch (JsonException ex)
         {
+            // Damaged JSON (cut short, overwritten in the middle): every entry still whole on either side of the damage is kept.
+            syntaxError = ex.Message;
             _values.Clear();
-            string aside = AsideName(_path);
-            try
+            dropped.Clear();
+            duplicated.Clear();
+            foreach (Match m in SalvagePattern.Matches(text))
             {
-                // A run that may not save leaves the file where it is: another copy of the game may own it.
-                if (_storage is { CanSave: false }) aside = "(left in place: this run saves nothing)";
-                else File.Move(_path, aside, overwrite: false);
+                string key;
+                try { key = JsonSerializer.Deserialize<string>("\"" + m.Groups[1].Value + "\"") ?? ""; }
+                catch (JsonException) { continue; }
+                string fragment = "{\"" + m.Groups[2].Value + "\": " + m.Groups[3].Value + "}";
+                Add(key, () =>
+                {
+                    using var one = JsonDocument.Parse(fragment);
+                    return ReadEntry(key, one.RootElement);
+                });
             }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { aside = "(could not be moved: " + moveError.Message + ")"; }
-            _log.Error($"Preferences file {_path} is unreadable ({ex.Message}); kept as {aside}, starting with empty preferences.");
         }
+
+        if (syntaxError is null && dropped.Count == 0) return;
+        if (dropped.Count > MaxDropLines) _log.Error($"Preferences file {_path}: {dropped.Count - MaxDropLines} more unreadable entries are dropped.");
+        if (_values.Count == 0)
+        {
+            Reset(syntaxError ?? $"none of its {dropped.Count} entries can be read", kind);
+            return;
+        }
+
+        // Keep what was read, keep the damaged file as it is, and write the repaired one at the next save.
+        DroppedEntries = dropped.Count;
+        Damage = PreferenceDamage.EntriesLost;
+        string aside = AsideName(_path);
+        try
+        {
+            if (_storage is { CanSave: false }) aside = "(left in place: this run saves nothing)";
+            else
+            {
+                try { File.Copy(_path, aside, overwrite: false); }
+                // No room for a copy (a full disk): the damaged file itself is renamed aside, which takes no space.
+                catch (IOException) { File.Move(_path, aside, overwrite: false); }
+                _dirty = true;
+            }
+        }
+        catch (Exception keepError) when (keepError is IOException or UnauthorizedAccessException)
+        {
+            aside = "(could not be kept aside: " + keepError.Message + ")";
+        }
+        string entries = dropped.Count == 1 ? "1 entry" : $"{dropped.Count} entries";
+        string what = syntaxError is null ? $"{entries} dropped" : $"the JSON is damaged: {syntaxError}; what it covered is lost and {entries} more dropped";
+        _log.Error($"Preferences file {_path} is partly unreadable ({what}); {_values.Count} entries are kept; the damaged copy is kept as {aside}.");
     }
+
+    /// <summary>The whole file is unusable: it is moved aside and the store starts empty.</summary>
+    void Reset(string why, FileKind kind)
+    {
+        _values.Clear();
+        Damage = PreferenceDamage.FileLost;
+        string aside = AsideName(_path!);
+        try
+        {
+            // A run that may not save leaves the file where it is: another copy of the game may own it.
+            if (_storage is { CanSave: false }) aside = "(left in place: this run saves nothing)";
+            else if (kind == FileKind.Directory) Directory.Move(_path!, aside);
+            else File.Move(_path!, aside, overwrite: false); // a pipe or a link to a device is renamed, never opened
+        }
+        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { aside = "(could not be moved: " + moveError.Message + ")"; }
+        _log.Error($"Preferences file {_path} is unreadable ({why}); kept as {aside}, starting with empty preferences.");
+    }
+
+    /// <summary>One entry as the store writes it ("key": {"int": 5}), found in a file too damaged to parse as a whole.</summary>
+    static readonly Regex SalvagePattern = new(
+        """
+        "((?:[^"\\]|\\.)*)"\s*:\s*\{\s*"(int|float|text)"\s*:\s*("(?:[^"\\]|\\.)*"|[-+0-9.eE]+)\s*\}
+        """, RegexOptions.CultureInvariant);
+
+    const int MaxDropLines = 20;
 
     static Entry ReadEntry(string key, JsonElement value)
     {

@@ -9,6 +9,8 @@ public enum SaveBlock
     FolderNotWritable,
     /// <summary>Another copy of the game holds the data folder's lock.</summary>
     OtherInstance,
+    /// <summary>The disk holding the data folder had no space left when the run started.</summary>
+    DiskFull,
 }
 
 /// <summary>
@@ -28,35 +30,53 @@ public sealed class Storage : IDisposable
     public const string LockFileName = "instance.lock";
 
     readonly Core.Log _log;
-    FileStream? _lock;
+    Stream? _lock;
     int _failures;
 
     /// <summary>A run without a data folder (tests): nothing is written, and nothing is reported as blocked.</summary>
     public Storage(Core.Log log) => _log = log;
 
-    public Storage(string dataFolder, Core.Log log)
+    public Storage(string dataFolder, Core.Log log) : this(dataFolder, log, OpenLockFile) { }
+
+    /// <summary>Tests open the lock through <paramref name="openLock"/> to stand in for a disk that fails.</summary>
+    internal Storage(string dataFolder, Core.Log log, Func<string, Stream> openLock)
     {
         _log = log;
         Folder = dataFolder;
         try
         {
             Directory.CreateDirectory(dataFolder);
-            _lock = new FileStream(Path.Combine(dataFolder, LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            string lockPath = Path.Combine(dataFolder, LockFileName);
+            // A pipe in the lock's place would open (read-write does not block) but never truncate or lock: refused unopened.
+            var kind = SafeFile.KindOf(lockPath);
+            if (kind is FileKind.Special or FileKind.Directory) throw new IOException($"{LockFileName}: {SafeFile.Describe(kind)}");
+            _lock = openLock(lockPath);
             // The lock file also proves the folder takes writes: a read-only folder fails here, not at the first save.
             _lock.SetLength(0);
             var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId + "\n");
             _lock.Write(pid);
             _lock.Flush();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            _lock?.Dispose();
-            _lock = null;
-            Block = IsHeldByAnother(e) ? SaveBlock.OtherInstance : SaveBlock.FolderNotWritable;
+            if (IsDiskFull(e))
+            {
+                // Nothing fits on the disk: play without saving, keeping the lock (when it was opened) so that a second
+                // copy started meanwhile does not take the folder either.
+                Block = SaveBlock.DiskFull;
+            }
+            else
+            {
+                CloseLock();
+                Block = IsHeldByAnother(e) ? SaveBlock.OtherInstance : SaveBlock.FolderNotWritable;
+            }
             Reason = e.Message;
-            _log.Error(Block == SaveBlock.OtherInstance
-                ? $"Another copy of the game is using the data folder {dataFolder}; this run saves nothing (progress stays in memory)."
-                : $"The data folder {dataFolder} cannot be written ({e.Message}); this run saves nothing (progress stays in memory).");
+            _log.Error(Block switch
+            {
+                SaveBlock.OtherInstance => $"Another copy of the game is using the data folder {dataFolder}; this run saves nothing (progress stays in memory).",
+                SaveBlock.DiskFull => $"The disk holding the data folder {dataFolder} is full ({e.Message}); this run saves nothing (progress stays in memory).",
+                _ => $"The data folder {dataFolder} cannot be written ({e.Message}); this run saves nothing (progress stays in memory).",
+            });
         }
     }
 
@@ -101,10 +121,26 @@ public sealed class Storage : IDisposable
                || e.Message.Contains("being used by another process", StringComparison.OrdinalIgnoreCase);
     }
 
-    public void Dispose()
+    /// <summary>Unbuffered: a write that fails (a full disk) fails at once, and closing the file has nothing left to flush.</summary>
+    static Stream OpenLockFile(string path) => new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
+
+    /// <summary>Whether a write failed for want of space (ENOSPC, EDQUOT; ERROR_DISK_FULL, ERROR_HANDLE_DISK_FULL).</summary>
+    public static bool IsDiskFull(Exception e)
+    {
+        if (e is not IOException) return false;
+        int code = e.HResult & 0xFFFF;
+        if (OperatingSystem.IsWindows()) return code is 112 or 39;
+        const int ENOSPC = 28, EDQUOT = 122;
+        return code is ENOSPC or EDQUOT || e.Message.Contains("No space left on device", StringComparison.OrdinalIgnoreCase);
+    }
+
+    /// <summary>Lets go of the lock; closing never throws (a full disk may refuse the last metadata update).</summary>
+    void CloseLock()
     {
         try { _lock?.Dispose(); }
-        catch (IOException) { }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         _lock = null;
     }
+
+    public void Dispose() => CloseLock();
 }

@@ -24,7 +24,7 @@ public sealed class GUIPurchaseButton : Behaviour
         carName = _carName ?? "";
         price = _price;
         // "##,#" leaves 0 empty; a vehicle given away says so on its button.
-        if (priceLB is not null) priceLB.Text = price == 0 ? Runtime.Ui.Localization.Get(Content.Kits.HubTexts.Free) : CoinFormat.Format(price);
+        if (priceLB is not null) priceLB.Text = price == 0 ? Runtime.Ui.Localization.Get(Content.Kits.HubTexts.Free) : CoinFormat.Format(price, Runtime.Ui.Localization.Language);
     }
 
     public void OnClick()
@@ -53,8 +53,7 @@ public sealed class GUIPurchaseButton : Behaviour
         if (db is null) { Log.Error("Buy button: the game database went away before the answer"); return; }
         if (db._isPurchaseCar(carName)) { Log.Warning($"Buy {carName}: already owned, nothing taken"); garage?.InitPriceButtons(garage.carIndex); return; }
         if (db._GetCoin() < price) { Log.Warning($"Buy {carName}: the balance fell below the price before the answer"); return; }
-        db._PurchaseCar(carName);
-        db._PurchaseCoin(price);
+        if (!db.BuyCar(carName, price)) { Log.Warning($"Buy {carName}: the purchase was not saved; nothing taken"); garage?.InitPriceButtons(garage.carIndex); return; }
         Log.Info($"Bought vehicle {carName} for {price.ToString(CultureInfo.InvariantCulture)} coins");
         garage?.InitPriceButtons(garage.carIndex);
     }

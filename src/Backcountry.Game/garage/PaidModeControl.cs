@@ -29,7 +29,7 @@ public sealed class PaidModeControl : Behaviour
 
     protected override void Start()
     {
-        if (priceLB is not null) priceLB.Text = CoinFormat.Format(price);
+        if (priceLB is not null) priceLB.Text = CoinFormat.Format(price, Runtime.Ui.Localization.Language);
         var db = GameDB.instance;
         if (db is not null && db._isPurchaseScene(scene_name)) ShowUnlocked();
         else ShowLocked();
@@ -68,8 +68,7 @@ public sealed class PaidModeControl : Behaviour
         if (db is null) { Log.Error("Paid map: the game database went away before the answer"); return; }
         if (db._isPurchaseScene(scene_name)) { Log.Warning($"Paid map {scene_name}: already bought, nothing taken"); ShowUnlocked(); return; }
         if (db._GetCoin() < price) { Log.Warning($"Paid map {scene_name}: the balance fell below the price before the answer"); return; }
-        db._PurchaseScene(scene_name);
-        db._PurchaseCoin(price);
+        if (!db.BuyScene(scene_name, price)) { Log.Warning($"Paid map {scene_name}: the purchase was not saved; nothing taken"); return; }
         Log.Info($"Bought map {scene_name} for {price.ToString(CultureInfo.InvariantCulture)} coins");
         ShowUnlocked();
     }

@@ -28,7 +28,7 @@ public sealed class TuningPage : Behaviour
 
     void GameDB__OnRefreshCoin(int coin)
     {
-        if (CoinsTxt is not null) CoinsTxt.Text = CoinFormat.Format(coin);
+        if (CoinsTxt is not null) CoinsTxt.Text = CoinFormat.Format(coin, Runtime.Ui.Localization.Language);
     }
 
     protected override void LateUpdate()

@@ -97,8 +97,7 @@ public sealed class TuningPaidControl : Behaviour
         if (db is null) { Log.Error("Tuning lock: the game database went away before the answer"); return; }
         if (db._isPurchaseScene(carname)) { Log.Warning($"Tuning of {carname}: already unlocked, nothing taken"); UnLock(); return; }
         if (db._GetCoin() < price) { Log.Warning($"Tuning of {carname}: the balance fell below the price before the answer"); return; }
-        db._PurchaseCoin(price);
-        db._PurchaseScene(carname);
+        if (!db.BuyScene(carname, price)) { Log.Warning($"Tuning of {carname}: the purchase was not saved; nothing taken"); return; }
         Log.Info($"Unlocked tuning of {carname}");
         UnLock();
     }

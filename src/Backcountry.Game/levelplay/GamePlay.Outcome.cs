@@ -58,7 +58,7 @@ public sealed partial class GamePlay
             outcome.Unlocked.Write(prefs, selected + 1);
             if (outcome.UnlockLog is { } line) Log.Info(line);
         }
-        if (selected == LevelCount - 1) NxtBtn?.SetActive(false);
+        if (selected == LevelCountOf(Mode) - 1) NxtBtn?.SetActive(false);
     }
 
     IEnumerator CompletionRoutine()

@@ -49,7 +49,7 @@ public sealed partial class GamePlay
         var prefs = Runtime.Prefs;
         if (mode == GameMode.Checkpoint)
         {
-            int n = LevelOf(PrefKeys.SelectedLevel);
+            int n = LevelOf(PrefKeys.SelectedLevel, ChkPLevels.Length);
             Log.Info("CheckPointMode");
             Entry(ChkPLevels, n, nameof(ChkPLevels))?.SetActive(true);
             Entry(Arrow, carnum, nameof(Arrow))?.SetActive(true);
@@ -68,7 +68,7 @@ public sealed partial class GamePlay
         }
         if (mode == GameMode.Parking)
         {
-            int n = LevelOf(PrefKeys.PkSelectedLevel);
+            int n = LevelOf(PrefKeys.PkSelectedLevel, ParkModelvls.Length);
             Log.Info("ParkMode");
             Log.Info("Levelno is " + n.ToString(CultureInfo.InvariantCulture));
             Entry(ParkModelvls, n, nameof(ParkModelvls))?.SetActive(true);
@@ -90,7 +90,7 @@ public sealed partial class GamePlay
         }
         if (mode == GameMode.Transport)
         {
-            int n = LevelOf(PrefKeys.TpSelectedLevel);
+            int n = LevelOf(PrefKeys.TpSelectedLevel, TransportationLevels.Length);
             Log.Info("Transportation Mode");
             Entry(TransportationLevels, n, nameof(TransportationLevels))?.SetActive(true);
             Entry(Trolly, carnum, nameof(Trolly))?.SetActive(true);
@@ -102,7 +102,7 @@ public sealed partial class GamePlay
         }
         else if (mode == GameMode.Derby)
         {
-            int n = LevelOf(PrefKeys.DSelectedLevel);
+            int n = LevelOf(PrefKeys.DSelectedLevel, DestrctnLvls.Length);
             Log.Info("DestrctnLvls Mode");
             Entry(DestrctnLvls, n, nameof(DestrctnLvls))?.SetActive(true);
             MiniMap?.SetActive(true);
@@ -121,7 +121,7 @@ public sealed partial class GamePlay
         {
             GameMode.Free => freeModeAnimCam,
             GameMode.Parking => ParkModeCam,
-            GameMode.Checkpoint => Entry(ChkpAnimCam, LevelOf(PrefKeys.SelectedLevel), nameof(ChkpAnimCam)),
+            GameMode.Checkpoint => Entry(ChkpAnimCam, LevelOf(PrefKeys.SelectedLevel, ChkPLevels.Length), nameof(ChkpAnimCam)),
             _ => null,
         };
         intro?.SetActive(true);
@@ -211,6 +211,13 @@ public sealed partial class GamePlay
 
     void ChooseSteering(SteeringInput input)
     {
+        if (input == SteeringInput.Tilt && !Runtime.App.HasAccelerometer)
+        {
+            // Tilt would hide every on-screen steering control on a device that cannot be tilted.
+            input = SteeringInput.Wheel;
+            Log.Info("Steering: no motion sensor on this platform; the steering wheel instead of tilt");
+            Notice?.Show(Runtime.Ui.Localization.Get(Content.Kits.LevelTexts.NoTilt), 3f);
+        }
         VehicleInputSettings.For(Runtime).SetSteeringMode(input);
         Resume();
     }
@@ -237,9 +244,11 @@ public sealed partial class GamePlay
     /// <summary>After a fall into water: the vehicle jumps to one of the start points 1 to 9, whatever the mode.</summary>
     public void ResetCar()
     {
-        var start = Entry(ChkPVLvlPosition, Runtime.Random.Next(1, 10), nameof(ChkPVLvlPosition));
+        int r = Runtime.Random.Next(1, 10);
+        var start = Entry(ChkPVLvlPosition, r, nameof(ChkPVLvlPosition));
         var car = Entry(Cars, carnum, nameof(Cars));
         if (start is null || car is null) return;
+        Log.Info("ResetCar: start point " + r.ToString(CultureInfo.InvariantCulture));
         car.Transform.Position = start.Position;
         car.Transform.Rotation = start.Rotation;
     }
@@ -294,16 +303,6 @@ public sealed partial class GamePlay
         if (Cars.Length == 0 || (stored >= 0 && stored < Cars.Length)) return stored;
         int clamped = Math.Clamp(stored, 0, Cars.Length - 1);
         Log.Warning($"SelectedVehicle is {stored}, not a vehicle of this scene; using {clamped}");
-        return clamped;
-    }
-
-    /// <summary>A mode's level index from its key, brought into 0–9 (logged when it was outside).</summary>
-    int LevelOf(IntPref key)
-    {
-        int level = key.Read(Runtime.Prefs);
-        if (level is >= 0 and < LevelCount) return level;
-        int clamped = Math.Clamp(level, 0, LevelCount - 1);
-        Log.Warning($"{key.Key} is {level}, outside 0-{LevelCount - 1}; using {clamped}");
         return clamped;
     }
 

@@ -9,20 +9,22 @@ namespace Backcountry.Game.Levelplay;
 /// unlocking, double reward and result buttons (GamePlay.Outcome.cs). This part holds what the rewarded videos reach:
 /// the out-of-fuel notice, the cash bonus of each level index and the selected level of the current mode.
 /// </summary>
+/// <remarks>
+/// A mode has as many levels as the scene gives it (its level array: one per row of the mode's table), so each mode's
+/// last level and the range its stored level index is brought into come from that array, not from a shared count.
+/// </remarks>
 public sealed partial class GamePlay : Behaviour
 {
-    public const int LevelCount = 10;
-
     /// <summary>Out-of-fuel notice of free mode.</summary>
     public GameObject? FuelNotice;
 
     /// <summary>Cash paid for completing level n, by level index; one array for every mode.</summary>
-    public int[] LevelBonus = new int[LevelCount];
+    public int[] LevelBonus = [];
 
     /// <summary>
     /// The selected level index of the current "ModeValue": checkpoint "SelectedLevel", transport "TpSelectedLevel",
-    /// derby "DSelectedLevel", parking "PkSelectedLevel"; 0 for the modes without levels. A stored value outside
-    /// 0–9 is logged and clamped.
+    /// derby "DSelectedLevel", parking "PkSelectedLevel"; 0 for the modes without levels. A stored value outside the
+    /// mode's levels is logged and clamped.
     /// </summary>
     public int SelectedLevelIndex()
     {
@@ -35,11 +37,29 @@ public sealed partial class GamePlay : Behaviour
             GameMode.Parking => PrefKeys.PkSelectedLevel,
             _ => null,
         };
-        if (key is not { } k) return 0;
-        int level = k.Read(Runtime.Prefs);
-        if (level is >= 0 and < LevelCount) return level;
-        int clamped = Math.Clamp(level, 0, LevelCount - 1);
-        Log.Warning($"{k.Key} is {level}, outside 0-{LevelCount - 1}; using {clamped}");
+        return key is { } k ? LevelOf(k, LevelCountOf(mode)) : 0;
+    }
+
+    /// <summary>How many levels the scene holds for <paramref name="mode"/>: the length of its level array.</summary>
+    public int LevelCountOf(int mode) => mode switch
+    {
+        GameMode.Checkpoint => ChkPLevels.Length,
+        GameMode.Transport => TransportationLevels.Length,
+        GameMode.Derby => DestrctnLvls.Length,
+        GameMode.Parking => ParkModelvls.Length,
+        _ => 0,
+    };
+
+    /// <summary>
+    /// A mode's level index from its key, brought into 0 … <paramref name="count"/> − 1 (logged when it was outside). A
+    /// scene that holds none of the mode's levels has no range to bring it into: a negative index reads as 0, any other as stored.
+    /// </summary>
+    int LevelOf(IntPref key, int count)
+    {
+        int level = key.Read(Runtime.Prefs);
+        if (level >= 0 && (level < count || count == 0)) return level;
+        int clamped = Math.Clamp(level, 0, Math.Max(count - 1, 0));
+        Log.Warning($"{key.Key} is {level}, outside 0-{Math.Max(count - 1, 0)}; using {clamped}");
         return clamped;
     }
 

@@ -7,8 +7,8 @@ using Backcountry.Game.Persistence;
 namespace Backcountry.Game.Menuflow;
 
 /// <summary>
-/// What the four level screens of the menu flow share: ten level buttons with a lock image over each level beyond the
-/// mode's progress, picking an open level stores it as the mode's selected level, Play opens the vehicle screen behind
+/// What the four level screens of the menu flow share: a level button per level of the mode (as many as the scene gives
+/// <see cref="LockImage"/>) with a lock image over each level beyond the mode's progress, picking an open level stores it as the mode's selected level, Play opens the vehicle screen behind
 /// the loading panel. Each mode's screen is a subclass naming its keys, its analytics text and its few differences.
 /// </summary>
 /// <remarks>

@@ -14,4 +14,11 @@ public static class MenuScenes
 
     /// <summary>The garage flow's free drive map, which the mode screen opens directly.</summary>
     public const string FreeDrive = "FreeDrive_1";
+
+    /// <summary>
+    /// The older sequence of scenes that <see cref="car1active"/> and <see cref="Levelselection"/> belong to: a vehicle
+    /// chooser, a level screen and its levels. Nothing in the menu flow leads there and the build holds none of them,
+    /// so loading one logs an error and changes nothing.
+    /// </summary>
+    public const string LegacyCarSelection = "Car Selection", LegacyLevelSelection = "LevelSelection", LegacyLevels = "Levels";
 }

@@ -21,6 +21,7 @@ public sealed class PrivacyPolicy : Behaviour
     {
         Game?.SetActive(true);
         // The consent record for the second advertising network: category "gdpr", key "consent", value "true".
+        Runtime.Ads.Second.SetMetaData("gdpr", "consent", "true");
         Log.Info("Consent gdpr consent true");
         PrefKeys.PolicyAgreed.Write(Runtime.Prefs, 1);
         GameObject.SetActive(false);

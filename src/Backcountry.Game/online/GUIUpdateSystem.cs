@@ -71,9 +71,14 @@ public sealed class GUIUpdateSystem : Behaviour
         StartRoutine(UpdateCheck.Run(this, bundleVersion, VersionFile, PictureFile, updateImage, maxPictureSize, () => panel?.SetActive(true)));
     }
 
+    /// <summary>
+    /// Opens the store page the rating prompt opens on this platform (the Android page on Android, the game's iPhone
+    /// page on iPhone); the desktop has no store, so nothing is opened there rather than a phone's store link that no
+    /// desktop can follow. The panel closes either way.
+    /// </summary>
     public void ClickUpdate()
     {
-        Runtime.App.OpenUrl(StoreLinks.Android(Runtime.App.Settings, packetName));
+        StoreLinks.OpenForPlatform(Runtime.App, Log, packetName);
         panel?.SetActive(false);
     }
 

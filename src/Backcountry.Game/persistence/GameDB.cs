@@ -1,5 +1,6 @@
 using System.Globalization;
 using Backcountry.Engine.Core;
+using Backcountry.Game.Content.Kits;
 
 namespace Backcountry.Game.Persistence;
 
@@ -85,13 +86,8 @@ public sealed partial class GameDB : Behaviour
         Log.Info(db.InMemory ? "DataBase in memory (no data folder)" : "DataBase " + db.FilePath);
 
         OpenOrCreate();
-
-        ReadSetting();
-        ReadLevelsV2();
-        ReadCloudCoin();
-        ReadCoin();
-        ReadCars();
-        ReadPaid();
+        ReadAllTables();
+        if (WaitingForFile) _writesAtWait = db.Writes;
 
         if (!created)
         {
@@ -104,9 +100,13 @@ public sealed partial class GameDB : Behaviour
     {
         db.Error += OnError;
         db.WriteFailed += OnWriteFailed;
+        db.WriteBusy += OnWriteBusy;
     }
 
     void OnWriteFailed(string detail) => Runtime.Storage.ReportWriteFailure("game database", detail);
+
+    /// <summary>A write another program's lock kept out: nothing changed, and the player hears why.</summary>
+    void OnWriteBusy(string what) => Tell(GameTexts.SaveDbWriteBusy);
 
     protected override void Start()
     {
@@ -118,6 +118,17 @@ public sealed partial class GameDB : Behaviour
     {
         db.Error -= OnError;
         db.WriteFailed -= OnWriteFailed;
+        db.WriteBusy -= OnWriteBusy;
+    }
+
+    /// <summary>While another program holds "GAME.db", one short attempt at it every <see cref="RetrySeconds"/>.</summary>
+    protected override void Update()
+    {
+        if (_waiting == Waiting.None) return;
+        _retryIn -= Time.UnscaledDeltaTime;
+        if (_retryIn > 0) return;
+        _retryIn = RetrySeconds;
+        TryPickUp();
     }
 
     protected override void OnDestroy()
@@ -128,7 +139,19 @@ public sealed partial class GameDB : Behaviour
 
     // ---- coins ----
 
-    public int _GetCoin() => CoinDBReader?.GetInt(GameTables.Coin) ?? 0;
+    /// <summary>
+    /// The balance as last read. A stored number outside the int range is held at its nearest end, and a stored text
+    /// that is no number reads as the starting balance (<see cref="CheckStoredCoin"/> tells the player), never as 0.
+    /// </summary>
+    public int _GetCoin()
+    {
+        if (CoinDBReader is null) return 0;
+        if (CoinDBReader.RowCount == 0) return CoinDBReader.GetInt(GameTables.Coin); // reports "No record found"
+        return StoredCoin(CoinDBReader.GetText(GameTables.Coin)).Value ?? StartingCoins;
+    }
+
+    /// <summary>The balance of a new save ("coin" of the default row).</summary>
+    public const int StartingCoins = 65000;
 
     public int _GetDeviceCoin() => _GetCoin();
 
@@ -144,15 +167,51 @@ public sealed partial class GameDB : Behaviour
     public void _SetCloud2Coin(int coin) => _SetCoin(coin);
 
     /// <summary>Adds to the balance; the amount may be negative and the balance may go below zero.</summary>
-    public void _AddCoin(int coin) => _SetCoin(coin + _GetCoin());
+    /// <remarks>The sum is held at the int range: a full balance stays full rather than wrapping round to a debt.</remarks>
+    public void _AddCoin(int coin) => _SetCoin(Saturate((long)coin + _GetCoin()));
 
     /// <summary>Takes <paramref name="coin"/> off the balance; the callers check the balance first.</summary>
     public void _PurchaseCoin(int coin)
     {
         int old = _GetCoin();
         Log.Info(old.ToString(CultureInfo.InvariantCulture) + " - " + coin.ToString(CultureInfo.InvariantCulture));
-        _SetCoin(old - coin);
+        _SetCoin(Saturate((long)old - coin));
     }
+
+    // ---- purchases ----
+
+    /// <summary>
+    /// Records <paramref name="carname"/> as owned and takes <paramref name="price"/> off the balance in one transaction:
+    /// the file gets both or neither, whatever ends the game in between. False (nothing changed) when it was refused.
+    /// The callers check ownership and the balance first.
+    /// </summary>
+    public bool BuyCar(string carname, int price)
+    {
+        bool bought = Buy("Purchase of vehicle " + carname, GameTables.Cars, car_list.Count, GameTables.CarName, carname, price);
+        ReadCars();
+        ReadCoin();
+        return bought;
+    }
+
+    /// <summary>As <see cref="BuyCar"/> for a paid map or a vehicle's tuning unlock (both are rows of "paid").</summary>
+    public bool BuyScene(string scenename, int price)
+    {
+        bool bought = Buy("Purchase of " + scenename, GameTables.Paid, paid_scene_list.Count, GameTables.SceneName, scenename, price);
+        ReadPaid();
+        ReadCoin();
+        return bought;
+    }
+
+    bool Buy(string what, string table, int id, string nameColumn, string name, int price)
+    {
+        int old = _GetCoin();
+        Log.Info(old.ToString(CultureInfo.InvariantCulture) + " - " + price.ToString(CultureInfo.InvariantCulture));
+        return db.InTransaction(what, () =>
+            db.Insert(table, [Field(GameTables.Id, id), new(nameColumn, name)])
+            && db.Update(GameTables.SystemCoin, [Field(GameTables.Coin, Saturate((long)old - price))], GameTables.Id, GameTables.FirstRowId));
+    }
+
+    static int Saturate(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
 
     // ---- vehicles ----
 

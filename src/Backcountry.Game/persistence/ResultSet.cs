@@ -37,15 +37,18 @@ public sealed class ResultSet
         return false;
     }
 
-    /// <summary>The current row's field parsed as an integer; 0 when it doesn't parse, or (with an error) when there is no current row.</summary>
+    /// <summary>The current row's field parsed as an integer (held at the int range); 0 when it doesn't parse, or (with an error) when there is no current row.</summary>
     public int GetInt(string field)
     {
         var text = Current(field);
         if (text is null) return 0;
         if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value)) return value;
+        // A whole number past the int range is held at its nearest end rather than read as 0.
+        if (long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long whole))
+            return (int)Math.Clamp(whole, int.MinValue, int.MaxValue);
         // Integer columns written by older builds may hold a whole-number real ("3.0").
-        return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double d)
-               && d >= int.MinValue && d <= int.MaxValue && d == Math.Floor(d) ? (int)d : 0;
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) || d != Math.Floor(d)) return 0;
+        return d >= int.MaxValue ? int.MaxValue : d <= int.MinValue ? int.MinValue : (int)d;
     }
 
     /// <summary>The current row's field as text; empty (with an error) when there is no current row.</summary>

@@ -8,16 +8,27 @@ using Backcountry.Game.Content.Kits;
 namespace Backcountry.Game.Persistence;
 
 /// <summary>
-/// Tells the player when progress is not being saved: a banner across the top of the screen, kept across scenes. A run
-/// that saves nothing (another copy of the game holds the data folder, or the folder cannot be written) shows it on the
-/// first scene after the start-up and each time the hub opens; the first failed save of the run (a full disk) shows it
-/// once, at once.
+/// Tells the player when progress is not being saved: a banner in the lower middle of the screen, kept across scenes. A run
+/// that saves nothing (another copy of the game holds the data folder, the folder cannot be written, or the disk was
+/// full at start-up) shows it on the first scene after the start-up and each time the hub opens; the first failed save
+/// of the run (a full disk) shows it once, at once. A preference file found damaged at start-up (entries dropped, or
+/// none readable) is told once, on the first scene.
 /// </summary>
 public sealed class SaveNotice : Behaviour
 {
     public const string ObjectName = "SaveNotice";
     public const float ShowSeconds = 8f;
     const float FadeSeconds = 0.3f;
+
+    /// <summary>
+    /// The banner's place, up from the bottom centre in reference pixels: above the speedometer and between the steering
+    /// wheel and the pedals of the levels, under the car in the showrooms, under the result cards' titles and sums. Every
+    /// screen keeps its title and balance in the top row, so a banner there hid them. Four lines of text fit (the
+    /// database notices name the kept copy's file).
+    /// </summary>
+    public const string BannerName = "SaveNoticeBanner";
+    public static Vector2 BannerCentre => new(0, -178);
+    public static Vector2 BannerSize => new(430, 92);
 
     public UiLabel? message;
     UiPanel? _panel;
@@ -34,10 +45,10 @@ public sealed class SaveNotice : Behaviour
         var scene = runtime.Scenes.Persistent;
         var canvas = UiKit.Canvas(scene, ObjectName, sortOrder: 900);
         var notice = canvas.GameObject.AddComponent<SaveNotice>();
-        var banner = UiKit.Node(canvas.Transform, "SaveNoticeBanner", new Vector2(0, 44), new Vector2(980, 64), UiAnchor.Top);
+        var banner = UiKit.Node(canvas.Transform, BannerName, BannerCentre, BannerSize, UiAnchor.Bottom);
         notice._panel = banner.AddComponent<UiPanel>();
         UiKit.Sprite(banner, "rounded", Color.FromHex("#5A1E1E").WithAlpha(0.94f));
-        notice.message = UiKit.Label(banner.Transform, "SaveNoticeText", "", Vector2.Zero, new Vector2(940, 56), 24, anchor: UiAnchor.Center);
+        notice.message = UiKit.Label(banner.Transform, "SaveNoticeText", "", Vector2.Zero, BannerSize - new Vector2(24, 4), 18, anchor: UiAnchor.Center);
         notice.message.Wrap = true;
         notice._banner = banner;
         banner.SetActive(false);
@@ -48,12 +59,14 @@ public sealed class SaveNotice : Behaviour
     {
         Runtime.Storage.WriteFailed += Storage__OnWriteFailed;
         Runtime.Scenes.SceneLoaded += Scenes__OnSceneLoaded;
+        Runtime.Scenes.SceneLoaded += Scenes__OnSceneLoadedTellPrefsDamage;
     }
 
     protected override void OnDisable()
     {
         Runtime.Storage.WriteFailed -= Storage__OnWriteFailed;
         Runtime.Scenes.SceneLoaded -= Scenes__OnSceneLoaded;
+        Runtime.Scenes.SceneLoaded -= Scenes__OnSceneLoadedTellPrefsDamage;
     }
 
     void Storage__OnWriteFailed(string what) => Show(GameTexts.SaveFailed);
@@ -64,7 +77,33 @@ public sealed class SaveNotice : Behaviour
         if (block == SaveBlock.None || mode != LoadSceneMode.Single || scene.Name == Content.Scenes.StartupScene.Name) return;
         if (_shownAfterStartUp && scene.Name != Menuflow.SceneLoader.MainScene) return;
         _shownAfterStartUp = true;
-        Show(block == SaveBlock.OtherInstance ? GameTexts.SaveOffOtherCopy : GameTexts.SaveOffFolder);
+        Show(block switch
+        {
+            SaveBlock.OtherInstance => GameTexts.SaveOffOtherCopy,
+            SaveBlock.DiskFull => GameTexts.SaveOffDiskFull,
+            _ => GameTexts.SaveOffFolder,
+        });
+    }
+
+    // ---- a damaged preference file: told once, on the first scene (the consent screen, when the damage lost the consent) ----
+
+    bool _prefsDamageTold;
+    string? _next;
+
+    void Scenes__OnSceneLoadedTellPrefsDamage(Scene scene, LoadSceneMode mode)
+    {
+        if (_prefsDamageTold || mode != LoadSceneMode.Single) return;
+        _prefsDamageTold = true;
+        string? key = Runtime.Prefs.Damage switch
+        {
+            PreferenceDamage.EntriesLost => GameTexts.PrefsEntriesLost,
+            PreferenceDamage.FileLost => GameTexts.PrefsFileLost,
+            _ => null,
+        };
+        if (key is null) return;
+        // Another notice on screen keeps its time; this one follows it.
+        if (Showing is not null) _next = key;
+        else Show(key);
     }
 
     void Show(string key)
@@ -77,14 +116,42 @@ public sealed class SaveNotice : Behaviour
         Apply();
     }
 
+    // ---- the game database's notices ----
+
+    readonly Queue<(string Key, object[] Args)> _databaseNotices = new();
+
+    /// <summary>
+    /// Puts a notice about "GAME.db" on screen (a file kept aside, a file another program holds, a write it refused), in
+    /// the player's language at the time it shows. Notices wait their turn behind the one showing; one already showing or
+    /// waiting is not queued again.
+    /// </summary>
+    public void ShowDatabaseNotice(string key, params object[] args)
+    {
+        if (_databaseNotices.Any(n => n.Key == key)) return;
+        if (Showing is { } now && message is not null && now == Runtime.Ui.Localization.Format(key, args)) { _left = ShowSeconds; return; }
+        _databaseNotices.Enqueue((key, args));
+    }
+
+    void ShowNextDatabaseNotice()
+    {
+        if (_banner is { ActiveSelf: true } || !_databaseNotices.TryDequeue(out var next) || message is null || _banner is null) return;
+        Show(next.Key);
+        message.Text = Runtime.Ui.Localization.Format(next.Key, next.Args);
+    }
+
     protected override void Update()
     {
+        ShowNextDatabaseNotice();
         if (_banner is not { ActiveSelf: true }) return;
         float dt = Time.UnscaledDeltaTime;
         _shown += dt;
         _left -= dt;
         Apply();
-        if (_left <= 0) _banner.SetActive(false);
+        if (_left <= 0)
+        {
+            _banner.SetActive(false);
+            if (_next is not null) { Show(_next); _next = null; }
+        }
     }
 
     void Apply()

@@ -67,4 +67,26 @@ public sealed class BuildSettingsTests : IDisposable
         Assert.Equal("1", BuildSettings.Load(path, _log).Version);
         Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error);
     }
+
+    [Theory]
+    [InlineData("fifo", "pipe or a device")]
+    [InlineData("/dev/zero", "pipe or a device")]
+    [InlineData("link to /dev/zero", "pipe or a device")]
+    [InlineData("directory", "directory")]
+    [InlineData("2 MiB", "larger than 1 MiB")]
+    public void ASettingsFileThatIsNoRegularFile_OrTooLarge_IsRefusedAtOnce(string kind, string reason)
+    {
+        string path = _folder.File("settings.json");
+        switch (kind)
+        {
+            case "fifo": SpecialFiles.MakeFifo(path); break;
+            case "/dev/zero": path = "/dev/zero"; break;
+            case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "directory": Directory.CreateDirectory(path); break;
+            default: File.WriteAllText(path, "{\"version\": \"2\", \"productName\": \"" + new string('x', 2 * 1024 * 1024) + "\"}"); break;
+        }
+        var (ok, error) = SpecialFiles.Within(10, () => (BuildSettings.TryLoad(path, _log, out _, out var e), e));
+        Assert.False(ok);
+        Assert.Contains(reason, error);
+    }
 }

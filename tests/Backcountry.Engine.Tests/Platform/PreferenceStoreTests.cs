@@ -109,7 +109,6 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("{\"Cash\": {\"int\": 1.5}}")]
     [InlineData("{\"Cash\": {\"int\": 99999999999}}")]
     [InlineData("{\"Cash\": {\"int\": 1}, \"Cash\": {\"int\": 2}}")]
-    [InlineData("{\"Cash\": {\"int\": 1}, \"Level\": {\"text\": \"a\"}, \"Level\": {\"float\": 2}}")]
     [InlineData("")]
     public void ACorruptFile_IsMovedAsideAndLogged_AndTheStoreStartsEmpty(string content)
     {
@@ -121,10 +120,85 @@ public sealed class PreferenceStoreTests : IDisposable
         var aside = Assert.Single(Directory.GetFiles(_data.Path, PreferenceStore.FileName + ".corrupt-*"));
         Assert.Equal(content, File.ReadAllText(aside));
         Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("unreadable") && l.Text.Contains(aside));
+        Assert.Equal(PreferenceDamage.FileLost, prefs.Damage);
 
         prefs.SetInt("Cash", 10);
         prefs.FlushIfDirty();
         Assert.Equal(10, Open().GetInt("Cash"));
+    }
+
+    /// <summary>Damaged files holding Cash 500 and Paint "red" among damage; every case must keep both.</summary>
+    [Theory]
+    [InlineData("{\"Cash\": {\"int\": 500}, \"Car\": {\"int\": \"lots\"}, \"Paint\": {\"text\": \"red\"}}", "Car")]
+    [InlineData("{\"Cash\": {\"int\": 500}, \"Car\": {\"int\": 99999999999}, \"Paint\": {\"text\": \"red\"}}", "Car")]
+    [InlineData("{\"Cash\": {\"int\": 500}, \"Car\": 7, \"Paint\": {\"text\": \"red\"}}", "Car")]
+    [InlineData("{\"Cash\": {\"int\": 500}, \"Car\": {\"int\": 1}, \"Car\": {\"text\": \"a\"}, \"Paint\": {\"text\": \"red\"}}", "Car")]
+    [InlineData("{\n  \"Cash\": {\n    \"int\": 500\n  },\n  \"Paint\": {\n    \"text\": \"red\"\n  },\n  \"Car\": {\n    \"te", null)]
+    [InlineData("{\"Cash\": {\"int\": 500}, \u0000\u0000\u0000 garbage {{ \"Paint\": {\"text\": \"red\"}}", null)]
+    [InlineData("{\"Paint\": {\"text\": \"red\"}, \"Cash\": {\"int\": 500}, \"Car\": {\"float\": nope}}", null)]
+    public void ADamagedFile_KeepsEveryReadableEntry_KeepsTheDamagedCopy_AndRewritesTheRest(string content, string? droppedKey)
+    {
+        File.WriteAllText(PrefsFile, content);
+        var prefs = Open();
+        Assert.Equal(500, prefs.GetInt("Cash"));
+        Assert.Equal("red", prefs.GetString("Paint"));
+        Assert.False(prefs.HasKey("Car"));
+        Assert.Equal(PreferenceDamage.EntriesLost, prefs.Damage);
+        if (droppedKey is not null)
+            Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains($"entry '{droppedKey}'"));
+        var aside = Assert.Single(Directory.GetFiles(_data.Path, PreferenceStore.FileName + ".corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("partly unreadable") && l.Text.Contains(aside));
+
+        // The next save writes the repaired file, and the one after that loads clean.
+        Assert.True(prefs.IsDirty);
+        prefs.FlushIfDirty();
+        var again = Open();
+        Assert.Equal(PreferenceDamage.None, again.Damage);
+        Assert.Equal((500, "red"), (again.GetInt("Cash"), again.GetString("Paint")));
+    }
+
+    /// <summary>A pipe or an endless device in place of the file: start-up neither blocks nor reads without end.</summary>
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link to /dev/zero")]
+    [InlineData("directory")]
+    public void ASpecialFileInPlaceOfThePreferences_IsKeptAsideUnread_AndTheStoreStartsEmpty(string kind)
+    {
+        switch (kind)
+        {
+            case "fifo": SpecialFiles.MakeFifo(PrefsFile); break;
+            case "directory": Directory.CreateDirectory(PrefsFile); break;
+            default: File.CreateSymbolicLink(PrefsFile, "/dev/zero"); break;
+        }
+        var prefs = SpecialFiles.Within(10, Open);
+        Assert.Equal(PreferenceDamage.FileLost, prefs.Damage);
+        Assert.False(prefs.HasKey("Cash"));
+        Assert.Single(Directory.GetFileSystemEntries(_data.Path, PreferenceStore.FileName + ".corrupt-*"));
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("unreadable") && l.Text.Contains(kind == "directory" ? "directory" : "pipe or a device"));
+        prefs.SetInt("Cash", 3);
+        prefs.FlushIfDirty();
+        Assert.Equal(3, Open().GetInt("Cash"));
+    }
+
+    /// <summary>Something left under the temporary name: a pipe (the write would block), a link (the write would go through it).</summary>
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link")]
+    public void WhateverHoldsTheTemporaryName_IsReplaced_NeverWrittenThrough(string kind)
+    {
+        string tmp = PrefsFile + ".tmp", elsewhere = _data.File("elsewhere.txt");
+        File.WriteAllText(elsewhere, "not preferences");
+        if (kind == "fifo") SpecialFiles.MakeFifo(tmp);
+        else File.CreateSymbolicLink(tmp, elsewhere);
+        var prefs = Open();
+        prefs.SetInt("Cash", 42);
+        SpecialFiles.Within(10, () => { prefs.FlushIfDirty(); return 0; });
+        Assert.False(prefs.IsDirty);
+        Assert.Equal(FileKind.Regular, SafeFile.KindOf(PrefsFile));
+        Assert.Null(new FileInfo(PrefsFile).LinkTarget);
+        Assert.Equal(42, Open().GetInt("Cash"));
+        Assert.Equal("not preferences", File.ReadAllText(elsewhere));
     }
 
     [Fact]

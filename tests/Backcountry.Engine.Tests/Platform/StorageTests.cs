@@ -51,6 +51,61 @@ public sealed class StorageTests : IDisposable
         Assert.Contains(rt.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("cannot be written"));
     }
 
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("directory")]
+    public void ASpecialFileInPlaceOfTheLock_StartsARunThatSavesNothing(string kind)
+    {
+        string lockPath = _data.File(Storage.LockFileName);
+        if (kind == "fifo") SpecialFiles.MakeFifo(lockPath);
+        else Directory.CreateDirectory(lockPath);
+        using var rt = SpecialFiles.Within(30, () => Start());
+        Assert.Equal(SaveBlock.FolderNotWritable, rt.Storage.Block);
+        Assert.Contains(rt.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("cannot be written") && l.Text.Contains(Storage.LockFileName));
+        rt.RunFrames(3);
+        Assert.Equal(0, rt.ExceptionCount);
+    }
+
+    /// <summary>A lock file on a full disk: writes are kept in a buffer and fail when flushed, as a buffered file's do.</summary>
+    sealed class FullDiskLockFile : MemoryStream
+    {
+        int _pending;
+        static IOException NoSpace() => new("No space left on device : 'instance.lock'", 28);
+        public override void Write(byte[] buffer, int offset, int count) => _pending += count;
+        public override void Write(ReadOnlySpan<byte> buffer) => _pending += buffer.Length;
+        public override void Flush() { if (_pending > 0) throw NoSpace(); }
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing && _pending > 0) throw NoSpace();
+            base.Dispose(disposing);
+        }
+    }
+
+    [Fact]
+    public void AFullDiskAtStartUp_StartsARunThatSavesNothing_AndSaysWhy()
+    {
+        // The same start on a real full disk where this machine lets the tests mount one, else on a stand-in lock file.
+        using var disk = SpecialFiles.MountFullDisk();
+        var log = new Log { EchoToConsole = false };
+        string folder = disk is null ? _data.Path : Path.Combine(disk.Path, "data");
+        using (var storage = disk is null ? new Storage(folder, log, _ => new FullDiskLockFile()) : new Storage(folder, log))
+        {
+            Assert.Equal(SaveBlock.DiskFull, storage.Block);
+            Assert.False(storage.CanSave);
+            Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("is full") && l.Text.Contains("saves nothing"));
+        }
+        if (disk is null) return;
+
+        // The whole runtime starts on it, keeps its preferences in memory and writes nothing.
+        using var rt = Start(folder);
+        Assert.Equal(SaveBlock.DiskFull, rt.Storage.Block);
+        rt.Prefs.SetInt("Cash", 5);
+        rt.RunFrames(3);
+        Assert.Equal(5, rt.Prefs.GetInt("Cash"));
+        Assert.Equal(0, rt.ExceptionCount);
+        Assert.False(File.Exists(Path.Combine(folder, PreferenceStore.FileName)));
+    }
+
     /// <summary>A stream that fails every write as a full disk does.</summary>
     sealed class FullDisk : MemoryStream
     {

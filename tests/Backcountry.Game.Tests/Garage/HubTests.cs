@@ -203,7 +203,7 @@ public class HubTests
             Assert.Equal("+250", hub.levelBonusLB!.Text);
             Assert.Equal("Trail Jeep", rt.Find("VehicleName")!.GetComponent<UiLabel>()!.Text);
             Click(rt, "rightButton");
-            Assert.Equal("+" + Game.Content.Kits.Vehicles.VehicleTemplates.LevelBonuses[1], hub.levelBonusLB.Text);
+            Assert.Equal("+" + Game.Content.Kits.Vehicles.VehicleTemplates.All[1].LevelBonus, hub.levelBonusLB.Text);
             Assert.Equal("Pickup_01", SceneLoader.active_car);
             Assert.Equal("Ranch Pickup", rt.Find("VehicleName")!.GetComponent<UiLabel>()!.Text);
             Assert.NotNull(rt.Find("garageOrbit")?.GetComponent<Engine.Rendering.Camera>());

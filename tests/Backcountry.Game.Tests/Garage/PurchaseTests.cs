@@ -10,9 +10,10 @@ namespace Backcountry.Game.Tests.Garage;
 /// <summary>The purchase dialog's protocol, the buy button, paid maps, the tuning lock and the coin label, on the dev screen.</summary>
 public class PurchaseTests
 {
-    static Runtime Start(TempDataFolder dir)
+    static Runtime Start(TempDataFolder dir, string? language = null)
     {
         var rt = NewRuntime(dir.Path);
+        if (language is not null) rt.Ui.Localization.Language = language;
         rt.Scenes.Load(GarageUiDevScene.Name);
         rt.RunFrames(3);
         return rt;
@@ -45,6 +46,23 @@ public class PurchaseTests
         Assert.False(Active(rt, "dialogWindow"));
         Assert.True(Active(rt, "startButton"));
         Assert.False(Active(rt, "purchaseButton"));
+    }
+
+    // Coins show in the player's number format: a Spanish player reads 6.000 on the balance and in the dialog, and
+    // switching the language regroups the balance at once.
+    [Fact]
+    public void CoinLabelAndDialog_GroupWithTheSeparatorOfThePlayersLanguage()
+    {
+        using var dir = new TempDataFolder();
+        using var rt = Start(dir, "Spanish");
+        var db = GameDB.instance!;
+        db._SetCoin(16000);
+        Assert.Equal("16.000", Coins(rt));
+        Click(rt, "purchaseButton");
+        Assert.Equal("6.000", rt.FindIncludingInactive("priceLB")!.GetComponent<UiLabel>()!.Text);
+        rt.Ui.Localization.Language = "English";
+        rt.RunFrames(1);
+        Assert.Equal("16,000", Coins(rt));
     }
 
     [Fact]
@@ -175,6 +193,39 @@ public class PurchaseTests
         Click(rt, "clickBack");
         Assert.True(tuning.mainCollider.Enabled);
         Assert.Equal(Backcountry.Engine.Rendering.Color.White, tuning.mainSprite!.Color);
+    }
+
+    /// <summary>
+    /// The coin write of a purchase fails (as if the game were killed between its two writes): the vehicle, map or tuning
+    /// row must not stay behind without its price.
+    /// </summary>
+    [Theory]
+    [InlineData("vehicle")]
+    [InlineData("map")]
+    [InlineData("tuning")]
+    public void APurchaseWhoseCoinWriteFails_LeavesNothingBought(string kind)
+    {
+        using var dir = new TempDataFolder();
+        const string map = "LandSpace_03";
+        using (var rt = Start(dir))
+        {
+            rt.Scenes.Register(map, s => s.Create("stand-in"));
+            var db = GameDB.instance!;
+            if (kind == "tuning") db._PurchaseCar("Jeep_03");
+            db._SetCoin(50000);
+            Exec(dir.DbPath, "CREATE TRIGGER no_coin_write BEFORE UPDATE ON system_coin BEGIN SELECT RAISE(ABORT, 'the disk went away'); END;");
+
+            Click(rt, kind switch { "vehicle" => "purchaseButton", "map" => "ClickBuyNow_" + map, _ => "ClickBuyTuning" });
+            Click(rt, "ClickConfirm");
+
+            Assert.Equal(50000, db._GetCoin());
+            Assert.Equal(kind == "tuning" ? ["Jeep_03"] : [], db._GetCarList());
+            Assert.Empty(db._GetPaidList());
+            Assert.Equal(0, rt.ExceptionCount);
+        }
+        Assert.Equal("50000", Query(dir.DbPath, "SELECT coin FROM system_coin")[0][0]);
+        Assert.Equal(kind == "tuning" ? 1 : 0, Query(dir.DbPath, "SELECT carname FROM cars").Count);
+        Assert.Empty(Query(dir.DbPath, "SELECT scenename FROM paid"));
     }
 
     static string Garage_PriceText(Runtime rt) =>

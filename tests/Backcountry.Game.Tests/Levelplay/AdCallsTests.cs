@@ -218,7 +218,7 @@ public class AdCallsTests
         using var rt = NewRuntime(dir, extra: (s, canvas) =>
         {
             gp = s.Create("GamePlay").AddComponent<GamePlay>();
-            gp.LevelBonus[2] = 300;
+            gp.LevelBonus = [0, 0, 300];
             gp.FuelNotice = UiKit.Node(canvas, "FuelNotice", default, new(100, 100));
             ladder = AdKit.VideoLadder(canvas);
         });

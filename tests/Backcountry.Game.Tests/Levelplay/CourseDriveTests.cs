@@ -16,7 +16,7 @@ public class CourseDriveTests(ITestOutputHelper output)
 {
     const float Dt = 1f / 60f, Arrival = 4f;
 
-    public static TheoryData<int> Courses() => [0, 1, 2, 3, 4, 5, 6, 7, 8, 9];
+    public static TheoryData<int> Courses() => LevelTables.Checkpoint();
 
     [Theory]
     [MemberData(nameof(Courses))]

@@ -12,10 +12,11 @@ namespace Backcountry.Game.Tests.Levelplay;
 /// <summary>What the level controller and the objectives rely on in the checkpoint and parking courses.</summary>
 public class CourseLayoutTests
 {
-    public static TheoryData<int> Levels() => [0, 1, 2, 3, 4, 5, 6, 7, 8, 9];
+    public static TheoryData<int> CheckpointLevels() => LevelTables.Checkpoint();
+    public static TheoryData<int> ParkingLevels() => LevelTables.Parking();
 
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(CheckpointLevels))]
     public void CheckpointCourse_GatesInDrivingOrder_FinishLast_IntroEndsBehindTheStart_AllOnTheGround(int n)
     {
         var (rt, level) = LevelReachabilityTests.BuildOne(CheckpointCourses.Build, n);
@@ -72,19 +73,20 @@ public class CourseLayoutTests
     public void CheckpointCourses_GrowLongerAndTheirGatesNarrower_CountdownsAllowForIt()
     {
         var table = CheckpointCourses.Table;
-        Assert.Equal(10, table.Length);
         for (int n = 1; n < table.Length; n++)
         {
             Assert.True(CheckpointCourses.RouteLength(table[n].Route) >= CheckpointCourses.RouteLength(table[n - 1].Route) - 5, $"course {n} is shorter than course {n - 1}");
             Assert.True(table[n].GateWidth <= table[n - 1].GateWidth);
             Assert.True(table[n].Countdown >= table[n - 1].Countdown);
         }
-        Assert.Equal(10, MenuLevelTable.LevelBonus.Length);
+        // One bonus per level index, for the mode with the most levels.
+        Assert.True(MenuLevelTable.LevelBonus.Length >= MenuLevelSource.Modes.Max(MenuLevelSource.CountOf),
+            $"{MenuLevelTable.LevelBonus.Length} level bonuses for modes of up to {MenuLevelSource.Modes.Max(MenuLevelSource.CountOf)} levels");
         Assert.True(MenuLevelTable.LevelBonus.Zip(MenuLevelTable.LevelBonus.Skip(1)).All(p => p.Second > p.First));
     }
 
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(ParkingLevels))]
     public void ParkingCourse_BayTakesEveryVehicle_ItsTriggerLiesDeepInsideTheLines(int n)
     {
         var (rt, level) = LevelReachabilityTests.BuildOne(ParkingCourses.Build, n);
@@ -128,8 +130,8 @@ public class CourseLayoutTests
             Assert.True(table[n].BayWidth <= table[n - 1].BayWidth && table[n].BayLength <= table[n - 1].BayLength);
         }
         Assert.False(table[0].Reverse);
-        Assert.True(table[7].Reverse && table[8].Reverse && table[9].Reverse);
-        Assert.Equal(10, table.Select(c => (c.Pad, c.Yaw)).Distinct().Count());
+        Assert.All(table[^3..], c => Assert.True(c.Reverse, c.Name));
+        Assert.Equal(table.Length, table.Select(c => (c.Pad, c.Yaw)).Distinct().Count());
     }
 
     [Theory]

@@ -26,7 +26,8 @@ public class LevelReachabilityTests(ITestOutputHelper output)
     public static TheoryData<string, int> AllCourses()
     {
         var data = new TheoryData<string, int>();
-        for (int n = 0; n < 10; n++) { data.Add("checkpoint", n); data.Add("parking", n); }
+        for (int n = 0; n < CheckpointCourses.Count; n++) data.Add("checkpoint", n);
+        for (int n = 0; n < ParkingCourses.Count; n++) data.Add("parking", n);
         return data;
     }
 

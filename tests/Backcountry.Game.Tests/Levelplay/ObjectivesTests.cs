@@ -248,7 +248,8 @@ public sealed class ObjectivesTests
     [Theory]
     [InlineData(GameMode.Checkpoint, true, false)]
     [InlineData(GameMode.Transport, true, true)]
-    [InlineData(GameMode.Parking, false, true)]
+    [InlineData(GameMode.Parking, true, true)]
+    [InlineData(GameMode.Free, true, false)]
     [InlineData(GameMode.Derby, false, false)]
     public void EquippedVehicle_KeepsOnlyTheChosenModesTriggers(int mode, bool race, bool park)
     {

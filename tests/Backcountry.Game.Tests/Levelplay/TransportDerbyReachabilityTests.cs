@@ -141,10 +141,11 @@ public class TransportDerbyReachabilityTests(ITestOutputHelper output)
         return (Vector2.Max(lo, -edge), Vector2.Min(hi, edge));
     }
 
-    public static TheoryData<int> Levels => new() { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9 };
+    public static TheoryData<int> TransportLevels => LevelTables.Transport();
+    public static TheoryData<int> DerbyLevels => LevelTables.Derby();
 
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(TransportLevels))]
     public void TransportRoute_HasADrivableWayFromStartToTheDepot_AndAMarkedLineWithoutSteepStretches(int n)
     {
         var (rt, scene, level) = World((s, p) => TransportRoutes.Build(s, p, n));
@@ -188,7 +189,7 @@ public class TransportDerbyReachabilityTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(DerbyLevels))]
     public void DerbyArena_LetsThePlayerReachTheMiddleAndEveryOpponent(int n)
     {
         var (rt, scene, level) = World((s, p) => DerbyArenas.Build(s, p, n));
@@ -243,11 +244,10 @@ public class TransportDerbyReachabilityTests(ITestOutputHelper output)
                 return string.Join("\n", scene.Objects.Where(o => o.Transform.Root.GameObject.Name == "Levels")
                     .Select(o => $"{o.Name} {o.Transform.Position} {o.Transform.EulerAngles} {o.GetComponent<Engine.Rendering.MeshRenderer>()?.Mesh?.TriangleCount}"));
         }
-        foreach (int n in new[] { 3, 9 })
-        {
+        foreach (int n in new[] { 3, TransportRoutes.Count - 1 })
             Assert.Equal(Dump((s, p) => TransportRoutes.Build(s, p, n)), Dump((s, p) => TransportRoutes.Build(s, p, n)));
+        foreach (int n in new[] { 3, DerbyArenas.Count - 1 })
             Assert.Equal(Dump((s, p) => DerbyArenas.Build(s, p, n)), Dump((s, p) => DerbyArenas.Build(s, p, n)));
-        }
         Assert.NotEqual(Dump((s, p) => DerbyArenas.Build(s, p, 0)), Dump((s, p) => DerbyArenas.Build(s, p, 8)));
     }
 

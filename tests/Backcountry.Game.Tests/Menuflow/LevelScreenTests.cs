@@ -1,3 +1,6 @@
+using System.Globalization;
+using Backcountry.Game.Content.Levels;
+using Backcountry.Game.Content.Scenes;
 using Backcountry.Game.Menuflow;
 using static Backcountry.Game.Tests.Menuflow.SelectionScreens;
 
@@ -20,16 +23,18 @@ public class LevelScreenTests
     public void LevelScreen_OpensLevelsUpToTheUnlockedOne_StoresAnOpenPick_AndLeadsOnToTheVehicleScreen(
         string scene, string unlockedKey, string selectedKey, string analyticsText, string pickLog, bool playLogsLevel, bool backInterstitial)
     {
+        int levels = LevelsOf(scene);
         using var dir = new TempDataFolder();
         using (var rt = Start(dir, scene, r => r.Time.TimeScale = 0))
         {
-            // Fresh install: level 0 alone is open and, being the stored selection, ready to play.
+            // Fresh install: level 0 alone is open and, being the stored selection, ready to play. One tile per level of the mode's table.
             Assert.Equal(1, rt.Time.TimeScale);
             Assert.False(Active(rt, "LockImage_0"));
-            for (int i = 1; i < 10; i++) Assert.True(Active(rt, "LockImage_" + i));
+            for (int i = 1; i < levels; i++) Assert.True(Active(rt, "LockImage_" + i));
             Assert.True(Active(rt, "Playbtn") && Active(rt, "Highlight_0"));
             Assert.Equal("1", Text(rt, "onLevelSelect_0Number"));
-            Assert.Equal("10", Text(rt, "onLevelSelect_9Number"));
+            Assert.Equal(levels.ToString(CultureInfo.InvariantCulture), Text(rt, "onLevelSelect_" + (levels - 1) + "Number"));
+            Assert.Null(rt.FindIncludingInactive("onLevelSelect_" + levels));
 
             int mark = rt.Log.Count;
             Click(rt, "onLevelSelect_1");
@@ -46,11 +51,11 @@ public class LevelScreenTests
             Assert.Equal(backInterstitial, InterstitialAsked(rt, mark));
         }
 
-        using (var rt = Start(dir, scene, r => { r.Prefs.SetInt(unlockedKey, 10); r.Prefs.SetInt(selectedKey, 3); }))
+        using (var rt = Start(dir, scene, r => { r.Prefs.SetInt(unlockedKey, levels); r.Prefs.SetInt(selectedKey, 3); }))
         {
             // Every level done: no locks, every level marked finished, the stored level ringed and ready.
-            for (int i = 0; i < 10; i++) Assert.False(Active(rt, "LockImage_" + i));
-            for (int i = 0; i < 10; i++) Assert.True(Active(rt, "Finished_" + i));
+            for (int i = 0; i < levels; i++) Assert.False(Active(rt, "LockImage_" + i));
+            for (int i = 0; i < levels; i++) Assert.True(Active(rt, "Finished_" + i));
             Assert.True(Active(rt, "Highlight_3") && Active(rt, "Playbtn"));
 
             int mark = rt.Log.Count;
@@ -86,16 +91,26 @@ public class LevelScreenTests
         Assert.True(rt.Log.ContainsSince(mark, "RewardVideo cash"));
     }
 
+    /// <summary>Stored derby progress and selection: unlocked, selected, levels open, level shown selected, warnings.</summary>
+    public static TheoryData<int, int, int, int, int> StoredDerbyValues()
+    {
+        int last = DerbyArenas.Count - 1;
+        return new()
+        {
+            { -3, 0, 1, 0, 1 },                        // negative progress: the first level only
+            { int.MaxValue, last, last + 1, last, 0 }, // far past the last level: simply all open
+            { 4, 42, 5, 0, 1 },                        // a selection past the buttons: level 0
+            { -1, -1, 1, 0, 2 },
+        };
+    }
+
     [Theory]
-    [InlineData(-3, 0, 1, 0, 1)]            // negative progress: the first level only
-    [InlineData(int.MaxValue, 9, 10, 9, 0)] // far past the last level: simply all open
-    [InlineData(4, 42, 5, 0, 1)]            // a selection past the buttons: level 0
-    [InlineData(-1, -1, 1, 0, 2)]
+    [MemberData(nameof(StoredDerbyValues))]
     public void LevelScreen_ReadsStoredValuesItCannotShow_AsTheNearestSoundOnes_AndSaysSo(int unlocked, int selected, int open, int shownSelected, int warnings)
     {
         using var dir = new TempDataFolder();
         using var rt = Start(dir, MenuScenes.DerbyLevels, r => { r.Prefs.SetInt("dunlockedlevel", unlocked); r.Prefs.SetInt("DSelectedLevel", selected); });
-        for (int i = 0; i < 10; i++) Assert.Equal(i >= open, Active(rt, "LockImage_" + i));
+        for (int i = 0; i < DerbyArenas.Count; i++) Assert.Equal(i >= open, Active(rt, "LockImage_" + i));
         Assert.True(Active(rt, "Highlight_" + shownSelected) && Active(rt, "Playbtn"));
         Assert.Equal(shownSelected, rt.Prefs.GetInt("DSelectedLevel", -1));
         Assert.Equal(warnings, rt.Log.Lines.Count(l => l.Text.StartsWith("DestrctnLvlsSlct: ", StringComparison.Ordinal)));
@@ -104,6 +119,9 @@ public class LevelScreenTests
         Assert.Equal(open - 1, rt.Prefs.GetInt("DSelectedLevel", -1));
         Assert.Equal(0, rt.ExceptionCount);
     }
+
+    /// <summary>The level count of a level screen's mode: the rows of its table.</summary>
+    static int LevelsOf(string scene) => MenuLevelSource.CountOf(LevelScreensScene.Members.Single(m => m.Scene == scene).Mode);
 
     static string Text(Engine.Core.Runtime rt, string name) => rt.Find(name)!.GetComponent<Engine.UI.UiLabel>()!.Text;
 }

@@ -107,7 +107,7 @@ public class SpawnedVehicleTests
         rt.Scenes.Load(MainHubScene.Name);
         rt.RunFrames(3);
         var garage = rt.FindObjectOfType<Game.Garage.Garage>()!;
-        Assert.Equal(VehicleTemplates.All.Length, garage.carList.Count);
+        Assert.Equal(VehicleTemplates.All.Count, garage.carList.Count);
         foreach (var group in garage.carList)
         {
             var cc = group.car!.GetComponentInChildren<CarController>(includeInactive: true)!;

@@ -10,6 +10,9 @@ static class OnlineFixture
 {
     public const string SceneName = "OnlineTest";
 
+    /// <summary>The request deadline of a test whose server never answers (the others keep two seconds, room for a busy machine).</summary>
+    public static readonly TimeSpan SlowDeadline = TimeSpan.FromSeconds(0.4);
+
     public static BuildSettings Settings(ReferenceServer? server, string version = "12") => new()
     {
         Version = version,

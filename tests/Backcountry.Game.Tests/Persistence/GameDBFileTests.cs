@@ -1,3 +1,5 @@
+using Backcountry.Engine.Core;
+using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Persistence;
 using static Backcountry.Game.Tests.GameFixture;
 
@@ -176,7 +178,15 @@ public class GameDBFileTests
             Assert.Equal(65000, db._GetCoin());
             Assert.Empty(db._GetCarList());
             Assert.Contains(rt.Log.Lines, l => l.Level == Engine.Core.LogLevel.Error && l.Text.Contains("is unusable") && l.Text.Contains(".corrupt-"));
+            Assert.True(LogHas(rt, "GAME.db is damaged; set aside as GAME.db.corrupt-"));
             Assert.Equal(0, rt.ExceptionCount);
+            // The player is told what happened to the save, once.
+            string asideName = Path.GetFileName(Directory.GetFiles(dir.Path, "GAME.db.corrupt-*").Single(f => !f.EndsWith("-journal")));
+            string told = rt.Ui.Localization.Format(GameTexts.SaveDbDamaged, asideName);
+            rt.RunFrames(1);
+            Assert.Equal(told, Notice(rt).Showing);
+            rt.RunSeconds(SaveNotice.ShowSeconds + 1);
+            Assert.Null(Notice(rt).Showing);
         });
 
         var aside = Directory.GetFiles(dir.Path, "GAME.db.corrupt-*").Where(f => !f.EndsWith("-journal")).ToArray();
@@ -203,6 +213,72 @@ public class GameDBFileTests
             Assert.Equal(0, rt.ExceptionCount);
         });
         Assert.Equal("a file where the data folder should be", File.ReadAllText(notAFolder));
+    }
+
+    static SaveNotice Notice(Runtime rt) => rt.Scenes.Persistent.Find(SaveNotice.ObjectName)!.GetComponent<SaveNotice>()!;
+
+    [Fact]
+    public void AGameDbThatIsAFolder_PlaysFromMemory_AndTellsThePlayerInTheirLanguage()
+    {
+        using var dir = new TempDataFolder();
+        Directory.CreateDirectory(dir.DbPath);
+        File.WriteAllText(Path.Combine(dir.DbPath, "keep.txt"), "x");
+        using var rt = NewRuntime(dir.Path);
+        rt.Ui.Localization.Language = "Spanish";
+        var db = OpenDb(rt);
+
+        db._SetCoin(70);
+        Assert.Equal(70, db._GetCoin());
+        Assert.True(LogHas(rt, "keeps its progress in memory only"));
+        Assert.Equal(rt.Ui.Localization.Get(GameTexts.SaveDbUnusable), Notice(rt).Showing);
+        Assert.StartsWith("No se puede abrir", Notice(rt).Showing);
+        Assert.Equal("x", File.ReadAllText(Path.Combine(dir.DbPath, "keep.txt")));
+        Assert.Equal(0, rt.ExceptionCount);
+    }
+
+    [Theory]
+    [InlineData("99999999999999", int.MaxValue, GameTexts.SaveDbCoinTooLarge)]
+    [InlineData("-99999999999999", int.MinValue, GameTexts.SaveDbCoinTooLarge)]
+    [InlineData("lots", GameDB.StartingCoins, GameTexts.SaveDbCoinUnreadable)]
+    public void AStoredBalanceThatDoesNotFit_IsNeverReadAsZero_AndTheOriginalIsKept(string stored, int expected, string notice)
+    {
+        using var dir = new TempDataFolder();
+        WithDb(dir.Path, (db, _) => db._PurchaseCar("Jeep_03"));
+        Exec(dir.DbPath, $"UPDATE system_coin SET coin = '{stored}'");
+
+        WithDb(dir.Path, (db, rt) =>
+        {
+            Assert.Equal(expected, db._GetCoin());
+            Assert.True(db._isPurchaseCar("Jeep_03"));
+            Assert.True(LogHas(rt, "GAME.db: the coin balance"));
+            var copy = Assert.Single(Directory.GetFiles(dir.Path, "GAME.db.corrupt-*"));
+            Assert.Equal(stored, Query(copy, "SELECT coin FROM system_coin")[0][0]);
+            rt.RunFrames(1);
+            Assert.Equal(rt.Ui.Localization.Format(notice, CoinFormat.Format(expected), Path.GetFileName(copy)), Notice(rt).Showing);
+            // Reading again neither rewrites the row nor tells the player twice.
+            db._isPurchaseCar("Jeep_03");
+            Assert.Equal(stored, Query(dir.DbPath, "SELECT coin FROM system_coin")[0][0]);
+            Assert.Single(Directory.GetFiles(dir.Path, "GAME.db.corrupt-*"));
+        });
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, 10000, int.MaxValue)]
+    [InlineData(int.MinValue, -1, int.MinValue)]
+    [InlineData(2147483000, 600, 2147483600)]
+    public void AddingCoins_HoldsTheBalanceAtTheIntRange(int balance, int added, int expected)
+    {
+        using var dir = new TempDataFolder();
+        WithDb(dir.Path, (db, rt) =>
+        {
+            db._SetCoin(balance);
+            db._AddCoin(added);
+            Assert.Equal(expected, db._GetCoin());
+            db._SetCoin(balance);
+            db._PurchaseCoin(-added);
+            Assert.Equal(expected, db._GetCoin());
+        });
+        Assert.Equal(expected.ToString(), Query(dir.DbPath, "SELECT coin FROM system_coin")[0][0]);
     }
 
     [Fact]

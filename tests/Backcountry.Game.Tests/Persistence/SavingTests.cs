@@ -100,4 +100,47 @@ public class SavingTests
         rt.RunFrames(1);
         Assert.Null(Notice(rt).Showing);
     }
+
+    /// <summary>A preference file with one bad entry among the player's, or a pipe in its place.</summary>
+    [Theory]
+    [InlineData("English", "one bad entry", "Some saved settings")]
+    [InlineData("Spanish", "one bad entry", "Algunos ajustes")]
+    [InlineData("Spanish", "fifo", "Your saved settings")] // nothing is read, the language with it
+    public void ADamagedPreferenceFile_KeepsWhatCanBeRead_AndTellsThePlayerOnce_InTheirLanguage(string language, string damage, string told)
+    {
+        using var dir = new TempDataFolder();
+        string prefs = Path.Combine(dir.Path, PreferenceStore.FileName);
+        if (damage == "fifo") Engine.Tests.Platform.SpecialFiles.MakeFifo(prefs);
+        else File.WriteAllText(prefs, $$$"""{"Language": {"text": "{{{language}}}"}, "MenuCash": {"int": 700}, "Car": {"int": "lots"}}""");
+
+        using var rt = Engine.Tests.Platform.SpecialFiles.Within(60, () => Launch(dir.Path));
+        rt.RunSeconds(7);
+        Assert.Equal(SceneLoader.MainScene, rt.ActiveScene.Name);
+        Assert.Equal(0, rt.ExceptionCount);
+        Assert.StartsWith(told, Notice(rt).Showing);
+        Assert.Equal(damage == "fifo" ? 0 : 700, rt.Prefs.GetInt("MenuCash"));
+
+        // Once: gone after its time, and not back when the hub opens again.
+        rt.RunSeconds(SaveNotice.ShowSeconds);
+        Assert.Null(Notice(rt).Showing);
+        rt.Scenes.Load(SceneLoader.MainScene);
+        rt.RunSeconds(2);
+        Assert.Null(Notice(rt).Showing);
+    }
+
+    [Fact]
+    public void AFullDiskAtStartUp_ReachesTheHub_AndSaysProgressIsNotSaved()
+    {
+        // Needs a real full disk; the storage's own tests cover the start on a stand-in where none can be mounted.
+        using var disk = Engine.Tests.Platform.SpecialFiles.MountFullDisk();
+        if (disk is null) return;
+        using var rt = Launch(Path.Combine(disk.Path, "data"));
+        rt.RunSeconds(7);
+        Assert.Equal(SceneLoader.MainScene, rt.ActiveScene.Name);
+        Assert.Equal(SaveBlock.DiskFull, rt.Storage.Block);
+        Assert.Equal(Text(rt, GameTexts.SaveOffDiskFull), Notice(rt).Showing);
+        Assert.Equal(0, rt.ExceptionCount);
+        GameDB.instance!._SetCoin(1234);
+        Assert.Equal(1234, GameDB.instance!._GetCoin()); // plays on from memory
+    }
 }

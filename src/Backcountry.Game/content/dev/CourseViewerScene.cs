@@ -24,7 +24,7 @@ public static class CourseViewerScene
     {
         var prefs = scene.Runtime.Prefs;
         bool parking = PrefKeys.ModeValue.Read(prefs) == GameMode.Parking;
-        int n = Math.Clamp((parking ? PrefKeys.PkSelectedLevel : PrefKeys.SelectedLevel).Read(prefs), 0, 9);
+        int n = Math.Clamp((parking ? PrefKeys.PkSelectedLevel : PrefKeys.SelectedLevel).Read(prefs), 0, (parking ? ParkingCourses.Count : CheckpointCourses.Count) - 1);
         Build(scene, parking, n, PrefKeys.Env.Read(prefs) == PrefKeys.EnvSnow);
     }
 

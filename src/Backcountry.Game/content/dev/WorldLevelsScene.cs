@@ -13,7 +13,7 @@ namespace Backcountry.Game.Content.Dev;
 /// <summary>
 /// A look at the menu world's transport routes, derby arenas and free-mode content: the world's terrain, lakes and
 /// decor, every one of those levels built (one shown at a time) and the jeep at the shown level's start. Page Down /
-/// Page Up step through the levels (transport 0–9, derby 0–9, free mode), O switches between the follow camera and a
+/// Page Up step through the levels (every transport route, every derby arena, free mode), O switches between the follow camera and a
 /// view from high above the level, and the snow look follows the "env" preference. Starts on transport route 0.
 /// </summary>
 public static class WorldLevelsScene

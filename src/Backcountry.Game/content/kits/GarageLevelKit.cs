@@ -68,7 +68,7 @@ public static class GarageLevelKit
 
         var hud = UiKit.Canvas(scene, "HUD", sortOrder: 6).Transform;
         var buttons = UiKit.Node(hud, "panelButtons", new Vector2(0, 0), new Vector2(1, 1), UiAnchor.TopLeft);
-        // The buttons read the actions when pressed: a trailer map binds them only once its manager exists, after this.
+        // The buttons call through actions at the click: the trailer maps bind them once their manager exists, after this.
         UiKit.IconButton(buttons.Transform, "Click_Pause", "pause", new Vector2(52, 48), 64, () => actions.Pause?.Invoke());
         // Left-aligned beside the pause button: the label's box starts just right of it.
         var titleLabel = UiKit.Label(hud, "LevelTitle", title, new Vector2(310, 48), new Vector2(400, 48), 30, "display",
@@ -82,6 +82,8 @@ public static class GarageLevelKit
         var panels = UiKit.Canvas(scene, "Panels", sortOrder: 20).Transform;
         var pause = UiKit.PausePanel(panels, "panelPause", "Click_Contunie", "Click_Restart", "Click_Main",
             () => actions.Continue?.Invoke(), () => actions.Restart?.Invoke(), () => actions.Main?.Invoke());
+        // Escape pauses, and resumes once paused, as the two buttons do (neither is up behind a result panel).
+        BackKey.Bind(scene.Create(nameof(BackKey)), "Click_Contunie", "Click_Pause");
 
         return new GarageLevelRig
         {

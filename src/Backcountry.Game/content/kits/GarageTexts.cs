@@ -14,6 +14,7 @@ public static partial class GarageTexts
     public const string StyleButtons = "GARAGE_STYLE_BUTTONS";
     public const string StyleWheel = "GARAGE_STYLE_WHEEL";
     public const string StyleTilt = "GARAGE_STYLE_TILT";
+    public const string NoTilt = "GARAGE_NO_TILT";
     public const string Audio = "GARAGE_AUDIO";
     public const string Effects = "GARAGE_EFFECTS";
     public const string Graphics = "GARAGE_GRAPHICS";
@@ -34,6 +35,7 @@ public static partial class GarageTexts
             [StyleButtons] = "Buttons",
             [StyleWheel] = "Steering wheel",
             [StyleTilt] = "Tilt",
+            [NoTilt] = "This device cannot be tilted: steering wheel chosen",
             [Audio] = "Sound",
             [Effects] = "Effects",
             [Graphics] = "Graphics",
@@ -51,6 +53,7 @@ public static partial class GarageTexts
             [StyleButtons] = "Botones",
             [StyleWheel] = "Volante",
             [StyleTilt] = "Inclinación",
+            [NoTilt] = "Este dispositivo no se puede inclinar: se ha elegido el volante",
             [Audio] = "Sonido",
             [Effects] = "Efectos",
             [Graphics] = "Gráficos",

@@ -12,6 +12,7 @@ public static class LevelTexts
     public const string OutOfFuel = "LEVEL_OUT_OF_FUEL", OutOfFuelHint = "LEVEL_OUT_OF_FUEL_HINT", Refill = "LEVEL_REFILL",
         RefillVideo = "LEVEL_REFILL_VIDEO", RefillLater = "LEVEL_REFILL_LATER";
     public const string Skip = "LEVEL_SKIP", Health = "LEVEL_HEALTH";
+    public const string NoTilt = "LEVEL_NO_TILT";
 
     public static void Register(Localization localization)
     {
@@ -38,6 +39,7 @@ public static class LevelTexts
             [RefillLater] = "Refill in 5 s",
             [Skip] = "Skip",
             [Health] = "HEALTH",
+            [NoTilt] = "This device cannot be tilted: steering wheel chosen",
         });
         localization.AddTable("Spanish", new Dictionary<string, string>
         {
@@ -62,6 +64,7 @@ public static class LevelTexts
             [RefillLater] = "Llenar en 5 s",
             [Skip] = "Saltar",
             [Health] = "VIDA",
+            [NoTilt] = "Este dispositivo no se puede inclinar: se ha elegido el volante",
         });
     }
 }

@@ -160,7 +160,7 @@ public static class PurchaseKit
         var tag = UiKit.Node(locked.Transform, "lockTag", new Vector2(0, -4), new Vector2(150, 34), UiAnchor.Bottom);
         UiKit.Sprite(tag, "rounded", Color.FromHex("#0C1118").WithAlpha(0.85f));
         UiKit.Sprite(UiKit.Node(tag.Transform, "lockIcon", new Vector2(18, 0), new Vector2(22, 22), UiAnchor.Left), "lock", UiKit.Palette.Text);
-        UiKit.Label(tag.Transform, "priceLB", CoinFormat.Format(TuningPaidControl.TuningPrice), new Vector2(12, 0), new Vector2(110, 30), 20, "bold",
+        UiKit.Label(tag.Transform, "priceLB", CoinFormat.Format(TuningPaidControl.TuningPrice, tag.Runtime.Ui.Localization.Language), new Vector2(12, 0), new Vector2(110, 30), 20, "bold",
             color: UiKit.Palette.Gold, anchor: UiAnchor.Center);
         UiRect.Of(tag).Position = new Vector2(0, 14);
 

@@ -43,6 +43,7 @@ public static class SettingsKit
         setting.lowBorder = Choice(card, "ClickLow", "lowBorder", GarageTexts.Low, 100, 490, setting.ClickLow, t => Icon(t, "arrow_down", Vector2.Zero, 40));
 
         setting.SettingWindow = window;
+        setting.toast = UiKit.Toast(root.Transform, "SettingToast");
         // The scene's frames before the database is read: the steering wheel, music and effects on, high quality.
         setting.border_style01.SetActive(false);
         setting.border_style03.SetActive(false);

@@ -16,11 +16,15 @@ namespace Backcountry.Game.Content.Levels;
 /// </summary>
 public static class CheckpointCourses
 {
-    public const int Count = 10;
+    /// <summary>The mode's levels: one per row of <see cref="Table"/>.</summary>
+    public static int Count => Table.Length;
 
     /// <summary>A course: its name, where in the valley it runs, its route, countdown (s), coins, gate width (m) and
     /// whether its gates are flanked by solid tyre walls.</summary>
     public sealed record Course(string Name, string Area, Vector2[] Route, float Countdown, int Coins, float GateWidth, bool TyreWalls);
+
+    static int Checked(int n) => n >= 0 && n < Count ? n
+        : throw new ArgumentOutOfRangeException(nameof(n), n, $"the checkpoint race has courses 0 to {Count - 1}: one level per row of its table");
 
     /// <summary>The courses by level index.</summary>
     [ImmutableCache] public static readonly Course[] Table =
@@ -37,10 +41,10 @@ public static class CheckpointCourses
         new("Grand Tour", "the whole valley, north then east and back west", Poly((-140, -100), (-100, -130), (-40, -150), (20, -140), (80, -122), (122, -72), (152, -22), (142, 28), (128, 80), (110, 122), (60, 118), (10, 98), (-40, 82), (-90, 62), (-122, 22)), 110, 20, 7, true),
     ];
 
-    /// <summary>Builds course <paramref name="n"/> (0–9) under <paramref name="parent"/>; the root is inactive.</summary>
+    /// <summary>Builds course <paramref name="n"/> (0 … <see cref="Count"/> − 1) under <paramref name="parent"/>; the root is inactive.</summary>
     public static BuiltLevel Build(Scene scene, Transform parent, int n)
     {
-        var course = Table[Math.Clamp(n, 0, Count - 1)];
+        var course = Table[Checked(n)];
         var route = course.Route;
         var rnd = new Random(7100 + n * 31);
         var root = scene.Create($"ChkPLevel_{n + 1}", parent);

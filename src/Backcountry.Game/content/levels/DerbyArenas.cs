@@ -14,7 +14,8 @@ namespace Backcountry.Game.Content.Levels;
 /// </summary>
 public static class DerbyArenas
 {
-    public const int Count = 10;
+    /// <summary>The mode's levels: one per arena of <see cref="Table"/>.</summary>
+    public static int Count => Table.Length;
 
     public enum Shape { Round, Square, Oval }
     public enum Wall { Tyres, Concrete, Crates }
@@ -36,7 +37,8 @@ public static class DerbyArenas
         new(0, Shape.Round, new(38, 38), Wall.Crates, 8, 6, 4, 6, "#EF476F"),
     ];
 
-    static int Clamp(int n) => Math.Clamp(n, 0, Count - 1);
+    static int Checked(int n) => n >= 0 && n < Count ? n
+        : throw new ArgumentOutOfRangeException(nameof(n), n, $"the derby has arenas 0 to {Count - 1}: one level per row of its table");
 
     /// <summary>The point of the arena's wall line at <paramref name="angle"/> radians, relative to its centre.</summary>
     public static Vector2 Edge(Arena a, float angle)
@@ -51,8 +53,7 @@ public static class DerbyArenas
 
     public static BuiltLevel Build(Scene scene, Transform parent, int n)
     {
-        n = Clamp(n);
-        var a = Table[n];
+        var a = Table[Checked(n)];
         var pad = MenuWorldLayout.Pads[a.Pad];
         var c = pad.Center;
         float y = pad.Height;

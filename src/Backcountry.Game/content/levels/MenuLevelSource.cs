@@ -5,15 +5,30 @@ using Backcountry.Engine.Physics;
 using Backcountry.Engine.Rendering;
 using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Levelplay;
+using Backcountry.Game.Persistence;
 
 namespace Backcountry.Game.Content.Levels;
 
 /// <summary>
-/// Where the level scene gets its forty levels, the world's scenery and the free-mode world from: one call per mode and
-/// level index, each returning a <see cref="BuiltLevel"/> under <c>parent</c>.
+/// Where the level scene gets its levels, the world's scenery and the free-mode world from: one call per mode and
+/// level index, each returning a <see cref="BuiltLevel"/> under <c>parent</c>. Each mode has as many levels as its
+/// table has rows (<see cref="CountOf"/>).
 /// </summary>
 public static class MenuLevelSource
 {
+    /// <summary>The modes with levels, in the order of the mode screen.</summary>
+    [ImmutableCache] public static readonly int[] Modes = [GameMode.Checkpoint, GameMode.Transport, GameMode.Derby, GameMode.Parking];
+
+    /// <summary>How many levels a mode has: the rows of its table (0 for a mode without levels).</summary>
+    public static int CountOf(int mode) => mode switch
+    {
+        GameMode.Checkpoint => CheckpointCourses.Count,
+        GameMode.Transport => TransportRoutes.Count,
+        GameMode.Derby => DerbyArenas.Count,
+        GameMode.Parking => ParkingCourses.Count,
+        _ => 0,
+    };
+
     // Each level's root and start are named after the level controller's field that reaches them, with the index.
     public static BuiltLevel Checkpoint(Scene scene, Transform parent, int n) => Named(CheckpointCourses.Build(scene, parent, n), "ChkPLevels", "ChkPVLvlPosition", n);
     public static BuiltLevel Parking(Scene scene, Transform parent, int n) => Named(ParkingCourses.Build(scene, parent, n), "ParkModelvls", "ParkModeLvlPstn", n);

@@ -20,7 +20,11 @@ namespace Backcountry.Game.Content.Levels;
 /// </remarks>
 public static class ParkingCourses
 {
-    public const int Count = 10;
+    /// <summary>The mode's levels: one per row of <see cref="Table"/>.</summary>
+    public static int Count => Table.Length;
+
+    static int Checked(int n) => n >= 0 && n < Count ? n
+        : throw new ArgumentOutOfRangeException(nameof(n), n, $"parking has courses 0 to {Count - 1}: one level per row of its table");
 
     /// <summary>How far from the bay's mouth the trigger begins, before its back line: a vehicle whose body reaches the
     /// trigger has its other end this far (less the vehicle's length) inside the mouth.</summary>
@@ -53,10 +57,10 @@ public static class ParkingCourses
             [(0, 10, -1, 1.8f), (0, 17, 1, 1.8f)]),
     ];
 
-    /// <summary>Builds parking course <paramref name="n"/> (0–9) under <paramref name="parent"/>; the root is inactive.</summary>
+    /// <summary>Builds parking course <paramref name="n"/> (0 … <see cref="Count"/> − 1) under <paramref name="parent"/>; the root is inactive.</summary>
     public static BuiltLevel Build(Scene scene, Transform parent, int n)
     {
-        var course = Table[Math.Clamp(n, 0, Count - 1)];
+        var course = Table[Checked(n)];
         var pad = MenuWorldLayout.Pads[course.Pad];
         var frame = new Frame(pad.Center, course.Yaw, pad.Height);
         var root = scene.Create($"ParkLevel_{n + 1}", parent);

@@ -14,7 +14,8 @@ namespace Backcountry.Game.Content.Levels;
 /// </summary>
 public static class TransportRoutes
 {
-    public const int Count = 10;
+    /// <summary>The mode's levels: one per route of the table.</summary>
+    public static int Count => Routes.Length;
     /// <summary>Spacing of the sampled route line, metres.</summary>
     public const float Step = 2f;
     /// <summary>Height of a route's own bridge deck above the lake it crosses.</summary>
@@ -62,7 +63,7 @@ public static class TransportRoutes
     [ImmutableCache] static readonly Lazy<Vector2[][]> Paths = new(() => Routes.Select(r => Sample(r.Points)).ToArray(), LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>Route <paramref name="n"/>'s line: points <see cref="Step"/> metres apart from the start to the destination.</summary>
-    public static IReadOnlyList<Vector2> Path(int n) => Paths.Value[Clamp(n)];
+    public static IReadOnlyList<Vector2> Path(int n) => Paths.Value[Checked(n)];
 
     /// <summary>Route <paramref name="n"/>'s length in metres.</summary>
     public static float Length(int n)
@@ -73,7 +74,8 @@ public static class TransportRoutes
         return sum;
     }
 
-    static int Clamp(int n) => Math.Clamp(n, 0, Count - 1);
+    static int Checked(int n) => n >= 0 && n < Count ? n
+        : throw new ArgumentOutOfRangeException(nameof(n), n, $"transport has routes 0 to {Count - 1}: one level per row of its table");
 
     /// <summary>A Catmull-Rom line through the points, resampled to even steps.</summary>
     static Vector2[] Sample(Vector2[] pts)
@@ -149,8 +151,7 @@ public static class TransportRoutes
 
     public static BuiltLevel Build(Scene scene, Transform parent, int n)
     {
-        n = Clamp(n);
-        var route = Routes[n];
+        var route = Routes[Checked(n)];
         var path = Path(n);
         var root = scene.Create("TransportLevel_" + n, parent);
         var level = new BuiltLevel { Root = root };

@@ -17,7 +17,7 @@ namespace Backcountry.Game.Content.Scenes;
 
 /// <summary>
 /// "GamePlyN", the menu flow's level scene: the valley of <see cref="MenuWorldLayout"/> with its lakes, every level of
-/// every mode (inactive), the six vehicles with their cargo trolleys and direction arrows (inactive), the cameras, the
+/// every mode (inactive), every vehicle of the vehicle table with its cargo trolley and direction arrow (inactive), the cameras, the
 /// driving controls, the heads-up display and panels, and the level controller <see cref="GamePlay"/>, which switches
 /// on what the chosen mode, level and vehicle need. The scene is built anew on every load; the few pieces that stand
 /// at the chosen level (the parking course's and the arena's furniture) are placed there as it is built.
@@ -45,10 +45,10 @@ public static class GamePlayScene
 
         // The levels, all inactive: the level controller shows the chosen one.
         var levels = scene.Create("Levels").Transform;
-        var chk = Levels(scene, levels, "ChkPLevels", n => MenuLevelSource.Checkpoint(scene, levels.Find("ChkPLevels")!, n));
-        var park = Levels(scene, levels, "ParkModelvls", n => MenuLevelSource.Parking(scene, levels.Find("ParkModelvls")!, n));
-        var tp = Levels(scene, levels, "TransportationLevels", n => MenuLevelSource.Transport(scene, levels.Find("TransportationLevels")!, n));
-        var derby = Levels(scene, levels, "DestrctnLvls", n => MenuLevelSource.Derby(scene, levels.Find("DestrctnLvls")!, n));
+        var chk = Levels(scene, levels, "ChkPLevels", GameMode.Checkpoint, MenuLevelSource.Checkpoint);
+        var park = Levels(scene, levels, "ParkModelvls", GameMode.Parking, MenuLevelSource.Parking);
+        var tp = Levels(scene, levels, "TransportationLevels", GameMode.Transport, MenuLevelSource.Transport);
+        var derby = Levels(scene, levels, "DestrctnLvls", GameMode.Derby, MenuLevelSource.Derby);
         var free = MenuLevelSource.FreeStarts(scene, levels);
 
         gp.ChkPLevels = [.. chk.Select(l => l.Root)];
@@ -65,6 +65,9 @@ public static class GamePlayScene
         gp.DstrctnLvlPosition = [.. derby.Select(l => l.Start)];
         gp.FreeMode = free.Root;
         gp.LevelBonus = [.. MenuLevelTable.LevelBonus];
+        int most = MenuLevelSource.Modes.Max(MenuLevelSource.CountOf);
+        if (gp.LevelBonus.Length < most)
+            scene.Runtime.Log.Error($"GamePlay: the level bonus table has {gp.LevelBonus.Length} entries for modes with up to {most} levels; the levels beyond pay nothing");
         foreach (var cam in gp.ChkpAnimCam) if (cam.GetComponent<cutscenEnd>() is null) cam.AddComponent<cutscenEnd>();
 
         // The vehicles, each with its trolley and arrow; only the chosen one is the player's.
@@ -114,7 +117,9 @@ public static class GamePlayScene
         gp.c5 = landmark;
 
         var derbyBars = LevelHud.Build(scene, gp, controls.Transform);
-        gp.AdUi = ObjectiveKit.AdNotice(UiKit.Canvas(scene, "AdNoticeCanvas", sortOrder: 40).Transform);
+        // Beneath the result and pause panels (20): the notice stays while the game is stopped behind one of them.
+        gp.AdUi = ObjectiveKit.AdNotice(UiKit.Canvas(scene, "AdNoticeCanvas", sortOrder: 19).Transform);
+        gp.Notice = UiKit.Toast(UiKit.Canvas(scene, "NoticeCanvas", sortOrder: 22).Transform, "Notice");
         derbyBars.GameObject.SetActive(mode == GameMode.Derby);
         var playerHealth = cars[chosen].Transform.Find("Health")?.GameObject.GetComponent<HealthSystem>();
         if (playerHealth is not null) playerHealth.HealthBar = LevelHud.HealthBar(derbyBars, "PlayerHealth", "YOU", 0, UiKit.Palette.Success);
@@ -169,11 +174,12 @@ public static class GamePlayScene
         TerrainColorMap.Build(MenuWorldLayout.Heightmap, MenuWorldLayout.SnowColors, TerrainRenderers.ColorMapTexelsPerCell, "Terrain snow colours"),
         LazyThreadSafetyMode.ExecutionAndPublication);
 
-    static BuiltLevel[] Levels(Scene scene, Transform root, string name, Func<int, BuiltLevel> build)
+    /// <summary>A mode's levels under a holder named after the level controller's field: one per row of its table.</summary>
+    static BuiltLevel[] Levels(Scene scene, Transform root, string name, int mode, Func<Scene, Transform, int, BuiltLevel> build)
     {
-        scene.Create(name, root);
-        var levels = new BuiltLevel[GamePlay.LevelCount];
-        for (int n = 0; n < levels.Length; n++) levels[n] = build(n);
+        var holder = scene.Create(name, root).Transform;
+        var levels = new BuiltLevel[MenuLevelSource.CountOf(mode)];
+        for (int n = 0; n < levels.Length; n++) levels[n] = build(scene, holder, n);
         return levels;
     }
 

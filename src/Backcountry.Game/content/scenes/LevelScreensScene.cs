@@ -3,6 +3,7 @@ using Backcountry.Engine.Core;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Kits;
+using Backcountry.Game.Content.Levels;
 using Backcountry.Game.Menuflow;
 using Backcountry.Game.Persistence;
 
@@ -10,13 +11,21 @@ namespace Backcountry.Game.Content.Scenes;
 
 /// <summary>
 /// The four level screens of the menu flow, one family: on the left the mode's painted scene with its name, the
-/// selected level and Play, with the free-cash button below; on the right ten level tiles in two rows, each with its
-/// number, a lock over the levels not yet open, a check on the finished ones and a ring on the selected one. The
-/// screens differ in their component, title, picture and accent colour.
+/// selected level and Play, with the free-cash button below; on the right one tile per level of the mode's table
+/// (<see cref="MenuLevelSource.CountOf"/>), five to a row, each with its number, a lock over the levels not yet open, a
+/// check on the finished ones and a ring on the selected one. The screens differ in their component, title, picture,
+/// accent colour and number of levels.
 /// </summary>
 public static class LevelScreensScene
 {
-    public const int Levels = 10;
+    /// <summary>Tiles per row of the level grid.</summary>
+    public const int Columns = 5;
+
+    /// <summary>Rows shown at the tiles' full size; more rows shrink the tiles to fit the panel.</summary>
+    public const int FullSizeRows = 2;
+
+    /// <summary>The most levels a screen shows (four rows of half-size tiles); a mode with more fails to build its screen.</summary>
+    public const int MaxLevels = 4 * Columns;
 
     /// <summary>A member of the family: its scene, its screen component, its title and its mode's picture and colour.</summary>
     public sealed record Member(string Scene, Func<GameObject, LevelSelectScreen> AddScreen, string TitleKey, int Mode, string NameKey, string HintKey);
@@ -34,7 +43,8 @@ public static class LevelScreensScene
             GameMode.Parking, MenuTexts.Parking, MenuTexts.ParkingHint),
     ];
 
-    static readonly Vector2 TileSize = new(132, 176);
+    /// <summary>A level tile's size at full scale.</summary>
+    public static readonly Vector2 TileSize = new(132, 176);
 
     public static IReadOnlyList<string> Register(SceneManager scenes) => scenes.RegisterFamily(Members, m => m.Scene, Build);
 
@@ -46,10 +56,11 @@ public static class LevelScreensScene
         var canvas = MenuKit.Screen(scene, member.TitleKey, backdropSeed: 10 + member.Mode, backdropVehicle: vehicle);
         var screen = member.AddScreen(UiKit.Fill(canvas, "LevelScreen"));
         MenuKit.Back(canvas, "Back", screen.Back);
+        BackKey.Bind(scene.Create(nameof(BackKey)), "Back");
         screen.CashbtnTxt = MenuKit.Cash(canvas, "CashbtnTxt");
 
         ModePanel(canvas, member, screen, accent);
-        LevelGrid(canvas, screen, accent);
+        LevelGrid(canvas, screen, accent, MenuLevelSource.CountOf(member.Mode), member.Scene);
 
         screen.Loading = MenuKit.Loading(canvas);
     }
@@ -78,24 +89,50 @@ public static class LevelScreensScene
         MenuKit.RewardVideo(panel, "RewardVideo", new Vector2(192, 490), screen.RewardVideo, UiAnchor.TopLeft);
     }
 
-    /// <summary>The right panel: "Choose a level" and the ten tiles, five to a row.</summary>
-    static void LevelGrid(Transform canvas, LevelSelectScreen screen, Color accent)
+    /// <summary>The right panel: "Choose a level" and one tile per level of the mode, placed by <see cref="GridLayout"/>.</summary>
+    static void LevelGrid(Transform canvas, LevelSelectScreen screen, Color accent, int levels, string sceneName)
     {
+        if (levels is < 1 or > MaxLevels)
+            throw new InvalidOperationException($"{sceneName}: the level screen shows 1 to {MaxLevels} levels, and the mode's table has {levels}");
         var panel = UiKit.Card(canvas, "LevelPanel", "", new Vector2(846, 414), new Vector2(796, 540)).Transform;
         panel.GameObject.GetComponentInChildren<UiLabel>()?.Keyed(MenuTexts.ChooseLevel);
 
-        screen.LockImage = new GameObject?[Levels];
-        screen.Highlight = new GameObject?[Levels];
-        screen.Finished = new GameObject?[Levels];
-        for (int i = 0; i < Levels; i++)
+        screen.LockImage = new GameObject?[levels];
+        screen.Highlight = new GameObject?[levels];
+        screen.Finished = new GameObject?[levels];
+        var (centers, scale) = GridLayout(levels);
+        for (int i = 0; i < levels; i++)
         {
-            var center = new Vector2(398 + (i % 5 - 2) * (TileSize.X + 20), 196 + i / 5 * (TileSize.Y + 40));
             int level = i;
-            Tile(panel, i, center, accent, () => screen.onLevelSelect(level), screen);
+            var tile = Tile(panel, i, centers[i], accent, () => screen.onLevelSelect(level), screen);
+            if (scale < 1f) tile.Transform.LocalScale = new Vector3(scale, scale, 1);
         }
     }
 
-    static void Tile(Transform panel, int i, Vector2 center, Color accent, Action onClick, LevelSelectScreen screen)
+    /// <summary>
+    /// Where the tiles of <paramref name="levels"/> levels sit in the level panel, five to a row, and how far they are
+    /// shrunk. Two rows fill the panel at full size (their centres at 196 and 412); more rows share the same band with
+    /// smaller tiles. A count the panel cannot show (more than <see cref="MaxLevels"/>) fails rather than hiding levels.
+    /// </summary>
+    public static (Vector2[] Centers, float Scale) GridLayout(int levels)
+    {
+        if (levels is < 1 or > MaxLevels) throw new ArgumentOutOfRangeException(nameof(levels), levels, $"the level screen shows 1 to {MaxLevels} levels");
+        int rows = (levels + Columns - 1) / Columns;
+        var gap = new Vector2(20, 40);
+        // The band's height, rows of tiles with gaps between them, is kept: scaled tiles and gaps fill the same height.
+        float band = FullSizeRows * (TileSize.Y + gap.Y) - gap.Y;
+        float scale = Math.Min(1f, band / (rows * (TileSize.Y + gap.Y) - gap.Y));
+        var pitch = (TileSize + gap) * scale;
+        var centers = new Vector2[levels];
+        for (int i = 0; i < levels; i++)
+        {
+            int column = i % Columns, row = i / Columns;
+            centers[i] = new Vector2(398 + (column - 2) * pitch.X, 304 + (row - (rows - 1) * 0.5f) * pitch.Y);
+        }
+        return (centers, scale);
+    }
+
+    static GameObject Tile(Transform panel, int i, Vector2 center, Color accent, Action onClick, LevelSelectScreen screen)
     {
         string name = "onLevelSelect_" + i;
         var go = UiKit.Node(panel, name, center, TileSize);
@@ -134,5 +171,6 @@ public static class LevelScreensScene
         var button = go.AddComponent<UiButton>();
         button.TargetGraphic = face;
         button.OnClick.Add(onClick);
+        return go;
     }
 }

@@ -23,9 +23,6 @@ public static class MainHubScene
 {
     public const string Name = SceneLoader.MainScene;
 
-    /// <summary>Coins per vehicle, in showroom order; the first is free but still bought through the dialog.</summary>
-    [ImmutableCache] public static readonly int[] Prices = [0, 15000, 22000, 30000, 42000, 36000];
-
     public const int LevelCount = 100;
     const int TileColumns = 20;
 
@@ -48,14 +45,13 @@ public static class MainHubScene
         garage.DATABASE_PREF = scene.Runtime.Resources.Load(DatabaseTemplate.ResourcePath);
         hubObject.AddComponent<SceneChange>();
 
-        for (int k = 0; k < VehicleTemplates.All.Length; k++)
+        foreach (var info in VehicleTable.All)
         {
-            var info = VehicleTemplates.All[k];
             var holder = ShowroomKit.AddModel(turntable, info, info.Name, active: false);
             // The holder carries the vehicle's identity; the model inside keeps the template's name too, since its paint
             // and tuning are kept under that name ("<name>_Color"), as in every scene that spawns the vehicle.
             var shadow = Shadow(scene, turntable.Transform, info);
-            garage.carList.Add(new carObjGroup { car = holder, shadow = shadow, price = Prices[k], startY = ShowroomKit.DiscHeight });
+            garage.carList.Add(new carObjGroup { car = holder, shadow = shadow, price = info.HubCoins, startY = ShowroomKit.DiscHeight });
         }
 
         var canvas = UiKit.Canvas(scene).Transform;
@@ -76,6 +72,9 @@ public static class MainHubScene
         PromptKit.Exit(canvas, garage.Page_01!.GetComponent<UiPanel>(), new Vector2(40, 140));
         UpdateKit.Build(canvas, new Vector2(-185, 160), UiAnchor.TopRight);
         garage.fakeLoading = LoadingCover(canvas);
+        // Escape closes the dialog on top (purchase, update notice, rating popup, settings), else the open page goes back.
+        BackKey.Bind(scene.Create(nameof(BackKey)), "ClickCancel", "ClickClose", "CloseSetting", "CloseSettings",
+            "Page_02_Back", "Page_03_Back", "Page_04_Back", "Page_05_Back");
         // Everything is built while active (the kit's helpers find the parts they key and wire among active
         // objects only), then switched off: the hub activates its interface when it starts.
         foreach (var page in new[] { garage.Page_02, garage.Page_03, garage.Page_04, garage.Page_05 }) page!.SetActive(false);

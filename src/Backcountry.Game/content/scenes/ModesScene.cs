@@ -40,6 +40,7 @@ public static class ModesScene
         var canvas = MenuKit.Screen(scene, MenuTexts.ChooseMode, backdropSeed: 5, backdropVehicle: vehicle);
         var screen = UiKit.Fill(canvas, "ModeSelection").AddComponent<ModeSelection>();
         MenuKit.Back(canvas, "back", screen.back);
+        BackKey.Bind(scene.Create(nameof(BackKey)), "back");
         screen.CashTxt = MenuKit.Cash(canvas, "CashTxt");
 
         for (int i = 0; i < Cards.Length; i++)

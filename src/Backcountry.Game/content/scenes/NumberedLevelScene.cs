@@ -79,6 +79,11 @@ public static class NumberedLevelScene
         manager.panelControls = rig.panelControls;
         manager.panelButtons = rig.panelButtons;
         manager.panelPause = rig.panelPause;
+        // Under the level's name: what the damage so far takes off the payment, from the first counted hit on.
+        var running = UiKit.Label(rig.Hud, "runningDamageLB", "", new Vector2(310, 92), new Vector2(400, 34), 24, "bold", TextAlign.Left,
+            UiKit.Palette.Danger, UiAnchor.TopLeft);
+        running.Outline = UiKit.Palette.TextShadow;
+        manager.runningDamageLB = running;
         ground.Follow = rig.CreatePoint.Transform;
         managerObject.AddComponent<GroundFollowsSpawned>().Ground = ground;
 
@@ -407,7 +412,7 @@ public static class NumberedLevelScene
         UiRect.Of(go).Depth = 280;
         UiKit.Sprite(go, "white", UiKit.Palette.Shade);
         go.AddComponent<UiHitArea>();
-        var panel = UiKit.Panel(go.Transform, "panelSuccessCard", Vector2.Zero, new Vector2(620, 520), UiAnchor.Center).Transform;
+        var panel = UiKit.Panel(go.Transform, "panelSuccessCard", Vector2.Zero, new Vector2(620, 590), UiAnchor.Center).Transform;
         UiKit.Title(panel, "SuccessTitle", "", new Vector2(0, 62), 50, UiAnchor.Top).Keyed(NumberedLevelTexts.Complete);
         (string Key, string Name, Color Color)[] lines =
         [
@@ -428,13 +433,18 @@ public static class NumberedLevelScene
         UiKit.Sprite(coin, "coin", UiKit.Palette.Gold).PreserveAspect = true;
         manager.damageLB = values[1];
         manager.totalPoint = values[2];
+        // The sum in words under the figures: why a run with heavy damage ends with a total below zero.
+        var summary = UiKit.Label(panel, "summaryLB", "", new Vector2(0, 350), new Vector2(560, 56), 19, align: TextAlign.Center,
+            color: UiKit.Palette.TextMuted, anchor: UiAnchor.Top);
+        summary.Wrap = true;
+        manager.summaryLB = summary;
 
         // The double-coins offer between the sums and the buttons; the level manager shows it on the listed levels.
         // The offer's player sits on the manager's object, which is active from the start: it starts the network early.
         var play = manager.GameObject.AddComponent<LevelVideoOffer>();
         play.manager = manager;
         play.testMode = AdKit.UsesTestIds(scene.Runtime.App.Settings);
-        var video = UiKit.PrimaryButton(panel, "videoAd", "", new Vector2(0, 366), new Vector2(420, 62), play.Play, UiAnchor.Top).Keyed(NumberedLevelTexts.Double);
+        var video = UiKit.PrimaryButton(panel, "videoAd", "", new Vector2(0, 420), new Vector2(420, 62), play.Play, UiAnchor.Top).Keyed(NumberedLevelTexts.Double);
         AddIcon(video, "play");
         video.GameObject.SetActive(false);
         manager.videoAd = video.GameObject;

@@ -117,6 +117,7 @@ public static class TuningScene
         Icon(save, "check");
 
         MenuKit.Back(canvas, "Exit", gui.Exit);
+        BackKey.Bind(canvas.GameObject.Scene.Create(nameof(BackKey)), "Exit");
         return gui;
     }
 

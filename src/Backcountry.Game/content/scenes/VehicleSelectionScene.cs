@@ -33,8 +33,8 @@ public static class VehicleSelectionScene
         vs.audiosource = jingle;
 
         var vehicles = MenuVehicles.All;
-        var cars = new GameObject?[vehicles.Length];
-        for (int k = 0; k < vehicles.Length; k++)
+        var cars = new GameObject?[vehicles.Count];
+        for (int k = 0; k < cars.Length; k++)
             cars[k] = ShowroomKit.AddModel(turntable, vehicles[k], "Cars_" + k.ToString(CultureInfo.InvariantCulture), active: false);
         vs.Cars = cars;
         vs.carprice = [.. MenuVehicles.Prices];
@@ -82,6 +82,8 @@ public static class VehicleSelectionScene
         secret.AddComponent<UiButton>().OnClick.Add(vs.Buycoin);
 
         vs.BackBtn = MenuKit.Back(canvas, "BackBtn", vs.Back).GameObject;
+        // Escape closes the earn-cash or not-enough-cash panel first, as their own close buttons do.
+        BackKey.Bind(canvas.GameObject.Scene.Create(nameof(BackKey)), "BackVS", "No", "BackBtn");
         vs.CoinsTxt = MenuKit.Cash(canvas, "CoinsTxt");
         var earn = UiKit.SecondaryButton(canvas, "earnCash", "", new Vector2(-160, 122), new Vector2(240, 54), vs.earnCash, UiAnchor.TopRight)
             .Keyed(MenuTexts.EarnCash);

@@ -4,8 +4,8 @@ using Backcountry.Game.Garage;
 namespace Backcountry.Game.Content.Kits.Vehicles;
 
 /// <summary>
-/// The paint palettes and tuning ranges of the vehicle templates. Each palette holds the vehicle's factory paint at
-/// its default index, and each tuning range holds the vehicle's factory wheels at its factory slider positions
+/// The paint and tuning ranges of the vehicle templates. The paint comes from the vehicle's row (its palette holds the
+/// factory paint at the default index), and each tuning range holds the vehicle's factory wheels at its factory slider positions
 /// exactly, so a vehicle nobody painted or tuned looks and drives as its layout says.
 /// </summary>
 public static class VehicleFinish
@@ -19,25 +19,8 @@ public static class VehicleFinish
     /// <summary>Rim offset range in metres (the factory offset is 0).</summary>
     public const float MaxOffset = 0.22f;
 
-    /// <summary>Palettes, 0xRRGGBBAA, and the index of the factory paint; keyed by template name.</summary>
-    [ImmutableCache]
-    static readonly Dictionary<string, (uint[] colors, int defaultIndex)> Palettes = new()
-    {
-        ["Jeep_03"] = ([0xC8553DFF, 0xE9E4D8FF, 0x2F5D46FF, 0x3A6EA5FF, 0xF28C28FF, 0x1F2124FF, 0x8A9A5BFF, 0xD9B26FFF, 0x7B2D3BFF, 0x5A6B7CFF], 0),
-        ["Pickup_01"] = ([0xF4F1EAFF, 0x2E86ABFF, 0xB8322EFF, 0x1F2124FF, 0x9AA3AAFF, 0x2F5D46FF, 0xE0A526FF, 0x6B4A2EFF, 0x14365CFF, 0xC96F2CFF], 1),
-        ["SUV_02"] = ([0xE8E8E4FF, 0x9EA6AEFF, 0x3C3C3CFF, 0x1B2A41FF, 0x7A1E2BFF, 0x2E4D3AFF, 0xB08D57FF, 0x4E6E8EFF, 0x101010FF, 0xC4622DFF], 2),
-        ["Monster_04"] = ([0x6A4C93FF, 0x2FBF71FF, 0xFF6B1AFF, 0x1E88E5FF, 0xE53935FF, 0xFFD23FFF, 0x1F2124FF, 0xF4F1EAFF, 0x00A6A6FF, 0xD81B60FF, 0x8BC34AFF, 0x3949ABFF], 0),
-        ["Military_05"] = ([0x3F4A2AFF, 0x5B6236FF, 0x8C7B55FF, 0xC2B280FF, 0x4A4F55FF, 0x2B2F33FF, 0x6E5A3CFF, 0xE8E4D6FF, 0x3C5A74FF, 0x7A8C6EFF], 1),
-        ["Buggy_06"] = ([0xF2C14EFF, 0xFF5E3AFF, 0x1FB5A3FF, 0x2A7DE1FF, 0xE63975FF, 0x7BC043FF, 0x1F2124FF, 0xF4F1EAFF, 0x9B5DE5FF, 0xFF9F1CFF], 0),
-    };
-
-    /// <summary>The palette of a template and its default index; a template without its own gets its factory paint alone.</summary>
-    public static (uint[] colors, int defaultIndex) Palette(VehicleInfo info)
-    {
-        if (Palettes.TryGetValue(info.Name, out var p)) return (p.colors, p.defaultIndex);
-        var (r, g, b, a) = info.Paint.ToBytes();
-        return ([((uint)r << 24) | ((uint)g << 16) | ((uint)b << 8) | a], 0);
-    }
+    /// <summary>The palette of a template (0xRRGGBBAA per colour) and the index of its factory paint, from its row.</summary>
+    public static (uint[] colors, int defaultIndex) Palette(VehicleInfo info) => (info.Palette, info.DefaultColor);
 
     /// <summary>Adds the paint component to a built vehicle, painting <see cref="VehicleTemplates.BodyMaterial"/>.</summary>
     public static CarColorPalet AddPaint(VehicleController car, VehicleInfo info)
@@ -46,7 +29,7 @@ public static class VehicleFinish
         var paint = new CarColorPalet
         {
             carBody = VehicleTemplates.BodyMaterial(car.GameObject),
-            ColorPalet = colors,
+            ColorPalet = [.. colors], // the vehicle's own copy: the row stays as shipped
             defaultColorIndex = defaultIndex,
         };
         car.GameObject.AddComponent(paint);

@@ -65,8 +65,8 @@ public static class VehicleRigs
         public Vector3 CaseSize => FourWheelDrive ? new(0.3f, 0.16f, 0.36f) : new(0.26f, 0.14f, 0.5f);
     }
 
-    /// <summary>Whether a template's engine sits ahead of its rear axle (the buggy carries its engine at the back).</summary>
-    public static bool FrontEngine(VehicleInfo info) => info.Name != "Buggy_06";
+    /// <summary>Whether a template's engine sits ahead of its rear axle (the row says when it is at the back).</summary>
+    public static bool FrontEngine(VehicleInfo info) => !info.RearEngine;
 
     /// <summary>The still parts (brackets, transfer case or gearbox), in the vehicle's space, for the trim mesh.</summary>
     public static IEnumerable<MeshPart> StillParts(VehicleInfo info)

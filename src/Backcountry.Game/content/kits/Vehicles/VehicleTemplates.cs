@@ -8,9 +8,6 @@ using Backcountry.Game.Missions;
 
 namespace Backcountry.Game.Content.Kits.Vehicles;
 
-/// <summary>What the screens know about a vehicle template without building it (carried in the template's data).</summary>
-public sealed record VehicleInfo(string Name, string Title, VehicleLayout Layout, Color Paint);
-
 /// <summary>
 /// The game's vehicles, built from flat-coloured boxes and cylinders and registered as "CARS/" + name.
 /// Every vehicle has its body collider on "COLL", four wheels with drawn tyres, one body material shared by all
@@ -23,66 +20,23 @@ public static class VehicleTemplates
     public const string Folder = "CARS/";
     public const string BodyMaterialName = "CarBody";
 
-    /// <summary>The templates in showroom order.</summary>
-    [ImmutableCache] public static readonly VehicleInfo[] All =
-    [
-        new("Jeep_03", "Trail Jeep", new VehicleLayout
-        {
-            Mass = 1400, BodySize = new(1.6f, 0.9f, 3.8f), BodyCenter = new(0, 0.95f, 0), CenterOfMass = new(0, 0.70f, 0),
-            HalfTrack = 0.93f, FrontAxleZ = -1.25f, RearAxleZ = 1.2f, MountHeight = 0.85f, WheelRadius = 0.42f, SpringLength = 0.32f,
-            MaxMotorTorque = 620, MaxBrakeTorque = 1900, TopSpeed = 27, AntiRollForce = 9600,
-        }, Color.FromHex("#C8553D")),
-        new("Pickup_01", "Ranch Pickup", new VehicleLayout
-        {
-            Mass = 1900, BodySize = new(1.8f, 0.95f, 5.0f), BodyCenter = new(0, 1.0f, 0), CenterOfMass = new(0, 0.75f, -0.2f),
-            HalfTrack = 1.02f, FrontAxleZ = -1.65f, RearAxleZ = 1.55f, MountHeight = 0.9f, WheelRadius = 0.44f, SpringLength = 0.32f,
-            FrontDrive = false, MaxMotorTorque = 1500, MaxBrakeTorque = 2500, TopSpeed = 31, AntiRollForce = 13200,
-        }, Color.FromHex("#2E86AB")),
-        new("SUV_02", "Summit SUV", new VehicleLayout
-        {
-            Mass = 2100, BodySize = new(1.8f, 1.2f, 4.6f), BodyCenter = new(0, 1.1f, 0), CenterOfMass = new(0, 0.77f, 0),
-            HalfTrack = 1.02f, FrontAxleZ = -1.45f, RearAxleZ = 1.45f, MountHeight = 0.9f, WheelRadius = 0.45f, SpringLength = 0.3f,
-            MaxMotorTorque = 900, MaxBrakeTorque = 2800, TopSpeed = 34, AntiRollForce = 15600,
-        }, Color.FromHex("#3C3C3C")),
-        new("Monster_04", "Big Foot", new VehicleLayout
-        {
-            Mass = 3000, BodySize = new(1.9f, 1.0f, 4.2f), BodyCenter = new(0, 1.75f, 0), CenterOfMass = new(0, 1.10f, 0),
-            HalfTrack = 1.38f, FrontAxleZ = -1.5f, RearAxleZ = 1.5f, MountHeight = 1.35f, WheelRadius = 0.85f, SpringLength = 0.5f,
-            MaxMotorTorque = 2600, MaxBrakeTorque = 5200, TopSpeed = 24, AntiRollForce = 25200, DampingRatio = 0.6f,
-        }, Color.FromHex("#6A4C93")),
-        new("Military_05", "Army Hauler", new VehicleLayout
-        {
-            Mass = 5200, BodySize = new(2.1f, 1.5f, 5.8f), BodyCenter = new(0, 1.45f, 0), CenterOfMass = new(0, 0.95f, 0.2f),
-            HalfTrack = 1.28f, FrontAxleZ = -2.0f, RearAxleZ = 1.9f, MountHeight = 1.05f, WheelRadius = 0.6f, SpringLength = 0.35f,
-            MaxMotorTorque = 3000, MaxBrakeTorque = 7000, TopSpeed = 25, AntiRollForce = 42000, DampingRatio = 0.6f,
-        }, Color.FromHex("#5B6236")),
-        new("Buggy_06", "Dune Buggy", new VehicleLayout
-        {
-            Mass = 800, BodySize = new(1.3f, 0.7f, 3.2f), BodyCenter = new(0, 0.75f, 0.1f), CenterOfMass = new(0, 0.60f, 0.2f),
-            HalfTrack = 0.9f, FrontAxleZ = -1.15f, RearAxleZ = 1.1f, MountHeight = 0.75f, WheelRadius = 0.4f, SpringLength = 0.34f,
-            FrontDrive = false, MaxMotorTorque = 620, MaxBrakeTorque = 1100, TopSpeed = 36, AntiRollForce = 5400,
-            SidewaysFriction = new(1.05f, 0.75f),
-        }, Color.FromHex("#F2C14E")),
-    ];
-
-    /// <summary>Coins a numbered level pays with each vehicle of <see cref="All"/> before the damage penalty.</summary>
-    [ImmutableCache] public static readonly int[] LevelBonuses = [250, 300, 350, 500, 600, 400];
+    /// <summary>The templates in showroom order: the rows of <see cref="VehicleTable"/>.</summary>
+    public static IReadOnlyList<VehicleInfo> All => VehicleTable.All;
 
     /// <summary>The level bonus of a template, 0 for a name that is none.</summary>
-    public static int LevelBonusOf(string name) => Array.FindIndex(All, v => v.Name == name) is var i and >= 0 ? LevelBonuses[i] : 0;
+    public static int LevelBonusOf(string name) => VehicleTable.Find(name)?.LevelBonus ?? 0;
 
     /// <summary>Registers every template under "CARS/" + name.</summary>
     public static void Register(Runtime runtime)
     {
-        foreach (var info in All)
-        {
-            var captured = info;
-            runtime.Resources.Register(Folder + info.Name,
-                new Prefab(info.Name, (scene, parent) => Build(scene, captured, parent).GameObject) { Data = info });
-        }
+        foreach (var info in VehicleTable.All) Register(runtime, info);
     }
 
-    public static VehicleInfo? Find(string name) => Array.Find(All, v => v.Name == name);
+    /// <summary>Registers one row's template under "CARS/" + its name.</summary>
+    public static void Register(Runtime runtime, VehicleInfo info) =>
+        runtime.Resources.Register(Folder + info.Name, new Prefab(info.Name, (scene, parent) => Build(scene, info, parent).GameObject) { Data = info });
+
+    public static VehicleInfo? Find(string name) => VehicleTable.Find(name);
 
     /// <summary>Tags a built vehicle as the player's: its root and its body collider.</summary>
     public static void MakePlayer(GameObject root)
@@ -116,7 +70,7 @@ public static class VehicleTemplates
         VehicleRigs.Build(scene, controller, info);
         VehicleFinish.AddPaint(controller, info);
         VehicleFinish.AddTuning(controller, info);
-        root.AddComponent<CarDamage>().LevelBonus = LevelBonusOf(info.Name);
+        root.AddComponent<CarDamage>().LevelBonus = info.LevelBonus;
         AddCarController(controller, layout);
 
         var bonnet = scene.Create("CAR_BONNET", root.Transform);
@@ -153,7 +107,7 @@ public static class VehicleTemplates
     {
         var layout = info.Layout;
         var engine = scene.Create(EngineSoundName, controller.Transform);
-        engine.Transform.LocalPosition = new Vector3(0, layout.BodyCenter.Y, VehicleRigs.FrontEngine(info) ? layout.FrontAxleZ * 0.6f : layout.RearAxleZ * 0.8f);
+        engine.Transform.LocalPosition = new Vector3(0, layout.BodyCenter.Y, info.RearEngine ? layout.RearAxleZ * 0.8f : layout.FrontAxleZ * 0.6f);
         // Heavier vehicles rev lower and sound deeper.
         var sound = engine.AddComponent<EngineSound>();
         float heavy = MathEx.Clamp01((layout.Mass - 800f) / 4400f);
@@ -224,36 +178,36 @@ public static class VehicleTemplates
         var glassParts = new List<MeshPart>();
         // Lower hull, then a shape per kind of vehicle on top.
         bodyParts.Add(MeshPart.At(MeshBuilder.Box(size.X, size.Y * 0.6f, size.Z), new Vector3(c.X, bottom + size.Y * 0.3f, c.Z), white));
-        switch (info.Name)
+        switch (info.Body)
         {
-            case "Pickup_01":
+            case VehicleBody.Pickup:
                 bodyParts.Add(MeshPart.At(MeshBuilder.Box(size.X * 0.96f, 0.75f, size.Z * 0.34f), new Vector3(0, top + 0.05f, c.Z - size.Z * 0.05f), white));
                 glassParts.Add(MeshPart.At(MeshBuilder.Box(size.X * 0.9f, 0.45f, 0.05f), new Vector3(0, top + 0.12f, c.Z - size.Z * 0.22f), white));
                 trimParts.Add(MeshPart.At(MeshBuilder.Box(size.X, 0.35f, size.Z * 0.4f), new Vector3(0, top - 0.12f, c.Z + size.Z * 0.28f), white));
                 break;
-            case "SUV_02":
+            case VehicleBody.Suv:
                 bodyParts.Add(MeshPart.At(MeshBuilder.Box(size.X * 0.95f, 0.8f, size.Z * 0.7f), new Vector3(0, top + 0.05f, c.Z + size.Z * 0.08f), white));
                 glassParts.Add(MeshPart.At(MeshBuilder.Box(size.X * 0.97f, 0.4f, size.Z * 0.6f), new Vector3(0, top + 0.15f, c.Z + size.Z * 0.08f), white));
                 trimParts.Add(MeshPart.At(MeshBuilder.Box(size.X * 0.8f, 0.08f, size.Z * 0.5f), new Vector3(0, top + 0.5f, c.Z + size.Z * 0.1f), white));
                 break;
-            case "Monster_04":
+            case VehicleBody.Monster:
                 bodyParts.Add(MeshPart.At(MeshBuilder.Box(size.X * 0.8f, 0.7f, size.Z * 0.45f), new Vector3(0, top + 0.1f, c.Z), white));
                 glassParts.Add(MeshPart.At(MeshBuilder.Box(size.X * 0.82f, 0.35f, size.Z * 0.3f), new Vector3(0, top + 0.2f, c.Z - 0.1f), white));
                 trimParts.Add(MeshPart.At(MeshBuilder.Box(size.X * 1.1f, 0.25f, 0.3f), new Vector3(0, bottom + 0.2f, c.Z - size.Z * 0.5f), white));
                 trimParts.Add(MeshPart.At(MeshBuilder.Box(0.3f, 0.9f, 0.3f), new Vector3(0, bottom - 0.3f, c.Z), white));
                 break;
-            case "Military_05":
+            case VehicleBody.Military:
                 bodyParts.Add(MeshPart.At(MeshBuilder.Box(size.X, 0.9f, size.Z * 0.28f), new Vector3(0, top + 0.1f, c.Z - size.Z * 0.34f), white));
                 bodyParts.Add(MeshPart.At(MeshBuilder.Box(size.X * 1.02f, 1.2f, size.Z * 0.62f), new Vector3(0, top + 0.35f, c.Z + size.Z * 0.17f), Color.FromHex("#D8D2B8")));
                 glassParts.Add(MeshPart.At(MeshBuilder.Box(size.X * 0.8f, 0.35f, 0.05f), new Vector3(0, top + 0.25f, c.Z - size.Z * 0.48f), white));
                 break;
-            case "Buggy_06":
+            case VehicleBody.Buggy:
                 trimParts.Add(MeshPart.At(MeshBuilder.Box(0.08f, 0.9f, 0.08f), new Vector3(-size.X * 0.4f, top + 0.35f, c.Z + 0.3f), white));
                 trimParts.Add(MeshPart.At(MeshBuilder.Box(0.08f, 0.9f, 0.08f), new Vector3(size.X * 0.4f, top + 0.35f, c.Z + 0.3f), white));
                 trimParts.Add(MeshPart.At(MeshBuilder.Box(size.X * 0.88f, 0.08f, 1.3f), new Vector3(0, top + 0.8f, c.Z + 0.5f), white));
                 trimParts.Add(MeshPart.At(MeshBuilder.Box(0.5f, 0.5f, 0.6f), new Vector3(0, top + 0.1f, c.Z + size.Z * 0.38f), white));
                 break;
-            default: // the jeep: open cab, roll bar, spare wheel
+            default: // VehicleBody.Jeep: open cab, roll bar, spare wheel
                 bodyParts.Add(MeshPart.At(MeshBuilder.Box(size.X * 0.94f, 0.55f, size.Z * 0.5f), new Vector3(0, top + 0.05f, c.Z + size.Z * 0.1f), white));
                 glassParts.Add(MeshPart.At(MeshBuilder.Box(size.X * 0.9f, 0.45f, 0.05f), new Vector3(0, top + 0.45f, c.Z - size.Z * 0.15f), white));
                 trimParts.Add(MeshPart.At(MeshBuilder.Box(size.X * 0.9f, 0.08f, 0.08f), new Vector3(0, top + 0.75f, c.Z + size.Z * 0.25f), white));
