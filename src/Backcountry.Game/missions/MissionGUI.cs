@@ -82,6 +82,9 @@ public sealed partial class MissionGUI : Behaviour
         RaiseEndMissions();
         controlPanel?.SetActive(false);
         buttonsPanel?.SetActive(false);
+        // The table takes the screen: a notice still up would show through its dim layer.
+        missionEndPanel?.Close();
+        missionErrorPanel?.Close();
         _GUIPanel_MissionResult?.GameObject.SetActive(true);
         _GUIPanel_MissionResult?.EndMission(total, successCount, errorCount, totalbonus);
         endgame = true;

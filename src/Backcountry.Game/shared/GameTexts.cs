@@ -24,7 +24,6 @@ public static class GameTexts
     public const string Quit = "QUIT";
     public const string Garage = "GARAGE";
     public const string MainMenu = "MAIN_MENU";
-    public const string TestDrive = "TEST_DRIVE";
     public const string MusicState = "MUSIC_STATE";
     public const string SoundState = "SOUND_STATE";
     public const string On = "ON";
@@ -83,7 +82,6 @@ public static class GameTexts
             [Quit] = "Quit",
             [Garage] = "GARAGE",
             [MainMenu] = "Main menu",
-            [TestDrive] = "Test drive",
             [MusicState] = "Music: {0}",
             [SoundState] = "Sound: {0}",
             [On] = "On",
@@ -122,7 +120,6 @@ public static class GameTexts
             [Quit] = "Salir",
             [Garage] = "GARAJE",
             [MainMenu] = "Menú principal",
-            [TestDrive] = "Prueba de manejo",
             [MusicState] = "Música: {0}",
             [SoundState] = "Sonido: {0}",
             [On] = "Sí",

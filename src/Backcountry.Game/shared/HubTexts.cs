@@ -95,7 +95,7 @@ public static class HubTexts
             [Forest3] = "Fern Gully",
             [Forest4] = "Cedar Climb",
             [Developer] = "Developer",
-            [MenuMode] = "Classic mode",
+            [MenuMode] = "Main menu",
         });
         localization.AddTable("Spanish", new Dictionary<string, string>
         {
@@ -140,7 +140,7 @@ public static class HubTexts
             [Forest3] = "Barranco de Helechos",
             [Forest4] = "Subida de Cedros",
             [Developer] = "Desarrollo",
-            [MenuMode] = "Modo clásico",
+            [MenuMode] = "Menú principal",
         });
     }
 }

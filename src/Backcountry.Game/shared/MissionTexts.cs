@@ -10,7 +10,7 @@ public static class MissionTexts
     public const string MissionComplete = "MISSION_COMPLETE", MissionFailed = "MISSION_FAILED", CargoLost = "MISSION_CARGO_LOST";
     public const string ResultTitle = "MISSION_RESULT_TITLE", ResultTotal = "MISSION_RESULT_TOTAL", ResultSuccess = "MISSION_RESULT_SUCCESS",
         ResultError = "MISSION_RESULT_ERROR", ResultBonus = "MISSION_RESULT_BONUS", Home = "MISSION_HOME", Restart = "MISSION_RESTART";
-    public const string Hint = "MISSION_HINT", BonusHint = "BONUS_HINT";
+    public const string Hint = "MISSION_HINT", BonusHint = "BONUS_HINT", HitchFacing = "MISSION_HITCH_FACING";
     public const string BonusDelivered = "BONUS_DELIVERED", BonusPaid = "BONUS_PAID", BonusLost = "BONUS_LOST", BonusLostHint = "BONUS_LOST_HINT";
 
     public static void Register(Localization localization)
@@ -35,6 +35,7 @@ public static class MissionTexts
             [Restart] = "Play again",
             [Hint] = "Drive slowly past a trailer's nose to hitch it, then follow the arrow",
             [BonusHint] = "Hitch the trailer and bring the load home in one piece",
+            [HitchFacing] = "Facing the trailer, it will not hitch: turn round and pass its nose going its way",
             [BonusDelivered] = "DELIVERED!",
             [BonusPaid] = "+{0} coins",
             [BonusLost] = "LOAD LOST",
@@ -60,6 +61,7 @@ public static class MissionTexts
             [Restart] = "Jugar otra vez",
             [Hint] = "Pasa despacio junto al morro de un remolque para engancharlo y sigue la flecha",
             [BonusHint] = "Engancha el remolque y lleva la carga entera a su destino",
+            [HitchFacing] = "De frente al remolque no se engancha: da la vuelta y pasa junto a su morro en su sentido",
             [BonusDelivered] = "¡ENTREGADO!",
             [BonusPaid] = "+{0} monedas",
             [BonusLost] = "CARGA PERDIDA",

@@ -231,11 +231,9 @@ public class DrivingTests(ITestOutputHelper output)
             cameraFromCar = car.InverseTransformPoint(cam.Position);
             cameraFacing = Vector3.Dot(cam.Forward, Vector3.Normalize(car.Position - cam.Position));
         };
-        // The test ground sits on the hub's destination page, which opens once the loading cover has gone.
+        // The test ground opens from the hub through the level loader, once the loading cover has gone.
         rt.RunSeconds(1f);
-        rt.FindObjectOfType<Game.Garage.Garage>()!.ClickPlayGame();
-        rt.RunFrames(1);
-        rt.Find("TestDrive")!.GetComponent<Engine.UI.UiButton>()!.Click();
+        Game.Loading.SceneLoader.OpenLevelName(TestTrackScene.Name);
         for (int i = 0; i < 600 && first is null; i++) rt.Frame(1f / 60f);
         Assert.NotNull(first);
         Assert.Equal((mode == SteeringInput.Buttons, mode == SteeringInput.Tilt, mode == SteeringInput.Wheel, true, true), first.Value);

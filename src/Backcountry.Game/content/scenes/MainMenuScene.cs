@@ -68,9 +68,10 @@ public static class MainMenuScene
 
     static void Round(Transform canvas, string name, string icon, int slot, Action onClick, string captionKey)
     {
-        var center = new Vector2(60 + slot * 90, -92);
+        // 94 px apart with 86 px captions: neighbouring captions keep 8 px between them, and the row ends left of Garage.
+        var center = new Vector2(60 + slot * 94, -92);
         UiKit.IconButton(canvas, name, icon, center, 68, onClick, anchor: UiAnchor.BottomLeft);
-        UiKit.Label(canvas, name + "Caption", "", center + new Vector2(0, 54), new Vector2(96, 26), 16, "bold", anchor: UiAnchor.BottomLeft)
+        UiKit.Label(canvas, name + "Caption", "", center + new Vector2(0, 54), new Vector2(86, 26), 16, "bold", anchor: UiAnchor.BottomLeft)
             .Keyed(captionKey).ShrinkToFit = true;
     }
 

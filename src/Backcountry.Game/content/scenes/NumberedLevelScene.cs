@@ -416,11 +416,6 @@ public static class NumberedLevelScene
         go.AddComponent<UiHitArea>();
         var panel = UiKit.Panel(go.Transform, "panelSuccessCard", Vector2.Zero, new Vector2(620, 590), UiAnchor.Center).Transform;
         UiKit.Title(panel, "SuccessTitle", "", new Vector2(0, 62), 50, UiAnchor.Top).Keyed(NumberedLevelTexts.Complete);
-        for (int k = 0; k < 3; k++)
-        {
-            var star = UiKit.Node(panel, "Star_" + (k + 1).ToString(CultureInfo.InvariantCulture), new Vector2((k - 1) * 64, 134 - (k == 1 ? 8 : 0)), new Vector2(52, 52), UiAnchor.Top);
-            UiKit.Sprite(star, "star", UiKit.Palette.Gold).PreserveAspect = true;
-        }
         (string Key, string Name, Color Color)[] lines =
         [
             (NumberedLevelTexts.Bonus, GUILevelManager.SuccessPointName, UiKit.Palette.Gold),

@@ -4,6 +4,7 @@ using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Content.Levels;
 using Backcountry.Game.Garage;
 using Backcountry.Game.Missions;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Scenes;
 
@@ -35,6 +36,11 @@ static class TrailerLevelScene
         var jobs = new BuiltJob[layout.Jobs.Count];
         for (int k = 0; k < jobs.Length; k++) jobs[k] = TrailerMissionKit.Job(scene, missions, layout, layout.Jobs[k], bonus);
         TrailerMissionKit.Navigation(scene);
+        // A trailer refused because the vehicle faces into it says so.
+        var hitchNotice = UiKit.Toast(rig.Panels, "HitchNotice");
+        Engine.UI.UiRect.Of(hitchNotice.GameObject).Position = new System.Numerics.Vector2(0, -300); // over the road ahead, clear of the controls
+        var loc = scene.Runtime.Ui.Localization;
+        foreach (var job in jobs) job.Connector.OnRefused.Add(() => hitchNotice.Show(loc.Get(MissionTexts.HitchFacing), 3f));
         SceneLoaderKit.Build(scene, rig.Panels);
         return (rig, manager, layout, jobs);
     }
