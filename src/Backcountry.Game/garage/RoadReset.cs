@@ -1,7 +1,6 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Vehicles;
-using Backcountry.Game.Content.Levels;
 
 namespace Backcountry.Game.Garage;
 
@@ -12,7 +11,9 @@ namespace Backcountry.Game.Garage;
 /// </summary>
 public sealed class RoadReset : Behaviour
 {
-    public FreeDriveMap? map;
+    public IRoadNetwork? map;
+    /// <summary>Half the side, metres, of the square round the map's centre a vehicle may be in; 0 for no such area.</summary>
+    public float areaHalf;
 
     /// <summary>Gives a spawned vehicle's recovery this map's roads and area.</summary>
     public void Equip(GameObject car)
@@ -24,9 +25,7 @@ public sealed class RoadReset : Behaviour
             var (point, height, dir) = m.NearestRoadPoint(new Vector2(at.X, at.Z));
             return (new Vector3(point.X, height, point.Y), new Vector3(dir.X, 0, dir.Y));
         };
-        // A little beyond the fence: only a vehicle that got past it counts as off the map.
-        float half = FreeDriveMaps.BoundaryHalf + 10;
-        recovery.MapArea = (new Vector2(-half), new Vector2(half));
+        if (areaHalf > 0) recovery.MapArea = (new Vector2(-areaHalf), new Vector2(areaHalf));
     }
 
     /// <summary>Puts the vehicle the map's spawner made on the nearest road; nothing without one.</summary>

@@ -8,6 +8,7 @@ using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Content.Levels;
 using Backcountry.Game.Garage;
 using Backcountry.Game.Levelplay;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Scenes;
 
@@ -78,6 +79,8 @@ public static class FreeDriveScene
         pause.panelButtons = rig.panelButtons;
         reset = manager.AddComponent<RoadReset>();
         reset.map = map;
+        // A little beyond the boundary fence: only a vehicle that got past it counts as off the map.
+        reset.areaHalf = FreeDriveMaps.BoundaryHalf + 10;
         loader.Spawned = reset.Equip;
 
         var progress = manager.AddComponent<FreeDriveProgress>();
