@@ -132,7 +132,7 @@ public static class CheckpointCourses
         var route = course.Route;
         var rnd = new Random(seed);
         var props = new CourseKit.Props();
-        var scenery = new Scenery(seed);
+        var scenery = new Scenery(seed) { Solid = true };
         Vector3 At(Vector2 p, float lift = 0) => MenuWorldLayout.OnGround(p.X, p.Y, lift);
         float half = course.GateWidth / 2;
 

@@ -215,7 +215,7 @@ public static class ParkingCourses
         props.Build(scene, "CourseProps", into);
 
         // A few trees and rocks round the pad's rim, so that the course stands in a place.
-        var scenery = new Scenery(9100 + n * 17);
+        var scenery = new Scenery(9100 + n * 17) { Solid = true };
         var rnd = new Random(9100 + n * 17);
         var pad = MenuWorldLayout.Pads[c.Pad];
         for (int k = 0; k < 22; k++)

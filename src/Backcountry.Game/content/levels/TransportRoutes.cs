@@ -192,7 +192,7 @@ public static class TransportRoutes
     {
         bool snow = Shared.PrefKeys.Env.Read(scene.Runtime.Prefs) == Shared.PrefKeys.EnvSnow;
         var kit = new WorldKit(snow);
-        var scenery = new Scenery(7100 + n) { Snowy = snow };
+        var scenery = new Scenery(7100 + n) { Snowy = snow, Solid = true };
         var rnd = new Random(9100 + n);
         var depot = Color.FromHex(route.Depot);
 
