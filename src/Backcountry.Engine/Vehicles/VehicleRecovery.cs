@@ -92,13 +92,7 @@ public sealed class VehicleRecovery : Behaviour
         float now = (float)Time.GameTime;
         _home ??= (t.Position, t.Forward, now);
         bool upright = t.Up.Y > 0.9f;
-        if (upright && now >= _nextTrail && OnWheels() && InsideMap(t.Position))
-        {
-            _trail[_trailNext] = (t.Position, t.Forward, now);
-            _trailNext = (_trailNext + 1) % TrailLength;
-            _trailCount = Math.Min(TrailLength, _trailCount + 1);
-            _nextTrail = now + TrailEvery;
-        }
+        if (upright && now >= _nextTrail && OnWheels() && InsideMap(t.Position)) Remember(now);
         if (!AutoReset) return;
         float speed = _vehicle.Body?.Velocity.Length() ?? 0;
         _overturned = t.Up.Y < OverturnedUp && speed < LyingSpeed ? _overturned + Time.FixedDeltaTime : 0;
@@ -140,15 +134,27 @@ public sealed class VehicleRecovery : Behaviour
         }
         bool good = _vehicle.ResetCarAt(place, heading);
         // Nothing fit where it was (the ground gone, or all of it too steep): back along the trail instead.
-        if (!good && !lost && TrailPoint() is { } fallback) _vehicle.ResetCarAt(fallback.Position, fallback.Heading);
+        if (!good && !lost && TrailPoint() is { } fallback) good = _vehicle.ResetCarAt(fallback.Position, fallback.Heading);
+        // The trail starts again at the place it was put (when that is good ground), so a second reset soon after has
+        // somewhere near to go back to.
         _trailCount = 0;
-        _nextTrail = (float)Time.GameTime + TrailEvery;
+        if (good) Remember((float)Time.GameTime - TrailBack);
+        else _nextTrail = (float)Time.GameTime + TrailEvery;
         Count++;
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"VehicleRecovery: {GameObject.Name} reset ({cause}) from ({here.X:F1}, {here.Y:F1}, {here.Z:F1}) to ({Transform.Position.X:F1}, {Transform.Position.Y:F1}, {Transform.Position.Z:F1})"));
         Recovered?.Invoke(cause);
     }
 
     // ---- helpers ----
+
+    /// <summary>Adds the vehicle's place and heading now to the trail, as seen at <paramref name="time"/>.</summary>
+    void Remember(float time)
+    {
+        _trail[_trailNext] = (Transform.Position, Transform.Forward, time);
+        _trailNext = (_trailNext + 1) % TrailLength;
+        _trailCount = Math.Min(TrailLength, _trailCount + 1);
+        _nextTrail = (float)Time.GameTime + TrailEvery;
+    }
 
     bool OnWheels()
     {
