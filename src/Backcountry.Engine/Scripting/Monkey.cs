@@ -179,7 +179,9 @@ public sealed class Monkey
     bool LastFailureIsAStep()
     {
         var text = LastFailure();
-        return !text.StartsWith("FAIL exception in a component", StringComparison.Ordinal);
+        // A press an advertisement took as it came up is what a player meets too, not a broken rule.
+        return !text.StartsWith("FAIL exception in a component", StringComparison.Ordinal)
+            && !text.EndsWith(PressStep.TakenByAnOverlay, StringComparison.Ordinal);
     }
 
     static string FirstLine(string text)

@@ -81,6 +81,9 @@ sealed class FramesStep : IStep
 /// </summary>
 sealed class PressStep(string name) : IStep
 {
+    /// <summary>How a press that an overlay coming up (an advertisement) took from the widget is told.</summary>
+    public const string TakenByAnOverlay = "was taken by an overlay that came up over it";
+
     int _phase;
     bool _waited, _clicked;
     UiButton? _button;
@@ -119,7 +122,9 @@ sealed class PressStep(string name) : IStep
                 return false;
             default:
                 Release(runner);
-                Result = _clicked ? CommandResult.Ok() : CommandResult.Fail($"the press on '{name}' did not click it");
+                Result = _clicked ? CommandResult.Ok()
+                    : _button is not null && rt.Ui.IsCovered(_button.GameObject) ? CommandResult.Fail($"the press on '{name}' {TakenByAnOverlay}")
+                    : CommandResult.Fail($"the press on '{name}' did not click it");
                 return true;
         }
     }
