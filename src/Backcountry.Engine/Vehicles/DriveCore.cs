@@ -93,6 +93,14 @@ public sealed class DriveCore
     /// <summary>Speed in m/s at which the lock has narrowed to <see cref="MinSteerAngle"/>; null: the top speed.</summary>
     public float? SteerLimitSpeed { get; set; }
 
+    /// <summary>
+    /// Sideways acceleration in m/s² that full lock asks for at speed; null: no such limit. With it the lock also
+    /// narrows as the square of the speed, to the angle that puts the vehicle on a circle of v² over this (by its
+    /// wheelbase), so that at speed the whole travel of the input steers — half input about half the yaw rate — and
+    /// full lock ends near the tyres' grip instead of far past it, where any input turns alike.
+    /// </summary>
+    public float? CorneringLimit { get; set; }
+
     /// <summary>Degrees per second the steered wheels turn towards the wanted angle; infinity: at once.</summary>
     public float SteerSpeed { get; set; } = 160f;
 
@@ -153,8 +161,7 @@ public sealed class DriveCore
         Drive = drive;
         Brake = brake;
 
-        float limitSpeed = SteerLimitSpeed ?? TopSpeed;
-        float wantedAngle = controls.Steering * MathEx.Lerp(MaxSteerAngle, MinSteerAngle, MathF.Abs(speed) / MathF.Max(1, limitSpeed));
+        float wantedAngle = controls.Steering * SteerLock(speed);
         _steerAngle = MathEx.MoveTowards(_steerAngle, wantedAngle, SteerSpeed * dt);
 
         foreach (var w in Wheels)
@@ -171,6 +178,35 @@ public sealed class DriveCore
 
         ApplyAntiRoll();
         UpdateEngine(speed, throttle, dt);
+    }
+
+    /// <summary>
+    /// The steering angle of full input at <paramref name="speed"/> m/s, degrees: the blend from
+    /// <see cref="MaxSteerAngle"/> to <see cref="MinSteerAngle"/> by <see cref="SteerLimitSpeed"/>, held within the
+    /// angle of <see cref="CorneringLimit"/>.
+    /// </summary>
+    public float SteerLock(float speed)
+    {
+        float limitSpeed = SteerLimitSpeed ?? TopSpeed;
+        float v = MathF.Abs(speed);
+        float angle = MathEx.Lerp(MaxSteerAngle, MinSteerAngle, v / MathF.Max(1, limitSpeed));
+        if (CorneringLimit is { } a && a > 0 && v > 1 && Wheelbase() is > 0 and var wheelbase)
+            angle = MathF.Min(angle, MathF.Atan(wheelbase * a / (v * v)) * MathEx.Rad2Deg);
+        return angle;
+    }
+
+    /// <summary>Distance in metres along the body from the steered wheels to the others (0 when either set is missing).</summary>
+    public float Wheelbase()
+    {
+        if (Body is null) return 0;
+        float steered = 0, fixedAxle = 0;
+        int ns = 0, nf = 0;
+        foreach (var w in Wheels)
+        {
+            float z = Body.Transform.InverseTransformPoint(w.Collider.Transform.Position).Z;
+            if (w.Steer) { steered += z; ns++; } else { fixedAxle += z; nf++; }
+        }
+        return ns == 0 || nf == 0 ? 0 : MathF.Abs(fixedAxle / nf - steered / ns);
     }
 
     /// <summary>Brakes every wheel with <paramref name="brakeTorque"/> N·m and changes nothing else: motor torques and steering keep their values.</summary>

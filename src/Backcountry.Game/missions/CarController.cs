@@ -24,6 +24,11 @@ public sealed class CarController : Behaviour, Levelplay.IEngineSpeedSource
 {
     /// <summary>Speed in m/s from which the steering lock is narrowed to <see cref="minSteeringAngle"/>.</summary>
     public const float SteerLimitSpeed = 20f;
+    /// <summary>
+    /// Sideways acceleration in m/s² that full lock asks for at speed (<see cref="DriveCore.CorneringLimit"/>): from
+    /// about 8 m/s on the lock narrows below the blend, so that half input turns about half as fast as full input.
+    /// </summary>
+    public const float CorneringLimit = 8.5f;
     /// <summary>Seconds the smoothed steering takes to catch up with the input (critically damped).</summary>
     public const float SteerSmoothTime = 0.12f;
     /// <summary>Throttle above which a vehicle rolling backwards is held before it drives forward.</summary>
@@ -72,6 +77,7 @@ public sealed class CarController : Behaviour, Levelplay.IEngineSpeedSource
         EngineBraking = 0,
         SteerSpeed = float.PositiveInfinity,
         SteerLimitSpeed = SteerLimitSpeed,
+        CorneringLimit = CorneringLimit,
         AntiRoll = AntiRollMode.SpringsInTravel,
     };
 

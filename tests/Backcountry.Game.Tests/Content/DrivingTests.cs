@@ -413,3 +413,70 @@ public class HandlingTests(ITestOutputHelper output)
         }
     }
 }
+
+public class SteeringAtSpeedTests(ITestOutputHelper output)
+{
+    public static TheoryData<string, bool> VehiclesInBothFlows()
+    {
+        var data = new TheoryData<string, bool>();
+        foreach (var v in VehicleTemplates.All) { data.Add(v.Name, false); data.Add(v.Name, true); }
+        return data;
+    }
+
+    /// <summary>
+    /// At 90 km/h (or just under a slower vehicle's top speed) half input turns at about half the yaw rate of full
+    /// input; full lock with the throttle floored never spins the vehicle, and let go it runs straight again.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(VehiclesInBothFlows))]
+    public void AtSpeed_HalfInputTurnsAboutHalfAsFast_AndFullLockNeverSpins(string name, bool garageFlow)
+    {
+        float Yaw(float steer, bool floored, out float worstSlip, out float straightAfter)
+        {
+            using var rt = GameFixture.NewRuntime(null);
+            GameObject car = null!;
+            rt.Scenes.Register("Flat", s =>
+            {
+                var g = s.Create("Ground");
+                g.Transform.Position = new Vector3(0, -0.5f, 0);
+                g.AddComponent<BoxCollider>().Size = new Vector3(4000, 1, 4000);
+                car = VehicleTemplates.Build(s, VehicleTemplates.Find(name)!).GameObject;
+                car.Transform.Position = new Vector3(0, 0.3f, 1800);
+            });
+            rt.Scenes.Load("Flat");
+            rt.Frame(0);
+            if (garageFlow) VehicleTemplates.UseCarController(car, garageMode: false);
+            var body = car.GetComponent<Rigidbody>()!;
+            float top = VehicleTemplates.Find(name)!.Layout.TopSpeed;
+            float target = MathF.Min(25f, top * 0.8f);
+            void Drive(float s, float throttle)
+            {
+                rt.Input.InjectAxis("Horizontal", s);
+                rt.Input.InjectAxis("Vertical", throttle);
+                rt.Frame(0.02f);
+            }
+            float Cruise() => Math.Clamp((target - body.ForwardSpeed) * 0.6f + 0.3f, 0, 1);
+            for (int i = 0; i < 3000 && body.ForwardSpeed < target; i++) Drive(0, 1);
+            for (int i = 0; i < 50; i++) Drive(0, Cruise());
+            float yaw = 0;
+            worstSlip = 0;
+            for (int i = 0; i < 200; i++)
+            {
+                Drive(steer, floored ? 1 : Cruise());
+                if (i >= 150) yaw += MathF.Abs(body.AngularVelocity.Y) * MathEx.Rad2Deg / 50f;
+                var v = body.Velocity;
+                if (v.Length() > 3) worstSlip = MathF.Max(worstSlip, MathEx.Angle(new Vector3(v.X, 0, v.Z), new Vector3(car.Transform.Forward.X, 0, car.Transform.Forward.Z)));
+            }
+            for (int i = 0; i < 100; i++) Drive(0, 0);
+            straightAfter = MathF.Abs(body.AngularVelocity.Y) * MathEx.Rad2Deg;
+            return yaw;
+        }
+        float half = Yaw(0.5f, false, out _, out _);
+        float full = Yaw(1f, false, out _, out _);
+        Yaw(1f, true, out float slip, out float after);
+        output.WriteLine($"{name} ({(garageFlow ? "garage" : "menu")} flow): yaw {half:F1} °/s at half input, {full:F1} °/s at full lock (×{half / full:F2}); body slip ≤ {slip:F1}°, {after:F1} °/s two seconds after letting go");
+        Assert.InRange(half / full, 0.4f, 0.6f);
+        Assert.True(slip < 12, $"{name} slid {slip:F0}° sideways at full lock");
+        Assert.True(after < 3, $"{name} still turns at {after:F1} °/s after the wheel was let go");
+    }
+}

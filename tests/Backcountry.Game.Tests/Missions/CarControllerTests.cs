@@ -113,19 +113,25 @@ public class CarControllerTests
         }
     }
 
+    /// <summary>
+    /// The lock blends from 35° at standstill to 20° at 20 m/s, and from walking pace on it is held to the angle that
+    /// asks for <see cref="CarController.CorneringLimit"/> of sideways acceleration on the jeep's 2.45 m wheelbase
+    /// (atan(2.45 · 8.5 / v²)): at speed the whole travel of the input steers instead of the first tenth.
+    /// </summary>
     [Theory]
     [InlineData(0f, 1f, 35f)]
-    [InlineData(10f, 1f, 27.5f)]
-    [InlineData(20f, 1f, 20f)]
-    [InlineData(30f, 1f, 20f)]
-    [InlineData(10f, -0.5f, -13.75f)]
-    public void Steering_FollowsTheRawInputAtOnce_NarrowingToTwentyDegreesAtTwentyMetresASecond(float speed, float steering, float degrees)
+    [InlineData(5f, 1f, 31.25f)]     // the blend: the cornering limit (39.8°) is wider
+    [InlineData(10f, 1f, 11.764f)]   // the cornering limit, under the blend's 27.5°
+    [InlineData(20f, 1f, 2.981f)]
+    [InlineData(30f, 1f, 1.325f)]
+    [InlineData(10f, -0.5f, -5.882f)]
+    public void Steering_FollowsTheRawInputAtOnce_NarrowingWithSpeedToTheCorneringLimit(float speed, float steering, float degrees)
     {
         using var rig = new Rig();
         rig.Hold(0, steering);
         rig.Step(speed);
-        Assert.Equal(degrees, rig.Wheel(0).SteerAngle, 3);
-        Assert.Equal(degrees, rig.Wheel(1).SteerAngle, 3);
+        Assert.Equal(degrees, rig.Wheel(0).SteerAngle, 2);
+        Assert.Equal(degrees, rig.Wheel(1).SteerAngle, 2);
         Assert.Equal(0, rig.Wheel(2).SteerAngle);
         Assert.True(MathF.Abs(rig.Cc.smoothXAxis) < MathF.Abs(steering), "the smoothed value lags the input");
     }

@@ -93,7 +93,7 @@ public static class VehicleTable
                 Mass = 800, BodySize = new(1.3f, 0.7f, 3.2f), BodyCenter = new(0, 0.75f, 0.1f), CenterOfMass = new(0, 0.60f, 0.2f),
                 HalfTrack = 0.9f, FrontAxleZ = -1.15f, RearAxleZ = 1.1f, MountHeight = 0.75f, WheelRadius = 0.4f, SpringLength = 0.34f,
                 FrontDrive = false, MaxMotorTorque = 620, MaxBrakeTorque = 1100, TopSpeed = 36, AntiRollForce = 5400,
-                SidewaysFriction = new(1.05f, 0.75f),
+                SidewaysFriction = new(1.15f, 0.9f),
             },
         },
     ];
