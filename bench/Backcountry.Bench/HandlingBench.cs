@@ -34,6 +34,7 @@ static class HandlingBench
     {
         bool menu = Program.Arg(args, "--flow") == "menu";
         string? only = Program.Arg(args, "--vehicle");
+        Runner.Trace = args.Contains("--trace");
         Console.WriteLine($"handling, {(menu ? "menu flow (VehicleController)" : "garage flow (CarController)")}, fixed step {Dt} s");
         Console.WriteLine("vehicle      | top km/h | 0-50 s | 0-100 s | 50-0 m | circle m | climb ° (next)              | yaw ½ °/s | yaw 1 °/s | ½/1  | @ km/h | roll 0.8g °");
         foreach (var info in VehicleTemplates.All)
@@ -58,6 +59,7 @@ static class HandlingBench
     /// <summary>One vehicle in a world of its own, driven through the input rig.</summary>
     sealed class Runner(VehicleInfo info, bool menu)
     {
+        public static bool Trace;
         Runtime _rt = null!;
         GameObject _car = null!;
         Rigidbody _body = null!;
@@ -87,12 +89,15 @@ static class HandlingBench
             if (!menu) VehicleTemplates.UseCarController(_car, garageMode: false);
         }
 
-        void Controls(float throttle, float steer = 0, bool brake = false)
+        /// <summary>
+        /// The controls of the next steps. <paramref name="brake"/>: the garage flow's brake on Space, or the menu
+        /// flow's throttle against the motion; <paramref name="park"/>: Space, the menu flow's handbrake.
+        /// </summary>
+        void Controls(float throttle, float steer = 0, bool brake = false, bool park = false)
         {
             _rt.Input.InjectAxis("Vertical", throttle);
             _rt.Input.InjectAxis("Horizontal", steer);
-            // The garage flow brakes on Space; the menu flow brakes with the throttle against the motion.
-            if (brake && !menu) _rt.Input.InjectKey(Key.Space);
+            if ((brake && !menu) || park) _rt.Input.InjectKey(Key.Space);
             else _rt.Input.ReleaseInjectedKey(Key.Space);
             if (brake && menu) _rt.Input.InjectAxis("Vertical", -1);
         }
@@ -107,7 +112,7 @@ static class HandlingBench
         public (float Top, float T50, float T100) Acceleration()
         {
             Build();
-            Controls(0, brake: true);
+            Controls(0, park: true);
             for (int i = 0; i < 50; i++) Step();
             Controls(1);
             float t50 = -1, t100 = -1, top = 0;
@@ -177,7 +182,7 @@ static class HandlingBench
         (bool Ok, string What) Climb(int degrees)
         {
             Build(degrees);
-            Controls(0, brake: true);
+            Controls(0, park: true);
             for (int i = 0; i < 2 / Dt; i++) Step();
             var uphill = Vector3.Transform(-Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * MathEx.Deg2Rad));
             var start = _car.Transform.Position;
@@ -191,6 +196,8 @@ static class HandlingBench
                 if (along >= 15) return (true, "");
                 foreach (var wc in _car.GetComponentsInChildren<WheelCollider>())
                     spin = MathF.Max(spin, MathF.Abs(wc.ForwardSlip));
+                if (Trace && i % 25 == 0)
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {degrees}° t={i * Dt:F1} s: {along:F1} m up, {Speed:F2} m/s, slip {string.Join(" ", _car.GetComponentsInChildren<WheelCollider>().Select(w => w.ForwardSlip.ToString("F1", CultureInfo.InvariantCulture) + "/" + w.Load.ToString("F0", CultureInfo.InvariantCulture)))}"));
             }
             float moved = Vector3.Dot(_car.Transform.Position - start, uphill);
             if (moved < -1) return (false, $"slid back {-moved:F0} m");

@@ -62,6 +62,16 @@ public sealed class DriveCore
     /// <summary>The torque curve: full torque up to the last this fraction of the top speed, over which it fades in a straight line to nothing.</summary>
     public float TorqueFadeFraction { get; set; } = 0.4f;
 
+    /// <summary>
+    /// The first gear's torque multiplication: at a standstill the drive torque is this many times
+    /// <see cref="MaxMotorTorque"/>, fading in a straight line to the plain torque at <see cref="LowGearSpeed"/>. It is
+    /// what lets a vehicle start on a slope its plain torque cannot hold; 1: none.
+    /// </summary>
+    public float LowGear { get; set; } = 1f;
+
+    /// <summary>Speed in m/s by which <see cref="LowGear"/>'s multiplication has faded out.</summary>
+    public float LowGearSpeed { get; set; } = 5f;
+
     /// <summary>Throttle against the motion brakes (up to <see cref="ReverseSwitchSpeed"/>) before it drives the other way.</summary>
     public bool BrakeToReverse { get; set; } = true;
 
@@ -116,7 +126,7 @@ public sealed class DriveCore
     /// <summary>The controls of the last step, in range.</summary>
     public DriveInput Input { get; private set; }
 
-    /// <summary>Drive of the last step: share of <see cref="MaxMotorTorque"/> on each powered wheel, negative backwards.</summary>
+    /// <summary>Drive of the last step: share of <see cref="MaxMotorTorque"/> on each powered wheel (over 1 in the low gear), negative backwards.</summary>
     public float Drive { get; private set; }
 
     /// <summary>Brake of the last step: share of <see cref="MaxBrakeTorque"/> on every wheel.</summary>
@@ -149,12 +159,12 @@ public sealed class DriveCore
         if (throttle > 0.01f)
         {
             if (BrakeToReverse && speed < -ReverseSwitchSpeed) brake = throttle;   // rolling back: brake before driving on
-            else drive = throttle * TorqueFactor(speed, TopSpeed);
+            else drive = throttle * TorqueFactor(speed, TopSpeed) * LowGearFactor(speed);
         }
         else if (throttle < -0.01f)
         {
             if (BrakeToReverse && speed > ReverseSwitchSpeed) brake = -throttle;   // moving forward: brake first
-            else drive = throttle * TorqueFactor(-speed, ReverseTopSpeed);
+            else drive = throttle * TorqueFactor(-speed, ReverseTopSpeed) * LowGearFactor(speed);
         }
         if (!EngineRunning) drive = 0;
         brake = MathF.Max(brake, controls.Brake);
@@ -245,6 +255,13 @@ public sealed class DriveCore
             if (pushLeft) Body.AddForceAtPosition(-left.Up * force, left.WorldPosition);
             if (pushRight) Body.AddForceAtPosition(right.Up * force, right.WorldPosition);
         }
+    }
+
+    /// <summary>The first gear's multiplication of the drive torque at <paramref name="speed"/> m/s (either way).</summary>
+    public float LowGearFactor(float speed)
+    {
+        if (LowGear <= 1f) return 1f;
+        return 1f + (LowGear - 1f) * MathEx.Clamp01(1f - MathF.Abs(speed) / MathF.Max(0.1f, LowGearSpeed));
     }
 
     /// <summary>Share of the full torque the curve gives at <paramref name="speed"/> towards a top speed of <paramref name="top"/>.</summary>

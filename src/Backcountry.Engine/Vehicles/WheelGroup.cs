@@ -1,4 +1,5 @@
 using System.Numerics;
+using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -56,7 +57,7 @@ internal sealed class WheelGroup : ISubstepHandler
         public float LoadImpulse;       // N·s this substep
         public float Drive, Brake, Side_; // accumulated impulses this substep
         public float BrakeLimit;
-        public bool Grounded;
+        public bool Grounded, Spinning;
     }
 
     public WheelGroup(Rigidbody body)
@@ -126,7 +127,8 @@ internal sealed class WheelGroup : ISubstepHandler
         // 1. Ground probes and springs.
         for (int i = 0; i < _wheels.Count; i++) Suspension(_wheels[i], ref _contacts[i], dt, world);
 
-        // 2. Drive (a force, limited by grip), then sequential passes for brakes and side grip.
+        // 2. Drive (a force, shared out within the grip), then sequential passes for brakes and side grip.
+        ShareDrive(dt);
         for (int i = 0; i < _wheels.Count; i++) Drive(_wheels[i], ref _contacts[i], dt);
         for (int pass = 0; pass < FrictionPasses; pass++)
             for (int i = 0; i < _wheels.Count; i++) Friction(_wheels[i], ref _contacts[i], gravity, dt, lastPass: pass == FrictionPasses - 1);
@@ -181,19 +183,75 @@ internal sealed class WheelGroup : ISubstepHandler
     }
 
     /// <summary>
-    /// The motor's push at a grounded wheel's patch, this substep's impulse, held to the grip its load allows (past
-    /// it the tyre spins and pushes with its slide grip); and the brake's limit for the friction passes.
+    /// How the motor's torque reaches the ground, as locked differentials share it: each driven wheel on the ground
+    /// pushes with its torque up to the grip its load allows, and what a light wheel cannot put down goes to the
+    /// driven wheels that have grip to spare. Only when the drive asks for more than all of them hold together do the
+    /// tyres spin, pushing near their peak grip when the drive is a little over it and down to their slide grip when
+    /// it is twice that (a tyre grips best at a little slip). Writes each contact's drive impulse and spin.
+    /// </summary>
+    void ShareDrive(float dt)
+    {
+        float wanted = 0, grip = 0, spare = 0;
+        for (int i = 0; i < _wheels.Count; i++)
+        {
+            ref var c = ref _contacts[i];
+            c.Drive = 0;
+            c.Spinning = false;
+            var w = _wheels[i];
+            if (!c.Grounded || w.MotorTorque == 0) continue;
+            wanted += w.MotorTorque / w.CurrentTuning.Radius * dt;
+            grip += w.CurrentTuning.ForwardFriction.Grip * c.LoadImpulse;
+        }
+        if (wanted == 0) return;
+        if (MathF.Abs(wanted) > grip)
+        {
+            // More than the tyres hold: every driven wheel spins.
+            float over = grip > 0 ? MathEx.Clamp01(MathF.Abs(wanted) / grip - 1f) : 1f;
+            for (int i = 0; i < _wheels.Count; i++)
+            {
+                ref var c = ref _contacts[i];
+                var w = _wheels[i];
+                if (!c.Grounded || w.MotorTorque == 0) continue;
+                var f = w.CurrentTuning.ForwardFriction;
+                c.Drive = MathF.Sign(w.MotorTorque) * MathEx.Lerp(f.Grip, f.SlideGrip, over) * c.LoadImpulse;
+                c.Spinning = true;
+            }
+            return;
+        }
+        // Each wheel its own torque within its grip; the rest to the wheels with grip left, by how much they have left.
+        float unplaced = 0;
+        for (int i = 0; i < _wheels.Count; i++)
+        {
+            ref var c = ref _contacts[i];
+            var w = _wheels[i];
+            if (!c.Grounded || w.MotorTorque == 0) continue;
+            float own = w.MotorTorque / w.CurrentTuning.Radius * dt;
+            float limit = w.CurrentTuning.ForwardFriction.Grip * c.LoadImpulse;
+            float placed = MathF.Abs(own) > limit ? MathF.Sign(own) * limit : own;
+            c.Drive = placed;
+            unplaced += own - placed;
+            spare += limit - MathF.Abs(placed);
+        }
+        if (unplaced == 0 || spare <= 0) return;
+        for (int i = 0; i < _wheels.Count; i++)
+        {
+            ref var c = ref _contacts[i];
+            var w = _wheels[i];
+            if (!c.Grounded || w.MotorTorque == 0) continue;
+            float left = w.CurrentTuning.ForwardFriction.Grip * c.LoadImpulse - MathF.Abs(c.Drive);
+            c.Drive += unplaced * (left / spare);
+        }
+    }
+
+    /// <summary>
+    /// The drive impulse <see cref="ShareDrive"/> gave a grounded wheel's patch, applied; and the brake's limit for the
+    /// friction passes.
     /// </summary>
     void Drive(WheelCollider w, ref Contact c, float dt)
     {
         if (!c.Grounded) return;
         float r = w.CurrentTuning.Radius;
-        float limit = w.CurrentTuning.ForwardFriction.Grip * c.LoadImpulse;
-        float drive = w.MotorTorque / r * dt;
-        bool spinning = MathF.Abs(drive) > limit;
-        if (spinning) drive = MathF.Sign(drive) * w.CurrentTuning.ForwardFriction.SlideGrip * c.LoadImpulse;
-        c.Drive = drive;
-        if (drive != 0) _body.ApplyImpulse(c.Forward * drive, c.Point + c.Arm);
+        if (c.Drive != 0) _body.ApplyImpulse(c.Forward * c.Drive, c.Point + c.Arm);
         c.BrakeLimit = MathF.Min(MathF.Max(0, w.BrakeTorque) / r * dt + w.CurrentTuning.RollingResistance * c.LoadImpulse,
                                  w.CurrentTuning.ForwardFriction.Grip * c.LoadImpulse);
         c.Brake = 0;
@@ -273,12 +331,10 @@ internal sealed class WheelGroup : ISubstepHandler
         w.SidewaysSlip = Vector3.Dot(v, c.Side);
         float rolling = vf / r;
         bool locked = c.BrakeLimit > 0 && MathF.Abs(c.Brake) >= c.BrakeLimit * 0.999f && w.BrakeTorque / r * dt > c.BrakeLimit;
-        float limit = w.CurrentTuning.ForwardFriction.Grip * c.LoadImpulse;
-        bool spinning = MathF.Abs(w.MotorTorque / r * dt) > limit && limit > 0;
         if (locked) w.AngularVelocity = 0;
-        else if (spinning)
+        else if (c.Spinning)
         {
-            float excess = (MathF.Abs(w.MotorTorque) - w.CurrentTuning.ForwardFriction.SlideGrip * c.LoadImpulse / dt * r) / inertia * dt;
+            float excess = MathF.Max(0, MathF.Abs(w.MotorTorque) - MathF.Abs(c.Drive) / dt * r) / inertia * dt;
             float spin = w.AngularVelocity + MathF.Sign(w.MotorTorque) * excess;
             float cap = MathF.Abs(rolling) + 60f;
             w.AngularVelocity = Math.Clamp(spin, -cap, cap);

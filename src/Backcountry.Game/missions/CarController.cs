@@ -33,6 +33,8 @@ public sealed class CarController : Behaviour, Levelplay.IEngineSpeedSource
     public const float SteerSmoothTime = 0.12f;
     /// <summary>Throttle above which a vehicle rolling backwards is held before it drives forward.</summary>
     public const float RollBackThrottle = 0.1f;
+    /// <summary>Speed in m/s under which a vehicle held from rolling back counts as stopped and the hold lets go.</summary>
+    public const float StoppedSpeed = 0.3f;
     /// <summary>Factor on the brake torque that holds a paused or finished vehicle.</summary>
     public const float HoldFactor = 100f;
 
@@ -55,6 +57,10 @@ public sealed class CarController : Behaviour, Levelplay.IEngineSpeedSource
     public bool onfinish;
     public bool onpause;
     public Rigidbody? rb;
+    bool _rollBackStopped;
+
+    /// <summary>First gear's torque multiplication at a standstill, fading out by 5 m/s (<see cref="DriveCore.LowGear"/>).</summary>
+    public float LowGear { get => _core.LowGear; set => _core.LowGear = value; }
 
     /// <summary>
     /// Speed in m/s forwards at which the motor's torque has faded to nothing; up to <see cref="FullTorqueShare"/> of
@@ -128,8 +134,13 @@ public sealed class CarController : Behaviour, Levelplay.IEngineSpeedSource
         if (garageMode) _core.Hold(maxBrakeTorque);
         else
         {
-            // Rolling backwards (a speed of exactly 0 counts as forwards) with the throttle open: held before it drives on.
-            bool brake = GetBrake() || (velocity < 0 && yAxis > RollBackThrottle);
+            // Rolling backwards (a speed of exactly 0 counts as forwards) with the throttle open: held until it stands,
+            // then the drive has it. Held no longer than that: on ground too steep for it the wheels spin or the
+            // vehicle slides back, where holding it again at every creep froze it at 0 km/h with the throttle open.
+            if (yAxis <= RollBackThrottle) _rollBackStopped = false;
+            bool hold = velocity < 0 && yAxis > RollBackThrottle && !_rollBackStopped;
+            if (hold && velocity > -StoppedSpeed) _rollBackStopped = true;
+            bool brake = GetBrake() || hold;
             _core.Step(new DriveInput { Throttle = yAxis, Steering = xAxis, Brake = brake ? 1 : 0 }, dt);
         }
 

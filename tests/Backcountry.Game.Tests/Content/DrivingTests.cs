@@ -480,3 +480,62 @@ public class SteeringAtSpeedTests(ITestOutputHelper output)
         Assert.True(after < 3, $"{name} still turns at {after:F1} °/s after the wheel was let go");
     }
 }
+
+public class HillStartTests(ITestOutputHelper output)
+{
+    public static TheoryData<string, bool> VehiclesInBothFlows() => SteeringAtSpeedTests.VehiclesInBothFlows();
+
+    /// <summary>
+    /// From a standstill on dry ground, held on the brake and then given full throttle: the four-wheel-drive vehicles
+    /// climb 35°, the two-wheel-drive ones 25°. Fifteen degrees steeper none of them climbs, and none stands frozen
+    /// with its wheels still: the driven wheels spin or the vehicle slides back.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(VehiclesInBothFlows))]
+    public void StandingStart_ClimbsItsSlope_AndSteeperSpinsOrSlidesBack(string name, bool garageFlow)
+    {
+        var info = VehicleTemplates.Find(name)!;
+        int slope = info.Layout.FrontDrive && info.Layout.RearDrive ? 35 : 25;
+        var (up, spin) = Climb(info, garageFlow, slope);
+        var (steepUp, steepSpin) = Climb(info, garageFlow, slope + 15);
+        output.WriteLine($"{name} ({(garageFlow ? "garage" : "menu")} flow): {up:F1} m up {slope}° in 20 s; at {slope + 15}° {steepUp:F1} m with the wheels slipping up to {steepSpin:F1} m/s");
+        Assert.True(up >= 15, $"{name} got only {up:F1} m up {slope}°");
+        Assert.True(steepUp < 15, $"{name} climbed {slope + 15}°");
+        Assert.True(steepSpin > 1 || steepUp < -1, $"{name} stood still on {slope + 15}° with the throttle open and the wheels still");
+    }
+
+    static (float Up, float Spin) Climb(VehicleInfo info, bool garageFlow, int degrees)
+    {
+        using var rt = GameFixture.NewRuntime(null);
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * MathEx.Deg2Rad);
+        GameObject car = null!;
+        rt.Scenes.Register("Slope", s =>
+        {
+            var g = s.Create("Ground");
+            g.Layer = Layers.Terrain;
+            g.Transform.SetPositionAndRotation(-Vector3.Transform(Vector3.UnitY, tilt) * 0.5f, tilt);
+            g.AddComponent<BoxCollider>().Size = new Vector3(60, 1, 200);
+            car = VehicleTemplates.Build(s, info).GameObject;
+            car.Transform.SetPositionAndRotation(Vector3.Transform(new Vector3(0, 0.3f, 60), tilt), tilt);
+        });
+        rt.Scenes.Load("Slope");
+        rt.Frame(0);
+        if (garageFlow) VehicleTemplates.UseCarController(car, garageMode: false);
+        // Space: the garage flow's brake, the menu flow's handbrake.
+        rt.Input.InjectKey(Engine.Input.Key.Space);
+        for (int i = 0; i < 100; i++) rt.Frame(0.02f);
+        rt.Input.ReleaseInjectedKey(Engine.Input.Key.Space);
+        rt.Input.InjectAxis("Vertical", 1);
+        var uphill = Vector3.Transform(-Vector3.UnitZ, tilt);
+        var start = car.Transform.Position;
+        float spin = 0, up = 0;
+        var wheels = car.GetComponentsInChildren<WheelCollider>();
+        for (int i = 0; i < 1000 && up < 15 && up > -5; i++)
+        {
+            rt.Frame(0.02f);
+            up = Vector3.Dot(car.Transform.Position - start, uphill);
+            foreach (var w in wheels) spin = MathF.Max(spin, MathF.Abs(w.ForwardSlip));
+        }
+        return (up, spin);
+    }
+}

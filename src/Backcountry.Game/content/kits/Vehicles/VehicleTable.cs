@@ -40,7 +40,7 @@ public static class VehicleTable
             {
                 Mass = 1900, BodySize = new(1.8f, 0.95f, 5.0f), BodyCenter = new(0, 1.0f, 0), CenterOfMass = new(0, 0.75f, -0.2f),
                 HalfTrack = 1.02f, FrontAxleZ = -1.65f, RearAxleZ = 1.55f, MountHeight = 0.9f, WheelRadius = 0.44f, SpringLength = 0.32f,
-                FrontDrive = false, MaxMotorTorque = 1500, MaxBrakeTorque = 2500, TopSpeed = 31, AntiRollForce = 13200,
+                FrontDrive = false, MaxMotorTorque = 1500, MaxBrakeTorque = 2500, TopSpeed = 31, AntiRollForce = 13200, LowGear = 1.7f,
             },
         },
         new()

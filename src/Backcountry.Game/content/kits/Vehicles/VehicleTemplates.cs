@@ -141,6 +141,7 @@ public static class VehicleTemplates
         car.vehicleIsActive = true;
         car.maxMotorTorque = layout.MaxMotorTorque;
         car.maxBrakeTorque = layout.MaxBrakeTorque;
+        car.LowGear = layout.LowGear;
         car.antiRollBarForce = layout.AntiRollForce;
         car.TopSpeed = layout.TopSpeed;
         car.ReverseTopSpeed = controller.ReverseTopSpeed;
