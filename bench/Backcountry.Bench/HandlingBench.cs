@@ -13,7 +13,7 @@ namespace Backcountry.Bench;
 /// The handling table: for every vehicle of the showroom, on a fixed step, driven through the input rig as a player
 /// drives it — top speed, 0–50 and 0–100 km/h, braking from 50 km/h, turning circle at walking pace, the steepest dry
 /// slope it climbs from a standstill, the yaw rate at half and full steering input at 90 km/h, and the body roll at
-/// 0.8 g. <c>--flow garage</c> (the default) drives with the garage flow's <see cref="CarController"/>, <c>--flow menu</c>
+/// 0.8 g; after a drop, how often the body bounces back up; and whether it tips, driven badly on a side slope. <c>--flow garage</c> (the default) drives with the garage flow's <see cref="CarController"/>, <c>--flow menu</c>
 /// with the menu flow's <see cref="VehicleController"/>; <c>--vehicle NAME</c> measures one row.
 /// </summary>
 /// <remarks>
@@ -22,8 +22,8 @@ namespace Backcountry.Bench;
 /// and then given full throttle, gets 15 m up the slope within 20 s and stays on its wheels; the failure at the next
 /// degree says what the vehicle did instead (wheelspin, sliding back, or standing still). The yaw rates are held at
 /// 90 km/h by a cruise control on the throttle, or at the vehicle's own top speed where that is lower (the speed is
-/// printed). Roll is the angle of the body's cross axis to the horizontal when the smoothed lateral acceleration first
-/// reaches 0.8 g while the steering winds on slowly at 50 km/h.
+/// printed). Roll is the angle of the body's cross axis to the horizontal, against the sideways acceleration while
+/// the steering winds on slowly at 50 km/h: the straight line through it in the linear range, read at 0.8 g.
 /// </remarks>
 static class HandlingBench
 {
@@ -35,8 +35,14 @@ static class HandlingBench
         bool menu = Program.Arg(args, "--flow") == "menu";
         string? only = Program.Arg(args, "--vehicle");
         Runner.Trace = args.Contains("--trace");
+        if (Program.Arg(args, "--side") is { } side && side.Split(',') is [var sd, var sv])
+        {
+            Runner.SideDegrees = float.Parse(sd, CultureInfo.InvariantCulture);
+            Runner.SideKmh = float.Parse(sv, CultureInfo.InvariantCulture);
+        }
+        if (Program.Arg(args, "--drop") is { } drop) Runner.DropHeight = float.Parse(drop, CultureInfo.InvariantCulture);
         Console.WriteLine($"handling, {(menu ? "menu flow (VehicleController)" : "garage flow (CarController)")}, fixed step {Dt} s");
-        Console.WriteLine("vehicle      | top km/h | 0-50 s | 0-100 s | 50-0 m | circle m | climb ° (next)              | yaw ½ °/s | yaw 1 °/s | ½/1  | @ km/h | roll 0.8g °");
+        Console.WriteLine("vehicle      | top km/h | 0-50 s | 0-100 s | 50-0 m | circle m | climb ° (next)              | yaw ½ °/s | yaw 1 °/s | ½/1  | @ km/h | roll 0.8g °            | drop: bounces | " + string.Create(CultureInfo.InvariantCulture, $"{Runner.SideDegrees}° side slope, full lock uphill at {Runner.SideKmh} km/h"));
         foreach (var info in VehicleTemplates.All)
         {
             if (only is not null && info.Name != only) continue;
@@ -48,8 +54,10 @@ static class HandlingBench
             float cruise = MathF.Min(25f, top / 3.6f * 0.95f);
             float yawHalf = run.YawRate(0.5f, cruise), yawFull = run.YawRate(1f, cruise);
             string roll = run.Roll();
+            int bounces = run.Bounces();
+            string sideSlope = run.SideSlope(Runner.SideDegrees, Runner.SideKmh);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{info.Name,-12} | {top,8:F0} | {T(t50),6} | {T(t100),7} | {braking,6:F1} | {circle,8:F1} | {climb,7:F0} ({next,-18}) | {yawHalf,9:F1} | {yawFull,9:F1} | {yawHalf / MathF.Max(0.01f, yawFull),4:F2} | {cruise * 3.6f,6:F0} | {roll}"));
+                $"{info.Name,-12} | {top,8:F0} | {T(t50),6} | {T(t100),7} | {braking,6:F1} | {circle,8:F1} | {climb,7:F0} ({next,-18}) | {yawHalf,9:F1} | {yawFull,9:F1} | {yawHalf / MathF.Max(0.01f, yawFull),4:F2} | {cruise * 3.6f,6:F0} | {roll,-22} | {bounces,13} | {sideSlope}"));
         }
         return 0;
     }
@@ -60,6 +68,8 @@ static class HandlingBench
     sealed class Runner(VehicleInfo info, bool menu)
     {
         public static bool Trace;
+        public static float DropHeight = 1.5f;
+        public static float SideDegrees = 25, SideKmh = 40;
         Runtime _rt = null!;
         GameObject _car = null!;
         Rigidbody _body = null!;
@@ -221,7 +231,11 @@ static class HandlingBench
             return yaw;
         }
 
-        /// <summary>Roll in degrees at 0.8 g, the steering wound on over 12 s at 50 km/h; or the most lateral acceleration reached.</summary>
+        /// <summary>
+        /// Roll in degrees at 0.8 g: the steering wound on over 12 s at 50 km/h, the roll per g fitted over the samples
+        /// between 0.2 and 0.65 g (where roll follows the sideways acceleration in a straight line) times 0.8, with the
+        /// most sideways acceleration the vehicle reached.
+        /// </summary>
         public string Roll()
         {
             Build();
@@ -229,7 +243,9 @@ static class HandlingBench
             for (int i = 0; i < 60 / Dt && Speed < speed - 0.2f; i++) { Controls(1); Step(); }
             for (int i = 0; i < 1 / Dt; i++) { Controls(Cruise(speed)); Step(); }
             float level = Roll(_car.Transform);
-            float smoothA = 0, smoothRoll = 0, bestA = 0, bestRoll = 0;
+            float smoothA = 0, smoothRoll = 0, bestA = 0;
+            double sa = 0, sr = 0, saa = 0, sar = 0;
+            int n = 0;
             for (int i = 0; i < 12 / Dt; i++)
             {
                 float steer = (i + 1) * Dt / 12f;
@@ -241,10 +257,75 @@ static class HandlingBench
                 smoothA += (a - smoothA) * k;
                 smoothRoll += (roll - smoothRoll) * k;
                 if (Tilt > 60) return string.Create(CultureInfo.InvariantCulture, $"rolled over at {bestA / G:F2} g");
-                if (smoothA >= 0.8f * G) return smoothRoll.ToString("F1", CultureInfo.InvariantCulture);
-                if (smoothA > bestA) { bestA = smoothA; bestRoll = smoothRoll; }
+                bestA = MathF.Max(bestA, smoothA);
+                float g = smoothA / G;
+                if (g is > 0.2f and < 0.65f) { sa += g; sr += smoothRoll; saa += g * g; sar += g * smoothRoll; n++; }
             }
-            return string.Create(CultureInfo.InvariantCulture, $"{bestRoll:F1} at {bestA / G:F2} g (most)");
+            // Through the origin would ignore the body's settling; a straight line through the samples does not.
+            double slope = n > 2 ? (n * sar - sa * sr) / (n * saa - sa * sa) : double.NaN;
+            double intercept = n > 2 ? (sr - slope * sa) / n : 0;
+            double at08 = slope * 0.8 + intercept;
+            return string.Create(CultureInfo.InvariantCulture, $"{at08:F1} (most {bestA / G:F2} g)");
+        }
+
+        /// <summary>
+        /// Dropped level with its tyres 1.5 m over flat ground: the rebounds after the landing that rise more than 2 cm
+        /// over where the body comes to rest.
+        /// </summary>
+        public int Bounces()
+        {
+            Build();
+            var l = info.Layout;
+            _car.Transform.Position = new Vector3(0, DropHeight + l.WheelRadius + l.SpringLength - l.MountHeight, 1800);
+            var ys = new List<float>();
+            for (int i = 0; i < 5 / Dt; i++) { Controls(0); Step(); ys.Add(_car.Transform.Position.Y); }
+            float rest = ys[^1];
+            int landed = ys.FindIndex(y => y < rest + 0.05f);
+            int bounces = 0;
+            for (int i = Math.Max(1, landed); i + 1 < ys.Count; i++)
+                if (ys[i] >= ys[i - 1] && ys[i] > ys[i + 1] && ys[i] > rest + 0.02f) bounces++;
+            return bounces;
+        }
+
+        /// <summary>
+        /// Driven badly on a side slope: along a <paramref name="degrees"/>° slope at <paramref name="kmh"/> km/h, then
+        /// full lock up the slope with the throttle open. The worst tilt from the slope's normal in 4 s, or "tipped".
+        /// </summary>
+        public string SideSlope(float degrees, float kmh)
+        {
+            _rt?.Dispose();
+            _rt = new Runtime(new RuntimeOptions { EchoLog = false });
+            _rt.Time.FixedDeltaTime = Dt;
+            // Tilted about the vehicle's heading (Z): the ground falls away to the vehicle's right.
+            var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathEx.Deg2Rad);
+            _rt.Scenes.Register("Side", s =>
+            {
+                var g = s.Create("Ground");
+                g.Layer = Layers.Terrain;
+                var up = Vector3.Transform(Vector3.UnitY, tilt);
+                g.Transform.SetPositionAndRotation(-up * 0.5f, tilt);
+                g.AddComponent<BoxCollider>().Size = new Vector3(300, 1, 2000);
+                _car = VehicleTemplates.Build(s, info).GameObject;
+                _car.Transform.SetPositionAndRotation(Vector3.Transform(new Vector3(0, 0.3f, 900), tilt), tilt);
+            });
+            _rt.Scenes.Load("Side");
+            _rt.Frame(0);
+            _body = _car.GetComponent<Rigidbody>()!;
+            if (!menu) VehicleTemplates.UseCarController(_car, garageMode: false);
+            var normal = Vector3.Transform(Vector3.UnitY, tilt);
+            float speed = kmh / 3.6f;
+            for (int i = 0; i < 60 / Dt && Speed < speed; i++) { Controls(1); Step(); }
+            float worst = 0;
+            // Uphill is to the left.
+            for (int i = 0; i < 4 / Dt; i++)
+            {
+                Controls(1, -1);
+                Step();
+                float t = MathEx.Angle(_car.Transform.Up, normal);
+                worst = MathF.Max(worst, t);
+                if (t > 70) return "tipped";
+            }
+            return worst.ToString("F0", CultureInfo.InvariantCulture) + "°";
         }
 
         static float Roll(Transform t) => MathF.Asin(Math.Clamp(t.Right.Y, -1, 1)) * MathEx.Rad2Deg;

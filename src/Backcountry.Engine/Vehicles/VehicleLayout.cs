@@ -31,7 +31,7 @@ public sealed record VehicleLayout
     /// <summary>Damping ratio of the suspension (0.4–0.7 rides well).</summary>
     public float DampingRatio { get; init; } = 0.55f;
     public WheelFriction ForwardFriction { get; init; } = new(1.05f, 0.85f);
-    public WheelFriction SidewaysFriction { get; init; } = new(1.1f, 0.95f);
+    public WheelFriction SidewaysFriction { get; init; } = new(1.2f, 1.0f);
     public bool FrontDrive { get; init; } = true;
     public bool RearDrive { get; init; } = true;
     public float MaxMotorTorque { get; init; } = 900f;

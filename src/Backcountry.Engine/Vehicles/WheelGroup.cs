@@ -182,12 +182,17 @@ internal sealed class WheelGroup : ISubstepHandler
         return true;
     }
 
+    /// <summary>Speed in m/s under which the driven wheels share their torque as locked differentials do (<see cref="ShareDrive"/>).</summary>
+    const float LockedBelow = 6f;
+
     /// <summary>
-    /// How the motor's torque reaches the ground, as locked differentials share it: each driven wheel on the ground
-    /// pushes with its torque up to the grip its load allows, and what a light wheel cannot put down goes to the
-    /// driven wheels that have grip to spare. Only when the drive asks for more than all of them hold together do the
-    /// tyres spin, pushing near their peak grip when the drive is a little over it and down to their slide grip when
-    /// it is twice that (a tyre grips best at a little slip). Writes each contact's drive impulse and spin.
+    /// How the motor's torque reaches the ground. Each driven wheel on the ground pushes with its torque up to the grip
+    /// its load allows; past it the tyre spins, pushing near its peak grip when the torque is a little over it and
+    /// down to its slide grip at twice it (a tyre grips best at a little slip). Crawling (under
+    /// <see cref="LockedBelow"/>), the driven wheels share as locked differentials do: what a light wheel cannot put
+    /// down goes to the driven wheels with grip to spare, and they spin only when the drive asks for more than all of
+    /// them hold together. (At speed the differentials are open: torque sent to the outer wheels of a corner would eat
+    /// the side grip they hold the vehicle with.) Writes each contact's drive impulse and spin.
     /// </summary>
     void ShareDrive(float dt)
     {
@@ -203,41 +208,37 @@ internal sealed class WheelGroup : ISubstepHandler
             grip += w.CurrentTuning.ForwardFriction.Grip * c.LoadImpulse;
         }
         if (wanted == 0) return;
-        if (MathF.Abs(wanted) > grip)
-        {
-            // More than the tyres hold: every driven wheel spins.
-            float over = grip > 0 ? MathEx.Clamp01(MathF.Abs(wanted) / grip - 1f) : 1f;
-            for (int i = 0; i < _wheels.Count; i++)
-            {
-                ref var c = ref _contacts[i];
-                var w = _wheels[i];
-                if (!c.Grounded || w.MotorTorque == 0) continue;
-                var f = w.CurrentTuning.ForwardFriction;
-                c.Drive = MathF.Sign(w.MotorTorque) * MathEx.Lerp(f.Grip, f.SlideGrip, over) * c.LoadImpulse;
-                c.Spinning = true;
-            }
-            return;
-        }
-        // Each wheel its own torque within its grip; the rest to the wheels with grip left, by how much they have left.
+        bool locked = _body.Velocity.Length() < LockedBelow;
+        float overAll = grip > 0 ? MathF.Abs(wanted) / grip : float.PositiveInfinity;
         float unplaced = 0;
         for (int i = 0; i < _wheels.Count; i++)
         {
             ref var c = ref _contacts[i];
             var w = _wheels[i];
             if (!c.Grounded || w.MotorTorque == 0) continue;
+            var f = w.CurrentTuning.ForwardFriction;
             float own = w.MotorTorque / w.CurrentTuning.Radius * dt;
-            float limit = w.CurrentTuning.ForwardFriction.Grip * c.LoadImpulse;
+            float limit = f.Grip * c.LoadImpulse;
+            // Locked, a wheel spins only with all the others; open, on its own torque.
+            float over = locked ? overAll : limit > 0 ? MathF.Abs(own) / limit : float.PositiveInfinity;
+            if (over > 1f)
+            {
+                c.Drive = MathF.Sign(own) * MathEx.Lerp(f.Grip, f.SlideGrip, MathEx.Clamp01(over - 1f)) * c.LoadImpulse;
+                c.Spinning = true;
+                continue;
+            }
             float placed = MathF.Abs(own) > limit ? MathF.Sign(own) * limit : own;
             c.Drive = placed;
             unplaced += own - placed;
             spare += limit - MathF.Abs(placed);
         }
-        if (unplaced == 0 || spare <= 0) return;
+        if (!locked || unplaced == 0 || spare <= 0) return;
+        // Each wheel has its own torque within its grip; the rest goes to the wheels with grip left, by how much they have left.
         for (int i = 0; i < _wheels.Count; i++)
         {
             ref var c = ref _contacts[i];
             var w = _wheels[i];
-            if (!c.Grounded || w.MotorTorque == 0) continue;
+            if (!c.Grounded || w.MotorTorque == 0 || c.Spinning) continue;
             float left = w.CurrentTuning.ForwardFriction.Grip * c.LoadImpulse - MathF.Abs(c.Drive);
             c.Drive += unplaced * (left / spare);
         }

@@ -539,3 +539,95 @@ public class HillStartTests(ITestOutputHelper output)
         return (up, spin);
     }
 }
+
+public class CharacterTests(ITestOutputHelper output)
+{
+    /// <summary>
+    /// Roll in a steady bend at 50 km/h, scaled to 0.8 g: the tall vehicles lean 4–8°, the jeep between, the low
+    /// buggy stays flat.
+    /// </summary>
+    [Theory]
+    [InlineData("Buggy_06", 0f, 3f)]
+    [InlineData("Jeep_03", 2.5f, 5f)]
+    [InlineData("Pickup_01", 4f, 8f)]
+    [InlineData("SUV_02", 4f, 8f)]
+    [InlineData("Monster_04", 4f, 8f)]
+    [InlineData("Military_05", 4f, 8f)]
+    public void InASteadyBend_TallVehiclesLean_LowOnesStayFlat(string name, float least, float most)
+    {
+        using var rt = GameFixture.NewRuntime(null);
+        VehicleController car = null!;
+        rt.Scenes.Register("Flat", s =>
+        {
+            var g = s.Create("Ground");
+            g.Transform.Position = new Vector3(0, -0.5f, 0);
+            g.AddComponent<BoxCollider>().Size = new Vector3(4000, 1, 4000);
+            car = VehicleTemplates.Build(s, VehicleTemplates.Find(name)!);
+            car.Transform.Position = new Vector3(0, 0.3f, 1800);
+        });
+        rt.Scenes.Load("Flat");
+        rt.Frame(0);
+        const float speed = 50 / 3.6f;
+        void Drive(float steer)
+        {
+            rt.Input.InjectAxis("Horizontal", steer);
+            rt.Input.InjectAxis("Vertical", Math.Clamp((speed - car.ForwardSpeed) * 0.6f + 0.3f, 0, 1));
+            rt.Frame(0.02f);
+        }
+        for (int i = 0; i < 1500 && car.ForwardSpeed < speed; i++) Drive(0);
+        for (int i = 0; i < 50; i++) Drive(0);
+        float level = MathF.Asin(car.Transform.Right.Y) * MathEx.Rad2Deg;
+        float roll = 0, lateral = 0;
+        for (int i = 0; i < 200; i++)
+        {
+            Drive(0.7f);
+            if (i < 150) continue;
+            roll += MathF.Abs(MathF.Asin(car.Transform.Right.Y) * MathEx.Rad2Deg - level) / 50f;
+            var v = car.Body!.Velocity;
+            lateral += new Vector2(v.X, v.Z).Length() * MathF.Abs(car.Body.AngularVelocity.Y) / 9.81f / 50f;
+        }
+        float at08 = roll * 0.8f / lateral;
+        output.WriteLine($"{name}: {roll:F1}° at {lateral:F2} g, {at08:F1}° at 0.8 g");
+        Assert.InRange(lateral, 0.45f, 0.8f);
+        Assert.InRange(at08, least, most);
+    }
+
+    /// <summary>
+    /// Full lock up a 30° side slope at 40 km/h in the garage flow (whose steering follows the input at once): the
+    /// monster truck goes over; the buggy slides and stays on its wheels.
+    /// </summary>
+    [Theory]
+    [InlineData("Monster_04", true)]
+    [InlineData("Buggy_06", false)]
+    public void DrivenBadlyOnASideSlope_ATallVehicleCanTip_ALowOneDoesNot(string name, bool tips)
+    {
+        using var rt = GameFixture.NewRuntime(null);
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 30 * MathEx.Deg2Rad);
+        VehicleController car = null!;
+        rt.Scenes.Register("Side", s =>
+        {
+            var g = s.Create("Ground");
+            g.Layer = Layers.Terrain;
+            g.Transform.SetPositionAndRotation(-Vector3.Transform(Vector3.UnitY, tilt) * 0.5f, tilt);
+            g.AddComponent<BoxCollider>().Size = new Vector3(300, 1, 2000);
+            car = VehicleTemplates.Build(s, VehicleTemplates.Find(name)!);
+            car.Transform.SetPositionAndRotation(Vector3.Transform(new Vector3(0, 0.3f, 900), tilt), tilt);
+        });
+        rt.Scenes.Load("Side");
+        rt.Frame(0);
+        VehicleTemplates.UseCarController(car.GameObject, garageMode: false); // the garage flow: the lock at once
+        rt.Input.InjectAxis("Vertical", 1);
+        for (int i = 0; i < 3000 && car.ForwardSpeed < 40 / 3.6f; i++) rt.Frame(0.02f);
+        rt.Input.InjectAxis("Horizontal", -1); // the slope rises to the left
+        var normal = Vector3.Transform(Vector3.UnitY, tilt);
+        float worst = 0;
+        for (int i = 0; i < 200; i++)
+        {
+            rt.Frame(0.02f);
+            worst = MathF.Max(worst, MathEx.Angle(car.Transform.Up, normal));
+        }
+        output.WriteLine($"{name}: leant up to {worst:F0}° from the slope");
+        if (tips) Assert.True(worst > 70, $"{name} did not tip ({worst:F0}°)");
+        else Assert.True(worst < 20, $"{name} leant {worst:F0}°");
+    }
+}
