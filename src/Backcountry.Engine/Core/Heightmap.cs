@@ -30,6 +30,12 @@ public sealed class Heightmap
     /// <summary>Optional per-sample colours for drawing (grass, dirt road, rock), same indexing as <see cref="Heights"/>.</summary>
     public Rendering.Color[]? Colors { get; set; }
 
+    /// <summary>
+    /// Optional per-sample ground (road, grass, rock…), same indexing as <see cref="Heights"/>: what the terrain's
+    /// collider tells the wheels standing on it (<see cref="Physics.TerrainCollider.SurfaceAt"/>).
+    /// </summary>
+    public Physics.GroundSurface[]? Surfaces { get; set; }
+
     public float this[int i, int j]
     {
         get => Heights[Math.Clamp(j, 0, Resolution) * SamplesPerSide + Math.Clamp(i, 0, Resolution)];

@@ -30,6 +30,18 @@ public sealed class TerrainCollider : Collider
         return (i0, j0, Math.Clamp(r.I0 + r.Cells, i0, n), Math.Clamp(r.J0 + r.Cells, j0, n));
     }
 
+    /// <summary>The heightmap's surface at the sample nearest <paramref name="worldPoint"/>; <see cref="Collider.Surface"/> where it names none.</summary>
+    public override GroundSurface SurfaceAt(System.Numerics.Vector3 worldPoint)
+    {
+        if (_heightmap?.Surfaces is not { } surfaces) return Surface;
+        var local = Transform.InverseTransformPoint(worldPoint);
+        var hm = _heightmap;
+        int i = Math.Clamp((int)MathF.Round(local.X / hm.CellSize), 0, hm.Resolution);
+        int j = Math.Clamp((int)MathF.Round(local.Z / hm.CellSize), 0, hm.Resolution);
+        int k = j * hm.SamplesPerSide + i;
+        return k < surfaces.Length ? surfaces[k] : Surface;
+    }
+
     /// <summary>Call after editing the heights in place.</summary>
     public void Refresh() => ShapeChanged();
 

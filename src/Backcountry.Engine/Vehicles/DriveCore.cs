@@ -141,6 +141,27 @@ public sealed class DriveCore
     /// <summary>Engine speed in revolutions per minute (for the engine sound).</summary>
     public float EngineRpm { get; private set; }
 
+    /// <summary>
+    /// The ground most of the wheels on the ground stand on (the front ones first on a tie), or null with every wheel
+    /// in the air: what the tyre sound and the surface notice read.
+    /// </summary>
+    public Physics.GroundSurface? Surface
+    {
+        get
+        {
+            Span<int> counts = stackalloc int[8];
+            int best = -1;
+            foreach (var w in Wheels)
+            {
+                if (!w.Collider.IsGrounded) continue;
+                int k = Math.Clamp((int)w.Collider.Surface, 0, counts.Length - 1);
+                counts[k]++;
+                if (best < 0 || counts[k] > counts[best]) best = k;
+            }
+            return best < 0 ? null : (Physics.GroundSurface)best;
+        }
+    }
+
     /// <summary>Forward speed of the body in m/s (negative backwards).</summary>
     public float ForwardSpeed => Body?.ForwardSpeed ?? 0;
 

@@ -58,6 +58,9 @@ internal sealed class WheelGroup : ISubstepHandler
         public float Drive, Brake, Side_; // accumulated impulses this substep
         public float BrakeLimit;
         public bool Grounded, Spinning;
+        /// <summary>The tyre's grip along and across on this ground, and its rolling resistance there.</summary>
+        public WheelFriction Along, Across;
+        public float Rolling;
     }
 
     public WheelGroup(Rigidbody body)
@@ -205,7 +208,7 @@ internal sealed class WheelGroup : ISubstepHandler
             var w = _wheels[i];
             if (!c.Grounded || w.MotorTorque == 0) continue;
             wanted += w.MotorTorque / w.CurrentTuning.Radius * dt;
-            grip += w.CurrentTuning.ForwardFriction.Grip * c.LoadImpulse;
+            grip += c.Along.Grip * c.LoadImpulse;
         }
         if (wanted == 0) return;
         bool locked = _body.Velocity.Length() < LockedBelow;
@@ -216,7 +219,7 @@ internal sealed class WheelGroup : ISubstepHandler
             ref var c = ref _contacts[i];
             var w = _wheels[i];
             if (!c.Grounded || w.MotorTorque == 0) continue;
-            var f = w.CurrentTuning.ForwardFriction;
+            var f = c.Along;
             float own = w.MotorTorque / w.CurrentTuning.Radius * dt;
             float limit = f.Grip * c.LoadImpulse;
             // Locked, a wheel spins only with all the others; open, on its own torque.
@@ -239,7 +242,7 @@ internal sealed class WheelGroup : ISubstepHandler
             ref var c = ref _contacts[i];
             var w = _wheels[i];
             if (!c.Grounded || w.MotorTorque == 0 || c.Spinning) continue;
-            float left = w.CurrentTuning.ForwardFriction.Grip * c.LoadImpulse - MathF.Abs(c.Drive);
+            float left = c.Along.Grip * c.LoadImpulse - MathF.Abs(c.Drive);
             c.Drive += unplaced * (left / spare);
         }
     }
@@ -253,8 +256,7 @@ internal sealed class WheelGroup : ISubstepHandler
         if (!c.Grounded) return;
         float r = w.CurrentTuning.Radius;
         if (c.Drive != 0) _body.ApplyImpulse(c.Forward * c.Drive, c.Point + c.Arm);
-        c.BrakeLimit = MathF.Min(MathF.Max(0, w.BrakeTorque) / r * dt + w.CurrentTuning.RollingResistance * c.LoadImpulse,
-                                 w.CurrentTuning.ForwardFriction.Grip * c.LoadImpulse);
+        c.BrakeLimit = MathF.Min(MathF.Max(0, w.BrakeTorque) / r * dt + c.Rolling * c.LoadImpulse, c.Along.Grip * c.LoadImpulse);
         c.Brake = 0;
         c.Side_ = 0;
     }
@@ -290,8 +292,8 @@ internal sealed class WheelGroup : ISubstepHandler
     void SideGrip(WheelCollider w, ref Contact c, Vector3 at, Vector3 v, Vector3 gravity, float dt, bool lastPass)
     {
         if (!(c.InvMassSide > 0)) return; // not "<= 0": a NaN mass skips the grip too
-        var friction = w.Sliding ? w.CurrentTuning.SidewaysFriction.SlideGrip : w.CurrentTuning.SidewaysFriction.Grip;
-        float longMax = MathF.Max(1e-6f, w.CurrentTuning.ForwardFriction.Grip * c.LoadImpulse);
+        var friction = w.Sliding ? c.Across.SlideGrip : c.Across.Grip;
+        float longMax = MathF.Max(1e-6f, c.Along.Grip * c.LoadImpulse);
         float used = MathF.Min(1f, MathF.Abs(c.Drive + c.Brake) / longMax);
         float sideMax = friction * c.LoadImpulse * MathF.Sqrt(MathF.Max(0, 1 - used * used * 0.75f));
         float vs = Vector3.Dot(v, c.Side) + Vector3.Dot(gravity, c.Side) * dt;
@@ -303,7 +305,7 @@ internal sealed class WheelGroup : ISubstepHandler
         if (lastPass)
         {
             // Slide with hysteresis: it starts past peak grip and ends once slide grip holds again.
-            float peak = w.CurrentTuning.SidewaysFriction.Grip * c.LoadImpulse, slide = w.CurrentTuning.SidewaysFriction.SlideGrip * c.LoadImpulse;
+            float peak = c.Across.Grip * c.LoadImpulse, slide = c.Across.SlideGrip * c.LoadImpulse;
             if (!w.Sliding && MathF.Abs(wanted) > peak * 1.001f) w.Sliding = true;
             else if (w.Sliding && MathF.Abs(wanted) < slide * 0.98f) w.Sliding = false;
         }
@@ -452,6 +454,7 @@ internal sealed class WheelGroup : ISubstepHandler
         w.GroundPoint = groundPoint;
         w.GroundNormal = n;
         w.GroundCollider = world.ColliderOf(proxy);
+        GripOnGround(w, ref c, n, groundPoint);
 
         var forward = w.Forward;
         forward -= n * Vector3.Dot(forward, n);
@@ -469,6 +472,31 @@ internal sealed class WheelGroup : ISubstepHandler
         c.LoadImpulse = MathF.Min(impulse, 4f * w.CurrentTuning.SpringMaxForce * dt);
         c.InvMassForward = _body.InverseEffectiveMass(groundPoint + c.Arm, forward);
         c.InvMassSide = _body.InverseEffectiveMass(groundPoint + c.Arm, side);
+    }
+
+    /// <summary>
+    /// The tyre's figures on the ground it stands on: its own grip times the surface's, its rolling resistance plus
+    /// the surface's; on natural ground (a terrain) steeper than that grip holds, the slide grip throughout and a
+    /// drag of the slide grip (<see cref="SurfaceGrip"/>).
+    /// </summary>
+    static void GripOnGround(WheelCollider w, ref Contact c, Vector3 normal, Vector3 groundPoint)
+    {
+        var collider = w.GroundCollider;
+        var surface = collider?.SurfaceAt(groundPoint) ?? GroundSurface.Dirt;
+        w.Surface = surface;
+        var s = SurfaceGrip.Of(surface);
+        var along = w.CurrentTuning.ForwardFriction;
+        var across = w.CurrentTuning.SidewaysFriction;
+        c.Along = new WheelFriction(along.Grip * s.Grip, along.SlideGrip * s.Slide);
+        c.Across = new WheelFriction(across.Grip * s.Grip, across.SlideGrip * s.Slide);
+        c.Rolling = w.CurrentTuning.RollingResistance + s.RollingResistance;
+        if (collider is not TerrainCollider) return;
+        float up = MathF.Max(1e-3f, normal.Y);
+        float slope = MathF.Sqrt(MathF.Max(0, 1 - up * up)) / up; // tangent of the ground's slope
+        if (slope <= c.Along.Grip) return;
+        c.Along = new WheelFriction(c.Along.SlideGrip, c.Along.SlideGrip);
+        c.Across = new WheelFriction(c.Across.SlideGrip, c.Across.SlideGrip);
+        c.Rolling = MathF.Max(c.Rolling, c.Along.SlideGrip);
     }
 
     bool AcceptProbe(IDynamicTreeProxy proxy)

@@ -59,6 +59,9 @@ public sealed class CarController : Behaviour, Levelplay.IEngineSpeedSource
     public Rigidbody? rb;
     bool _rollBackStopped;
 
+    /// <summary>The ground under most of the wheels, null in the air (<see cref="DriveCore.Surface"/>): for the tyre sound and the surface notice.</summary>
+    public GroundSurface? Surface => _core.Surface;
+
     /// <summary>First gear's torque multiplication at a standstill, fading out by 5 m/s (<see cref="DriveCore.LowGear"/>).</summary>
     public float LowGear { get => _core.LowGear; set => _core.LowGear = value; }
 

@@ -3,7 +3,10 @@ using Backcountry.Game.Missions;
 
 namespace Backcountry.Game.Content.Kits;
 
-/// <summary>Texts of the garage-flow levels' driving furniture: the damage pop-up and the driving dev scene.</summary>
+/// <summary>
+/// Texts of the driving furniture: the damage pop-up, the driving dev scene, and the names of the grounds the
+/// surface notice announces in both flows (<see cref="Levelplay.SurfaceNotice"/>).
+/// </summary>
 public static class GarageDriveTexts
 {
     public const string DevTitle = "GARAGE_DRIVE_DEV";
@@ -14,11 +17,25 @@ public static class GarageDriveTexts
         {
             [GUIDamageView.DamageKey] = "DAMAGE",
             [DevTitle] = "Test ground",
+            ["SURFACE_ROAD"] = "Road",
+            ["SURFACE_DIRT"] = "Dirt",
+            ["SURFACE_GRASS"] = "Grass",
+            ["SURFACE_SAND"] = "Sand",
+            ["SURFACE_SNOW"] = "Snow",
+            ["SURFACE_MUD"] = "Mud",
+            ["SURFACE_ROCK"] = "Rock",
         });
         localization.AddTable("Spanish", new Dictionary<string, string>
         {
             [GUIDamageView.DamageKey] = "DAÑO",
             [DevTitle] = "Campo de pruebas",
+            ["SURFACE_ROAD"] = "Carretera",
+            ["SURFACE_DIRT"] = "Tierra",
+            ["SURFACE_GRASS"] = "Hierba",
+            ["SURFACE_SAND"] = "Arena",
+            ["SURFACE_SNOW"] = "Nieve",
+            ["SURFACE_MUD"] = "Barro",
+            ["SURFACE_ROCK"] = "Roca",
         });
     }
 }

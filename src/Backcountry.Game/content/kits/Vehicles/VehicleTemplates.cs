@@ -71,6 +71,7 @@ public static class VehicleTemplates
         VehicleFinish.AddPaint(controller, info);
         VehicleFinish.AddTuning(controller, info);
         root.AddComponent<CarDamage>().LevelBonus = info.LevelBonus;
+        root.AddComponent<SurfaceNotice>();
         AddCarController(controller, layout);
 
         var bonnet = scene.Create("CAR_BONNET", root.Transform);
