@@ -4,6 +4,7 @@ using Backcountry.Engine.Core;
 using Backcountry.Engine.Input;
 using Backcountry.Engine.Physics;
 using Backcountry.Engine.Vehicles;
+using Backcountry.Game;
 using Backcountry.Game.Content.Kits.Vehicles;
 using Backcountry.Game.Missions;
 
@@ -42,7 +43,7 @@ static class HandlingBench
         }
         if (Program.Arg(args, "--drop") is { } drop) Runner.DropHeight = float.Parse(drop, CultureInfo.InvariantCulture);
         Console.WriteLine($"handling, {(menu ? "menu flow (VehicleController)" : "garage flow (CarController)")}, fixed step {Dt} s");
-        Console.WriteLine("vehicle      | top km/h | 0-50 s | 0-100 s | 50-0 m | circle m | climb ° (next)              | yaw ½ °/s | yaw 1 °/s | ½/1  | @ km/h | roll 0.8g °            | drop: bounces | " + string.Create(CultureInfo.InvariantCulture, $"{Runner.SideDegrees}° side slope, full lock uphill at {Runner.SideKmh} km/h"));
+        Console.WriteLine("vehicle      | top km/h | 0-50 s | 0-100 s | 50-0 m | circle m | climb ° (next)              | yaw ½ °/s | yaw 1 °/s | ½/1  | @ km/h | roll 0.8g °            | drop: bounces | jump: bounces, settled | " + string.Create(CultureInfo.InvariantCulture, $"{Runner.SideDegrees}° side slope, full lock uphill at {Runner.SideKmh} km/h"));
         foreach (var info in VehicleTemplates.All)
         {
             if (only is not null && info.Name != only) continue;
@@ -55,9 +56,10 @@ static class HandlingBench
             float yawHalf = run.YawRate(0.5f, cruise), yawFull = run.YawRate(1f, cruise);
             string roll = run.Roll();
             int bounces = run.Bounces();
+            string jump = run.Jump();
             string sideSlope = run.SideSlope(Runner.SideDegrees, Runner.SideKmh);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{info.Name,-12} | {top,8:F0} | {T(t50),6} | {T(t100),7} | {braking,6:F1} | {circle,8:F1} | {climb,7:F0} ({next,-18}) | {yawHalf,9:F1} | {yawFull,9:F1} | {yawHalf / MathF.Max(0.01f, yawFull),4:F2} | {cruise * 3.6f,6:F0} | {roll,-22} | {bounces,13} | {sideSlope}"));
+                $"{info.Name,-12} | {top,8:F0} | {T(t50),6} | {T(t100),7} | {braking,6:F1} | {circle,8:F1} | {climb,7:F0} ({next,-18}) | {yawHalf,9:F1} | {yawFull,9:F1} | {yawHalf / MathF.Max(0.01f, yawFull),4:F2} | {cruise * 3.6f,6:F0} | {roll,-22} | {bounces,13} | {jump,-14} | {sideSlope}"));
         }
         return 0;
     }
@@ -77,7 +79,7 @@ static class HandlingBench
         void Build(float slopeDegrees = 0)
         {
             _rt?.Dispose();
-            _rt = new Runtime(new RuntimeOptions { EchoLog = false });
+            _rt = GameRuntime.Create(new RuntimeOptions { EchoLog = false });
             _rt.Time.FixedDeltaTime = Dt;
             var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, slopeDegrees * MathEx.Deg2Rad);
             _rt.Scenes.Register("Handling", s =>
@@ -294,7 +296,7 @@ static class HandlingBench
         public string SideSlope(float degrees, float kmh)
         {
             _rt?.Dispose();
-            _rt = new Runtime(new RuntimeOptions { EchoLog = false });
+            _rt = GameRuntime.Create(new RuntimeOptions { EchoLog = false });
             _rt.Time.FixedDeltaTime = Dt;
             // Tilted about the vehicle's heading (Z): the ground falls away to the vehicle's right.
             var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathEx.Deg2Rad);
@@ -326,6 +328,39 @@ static class HandlingBench
                 if (t > 70) return "tipped";
             }
             return worst.ToString("F0", CultureInfo.InvariantCulture) + "°";
+        }
+
+        /// <summary>
+        /// Off a 15° ramp 2.6 m high at 54 km/h, throttle released at the lip: the rebounds after the landing that rise
+        /// more than 2 cm over the height it then rolls on, and the seconds from the landing until it stays within 2 cm of it.
+        /// </summary>
+        public string Jump()
+        {
+            Build();
+            var ramp = _rt.ActiveScene.Create("Ramp");
+            ramp.Layer = Layers.Terrain;
+            var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 15 * MathEx.Deg2Rad);
+            // A 10 m board rising towards −z whose lip is at z = 1600, 2.6 m up.
+            var centre = new Vector3(0, 1.3f, 1600 + 5 * MathF.Cos(15 * MathEx.Deg2Rad)) - Vector3.Transform(Vector3.UnitY, tilt) * 0.25f;
+            ramp.Transform.SetPositionAndRotation(centre, tilt);
+            ramp.AddComponent<BoxCollider>().Size = new Vector3(6, 0.5f, 10.35f);
+            float ride = 0;
+            for (int i = 0; i < 60 / Dt && _car.Transform.Position.Z > 1640; i++) { Controls(Cruise(15)); Step(); ride = _car.Transform.Position.Y; }
+            for (int i = 0; i < 20 / Dt && _car.Transform.Position.Z > 1600; i++) { Controls(Cruise(15)); Step(); }
+            var ys = new List<float>();
+            for (int i = 0; i < 6 / Dt; i++) { Controls(0); Step(); ys.Add(_car.Transform.Position.Y); }
+            // The height it rolls on at the end, coasting (the cruise's squat is gone).
+            ride = ys.Skip(ys.Count - (int)(1 / Dt)).Average();
+            int landed = -1;
+            for (int i = 1; i < ys.Count; i++) if (ys[i] < ride + 0.05f) { landed = i; break; }
+            if (landed < 0) return "no landing";
+            int bounces = 0, settled = landed;
+            for (int i = landed; i + 1 < ys.Count; i++)
+            {
+                if (ys[i] >= ys[i - 1] && ys[i] > ys[i + 1] && ys[i] > ride + 0.02f) bounces++;
+                if (MathF.Abs(ys[i] - ride) > 0.02f) settled = i;
+            }
+            return string.Create(CultureInfo.InvariantCulture, $"{bounces}, {(settled - landed) * Dt:F2} s{(Tilt > 30 ? ", landed over" : "")}");
         }
 
         static float Roll(Transform t) => MathF.Asin(Math.Clamp(t.Right.Y, -1, 1)) * MathEx.Rad2Deg;
