@@ -30,10 +30,16 @@ public sealed class TerrainCollider : Collider
         return (i0, j0, Math.Clamp(r.I0 + r.Cells, i0, n), Math.Clamp(r.J0 + r.Cells, j0, n));
     }
 
-    /// <summary>The heightmap's surface at the sample nearest <paramref name="worldPoint"/>; <see cref="Collider.Surface"/> where it names none.</summary>
+    /// <summary>
+    /// Per-sample surfaces in place of the heightmap's own (<see cref="Core.Heightmap.Surfaces"/>): another look of the
+    /// same shared ground, snowed over, say. Null: the heightmap's.
+    /// </summary>
+    public GroundSurface[]? Surfaces { get; set; }
+
+    /// <summary>The surface at the sample nearest <paramref name="worldPoint"/> (<see cref="Surfaces"/>, else the heightmap's); <see cref="Collider.Surface"/> where neither names one.</summary>
     public override GroundSurface SurfaceAt(System.Numerics.Vector3 worldPoint)
     {
-        if (_heightmap?.Surfaces is not { } surfaces) return Surface;
+        if (_heightmap is null || (Surfaces ?? _heightmap.Surfaces) is not { } surfaces) return Surface;
         var local = Transform.InverseTransformPoint(worldPoint);
         var hm = _heightmap;
         int i = Math.Clamp((int)MathF.Round(local.X / hm.CellSize), 0, hm.Resolution);

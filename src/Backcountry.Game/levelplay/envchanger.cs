@@ -1,5 +1,6 @@
 #pragma warning disable CS8981 // the lower-case name is the one the scenes and logs use
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Physics;
 using Backcountry.Engine.Rendering;
 using Backcountry.Game.Persistence;
 
@@ -27,6 +28,8 @@ public sealed class envchanger : Behaviour
         if (PrefKeys.Env.Read(Runtime.Prefs) == PrefKeys.EnvSnow)
         {
             Paint(snow);
+            // The wheels find snow under the snow look (the track stays dirt).
+            foreach (var ground in GetComponentsInChildren<TerrainCollider>(includeInactive: true)) ground.Surfaces = Content.Levels.MenuWorldLayout.SnowSurfaces;
             environment.AmbientSkyColor = SnowAmbient;
             environment.FogEnabled = true;
         }

@@ -37,6 +37,25 @@ public class SurfaceTests(ITestOutputHelper output)
         }
     }
 
+    /// <summary>The menu world's ground in both looks: grass (or snow) round a dirt track, rock on the steep faces.</summary>
+    [Fact]
+    public void MenuWorld_NamesItsGround_InTheSummerAndTheSnowLook()
+    {
+        var map = MenuWorldLayout.Heightmap;
+        var summer = map.Surfaces!;
+        var snow = MenuWorldLayout.SnowSurfaces;
+        Assert.Equal(map.Heights.Length, summer.Length);
+        Assert.Equal(map.Heights.Length, snow.Length);
+        for (int k = 0; k < summer.Length; k++)
+        {
+            Assert.Equal(summer[k] == GroundSurface.Dirt, snow[k] == GroundSurface.Dirt); // the track in both
+            Assert.True(snow[k] is GroundSurface.Snow or GroundSurface.Dirt or GroundSurface.Rock);
+        }
+        Assert.Contains(GroundSurface.Grass, summer);
+        Assert.Contains(GroundSurface.Dirt, summer);
+        Assert.Contains(GroundSurface.Snow, snow);
+    }
+
     /// <summary>
     /// Braking from 50 km/h and coasting down from 50 km/h on each surface: the road stops shortest, snow and mud
     /// longest to brake; sand and mud drag the coasting vehicle down soonest. The wheels and the controller report the
