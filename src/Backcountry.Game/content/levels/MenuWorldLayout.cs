@@ -2,6 +2,7 @@ using System.Numerics;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
 using Backcountry.Engine.Rendering;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Levels;
 

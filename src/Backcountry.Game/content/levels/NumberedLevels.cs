@@ -4,7 +4,8 @@ using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
 using Backcountry.Engine.Rendering;
 using Backcountry.Game.Content.Kits.Vehicles;
-using Backcountry.Game.Menuflow;
+using Backcountry.Game.Loading;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Levels;
 

@@ -4,6 +4,7 @@ using Backcountry.Engine.Physics;
 using Backcountry.Engine.Rendering;
 using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Missions;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Levels;
 
