@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Input;
 using Backcountry.Engine.Physics;
 using Backcountry.Engine.Vehicles;

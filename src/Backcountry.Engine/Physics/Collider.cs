@@ -1,4 +1,5 @@
 using System.Numerics;
+using Backcountry.Engine.Core;
 using Jitter2.Collision.Shapes;
 
 namespace Backcountry.Engine.Physics;

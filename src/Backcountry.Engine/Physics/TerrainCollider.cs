@@ -1,3 +1,4 @@
+using Backcountry.Engine.Core;
 using Backcountry.Engine.Rendering;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -32,7 +33,7 @@ public sealed class TerrainCollider : Collider
     }
 
     /// <summary>
-    /// Per-sample surfaces in place of the heightmap's own (<see cref="Core.Heightmap.Surfaces"/>): another look of the
+    /// Per-sample surfaces in place of the heightmap's own (<see cref="Rendering.Heightmap.Surfaces"/>): another look of the
     /// same shared ground, snowed over, say. Null: the heightmap's.
     /// </summary>
     public GroundSurface[]? Surfaces { get; set; }

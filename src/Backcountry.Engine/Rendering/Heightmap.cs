@@ -1,4 +1,5 @@
 using System.Numerics;
+using Backcountry.Engine.Core;
 
 namespace Backcountry.Engine.Rendering;
 
@@ -34,7 +35,7 @@ public sealed class Heightmap
     /// Optional per-sample ground (road, grass, rock…), same indexing as <see cref="Heights"/>: what the terrain's
     /// collider tells the wheels standing on it (<see cref="Physics.TerrainCollider.SurfaceAt"/>).
     /// </summary>
-    public Physics.GroundSurface[]? Surfaces { get; set; }
+    public GroundSurface[]? Surfaces { get; set; }
 
     public float this[int i, int j]
     {

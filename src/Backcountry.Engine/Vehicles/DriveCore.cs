@@ -145,7 +145,7 @@ public sealed class DriveCore
     /// The ground most of the wheels on the ground stand on (the front ones first on a tie), or null with every wheel
     /// in the air: what the tyre sound and the surface notice read.
     /// </summary>
-    public Physics.GroundSurface? Surface
+    public GroundSurface? Surface
     {
         get
         {
@@ -158,7 +158,7 @@ public sealed class DriveCore
                 counts[k]++;
                 if (best < 0 || counts[k] > counts[best]) best = k;
             }
-            return best < 0 ? null : (Physics.GroundSurface)best;
+            return best < 0 ? null : (GroundSurface)best;
         }
     }
 

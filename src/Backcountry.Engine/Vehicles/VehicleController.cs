@@ -24,7 +24,7 @@ public sealed class VehicleController : Behaviour
     readonly DriveCore _core = new() { CorneringLimit = CorneringLimit };
 
     /// <summary>The ground under most of the wheels, null in the air (<see cref="DriveCore.Surface"/>): for the tyre sound and the surface notice.</summary>
-    public Physics.GroundSurface? Surface => _core.Surface;
+    public GroundSurface? Surface => _core.Surface;
 
     /// <summary>The drive core this controller feeds; its figures are the ones below.</summary>
     public DriveCore Drive => _core;

@@ -13,6 +13,8 @@ public sealed class envchanger : Behaviour
 {
     public Material? snow;
     public Material? green;
+    /// <summary>The ground's surfaces under the snow look, given to the terrain's colliders with it (null: the ground's own).</summary>
+    public GroundSurface[]? snowGround;
 
     /// <summary>Ambient sky of the snow look: the 8-bit grey (101, 101, 101).</summary>
     public static readonly Color SnowAmbient = Color.FromBytes(101, 101, 101);
@@ -30,7 +32,8 @@ public sealed class envchanger : Behaviour
         {
             Paint(snow);
             // The wheels find snow under the snow look (the track stays dirt).
-            foreach (var ground in GetComponentsInChildren<TerrainCollider>(includeInactive: true)) ground.Surfaces = Content.Levels.MenuWorldLayout.SnowSurfaces;
+            if (snowGround is not null)
+                foreach (var ground in GetComponentsInChildren<TerrainCollider>(includeInactive: true)) ground.Surfaces = snowGround;
             environment.AmbientSkyColor = SnowAmbient;
             environment.FogEnabled = true;
         }

@@ -4,7 +4,7 @@ namespace Backcountry.Game.Shared;
 
 /// <summary>
 /// Texts of the driving furniture: the damage pop-up, the driving dev scene, and the names of the grounds the
-/// surface notice announces in both flows (<see cref="Levelplay.SurfaceNotice"/>).
+/// surface notice announces in both flows ("SURFACE_" and the surface's name in capitals).
 /// </summary>
 public static class GarageDriveTexts
 {

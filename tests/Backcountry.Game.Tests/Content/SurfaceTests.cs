@@ -1,10 +1,10 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
+using Backcountry.Engine.Rendering;
 using Backcountry.Engine.Vehicles;
 using Backcountry.Game.Content.Kits.Vehicles;
 using Backcountry.Game.Content.Levels;
-using Backcountry.Game.Levelplay;
 using Backcountry.Game.Missions;
 using Xunit.Abstractions;
 

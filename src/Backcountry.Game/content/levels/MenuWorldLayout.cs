@@ -1,6 +1,5 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
-using Backcountry.Engine.Physics;
 using Backcountry.Engine.Rendering;
 using Backcountry.Game.Shared;
 

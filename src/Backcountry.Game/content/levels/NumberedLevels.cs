@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Backcountry.Engine.Core;
-using Backcountry.Engine.Physics;
 using Backcountry.Engine.Rendering;
 using Backcountry.Game.Content.Kits.Vehicles;
 using Backcountry.Game.Loading;

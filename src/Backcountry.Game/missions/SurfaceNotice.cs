@@ -2,11 +2,10 @@ using System.Numerics;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
 using Backcountry.Engine.UI;
+using Backcountry.Engine.Rendering;
 using Backcountry.Engine.Vehicles;
-using Backcountry.Game.Content.Kits;
-using Backcountry.Game.Missions;
 
-namespace Backcountry.Game.Levelplay;
+namespace Backcountry.Game.Missions;
 
 /// <summary>
 /// Tells the player the ground under their vehicle changed: a small text ("Snow", "Mud", "Road"…) near the top of the
@@ -20,6 +19,8 @@ public sealed class SurfaceNotice : Behaviour
     public const float SettleSeconds = 0.5f, ShowSeconds = 2f;
     /// <summary>Speed in m/s under which a change is not announced (a vehicle standing at an edge).</summary>
     public const float MovingSpeed = 1f;
+    /// <summary>The text's colour: white, as the game's other texts.</summary>
+    static readonly Color TextColor = Color.White;
     /// <summary>Name of the canvas the text is drawn on.</summary>
     public const string CanvasName = "SurfaceNoticeCanvas";
 
@@ -69,12 +70,20 @@ public sealed class SurfaceNotice : Behaviour
     {
         if (_label is null || _label.IsDestroyed)
         {
-            var canvas = UiKit.Canvas(GameObject.Scene, CanvasName, sortOrder: 5);
-            _label = UiKit.Label(canvas.Transform, "SurfaceText", "", new Vector2(0, 150), new Vector2(420, 40), 26,
-                font: "bold", anchor: UiAnchor.Top);
+            var canvas = UiCanvas.Create(GameObject.Scene, CanvasName, sortOrder: 5);
+            var go = GameObject.Scene.Create("SurfaceText", canvas.Transform);
+            var rect = UiRect.Of(go);
+            rect.AnchorMin = rect.AnchorMax = UiRect.AnchorPoint(UiAnchor.Top);
+            rect.Pivot = new Vector2(0.5f, 0.5f);
+            rect.Position = new Vector2(0, 150);
+            rect.Size = new Vector2(420, 40);
+            _label = go.AddComponent<UiLabel>();
+            _label.FontSize = 26;
+            _label.Font = "bold";
+            _label.Align = TextAlign.Center;
         }
         _label.Text = Runtime.Ui.Localization.Get(Key(surface));
-        _label.Color = UiKit.Palette.Text;
+        _label.Color = TextColor;
         _label.GameObject.SetActive(true);
         _left = ShowSeconds;
     }

@@ -1,21 +1,6 @@
-namespace Backcountry.Engine.Physics;
+using Backcountry.Engine.Core;
 
-/// <summary>
-/// What the ground under a wheel is made of. A collider names one for all of itself (<see cref="Collider.Surface"/>);
-/// a terrain may name one per height sample (<see cref="Core.Heightmap.Surfaces"/>). The wheels take their grip and
-/// rolling resistance from it (<see cref="SurfaceGrip"/>), and the tyre sound can read it off the wheel. Dirt is the
-/// ground the tyres are tuned on: it changes nothing.
-/// </summary>
-public enum GroundSurface
-{
-    Dirt,
-    Road,
-    Grass,
-    Sand,
-    Snow,
-    Mud,
-    Rock,
-}
+namespace Backcountry.Engine.Physics;
 
 /// <summary>
 /// How a surface changes a tyre: its peak and slide grip as factors on the tyre's own (dirt = 1), and the rolling
