@@ -15,10 +15,12 @@ namespace Backcountry.Game.Missions;
 /// </summary>
 /// <remarks>
 /// A thin layer over the engine's <see cref="DriveCore"/>, set up for these rules: motor torque is throttle × maximum
-/// (a throttle under 1 % drives nothing) up to 85 % of the vehicle's <see cref="TopSpeed"/>, fading to nothing there
-/// so that the vehicle keeps to its top speed; the brake acts on every wheel, the steered wheels follow the input at once and narrow from
-/// <see cref="maxSteeringAngle"/> to <see cref="minSteeringAngle"/> at 20 m/s, and the anti-roll bar leaves out an axle
-/// with a spring at either end of its travel. The vehicle templates carry this controller switched off beside the
+/// (a throttle under 1 % drives nothing), times the first gear's <see cref="LowGear"/> at a standstill fading out by
+/// 5 m/s, up to 85 % of the vehicle's <see cref="TopSpeed"/>, fading to nothing there so that the vehicle keeps to its
+/// top speed; the brake acts on every wheel; a vehicle rolling back with the throttle open is held until it stands,
+/// then not again until the throttle is let go; the steered wheels follow the input at once and narrow from
+/// <see cref="maxSteeringAngle"/> to <see cref="minSteeringAngle"/> at 20 m/s, and from about 8 m/s on to the angle of
+/// <see cref="CorneringLimit"/>; and the anti-roll bar leaves out an axle with a spring at either end of its travel. The vehicle templates carry this controller switched off beside the
 /// menu flow's <see cref="VehicleController"/>; the garage flow's spawners and the hub switch it on.
 /// </remarks>
 public sealed class CarController : Behaviour, Missions.IEngineSpeedSource
