@@ -1,4 +1,5 @@
 using System.Numerics;
+using Backcountry.Engine.Core;
 using Jitter2.Collision.Shapes;
 
 namespace Backcountry.Engine.Physics;
@@ -23,6 +24,12 @@ public abstract class Collider : Core.Component
             ShapeChanged();
         }
     }
+
+    /// <summary>What the ground is made of where a wheel stands on this collider (<see cref="SurfaceAt"/>).</summary>
+    public GroundSurface Surface { get; set; }
+
+    /// <summary>The surface at <paramref name="worldPoint"/> on this collider: <see cref="Surface"/> unless the shape names its own per place.</summary>
+    public virtual GroundSurface SurfaceAt(Vector3 worldPoint) => Surface;
 
     /// <summary>The body this collider is part of while registered.</summary>
     internal PhysicsBody? Body { get; set; }

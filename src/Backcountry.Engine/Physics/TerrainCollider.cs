@@ -1,3 +1,4 @@
+using Backcountry.Engine.Core;
 using Backcountry.Engine.Rendering;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -29,6 +30,24 @@ public sealed class TerrainCollider : Collider
         if (_region is not { } r) return (0, 0, n, n);
         int i0 = Math.Clamp(r.I0, 0, n), j0 = Math.Clamp(r.J0, 0, n);
         return (i0, j0, Math.Clamp(r.I0 + r.Cells, i0, n), Math.Clamp(r.J0 + r.Cells, j0, n));
+    }
+
+    /// <summary>
+    /// Per-sample surfaces in place of the heightmap's own (<see cref="Rendering.Heightmap.Surfaces"/>): another look of the
+    /// same shared ground, snowed over, say. Null: the heightmap's.
+    /// </summary>
+    public GroundSurface[]? Surfaces { get; set; }
+
+    /// <summary>The surface at the sample nearest <paramref name="worldPoint"/> (<see cref="Surfaces"/>, else the heightmap's); <see cref="Collider.Surface"/> where neither names one.</summary>
+    public override GroundSurface SurfaceAt(System.Numerics.Vector3 worldPoint)
+    {
+        if (_heightmap is null || (Surfaces ?? _heightmap.Surfaces) is not { } surfaces) return Surface;
+        var local = Transform.InverseTransformPoint(worldPoint);
+        var hm = _heightmap;
+        int i = Math.Clamp((int)MathF.Round(local.X / hm.CellSize), 0, hm.Resolution);
+        int j = Math.Clamp((int)MathF.Round(local.Z / hm.CellSize), 0, hm.Resolution);
+        int k = j * hm.SamplesPerSide + i;
+        return k < surfaces.Length ? surfaces[k] : Surface;
     }
 
     /// <summary>Call after editing the heights in place.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Backcountry.Engine.Core;
 
 namespace Backcountry.Engine.Rendering;
 
@@ -29,6 +30,12 @@ public sealed class Heightmap
 
     /// <summary>Optional per-sample colours for drawing (grass, dirt road, rock), same indexing as <see cref="Heights"/>.</summary>
     public Color[]? Colors { get; set; }
+
+    /// <summary>
+    /// Optional per-sample ground (road, grass, rock…), same indexing as <see cref="Heights"/>: what the terrain's
+    /// collider tells the wheels standing on it (<see cref="Physics.TerrainCollider.SurfaceAt"/>).
+    /// </summary>
+    public GroundSurface[]? Surfaces { get; set; }
 
     public float this[int i, int j]
     {

@@ -62,6 +62,16 @@ public sealed class DriveCore
     /// <summary>The torque curve: full torque up to the last this fraction of the top speed, over which it fades in a straight line to nothing.</summary>
     public float TorqueFadeFraction { get; set; } = 0.4f;
 
+    /// <summary>
+    /// The first gear's torque multiplication: at a standstill the drive torque is this many times
+    /// <see cref="MaxMotorTorque"/>, fading in a straight line to the plain torque at <see cref="LowGearSpeed"/>. It is
+    /// what lets a vehicle start on a slope its plain torque cannot hold; 1: none.
+    /// </summary>
+    public float LowGear { get; set; } = 1f;
+
+    /// <summary>Speed in m/s by which <see cref="LowGear"/>'s multiplication has faded out.</summary>
+    public float LowGearSpeed { get; set; } = 5f;
+
     /// <summary>Throttle against the motion brakes (up to <see cref="ReverseSwitchSpeed"/>) before it drives the other way.</summary>
     public bool BrakeToReverse { get; set; } = true;
 
@@ -93,6 +103,14 @@ public sealed class DriveCore
     /// <summary>Speed in m/s at which the lock has narrowed to <see cref="MinSteerAngle"/>; null: the top speed.</summary>
     public float? SteerLimitSpeed { get; set; }
 
+    /// <summary>
+    /// Sideways acceleration in m/s² that full lock asks for at speed; null: no such limit. With it the lock also
+    /// narrows as the square of the speed, to the angle that puts the vehicle on a circle of v² over this (by its
+    /// wheelbase), so that at speed the whole travel of the input steers — half input about half the yaw rate — and
+    /// full lock ends near the tyres' grip instead of far past it, where any input turns alike.
+    /// </summary>
+    public float? CorneringLimit { get; set; }
+
     /// <summary>Degrees per second the steered wheels turn towards the wanted angle; infinity: at once.</summary>
     public float SteerSpeed { get; set; } = 160f;
 
@@ -108,7 +126,7 @@ public sealed class DriveCore
     /// <summary>The controls of the last step, in range.</summary>
     public DriveInput Input { get; private set; }
 
-    /// <summary>Drive of the last step: share of <see cref="MaxMotorTorque"/> on each powered wheel, negative backwards.</summary>
+    /// <summary>Drive of the last step: share of <see cref="MaxMotorTorque"/> on each powered wheel (over 1 in the low gear), negative backwards.</summary>
     public float Drive { get; private set; }
 
     /// <summary>Brake of the last step: share of <see cref="MaxBrakeTorque"/> on every wheel.</summary>
@@ -122,6 +140,27 @@ public sealed class DriveCore
 
     /// <summary>Engine speed in revolutions per minute (for the engine sound).</summary>
     public float EngineRpm { get; private set; }
+
+    /// <summary>
+    /// The ground most of the wheels on the ground stand on (the front ones first on a tie), or null with every wheel
+    /// in the air: what the tyre sound and the surface notice read.
+    /// </summary>
+    public GroundSurface? Surface
+    {
+        get
+        {
+            Span<int> counts = stackalloc int[8];
+            int best = -1;
+            foreach (var w in Wheels)
+            {
+                if (!w.Collider.IsGrounded) continue;
+                int k = Math.Clamp((int)w.Collider.Surface, 0, counts.Length - 1);
+                counts[k]++;
+                if (best < 0 || counts[k] > counts[best]) best = k;
+            }
+            return best < 0 ? null : (GroundSurface)best;
+        }
+    }
 
     /// <summary>Forward speed of the body in m/s (negative backwards).</summary>
     public float ForwardSpeed => Body?.ForwardSpeed ?? 0;
@@ -141,20 +180,19 @@ public sealed class DriveCore
         if (throttle > 0.01f)
         {
             if (BrakeToReverse && speed < -ReverseSwitchSpeed) brake = throttle;   // rolling back: brake before driving on
-            else drive = throttle * TorqueFactor(speed, TopSpeed);
+            else drive = throttle * TorqueFactor(speed, TopSpeed) * LowGearFactor(speed);
         }
         else if (throttle < -0.01f)
         {
             if (BrakeToReverse && speed > ReverseSwitchSpeed) brake = -throttle;   // moving forward: brake first
-            else drive = throttle * TorqueFactor(-speed, ReverseTopSpeed);
+            else drive = throttle * TorqueFactor(-speed, ReverseTopSpeed) * LowGearFactor(speed);
         }
         if (!EngineRunning) drive = 0;
         brake = MathF.Max(brake, controls.Brake);
         Drive = drive;
         Brake = brake;
 
-        float limitSpeed = SteerLimitSpeed ?? TopSpeed;
-        float wantedAngle = controls.Steering * MathEx.Lerp(MaxSteerAngle, MinSteerAngle, MathF.Abs(speed) / MathF.Max(1, limitSpeed));
+        float wantedAngle = controls.Steering * SteerLock(speed);
         _steerAngle = MathEx.MoveTowards(_steerAngle, wantedAngle, SteerSpeed * dt);
 
         foreach (var w in Wheels)
@@ -171,6 +209,35 @@ public sealed class DriveCore
 
         ApplyAntiRoll();
         UpdateEngine(speed, throttle, dt);
+    }
+
+    /// <summary>
+    /// The steering angle of full input at <paramref name="speed"/> m/s, degrees: the blend from
+    /// <see cref="MaxSteerAngle"/> to <see cref="MinSteerAngle"/> by <see cref="SteerLimitSpeed"/>, held within the
+    /// angle of <see cref="CorneringLimit"/>.
+    /// </summary>
+    public float SteerLock(float speed)
+    {
+        float limitSpeed = SteerLimitSpeed ?? TopSpeed;
+        float v = MathF.Abs(speed);
+        float angle = MathEx.Lerp(MaxSteerAngle, MinSteerAngle, v / MathF.Max(1, limitSpeed));
+        if (CorneringLimit is { } a && a > 0 && v > 1 && Wheelbase() is > 0 and var wheelbase)
+            angle = MathF.Min(angle, MathF.Atan(wheelbase * a / (v * v)) * MathEx.Rad2Deg);
+        return angle;
+    }
+
+    /// <summary>Distance in metres along the body from the steered wheels to the others (0 when either set is missing).</summary>
+    public float Wheelbase()
+    {
+        if (Body is null) return 0;
+        float steered = 0, fixedAxle = 0;
+        int ns = 0, nf = 0;
+        foreach (var w in Wheels)
+        {
+            float z = Body.Transform.InverseTransformPoint(w.Collider.Transform.Position).Z;
+            if (w.Steer) { steered += z; ns++; } else { fixedAxle += z; nf++; }
+        }
+        return ns == 0 || nf == 0 ? 0 : MathF.Abs(fixedAxle / nf - steered / ns);
     }
 
     /// <summary>Brakes every wheel with <paramref name="brakeTorque"/> N·m and changes nothing else: motor torques and steering keep their values.</summary>
@@ -209,6 +276,13 @@ public sealed class DriveCore
             if (pushLeft) Body.AddForceAtPosition(-left.Up * force, left.WorldPosition);
             if (pushRight) Body.AddForceAtPosition(right.Up * force, right.WorldPosition);
         }
+    }
+
+    /// <summary>The first gear's multiplication of the drive torque at <paramref name="speed"/> m/s (either way).</summary>
+    public float LowGearFactor(float speed)
+    {
+        if (LowGear <= 1f) return 1f;
+        return 1f + (LowGear - 1f) * MathEx.Clamp01(1f - MathF.Abs(speed) / MathF.Max(0.1f, LowGearSpeed));
     }
 
     /// <summary>Share of the full torque the curve gives at <paramref name="speed"/> towards a top speed of <paramref name="top"/>.</summary>

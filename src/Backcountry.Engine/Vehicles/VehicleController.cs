@@ -18,7 +18,13 @@ public sealed class VehicleController : Behaviour
 {
     public const float FullTank = 100f;
 
-    readonly DriveCore _core = new();
+    /// <summary>Sideways acceleration in m/s² full lock asks for at speed (<see cref="DriveCore.CorneringLimit"/>).</summary>
+    public const float CorneringLimit = 8.5f;
+
+    readonly DriveCore _core = new() { CorneringLimit = CorneringLimit };
+
+    /// <summary>The ground under most of the wheels, null in the air (<see cref="DriveCore.Surface"/>): for the tyre sound and the surface notice.</summary>
+    public GroundSurface? Surface => _core.Surface;
 
     /// <summary>The drive core this controller feeds; its figures are the ones below.</summary>
     public DriveCore Drive => _core;

@@ -31,11 +31,13 @@ public sealed record VehicleLayout
     /// <summary>Damping ratio of the suspension (0.4–0.7 rides well).</summary>
     public float DampingRatio { get; init; } = 0.55f;
     public WheelFriction ForwardFriction { get; init; } = new(1.05f, 0.85f);
-    public WheelFriction SidewaysFriction { get; init; } = new(1.0f, 0.8f);
+    public WheelFriction SidewaysFriction { get; init; } = new(1.2f, 1.0f);
     public bool FrontDrive { get; init; } = true;
     public bool RearDrive { get; init; } = true;
     public float MaxMotorTorque { get; init; } = 900f;
     public float MaxBrakeTorque { get; init; } = 2200f;
+    /// <summary>First gear's torque multiplication at a standstill (<see cref="DriveCore.LowGear"/>).</summary>
+    public float LowGear { get; init; } = 2f;
     public float TopSpeed { get; init; } = 30f;
     public float MaxSteerAngle { get; init; } = 35f;
     public float AntiRollForce { get; init; } = 18000f;
@@ -94,6 +96,7 @@ public sealed record VehicleLayout
         var controller = root.AddComponent<VehicleController>();
         controller.MaxMotorTorque = MaxMotorTorque;
         controller.MaxBrakeTorque = MaxBrakeTorque;
+        controller.Drive.LowGear = LowGear;
         controller.TopSpeed = TopSpeed;
         controller.MaxSteerAngle = MaxSteerAngle;
         controller.AntiRollForce = AntiRollForce;

@@ -141,6 +141,9 @@ public sealed class WheelCollider : Behaviour
     public Vector3 GroundNormal { get; internal set; } = Vector3.UnitY;
     public Collider? GroundCollider { get; internal set; }
 
+    /// <summary>What the ground under the wheel is made of (<see cref="GroundCollider"/>'s surface there); kept from the last contact while airborne.</summary>
+    public GroundSurface Surface { get; internal set; }
+
     /// <summary>The suspension's up direction in world space.</summary>
     public Vector3 Up => Transform.Up;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -56,7 +57,10 @@ internal sealed class WheelGroup : ISubstepHandler
         public float LoadImpulse;       // N·s this substep
         public float Drive, Brake, Side_; // accumulated impulses this substep
         public float BrakeLimit;
-        public bool Grounded;
+        public bool Grounded, Spinning;
+        /// <summary>The tyre's grip along and across on this ground, and its rolling resistance there.</summary>
+        public WheelFriction Along, Across;
+        public float Rolling;
     }
 
     public WheelGroup(Rigidbody body)
@@ -126,7 +130,8 @@ internal sealed class WheelGroup : ISubstepHandler
         // 1. Ground probes and springs.
         for (int i = 0; i < _wheels.Count; i++) Suspension(_wheels[i], ref _contacts[i], dt, world);
 
-        // 2. Drive (a force, limited by grip), then sequential passes for brakes and side grip.
+        // 2. Drive (a force, shared out within the grip), then sequential passes for brakes and side grip.
+        ShareDrive(dt);
         for (int i = 0; i < _wheels.Count; i++) Drive(_wheels[i], ref _contacts[i], dt);
         for (int pass = 0; pass < FrictionPasses; pass++)
             for (int i = 0; i < _wheels.Count; i++) Friction(_wheels[i], ref _contacts[i], gravity, dt, lastPass: pass == FrictionPasses - 1);
@@ -180,22 +185,78 @@ internal sealed class WheelGroup : ISubstepHandler
         return true;
     }
 
+    /// <summary>Speed in m/s under which the driven wheels share their torque as locked differentials do (<see cref="ShareDrive"/>).</summary>
+    const float LockedBelow = 6f;
+
     /// <summary>
-    /// The motor's push at a grounded wheel's patch, this substep's impulse, held to the grip its load allows (past
-    /// it the tyre spins and pushes with its slide grip); and the brake's limit for the friction passes.
+    /// How the motor's torque reaches the ground. Each driven wheel on the ground pushes with its torque up to the grip
+    /// its load allows; past it the tyre spins, pushing near its peak grip when the torque is a little over it and
+    /// down to its slide grip at twice it (a tyre grips best at a little slip). Crawling (under
+    /// <see cref="LockedBelow"/>), the driven wheels share as locked differentials do: what a light wheel cannot put
+    /// down goes to the driven wheels with grip to spare, and they spin only when the drive asks for more than all of
+    /// them hold together. (At speed the differentials are open: torque sent to the outer wheels of a corner would eat
+    /// the side grip they hold the vehicle with.) Writes each contact's drive impulse and spin.
+    /// </summary>
+    void ShareDrive(float dt)
+    {
+        float wanted = 0, grip = 0, spare = 0;
+        for (int i = 0; i < _wheels.Count; i++)
+        {
+            ref var c = ref _contacts[i];
+            c.Drive = 0;
+            c.Spinning = false;
+            var w = _wheels[i];
+            if (!c.Grounded || w.MotorTorque == 0) continue;
+            wanted += w.MotorTorque / w.CurrentTuning.Radius * dt;
+            grip += c.Along.Grip * c.LoadImpulse;
+        }
+        if (wanted == 0) return;
+        bool locked = _body.Velocity.Length() < LockedBelow;
+        float overAll = grip > 0 ? MathF.Abs(wanted) / grip : float.PositiveInfinity;
+        float unplaced = 0;
+        for (int i = 0; i < _wheels.Count; i++)
+        {
+            ref var c = ref _contacts[i];
+            var w = _wheels[i];
+            if (!c.Grounded || w.MotorTorque == 0) continue;
+            var f = c.Along;
+            float own = w.MotorTorque / w.CurrentTuning.Radius * dt;
+            float limit = f.Grip * c.LoadImpulse;
+            // Locked, a wheel spins only with all the others; open, on its own torque.
+            float over = locked ? overAll : limit > 0 ? MathF.Abs(own) / limit : float.PositiveInfinity;
+            if (over > 1f)
+            {
+                c.Drive = MathF.Sign(own) * MathEx.Lerp(f.Grip, f.SlideGrip, MathEx.Clamp01(over - 1f)) * c.LoadImpulse;
+                c.Spinning = true;
+                continue;
+            }
+            float placed = MathF.Abs(own) > limit ? MathF.Sign(own) * limit : own;
+            c.Drive = placed;
+            unplaced += own - placed;
+            spare += limit - MathF.Abs(placed);
+        }
+        if (!locked || unplaced == 0 || spare <= 0) return;
+        // Each wheel has its own torque within its grip; the rest goes to the wheels with grip left, by how much they have left.
+        for (int i = 0; i < _wheels.Count; i++)
+        {
+            ref var c = ref _contacts[i];
+            var w = _wheels[i];
+            if (!c.Grounded || w.MotorTorque == 0 || c.Spinning) continue;
+            float left = c.Along.Grip * c.LoadImpulse - MathF.Abs(c.Drive);
+            c.Drive += unplaced * (left / spare);
+        }
+    }
+
+    /// <summary>
+    /// The drive impulse <see cref="ShareDrive"/> gave a grounded wheel's patch, applied; and the brake's limit for the
+    /// friction passes.
     /// </summary>
     void Drive(WheelCollider w, ref Contact c, float dt)
     {
         if (!c.Grounded) return;
         float r = w.CurrentTuning.Radius;
-        float limit = w.CurrentTuning.ForwardFriction.Grip * c.LoadImpulse;
-        float drive = w.MotorTorque / r * dt;
-        bool spinning = MathF.Abs(drive) > limit;
-        if (spinning) drive = MathF.Sign(drive) * w.CurrentTuning.ForwardFriction.SlideGrip * c.LoadImpulse;
-        c.Drive = drive;
-        if (drive != 0) _body.ApplyImpulse(c.Forward * drive, c.Point + c.Arm);
-        c.BrakeLimit = MathF.Min(MathF.Max(0, w.BrakeTorque) / r * dt + w.CurrentTuning.RollingResistance * c.LoadImpulse,
-                                 w.CurrentTuning.ForwardFriction.Grip * c.LoadImpulse);
+        if (c.Drive != 0) _body.ApplyImpulse(c.Forward * c.Drive, c.Point + c.Arm);
+        c.BrakeLimit = MathF.Min(MathF.Max(0, w.BrakeTorque) / r * dt + c.Rolling * c.LoadImpulse, c.Along.Grip * c.LoadImpulse);
         c.Brake = 0;
         c.Side_ = 0;
     }
@@ -231,8 +292,8 @@ internal sealed class WheelGroup : ISubstepHandler
     void SideGrip(WheelCollider w, ref Contact c, Vector3 at, Vector3 v, Vector3 gravity, float dt, bool lastPass)
     {
         if (!(c.InvMassSide > 0)) return; // not "<= 0": a NaN mass skips the grip too
-        var friction = w.Sliding ? w.CurrentTuning.SidewaysFriction.SlideGrip : w.CurrentTuning.SidewaysFriction.Grip;
-        float longMax = MathF.Max(1e-6f, w.CurrentTuning.ForwardFriction.Grip * c.LoadImpulse);
+        var friction = w.Sliding ? c.Across.SlideGrip : c.Across.Grip;
+        float longMax = MathF.Max(1e-6f, c.Along.Grip * c.LoadImpulse);
         float used = MathF.Min(1f, MathF.Abs(c.Drive + c.Brake) / longMax);
         float sideMax = friction * c.LoadImpulse * MathF.Sqrt(MathF.Max(0, 1 - used * used * 0.75f));
         float vs = Vector3.Dot(v, c.Side) + Vector3.Dot(gravity, c.Side) * dt;
@@ -244,7 +305,7 @@ internal sealed class WheelGroup : ISubstepHandler
         if (lastPass)
         {
             // Slide with hysteresis: it starts past peak grip and ends once slide grip holds again.
-            float peak = w.CurrentTuning.SidewaysFriction.Grip * c.LoadImpulse, slide = w.CurrentTuning.SidewaysFriction.SlideGrip * c.LoadImpulse;
+            float peak = c.Across.Grip * c.LoadImpulse, slide = c.Across.SlideGrip * c.LoadImpulse;
             if (!w.Sliding && MathF.Abs(wanted) > peak * 1.001f) w.Sliding = true;
             else if (w.Sliding && MathF.Abs(wanted) < slide * 0.98f) w.Sliding = false;
         }
@@ -273,12 +334,10 @@ internal sealed class WheelGroup : ISubstepHandler
         w.SidewaysSlip = Vector3.Dot(v, c.Side);
         float rolling = vf / r;
         bool locked = c.BrakeLimit > 0 && MathF.Abs(c.Brake) >= c.BrakeLimit * 0.999f && w.BrakeTorque / r * dt > c.BrakeLimit;
-        float limit = w.CurrentTuning.ForwardFriction.Grip * c.LoadImpulse;
-        bool spinning = MathF.Abs(w.MotorTorque / r * dt) > limit && limit > 0;
         if (locked) w.AngularVelocity = 0;
-        else if (spinning)
+        else if (c.Spinning)
         {
-            float excess = (MathF.Abs(w.MotorTorque) - w.CurrentTuning.ForwardFriction.SlideGrip * c.LoadImpulse / dt * r) / inertia * dt;
+            float excess = MathF.Max(0, MathF.Abs(w.MotorTorque) - MathF.Abs(c.Drive) / dt * r) / inertia * dt;
             float spin = w.AngularVelocity + MathF.Sign(w.MotorTorque) * excess;
             float cap = MathF.Abs(rolling) + 60f;
             w.AngularVelocity = Math.Clamp(spin, -cap, cap);
@@ -395,6 +454,7 @@ internal sealed class WheelGroup : ISubstepHandler
         w.GroundPoint = groundPoint;
         w.GroundNormal = n;
         w.GroundCollider = world.ColliderOf(proxy);
+        GripOnGround(w, ref c, n, groundPoint);
 
         var forward = w.Forward;
         forward -= n * Vector3.Dot(forward, n);
@@ -412,6 +472,31 @@ internal sealed class WheelGroup : ISubstepHandler
         c.LoadImpulse = MathF.Min(impulse, 4f * w.CurrentTuning.SpringMaxForce * dt);
         c.InvMassForward = _body.InverseEffectiveMass(groundPoint + c.Arm, forward);
         c.InvMassSide = _body.InverseEffectiveMass(groundPoint + c.Arm, side);
+    }
+
+    /// <summary>
+    /// The tyre's figures on the ground it stands on: its own grip times the surface's, its rolling resistance plus
+    /// the surface's; on natural ground (a terrain) steeper than that grip holds, the slide grip throughout and a
+    /// drag of the slide grip (<see cref="SurfaceGrip"/>).
+    /// </summary>
+    static void GripOnGround(WheelCollider w, ref Contact c, Vector3 normal, Vector3 groundPoint)
+    {
+        var collider = w.GroundCollider;
+        var surface = collider?.SurfaceAt(groundPoint) ?? GroundSurface.Dirt;
+        w.Surface = surface;
+        var s = SurfaceGrip.Of(surface);
+        var along = w.CurrentTuning.ForwardFriction;
+        var across = w.CurrentTuning.SidewaysFriction;
+        c.Along = new WheelFriction(along.Grip * s.Grip, along.SlideGrip * s.Slide);
+        c.Across = new WheelFriction(across.Grip * s.Grip, across.SlideGrip * s.Slide);
+        c.Rolling = w.CurrentTuning.RollingResistance + s.RollingResistance;
+        if (collider is not TerrainCollider) return;
+        float up = MathF.Max(1e-3f, normal.Y);
+        float slope = MathF.Sqrt(MathF.Max(0, 1 - up * up)) / up; // tangent of the ground's slope
+        if (slope <= c.Along.Grip) return;
+        c.Along = new WheelFriction(c.Along.SlideGrip, c.Along.SlideGrip);
+        c.Across = new WheelFriction(c.Across.SlideGrip, c.Across.SlideGrip);
+        c.Rolling = MathF.Max(c.Rolling, c.Along.SlideGrip);
     }
 
     bool AcceptProbe(IDynamicTreeProxy proxy)

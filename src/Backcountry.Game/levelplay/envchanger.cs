@@ -1,6 +1,7 @@
 #pragma warning disable CS8981 // the lower-case name is the one the scenes and logs use
 using Backcountry.Engine.Platform;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Physics;
 using Backcountry.Engine.Rendering;
 using Backcountry.Game.Shared;
 
@@ -12,6 +13,8 @@ public sealed class envchanger : Behaviour
 {
     public Material? snow;
     public Material? green;
+    /// <summary>The ground's surfaces under the snow look, given to the terrain's colliders with it (null: the ground's own).</summary>
+    public GroundSurface[]? snowGround;
 
     /// <summary>Ambient sky of the snow look: the 8-bit grey (101, 101, 101).</summary>
     public static readonly Color SnowAmbient = Color.FromBytes(101, 101, 101);
@@ -28,6 +31,9 @@ public sealed class envchanger : Behaviour
         if (PrefKeys.Env.Read(Runtime.Prefs) == PrefKeys.EnvSnow)
         {
             Paint(snow);
+            // The wheels find snow under the snow look (the track stays dirt).
+            if (snowGround is not null)
+                foreach (var ground in GetComponentsInChildren<TerrainCollider>(includeInactive: true)) ground.Surfaces = snowGround;
             environment.AmbientSkyColor = SnowAmbient;
             environment.FogEnabled = true;
         }

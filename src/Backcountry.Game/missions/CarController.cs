@@ -15,20 +15,29 @@ namespace Backcountry.Game.Missions;
 /// </summary>
 /// <remarks>
 /// A thin layer over the engine's <see cref="DriveCore"/>, set up for these rules: motor torque is throttle × maximum
-/// (a throttle under 1 % drives nothing) up to 85 % of the vehicle's <see cref="TopSpeed"/>, fading to nothing there
-/// so that the vehicle keeps to its top speed; the brake acts on every wheel, the steered wheels follow the input at once and narrow from
-/// <see cref="maxSteeringAngle"/> to <see cref="minSteeringAngle"/> at 20 m/s, and the anti-roll bar leaves out an axle
-/// with a spring at either end of its travel. The vehicle templates carry this controller switched off beside the
+/// (a throttle under 1 % drives nothing), times the first gear's <see cref="LowGear"/> at a standstill fading out by
+/// 5 m/s, up to 85 % of the vehicle's <see cref="TopSpeed"/>, fading to nothing there so that the vehicle keeps to its
+/// top speed; the brake acts on every wheel; a vehicle rolling back with the throttle open is held until it stands,
+/// then not again until the throttle is let go; the steered wheels follow the input at once and narrow from
+/// <see cref="maxSteeringAngle"/> to <see cref="minSteeringAngle"/> at 20 m/s, and from about 8 m/s on to the angle of
+/// <see cref="CorneringLimit"/>; and the anti-roll bar leaves out an axle with a spring at either end of its travel. The vehicle templates carry this controller switched off beside the
 /// menu flow's <see cref="VehicleController"/>; the garage flow's spawners and the hub switch it on.
 /// </remarks>
 public sealed class CarController : Behaviour, Missions.IEngineSpeedSource
 {
     /// <summary>Speed in m/s from which the steering lock is narrowed to <see cref="minSteeringAngle"/>.</summary>
     public const float SteerLimitSpeed = 20f;
+    /// <summary>
+    /// Sideways acceleration in m/s² that full lock asks for at speed (<see cref="DriveCore.CorneringLimit"/>): from
+    /// about 8 m/s on the lock narrows below the blend, so that half input turns about half as fast as full input.
+    /// </summary>
+    public const float CorneringLimit = 8.5f;
     /// <summary>Seconds the smoothed steering takes to catch up with the input (critically damped).</summary>
     public const float SteerSmoothTime = 0.12f;
     /// <summary>Throttle above which a vehicle rolling backwards is held before it drives forward.</summary>
     public const float RollBackThrottle = 0.1f;
+    /// <summary>Speed in m/s under which a vehicle held from rolling back counts as stopped and the hold lets go.</summary>
+    public const float StoppedSpeed = 0.3f;
     /// <summary>Factor on the brake torque that holds a paused or finished vehicle.</summary>
     public const float HoldFactor = 100f;
 
@@ -51,6 +60,13 @@ public sealed class CarController : Behaviour, Missions.IEngineSpeedSource
     public bool onfinish;
     public bool onpause;
     public Rigidbody? rb;
+    bool _rollBackStopped;
+
+    /// <summary>The ground under most of the wheels, null in the air (<see cref="DriveCore.Surface"/>): for the tyre sound and the surface notice.</summary>
+    public GroundSurface? Surface => _core.Surface;
+
+    /// <summary>First gear's torque multiplication at a standstill, fading out by 5 m/s (<see cref="DriveCore.LowGear"/>).</summary>
+    public float LowGear { get => _core.LowGear; set => _core.LowGear = value; }
 
     /// <summary>
     /// Speed in m/s forwards at which the motor's torque has faded to nothing; up to <see cref="FullTorqueShare"/> of
@@ -73,6 +89,7 @@ public sealed class CarController : Behaviour, Missions.IEngineSpeedSource
         EngineBraking = 0,
         SteerSpeed = float.PositiveInfinity,
         SteerLimitSpeed = SteerLimitSpeed,
+        CorneringLimit = CorneringLimit,
         AntiRoll = AntiRollMode.SpringsInTravel,
     };
 
@@ -123,8 +140,13 @@ public sealed class CarController : Behaviour, Missions.IEngineSpeedSource
         if (garageMode) _core.Hold(maxBrakeTorque);
         else
         {
-            // Rolling backwards (a speed of exactly 0 counts as forwards) with the throttle open: held before it drives on.
-            bool brake = GetBrake() || (velocity < 0 && yAxis > RollBackThrottle);
+            // Rolling backwards (a speed of exactly 0 counts as forwards) with the throttle open: held until it stands,
+            // then the drive has it. Held no longer than that: on ground too steep for it the wheels spin or the
+            // vehicle slides back, where holding it again at every creep froze it at 0 km/h with the throttle open.
+            if (yAxis <= RollBackThrottle) _rollBackStopped = false;
+            bool hold = velocity < 0 && yAxis > RollBackThrottle && !_rollBackStopped;
+            if (hold && velocity > -StoppedSpeed) _rollBackStopped = true;
+            bool brake = GetBrake() || hold;
             _core.Step(new DriveInput { Throttle = yAxis, Steering = xAxis, Brake = brake ? 1 : 0 }, dt);
         }
 

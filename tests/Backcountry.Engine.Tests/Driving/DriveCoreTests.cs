@@ -106,6 +106,22 @@ public class DriveCoreTests
         Assert.Equal(-degrees / 2, rig.Wheel(0).SteerAngle, 3);
     }
 
+    [Theory]
+    [InlineData(4f, 35f - 21f * 4f / 30f)]                                  // slow: the blend (35° to 14° by 30 m/s), narrower than the limit's angle
+    [InlineData(15f, 5.38f)]                                                 // atan(2.65 m · 8 / 15²)
+    [InlineData(25f, 1.94f)]
+    public void SteeringLock_WithACorneringLimit_NarrowsAsTheSquareOfTheSpeed_SoHalfInputIsHalfTheLock(float speed, float degrees)
+    {
+        using var rig = new Rig();
+        rig.Core.CorneringLimit = 8f;
+        rig.Core.SteerSpeed = float.PositiveInfinity;
+        Assert.Equal(2.65f, rig.Core.Wheelbase(), 3); // the layout's axles at −1.35 and 1.3
+        rig.StepAt(speed, new DriveInput { Steering = 1 });
+        Assert.Equal(degrees, rig.Core.SteerAngle, 1);
+        rig.StepAt(speed, new DriveInput { Steering = 0.5f });
+        Assert.Equal(degrees / 2, rig.Core.SteerAngle, 1);
+    }
+
     [Fact]
     public void Steering_EasesTowardsTheWantedAngle_AtTheSteerSpeed()
     {

@@ -411,3 +411,221 @@ public class HandlingTests(ITestOutputHelper output)
         }
     }
 }
+
+public class SteeringAtSpeedTests(ITestOutputHelper output)
+{
+    public static TheoryData<string, bool> VehiclesInBothFlows()
+    {
+        var data = new TheoryData<string, bool>();
+        foreach (var v in VehicleTemplates.All) { data.Add(v.Name, false); data.Add(v.Name, true); }
+        return data;
+    }
+
+    /// <summary>
+    /// At 90 km/h (or just under a slower vehicle's top speed) half input turns at about half the yaw rate of full
+    /// input; full lock with the throttle floored never spins the vehicle, and let go it runs straight again.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(VehiclesInBothFlows))]
+    public void AtSpeed_HalfInputTurnsAboutHalfAsFast_AndFullLockNeverSpins(string name, bool garageFlow)
+    {
+        float Yaw(float steer, bool floored, out float worstSlip, out float straightAfter)
+        {
+            using var rt = GameFixture.NewRuntime(null);
+            GameObject car = null!;
+            rt.Scenes.Register("Flat", s =>
+            {
+                var g = s.Create("Ground");
+                g.Transform.Position = new Vector3(0, -0.5f, 0);
+                g.AddComponent<BoxCollider>().Size = new Vector3(4000, 1, 4000);
+                car = VehicleTemplates.Build(s, VehicleTemplates.Find(name)!).GameObject;
+                car.Transform.Position = new Vector3(0, 0.3f, 1800);
+            });
+            rt.Scenes.Load("Flat");
+            rt.Frame(0);
+            if (garageFlow) VehicleTemplates.UseCarController(car, garageMode: false);
+            var body = car.GetComponent<Rigidbody>()!;
+            float top = VehicleTemplates.Find(name)!.Layout.TopSpeed;
+            float target = MathF.Min(25f, top * 0.8f);
+            void Drive(float s, float throttle)
+            {
+                rt.Input.InjectAxis("Horizontal", s);
+                rt.Input.InjectAxis("Vertical", throttle);
+                rt.Frame(0.02f);
+            }
+            float Cruise() => Math.Clamp((target - body.ForwardSpeed) * 0.6f + 0.3f, 0, 1);
+            for (int i = 0; i < 3000 && body.ForwardSpeed < target; i++) Drive(0, 1);
+            for (int i = 0; i < 50; i++) Drive(0, Cruise());
+            float yaw = 0;
+            worstSlip = 0;
+            for (int i = 0; i < 200; i++)
+            {
+                Drive(steer, floored ? 1 : Cruise());
+                if (i >= 150) yaw += MathF.Abs(body.AngularVelocity.Y) * MathEx.Rad2Deg / 50f;
+                var v = body.Velocity;
+                if (v.Length() > 3) worstSlip = MathF.Max(worstSlip, MathEx.Angle(new Vector3(v.X, 0, v.Z), new Vector3(car.Transform.Forward.X, 0, car.Transform.Forward.Z)));
+            }
+            for (int i = 0; i < 100; i++) Drive(0, 0);
+            straightAfter = MathF.Abs(body.AngularVelocity.Y) * MathEx.Rad2Deg;
+            return yaw;
+        }
+        float half = Yaw(0.5f, false, out _, out _);
+        float full = Yaw(1f, false, out _, out _);
+        Yaw(1f, true, out float slip, out float after);
+        output.WriteLine($"{name} ({(garageFlow ? "garage" : "menu")} flow): yaw {half:F1} °/s at half input, {full:F1} °/s at full lock (×{half / full:F2}); body slip ≤ {slip:F1}°, {after:F1} °/s two seconds after letting go");
+        Assert.InRange(half / full, 0.4f, 0.6f);
+        Assert.True(slip < 12, $"{name} slid {slip:F0}° sideways at full lock");
+        Assert.True(after < 3, $"{name} still turns at {after:F1} °/s after the wheel was let go");
+    }
+}
+
+public class HillStartTests(ITestOutputHelper output)
+{
+    public static TheoryData<string, bool> VehiclesInBothFlows() => SteeringAtSpeedTests.VehiclesInBothFlows();
+
+    /// <summary>
+    /// From a standstill on dry ground, held on the brake and then given full throttle: the four-wheel-drive vehicles
+    /// climb 35°, the two-wheel-drive ones 25°. Fifteen degrees steeper none of them climbs, and none stands frozen
+    /// with its wheels still: the driven wheels spin or the vehicle slides back.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(VehiclesInBothFlows))]
+    public void StandingStart_ClimbsItsSlope_AndSteeperSpinsOrSlidesBack(string name, bool garageFlow)
+    {
+        var info = VehicleTemplates.Find(name)!;
+        int slope = info.Layout.FrontDrive && info.Layout.RearDrive ? 35 : 25;
+        var (up, spin) = Climb(info, garageFlow, slope);
+        var (steepUp, steepSpin) = Climb(info, garageFlow, slope + 15);
+        output.WriteLine($"{name} ({(garageFlow ? "garage" : "menu")} flow): {up:F1} m up {slope}° in 20 s; at {slope + 15}° {steepUp:F1} m with the wheels slipping up to {steepSpin:F1} m/s");
+        Assert.True(up >= 15, $"{name} got only {up:F1} m up {slope}°");
+        Assert.True(steepUp < 15, $"{name} climbed {slope + 15}°");
+        Assert.True(steepSpin > 1 || steepUp < -1, $"{name} stood still on {slope + 15}° with the throttle open and the wheels still");
+    }
+
+    static (float Up, float Spin) Climb(VehicleInfo info, bool garageFlow, int degrees)
+    {
+        using var rt = GameFixture.NewRuntime(null);
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * MathEx.Deg2Rad);
+        GameObject car = null!;
+        rt.Scenes.Register("Slope", s =>
+        {
+            var g = s.Create("Ground");
+            g.Layer = Layers.Terrain;
+            g.Transform.SetPositionAndRotation(-Vector3.Transform(Vector3.UnitY, tilt) * 0.5f, tilt);
+            g.AddComponent<BoxCollider>().Size = new Vector3(60, 1, 200);
+            car = VehicleTemplates.Build(s, info).GameObject;
+            car.Transform.SetPositionAndRotation(Vector3.Transform(new Vector3(0, 0.3f, 60), tilt), tilt);
+        });
+        rt.Scenes.Load("Slope");
+        rt.Frame(0);
+        if (garageFlow) VehicleTemplates.UseCarController(car, garageMode: false);
+        // Space: the garage flow's brake, the menu flow's handbrake.
+        rt.Input.InjectKey(Engine.Input.Key.Space);
+        for (int i = 0; i < 100; i++) rt.Frame(0.02f);
+        rt.Input.ReleaseInjectedKey(Engine.Input.Key.Space);
+        rt.Input.InjectAxis("Vertical", 1);
+        var uphill = Vector3.Transform(-Vector3.UnitZ, tilt);
+        var start = car.Transform.Position;
+        float spin = 0, up = 0;
+        var wheels = car.GetComponentsInChildren<WheelCollider>();
+        for (int i = 0; i < 1000 && up < 15 && up > -5; i++)
+        {
+            rt.Frame(0.02f);
+            up = Vector3.Dot(car.Transform.Position - start, uphill);
+            foreach (var w in wheels) spin = MathF.Max(spin, MathF.Abs(w.ForwardSlip));
+        }
+        return (up, spin);
+    }
+}
+
+public class CharacterTests(ITestOutputHelper output)
+{
+    /// <summary>
+    /// Roll in a steady bend at 50 km/h, scaled to 0.8 g: the tall vehicles lean 4–8°, the jeep between, the low
+    /// buggy stays flat.
+    /// </summary>
+    [Theory]
+    [InlineData("Buggy_06", 0f, 3f)]
+    [InlineData("Jeep_03", 2.5f, 5f)]
+    [InlineData("Pickup_01", 4f, 8f)]
+    [InlineData("SUV_02", 4f, 8f)]
+    [InlineData("Monster_04", 4f, 8f)]
+    [InlineData("Military_05", 4f, 8f)]
+    public void InASteadyBend_TallVehiclesLean_LowOnesStayFlat(string name, float least, float most)
+    {
+        using var rt = GameFixture.NewRuntime(null);
+        VehicleController car = null!;
+        rt.Scenes.Register("Flat", s =>
+        {
+            var g = s.Create("Ground");
+            g.Transform.Position = new Vector3(0, -0.5f, 0);
+            g.AddComponent<BoxCollider>().Size = new Vector3(4000, 1, 4000);
+            car = VehicleTemplates.Build(s, VehicleTemplates.Find(name)!);
+            car.Transform.Position = new Vector3(0, 0.3f, 1800);
+        });
+        rt.Scenes.Load("Flat");
+        rt.Frame(0);
+        const float speed = 50 / 3.6f;
+        void Drive(float steer)
+        {
+            rt.Input.InjectAxis("Horizontal", steer);
+            rt.Input.InjectAxis("Vertical", Math.Clamp((speed - car.ForwardSpeed) * 0.6f + 0.3f, 0, 1));
+            rt.Frame(0.02f);
+        }
+        for (int i = 0; i < 1500 && car.ForwardSpeed < speed; i++) Drive(0);
+        for (int i = 0; i < 50; i++) Drive(0);
+        float level = MathF.Asin(car.Transform.Right.Y) * MathEx.Rad2Deg;
+        float roll = 0, lateral = 0;
+        for (int i = 0; i < 200; i++)
+        {
+            Drive(0.7f);
+            if (i < 150) continue;
+            roll += MathF.Abs(MathF.Asin(car.Transform.Right.Y) * MathEx.Rad2Deg - level) / 50f;
+            var v = car.Body!.Velocity;
+            lateral += new Vector2(v.X, v.Z).Length() * MathF.Abs(car.Body.AngularVelocity.Y) / 9.81f / 50f;
+        }
+        float at08 = roll * 0.8f / lateral;
+        output.WriteLine($"{name}: {roll:F1}° at {lateral:F2} g, {at08:F1}° at 0.8 g");
+        Assert.InRange(lateral, 0.45f, 0.8f);
+        Assert.InRange(at08, least, most);
+    }
+
+    /// <summary>
+    /// Full lock up a 30° side slope at 40 km/h in the garage flow (whose steering follows the input at once): the
+    /// monster truck goes over; the buggy slides and stays on its wheels.
+    /// </summary>
+    [Theory]
+    [InlineData("Monster_04", true)]
+    [InlineData("Buggy_06", false)]
+    public void DrivenBadlyOnASideSlope_ATallVehicleCanTip_ALowOneDoesNot(string name, bool tips)
+    {
+        using var rt = GameFixture.NewRuntime(null);
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 30 * MathEx.Deg2Rad);
+        VehicleController car = null!;
+        rt.Scenes.Register("Side", s =>
+        {
+            var g = s.Create("Ground");
+            g.Layer = Layers.Terrain;
+            g.Transform.SetPositionAndRotation(-Vector3.Transform(Vector3.UnitY, tilt) * 0.5f, tilt);
+            g.AddComponent<BoxCollider>().Size = new Vector3(300, 1, 2000);
+            car = VehicleTemplates.Build(s, VehicleTemplates.Find(name)!);
+            car.Transform.SetPositionAndRotation(Vector3.Transform(new Vector3(0, 0.3f, 900), tilt), tilt);
+        });
+        rt.Scenes.Load("Side");
+        rt.Frame(0);
+        VehicleTemplates.UseCarController(car.GameObject, garageMode: false); // the garage flow: the lock at once
+        rt.Input.InjectAxis("Vertical", 1);
+        for (int i = 0; i < 3000 && car.ForwardSpeed < 40 / 3.6f; i++) rt.Frame(0.02f);
+        rt.Input.InjectAxis("Horizontal", -1); // the slope rises to the left
+        var normal = Vector3.Transform(Vector3.UnitY, tilt);
+        float worst = 0;
+        for (int i = 0; i < 200; i++)
+        {
+            rt.Frame(0.02f);
+            worst = MathF.Max(worst, MathEx.Angle(car.Transform.Up, normal));
+        }
+        output.WriteLine($"{name}: leant up to {worst:F0}° from the slope");
+        if (tips) Assert.True(worst > 70, $"{name} did not tip ({worst:F0}°)");
+        else Assert.True(worst < 20, $"{name} leant {worst:F0}°");
+    }
+}

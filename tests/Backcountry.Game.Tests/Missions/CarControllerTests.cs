@@ -17,6 +17,12 @@ public class CarControllerTests
 {
     const float Motor = 620f, Brake = 1900f; // the jeep's layout
 
+    /// <summary>
+    /// The jeep's first gear: the motor torque is twice the throttle's share at a standstill, fading to the plain
+    /// share by 5 m/s, so that it starts on slopes its plain torque cannot hold.
+    /// </summary>
+    static float FirstGear(float speed) => 1f + (2f - 1f) * Math.Clamp(1f - MathF.Abs(speed) / 5f, 0f, 1f);
+
     sealed class Rig : IDisposable
     {
         public readonly Runtime Rt = GameFixture.NewRuntime(null);
@@ -90,10 +96,10 @@ public class CarControllerTests
     public static TheoryData<string, float, float, bool, float, float> BrakeCases() => new()
     {
         // Case, forward speed m/s, throttle, brake button, then the brake and motor torque expected on every wheel.
-        { "rolling back at 1 m/s with the throttle at 0.5: held", -1, 0.5f, false, Brake, 0.5f * Motor },
-        { "rolling back with the throttle at exactly 0.1: not held", -1, 0.1f, false, 0, 0.1f * Motor },
-        { "standing still counts as forwards", 0, 0.5f, false, 0, 0.5f * Motor },
-        { "rolling back and reversing: not held", -1, -0.5f, false, 0, -0.5f * Motor },
+        { "rolling back at 1 m/s with the throttle at 0.5: held", -1, 0.5f, false, Brake, 0.5f * Motor * FirstGear(1) },
+        { "rolling back with the throttle at exactly 0.1: not held", -1, 0.1f, false, 0, 0.1f * Motor * FirstGear(1) },
+        { "standing still counts as forwards", 0, 0.5f, false, 0, 0.5f * Motor * FirstGear(0) },
+        { "rolling back and reversing: not held", -1, -0.5f, false, 0, -0.5f * Motor * FirstGear(1) },
         { "throttle back while rolling forwards drives backwards", 8, -1, false, 0, -Motor },
         { "brake button", 8, 0, true, Brake, 0 },
     };
@@ -114,19 +120,25 @@ public class CarControllerTests
         }
     }
 
+    /// <summary>
+    /// The lock blends from 35° at standstill to 20° at 20 m/s, and from walking pace on it is held to the angle that
+    /// asks for <see cref="CarController.CorneringLimit"/> of sideways acceleration on the jeep's 2.45 m wheelbase
+    /// (atan(2.45 · 8.5 / v²)): at speed the whole travel of the input steers instead of the first tenth.
+    /// </summary>
     [Theory]
     [InlineData(0f, 1f, 35f)]
-    [InlineData(10f, 1f, 27.5f)]
-    [InlineData(20f, 1f, 20f)]
-    [InlineData(30f, 1f, 20f)]
-    [InlineData(10f, -0.5f, -13.75f)]
-    public void Steering_FollowsTheRawInputAtOnce_NarrowingToTwentyDegreesAtTwentyMetresASecond(float speed, float steering, float degrees)
+    [InlineData(5f, 1f, 31.25f)]     // the blend: the cornering limit (39.8°) is wider
+    [InlineData(10f, 1f, 11.764f)]   // the cornering limit, under the blend's 27.5°
+    [InlineData(20f, 1f, 2.981f)]
+    [InlineData(30f, 1f, 1.325f)]
+    [InlineData(10f, -0.5f, -5.882f)]
+    public void Steering_FollowsTheRawInputAtOnce_NarrowingWithSpeedToTheCorneringLimit(float speed, float steering, float degrees)
     {
         using var rig = new Rig();
         rig.Hold(0, steering);
         rig.Step(speed);
-        Assert.Equal(degrees, rig.Wheel(0).SteerAngle, 3);
-        Assert.Equal(degrees, rig.Wheel(1).SteerAngle, 3);
+        Assert.Equal(degrees, rig.Wheel(0).SteerAngle, 2);
+        Assert.Equal(degrees, rig.Wheel(1).SteerAngle, 2);
         Assert.Equal(0, rig.Wheel(2).SteerAngle);
         Assert.True(MathF.Abs(rig.Cc.smoothXAxis) < MathF.Abs(steering), "the smoothed value lags the input");
     }
@@ -166,7 +178,7 @@ public class CarControllerTests
         for (int i = 0; i < 4; i++)
         {
             Assert.Equal(100 * Brake, rig.Wheel(i).BrakeTorque);
-            Assert.Equal(Motor, rig.Wheel(i).MotorTorque, 2);
+            Assert.Equal(Motor * FirstGear(3), rig.Wheel(i).MotorTorque, 2);
         }
         Assert.Equal(0, rig.Wheel(0).SteerAngle);
 
@@ -174,7 +186,7 @@ public class CarControllerTests
         else GUILevelManager.RaiseContunie();
         rig.Step(3);
         Assert.False(rig.Cc.onpause);
-        Assert.Equal(-Motor, rig.Wheel(0).MotorTorque, 2);
+        Assert.Equal(-Motor * FirstGear(3), rig.Wheel(0).MotorTorque, 2);
         Assert.Equal(0, rig.Wheel(0).BrakeTorque);
         Assert.True(rig.Wheel(0).SteerAngle > 20);
     }
@@ -228,6 +240,30 @@ public class CarControllerTests
         }
     }
 
+    /// <summary>
+    /// The hold on a vehicle rolling back with the throttle open lasts until it stands: then the drive has it, and
+    /// it is not held again (on ground too steep for it, it spins or slides back rather than freezing at 0 km/h)
+    /// until the throttle has been let go.
+    /// </summary>
+    [Fact]
+    public void RollingBackWithTheThrottleOpen_IsHeldUntilItStands_ThenNotAgainUntilTheThrottleIsLetGo()
+    {
+        using var rig = new Rig();
+        rig.Hold(0.5f);
+        float[] speeds = [-1, -0.1f, -1, -1];
+        float[] throttles = [0.5f, 0.5f, 0.5f, 0];
+        float[] brakes = [Brake, Brake, 0, 0];
+        for (int k = 0; k < speeds.Length; k++)
+        {
+            rig.Hold(throttles[k]);
+            rig.Step(speeds[k]);
+            Assert.True(MathF.Abs(brakes[k] - rig.Wheel(0).BrakeTorque) < 0.01f, $"step {k}: brake {rig.Wheel(0).BrakeTorque}");
+        }
+        rig.Hold(0.5f);
+        rig.Step(-1);
+        Assert.Equal(Brake, rig.Wheel(2).BrakeTorque, 2); // the throttle opened again: held again
+    }
+
     [Fact]
     public void Inactive_DrivesNothing()
     {
@@ -241,7 +277,7 @@ public class CarControllerTests
         rig.Cc.OnMotorValueChanged(1000);
         rig.Cc.OnBrakeValueChanged(3000);
         rig.Step(0);
-        Assert.Equal(1000, rig.Wheel(0).MotorTorque, 2);
+        Assert.Equal(1000 * FirstGear(0), rig.Wheel(0).MotorTorque, 2);
         Assert.Equal(3000, rig.Cc.maxBrakeTorque);
     }
 

@@ -60,7 +60,8 @@ public static partial class FreeDriveMaps
             _map.Layout.TerrainOrigin = Origin;
             _map.RoadDistance = _roadDist;
             _map.RiverDistance = _riverDist;
-            _h.Colors = Paint();
+            _h.Colors = Paint(out var surfaces);
+            _h.Surfaces = surfaces;
             Landmarks();
             Bridge();
             Jetty();
@@ -248,9 +249,11 @@ public static partial class FreeDriveMaps
 
         // ---- colours ----
 
-        Color[] Paint()
+        /// <summary>The ground's colours, and what each sample is made of as the colour shows it (<paramref name="surfaces"/>).</summary>
+        Color[] Paint(out GroundSurface[] surfaces)
         {
             var c = new Color[N * N];
+            var ground = surfaces = new GroundSurface[N * N];
             bool desert = Desert;
             var grassLow = Color.FromHex(desert ? "#CF9358" : "#4C7C33");
             var grassHigh = Color.FromHex(desert ? "#E0AE74" : "#7EA549");
@@ -275,33 +278,45 @@ public static partial class FreeDriveMaps
                     var normal = _h.SampleNormal(i * Cell, j * Cell);
                     float patch = 0.5f + 0.5f * MathF.Sin(x * 0.021f + _phase[6]) * MathF.Sin(z * 0.017f + _phase[7]);
                     var col = Color.Lerp(Color.Lerp(grassLow, grassHigh, Math.Clamp((h - w - 4) / 14, 0, 1)), meadow, Smooth((patch - 0.55f) * 3));
+                    var surface = desert ? GroundSurface.Sand : GroundSurface.Grass;
                     if (desert && h > w + 12)
                     {
                         // The mesas' and cliffs' strata: bands of red, cream and dark red, a few metres each.
                         int layer = (int)MathF.Floor(h / 3.2f) % 3;
                         col = layer == 0 ? rock : layer == 1 ? band : rockDark;
+                        surface = GroundSurface.Rock;
                     }
                     if (normal.Y < 0.86f) col = Color.Lerp(col, desert ? rockDark : rock, Math.Clamp((0.86f - normal.Y) / 0.12f, 0, 1));
+                    if (normal.Y < 0.8f) surface = GroundSurface.Rock; // more rock than grass in the colour
                     if (!desert && h > w + 34) col = Color.Lerp(col, band, Math.Clamp((h - w - 34) / 10, 0, 1));
+                    if (!desert && h > w + 39) surface = GroundSurface.Rock;
                     foreach (var (kind, at, radius) in _plan.Sites)
                     {
                         float d = Vector2.Distance(p, at);
-                        if (kind == "quarry" && d < 36) col = Color.Lerp(quarry, col, Smooth((d - 24) / 12));
-                        else if (kind is "ranger" or "jumps" && d < radius + 4) col = Color.Lerp(col, yard, 0.85f);
+                        if (kind == "quarry" && d < 36)
+                        {
+                            col = Color.Lerp(quarry, col, Smooth((d - 24) / 12));
+                            if (d < 30) surface = GroundSurface.Rock;
+                        }
+                        else if (kind is "ranger" or "jumps" && d < radius + 4) { col = Color.Lerp(col, yard, 0.85f); surface = GroundSurface.Dirt; }
                         else if (kind == "farm")
                         {
-                            if (d < radius + 2) col = Color.Lerp(col, yard, 0.6f);
+                            if (d < radius + 2) { col = Color.Lerp(col, yard, 0.6f); surface = GroundSurface.Dirt; }
                             else if (d < radius + 44 && _roadDist[k] > 10)
+                            {
                                 // Fields in strips behind the yard.
                                 col = ((int)MathF.Floor((x - at.X) / 8) & 1) == 0 ? cropA : cropB;
+                                surface = GroundSurface.Dirt;
+                            }
                         }
                     }
                     float lake = Vector2.Distance(p, _plan.Lake);
-                    if (lake < _plan.LakeRadius + 6 || _riverDist[k] < ChannelBank + 1) col = shore;
-                    if (h < w + 0.2f) col = mud;
+                    if (lake < _plan.LakeRadius + 6 || _riverDist[k] < ChannelBank + 1) { col = shore; surface = desert ? GroundSurface.Grass : GroundSurface.Sand; }
+                    if (h < w + 0.2f) { col = mud; surface = GroundSurface.Mud; }
                     float rd = _roadDist[k];
-                    if (rd < 4.6f) col = road;
+                    if (rd < 4.6f) { col = road; surface = GroundSurface.Road; }
                     else if (rd < 6.5f) col = Color.Lerp(road, col, 0.55f);
+                    ground[k] = surface;
                     c[k] = col;
                 }
             return c;

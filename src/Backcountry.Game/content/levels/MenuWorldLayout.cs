@@ -82,6 +82,32 @@ public static class MenuWorldLayout
     /// <summary>The colours of the snow look, per height sample (same layout as <see cref="Heightmap.Colors"/>).</summary>
     public static Color[] SnowColors => Snow.Value;
 
+    /// <summary>
+    /// The ground under the snow look, per height sample (<see cref="Heightmap.Surfaces"/> is the summer one's): snow
+    /// everywhere but on the track, which stays dirt.
+    /// </summary>
+    public static GroundSurface[] SnowSurfaces => SnowGround.Value;
+
+    [ImmutableCache] static readonly Lazy<GroundSurface[]> SnowGround = new(() => Surfaces(Heightmap, snow: true), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>What each sample is made of, as <see cref="Paint"/> colours it: the track dirt, the lakes' shores sand, steep faces rock, grass (or snow) elsewhere.</summary>
+    static GroundSurface[] Surfaces(Heightmap map, bool snow)
+    {
+        var surfaces = new GroundSurface[map.Heights.Length];
+        for (int j = 0; j <= map.Resolution; j++)
+            for (int i = 0; i <= map.Resolution; i++)
+            {
+                float x = i * map.CellSize - Half, z = j * map.CellSize - Half;
+                var surface = snow ? GroundSurface.Snow : GroundSurface.Grass;
+                if (map.SampleNormal(i * map.CellSize, j * map.CellSize).Y < 0.8f) surface = GroundSurface.Rock;
+                foreach (var lake in Lakes)
+                    if (!snow && Vector2.Distance(new(x, z), lake.Center) < lake.Radius + 5) surface = GroundSurface.Sand;
+                if (FromTrack(x, z) < 5.5f) surface = GroundSurface.Dirt;
+                surfaces[j * map.SamplesPerSide + i] = surface;
+            }
+        return surfaces;
+    }
+
     [ImmutableCache] static readonly Lazy<Heightmap> World = new(Generate, LazyThreadSafetyMode.ExecutionAndPublication);
     [ImmutableCache] static readonly Lazy<Color[]> Snow = new(() => Paint(World.Value, snow: true), LazyThreadSafetyMode.ExecutionAndPublication);
 
@@ -134,6 +160,7 @@ public static class MenuWorldLayout
                 map[i, j] = h;
             }
         map.Colors = Paint(map, snow: false);
+        map.Surfaces = Surfaces(map, snow: false);
         return map;
     }
 

@@ -157,7 +157,8 @@ public sealed class MissionGround
             heights[idx] = MathEx.Lerp(heights[idx], bestH[idx], t);
         }
 
-        map.Colors = Paint(map, look, curves, yards, bestD, half, seed);
+        map.Colors = Paint(map, look, curves, yards, bestD, half, seed, out var surfaces);
+        map.Surfaces = surfaces;
         return new MissionGround(map, curves);
     }
 
@@ -194,10 +195,13 @@ public sealed class MissionGround
             }
     }
 
-    static Color[] Paint(Heightmap map, GroundLook look, IReadOnlyList<RoadCurve> curves, IReadOnlyList<Yard> yards, float[] fromRoad, float half, int seed)
+    /// <summary>The ground's colours, and what each sample is made of as they show it (<paramref name="surfaces"/>): road, dirt shoulders and yards, rock on the steep faces, grass elsewhere.</summary>
+    static Color[] Paint(Heightmap map, GroundLook look, IReadOnlyList<RoadCurve> curves, IReadOnlyList<Yard> yards, float[] fromRoad, float half, int seed,
+        out GroundSurface[] surfaces)
     {
         int n = map.SamplesPerSide;
         var colors = new Color[n * n];
+        var ground = surfaces = new GroundSurface[n * n];
         float roadHalf = 0;
         foreach (var c in curves) roadHalf = MathF.Max(roadHalf, c.Width / 2);
         float lo = float.MaxValue, hi = float.MinValue;
@@ -213,6 +217,7 @@ public sealed class MissionGround
                 float x = i * map.CellSize - half, z = j * map.CellSize - half;
                 float h = map.Heights[idx];
                 var c = Color.Lerp(look.Low, look.High, Math.Clamp((h - lo) / MathF.Max(1, hi - lo) * 1.4f, 0, 1));
+                var surface = GroundSurface.Grass;
                 if (look.Field is { } field)
                 {
                     float u = x * fc + z * fs, v = -x * fs + z * fc;
@@ -222,16 +227,21 @@ public sealed class MissionGround
                 }
                 float slope = map.SampleNormal(i * map.CellSize, j * map.CellSize).Y;
                 if (slope < look.RockSlope) c = Color.Lerp(c, look.Rock, Math.Clamp((look.RockSlope - slope) / 0.1f, 0, 1));
+                if (slope < look.RockSlope - 0.05f) surface = GroundSurface.Rock;
                 foreach (var yard in yards)
                 {
                     float d = Vector2.Distance(new Vector2(x, z), yard.Center);
                     if (d < yard.Radius) c = Color.Lerp(look.Yard, c, Smooth((d - yard.Radius + 3) / 3));
+                    if (d < yard.Radius - 1.5f) surface = GroundSurface.Dirt;
                 }
                 float r = fromRoad[idx];
                 if (r < roadHalf) c = look.Road;
                 else if (r < roadHalf + 1.8f) c = Color.Lerp(look.Road, look.Shoulder, 0.6f);
                 else if (r < roadHalf + 3.5f) c = Color.Lerp(look.Shoulder, c, 0.5f);
+                if (r < roadHalf) surface = GroundSurface.Road;
+                else if (r < roadHalf + 2.5f) surface = GroundSurface.Dirt;
                 colors[idx] = c;
+                ground[idx] = surface;
             }
         return colors;
     }

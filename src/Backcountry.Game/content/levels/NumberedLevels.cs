@@ -282,10 +282,15 @@ public static class NumberedLevels
             new(Flat: row.Width / 2 + 1.5f, BankHeight: 1.5f + row.Hills * 0.55f + (row.Legs > 1 ? 3.5f : 0), BankWidth: row.Legs > 1 ? 7f : 12f);
     }
 
-    /// <summary>The heightmap and its colours: the road flat across at its profile, banks rising beside it, the natural ground beyond.</summary>
+    /// <summary>
+    /// The heightmap, its colours and its surfaces: the road flat across at its profile (road), banks rising beside it,
+    /// the natural ground beyond (grass, or snow in a snowy biome).
+    /// </summary>
     static void ShapeTerrain(Heightmap map, Level row, Vector2[] centre, float[] profile, NaturalGround ground, RoadCut cut)
     {
         var colors = new Color[map.Heights.Length];
+        var surfaces = new GroundSurface[map.Heights.Length];
+        var open = row.Biome.Snowy ? GroundSurface.Snow : GroundSurface.Grass;
         var (nearest, distance) = NearestField(centre, FieldReach);
         for (int j = 0; j <= Resolution; j++)
             for (int i = 0; i <= Resolution; i++)
@@ -305,8 +310,10 @@ public static class NumberedLevels
                 if (edge > Half - 14) h += (edge - (Half - 14)) * 1.1f;
                 map[i, j] = h;
                 colors[s] = GroundColour(row, cut, h, road, k >= 0 ? distance[s] : float.MaxValue);
+                surfaces[s] = k >= 0 && distance[s] < row.Width / 2 + 0.8f ? GroundSurface.Road : open;
             }
         map.Colors = colors;
+        map.Surfaces = surfaces;
     }
 
     /// <summary>

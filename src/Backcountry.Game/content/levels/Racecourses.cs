@@ -210,7 +210,8 @@ public static class Racecourses
                 h += MathF.Pow(MathF.Max(0, edge - 0.88f) / 0.12f, 2) * 30;
                 map[i, j] = h;
             }
-        map.Colors = Paint(info, map, distance);
+        map.Colors = Paint(info, map, distance, out var surfaces);
+        map.Surfaces = surfaces;
 
         int start = (int)(RunUp / Step);
         int finish = path.Length - 1 - (int)(8 / Step);
@@ -269,11 +270,14 @@ public static class Racecourses
             Color.FromHex("#D9DEE4"), Color.FromHex("#BFC6CF"), Color.FromHex("#9AA3AD"), Color.FromHex("#F4F7FA"), 44),
     };
 
-    static Color[] Paint(RacecourseInfo info, Heightmap map, float[] distance)
+    /// <summary>The ground's colours, and what each sample is made of as they show it (<paramref name="surfaces"/>): the track dirt, rock walls and caps rock, the rest grass or snow.</summary>
+    static Color[] Paint(RacecourseInfo info, Heightmap map, float[] distance, out GroundSurface[] surfaces)
     {
         var p = PaletteOf(info.Look);
         int n = map.SamplesPerSide;
         var colors = new Color[n * n];
+        var ground = surfaces = new GroundSurface[n * n];
+        var open = info.Look == RaceLook.AlpineSnow ? GroundSurface.Snow : GroundSurface.Grass;
         float half = info.Width / 2;
         for (int j = 0; j < n; j++)
             for (int i = 0; i < n; i++)
@@ -282,23 +286,28 @@ public static class Racecourses
                 float h = map.Heights[s];
                 var normal = map.SampleNormal(i * Cell, j * Cell);
                 Color c;
+                var surface = open;
                 if (info.Look == RaceLook.FernGully)
                 {
                     // Green fern floor, red rock walls, a sandstone rim on top.
                     c = Color.Lerp(p.Low, p.Rock, Math.Clamp((h - 6) / 6, 0, 1));
                     if (h > p.CapHeight) c = Color.Lerp(c, p.Cap!.Value, Math.Clamp((h - p.CapHeight) / 3, 0, 1));
                     if (normal.Y < 0.8f) c = Color.Lerp(c, p.Rock, 0.7f);
+                    if (normal.Y < 0.8f || h > 9) surface = GroundSurface.Rock;
                 }
                 else
                 {
                     c = Color.Lerp(p.Low, p.High, Math.Clamp((h - 4) / 14, 0, 1));
                     if (normal.Y < 0.85f) c = Color.Lerp(c, p.Rock, Math.Clamp((0.85f - normal.Y) / 0.12f, 0, 1));
                     if (p.Cap is { } cap && h > p.CapHeight) c = Color.Lerp(c, cap, Math.Clamp((h - p.CapHeight) / 6, 0, 1));
+                    if (normal.Y < 0.79f) surface = GroundSurface.Rock;
                 }
                 float d = distance[s];
                 if (d < half - 0.8f) c = ((i * 7 + j * 13) % 5 == 0) ? p.TrackDark : p.Track;
                 else if (d < half + 1.2f) c = p.Edge;
+                if (d < half + 1.2f) surface = GroundSurface.Dirt;
                 colors[s] = c;
+                ground[s] = surface;
             }
         return colors;
     }

@@ -163,6 +163,7 @@ public static class GamePlayScene
         var looks = terrain.AddComponent<envchanger>();
         looks.green = summer;
         looks.snow = snow;
+        looks.snowGround = MenuWorldLayout.SnowSurfaces;
 
         var kit = new PropKit(scene);
         foreach (var lake in MenuWorldLayout.Lakes)

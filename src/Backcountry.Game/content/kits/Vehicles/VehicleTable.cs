@@ -27,9 +27,9 @@ public static class VehicleTable
             DefaultColor = 0,
             Layout = new VehicleLayout
             {
-                Mass = 1400, BodySize = new(1.6f, 0.9f, 3.8f), BodyCenter = new(0, 0.95f, 0), CenterOfMass = new(0, 0.70f, 0),
+                Mass = 1400, BodySize = new(1.6f, 0.9f, 3.8f), BodyCenter = new(0, 0.95f, 0), CenterOfMass = new(0, 0.87f, 0),
                 HalfTrack = 0.93f, FrontAxleZ = -1.25f, RearAxleZ = 1.2f, MountHeight = 0.85f, WheelRadius = 0.42f, SpringLength = 0.32f,
-                MaxMotorTorque = 620, MaxBrakeTorque = 1900, TopSpeed = 27, AntiRollForce = 9600,
+                MaxMotorTorque = 620, MaxBrakeTorque = 1900, TopSpeed = 27, AntiRollForce = 8100,
             },
         },
         new()
@@ -40,9 +40,9 @@ public static class VehicleTable
             DefaultColor = 1,
             Layout = new VehicleLayout
             {
-                Mass = 1900, BodySize = new(1.8f, 0.95f, 5.0f), BodyCenter = new(0, 1.0f, 0), CenterOfMass = new(0, 0.75f, -0.2f),
+                Mass = 1900, BodySize = new(1.8f, 0.95f, 5.0f), BodyCenter = new(0, 1.0f, 0), CenterOfMass = new(0, 1.08f, -0.2f),
                 HalfTrack = 1.02f, FrontAxleZ = -1.65f, RearAxleZ = 1.55f, MountHeight = 0.9f, WheelRadius = 0.44f, SpringLength = 0.32f,
-                FrontDrive = false, MaxMotorTorque = 1500, MaxBrakeTorque = 2500, TopSpeed = 31, AntiRollForce = 13200,
+                FrontDrive = false, MaxMotorTorque = 1500, MaxBrakeTorque = 2500, TopSpeed = 31, AntiRollForce = 3900, LowGear = 1.7f,
             },
         },
         new()
@@ -53,9 +53,9 @@ public static class VehicleTable
             DefaultColor = 2,
             Layout = new VehicleLayout
             {
-                Mass = 2100, BodySize = new(1.8f, 1.2f, 4.6f), BodyCenter = new(0, 1.1f, 0), CenterOfMass = new(0, 0.77f, 0),
+                Mass = 2100, BodySize = new(1.8f, 1.2f, 4.6f), BodyCenter = new(0, 1.1f, 0), CenterOfMass = new(0, 1.14f, 0),
                 HalfTrack = 1.02f, FrontAxleZ = -1.45f, RearAxleZ = 1.45f, MountHeight = 0.9f, WheelRadius = 0.45f, SpringLength = 0.3f,
-                MaxMotorTorque = 900, MaxBrakeTorque = 2800, TopSpeed = 34, AntiRollForce = 15600,
+                MaxMotorTorque = 900, MaxBrakeTorque = 2800, TopSpeed = 34, AntiRollForce = 2300,
             },
         },
         new()
@@ -66,9 +66,9 @@ public static class VehicleTable
             DefaultColor = 0,
             Layout = new VehicleLayout
             {
-                Mass = 3000, BodySize = new(1.9f, 1.0f, 4.2f), BodyCenter = new(0, 1.75f, 0), CenterOfMass = new(0, 1.10f, 0),
+                Mass = 3000, BodySize = new(1.9f, 1.0f, 4.2f), BodyCenter = new(0, 1.75f, 0), CenterOfMass = new(0, 1.54f, 0),
                 HalfTrack = 1.38f, FrontAxleZ = -1.5f, RearAxleZ = 1.5f, MountHeight = 1.35f, WheelRadius = 0.85f, SpringLength = 0.5f,
-                MaxMotorTorque = 2600, MaxBrakeTorque = 5200, TopSpeed = 24, AntiRollForce = 25200, DampingRatio = 0.6f,
+                MaxMotorTorque = 2600, MaxBrakeTorque = 5200, TopSpeed = 24, AntiRollForce = 6000, DampingRatio = 0.6f,
             },
         },
         new()
@@ -79,9 +79,9 @@ public static class VehicleTable
             DefaultColor = 1,
             Layout = new VehicleLayout
             {
-                Mass = 5200, BodySize = new(2.1f, 1.5f, 5.8f), BodyCenter = new(0, 1.45f, 0), CenterOfMass = new(0, 0.95f, 0.2f),
+                Mass = 5200, BodySize = new(2.1f, 1.5f, 5.8f), BodyCenter = new(0, 1.45f, 0), CenterOfMass = new(0, 1.42f, 0.2f),
                 HalfTrack = 1.28f, FrontAxleZ = -2.0f, RearAxleZ = 1.9f, MountHeight = 1.05f, WheelRadius = 0.6f, SpringLength = 0.35f,
-                MaxMotorTorque = 3000, MaxBrakeTorque = 7000, TopSpeed = 25, AntiRollForce = 42000, DampingRatio = 0.6f,
+                MaxMotorTorque = 3000, MaxBrakeTorque = 7000, TopSpeed = 25, AntiRollForce = 8000, DampingRatio = 0.6f,
             },
         },
         new()
@@ -94,8 +94,8 @@ public static class VehicleTable
             {
                 Mass = 800, BodySize = new(1.3f, 0.7f, 3.2f), BodyCenter = new(0, 0.75f, 0.1f), CenterOfMass = new(0, 0.60f, 0.2f),
                 HalfTrack = 0.9f, FrontAxleZ = -1.15f, RearAxleZ = 1.1f, MountHeight = 0.75f, WheelRadius = 0.4f, SpringLength = 0.34f,
-                FrontDrive = false, MaxMotorTorque = 620, MaxBrakeTorque = 1100, TopSpeed = 36, AntiRollForce = 5400,
-                SidewaysFriction = new(1.05f, 0.75f),
+                FrontDrive = false, MaxMotorTorque = 620, MaxBrakeTorque = 1100, TopSpeed = 36, AntiRollForce = 10400,
+                SidewaysFriction = new(1.25f, 0.95f),
             },
         },
     ];

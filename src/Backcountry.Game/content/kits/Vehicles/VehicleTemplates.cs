@@ -66,6 +66,7 @@ public static class VehicleTemplates
         VehicleFinish.AddPaint(controller, info);
         VehicleFinish.AddTuning(controller, info);
         root.AddComponent<CarDamage>().LevelBonus = info.LevelBonus;
+        root.AddComponent<SurfaceNotice>();
         AddCarController(controller, layout);
         // Reads no button until the vehicle is made the player's.
         root.AddComponent<VehicleRecovery>();
@@ -138,6 +139,7 @@ public static class VehicleTemplates
         car.vehicleIsActive = true;
         car.maxMotorTorque = layout.MaxMotorTorque;
         car.maxBrakeTorque = layout.MaxBrakeTorque;
+        car.LowGear = layout.LowGear;
         car.antiRollBarForce = layout.AntiRollForce;
         car.TopSpeed = layout.TopSpeed;
         car.ReverseTopSpeed = controller.ReverseTopSpeed;
