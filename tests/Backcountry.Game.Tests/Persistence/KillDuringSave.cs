@@ -56,7 +56,9 @@ public static class KillDuringSave
                 if (outcome.Fault is not null) break; // the files are no longer what the next round can check against
                 // What the files hold now is what the next round starts from.
                 prefsBefore = [outcome.PrefsValue];
-                coinsBefore = [outcome.CoinsValue];
+                // A round killed before the database was made leaves none, and the next start may make it afresh at its
+                // default balance before its first write.
+                coinsBefore = outcome.CoinsValue < 0 ? [-1, 65000] : [outcome.CoinsValue];
             }
         }
         finally
