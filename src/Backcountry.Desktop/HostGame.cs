@@ -154,6 +154,9 @@ sealed class HostGame : Game
         _screenshots = new ScreenshotWriter(GraphicsDevice, _runtime);
         var pp = GraphicsDevice.PresentationParameters;
         _runtime.Log.Info($"Window {pp.BackBufferWidth}×{pp.BackBufferHeight}, {GraphicsAdapter.DefaultAdapter.Description}");
+        string renderer = GraphicsAdapter.DefaultAdapter.Description ?? "";
+        if (IsSoftwareRenderer(renderer))
+            _runtime.Quality.Afford(SoftwareRendererLevel, $"the software renderer ({renderer}) cannot multisample within the frame budget", _runtime.Log);
 
         foreach (var service in _options.Services)
         {
@@ -167,6 +170,18 @@ sealed class HostGame : Game
         _clock.Start();
         _runClock.Start();
     }
+
+    /// <summary>
+    /// The highest quality level a software renderer affords: the levels above multisample, which halves its frame
+    /// rate (most of a frame then waits on resolving the multisampled target).
+    /// </summary>
+    const int SoftwareRendererLevel = 3;
+
+    /// <summary>Mesa's CPU rasterisers and the other software OpenGL implementations, by their renderer strings.</summary>
+    internal static bool IsSoftwareRenderer(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase) || renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("Software Rasterizer", StringComparison.OrdinalIgnoreCase);
 
     protected override void Update(GameTime gameTime)
     {
