@@ -16,6 +16,7 @@ public sealed class MeshRenderer : Component
     internal Mesh? StillMesh;
     internal int StillMeshVersion = -1;
     internal long StillSince;
+    internal long StillCheckedFrame = -10;
 
     Mesh? _mesh;
     int _boundsTransformVersion = -1, _boundsMeshVersion = -1;
