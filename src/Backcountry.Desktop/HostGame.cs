@@ -40,7 +40,8 @@ sealed class HostGame : Game
     int _appliedFrameRate = int.MinValue;
     bool _appliedFullScreen;
     long _framesDrawn;
-    bool _captured;
+    int _captured;
+    long _nextCapture = -1;
     int _drawErrors;
     string? _lastDrawError;
 
@@ -244,10 +245,10 @@ sealed class HostGame : Game
     void DrawFrame(int width, int height)
     {
         FrameRecorder? recorder = null;
-        if (_options.CapturePath is not null && !_captured && _framesDrawn >= _options.CaptureFrame
-            && (_options.CaptureWhen is not { } when || when() || _framesDrawn >= _options.CaptureFrame + 60))
+        if (_options.CapturePath is not null && _captured < Math.Max(1, _options.CaptureCount) && WantsCapture())
         {
-            _captured = true;
+            _captured++;
+            _nextCapture = _framesDrawn + Math.Max(1, _options.CaptureSpacing);
             recorder = new FrameRecorder(width, height);
             _scene.Recorder = recorder;
             _sprites.Recorder = recorder;
@@ -311,17 +312,29 @@ sealed class HostGame : Game
         }
     }
 
+    /// <summary>
+    /// The first dump waits for its frame (and for <see cref="DesktopHostOptions.CaptureWhen"/>, at most 60 frames);
+    /// later ones for their spacing and <see cref="DesktopHostOptions.CaptureWhen"/>.
+    /// </summary>
+    bool WantsCapture()
+    {
+        if (_captured > 0) return _framesDrawn >= _nextCapture && (_options.CaptureWhen is not { } next || next());
+        return _framesDrawn >= _options.CaptureFrame
+            && (_options.CaptureWhen is not { } when || when() || _framesDrawn >= _options.CaptureFrame + 60);
+    }
+
     void SaveCapture(FrameRecorder recorder)
     {
+        string path = DesktopHostOptions.CapturePathOf(_options.CapturePath!, _captured - 1, _options.CaptureCount);
         try
         {
-            recorder.Save(_options.CapturePath!);
+            recorder.Save(path);
             int draws = recorder.Dump.CountDraws(out int triangles);
-            _runtime.Log.Info($"Frame {_framesDrawn} written to {_options.CapturePath}: {draws} draws, {triangles} triangles, {recorder.Dump.CountSprites()} sprites");
+            _runtime.Log.Info($"Frame {_framesDrawn} written to {path}: {draws} draws, {triangles} triangles, {recorder.Dump.CountSprites()} sprites");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NotSupportedException)
         {
-            _runtime.Log.Error($"Frame dump {_options.CapturePath} could not be written: {e.Message}");
+            _runtime.Log.Error($"Frame dump {path} could not be written: {e.Message}");
         }
     }
 
