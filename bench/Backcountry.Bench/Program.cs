@@ -89,6 +89,7 @@ static partial class Program
         }
 
         Console.WriteLine($"scene {scene}: load {load.Elapsed.TotalMilliseconds:F1} ms, {rt.ActiveScene.Objects.Count} objects");
+        if (args.Contains("--ui-overdraw")) return UiOverdraw.Report(rt);
         return windowed ? Windowed(rt, seconds, options) : Headless(rt, seconds);
     }
 

@@ -272,10 +272,13 @@ sealed class HostGame : Game
                 GraphicsDevice.SetRenderTarget(null);
                 recorder?.Target(null);
             }
-            _scene.Draw(_runtime, width, height);
-
+            // The UI's list first: when it covers the whole window with opaque pixels (a menu's solid backdrop), the
+            // cameras' view under it would never show and is not drawn.
             _runtime.Ui.BuildDrawList(_uiList);
             _options.ExtraUi?.Invoke(_uiList);
+            bool covered = _ui.Plan(_uiList, width, height);
+            if (covered) _scene.SkipDraw();
+            else _scene.Draw(_runtime, width, height);
             _ui.Draw(_uiList, width, height);
 
             if (offScreen)

@@ -10,6 +10,10 @@ namespace Backcountry.Desktop.Graphics;
 /// Draws a <see cref="UiDrawList"/> with SpriteBatch over the 3D view: filled rectangles, textured and nine-sliced
 /// images, rotated images, and text with alignment, word wrap and an optional outline; clip rectangles become
 /// scissor rectangles. Colours are premultiplied here, as the blend state expects.
+/// Fill is cut where it cannot show (see <see cref="Plan"/>): whatever lies under the last opaque image covering the
+/// whole screen is not drawn (nor the 3D view, when the host asks first), that image is written without blending, and
+/// a plain black translucent layer over the whole screen (a dim behind a dialog) is not drawn as a layer but folded
+/// into the colours of everything under it, which gives the same pixels.
 /// </summary>
 sealed class UiRenderer : IDisposable
 {
@@ -24,6 +28,10 @@ sealed class UiRenderer : IDisposable
     readonly Dictionary<LayoutKey, TextLayout> _layouts = new();
     readonly List<string> _lineScratch = new();
 
+    readonly Dictionary<(Engine.Rendering.Texture, RectF), (int version, bool opaque)> _opaqueRegions = new();
+    readonly List<float> _dim = new();
+    int _first, _opaqueCover = -1;
+
     readonly record struct LayoutKey(string Text, string Font, float Size, float WrapWidth);
     sealed record TextLayout(string[] Lines, float[] Widths, float LineHeight);
 
@@ -36,19 +44,67 @@ sealed class UiRenderer : IDisposable
         _fonts = fonts;
     }
 
+    /// <summary>
+    /// Looks at a frame's list before anything is drawn: finds the last opaque image over the whole screen (drawing
+    /// starts there) and the full-screen black layers above it that fold into the colours beneath. True when the list
+    /// covers the whole screen with opaque pixels, so the 3D view under it need not be drawn.
+    /// </summary>
+    public bool Plan(UiDrawList list, int width, int height)
+    {
+        var commands = list.Commands;
+        var screen = new RectF(0, 0, width, height);
+        _first = 0;
+        _opaqueCover = -1;
+        for (int i = commands.Count - 1; i >= 0; i--)
+        {
+            if (!IsOpaqueCover(commands[i], screen)) continue;
+            _first = _opaqueCover = i;
+            break;
+        }
+        // Walking down from the top: a black layer's dim applies to everything before it, down to the cover. Without a
+        // cover the 3D view shows through, and it cannot be dimmed here, so no layer folds.
+        _dim.Clear();
+        for (int i = 0; i < commands.Count; i++) _dim.Add(1f);
+        if (_opaqueCover < 0) return false;
+        float below = 1f;
+        for (int i = commands.Count - 1; i > _opaqueCover; i--)
+        {
+            if (IsBlackLayer(commands[i], screen))
+            {
+                below *= 1f - Math.Clamp(commands[i].Color.A, 0f, 1f);
+                _dim[i] = -1f; // not drawn
+                continue;
+            }
+            _dim[i] = below;
+        }
+        _dim[_opaqueCover] = below;
+        return true;
+    }
+
     public void Draw(UiDrawList list, int width, int height)
     {
         var commands = list.Commands;
         if (commands.Count == 0) return;
+        // A list drawn without a plan (or whose plan is stale) is drawn whole.
+        if (_dim.Count != commands.Count) Plan(list, width, height);
         _device.Viewport = new Viewport(0, 0, width, height);
         var screen = new RectF(0, 0, width, height);
         RectF? clip = null;
         bool open = false;
         try
         {
-            for (int i = 0; i < commands.Count; i++)
+            if (_opaqueCover >= 0)
+            {
+                // Written, not blended: it hides whatever was under it.
+                _sprites.Begin(BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+                DrawImage(commands[_opaqueCover], _dim[_opaqueCover]);
+                _sprites.End();
+            }
+            for (int i = _opaqueCover >= 0 ? _opaqueCover + 1 : _first; i < commands.Count; i++)
             {
                 var cmd = commands[i];
+                float dim = _dim[i];
+                if (dim < 0) continue;
                 if (!open || cmd.Clip != clip)
                 {
                     if (open) _sprites.End();
@@ -57,14 +113,65 @@ sealed class UiRenderer : IDisposable
                     open = true;
                 }
                 if (clip is { } c && (c.Width <= 0 || c.Height <= 0)) continue; // clipped away entirely
-                if (cmd.Kind == UiDrawKind.Image) DrawImage(cmd);
-                else DrawText(cmd);
+                if (cmd.Kind == UiDrawKind.Image) DrawImage(cmd, dim);
+                else DrawText(cmd, dim);
             }
         }
         finally
         {
             if (open) _sprites.End();
+            _dim.Clear();
         }
+    }
+
+    /// <summary>An unclipped, unrotated image over the whole screen whose colour and texture region are fully opaque.</summary>
+    bool IsOpaqueCover(in UiDrawCommand cmd, RectF screen)
+    {
+        if (cmd.Kind != UiDrawKind.Image || cmd.Color.A < 1f || cmd.RotationDegrees != 0 || cmd.SliceBorder > 0) return false;
+        if (!Covers(cmd.Rect, screen) || (cmd.Clip is { } clip && !Covers(clip, screen))) return false;
+        return cmd.Texture is not { } t || OpaqueRegion(t, cmd.Source);
+    }
+
+    /// <summary>A plain black image over the whole screen (white texture or none, black tint), translucent.</summary>
+    bool IsBlackLayer(in UiDrawCommand cmd, RectF screen)
+    {
+        if (cmd.Kind != UiDrawKind.Image || cmd.RotationDegrees != 0 || cmd.SliceBorder > 0) return false;
+        if (cmd.Color.R != 0 || cmd.Color.G != 0 || cmd.Color.B != 0) return false;
+        if (!Covers(cmd.Rect, screen) || (cmd.Clip is { } clip && !Covers(clip, screen))) return false;
+        return cmd.Texture is not { } t || WhiteRegion(t, cmd.Source);
+    }
+
+    static bool Covers(RectF r, RectF screen) => r.X <= screen.X && r.Y <= screen.Y && r.Right >= screen.Right && r.Bottom >= screen.Bottom;
+
+    bool OpaqueRegion(Engine.Rendering.Texture texture, RectF source) => Region(texture, source, white: false);
+
+    bool WhiteRegion(Engine.Rendering.Texture texture, RectF source) => Region(texture, source, white: true);
+
+    /// <summary>Whether every texel a source rectangle reads is opaque (and, when asked, white); cached per texture version.</summary>
+    bool Region(Engine.Rendering.Texture texture, RectF source, bool white)
+    {
+        var key = (texture, white ? source with { Width = -source.Width - 1 } : source);
+        if (_opaqueRegions.TryGetValue(key, out var known) && known.version == texture.Version) return known.opaque;
+        if (_opaqueRegions.Count > LayoutCacheLimit) _opaqueRegions.Clear();
+        int x0 = 0, y0 = 0, x1 = texture.Width, y1 = texture.Height;
+        if (source.Width > 0 && source.Height > 0)
+        {
+            // Linear filtering reads one texel past the edge of the source: include it.
+            x0 = Math.Max(0, (int)MathF.Floor(source.X) - 1);
+            y0 = Math.Max(0, (int)MathF.Floor(source.Y) - 1);
+            x1 = Math.Min(texture.Width, (int)MathF.Ceiling(source.Right) + 1);
+            y1 = Math.Min(texture.Height, (int)MathF.Ceiling(source.Bottom) + 1);
+        }
+        bool all = x1 > x0 && y1 > y0;
+        var pixels = texture.Pixels;
+        for (int y = y0; y < y1 && all; y++)
+            for (int x = x0; x < x1 && all; x++)
+            {
+                int i = (y * texture.Width + x) * 4;
+                all = pixels[i + 3] == 255 && (!white || (pixels[i] == 255 && pixels[i + 1] == 255 && pixels[i + 2] == 255));
+            }
+        _opaqueRegions[key] = (texture.Version, all);
+        return all;
     }
 
     void Begin(RectF? clip, RectF screen)
@@ -80,10 +187,14 @@ sealed class UiRenderer : IDisposable
         else _sprites.Begin(BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
     }
 
-    void DrawImage(in UiDrawCommand cmd)
+    /// <summary>Colour with its RGB scaled by a dim folded in from a black layer above (premultiplied: alpha stays).</summary>
+    static XnaColor Dimmed(XnaColor c, float dim) =>
+        dim >= 1f ? c : new XnaColor((byte)MathF.Round(c.R * dim), (byte)MathF.Round(c.G * dim), (byte)MathF.Round(c.B * dim), c.A);
+
+    void DrawImage(in UiDrawCommand cmd, float dim)
     {
         if (cmd.Rect.Width <= 0 || cmd.Rect.Height <= 0 || cmd.Color.A <= 0) return;
-        var color = GpuResources.Premultiplied(cmd.Color);
+        var color = Dimmed(GpuResources.Premultiplied(cmd.Color), dim);
         Texture2D texture;
         Rectangle source;
         if (cmd.Texture is { } t)
@@ -144,7 +255,7 @@ sealed class UiRenderer : IDisposable
         }
     }
 
-    void DrawText(in UiDrawCommand cmd)
+    void DrawText(in UiDrawCommand cmd, float dim)
     {
         if (string.IsNullOrEmpty(cmd.Text) || cmd.Color.A <= 0) return;
         var font = _fonts.Get(cmd.Font, cmd.FontSize);
@@ -158,9 +269,9 @@ sealed class UiRenderer : IDisposable
             TextAlign.BottomLeft or TextAlign.Bottom or TextAlign.BottomRight => r.Bottom - blockHeight,
             _ => r.Y + (r.Height - blockHeight) * 0.5f,
         };
-        var color = GpuResources.Premultiplied(cmd.Color);
+        var color = Dimmed(GpuResources.Premultiplied(cmd.Color), dim);
         bool outlined = cmd.Outline.A > 0;
-        var outline = GpuResources.Premultiplied(cmd.Outline with { A = cmd.Outline.A * cmd.Color.A });
+        var outline = Dimmed(GpuResources.Premultiplied(cmd.Outline with { A = cmd.Outline.A * cmd.Color.A }), dim);
         int thickness = Math.Max(1, (int)MathF.Round(FontLibrary.RoundSize(cmd.FontSize) / 16f));
 
         for (int i = 0; i < layout.Lines.Length; i++, y += layout.LineHeight)
