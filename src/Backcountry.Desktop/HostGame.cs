@@ -36,6 +36,7 @@ sealed class HostGame : Game
     FontLibrary _fonts = null!;
     ScreenshotWriter _screenshots = null!;
     RenderTarget2D? _frame;
+    RenderTarget2D? _scaled;
     int _frameMultiSample = -1;
     int _appliedFrameRate = int.MinValue;
     bool _appliedFullScreen;
@@ -277,7 +278,9 @@ sealed class HostGame : Game
             _runtime.Ui.BuildDrawList(_uiList);
             _options.ExtraUi?.Invoke(_uiList);
             bool covered = _ui.Plan(_uiList, width, height);
+            float scale = _runtime.Quality.RenderScale;
             if (covered) _scene.SkipDraw();
+            else if (scale < 1f && _runtime.Quality.AntiAliasing == 0) DrawSceneScaled(width, height, scale, offScreen, recorder);
             else _scene.Draw(_runtime, width, height);
             _ui.Draw(_uiList, width, height);
 
@@ -360,6 +363,30 @@ sealed class HostGame : Game
         try { GraphicsDevice.SetRenderTarget(null); } catch (InvalidOperationException) { }
     }
 
+    /// <summary>
+    /// The cameras' view drawn at a fraction of the window's size and stretched over it (the lowest quality levels: the
+    /// view's fill is most of a frame's cost on a software renderer); the UI is then drawn at full size over it.
+    /// </summary>
+    void DrawSceneScaled(int width, int height, float scale, bool offScreen, FrameRecorder? recorder)
+    {
+        int w = Math.Max(1, (int)MathF.Round(width * scale)), h = Math.Max(1, (int)MathF.Round(height * scale));
+        if (_scaled is null || _scaled.Width != w || _scaled.Height != h)
+        {
+            _scaled?.Dispose();
+            _scaled = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8, 0, RenderTargetUsage.DiscardContents);
+        }
+        GraphicsDevice.SetRenderTarget(_scaled);
+        recorder?.Target(_scaled);
+        _scene.Draw(_runtime, w, h);
+        GraphicsDevice.SetRenderTarget(offScreen ? _frame : null);
+        recorder?.Target(offScreen ? _frame : null);
+        GraphicsDevice.Viewport = new Viewport(0, 0, width, height);
+        recorder?.Viewport(GraphicsDevice.Viewport);
+        _sprites.Begin(BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _sprites.Draw(_scaled, new Rectangle(0, 0, width, height), null, XnaColor.White);
+        _sprites.End();
+    }
+
     void EnsureFrameTarget(int width, int height)
     {
         int samples = _runtime.Quality.AntiAliasing;
@@ -437,6 +464,7 @@ sealed class HostGame : Game
     protected override void UnloadContent()
     {
         _frame?.Dispose();
+        _scaled?.Dispose();
         _ui?.Dispose();
         _scene?.Dispose();
         _resources?.Dispose();

@@ -127,6 +127,12 @@ public sealed class Quality
     /// </summary>
     public int AntiAliasing => _level switch { <= 3 => 0, 4 => 2, _ => 4 };
 
+    /// <summary>
+    /// Share of the window's width and height the 3D view is drawn at (then stretched over the window; the UI is always
+    /// drawn at full size): below 1 at the two lowest levels, where the view's fill is what a slow renderer spends most on.
+    /// </summary>
+    public float RenderScale => _level switch { 0 => 0.5f, 1 => 0.7f, _ => 1f };
+
     /// <summary>Detail factor (terrain resolution, props drawn): 0.25 to 1.</summary>
     public float Detail => _level switch { 0 => 0.25f, 1 => 0.4f, 2 => 0.6f, 3 => 0.8f, _ => 1f };
 
