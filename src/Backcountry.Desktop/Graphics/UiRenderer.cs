@@ -28,9 +28,9 @@ sealed class UiRenderer : IDisposable
     readonly Dictionary<LayoutKey, TextLayout> _layouts = new();
     readonly List<string> _lineScratch = new();
 
-    readonly Dictionary<(Engine.Rendering.Texture, RectF), (int version, bool opaque)> _opaqueRegions = new();
+    readonly Dictionary<(Engine.Rendering.Texture, RectF, bool white), (int version, bool opaque)> _opaqueRegions = new();
     readonly List<float> _dim = new();
-    int _first, _opaqueCover = -1;
+    int _opaqueCover = -1;
 
     readonly record struct LayoutKey(string Text, string Font, float Size, float WrapWidth);
     sealed record TextLayout(string[] Lines, float[] Widths, float LineHeight);
@@ -53,12 +53,11 @@ sealed class UiRenderer : IDisposable
     {
         var commands = list.Commands;
         var screen = new RectF(0, 0, width, height);
-        _first = 0;
         _opaqueCover = -1;
         for (int i = commands.Count - 1; i >= 0; i--)
         {
             if (!IsOpaqueCover(commands[i], screen)) continue;
-            _first = _opaqueCover = i;
+            _opaqueCover = i;
             break;
         }
         // Walking down from the top: a black layer's dim applies to everything before it, down to the cover. Without a
@@ -100,7 +99,7 @@ sealed class UiRenderer : IDisposable
                 DrawImage(commands[_opaqueCover], _dim[_opaqueCover]);
                 _sprites.End();
             }
-            for (int i = _opaqueCover >= 0 ? _opaqueCover + 1 : _first; i < commands.Count; i++)
+            for (int i = _opaqueCover + 1; i < commands.Count; i++)
             {
                 var cmd = commands[i];
                 float dim = _dim[i];
@@ -150,7 +149,7 @@ sealed class UiRenderer : IDisposable
     /// <summary>Whether every texel a source rectangle reads is opaque (and, when asked, white); cached per texture version.</summary>
     bool Region(Engine.Rendering.Texture texture, RectF source, bool white)
     {
-        var key = (texture, white ? source with { Width = -source.Width - 1 } : source);
+        var key = (texture, source, white);
         if (_opaqueRegions.TryGetValue(key, out var known) && known.version == texture.Version) return known.opaque;
         if (_opaqueRegions.Count > LayoutCacheLimit) _opaqueRegions.Clear();
         int x0 = 0, y0 = 0, x1 = texture.Width, y1 = texture.Height;
