@@ -5,18 +5,33 @@ using Microsoft.Xna.Framework.Graphics;
 
 namespace Backcountry.BareMonoGame;
 
-/// <summary>The window: loads the dump's resources once, then replays its steps every frame, as fast as it can.</summary>
+/// <summary>
+/// The window: loads each dump's resources once, then replays one dump's steps per frame, the dumps in turn, as fast
+/// as it can.
+/// </summary>
 sealed class BareGame : Game
 {
     const int WarmUpFrames = 30;
 
-    readonly FrameDump _dump;
+    readonly IReadOnlyList<FrameDump> _dumps;
     readonly float _seconds;
     readonly string? _screenshot;
     readonly GraphicsDeviceManager _graphics;
     readonly Stopwatch _clock = new();
     readonly Dictionary<DumpRasterizer, RasterizerState> _rasterizers = new();
 
+    /// <summary>One dump and its GPU resources.</summary>
+    sealed class Loaded(FrameDump dump)
+    {
+        public readonly FrameDump Dump = dump;
+        public VertexBuffer[] Vertices = [];
+        public IndexBuffer[] Indices = [];
+        public Texture2D[] Textures = [];
+        public RenderTarget2D[] Targets = [];
+    }
+
+    readonly List<Loaded> _loaded = new();
+    FrameDump _dump = null!;
     VertexBuffer[] _vertices = [];
     IndexBuffer[] _indices = [];
     Texture2D[] _textures = [];
@@ -27,9 +42,10 @@ sealed class BareGame : Game
     long _frames;
     double _last;
 
-    public BareGame(FrameDump dump, float seconds, string? screenshot)
+    public BareGame(IReadOnlyList<FrameDump> dumps, float seconds, string? screenshot)
     {
-        _dump = dump;
+        _dumps = dumps;
+        var dump = dumps[0];
         _seconds = seconds;
         _screenshot = screenshot;
         _graphics = new GraphicsDeviceManager(this)
@@ -54,7 +70,28 @@ sealed class BareGame : Game
         _effect.DirectionalLight1.Enabled = false;
         _effect.DirectionalLight2.Enabled = false;
         _batch = new SpriteBatch(device);
+        foreach (var dump in _dumps)
+        {
+            _dump = dump;
+            Load();
+            _loaded.Add(new Loaded(dump) { Vertices = _vertices, Indices = _indices, Textures = _textures, Targets = _targets });
+        }
+        Use(_loaded[0]);
+        _clock.Start();
+    }
 
+    void Use(Loaded loaded)
+    {
+        _dump = loaded.Dump;
+        _vertices = loaded.Vertices;
+        _indices = loaded.Indices;
+        _textures = loaded.Textures;
+        _targets = loaded.Targets;
+    }
+
+    void Load()
+    {
+        var device = GraphicsDevice;
         _vertices = new VertexBuffer[_dump.Meshes.Count];
         _indices = new IndexBuffer[_dump.Meshes.Count];
         for (int i = 0; i < _dump.Meshes.Count; i++)
@@ -90,7 +127,6 @@ sealed class BareGame : Game
             _targets[i] = new RenderTarget2D(device, t.Width, t.Height, false, SurfaceFormat.Color,
                 t.Depth ? DepthFormat.Depth24Stencil8 : DepthFormat.None, t.MultiSample, t.Preserve ? RenderTargetUsage.PreserveContents : RenderTargetUsage.DiscardContents);
         }
-        _clock.Start();
     }
 
     /// <summary>Level 0 as dumped; smaller levels by averaging 2 × 2 texels.</summary>
@@ -128,6 +164,7 @@ sealed class BareGame : Game
 
     protected override void Draw(GameTime gameTime)
     {
+        Use(_loaded[(int)(_frames % _loaded.Count)]);
         Replay(null);
         base.Draw(gameTime);
         _frames++;
@@ -252,6 +289,7 @@ sealed class BareGame : Game
 
     void SaveScreenshot(string path)
     {
+        Use(_loaded[0]);
         _shot ??= new RenderTarget2D(GraphicsDevice, _dump.Width, _dump.Height, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8);
         Replay(_shot);
         GraphicsDevice.SetRenderTarget(null);
@@ -267,10 +305,13 @@ sealed class BareGame : Game
 
     protected override void UnloadContent()
     {
-        foreach (var b in _vertices) b.Dispose();
-        foreach (var b in _indices) b.Dispose();
-        foreach (var t in _textures) t.Dispose();
-        foreach (var t in _targets) t.Dispose();
+        foreach (var loaded in _loaded)
+        {
+            foreach (var b in loaded.Vertices) b.Dispose();
+            foreach (var b in loaded.Indices) b.Dispose();
+            foreach (var t in loaded.Textures) t.Dispose();
+            foreach (var t in loaded.Targets) t.Dispose();
+        }
         foreach (var r in _rasterizers.Values) r.Dispose();
         _shot?.Dispose();
         _effect?.Dispose();

@@ -8,7 +8,8 @@ namespace Backcountry.BareMonoGame;
 /// The bare comparison for the renderer: a minimal MonoGame program that replays a frame dump written by the engine
 /// (<c>Bench --windowed --dump FILE</c>) every frame — the same targets, clears, BasicEffect draws with the same
 /// meshes, light and fog, and the same sprites — with no scene, culling, sorting or state tracking of its own.
-/// <code>BareMonoGame --replay FILE [--seconds S] [--screenshot PNG]</code>
+/// <code>BareMonoGame --replay FILE[,FILE…] [--seconds S] [--screenshot PNG]</code> (several dumps are replayed in turn,
+/// one per frame)
 /// Prints the frame rate and mean frame time, ending with a line <c>result frame_ms=… fps=…</c>.
 /// </summary>
 static class Program
@@ -22,11 +23,22 @@ static class Program
             return 2;
         }
         float seconds = float.Parse(Arg(args, "--seconds") ?? "10", CultureInfo.InvariantCulture);
-        var dump = FrameDump.Read(replay);
-        int draws = dump.CountDraws(out int triangles);
-        Console.WriteLine($"replay {Path.GetFileName(replay)}: {dump.Width}x{dump.Height}, {draws} draws, {triangles} triangles, {dump.CountSprites()} sprites, {dump.Meshes.Count} meshes, {dump.Textures.Count} textures, {dump.Targets.Count} targets");
+        // Several dumps (FILE,FILE,…) are replayed in turn, one per frame.
+        var files = replay.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var dumps = files.Select(FrameDump.Read).ToList();
+        double draws = 0, triangles = 0, sprites = 0;
+        foreach (var d in dumps)
+        {
+            draws += d.CountDraws(out int t);
+            triangles += t;
+            sprites += d.CountSprites();
+        }
+        int n = dumps.Count;
+        var first = dumps[0];
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"replay {Path.GetFileName(files[0])}{(n > 1 ? $" and {n - 1} more" : "")}: {first.Width}x{first.Height}, {draws / n:F1} draws, {triangles / n:F0} triangles, {sprites / n:F1} sprites a frame, {dumps.Sum(d => d.Meshes.Count)} meshes, {dumps.Sum(d => d.Textures.Count)} textures, {first.Targets.Count} targets"));
 
-        using var game = new BareGame(dump, seconds, Arg(args, "--screenshot"));
+        using var game = new BareGame(dumps, seconds, Arg(args, "--screenshot"));
         game.Run();
         var times = game.FrameTimes;
         if (times.Count == 0) { Console.WriteLine("bare: no frames drawn"); return 1; }

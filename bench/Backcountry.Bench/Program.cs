@@ -11,14 +11,14 @@ namespace Backcountry.Bench;
 /// Performance harness. For a scene: load time, headless frames per second with frame-time percentiles,
 /// simulation speed against real time, allocations per frame in the steady state; with <c>--windowed</c>,
 /// drawn frames per second in a real window (run under Xvfb on a machine without a display), with the draws, triangles
-/// and sprites of a frame; <c>--quality N</c> sets the quality level, <c>--dump FILE</c> writes a typical frame from frame 300 on as a frame dump
+/// and sprites of a frame; <c>--quality N</c> sets the quality level, <c>--dump FILE</c> writes a typical frame from frame 300 on as a frame dump (with <c>--dump-frames N</c>, N frames spread over the run, as FILE-0 … FILE-(N−1))
 /// and <c>--screenshot FILE</c> saves the last frame; <c>--script FILE</c> plays a scenario to its end before measuring; <c>--camera X,Y,Z,TX,TY,TZ</c> fixes the main camera; <c>--no-shadows</c> turns the scene's shadows off. With <c>--physics</c>, the vehicle physics figures on the test
 /// track; with <c>--physics-load</c>, the test track's load and first physics step against a bare Jitter2 program building
 /// the same world; with <c>--render-compare</c>, the windowed frame against a bare MonoGame program replaying the same draws;
 /// with <c>--octree</c>, the octree's triangle ray queries against a brute-force pass over the same meshes; with
 /// <c>--handling</c>, the driving figures of every vehicle (<see cref="HandlingBench"/>).
 /// </summary>
-static class Program
+static partial class Program
 {
     static int Main(string[] args)
     {
@@ -33,7 +33,8 @@ static class Program
         bool windowed = args.Contains("--windowed");
         string? script = Arg(args, "--drive"); // optional: an axis to hold, e.g. "Vertical=1"
         int? quality = Arg(args, "--quality") is { } q ? int.Parse(q, CultureInfo.InvariantCulture) : null;
-        var options = new WindowedOptions(Arg(args, "--dump"), Arg(args, "--screenshot"));
+        int dumpFrames = Math.Max(1, int.Parse(Arg(args, "--dump-frames") ?? "1", CultureInfo.InvariantCulture));
+        var options = new WindowedOptions(Arg(args, "--dump"), Arg(args, "--screenshot"), dumpFrames);
 
         string data = Path.Combine(Path.GetTempPath(), "bc-bench-" + System.Environment.ProcessId);
         using var rt = GameRuntime.Create(new RuntimeOptions { DataFolder = data, EchoLog = false, Headless = !windowed });
@@ -92,6 +93,7 @@ static class Program
         }
 
         Console.WriteLine($"scene {scene}: load {load.Elapsed.TotalMilliseconds:F1} ms, {rt.ActiveScene.Objects.Count} objects");
+        if (args.Contains("--ui-overdraw")) return UiOverdraw.Report(rt);
         return windowed ? Windowed(rt, seconds, options) : Headless(rt, seconds);
     }
 
@@ -128,7 +130,10 @@ static class Program
         return 0;
     }
 
-    sealed record WindowedOptions(string? DumpPath, string? ScreenshotPath);
+    sealed record WindowedOptions(string? DumpPath, string? ScreenshotPath, int DumpFrames);
+
+    /// <summary>The least number of frames between the dumps of a run that dumps several (<c>--dump-frames N</c>).</summary>
+    const int DumpSpacing = 5;
 
     /// <summary>The frame a dump is taken of: late enough for loose bodies to have settled and still renderers to be batched.</summary>
     const long CaptureFrame = 300;
@@ -141,16 +146,28 @@ static class Program
         var last = sw.Elapsed.TotalMilliseconds;
         long draws = 0, triangles = 0, shadowDraws = 0, shadowTriangles = 0, sprites = 0, uploads = 0;
         bool shotRequested = false;
+        int dumpsDue = 0;
         long allocStart = 0, allocEnd = 0;
         rt.App.TargetFrameRate = -1;
         Desktop.DesktopHost.Run(rt, new Desktop.DesktopHostOptions
         {
             Title = "Backcountry bench",
             CapturePath = options.DumpPath,
-            CaptureFrame = CaptureFrame,
-            // A typical frame: one whose shadow work is no more than the average so far (most frames of a scene at rest
-            // reuse the shadow texture; while driving every frame redraws it, so any frame will do).
-            CaptureWhen = () => rt.Render.Stats.ShadowDraws <= shadowDraws / (double)Math.Max(1, frameTimes.Count) + 0.5,
+            // One frame: a typical one from frame 300 on, whose shadow work is no more than the average so far (most
+            // frames of a scene at rest reuse the shadow texture). Several: frames spread evenly over the measured run,
+            // taken as they come, so that they see what the run sees (a drive's changing view, its mix of light frames
+            // and frames that redraw shadows).
+            CaptureFrame = options.DumpFrames > 1 ? 31 : CaptureFrame,
+            CaptureWhen = options.DumpFrames > 1
+                ? () =>
+                {
+                    if (sw.Elapsed.TotalSeconds < (dumpsDue + 0.5) * seconds / options.DumpFrames) return false;
+                    dumpsDue++;
+                    return true;
+                }
+                : () => rt.Render.Stats.ShadowDraws <= shadowDraws / (double)Math.Max(1, frameTimes.Count) + 0.5,
+            CaptureCount = options.DumpFrames,
+            CaptureSpacing = DumpSpacing,
             AfterFrame = () =>
             {
                 frames++;
@@ -174,7 +191,7 @@ static class Program
                 }
             },
             ShouldExit = () => sw.Elapsed.TotalSeconds >= seconds && (options.ScreenshotPath is null || rt.Screenshots.Saved.Count > 0)
-                && (options.DumpPath is null || frames > CaptureFrame + 70),
+                && (options.DumpPath is null || (options.DumpFrames > 1 ? dumpsDue >= options.DumpFrames : frames > CaptureFrame + 70)),
         });
         frameTimes.Sort();
         if (frameTimes.Count == 0) { Console.WriteLine("windowed: no frames drawn"); return 1; }
@@ -184,9 +201,24 @@ static class Program
             $"windowed: {n} frames, {1000 / mean:F0} fps, frame ms mean {mean:F2}, p50 {P(frameTimes.ToArray(), 0.5):F2}, p95 {P(frameTimes.ToArray(), 0.95):F2}, max {frameTimes[^1]:F2}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"per frame: {draws / (double)n:F1} draws, {triangles / (double)n:F0} triangles, {shadowDraws / (double)n:F1} shadow draws, {shadowTriangles / (double)n:F0} shadow triangles, {sprites / (double)n:F1} sprites, {uploads / (double)n:F2} uploads, {(allocEnd - allocStart) / (double)n:F0} bytes allocated; exceptions {rt.ExceptionCount}"));
+        if (options.DumpPath is not null) ReportDumps(rt, triangles / (double)n + shadowTriangles / (double)n);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"result frame_ms={mean:F4} fps={1000 / mean:F1}"));
         return 0;
     }
+
+    /// <summary>What the dumped frames hold against the run's average frame (all triangles, shadow passes included).</summary>
+    static void ReportDumps(Runtime rt, double runTriangles)
+    {
+        var written = rt.Log.Lines.Select(l => DumpLine().Match(l.Text)).Where(m => m.Success).ToList();
+        if (written.Count == 0) { Console.WriteLine("dumps: none written"); return; }
+        double draws = written.Average(m => double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+        double tris = written.Average(m => double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"dumps: {written.Count} frames, mean {draws:F1} draws, {tris:F0} triangles ({tris / Math.Max(1, runTriangles):F2}x the run's average frame)"));
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"^Frame \d+ written to .*: (\d+) draws, (\d+) triangles")]
+    private static partial System.Text.RegularExpressions.Regex DumpLine();
 
     /// <summary>Puts the main camera at an eye point looking at a target and stops the behaviours that move it.</summary>
     static bool PlaceCamera(Runtime rt, string view)

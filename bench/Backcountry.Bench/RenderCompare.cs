@@ -6,9 +6,9 @@ namespace Backcountry.Bench;
 
 /// <summary>
 /// The renderer's budget check: the engine's windowed frame against a bare MonoGame program drawing the same draws,
-/// triangles and sprites. For each scene it first runs the engine once to write a frame dump (frame 120: every
-/// target, clear, BasicEffect draw and sprite, with the meshes and textures), then runs the engine and the bare replay
-/// of that dump in turn, each in its own process (one MonoGame window per process), for several rounds, alternating
+/// triangles and sprites. For each scene it first runs the engine once to write frame dumps (twelve frames spread over a run as long as
+/// the measured ones: every target, clear, BasicEffect draw and sprite, with the meshes and textures), then runs the engine and
+/// the bare replay of those frames (in turn, one per drawn frame) in turn, each in its own process (one MonoGame window per process), for several rounds, alternating
 /// which goes first. <c>--engines before=PATH,after=PATH</c> compares several builds of the bench in the same run (each
 /// against the replay of its own dump). Run it under Xvfb:
 /// <code>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Backcountry.Bench -- --render-compare [--scenes TestTrack,Main,Sandbox] [--rounds 4] [--seconds 8] [--quality 3] [--drive Vertical=1] [--engines label=Backcountry.Bench.dll,…]</code>
@@ -53,16 +53,21 @@ static partial class RenderCompare
             var dumps = new List<string>();
             foreach (var (label, dll) in engines)
             {
+                // Several frames of the run, replayed in turn: while driving, frames that draw the settled casters' shadows
+                // again come between many that only move the vehicles' ones, and one frame would stand for either kind.
                 string dump = Path.Combine(folder, $"{scene}-{label}.frame");
-                var capture = RunChild(dll, ["--scene", scene, "--windowed", "--seconds", "4", "--quality", quality, "--dump", dump, .. drive]);
-                if (capture.FrameMs is null || !File.Exists(dump))
+                var capture = RunChild(dll, ["--scene", scene, "--windowed", "--seconds", seconds, "--quality", quality, "--dump", dump,
+                    "--dump-frames", DumpFrames.ToString(CultureInfo.InvariantCulture), .. drive]);
+                var files = Enumerable.Range(0, DumpFrames).Select(i => Desktop.DesktopHostOptions.CapturePathOf(dump, i, DumpFrames)).ToList();
+                if (capture.FrameMs is null || !files.All(File.Exists))
                 {
-                    Console.WriteLine($"{scene}: {label} wrote no frame dump\n{capture.Output}");
+                    Console.WriteLine($"{scene}: {label} wrote no frame dumps\n{capture.Output}");
                     failures++;
-                    dump = "";
+                    dumps.Add("");
+                    continue;
                 }
-                else Console.WriteLine($"{scene}: {label} {capture.Line("per frame:")}");
-                dumps.Add(dump);
+                Console.WriteLine($"{scene}: {label} {capture.Line("per frame:")}; {capture.Line("dumps:")}");
+                dumps.Add(string.Join(",", files));
             }
 
             var engineTimes = engines.Select(_ => new List<double>()).ToArray();
@@ -106,6 +111,9 @@ static partial class RenderCompare
         }
         return failures == 0 ? 0 : 1;
     }
+
+    /// <summary>Frames dumped from each engine run and replayed in turn by the bare program.</summary>
+    const int DumpFrames = 12;
 
     sealed record ChildResult(string Output, double? FrameMs)
     {

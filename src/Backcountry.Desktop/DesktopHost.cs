@@ -33,8 +33,19 @@ public sealed record DesktopHostOptions
     /// <summary>
     /// When set, the dump is of the first frame from <see cref="CaptureFrame"/> on for which this returns true (asked
     /// before the frame is drawn), or of frame <see cref="CaptureFrame"/> + 60 at the latest: a way to dump a typical frame.
+    /// Later dumps (see <see cref="CaptureCount"/>) wait for it too, with no latest frame.
     /// </summary>
     public Func<bool>? CaptureWhen { get; init; }
+    /// <summary>
+    /// How many frames are dumped, <see cref="CaptureSpacing"/> frames apart from the first (several frames stand for a
+    /// run better than one); with more than one, the files are named by <see cref="CapturePathOf"/>.
+    /// </summary>
+    public int CaptureCount { get; init; } = 1;
+    public int CaptureSpacing { get; init; } = 1;
+
+    /// <summary>The file the dump of frame <paramref name="index"/> of <paramref name="count"/> goes to: "PATH" alone, else "STEM-INDEX.EXT".</summary>
+    public static string CapturePathOf(string path, int index, int count) =>
+        count <= 1 ? path : Path.Combine(Path.GetDirectoryName(path) ?? "", $"{Path.GetFileNameWithoutExtension(path)}-{index}{Path.GetExtension(path)}");
 }
 
 /// <summary>Runs a runtime in a MonoGame window.</summary>

@@ -38,11 +38,13 @@ sealed class HostGame : Game
     FontLibrary _fonts = null!;
     ScreenshotWriter _screenshots = null!;
     RenderTarget2D? _frame;
+    RenderTarget2D? _scaled;
     int _frameMultiSample = -1;
     int _appliedFrameRate = int.MinValue;
     bool _appliedFullScreen;
     long _framesDrawn;
-    bool _captured;
+    int _captured;
+    long _nextCapture = -1;
     int _drawErrors;
     string? _lastDrawError;
 
@@ -156,6 +158,9 @@ sealed class HostGame : Game
         _screenshots = new ScreenshotWriter(GraphicsDevice, _runtime);
         var pp = GraphicsDevice.PresentationParameters;
         _runtime.Log.Info($"Window {pp.BackBufferWidth}×{pp.BackBufferHeight}, {GraphicsAdapter.DefaultAdapter.Description}");
+        string renderer = GraphicsAdapter.DefaultAdapter.Description ?? "";
+        if (IsSoftwareRenderer(renderer))
+            _runtime.Quality.Afford(SoftwareRendererLevel, $"the software renderer ({renderer}) cannot multisample within the frame budget", _runtime.Log);
 
         foreach (var service in _options.Services)
         {
@@ -169,6 +174,18 @@ sealed class HostGame : Game
         _clock.Start();
         _runClock.Start();
     }
+
+    /// <summary>
+    /// The highest quality level a software renderer affords: the levels above multisample, which halves its frame
+    /// rate (most of a frame then waits on resolving the multisampled target).
+    /// </summary>
+    const int SoftwareRendererLevel = 3;
+
+    /// <summary>Mesa's CPU rasterisers and the other software OpenGL implementations, by their renderer strings.</summary>
+    internal static bool IsSoftwareRenderer(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase) || renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("Software Rasterizer", StringComparison.OrdinalIgnoreCase);
 
     protected override void Update(GameTime gameTime)
     {
@@ -231,10 +248,10 @@ sealed class HostGame : Game
     void DrawFrame(int width, int height)
     {
         FrameRecorder? recorder = null;
-        if (_options.CapturePath is not null && !_captured && _framesDrawn >= _options.CaptureFrame
-            && (_options.CaptureWhen is not { } when || when() || _framesDrawn >= _options.CaptureFrame + 60))
+        if (_options.CapturePath is not null && _captured < Math.Max(1, _options.CaptureCount) && WantsCapture())
         {
-            _captured = true;
+            _captured++;
+            _nextCapture = _framesDrawn + Math.Max(1, _options.CaptureSpacing);
             recorder = new FrameRecorder(width, height);
             _scene.Recorder = recorder;
             _sprites.Recorder = recorder;
@@ -258,10 +275,15 @@ sealed class HostGame : Game
                 GraphicsDevice.SetRenderTarget(null);
                 recorder?.Target(null);
             }
-            _scene.Draw(_runtime, width, height);
-
+            // The UI's list first: when it covers the whole window with opaque pixels (a menu's solid backdrop), the
+            // cameras' view under it would never show and is not drawn.
             _runtime.Ui.BuildDrawList(_uiList);
             _options.ExtraUi?.Invoke(_uiList);
+            bool covered = _ui.Plan(_uiList, width, height);
+            float scale = _runtime.Quality.RenderScale;
+            if (covered) _scene.SkipDraw();
+            else if (scale < 1f && _runtime.Quality.AntiAliasing == 0) DrawSceneScaled(width, height, scale, offScreen, recorder);
+            else _scene.Draw(_runtime, width, height);
             _ui.Draw(_uiList, width, height);
 
             if (offScreen)
@@ -298,17 +320,29 @@ sealed class HostGame : Game
         }
     }
 
+    /// <summary>
+    /// The first dump waits for its frame (and for <see cref="DesktopHostOptions.CaptureWhen"/>, at most 60 frames);
+    /// later ones for their spacing and <see cref="DesktopHostOptions.CaptureWhen"/>.
+    /// </summary>
+    bool WantsCapture()
+    {
+        if (_captured > 0) return _framesDrawn >= _nextCapture && (_options.CaptureWhen is not { } next || next());
+        return _framesDrawn >= _options.CaptureFrame
+            && (_options.CaptureWhen is not { } when || when() || _framesDrawn >= _options.CaptureFrame + 60);
+    }
+
     void SaveCapture(FrameRecorder recorder)
     {
+        string path = DesktopHostOptions.CapturePathOf(_options.CapturePath!, _captured - 1, _options.CaptureCount);
         try
         {
-            recorder.Save(_options.CapturePath!);
+            recorder.Save(path);
             int draws = recorder.Dump.CountDraws(out int triangles);
-            _runtime.Log.Info($"Frame {_framesDrawn} written to {_options.CapturePath}: {draws} draws, {triangles} triangles, {recorder.Dump.CountSprites()} sprites");
+            _runtime.Log.Info($"Frame {_framesDrawn} written to {path}: {draws} draws, {triangles} triangles, {recorder.Dump.CountSprites()} sprites");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NotSupportedException)
         {
-            _runtime.Log.Error($"Frame dump {_options.CapturePath} could not be written: {e.Message}");
+            _runtime.Log.Error($"Frame dump {path} could not be written: {e.Message}");
         }
     }
 
@@ -329,6 +363,30 @@ sealed class HostGame : Game
     {
         _sprites.TryEnd();
         try { GraphicsDevice.SetRenderTarget(null); } catch (InvalidOperationException) { }
+    }
+
+    /// <summary>
+    /// The cameras' view drawn at a fraction of the window's size and stretched over it (the lowest quality levels: the
+    /// view's fill is most of a frame's cost on a software renderer); the UI is then drawn at full size over it.
+    /// </summary>
+    void DrawSceneScaled(int width, int height, float scale, bool offScreen, FrameRecorder? recorder)
+    {
+        int w = Math.Max(1, (int)MathF.Round(width * scale)), h = Math.Max(1, (int)MathF.Round(height * scale));
+        if (_scaled is null || _scaled.Width != w || _scaled.Height != h)
+        {
+            _scaled?.Dispose();
+            _scaled = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8, 0, RenderTargetUsage.DiscardContents);
+        }
+        GraphicsDevice.SetRenderTarget(_scaled);
+        recorder?.Target(_scaled);
+        _scene.Draw(_runtime, w, h);
+        GraphicsDevice.SetRenderTarget(offScreen ? _frame : null);
+        recorder?.Target(offScreen ? _frame : null);
+        GraphicsDevice.Viewport = new Viewport(0, 0, width, height);
+        recorder?.Viewport(GraphicsDevice.Viewport);
+        _sprites.Begin(BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _sprites.Draw(_scaled, new Rectangle(0, 0, width, height), null, XnaColor.White);
+        _sprites.End();
     }
 
     void EnsureFrameTarget(int width, int height)
@@ -408,6 +466,7 @@ sealed class HostGame : Game
     protected override void UnloadContent()
     {
         _frame?.Dispose();
+        _scaled?.Dispose();
         _ui?.Dispose();
         _scene?.Dispose();
         _resources?.Dispose();

@@ -148,6 +148,13 @@ sealed class SceneRenderer : IDisposable
         SetViewport(new Viewport(0, 0, width, height));
     }
 
+    /// <summary>A frame whose cameras are all hidden (under an opaque UI): nothing is drawn, and the counts say so.</summary>
+    public void SkipDraw()
+    {
+        DrawCalls = 0;
+        Triangles = 0;
+    }
+
     void SetViewport(Viewport viewport)
     {
         _device.Viewport = viewport;

@@ -19,8 +19,11 @@ namespace Backcountry.Desktop.Graphics;
 /// texture coordinates are the light's view of each vertex — drawn over the terrain, darkening it by the texture's
 /// coverage. The receiver is split into tiles and only tiles under a caster are drawn, so the blended area stays small.
 /// The light's window is snapped to a grid, so the receiver mesh is rebuilt (into the same arrays) only when the view
-/// has moved by a snap step; casters are drawn afresh every frame, so moving bodies' shadows follow them.
-/// Overlapping shadows do not darken twice: the texture holds coverage, not a sum.
+/// has moved by a snap step. Sun outlines come in two layers: casters that have settled (static scenery, static
+/// batches, parked bodies) are drawn into a texture of their own over a larger window, kept between frames and drawn
+/// again only when one of them changes or the view has moved past that window's margin; each frame in which a caster
+/// moves or the window steps, the window's part of it is copied into the shadow texture and the moving casters are
+/// drawn over it. Overlapping shadows do not darken twice: the texture holds coverage, not a sum.
 /// </summary>
 sealed class ShadowRenderer : IDisposable
 {
@@ -30,6 +33,11 @@ sealed class ShadowRenderer : IDisposable
     const float FadeShare = 0.12f;
     /// <summary>How far the light's eye stands back from the window's centre, in metres.</summary>
     const float LightDistance = 400f;
+    /// <summary>
+    /// Side of the settled casters' window as a multiple of the shadow window's: the shadow window can move by a
+    /// quarter of its side each way before the settled casters are drawn again.
+    /// </summary>
+    const float StaticExtent = 1.5f;
 
     readonly GraphicsDevice _device;
     readonly GpuResources _resources;
@@ -51,7 +59,14 @@ sealed class ShadowRenderer : IDisposable
     List<CasterPose> _poses = new(), _drawnPoses = new();
     (ShadowMode, int, float, float, float, NVector3) _drawnWindow;
     bool _drawnValid;
-    NVector3 _snapBack;
+    NVector3 _snapBack, _upHint;
+
+    // Sun shadows of the settled casters, kept between frames over a larger window (see RenderSun).
+    RenderTarget2D? _static;
+    float _staticU, _staticV;
+    (int, float, NVector3) _staticKey;
+    bool _staticValid;
+    List<CasterPose> _staticPoses = new(), _drawnStatic = new();
 
     public ShadowRenderer(GraphicsDevice device, GpuResources resources, SpriteSink sprites)
     {
@@ -94,6 +109,12 @@ sealed class ShadowRenderer : IDisposable
             _target = new RenderTarget2D(_device, size, size, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
             _drawnValid = false;
         }
+        if (_mode == ShadowMode.Sun && (_static is null || _static.Width != StaticSize(size)))
+        {
+            _static?.Dispose();
+            _static = new RenderTarget2D(_device, StaticSize(size), StaticSize(size), false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            _staticValid = false;
+        }
 
         // Receivers of surfaces that are gone (their scene was unloaded) are dropped; the rest are brought up to date.
         for (int i = _receivers.Count - 1; i >= 0; i--)
@@ -104,8 +125,13 @@ sealed class ShadowRenderer : IDisposable
         var surfaces = render.Surfaces;
         for (int i = 0; i < surfaces.Count; i++) Receiver.For(_receivers, surfaces[i]).Update(this);
         int mask = camera.CullingMask;
-        // Nothing moved since the texture was drawn (a parked vehicle, props at rest): it and its tile marks still hold.
         Active = true;
+        if (_mode == ShadowMode.Sun)
+        {
+            RenderSun(render, mask, size);
+            return;
+        }
+        // Nothing moved since the texture was drawn (a parked vehicle, props at rest): it and its tile marks still hold.
         bool sameWindow = _drawnWindow == (_mode, size, _snapU, _snapV, _window, _back);
         if (CastersUnchanged(render, mask) && sameWindow && _drawnValid) return;
         (_poses, _drawnPoses) = (_drawnPoses, _poses);
@@ -120,15 +146,160 @@ sealed class ShadowRenderer : IDisposable
         _device.Clear(ClearOptions.Target, XnaColor.Transparent, 1f, 0);
         Recorder?.Clear(ClearOptions.Target, XnaColor.Transparent);
 
-        if (_mode == ShadowMode.Sun) DrawOutlines(render, mask, size);
-        else DrawBlobs(render, mask, size);
+        DrawBlobs(render, mask, size);
     }
 
-    /// <summary>What the shadow texture was last drawn from: each caster in the window with its pose and mesh version.</summary>
-    readonly record struct CasterPose(object Caster, System.Numerics.Matrix4x4 Pose, int Version);
+    static int StaticSize(int size) => (int)(size * StaticExtent);
 
     /// <summary>
-    /// Whether the casters in the window stand where they stood when the texture was last drawn: the same casters in
+    /// Sun outlines: the settled casters' texture is drawn again when the set of them (or one's pose or mesh) changes,
+    /// or the shadow window has left its margin; the shadow texture is composed from it and the moving casters when
+    /// either layer or the window changed since the last frame.
+    /// </summary>
+    void RenderSun(RenderRegistry render, int mask, int size)
+    {
+        var key = (size, _window, _back);
+        float margin = _window * (StaticExtent - 1f) * 0.5f;
+        bool recentre = !_staticValid || key != _staticKey || MathF.Abs(_snapU - _staticU) > margin + 1e-3f || MathF.Abs(_snapV - _staticV) > margin + 1e-3f;
+        if (recentre)
+        {
+            _staticU = _snapU;
+            _staticV = _snapV;
+        }
+        var shift = new Vector2(_snapU - _staticU, _snapV - _staticV);
+        Collect(render, mask, _staticPoses, settled: true, shift);
+        Collect(render, mask, _poses, settled: false, shift);
+        bool staticSame = !recentre && SameCasters(_staticPoses, _drawnStatic);
+        bool windowSame = _drawnValid && _drawnWindow == (_mode, size, _snapU, _snapV, _window, _back);
+        if (staticSame && windowSame && SameCasters(_poses, _drawnPoses)) return;
+
+        if (!staticSame)
+        {
+            (_staticPoses, _drawnStatic) = (_drawnStatic, _staticPoses);
+            DrawStatic(size);
+            _staticKey = key;
+            _staticValid = true;
+        }
+        (_poses, _drawnPoses) = (_drawnPoses, _poses);
+        _drawnWindow = (_mode, size, _snapU, _snapV, _window, _back);
+        _drawnValid = true;
+        // With the window and the settled layer as they were, only where the moving casters were and are changes.
+        Compose(size, shift, whole: !staticSame || !windowSame);
+    }
+
+    void Restore(in CasterPose c, int size, float texelsPerMetre, int offsetX, int offsetY)
+    {
+        float h = _window * 0.5f;
+        int x0 = Math.Clamp((int)MathF.Floor((c.Min.X + h) * texelsPerMetre) - 2, 0, size);
+        int x1 = Math.Clamp((int)MathF.Ceiling((c.Max.X + h) * texelsPerMetre) + 2, 0, size);
+        int y0 = Math.Clamp((int)MathF.Floor((h - c.Max.Y) * texelsPerMetre) - 2, 0, size);
+        int y1 = Math.Clamp((int)MathF.Ceiling((h - c.Min.Y) * texelsPerMetre) + 2, 0, size);
+        if (x1 <= x0 || y1 <= y0) return;
+        _sprites.Draw(_static!, new Rectangle(x0, y0, x1 - x0, y1 - y0), new Rectangle(x0 + offsetX, y0 + offsetY, x1 - x0, y1 - y0), XnaColor.White);
+    }
+
+    /// <summary>
+    /// The sun casters in their window: the settled ones (static batches, and renderers that have stood still) in the
+    /// settled casters' window, with their rectangles relative to its centre; or the moving ones in the shadow window.
+    /// </summary>
+    void Collect(RenderRegistry render, int mask, List<CasterPose> into, bool settled, Vector2 shift)
+    {
+        into.Clear();
+        var renderers = render.Renderers;
+        var batcher = render.StaticBatches;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            // A static batch's members are drawn through the batch.
+            if (!Casts(r, mask) || r.InBuiltBatch || batcher.IsSettled(r) != settled) continue;
+            var rect = LightRect(r.Bounds);
+            if (settled) rect = (rect.min + shift, rect.max + shift);
+            if (!(settled ? InWindow(rect, _window * StaticExtent) : InWindow(rect))) continue;
+            into.Add(new CasterPose(r, r.Mesh!, r.Transform.LocalToWorld, r.Mesh!.Version, rect.min, rect.max));
+        }
+        if (!settled) return;
+        var batches = batcher.Built;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            if (batches[i] is not { IsBuilt: true, CastShadows: true } b || (mask & (1 << b.Layer)) == 0) continue;
+            var rect = LightRect(b.Bounds);
+            rect = (rect.min + shift, rect.max + shift);
+            if (!InWindow(rect, _window * StaticExtent)) continue;
+            into.Add(new CasterPose(b.Mesh!, b.Mesh!, System.Numerics.Matrix4x4.Identity, b.Mesh!.Version, rect.min, rect.max));
+        }
+    }
+
+    static bool SameCasters(List<CasterPose> now, List<CasterPose> drawn)
+    {
+        if (now.Count != drawn.Count) return false;
+        for (int i = 0; i < now.Count; i++)
+        {
+            var (a, b) = (now[i], drawn[i]);
+            if (!ReferenceEquals(a.Caster, b.Caster) || a.Version != b.Version || !Near(a.Pose, b.Pose)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Draws the settled casters' outlines over their window, centred on the shadow window's snapped centre.</summary>
+    void DrawStatic(int size)
+    {
+        int side = StaticSize(size);
+        _device.SetRenderTarget(_static);
+        Recorder?.Target(_static);
+        _device.Viewport = new Viewport(0, 0, side, side);
+        Recorder?.Viewport(_device.Viewport);
+        _device.Clear(ClearOptions.Target, XnaColor.Transparent, 1f, 0);
+        Recorder?.Clear(ClearOptions.Target, XnaColor.Transparent);
+        var centre = _right * _staticU + _up * _staticV + _back * NVector3.Dot(_centre, _back);
+        var view = Matrix.CreateLookAt(centre + _back * LightDistance, centre, _upHint);
+        float extent = _window * StaticExtent;
+        DrawOutlines(_drawnStatic, view, Matrix.CreateOrthographic(extent, extent, 1f, LightDistance * 2f), side);
+    }
+
+    /// <summary>
+    /// The shadow texture for this frame: the shadow window's part of the settled casters' texture, the moving casters
+    /// drawn over it, and the receiver tiles under either marked.
+    /// </summary>
+    void Compose(int size, Vector2 shift, bool whole)
+    {
+        _device.SetRenderTarget(_target);
+        Recorder?.Target(_target);
+        _device.Viewport = new Viewport(0, 0, size, size);
+        Recorder?.Viewport(_device.Viewport);
+        // Texel for texel: both textures have the same texels per metre, and the window moves by whole snap steps.
+        float texelsPerMetre = size / _window, half = _window * StaticExtent * 0.5f;
+        int x = (int)MathF.Round((shift.X - _window * 0.5f + half) * texelsPerMetre);
+        int y = (int)MathF.Round((half - shift.Y - _window * 0.5f) * texelsPerMetre);
+        _sprites.Begin(BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        if (whole) _sprites.Draw(_static!, new Rectangle(0, 0, size, size), new Rectangle(x, y, size, size), XnaColor.White);
+        else
+        {
+            // The settled layer put back under the moving casters' last and present rectangles (with the jitter's and
+            // the texels' rounding as a margin), so the rest of the texture stays as it was.
+            foreach (var c in _poses) Restore(c, size, texelsPerMetre, x, y);
+            foreach (var c in _drawnPoses) Restore(c, size, texelsPerMetre, x, y);
+        }
+        _sprites.End();
+
+        Array.Clear(_marked);
+        float margin = CellMargin();
+        foreach (var c in _drawnStatic)
+        {
+            var rect = (c.Min - shift, c.Max - shift);
+            if (InWindow(rect)) Mark(rect, margin);
+        }
+        foreach (var c in _drawnPoses) Mark((c.Min, c.Max), margin);
+        DrawOutlines(_drawnPoses, _view, _projection, size);
+    }
+
+    /// <summary>
+    /// What a shadow texture was last drawn from: each caster in the window (a renderer, or a static batch's mesh) with
+    /// the mesh drawn, its pose and mesh version, and its rectangle in light space.
+    /// </summary>
+    readonly record struct CasterPose(object Caster, Engine.Rendering.Mesh Mesh, System.Numerics.Matrix4x4 Pose, int Version, Vector2 Min = default, Vector2 Max = default);
+
+    /// <summary>
+    /// Blob shadows: whether the casters in the window stand where they stood when the texture was last drawn: the same casters in
     /// the same order, none moved by more than a centimetre or turned by more than 1/200 of a radian (a body
     /// at rest is drawn between two nearly equal steps, and the last digits of its pose wander; a loose trailer creeps).
     /// Fills the scratch list either way.
@@ -140,21 +311,11 @@ sealed class ShadowRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            // As drawn: outlines of a static batch's members come from the batch, blobs from each member.
-            if (!Casts(r, mask) || (_mode == ShadowMode.Sun && r.InBuiltBatch) || !InWindow(LightRect(r.Bounds))) continue;
-            _poses.Add(new CasterPose(r, r.Transform.LocalToWorld, r.Mesh!.Version));
+            // Blobs come from each member of a static batch.
+            if (!Casts(r, mask) || !InWindow(LightRect(r.Bounds))) continue;
+            _poses.Add(new CasterPose(r, r.Mesh!, r.Transform.LocalToWorld, r.Mesh!.Version));
         }
-        var batches = render.StaticBatches.Built;
-        for (int i = 0; i < batches.Count && _mode == ShadowMode.Sun; i++)
-            if (batches[i] is { IsBuilt: true, CastShadows: true } b && (mask & (1 << b.Layer)) != 0 && InWindow(LightRect(b.Bounds)))
-                _poses.Add(new CasterPose(b.Mesh!, System.Numerics.Matrix4x4.Identity, b.Mesh!.Version));
-        if (_poses.Count != _drawnPoses.Count) return false;
-        for (int i = 0; i < _poses.Count; i++)
-        {
-            var (a, b) = (_poses[i], _drawnPoses[i]);
-            if (!ReferenceEquals(a.Caster, b.Caster) || a.Version != b.Version || !Near(a.Pose, b.Pose)) return false;
-        }
-        return true;
+        return SameCasters(_poses, _drawnPoses);
     }
 
     static bool Near(System.Numerics.Matrix4x4 a, System.Numerics.Matrix4x4 b)
@@ -210,6 +371,7 @@ sealed class ShadowRenderer : IDisposable
         }
         // Only the light's plane matters for the window; its depth along the light follows the focus.
         _centre = _right * _snapU + _up * _snapV + _back * NVector3.Dot(focus, _back);
+        _upHint = upHint;
         _view = Matrix.CreateLookAt(_centre + _back * LightDistance, _centre, upHint);
         _projection = Matrix.CreateOrthographic(_window, _window, 1f, LightDistance * 2f);
         return true;
@@ -246,9 +408,11 @@ sealed class ShadowRenderer : IDisposable
         return (new Vector2(c.X - ex, c.Y - ey), new Vector2(c.X + ex, c.Y + ey));
     }
 
-    bool InWindow((Vector2 min, Vector2 max) r)
+    bool InWindow((Vector2 min, Vector2 max) r) => InWindow(r, _window);
+
+    static bool InWindow((Vector2 min, Vector2 max) r, float window)
     {
-        float h = _window * 0.5f;
+        float h = window * 0.5f;
         return r.max.X > -h && r.min.X < h && r.max.Y > -h && r.min.Y < h;
     }
 
@@ -280,40 +444,21 @@ sealed class ShadowRenderer : IDisposable
     /// </summary>
     static readonly Vector2[] Jitter = [new(-0.375f, -0.125f), new(0.125f, -0.375f), new(0.375f, 0.125f), new(-0.125f, 0.375f)];
 
-    void DrawOutlines(RenderRegistry render, int mask, int size)
+    void DrawOutlines(List<CasterPose> casters, Matrix view, Matrix projection, int size)
     {
+        if (casters.Count == 0) return;
         var fx = _casterFx;
-        fx.View = _view;
+        fx.View = view;
         fx.Alpha = 1f / Jitter.Length;
         _device.BlendState = DumpStates.CoverageAdd;
         _device.DepthStencilState = DepthStencilState.None;
         _device.RasterizerState = RasterizerState.CullNone;
-        float margin = CellMargin();
-        var renderers = render.Renderers;
-        var batches = render.StaticBatches.Built;
         for (int pass = 0; pass < Jitter.Length; pass++)
         {
             // Offsets in texels become clip-space shifts of two texels per unit over the texture's width.
             var shift = Jitter[pass] * (2f / size);
-            fx.Projection = _projection * Matrix.CreateTranslation(shift.X, shift.Y, 0);
-            for (int i = 0; i < renderers.Count; i++)
-            {
-                var r = renderers[i];
-                if (!Casts(r, mask) || r.InBuiltBatch) continue;
-                var rect = LightRect(r.Bounds);
-                if (!InWindow(rect)) continue;
-                if (pass == 0) Mark(rect, margin);
-                DrawCaster(r.Mesh!, r.Transform.LocalToWorld);
-            }
-            for (int i = 0; i < batches.Count; i++)
-            {
-                var b = batches[i];
-                if (!b.IsBuilt || !b.CastShadows || (mask & (1 << b.Layer)) == 0) continue;
-                var rect = LightRect(b.Bounds);
-                if (!InWindow(rect)) continue;
-                if (pass == 0) Mark(rect, margin);
-                DrawCaster(b.Mesh!, System.Numerics.Matrix4x4.Identity);
-            }
+            fx.Projection = projection * Matrix.CreateTranslation(shift.X, shift.Y, 0);
+            for (int i = 0; i < casters.Count; i++) DrawCaster(casters[i].Mesh, casters[i].Pose);
         }
     }
 
@@ -439,6 +584,7 @@ sealed class ShadowRenderer : IDisposable
     public void Dispose()
     {
         _target?.Dispose();
+        _static?.Dispose();
         _blob.Dispose();
         _casterFx.Dispose();
         _receiverFx.Dispose();

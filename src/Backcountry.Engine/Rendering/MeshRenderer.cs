@@ -16,6 +16,7 @@ public sealed class MeshRenderer : Component
     internal Mesh? StillMesh;
     internal int StillMeshVersion = -1;
     internal long StillSince;
+    internal long StillCheckedFrame = -10;
 
     Mesh? _mesh;
     int _boundsTransformVersion = -1, _boundsMeshVersion = -1;
@@ -26,6 +27,41 @@ public sealed class MeshRenderer : Component
     {
         get => _mesh;
         set { _mesh = value; _boundsMesh = null; }
+    }
+
+    /// <summary>
+    /// A lower-detail stand-in for <see cref="Mesh"/> (the same shapes with fewer sides, say), drawn instead of it when
+    /// the nearest point of the renderer's bounds is more than <see cref="FarDistance"/> metres from the camera; shadows
+    /// and static batches always use <see cref="Mesh"/>. Null until built (see <see cref="SetFarMesh"/>).
+    /// </summary>
+    public Mesh? FarMesh { get; private set; }
+
+    /// <summary>Metres from the camera to the bounds beyond which <see cref="FarMesh"/> is drawn.</summary>
+    public float FarDistance { get; private set; } = float.PositiveInfinity;
+
+    Func<Mesh>? _buildFar;
+
+    /// <summary>
+    /// Gives the renderer a far stand-in, built by <paramref name="build"/> the first time it would be drawn (a few per
+    /// frame, so a scene's load does not pay for stand-ins and no frame pays for many; until then the full mesh is drawn).
+    /// </summary>
+    public void SetFarMesh(Func<Mesh> build, float distance)
+    {
+        _buildFar = build;
+        FarMesh = null;
+        FarDistance = distance;
+    }
+
+    /// <summary>The far stand-in, built now if <paramref name="builds"/> allows (it counts down); null while there is none.</summary>
+    internal Mesh? FarMeshToDraw(ref int builds)
+    {
+        if (FarMesh is null && _buildFar is { } build && builds > 0)
+        {
+            builds--;
+            FarMesh = build();
+            _buildFar = null;
+        }
+        return FarMesh is { TriangleCount: > 0 } far ? far : null;
     }
 
     /// <summary>The shared material (null draws plain white).</summary>

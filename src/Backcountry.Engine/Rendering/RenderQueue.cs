@@ -18,7 +18,8 @@ public readonly record struct RenderItem(MeshRenderer Renderer, Mesh Mesh, Mater
 /// <summary>
 /// The visible set of one camera: renderers on a layer in the camera's culling mask, enabled, on active objects,
 /// inside the view frustum whose far plane is the camera's draw distance (far clip × the quality level's factor);
-/// opaque ones sorted front to back (fewer overdrawn pixels), transparent ones back to front (correct blending).
+/// opaque ones sorted front to back (fewer overdrawn pixels), transparent ones back to front (correct blending); a
+/// renderer with a far mesh draws it when all of its bounds lie beyond its far distance.
 /// Members of a built static batch (<see cref="StaticBatcher"/>) are drawn through their batch. One queue is reused
 /// every frame, so building it allocates nothing in the steady state.
 /// </summary>
@@ -26,6 +27,9 @@ public sealed class RenderQueue
 {
     static readonly Comparison<RenderItem> FrontToBack = static (a, b) => a.Distance.CompareTo(b.Distance);
     static readonly Comparison<RenderItem> BackToFront = static (a, b) => b.Distance.CompareTo(a.Distance);
+
+    /// <summary>Far stand-ins (see <see cref="MeshRenderer.SetFarMesh"/>) built at most per queue build.</summary>
+    const int FarBuildsPerFrame = 2;
 
     readonly List<RenderItem> _opaque = new();
     readonly List<RenderItem> _transparent = new();
@@ -53,6 +57,7 @@ public sealed class RenderQueue
         var frustum = new Frustum(View * Projection);
         Vector3 eye = camera.Transform.Position;
         int mask = camera.CullingMask;
+        int builds = FarBuildsPerFrame;
 
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -64,7 +69,9 @@ public sealed class RenderQueue
             if (!frustum.Intersects(bounds)) continue;
             var material = r.Material;
             float distance = Vector3.Distance(eye, bounds.Center);
-            var item = new RenderItem(r, r.Mesh!, material, r.Transform.LocalToWorld, distance);
+            var mesh = r.Mesh!;
+            if (r.FarDistance < float.PositiveInfinity && DistanceToBox(eye, bounds) > r.FarDistance && r.FarMeshToDraw(ref builds) is { } far) mesh = far;
+            var item = new RenderItem(r, mesh, material, r.Transform.LocalToWorld, distance);
             if (material is { Transparent: true }) _transparent.Add(item);
             else _opaque.Add(item);
         }
@@ -82,4 +89,6 @@ public sealed class RenderQueue
         _opaque.Sort(FrontToBack);
         _transparent.Sort(BackToFront);
     }
+
+    static float DistanceToBox(Vector3 p, BoundingBox box) => Vector3.Distance(p, Vector3.Clamp(p, box.Min, box.Max));
 }

@@ -45,11 +45,55 @@ public sealed class Quality
     /// <summary>Raised after the level changes.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// The highest level the drawing device affords within its frame budget (see <see cref="Afford"/>); every level
+    /// until a host says otherwise (runs without a renderer).
+    /// </summary>
+    public int AffordableLevel { get; private set; } = 5;
+
+    /// <summary>Why <see cref="AffordableLevel"/> is below the top (for the log line when a setting is stepped down).</summary>
+    public string AffordableReason { get; private set; } = "";
+
+    // The player's setting asked for a level above the affordable one (it is stepped down again if the host learns
+    // of its renderer only after the setting was applied), or null when the level was set directly.
+    int? _wantedBySetting;
+
+    /// <summary>
+    /// Sets the level explicitly (a developer's option such as the bench's); not capped by <see cref="AffordableLevel"/>.
+    /// </summary>
     public void SetLevel(int level)
     {
         Level = level;
+        _wantedBySetting = null;
         Version++;
     }
+
+    /// <summary>
+    /// Applies the level a player's setting asks for, stepped down to <see cref="AffordableLevel"/> (logged when it
+    /// is); returns the level applied.
+    /// </summary>
+    public int ApplySetting(int wanted, Core.Log log)
+    {
+        Level = Math.Min(wanted, AffordableLevel);
+        _wantedBySetting = wanted;
+        Version++;
+        if (Level < wanted) LogStepDown(wanted, log);
+        return Level;
+    }
+
+    /// <summary>
+    /// Called by the host once it knows its renderer: the highest level it affords and why (a software renderer cannot
+    /// multisample at the frame budget). A level a setting applied before that is stepped down now.
+    /// </summary>
+    public void Afford(int level, string reason, Core.Log log)
+    {
+        AffordableLevel = Math.Clamp(level, 0, Names.Length - 1);
+        AffordableReason = reason;
+        if (_wantedBySetting is { } wanted && _level > AffordableLevel) ApplySetting(wanted, log);
+    }
+
+    void LogStepDown(int wanted, Core.Log log) =>
+        log.Info($"Quality level {Level} ({Names[Level]}) instead of {wanted} ({Names[Math.Clamp(wanted, 0, Names.Length - 1)]}): {AffordableReason}");
 
     /// <summary>Far clip multiplier of the level (cameras' far plane × this).</summary>
     public float DrawDistanceFactor => _level switch { 0 => 0.35f, 1 => 0.5f, 2 => 0.7f, 3 => 0.85f, 4 => 1f, _ => 1.2f };
@@ -59,6 +103,12 @@ public sealed class Quality
     /// any multisampling halves the frame rate, which would put the default level over its frame budget.
     /// </summary>
     public int AntiAliasing => _level switch { <= 3 => 0, 4 => 2, _ => 4 };
+
+    /// <summary>
+    /// Share of the window's width and height the 3D view is drawn at (then stretched over the window; the UI is always
+    /// drawn at full size): below 1 at the two lowest levels, where the view's fill is what a slow renderer spends most on.
+    /// </summary>
+    public float RenderScale => _level switch { 0 => 0.5f, 1 => 0.7f, _ => 1f };
 
     /// <summary>Detail factor (terrain resolution, props drawn): 0.25 to 1.</summary>
     public float Detail => _level switch { 0 => 0.25f, 1 => 0.4f, 2 => 0.6f, 3 => 0.8f, _ => 1f };

@@ -47,7 +47,8 @@ public sealed class StaticBatcher
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            bool eligible = Enabled && Eligible(r);
+            bool settled = TrackStillness(r);
+            bool eligible = Enabled && settled && Batchable(r);
             var key = eligible ? KeyOf(r) : default;
             var group = r.BatchGroup;
             if (group is not null && (!eligible || group.Key != key)) group.Remove(r, _frame);
@@ -85,11 +86,16 @@ public sealed class StaticBatcher
     /// <summary>Called when a renderer is disabled or destroyed.</summary>
     internal void Forget(MeshRenderer renderer) => renderer.BatchGroup?.Remove(renderer, _frame);
 
-    bool Eligible(MeshRenderer r)
+    /// <summary>
+    /// Whether the renderer has stood still, with the same mesh, for <see cref="SettleFrames"/> updates of this one
+    /// (false for one that was not looked at in the last update: disabled, or not drawn).
+    /// </summary>
+    public bool IsSettled(MeshRenderer r) => r.StillCheckedFrame == _frame && _frame - r.StillSince >= SettleFrames;
+
+    bool TrackStillness(MeshRenderer r)
     {
-        var mesh = r.Mesh;
-        if (!r.IsVisibleCandidate || r.Material is not { Transparent: false } || mesh!.TriangleCount > MaxMemberTriangles)
-            return false;
+        if (!r.IsVisibleCandidate) return false;
+        var mesh = r.Mesh!;
         var t = r.Transform;
         if (t.Version != r.StillTransformVersion || !ReferenceEquals(mesh, r.StillMesh) || mesh.Version != r.StillMeshVersion)
         {
@@ -97,10 +103,12 @@ public sealed class StaticBatcher
             r.StillMesh = mesh;
             r.StillMeshVersion = mesh.Version;
             r.StillSince = _frame;
-            return false;
         }
+        r.StillCheckedFrame = _frame;
         return _frame - r.StillSince >= SettleFrames;
     }
+
+    bool Batchable(MeshRenderer r) => r.Material is { Transparent: false } && r.Mesh!.TriangleCount <= MaxMemberTriangles;
 
     BatchKey KeyOf(MeshRenderer r)
     {

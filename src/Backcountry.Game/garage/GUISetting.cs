@@ -147,6 +147,6 @@ public sealed class GUISetting : Behaviour
         bool low = PrefKeys.Quality.Read(Runtime.Prefs) != 0;
         highBorder?.SetActive(!low);
         lowBorder?.SetActive(low);
-        Runtime.Quality.SetLevel(low ? LowEngineLevel : HighEngineLevel);
+        Runtime.Quality.ApplySetting(low ? LowEngineLevel : HighEngineLevel, Log);
     }
 }

@@ -96,7 +96,7 @@ public sealed class MainMenu : Behaviour
 
     void SetQuality(int level, GameObject? mark)
     {
-        Runtime.Quality.SetLevel(level);
+        Runtime.Quality.ApplySetting(level, Log);
         mark1?.SetActive(mark == mark1);
         mark2?.SetActive(mark == mark2);
         mark3?.SetActive(mark == mark3);

@@ -144,4 +144,28 @@ public class RenderQueueTests
         w.Camera.Transform.LookAt(new Vector3(1, 0, 0));
         Assert.Equal(["east"], w.Visible());
     }
+
+    [Fact]
+    public void Build_DrawsTheFarStandIn_BeyondItsDistance_BuildingAFewAFrame()
+    {
+        var w = new World();
+        var far = MeshBuilder.Box(Vector3.One);
+        int built = 0;
+        var renderers = Enumerable.Range(0, 3).Select(k => w.Add("far " + k, new Vector3(k * 3, 0, -100))).ToList();
+        var near = w.Add("near", new Vector3(0, 0, -20));
+        foreach (var r in renderers.Append(near)) r.SetFarMesh(() => { built++; return far; }, 50f);
+
+        var q = new RenderQueue();
+        q.Build(w.Camera);
+        // Two stand-ins are built per build; the third renderer draws its full mesh until its turn, the near one always.
+        Assert.Equal(2, built);
+        Assert.Equal(2, q.Opaque.Count(i => ReferenceEquals(i.Mesh, far)));
+        q.Build(w.Camera);
+        Assert.Equal(3, built);
+        Assert.All(q.Opaque, i => Assert.Same(i.Renderer == near ? w.Cube : far, i.Mesh));
+
+        w.Camera.Transform.Position = new Vector3(0, 0, -95);
+        q.Build(w.Camera);
+        Assert.DoesNotContain(q.Opaque, i => ReferenceEquals(i.Mesh, far) && i.Renderer != near);
+    }
 }

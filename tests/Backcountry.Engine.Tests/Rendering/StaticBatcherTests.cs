@@ -136,4 +136,29 @@ public class StaticBatcherTests
         Assert.Same(mesh, item.Mesh);
         Assert.Equal(Color.Red, item.Material!.Color);
     }
+
+    [Fact]
+    public void IsSettled_HoldsForStillRenderersTooLargeToBatch_AndEndsWhenOneMoves_OrIsSwitchedOff()
+    {
+        var w = new World();
+        w.Batcher.MaxMemberTriangles = 4; // every box is too large to merge, as terrain-sized props are
+        var rock = w.Add("rock", new Vector3(0, 0, -10), w.Stone);
+        var cart = w.Add("cart", new Vector3(3, 0, -10), w.Wood);
+
+        w.Frames(StaticBatcher.SettleFrames); // the first update only sees where it stands
+        Assert.False(w.Batcher.IsSettled(rock));
+        w.Frames(1);
+        Assert.True(w.Batcher.IsSettled(rock));
+        Assert.True(w.Batcher.IsSettled(cart));
+        Assert.False(rock.InBuiltBatch);
+
+        cart.Transform.Position += new Vector3(0.5f, 0, 0);
+        w.Frames(1);
+        Assert.False(w.Batcher.IsSettled(cart));
+        Assert.True(w.Batcher.IsSettled(rock));
+
+        rock.GameObject.SetActive(false);
+        w.Frames(1);
+        Assert.False(w.Batcher.IsSettled(rock));
+    }
 }

@@ -7,8 +7,9 @@ namespace Backcountry.Game.Content.Kits;
 
 /// <summary>
 /// Scenery of the racecourse maps that the shared <see cref="Scenery"/> kit lacks: autumn birches, ferns, red rock
-/// stacks, cedars (with snow on them up high), hay bales and split-rail fences, merged into one mesh like it; when
-/// <see cref="Solid"/>, the trees' trunks stop a vehicle and their crowns keep the camera out, as there.
+/// stacks, cedars (with snow on them up high), hay bales and split-rail fences, merged into one mesh like it, with a far
+/// stand-in of fewer sides (<see cref="FarScenery"/>); when <see cref="Solid"/>, the trees' trunks stop a vehicle and
+/// their crowns keep the camera out, as there.
 /// </summary>
 public sealed class RaceScenery
 {
@@ -16,11 +17,21 @@ public sealed class RaceScenery
     readonly Random _rnd;
     readonly Mesh _trunk = MeshBuilder.Cylinder(1, 1, 6), _cone = MeshBuilder.Cone(1, 1, 7), _ball = MeshBuilder.Sphere(1, 7, 5),
         _box = MeshBuilder.Box(1, 1, 1), _rock = MeshBuilder.Sphere(0.5f, 6, 4), _bale = MeshBuilder.Cylinder(1, 1, 10);
+    // The same shapes with fewer sides, for the far stand-in.
+    readonly Dictionary<Mesh, Mesh> _far;
 
     [ImmutableCache] static readonly Color[] Autumn =
         [Color.FromHex("#E8A33D"), Color.FromHex("#D9702B"), Color.FromHex("#F2C94C"), Color.FromHex("#B8462E"), Color.FromHex("#C9A227")];
 
-    public RaceScenery(int seed) => _rnd = new Random(seed);
+    public RaceScenery(int seed)
+    {
+        _rnd = new Random(seed);
+        _far = new()
+        {
+            [_trunk] = MeshBuilder.Cylinder(1, 1, 4), [_cone] = MeshBuilder.Cone(1, 1, 5), [_ball] = MeshBuilder.Sphere(1, 5, 4),
+            [_rock] = MeshBuilder.Sphere(0.5f, 4, 3), [_bale] = MeshBuilder.Cylinder(1, 1, 6),
+        };
+    }
 
     public int Count => _parts.Count;
 
@@ -111,7 +122,8 @@ public sealed class RaceScenery
     {
         if (_parts.Count == 0) return null;
         var go = scene.Create(name, parent);
-        go.AddMesh(MeshBuilder.Merge(_parts, name), new Material(name));
+        var renderer = go.AddMesh(MeshBuilder.Merge(_parts, name), new Material(name));
+        FarScenery.Attach(renderer, _parts, _far, name);
         Scenery.Colliders(scene, go.Transform, name + "_Solid", Layers.Props, _trunks);
         Scenery.Colliders(scene, go.Transform, name + "_Foliage", Layers.Foliage, _crowns);
         return go;

@@ -7,9 +7,9 @@ namespace Backcountry.Game.Content.Kits;
 
 /// <summary>
 /// Low-poly scenery: pines, round trees, rocks and fence posts. Many of them are merged into one mesh per material (a
-/// forest is a single draw), each piece with its own tint baked into its vertices. Drawn only, unless made
-/// <see cref="Solid"/>: then every trunk and boulder stops a vehicle, and every crown is a volume on the "Foliage"
-/// layer that nothing bumps into but the camera keeps out of.
+/// forest is a single draw), each piece with its own tint baked into its vertices; far off, the mesh is drawn with fewer
+/// sides (<see cref="FarScenery"/>). Drawn only, unless made <see cref="Solid"/>: then every trunk and boulder stops a
+/// vehicle, and every crown is a volume on the "Foliage" layer that nothing bumps into but the camera keeps out of.
 /// </summary>
 public sealed class Scenery
 {
@@ -18,8 +18,18 @@ public sealed class Scenery
     // Unit shapes, scaled per piece.
     readonly Mesh _trunk = MeshBuilder.Cylinder(1, 1, 6), _cone = MeshBuilder.Cone(1, 1, 7), _ball = MeshBuilder.Sphere(1, 8, 6),
         _pebble = MeshBuilder.Sphere(0.5f, 6, 4), _box = MeshBuilder.Box(1, 1, 1);
+    // The same shapes with fewer sides, for the far stand-in.
+    readonly Dictionary<Mesh, Mesh> _far;
 
-    public Scenery(int seed) => _rnd = new Random(seed);
+    public Scenery(int seed)
+    {
+        _rnd = new Random(seed);
+        _far = new()
+        {
+            [_trunk] = MeshBuilder.Cylinder(1, 1, 4), [_cone] = MeshBuilder.Cone(1, 1, 5),
+            [_ball] = MeshBuilder.Sphere(1, 6, 4), [_pebble] = MeshBuilder.Sphere(0.5f, 4, 3),
+        };
+    }
 
     /// <summary>Whether snow lies on the scenery (white tops, pale rocks).</summary>
     public bool Snowy { get; init; }
@@ -119,7 +129,8 @@ public sealed class Scenery
     {
         if (_parts.Count == 0) return null;
         var go = scene.Create(name, parent);
-        go.AddMesh(MeshBuilder.Merge(_parts, name), new Material(name));
+        var renderer = go.AddMesh(MeshBuilder.Merge(_parts, name), new Material(name));
+        FarScenery.Attach(renderer, _parts, _far, name);
         Colliders(scene, go.Transform, name + "_Solid", Layers.Props, _solids);
         Colliders(scene, go.Transform, name + "_Foliage", Layers.Foliage, _crowns);
         return go;

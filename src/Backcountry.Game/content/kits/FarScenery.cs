@@ -1,0 +1,35 @@
+using Backcountry.Engine.Core;
+using Backcountry.Engine.Rendering;
+
+namespace Backcountry.Game.Content.Kits;
+
+/// <summary>
+/// Far stand-ins for merged scenery: the same pieces with each round unit shape (trunk, cone, crown, rock) swapped for
+/// one with fewer sides. From a few dozen metres off a tree's silhouette does not show how many sides its crown has,
+/// and the far stand-in draws about half the triangles.
+/// </summary>
+public static class FarScenery
+{
+    /// <summary>
+    /// Metres from the camera to the nearest point of a merged scenery mesh's bounds beyond which its stand-in is drawn.
+    /// </summary>
+    public const float Distance = 60f;
+
+    /// <summary>
+    /// Gives <paramref name="renderer"/> its far stand-in: <paramref name="parts"/> merged again with every unit shape that
+    /// <paramref name="far"/> maps swapped for its lower-detail one (the rest as they are).
+    /// </summary>
+    public static void Attach(MeshRenderer renderer, IReadOnlyList<MeshPart> parts, IReadOnlyDictionary<Mesh, Mesh> far, string name)
+    {
+        var swapped = new MeshPart[parts.Count];
+        bool any = false;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var part = parts[i];
+            if (far.TryGetValue(part.Mesh, out var low)) { part = part with { Mesh = low }; any = true; }
+            swapped[i] = part;
+        }
+        if (!any) return;
+        renderer.SetFarMesh(() => MeshBuilder.Merge(swapped, name + " (far)"), Distance);
+    }
+}
