@@ -1,6 +1,7 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
+using Backcountry.Engine.UI;
 using Backcountry.Engine.Vehicles;
 using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Content.Kits.Vehicles;
@@ -135,5 +136,37 @@ public class CargoTests(ITestOutputHelper output)
         Assert.True(rig.Load.Ties.Tied < CargoKit.CrateCount);
         Assert.True(rig.Load.OnBoard < CargoKit.CrateCount - 1, "fewer than two crates thrown off by a 1.5 m jump at 55 km/h");
         Assert.True(rig.Car.Transform.Up.Y > 0.9f, "the vehicle itself did not land upright");
+    }
+
+    [Theory]
+    [InlineData("English", "Crates 5/5", "Crates 4/5", "Slow down! The load is shifting")]
+    [InlineData("Spanish", "Cajas 5/5", "Cajas 4/5", "¡Más despacio! La carga se mueve")]
+    public void TransportHud_CountsTheCratesAboard_AndWarnsWhileAStrapIsCloseToGiving(string language, string full, string oneDown, string warning)
+    {
+        using var l = new Level(("ModeValue", 3), ("SelectedVehicle", 2));
+        l.Rt.Ui.Localization.Language = language;
+        l.Rt.RunFrames(2);
+        var hud = l.Rt.FindObjectOfType<CargoHud>()!;
+        Assert.Same(l.Gp.Trolly[2].GetComponent<CargoLoad>(), hud.Load);
+        Assert.Equal(full, hud.Counter!.Text);
+        Assert.False(hud.Warning!.ActiveSelf);
+
+        hud.Load!.Crates[4].GetComponent<goods>()!.onehit = true;
+        hud.Load.Ties!.WarnShare = 0; // any strain at all counts as a warning
+        l.Rt.RunFrames(2);
+        Assert.Equal(oneDown, hud.Counter.Text);
+        Assert.True(hud.Warning.ActiveInHierarchy);
+        Assert.Equal(warning, hud.Warning.GetComponentInChildren<UiLabel>()!.Text);
+
+        hud.Load.Ties.WarnShare = 2;
+        l.Rt.RunSeconds(CargoHud.WarningHoldSeconds + 0.2f);
+        Assert.False(hud.Warning.ActiveSelf);
+    }
+
+    [Fact]
+    public void OtherModes_HaveNoCrateCounter()
+    {
+        using var l = new Level(("ModeValue", 1), ("SelectedVehicle", 0));
+        Assert.Null(l.Rt.FindObjectOfType<CargoHud>());
     }
 }

@@ -1,4 +1,5 @@
 using Backcountry.Engine.UI;
+using Backcountry.Game.Levelplay;
 
 namespace Backcountry.Game.Content.Kits;
 
@@ -40,6 +41,8 @@ public static class LevelTexts
             [Skip] = "Skip",
             [Health] = "HEALTH",
             [NoTilt] = "This device cannot be tilted: steering wheel chosen",
+            [CargoHud.CratesKey] = "Crates {0}/{1}",
+            [CargoHud.SlowDownKey] = "Slow down! The load is shifting",
         });
         localization.AddTable("Spanish", new Dictionary<string, string>
         {
@@ -65,6 +68,8 @@ public static class LevelTexts
             [Skip] = "Saltar",
             [Health] = "VIDA",
             [NoTilt] = "Este dispositivo no se puede inclinar: se ha elegido el volante",
+            [CargoHud.CratesKey] = "Cajas {0}/{1}",
+            [CargoHud.SlowDownKey] = "¡Más despacio! La carga se mueve",
         });
     }
 }

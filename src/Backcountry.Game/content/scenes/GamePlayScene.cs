@@ -116,7 +116,7 @@ public static class GamePlayScene
         (gp.c1, gp.c2, gp.c3, gp.c4) = (towers[0], towers[1], towers[2], towers[3]);
         gp.c5 = landmark;
 
-        var derbyBars = LevelHud.Build(scene, gp, controls.Transform);
+        var derbyBars = LevelHud.Build(scene, gp, controls.Transform, mode == GameMode.Transport ? trolleys[chosen].GetComponent<CargoLoad>() : null);
         // Beneath the result and pause panels (20): the notice stays while the game is stopped behind one of them.
         gp.AdUi = ObjectiveKit.AdNotice(UiKit.Canvas(scene, "AdNoticeCanvas", sortOrder: 19).Transform);
         gp.Notice = UiKit.Toast(UiKit.Canvas(scene, "NoticeCanvas", sortOrder: 22).Transform, "Notice");

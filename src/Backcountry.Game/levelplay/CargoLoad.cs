@@ -2,9 +2,8 @@ using System.Numerics;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
 using Backcountry.Engine.Vehicles;
-using Backcountry.Game.Levelplay;
 
-namespace Backcountry.Game.Content.Kits;
+namespace Backcountry.Game.Levelplay;
 
 /// <summary>
 /// The crates of a cargo trolley: separate bodies, kept aside until the trolley is first shown, then set on its bed
