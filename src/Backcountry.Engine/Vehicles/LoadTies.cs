@@ -52,7 +52,7 @@ public sealed class LoadTies : Behaviour
     Rigidbody? _carrier;
     Vector3 _lastVelocity, _felt;
     bool _hasLast;
-    float _airTime;
+    float _airTime, _settleUntil = float.NegativeInfinity;
 
     /// <summary>Loads still strapped down.</summary>
     public int Tied => _ties.Count(t => t.Holding);
@@ -88,6 +88,18 @@ public sealed class LoadTies : Behaviour
         Strain = 0;
     }
 
+    /// <summary>
+    /// The carrier is about to be jerked about on purpose (a trailer pulled onto its hitch pin): for
+    /// <paramref name="seconds"/> the straps hold whatever the bed feels, and what it felt before is forgotten.
+    /// </summary>
+    public void Settle(float seconds)
+    {
+        _settleUntil = MathF.Max(_settleUntil, (float)Time.GameTime + MathF.Max(0, seconds));
+        _hasLast = false;
+        _airTime = 0;
+        foreach (var tie in _ties) tie.Over = 0;
+    }
+
     /// <summary>True while <paramref name="item"/> is strapped down here.</summary>
     public bool Holds(Rigidbody item) => _ties.Any(t => t.Holding && t.Item == item);
 
@@ -109,6 +121,12 @@ public sealed class LoadTies : Behaviour
         _felt = _hasLast ? Vector3.Lerp(_felt, specific, MathEx.Damp(1f / MathF.Max(1e-3f, SmoothingSeconds), dt)) : specific;
         _lastVelocity = velocity;
         _hasLast = true;
+        // A parked carrier (held still as a kinematic body) holds its loads whatever moves it.
+        if (Time.GameTime < _settleUntil || _carrier.IsKinematic)
+        {
+            _felt = -gravity;
+            _airTime = 0;
+        }
         var up = Transform.Up;
         float vertical = Vector3.Dot(_felt, up);
         float side = MathF.Abs(Vector3.Dot(_felt, Transform.Right)), along = MathF.Abs(Vector3.Dot(_felt, Transform.Forward));

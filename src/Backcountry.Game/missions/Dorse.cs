@@ -1,6 +1,7 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
+using Backcountry.Engine.Vehicles;
 
 namespace Backcountry.Game.Missions;
 
@@ -12,6 +13,8 @@ namespace Backcountry.Game.Missions;
 /// </summary>
 public sealed class Dorse : Behaviour
 {
+    /// <summary>Seconds after the hitch during which the load's straps hold whatever the trailer does.</summary>
+    public const float HitchSettleSeconds = 1f;
     public const string EndMissionTag = "EndMissionPoint", EndBonusTag = "EndBonusPoint";
 
     static readonly StaticEvent<MissionStartHandler> MissionStart = new("Dorse.Mission_OnStart");
@@ -69,6 +72,8 @@ public sealed class Dorse : Behaviour
     public void OnStartMission()
     {
         if (_body is { IsDestroyed: false }) _body.IsKinematic = false;
+        // The pull onto the pin jerks the bed; the load's straps must not take that for rough driving.
+        GetComponent<LoadTies>()?.Settle(HitchSettleSeconds);
         MissionStart.Handlers?.Invoke(MissionId, finishTarget);
         startFlag?.SetActive(false);
     }
