@@ -210,7 +210,7 @@ public static class GamePlayScene
         if (player) VehicleTemplates.MakePlayer(car.GameObject);
         // The chase view is sized from the vehicle once, here, so that the mode's own settings (transport and
         // parking) apply over it rather than being sized away when the vehicle is switched on.
-        car.chaseView.SizeFrom(car.ComputeBounds());
+        car.chaseView.SizeFrom(car.ComputeViewBounds());
         car.chaseView.automatic = false;
         car.GameObject.AddComponent<ChaseViewByMode>();
         // The checkpoint race's triggers, the parking bay and the derby health; only the chosen mode's stay on.
