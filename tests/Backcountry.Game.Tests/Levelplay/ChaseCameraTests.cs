@@ -4,6 +4,8 @@ using Backcountry.Engine.Physics;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.Vehicles;
 using Backcountry.Game.Content.Kits.Vehicles;
+using Backcountry.Game.Content.Kits;
+using Backcountry.Game.Content.Levels;
 using Backcountry.Game.Garage;
 using Xunit.Abstractions;
 
@@ -98,5 +100,100 @@ public class ChaseCameraTests(ITestOutputHelper output)
         // The view looks along the vehicle, at the height of a driver's eye or a little over.
         Assert.True(Vector3.Dot(mount.Forward, car.Transform.Forward) > 0.99f);
         Assert.InRange(car.Transform.InverseTransformPoint(eye).Y, 0.9f, 3.2f);
+    }
+}
+
+/// <summary>The garage flow's chase camera through a numbered level's walled narrow passage.</summary>
+public class PassageCameraTests(ITestOutputHelper output)
+{
+    /// <summary>True when <paramref name="point"/> lies within <paramref name="margin"/> metres of the inside of the box collider.</summary>
+    static bool Inside(BoxCollider box, Vector3 point, float margin)
+    {
+        var local = box.Transform.InverseTransformPoint(point) - box.Center;
+        var half = box.Size / 2 + new Vector3(margin);
+        return MathF.Abs(local.X) < half.X && MathF.Abs(local.Y) < half.Y && MathF.Abs(local.Z) < half.Z;
+    }
+
+    [Theory]
+    [InlineData(12)]
+    [InlineData(40)]
+    public void ChaseCamera_DrivingThroughANarrowPassage_NeverEndsInsideItsWalls(int level)
+    {
+        using var data = new TempDataFolder();
+        using var rt = GameFixture.NewRuntime(data.Path);
+        rt.Scenes.Load(NumberedLevels.SceneName(level));
+        rt.Frame(0);
+        rt.RunSeconds(1);
+        var car = LevelCarLoader.Instance!.ActiveCar!;
+        var lens = rt.Find(GarageLevelKit.CamKitName)!.GetComponentInChildren<Camera>()!.Transform;
+        var walls = rt.FindObjectsOfType<BoxCollider>().Where(b => b.GameObject.Name.StartsWith("Narrow_", StringComparison.Ordinal)).ToArray();
+        Assert.NotEmpty(walls);
+        var waypoints = new List<Vector3>();
+        for (int k = 1; rt.Find(NumberedLevels.WaypointName(k)) is { } w; k++) waypoints.Add(w.Transform.Position);
+
+        // Along the waypoints from 30 m before the first passage to 15 m past it, at 10 m/s, the vehicle carried.
+        var first = walls[0].Transform.Position;
+        int nearest = Enumerable.Range(0, waypoints.Count).MinBy(i => Vector3.DistanceSquared(waypoints[i], first));
+        output.WriteLine($"passage at waypoint {nearest + 1} of {waypoints.Count}");
+        var path = waypoints.Skip(Math.Max(0, nearest - 4)).Take(8).ToList();
+        var body = car.GetComponent<Rigidbody>()!;
+        int frames = 0, inside = 0;
+        for (int i = 0; i + 1 < path.Count; i++)
+        {
+            var a = path[i];
+            var b = path[i + 1];
+            var along = b - a;
+            float length = along.Length();
+            var heading = Vector3.Normalize(new Vector3(along.X, 0, along.Z));
+            var turn = MathEx.LookRotation(heading, Vector3.UnitY);
+            for (float s = 0; s < length; s += 10f / 60f)
+            {
+                car.Transform.SetPositionAndRotation(a + along * (s / length) + new Vector3(0, 0.4f, 0), turn);
+                body.Velocity = heading * 10;
+                body.AngularVelocity = Vector3.Zero;
+                rt.Frame(1f / 60f);
+                frames++;
+                var hit = walls.FirstOrDefault(w => Inside(w, lens.Position, 0.1f));
+                if (hit is not null && inside++ < 3) output.WriteLine($"frame {frames}: camera {lens.Position} inside {hit.GameObject.Name}");
+            }
+        }
+        output.WriteLine($"{frames} frames through the passage, {inside} with the camera inside a wall");
+        Assert.Equal(0, inside);
+    }
+}
+
+/// <summary>The parking courses' start views.</summary>
+public class ParkingStartViewTests
+{
+    public static TheoryData<int> Courses() => [.. Enumerable.Range(0, ParkingCourses.Count)];
+
+    [Theory]
+    [MemberData(nameof(Courses))]
+    public void NoBarrierStandsAcrossTheLaneBetweenTheStartAndTheLongestVehiclesChaseCamera(int n)
+    {
+        var (rt, level) = LevelReachabilityTests.BuildOne(ParkingCourses.Build, n);
+        using var _ = rt;
+        float farthest = 0;
+        foreach (var info in VehicleTemplates.All)
+        {
+            var view = new ChaseView();
+            var car = VehicleTemplates.Build(rt.ActiveScene, info);
+            view.SizeFrom(car.ComputeViewBounds());
+            farthest = MathF.Max(farthest, view.distance);
+        }
+        var start = level.Start;
+        var back = -start.Forward with { Y = 0 };
+        back = Vector3.Normalize(back);
+        foreach (var barrier in level.Root.GetComponentsInChildren<BoxCollider>(includeInactive: true).Where(b => !b.IsTrigger && b.GameObject.CompareTag("barrier")))
+        {
+            // A barrier across the line behind the start: its near face crosses that line within the camera's reach.
+            for (float d = 0; d <= farthest + 1f; d += 0.25f)
+            {
+                var p = start.Position + back * d;
+                var local = barrier.Transform.InverseTransformPoint(p with { Y = barrier.Transform.Position.Y }) - barrier.Center;
+                Assert.False(MathF.Abs(local.X) < barrier.Size.X / 2 && MathF.Abs(local.Z) < barrier.Size.Z / 2,
+                    $"{barrier.GameObject.Name} stands {d:F1} m behind the start, inside the chase camera's {farthest:F1} m");
+            }
+        }
     }
 }
