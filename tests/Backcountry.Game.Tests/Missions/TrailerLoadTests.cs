@@ -60,4 +60,29 @@ public class TrailerLoadTests(ITestOutputHelper output)
         Assert.True(ties.Tied < ties.Count);
         Assert.True(f[1].Trailer.errorMission, "every log stayed on through a hard turn at 45 km/h");
     }
+
+    [Theory]
+    [InlineData("English", "Slow down! The load is shifting")]
+    [InlineData("Spanish", "¡Más despacio! La carga se mueve")]
+    public void SlowDownWarning_ShowsOnlyWhileTheTowedLoadIsCloseToShifting(string language, string text)
+    {
+        using var f = new MissionFixture(1, load: CargoKind.Logs);
+        f.Rt.Ui.Localization.Language = language;
+        var warning = f.Rt.FindObjectOfType<Game.Missions.TowLoadWarning>()!.Warning!;
+        var ties = f[1].Trailer.GetComponent<LoadTies>()!;
+        ties.WarnShare = 0; // any strain at all counts as a warning
+        f.Rt.RunFrames(3);
+        Assert.False(warning.ActiveSelf, "a warning before anything is towed");
+
+        f[1].End.Transform.Position = new Vector3(0, -80, 0);
+        f.PinIntoZone(1);
+        f.Rt.RunFrames(3);
+        f.Rt.RunSeconds(0.5f);
+        Assert.True(warning.ActiveInHierarchy);
+        Assert.Equal(text, warning.GetComponentInChildren<Engine.UI.UiLabel>()!.Text);
+
+        ties.WarnShare = 2;
+        f.Rt.RunSeconds(Game.Missions.TowLoadWarning.HoldSeconds + 0.2f);
+        Assert.False(warning.ActiveSelf);
+    }
 }

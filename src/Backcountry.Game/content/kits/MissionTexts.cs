@@ -1,4 +1,5 @@
 using Backcountry.Engine.UI;
+using Backcountry.Game.Missions;
 
 namespace Backcountry.Game.Content.Kits;
 
@@ -26,6 +27,7 @@ public static class MissionTexts
             [MissionComplete] = "MISSION COMPLETE",
             [MissionFailed] = "MISSION FAILED",
             [CargoLost] = "The cargo fell off the trailer",
+            [TowLoadWarning.SlowDownKey] = "Slow down! The load is shifting",
             [ResultTitle] = "MISSIONS OVER",
             [ResultTotal] = "Missions",
             [ResultSuccess] = "Delivered",
@@ -51,6 +53,7 @@ public static class MissionTexts
             [MissionComplete] = "MISIÓN CUMPLIDA",
             [MissionFailed] = "MISIÓN FALLIDA",
             [CargoLost] = "La carga se cayó del remolque",
+            [TowLoadWarning.SlowDownKey] = "¡Más despacio! La carga se mueve",
             [ResultTitle] = "FIN DE LAS MISIONES",
             [ResultTotal] = "Misiones",
             [ResultSuccess] = "Entregadas",
