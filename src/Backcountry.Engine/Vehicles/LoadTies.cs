@@ -33,6 +33,8 @@ public sealed class LoadTies : Behaviour
     public float GiveSeconds = 0.25f;
     /// <summary>Share of its hold at which a strap's <see cref="Strain"/> counts as a warning.</summary>
     public float WarnShare = 0.7f;
+    /// <summary>Speed in m/s off the bed's own at which a knock breaks a load's strap.</summary>
+    public float KnockSpeed = 4f;
     /// <summary>Speed in m/s at which a load bounced out of its strap by a landing leaves the bed, upwards.</summary>
     public float BounceSpeed = 3.5f;
     /// <summary>Seconds in which a tied load is pulled back onto its slot.</summary>
@@ -150,6 +152,15 @@ public sealed class LoadTies : Behaviour
             {
                 // A load already loose but still on the bed is bounced by the landing all the same.
                 if (flew && Vector3.DistanceSquared(Transform.TransformPoint(tie.Slot), item.Transform.Position) < 1f) Bounce(tie);
+                continue;
+            }
+            // A knock (a crash, a blow from outside) that has set the load moving off the bed breaks its strap and
+            // leaves the load the speed it was given.
+            var bedThere = _carrier.GetPointVelocity(item.Transform.Position);
+            if ((item.Velocity - bedThere).LengthSquared() > KnockSpeed * KnockSpeed * tie.Scale * tie.Scale)
+            {
+                tie.Holding = false;
+                Loosened?.Invoke(item);
                 continue;
             }
             if (flew || landing >= tie.Scale)

@@ -110,8 +110,7 @@ public class MissionGroundContactTests
         rt.Frame(0);
         rt.RunSeconds(1);
         var item = rt.Find("Cargo_1_0")!;
-        // Its strap given (as a hard turn or a jump would break it), up out of the rails, then sideways off the bed.
-        rt.Find("Trailer_1")!.GetComponent<Engine.Vehicles.LoadTies>()!.LoosenAll();
+        // Up out of the rails, then sideways off the bed.
         item.GetComponent<Rigidbody>()!.Velocity += new Vector3(0, 8, 0);
         rt.RunSeconds(0.2f);
         item.GetComponent<Rigidbody>()!.Velocity += new Vector3(7, 0, 0);
