@@ -7,11 +7,13 @@ namespace Backcountry.Engine.Vehicles;
 /// <summary>
 /// Straps holding loose loads (bodies of their own) on a carrier's bed: a trolley or a trailer, on this object or under
 /// the carrier's rigid body. A tied load rides with the bed as if it were part of it, until the bed is handled harder
-/// than the strap takes: cornering, braking or accelerating past the hold across or along the bed, a landing harder
-/// than <see cref="LandingHold"/>, or a jump longer than <see cref="AirborneSeconds"/>. Then the strap gives and the load
-/// is a plain body again, free to slide, tip and fall. What the bed feels is smoothed over
+/// than the strap takes: cornering, braking or accelerating past the hold across or along the bed for
+/// <see cref="GiveSeconds"/>, a landing harder than <see cref="LandingHold"/>, a knock from outside, or the landing of a
+/// jump longer than <see cref="AirborneSeconds"/> (which also bounces the loads out over the boards). Then the strap
+/// gives and the load is a plain body again, free to slide, tip and fall. What the bed feels is smoothed over
 /// <see cref="SmoothingSeconds"/>, so a single bump does not snap a strap, and <see cref="Strain"/> tells how close the
-/// worst strap is to giving (a driver warned at <see cref="WarnShare"/> has time to ease off).
+/// worst strap is to giving (a driver warned at <see cref="WarnShare"/> has time to ease off). Straps set to hold less
+/// than the full strap (the top of a stack) give first.
 /// </summary>
 /// <remarks>
 /// Runs in the fixed step, before the physics step: each tied load is given the bed's own velocity at its slot, plus
