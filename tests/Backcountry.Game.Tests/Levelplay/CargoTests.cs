@@ -15,7 +15,7 @@ public class CargoTests(ITestOutputHelper output)
 {
     sealed class Rig : IDisposable
     {
-        public readonly Runtime Rt = new(new RuntimeOptions { EchoLog = false });
+        public readonly Runtime Rt = GameRuntime.Create(new RuntimeOptions { EchoLog = false });
         public VehicleController Car = null!;
         public CargoLoad Load = null!;
         public float MaxStrain;

@@ -44,7 +44,7 @@ public class ChaseCameraTests(ITestOutputHelper output)
 
     static Runtime Flat(out VehicleController car, out Transform camera, string name)
     {
-        var rt = new Runtime(new RuntimeOptions { EchoLog = false });
+        var rt = GameRuntime.Create(new RuntimeOptions { EchoLog = false });
         VehicleController built = null!;
         Transform lens = null!;
         rt.Scenes.Register("Flat", s =>
