@@ -137,7 +137,7 @@ public class PassageCameraTests(ITestOutputHelper output)
         output.WriteLine($"passage at waypoint {nearest + 1} of {waypoints.Count}");
         var path = waypoints.Skip(Math.Max(0, nearest - 4)).Take(8).ToList();
         var body = car.GetComponent<Rigidbody>()!;
-        int frames = 0, inside = 0;
+        int frames = 0, inside = 0, buried = 0;
         for (int i = 0; i + 1 < path.Count; i++)
         {
             var a = path[i];
@@ -155,10 +155,15 @@ public class PassageCameraTests(ITestOutputHelper output)
                 frames++;
                 var hit = walls.FirstOrDefault(w => Inside(w, lens.Position, 0.1f));
                 if (hit is not null && inside++ < 3) output.WriteLine($"frame {frames}: camera {lens.Position} inside {hit.GameObject.Name}");
+                // Nor under the banks of the road's cut.
+                if (rt.Physics.Raycast(lens.Position + new Vector3(0, 100, 0), -Vector3.UnitY, out var ground, 200, Layers.MaskOf(Layers.Terrain))
+                    && ground.Point.Y > lens.Position.Y - 0.1f && buried++ < 3)
+                    output.WriteLine($"frame {frames}: camera {lens.Position} under the ground at {ground.Point.Y:F2}");
             }
         }
-        output.WriteLine($"{frames} frames through the passage, {inside} with the camera inside a wall");
+        output.WriteLine($"{frames} frames through the passage, {inside} with the camera inside a wall, {buried} under the ground");
         Assert.Equal(0, inside);
+        Assert.Equal(0, buried);
     }
 }
 
