@@ -15,14 +15,14 @@ namespace Backcountry.Engine.Audio;
 /// </remarks>
 public sealed partial class AudioSystem
 {
-    readonly Runtime _runtime;
+    readonly RuntimeCore _runtime;
     readonly List<AudioSource> _sources = new();
     List<OneShot> _pending = new();
     List<OneShot> _ready = new();
     ClipLibrary? _clips;
     float _listenerVolume = 1f;
 
-    internal AudioSystem(Runtime runtime) => _runtime = runtime;
+    internal AudioSystem(RuntimeCore runtime) => _runtime = runtime;
 
     /// <summary>Pauses every source (the listener's pause).</summary>
     public bool ListenerPaused { get; set; }

@@ -3,7 +3,7 @@ namespace Backcountry.Engine.Core;
 /// <summary>
 /// Game and real time of the running frame. Game time is real time multiplied by <see cref="TimeScale"/>;
 /// at scale 0 game time stops and no fixed step runs. Inside a fixed step <see cref="DeltaTime"/> is the
-/// fixed step length. Owned by the <see cref="Runtime"/>, reset with it.
+/// fixed step length. Owned by the <see cref="RuntimeCore"/>, reset with it.
 /// </summary>
 public sealed class Time
 {

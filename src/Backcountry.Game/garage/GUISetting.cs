@@ -1,7 +1,11 @@
 using System.Globalization;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Platform;
+using Backcountry.Engine.Rendering;
+using Backcountry.Engine.UI;
 using Backcountry.Game.Menuflow;
 using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Garage;
 
@@ -40,7 +44,7 @@ public sealed class GUISetting : Behaviour
     public bool music;
     public bool sfx;
     /// <summary>Says why a choice was not taken (tilt where the device has no motion sensor).</summary>
-    public Content.Kits.ToastView? toast;
+    public Shared.ToastView? toast;
 
     /// <summary>The style buttons' indices of the steering wheel and of tilt.</summary>
     public const int WheelStyle = 1, TiltStyle = 2;
@@ -121,7 +125,7 @@ public sealed class GUISetting : Behaviour
             // Tilt would leave no on-screen steering on a device that cannot be tilted.
             index = WheelStyle;
             Log.Info("Settings: no motion sensor on this platform; the steering wheel instead of tilt");
-            toast?.Show(Runtime.Ui.Localization.Get(Content.Kits.GarageTexts.NoTilt), 3f);
+            toast?.Show(Runtime.Ui.Localization.Get(Shared.GarageTexts.NoTilt), 3f);
         }
         var style = Styles[index];
         ShowStyleFrame(index);

@@ -2,9 +2,9 @@ using System.Globalization;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
-using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Online;
 using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Garage;
 

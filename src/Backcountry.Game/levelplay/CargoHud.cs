@@ -1,5 +1,6 @@
 using Backcountry.Engine.Core;
 using Backcountry.Engine.UI;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Levelplay;
 
@@ -10,8 +11,6 @@ namespace Backcountry.Game.Levelplay;
 /// </summary>
 public sealed class CargoHud : Behaviour
 {
-    /// <summary>Text keys of the counter (formatted with the crates aboard and the load's size) and of the warning.</summary>
-    public const string CratesKey = "LEVEL_CRATES", SlowDownKey = "LEVEL_SLOW_DOWN";
     /// <summary>Seconds the warning stays up after the strain has eased.</summary>
     public const float WarningHoldSeconds = 0.8f;
 
@@ -30,7 +29,7 @@ public sealed class CargoHud : Behaviour
         string language = Runtime.Ui.Localization.Language;
         if (Counter is not null && (aboard != _shown || language != _language))
         {
-            Counter.Text = Runtime.Ui.Localization.Format(CratesKey, aboard, Load.Crates.Length);
+            Counter.Text = Runtime.Ui.Localization.Format(LevelTexts.Crates, aboard, Load.Crates.Length);
             (_shown, _language) = (aboard, language);
         }
         float now = (float)Time.GameTime;

@@ -102,5 +102,5 @@ public sealed partial class GamePlay
     public GameObject? AdUi;
 
     /// <summary>A short message over the level (for example why tilt steering was not chosen).</summary>
-    public Content.Kits.ToastView? Notice;
+    public Shared.ToastView? Notice;
 }

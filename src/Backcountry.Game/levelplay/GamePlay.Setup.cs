@@ -1,9 +1,14 @@
 using System.Globalization;
+using Backcountry.Engine.Audio;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Input;
 using Backcountry.Engine.Physics;
+using Backcountry.Engine.Platform;
+using Backcountry.Engine.Platform.Ads;
+using Backcountry.Engine.UI;
 using Backcountry.Engine.Vehicles;
-using Backcountry.Game.Menuflow;
-using Backcountry.Game.Persistence;
+using Backcountry.Game.Loading;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Levelplay;
 
@@ -216,7 +221,7 @@ public sealed partial class GamePlay
             // Tilt would hide every on-screen steering control on a device that cannot be tilted.
             input = SteeringInput.Wheel;
             Log.Info("Steering: no motion sensor on this platform; the steering wheel instead of tilt");
-            Notice?.Show(Runtime.Ui.Localization.Get(Content.Kits.LevelTexts.NoTilt), 3f);
+            Notice?.Show(Runtime.Ui.Localization.Get(Shared.LevelTexts.NoTilt), 3f);
         }
         VehicleInputSettings.For(Runtime).SetSteeringMode(input);
         Resume();

@@ -1,5 +1,6 @@
 using Backcountry.Engine.Core;
-using Backcountry.Game.Persistence;
+using Backcountry.Engine.Platform;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Levelplay;
 
@@ -13,12 +14,15 @@ namespace Backcountry.Game.Levelplay;
 /// </summary>
 public sealed class ModeObjectives : Behaviour
 {
+    /// <summary>Name of a vehicle's health trigger (the objective kit builds it under this name).</summary>
+    public const string HealthZoneName = "Health";
+
     protected override void Awake()
     {
         int mode = PrefKeys.ModeValue.Read(Runtime.Prefs);
         if (GetComponent<checkpoint>() is { } race) race.Enabled = mode is GameMode.Checkpoint or GameMode.Transport or GameMode.Free or GameMode.Parking;
         if (GetComponent<Parkmode>() is { } park) park.Enabled = mode is GameMode.Transport or GameMode.Parking;
-        if (Transform.Find(Content.Kits.ObjectiveKit.HealthZoneName)?.GameObject.GetComponent<Engine.Physics.Collider>() is { } health)
+        if (Transform.Find(HealthZoneName)?.GameObject.GetComponent<Engine.Physics.Collider>() is { } health)
             health.Enabled = mode == GameMode.Derby;
     }
 }

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.UI;
-using Backcountry.Game.Persistence;
+using Backcountry.Game.Loading;
+using Backcountry.Game.Shared;
 
 #pragma warning disable CS8981 // the lower-case name is the one the older scenes use
 

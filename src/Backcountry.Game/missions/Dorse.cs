@@ -2,6 +2,7 @@ using System.Numerics;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
 using Backcountry.Engine.Vehicles;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Missions;
 
@@ -11,7 +12,7 @@ namespace Backcountry.Game.Missions;
 /// and reports the success; when a cargo item of its mission touches the ground first, it is dropped for good and
 /// reports the failure. A trailer that has arrived ignores its cargo.
 /// </summary>
-public sealed class Dorse : Behaviour
+public sealed class Dorse : Behaviour, ITriggerHandler
 {
     /// <summary>Seconds after the hitch during which the load's straps hold whatever the trailer does.</summary>
     public const float HitchSettleSeconds = 1f;
@@ -86,7 +87,7 @@ public sealed class Dorse : Behaviour
             if (rider is { IsDestroyed: false }) rider.Transform.Position += offset;
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         var go = other.GameObject;
         if (go.CompareTag(EndMissionTag))

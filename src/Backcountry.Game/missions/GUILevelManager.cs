@@ -2,12 +2,11 @@ using System.Globalization;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Platform.Ads;
 using Backcountry.Engine.UI;
-using Backcountry.Game.Content.Kits;
-using Backcountry.Game.Garage;
 using Backcountry.Game.Levelplay;
-using Backcountry.Game.Menuflow;
+using Backcountry.Game.Loading;
 using Backcountry.Game.Online;
 using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Missions;
 

@@ -9,8 +9,6 @@ namespace Backcountry.Game.Missions;
 /// </summary>
 public sealed class TowLoadWarning : Behaviour
 {
-    /// <summary>Text key of the warning.</summary>
-    public const string SlowDownKey = "MISSION_SLOW_DOWN";
     /// <summary>Seconds the warning stays up after the strain has eased.</summary>
     public const float HoldSeconds = 0.8f;
 

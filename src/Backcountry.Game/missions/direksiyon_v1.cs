@@ -1,8 +1,9 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Input;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.UI;
-using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Missions;
 

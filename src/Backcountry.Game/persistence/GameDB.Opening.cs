@@ -1,5 +1,6 @@
 using System.Globalization;
-using Backcountry.Game.Content.Kits;
+using Backcountry.Engine.Platform;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Persistence;
 

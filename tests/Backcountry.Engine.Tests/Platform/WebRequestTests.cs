@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Diagnostics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Platform;
 
 namespace Backcountry.Engine.Tests.Platform;

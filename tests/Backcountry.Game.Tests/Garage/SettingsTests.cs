@@ -1,9 +1,11 @@
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Platform;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Dev;
 using Backcountry.Game.Garage;
 using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 using static Backcountry.Game.Tests.GameFixture;
 
 namespace Backcountry.Game.Tests.Garage;

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Physics;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.Vehicles;
 using Backcountry.Game.Content.Kits.Vehicles;
 using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Content.Levels;
-using Backcountry.Game.Garage;
+using Backcountry.Game.Missions;
 using Xunit.Abstractions;
 
 namespace Backcountry.Game.Tests.Levelplay;

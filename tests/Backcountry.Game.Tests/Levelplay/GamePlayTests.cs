@@ -1,9 +1,10 @@
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.UI;
 using Backcountry.Engine.Vehicles;
 using Backcountry.Game.Content.Levels;
 using Backcountry.Game.Levelplay;
-using Backcountry.Game.Menuflow;
+using Backcountry.Game.Loading;
 
 namespace Backcountry.Game.Tests.Levelplay;
 
@@ -247,10 +248,10 @@ public class GamePlayTests
     // Water in the level scene's lakes: free mode and parking put the vehicle back on a race start (parking also fails,
     // by its own water rule); the checkpoint race resets without failing; the derby's arena has no water rule at all.
     [Theory]
-    [InlineData(Game.Persistence.GameMode.Free, true, false)]
-    [InlineData(Game.Persistence.GameMode.Parking, true, true)]
-    [InlineData(Game.Persistence.GameMode.Checkpoint, true, false)]
-    [InlineData(Game.Persistence.GameMode.Derby, false, false)]
+    [InlineData(Game.Shared.GameMode.Free, true, false)]
+    [InlineData(Game.Shared.GameMode.Parking, true, true)]
+    [InlineData(Game.Shared.GameMode.Checkpoint, true, false)]
+    [InlineData(Game.Shared.GameMode.Derby, false, false)]
     public void DrivingIntoALake_ResetsTheVehicleByMode(int mode, bool resets, bool fails)
     {
         using var l = new Level(("ModeValue", mode), ("SelectedVehicle", 0));

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Backcountry.Engine.Audio;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Physics;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
@@ -7,7 +9,7 @@ using Backcountry.Engine.Vehicles;
 using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Content.Kits.Vehicles;
 using Backcountry.Game.Levelplay;
-using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 using Xunit;
 
 namespace Backcountry.Game.Tests.Levelplay;

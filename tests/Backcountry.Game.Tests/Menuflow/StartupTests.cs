@@ -1,11 +1,11 @@
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Platform;
 using Backcountry.Engine.UI;
-using Backcountry.Game.Content.Dev;
-using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Content.Scenes;
+using Backcountry.Game.Loading;
 using Backcountry.Game.Menuflow;
-using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 using static Backcountry.Game.Tests.GameFixture;
 
 namespace Backcountry.Game.Tests.Menuflow;

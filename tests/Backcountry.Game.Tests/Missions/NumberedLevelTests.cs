@@ -1,13 +1,14 @@
 using System.Reflection;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Platform.Ads;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Levels;
-using Backcountry.Game.Garage;
 using Backcountry.Game.Levelplay;
-using Backcountry.Game.Menuflow;
+using Backcountry.Game.Loading;
 using Backcountry.Game.Missions;
 using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 using static Backcountry.Game.Tests.GameFixture;
 
 namespace Backcountry.Game.Tests.Missions;

@@ -1,12 +1,14 @@
 using System.Numerics;
 using System.Text;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Physics;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Levels;
 using Backcountry.Game.Content.Scenes;
 using Backcountry.Game.Missions;
 using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 using Xunit.Abstractions;
 using static Backcountry.Game.Tests.GameFixture;
 

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Platform;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Missions;
-using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Tests.Missions;
 

@@ -1,6 +1,7 @@
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Game.Online;
-using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 using Backcountry.RefServer;
 using static Backcountry.Game.Tests.Online.OnlineFixture;
 

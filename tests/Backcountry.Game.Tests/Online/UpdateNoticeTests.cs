@@ -1,10 +1,11 @@
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Platform;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Content.Scenes;
 using Backcountry.Game.Online;
-using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 using Backcountry.RefServer;
 using static Backcountry.Game.Tests.Online.OnlineFixture;
 

@@ -1,4 +1,6 @@
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Input;
+using Backcountry.Engine.Platform.Ads;
 using Backcountry.Engine.UI;
 
 namespace Backcountry.Game.Content.Kits;

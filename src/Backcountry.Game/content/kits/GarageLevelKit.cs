@@ -34,7 +34,7 @@ public sealed class GarageLevelRig
     public required UiLabel Title { get; init; }
     /// <summary>The on-screen driving widget on <see cref="panelControls"/>.</summary>
     public required direksiyon_v1 Steering { get; init; }
-    /// <summary>The speedometer at the bottom centre of the heads-up display.</summary>
+    /// <summary>The speedometer at the bottom centre, on the driving controls.</summary>
     public required CarSpeedReadout Speed { get; init; }
     /// <summary>The damage pop-up under the top of the heads-up display.</summary>
     public required GUIDamageView DamageView { get; init; }
@@ -74,7 +74,9 @@ public static class GarageLevelKit
         var titleLabel = UiKit.Label(hud, "LevelTitle", title, new Vector2(310, 48), new Vector2(400, 48), 30, "display",
             TextAlign.Left, anchor: UiAnchor.TopLeft);
         titleLabel.Outline = UiKit.Palette.TextShadow;
-        var speed = SpeedPanel(hud);
+        // The speedometer goes with the driving controls: every pause and result panel hides them, and it must not
+        // show through those panels' dim layer.
+        var speed = SpeedPanel(controls.Transform);
         var damage = DamagePopUp(hud);
 
         var panels = UiKit.Canvas(scene, "Panels", sortOrder: 20).Transform;

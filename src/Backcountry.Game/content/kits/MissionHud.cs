@@ -3,6 +3,7 @@ using Backcountry.Engine.Core;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Missions;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Kits;
 
@@ -55,7 +56,7 @@ public static class MissionHud
         var warning = UiKit.Node(hud, "SlowDown", new Vector2(0, 150), new Vector2(460, 52), UiAnchor.Top);
         UiKit.Sprite(warning, "rounded", Color.FromHex("#C0392B").WithAlpha(0.88f));
         UiKit.Label(warning.Transform, "SlowDownText", "", Vector2.Zero, new Vector2(440, 44), 26, "bold", anchor: UiAnchor.Center)
-            .Keyed(TowLoadWarning.SlowDownKey).ShrinkToFit = true;
+            .Keyed(MissionTexts.SlowDown).ShrinkToFit = true;
         warning.SetActive(false);
         var part = hud.GameObject.Scene.Create("TowLoadWarning", hud).AddComponent<TowLoadWarning>();
         part.Warning = warning;

@@ -4,6 +4,7 @@ using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Garage;
 using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Kits;
 
@@ -140,12 +141,14 @@ public static class PurchaseKit
         var go = UiKit.Node(parent, name, center, size, anchor);
         UiKit.Sprite(UiKit.Fill(go.Transform, name + "Lip"), "rounded", Color.FromHex("#1A212C"));
         var face = UiKit.Sprite(UiKit.Fill(go.Transform, "mainSprite", 3), "rounded", Color.White);
-        UiKit.Sprite(UiKit.Fill(face.GameObject.Transform, name + "Tint"), "gradient", UiKit.Palette.Secondary);
+        // The face shows the secondary buttons' dark colour in both states (the lock state only tints the base under
+        // it, and the lock's shade darkens it further): the white caption reads on it once tuning is bought.
+        var tint = UiKit.Sprite(UiKit.Fill(face.GameObject.Transform, name + "Tint"), "rounded", UiKit.Palette.Secondary);
         UiKit.Sprite(UiKit.Node(go.Transform, name + "Icon", new Vector2(44, 0), new Vector2(44, 44), UiAnchor.Left), "gear", UiKit.Palette.Text);
         UiKit.Label(go.Transform, name + "Text", "Tuning", new Vector2(28, 0), new Vector2(130, 40), 26, "bold", anchor: UiAnchor.Center)
             .Keyed(GarageTexts.Tuning).ShrinkToFit = true;
         var button = go.AddComponent<UiButton>();
-        button.TargetGraphic = face;
+        button.TargetGraphic = tint;
         button.OnClick.Add(onOpen);
         var hit = go.GetComponent<UiHitArea>() ?? go.AddComponent<UiHitArea>();
 

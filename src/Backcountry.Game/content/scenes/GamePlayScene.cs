@@ -3,6 +3,7 @@ using System.Numerics;
 using Backcountry.Engine.Audio;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
 using Backcountry.Engine.Vehicles;
@@ -10,8 +11,8 @@ using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Content.Kits.Vehicles;
 using Backcountry.Game.Content.Levels;
 using Backcountry.Game.Levelplay;
-using Backcountry.Game.Menuflow;
-using Backcountry.Game.Persistence;
+using Backcountry.Game.Loading;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Scenes;
 

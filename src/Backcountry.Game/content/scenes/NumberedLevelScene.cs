@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Kits;
@@ -9,6 +10,7 @@ using Backcountry.Game.Content.Levels;
 using Backcountry.Game.Garage;
 using Backcountry.Game.Levelplay;
 using Backcountry.Game.Missions;
+using Backcountry.Game.Shared;
 using static Backcountry.Game.Content.Levels.NumberedLevels;
 
 namespace Backcountry.Game.Content.Scenes;
@@ -75,7 +77,7 @@ public static class NumberedLevelScene
         });
         loader.CarName = row.Car;
         loader.CreatePoint = rig.CreatePoint;
-        rig.Title.GameObject.AddComponent<GUILevelNoView>().filter = Menuflow.SceneLoader.LevelScenePrefix;
+        rig.Title.GameObject.AddComponent<GUILevelNoView>().filter = Loading.SceneLoader.LevelScenePrefix;
         manager.panelControls = rig.panelControls;
         manager.panelButtons = rig.panelButtons;
         manager.panelPause = rig.panelPause;
@@ -414,11 +416,6 @@ public static class NumberedLevelScene
         go.AddComponent<UiHitArea>();
         var panel = UiKit.Panel(go.Transform, "panelSuccessCard", Vector2.Zero, new Vector2(620, 590), UiAnchor.Center).Transform;
         UiKit.Title(panel, "SuccessTitle", "", new Vector2(0, 62), 50, UiAnchor.Top).Keyed(NumberedLevelTexts.Complete);
-        for (int k = 0; k < 3; k++)
-        {
-            var star = UiKit.Node(panel, "Star_" + (k + 1).ToString(CultureInfo.InvariantCulture), new Vector2((k - 1) * 64, 134 - (k == 1 ? 8 : 0)), new Vector2(52, 52), UiAnchor.Top);
-            UiKit.Sprite(star, "star", UiKit.Palette.Gold).PreserveAspect = true;
-        }
         (string Key, string Name, Color Color)[] lines =
         [
             (NumberedLevelTexts.Bonus, GUILevelManager.SuccessPointName, UiKit.Palette.Gold),

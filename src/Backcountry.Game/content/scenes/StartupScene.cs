@@ -6,6 +6,7 @@ using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Menuflow;
 using Backcountry.Game.Online;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Scenes;
 

@@ -6,7 +6,9 @@ using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Content.Kits.Vehicles;
+using Backcountry.Game.Loading;
 using Backcountry.Game.Menuflow;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Scenes;
 
@@ -157,8 +159,12 @@ public static class VehicleSelectionScene
             anchor: UiAnchor.Top).Keyed(MenuTexts.NotEnoughCashHint);
         hint.Wrap = true;
         UiKit.SecondaryButton(panel, "No", "", new Vector2(-140, -58), new Vector2(240, 72), vs.No, UiAnchor.Bottom).Keyed("OK");
-        var earn = UiKit.PrimaryButton(panel, "earnCash_1", "", new Vector2(140, -58), new Vector2(240, 72), vs.earnCash, UiAnchor.Bottom)
-            .Keyed(MenuTexts.EarnCash);
+        // The earn-cash panel takes this one's place: opened over it, this panel's text would show through the dim layer.
+        var earn = UiKit.PrimaryButton(panel, "earnCash_1", "", new Vector2(140, -58), new Vector2(240, 72), () =>
+        {
+            go.SetActive(false);
+            vs.earnCash();
+        }, UiAnchor.Bottom).Keyed(MenuTexts.EarnCash);
         AddIcon(earn, "earnCash_1", "play", 26, Color.White);
         go.SetActive(false);
         return go;
