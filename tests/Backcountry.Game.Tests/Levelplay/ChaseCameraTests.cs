@@ -162,6 +162,22 @@ public class PassageCameraTests(ITestOutputHelper output)
                     output.WriteLine($"frame {frames}: camera {lens.Position} under the ground at {ground.Point.Y:F2}");
             }
         }
+        // Then driven through it by the autopilot, as a player would, brushing the walls and all.
+        var driver = new AutopilotDriver();
+        var from = path[0];
+        car.Transform.SetPositionAndRotation(from + new Vector3(0, 0.4f, 0), MathEx.LookRotation(Vector3.Normalize((path[1] - path[0]) with { Y = 0 }), Vector3.UnitY));
+        body.Velocity = Vector3.Zero;
+        rt.RunSeconds(1);
+        foreach (var target in path.Skip(1))
+            for (int i = 0; i < 600 && Vector3.Distance(car.Transform.Position with { Y = 0 }, target with { Y = 0 }) > 4; i++)
+            {
+                driver.Drive(rt.Input, car.Transform, body, target, 1f / 60f);
+                rt.Frame(1f / 60f);
+                frames++;
+                var hit = walls.FirstOrDefault(w => Inside(w, lens.Position, 0.1f));
+                if (hit is not null && inside++ < 6) output.WriteLine($"driven, frame {frames}: camera {lens.Position} inside {hit.GameObject.Name}");
+            }
+        driver.Release(rt.Input);
         output.WriteLine($"{frames} frames through the passage, {inside} with the camera inside a wall, {buried} under the ground");
         Assert.Equal(0, inside);
         Assert.Equal(0, buried);
