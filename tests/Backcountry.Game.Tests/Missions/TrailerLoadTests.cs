@@ -42,10 +42,10 @@ public class TrailerLoadTests(ITestOutputHelper output)
         Tow(f, 5, 45, 0.08f);
         Tow(f, 5, 45, -0.08f);
         Tow(f, 3, 45, 0);
-        var ties = f[1].Trailer.GetComponent<LoadTies>()!;
-        output.WriteLine($"{load}: speed {f.Car.ForwardSpeed * 3.6f:F0} km/h, tied {ties.Tied}/{ties.Count}, on the ground {f[1].Cargo.Count(c => c.coll)}");
+        output.WriteLine($"{load}: speed {f.Car.ForwardSpeed * 3.6f:F0} km/h, on the ground {f[1].Cargo.Count(c => c.coll)}");
         Assert.DoesNotContain(f[1].Cargo, c => c.coll);
         Assert.False(f[1].Trailer.errorMission);
+        var ties = f[1].Trailer.GetComponent<LoadTies>()!;
         Assert.Equal(ties.Count, ties.Tied);
     }
 
