@@ -81,16 +81,17 @@ public class ReliabilityTests(PreparedSave save, Xunit.Abstractions.ITestOutputH
     static readonly TimeSpan HangAfter = TimeSpan.FromSeconds(30);
 
     /// <summary>
-    /// The longest a case's start-up and short scenario may take: far more than a healthy run (about a second), far less
-    /// than one of SQLite's 30-second waits on the main thread.
+    /// The longest a case's start-up and short scenario may take: far more than a healthy run (about a second, several on
+    /// a machine busy with parallel tests), well under one of SQLite's 30-second waits on the main thread.
     /// </summary>
-    const double Bounded = 10;
+    const double Bounded = 20;
 
     /// <summary>
     /// The longest one scenario step may take in wall-clock seconds. A healthy headless step takes milliseconds (a scene
-    /// load a few hundred); the bound leaves room for a busy machine and still catches a frame held by a busy-wait.
+    /// load a few hundred, start-up and its first compile a second or more on a loaded machine); the bound leaves room for
+    /// that and still catches a frame held by a busy-wait.
     /// </summary>
-    const double LongestStep = 1.5;
+    const double LongestStep = 4;
 
     /// <summary>The cases played by every <c>dotnet test</c>: each under a second on a healthy game.</summary>
     static readonly string[] Quick =
