@@ -69,6 +69,15 @@ public sealed class FollowCameraRig : Behaviour
     /// <summary>Degrees the camera is swung up over something behind the target, this frame.</summary>
     public float Raise => _raise * MathEx.Rad2Deg;
 
+    /// <summary>Takes distance, height and look height from a vehicle's chase view.</summary>
+    public void UseView(ChaseView view)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        Distance = view.distance;
+        Height = view.height;
+        LookHeight = view.lookHeight;
+    }
+
     /// <summary>Follows a new target; the rig jumps straight to it.</summary>
     public void SetTarget(Transform? target)
     {

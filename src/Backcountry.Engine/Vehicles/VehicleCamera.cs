@@ -30,6 +30,7 @@ public sealed class VehicleCamera : Behaviour
         if (_target is null) return;
         rig.Distance = _target.chaseView.distance;
         rig.Height = _target.chaseView.height;
+        rig.LookHeight = _target.chaseView.lookHeight;
     }
 
     FollowCameraRig EnsureRig()

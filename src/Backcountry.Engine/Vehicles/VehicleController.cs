@@ -112,7 +112,7 @@ public sealed class VehicleController : Behaviour
         _core.Body = _body ??= GetComponent<Rigidbody>();
         _sound = GetComponent<EngineSound>();
         _recovery = GetComponent<VehicleRecovery>();
-        if (chaseView.automatic) chaseView.SizeFrom(ComputeBounds());
+        if (chaseView.automatic) chaseView.SizeFrom(ComputeViewBounds());
     }
 
     protected internal override void Update()
@@ -228,6 +228,30 @@ public sealed class VehicleController : Behaviour
         }
         if (heading.LengthSquared() < 1e-6f) heading = -Vector3.UnitZ;
         return Vector3.Normalize(heading);
+    }
+
+    /// <summary>
+    /// Bounds of everything of the vehicle that can stand in the camera's way (what is drawn of it and its colliders;
+    /// triggers left out) in its own space: forward is −Z and the origin is the vehicle's. A cab, a canopy or a roof
+    /// rack that is drawn but has no collider counts.
+    /// </summary>
+    public Rendering.BoundingBox ComputeViewBounds()
+    {
+        var toLocal = Transform.WorldToLocal;
+        Rendering.BoundingBox? box = null;
+        foreach (var r in GetComponentsInChildren<Rendering.MeshRenderer>())
+        {
+            if (r.Mesh is not { } mesh) continue;
+            var b = mesh.Bounds.Transform(r.Transform.LocalToWorld * toLocal);
+            box = box is null ? b : box.Value.Encapsulate(b);
+        }
+        foreach (var c in GetComponentsInChildren<Collider>())
+        {
+            if (c.IsTrigger) continue;
+            var b = c.Bounds.Transform(toLocal);
+            box = box is null ? b : box.Value.Encapsulate(b);
+        }
+        return box ?? new Rendering.BoundingBox(Vector3.Zero, Vector3.Zero);
     }
 
     /// <summary>Bounds of the vehicle's colliders (or its origin when it has none), world space.</summary>

@@ -25,7 +25,7 @@ public sealed class ChaseViewByMode : Behaviour
         Apply(vehicle.chaseView, PrefKeys.ModeValue.Read(Runtime.Prefs));
         // The controller sizes its view when it is enabled, which may have happened just before this component woke
         // (it sits after the controller on the vehicle): size again, so the automatic sizing always comes last.
-        if (vehicle.chaseView.automatic) vehicle.chaseView.SizeFrom(vehicle.ComputeBounds());
+        if (vehicle.chaseView.automatic) vehicle.chaseView.SizeFrom(vehicle.ComputeViewBounds());
     }
 
     /// <summary>The mode's change to the scene's chase view.</summary>

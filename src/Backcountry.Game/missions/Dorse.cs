@@ -1,6 +1,7 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
+using Backcountry.Engine.Vehicles;
 using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Missions;
@@ -13,6 +14,8 @@ namespace Backcountry.Game.Missions;
 /// </summary>
 public sealed class Dorse : Behaviour, ITriggerHandler
 {
+    /// <summary>Seconds after the hitch during which the load's straps hold whatever the trailer does.</summary>
+    public const float HitchSettleSeconds = 1f;
     public const string EndMissionTag = "EndMissionPoint", EndBonusTag = "EndBonusPoint";
 
     static readonly StaticEvent<MissionStartHandler> MissionStart = new("Dorse.Mission_OnStart");
@@ -70,6 +73,8 @@ public sealed class Dorse : Behaviour, ITriggerHandler
     public void OnStartMission()
     {
         if (_body is { IsDestroyed: false }) _body.IsKinematic = false;
+        // The pull onto the pin jerks the bed; the load's straps must not take that for rough driving.
+        GetComponent<LoadTies>()?.Settle(HitchSettleSeconds);
         MissionStart.Handlers?.Invoke(MissionId, finishTarget);
         startFlag?.SetActive(false);
     }

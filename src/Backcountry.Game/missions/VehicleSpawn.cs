@@ -33,7 +33,16 @@ static class VehicleSpawn
         MakePlayer(car);
         UseCarController(car, garageMode: false);
         car.GetComponent<IStoredPaint>()?.ExternalRefreshColor();
-        if (camkit is not null) camkit.SetTarget(car.Transform);
+        if (camkit is not null)
+        {
+            // The chase sized to the vehicle, so a tall truck's canopy does not hide the road.
+            if (car.GetComponent<VehicleController>() is { } vehicle)
+            {
+                vehicle.chaseView.SizeFrom(vehicle.ComputeViewBounds());
+                camkit.UseView(vehicle.chaseView);
+            }
+            camkit.SetTarget(car.Transform);
+        }
         else owner.Log.Warning($"{owner.GetType().Name}: no camera rig to follow the vehicle");
         return car;
     }

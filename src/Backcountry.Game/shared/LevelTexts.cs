@@ -13,6 +13,8 @@ public static class LevelTexts
         RefillVideo = "LEVEL_REFILL_VIDEO", RefillLater = "LEVEL_REFILL_LATER";
     public const string Skip = "LEVEL_SKIP", Health = "LEVEL_HEALTH";
     public const string NoTilt = "LEVEL_NO_TILT";
+    /// <summary>The transport mode's crate counter (formatted with the crates aboard and the load's size) and its warning.</summary>
+    public const string Crates = "LEVEL_CRATES", SlowDown = "LEVEL_SLOW_DOWN";
 
     public static void Register(Localization localization)
     {
@@ -40,6 +42,8 @@ public static class LevelTexts
             [Skip] = "Skip",
             [Health] = "HEALTH",
             [NoTilt] = "This device cannot be tilted: steering wheel chosen",
+            [Crates] = "Crates {0}/{1}",
+            [SlowDown] = "Slow down! The load is shifting",
         });
         localization.AddTable("Spanish", new Dictionary<string, string>
         {
@@ -65,6 +69,8 @@ public static class LevelTexts
             [Skip] = "Saltar",
             [Health] = "VIDA",
             [NoTilt] = "Este dispositivo no se puede inclinar: se ha elegido el volante",
+            [Crates] = "Cajas {0}/{1}",
+            [SlowDown] = "¡Más despacio! La carga se mueve",
         });
     }
 }

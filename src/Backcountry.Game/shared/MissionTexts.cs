@@ -8,6 +8,8 @@ public static class MissionTexts
     public const string FarmValley = "MAP_FARM_VALLEY", LumberCamp = "MAP_LUMBER_CAMP", MountainQuarry = "MAP_MOUNTAIN_QUARRY";
     public const string LakesideHaul = "MAP_LAKESIDE_HAUL", CanyonPipeRun = "MAP_CANYON_PIPE_RUN", SnowfieldGenerator = "MAP_SNOWFIELD_GENERATOR";
     public const string MissionComplete = "MISSION_COMPLETE", MissionFailed = "MISSION_FAILED", CargoLost = "MISSION_CARGO_LOST";
+    /// <summary>The warning shown while a towed load is close to shifting.</summary>
+    public const string SlowDown = "MISSION_SLOW_DOWN";
     public const string ResultTitle = "MISSION_RESULT_TITLE", ResultTotal = "MISSION_RESULT_TOTAL", ResultSuccess = "MISSION_RESULT_SUCCESS",
         ResultError = "MISSION_RESULT_ERROR", ResultBonus = "MISSION_RESULT_BONUS", Home = "MISSION_HOME", Restart = "MISSION_RESTART";
     public const string Hint = "MISSION_HINT", BonusHint = "BONUS_HINT", HitchFacing = "MISSION_HITCH_FACING";
@@ -26,6 +28,7 @@ public static class MissionTexts
             [MissionComplete] = "MISSION COMPLETE",
             [MissionFailed] = "MISSION FAILED",
             [CargoLost] = "The cargo fell off the trailer",
+            [SlowDown] = "Slow down! The load is shifting",
             [ResultTitle] = "MISSIONS OVER",
             [ResultTotal] = "Missions",
             [ResultSuccess] = "Delivered",
@@ -52,6 +55,7 @@ public static class MissionTexts
             [MissionComplete] = "MISIÓN CUMPLIDA",
             [MissionFailed] = "MISIÓN FALLIDA",
             [CargoLost] = "La carga se cayó del remolque",
+            [SlowDown] = "¡Más despacio! La carga se mueve",
             [ResultTitle] = "FIN DE LAS MISIONES",
             [ResultTotal] = "Misiones",
             [ResultSuccess] = "Entregadas",

@@ -255,7 +255,7 @@ public class CameraTests
         if (automatic)
         {
             var sized = new ChaseView();
-            sized.SizeFrom(car.GetComponent<VehicleController>()!.ComputeBounds());
+            sized.SizeFrom(car.GetComponent<VehicleController>()!.ComputeViewBounds());
             (distance, height) = (sized.distance, sized.height);
         }
         Assert.Equal(distance, view.distance, 3);

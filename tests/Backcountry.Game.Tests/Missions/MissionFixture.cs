@@ -29,6 +29,7 @@ public sealed class MissionFixture : IDisposable
 {
     public const string SceneName = "MissionFixture";
     readonly TempDataFolder _data = new();
+    readonly CargoKind? _load;
 
     public Runtime Rt { get; }
     public GameDB Db { get; }
@@ -39,8 +40,10 @@ public sealed class MissionFixture : IDisposable
     public List<FixtureMission> Missions { get; } = new();
     public GarageLevelRig Rig { get; private set; } = null!;
 
-    public MissionFixture(int missions = 2, bool missionMode = true)
+    /// <param name="load">When given, each trailer carries the maps' own cargo of that kind, strapped down as the maps strap it, in place of the two loose crates.</param>
+    public MissionFixture(int missions = 2, bool missionMode = true, CargoKind? load = null)
     {
+        _load = load;
         Rt = GameFixture.NewRuntime(_data.Path);
         Db = GameFixture.OpenDb(Rt);
         GameDB.MissionMode = missionMode;
@@ -95,6 +98,16 @@ public sealed class MissionFixture : IDisposable
             end.AddComponent<Rigidbody>().IsKinematic = true;
             dorse.finishTarget = end;
 
+            if (_load is { } kind)
+            {
+                var load = TrailerMissionKit.Cargo(s, group, trailer.Transform, new TrailerJob(id, 0, 0, 0, 100 * id, kind, "#E63946"));
+                TrailerMissionKit.Strap(trailer, load);
+                dorse.riders = load;
+                var flags = (s.Create("startFlag_" + id, group), s.Create("pointFlag_" + id, group), s.Create("finishFlag_" + id, group));
+                (dorse.startFlag, connector.pointFlag, dorse.finishFlag) = flags;
+                Missions.Add(new FixtureMission(id, dorse, connector, end, [.. load.Select(b => b.GetComponent<LoadItem>()!)], flags.Item1, flags.Item2, flags.Item3));
+                continue;
+            }
             var cargo = new LoadItem[2];
             var riders = new Rigidbody[2];
             for (int k = 0; k < 2; k++)

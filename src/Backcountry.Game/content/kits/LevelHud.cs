@@ -20,10 +20,11 @@ public static class LevelHud
     static readonly Color Pill = Color.FromHex("#0C1118").WithAlpha(0.72f);
 
     /// <summary>Builds everything and sets the controller's fields; returns the derby's bar group (for opponents' bars).</summary>
-    public static Transform Build(Scene scene, GamePlay gp, Transform driveControls)
+    public static Transform Build(Scene scene, GamePlay gp, Transform driveControls, CargoLoad? cargo = null)
     {
         var hud = UiKit.Canvas(scene, "HUD", sortOrder: 6).Transform;
         TopBar(hud, gp);
+        if (cargo is not null) Cargo(hud, cargo);
         RightColumn(hud, gp, driveControls);
         var derby = DerbyBars(hud);
 
@@ -94,6 +95,33 @@ public static class LevelHud
     }
 
     /// <summary>The derby's health bars (the player's, then one per opponent), shown in the derby only.</summary>
+    /// <summary>
+    /// The transport mode's crate counter, where other modes show their countdown, and under it the "slow down" warning
+    /// (hidden until a strap of <paramref name="load"/> is close to giving).
+    /// </summary>
+    public static CargoHud Cargo(Transform hud, CargoLoad load)
+    {
+        var counter = Group(hud, "CrateCounter", new Vector2(0, 48), new Vector2(220, 56), UiAnchor.Top);
+        UiKit.Sprite(UiKit.Node(counter.Transform, "CrateIcon", new Vector2(30, 0), new Vector2(28, 28), UiAnchor.Left), "rounded_small",
+            Color.FromHex("#C9A66B"));
+        var label = UiKit.Label(counter.Transform, "CrateCount", "", new Vector2(16, 0), new Vector2(160, 48), 30, "display", anchor: UiAnchor.Center);
+        label.Outline = UiKit.Palette.TextShadow;
+        label.ShrinkToFit = true;
+
+        var warning = UiKit.Node(hud, "SlowDown", new Vector2(0, 116), new Vector2(460, 52), UiAnchor.Top);
+        UiKit.Sprite(warning, "rounded", Color.FromHex("#C0392B").WithAlpha(0.88f));
+        var text = UiKit.Label(warning.Transform, "SlowDownText", "", Vector2.Zero, new Vector2(440, 44), 26, "bold", anchor: UiAnchor.Center)
+            .Keyed(LevelTexts.SlowDown);
+        text.ShrinkToFit = true;
+        warning.SetActive(false);
+
+        var hudPart = counter.AddComponent<CargoHud>();
+        hudPart.Load = load;
+        hudPart.Counter = label;
+        hudPart.Warning = warning;
+        return hudPart;
+    }
+
     static Transform DerbyBars(Transform hud)
     {
         var group = UiKit.Node(hud, "DerbyHud", new Vector2(140, 96), new Vector2(240, 32), UiAnchor.TopLeft);

@@ -44,31 +44,6 @@ public sealed class HoldButton : Behaviour, IUiPointerHandler
     }
 }
 
-/// <summary>
-/// The crates of a cargo trolley: separate loose bodies, kept aside until the trolley is first shown, then set on its
-/// bed where the vehicle stands, so rough driving can throw them off.
-/// </summary>
-public sealed class CargoLoad : Behaviour
-{
-    /// <summary>The crates, and where each sits in the bed's frame.</summary>
-    public GameObject[] Crates = [];
-    public Vector3[] Slots = [];
-    public Transform? Bed;
-
-    protected override void Start()
-    {
-        var bed = Bed ?? Transform;
-        for (int i = 0; i < Crates.Length && i < Slots.Length; i++)
-        {
-            var crate = Crates[i];
-            if (crate is null) continue;
-            crate.Transform.Position = bed.TransformPoint(Slots[i]);
-            crate.Transform.Rotation = bed.Rotation;
-            crate.SetActive(true);
-        }
-    }
-}
-
 /// <summary>The level music's clip, handed over when its render finishes (a scene opened before it was ready).</summary>
 public sealed class TuneWhenReady : Behaviour
 {

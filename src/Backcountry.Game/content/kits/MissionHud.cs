@@ -47,6 +47,20 @@ public static class MissionHud
         manager.missionErrorPanel = error;
 
         manager._GUIPanel_MissionResult = ResultTable(rig.Panels);
+        SlowDown(rig.Hud);
+    }
+
+    /// <summary>The "slow down" warning over the road, under the hint, shown while a towed load is close to shifting.</summary>
+    public static TowLoadWarning SlowDown(Transform hud)
+    {
+        var warning = UiKit.Node(hud, "SlowDown", new Vector2(0, 150), new Vector2(460, 52), UiAnchor.Top);
+        UiKit.Sprite(warning, "rounded", Color.FromHex("#C0392B").WithAlpha(0.88f));
+        UiKit.Label(warning.Transform, "SlowDownText", "", Vector2.Zero, new Vector2(440, 44), 26, "bold", anchor: UiAnchor.Center)
+            .Keyed(MissionTexts.SlowDown).ShrinkToFit = true;
+        warning.SetActive(false);
+        var part = hud.GameObject.Scene.Create("TowLoadWarning", hud).AddComponent<TowLoadWarning>();
+        part.Warning = warning;
+        return part;
     }
 
     /// <summary>Fills a bonus level manager's fields: the furniture's panels and the end panel.</summary>

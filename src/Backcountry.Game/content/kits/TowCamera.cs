@@ -40,8 +40,9 @@ public sealed class TowCamera : Behaviour
         if (Rig is null || _towing) return;
         _towing = true;
         (_distance, _height, _layers) = (Rig.Distance, Rig.Height, Rig.ObstacleLayers);
-        Rig.Distance = TowDistance;
-        Rig.Height = TowHeight;
+        // Never closer or lower than the vehicle's own view (a tall truck's is higher than the towing view).
+        Rig.Distance = MathF.Max(TowDistance, _distance);
+        Rig.Height = MathF.Max(TowHeight, _height);
         Rig.ObstacleLayers &= ~(Layers.MaskOf(Layers.Vehicle) | Layers.MaskOf(Layers.Props));
     }
 

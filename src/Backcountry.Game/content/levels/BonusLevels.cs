@@ -37,13 +37,15 @@ public static class BonusLevels
             Sun: Vector3.Normalize(new Vector3(0.7f, -0.6f, 0.2f))),
 
         new(Bonus03, Shared.MissionTexts.SnowfieldGenerator, MapTheme.Snowfield, Seed: 77, Resolution: 96, Cell: 3,
-            new GroundLook(Color.FromHex("#E3EAF0"), Color.FromHex("#FFFFFF"), Color.FromHex("#9AA3AB"), Color.FromHex("#B9B0A6"),
-                Color.FromHex("#D5D8DA"), Color.FromHex("#CFCAC3"), Relief: 6, RimHeight: 42, RockSlope: 0.88f),
+            // Snow is drawn a shade under white, with a bluish sky light and a low sun: lit slopes read near white,
+            // slopes turned away and hollows fall to blue-grey, so the drifts have shape instead of one white glare.
+            new GroundLook(Color.FromHex("#BFCBD7"), Color.FromHex("#DDE5EC"), Color.FromHex("#8C959D"), Color.FromHex("#A99F94"),
+                Color.FromHex("#C3C9CE"), Color.FromHex("#BDB6AD"), Relief: 6, RimHeight: 42, RockSlope: 0.88f),
             [new([new(0, 118), new(-40, 82), new(10, 40), new(-22, -8), new(28, -52), new(0, -92), new(-56, -110)])],
             [new TrailerJob(1, 0, 40, 265, 0, CargoKind.Generator, "#FF7A1A")],
             StartRoad: 0, StartAt: 8,
-            Fog: Color.FromHex("#DDE6EE"), FogStart: 80, FogEnd: 330, Ambient: new Color(0.62f, 0.66f, 0.72f),
-            Sun: Vector3.Normalize(new Vector3(-0.5f, -0.7f, -0.4f))),
+            Fog: Color.FromHex("#D3DDE7"), FogStart: 80, FogEnd: 330, Ambient: new Color(0.42f, 0.48f, 0.58f),
+            Sun: Vector3.Normalize(new Vector3(-0.55f, -0.45f, -0.4f))),
     ];
 
     public static TrailerMapPlan? Find(string name) => Array.Find(All, m => m.Name == name);

@@ -109,6 +109,9 @@ public static class ParkingCourses
         return new BayPlace(mouth, mouth + into * (c.BayLength / 2), into, mouth + into * (c.BayLength - TriggerBackGap - (TriggerStartFromBack - TriggerBackGap) / 2));
     }
 
+    /// <summary>Metres the entrance barrier stands behind the lane's first point (the start is 4.5 m in from that point).</summary>
+    public const float EntrancePorch = 9f;
+
     /// <summary>Depth of the pocket beyond a reversed bay's mouth, where the vehicle swings round before backing in.</summary>
     public const float PocketDepth = 13f;
 
@@ -132,8 +135,13 @@ public static class ParkingCourses
         var rightEnd = Perp(dirEnd);
         float encl = c.BayWidth / 2 + BayWallGap;
 
-        // The entrance: a barrier across behind the start, so the lane is the only way on.
-        Wall(left[0], right[0]);
+        // The entrance: a barrier across well behind the start, so the lane is the only way on; the lane's walls run
+        // back to it, far enough that the chase camera of the longest vehicle starts inside them, looking down the
+        // lane, not over the barrier.
+        var porch = Vector2.Normalize(lane[1] - lane[0]) * EntrancePorch;
+        Wall(left[0] - porch, right[0] - porch);
+        Wall(left[0] - porch, left[0]);
+        Wall(right[0] - porch, right[0]);
         for (int k = 1; k < lane.Length; k++)
         {
             Wall(left[k - 1], left[k]);

@@ -3,6 +3,7 @@ using System.Numerics;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
 using Backcountry.Engine.Rendering;
+using Backcountry.Engine.Vehicles;
 using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Content.Kits.Vehicles;
 using Backcountry.Game.Missions;
@@ -51,6 +52,7 @@ public static class TrailerMissionKit
 
         var cargo = bonus ? BonusCargo(scene, group, trailer.Transform, job) : Cargo(scene, group, trailer.Transform, job);
         dorse.riders = cargo;
+        if (!bonus) Strap(trailer, cargo);
 
         var root2 = new Vector2(place.TrailerRoot.X, place.TrailerRoot.Z);
         dorse.startFlag = Marker(scene, group, "startFlag_" + id, layout.Ground.OnGround(root2 + RoadRight(place) * 2.6f), job.Id, color, place.RoadYaw);
@@ -119,8 +121,20 @@ public static class TrailerMissionKit
         return trailer;
     }
 
+    /// <summary>
+    /// Straps a delivery's cargo down on its trailer's bed: towed steadily it stays; a hard turn, hard braking or a jump
+    /// breaks the straps (those of the upper row first), and what falls off fails the mission as before.
+    /// </summary>
+    public static LoadTies Strap(GameObject trailer, IReadOnlyList<Rigidbody> cargo)
+    {
+        var ties = trailer.GetComponent<LoadTies>() ?? trailer.AddComponent<LoadTies>();
+        float lowest = cargo.Count > 0 ? cargo.Min(c => c.Transform.Position.Y) : 0;
+        foreach (var item in cargo) ties.Tie(item, item.Transform.Position.Y > lowest + 0.2f ? 0.85f : 1f);
+        return ties;
+    }
+
     /// <summary>The loose cargo of a delivery on the trailer's bed, each item a body of its own with the mission's kit.</summary>
-    static Rigidbody[] Cargo(Scene scene, Transform parent, Transform trailer, TrailerJob job)
+    internal static Rigidbody[] Cargo(Scene scene, Transform parent, Transform trailer, TrailerJob job)
     {
         var items = new List<Rigidbody>();
         string id = job.Id.ToString(CultureInfo.InvariantCulture);

@@ -81,7 +81,7 @@ public static class GamePlayScene
         {
             var car = Vehicle(scene, k, k == chosen, effects, coinEffect);
             cars[k] = car.GameObject;
-            trolleys[k] = Trolley(scene, car, k);
+            trolleys[k] = CargoKit.Trolley(scene, car, MenuVehicles.All[k].Layout, k.ToString(CultureInfo.InvariantCulture));
             arrows[k] = ArrowOver(scene, car, k);
         }
         gp.Cars = cars;
@@ -117,7 +117,7 @@ public static class GamePlayScene
         (gp.c1, gp.c2, gp.c3, gp.c4) = (towers[0], towers[1], towers[2], towers[3]);
         gp.c5 = landmark;
 
-        var derbyBars = LevelHud.Build(scene, gp, controls.Transform);
+        var derbyBars = LevelHud.Build(scene, gp, controls.Transform, mode == GameMode.Transport ? trolleys[chosen].GetComponent<CargoLoad>() : null);
         // Beneath the result and pause panels (20): the notice stays while the game is stopped behind one of them.
         gp.AdUi = ObjectiveKit.AdNotice(UiKit.Canvas(scene, "AdNoticeCanvas", sortOrder: 19).Transform);
         gp.Notice = UiKit.Toast(UiKit.Canvas(scene, "NoticeCanvas", sortOrder: 22).Transform, "Notice");
@@ -215,72 +215,12 @@ public static class GamePlayScene
         if (player) VehicleTemplates.MakePlayer(car.GameObject);
         // The chase view is sized from the vehicle once, here, so that the mode's own settings (transport and
         // parking) apply over it rather than being sized away when the vehicle is switched on.
-        car.chaseView.SizeFrom(car.ComputeBounds());
+        car.chaseView.SizeFrom(car.ComputeViewBounds());
         car.chaseView.automatic = false;
         car.GameObject.AddComponent<ChaseViewByMode>();
         // The checkpoint race's triggers, the parking bay and the derby health; only the chosen mode's stay on.
         ObjectiveKit.EquipPlayer(car.GameObject, effects, coinEffect, null);
         return car;
-    }
-
-    /// <summary>
-    /// The cargo trolley behind vehicle k (inactive): a low flatbed on two small wheels hitched rigidly to the tow bar,
-    /// and five loose crates set on it when it is first shown.
-    /// </summary>
-    static GameObject Trolley(Scene scene, VehicleController car, int k)
-    {
-        var layout = MenuVehicles.All[k].Layout;
-        string id = k.ToString(CultureInfo.InvariantCulture);
-        var trolley = scene.Create("Trolly_" + id, car.Transform);
-        trolley.Layer = Layers.Vehicle;
-        float tail = layout.BodyCenter.Z + layout.BodySize.Z / 2;
-        float bedY = layout.MountHeight - layout.SpringLength * 0.2f;
-        trolley.Transform.LocalPosition = new Vector3(0, bedY, tail + 1.75f);
-
-        var wood = new Material("TrolleyBed", Color.FromHex("#9C6B3E"));
-        var metal = new Material("TrolleyFrame", Color.FromHex("#3B4450"));
-        var bed = new Vector3(1.7f, 0.12f, 2.3f);
-        trolley.AddMesh(MeshBuilder.Box(bed.X, bed.Y, bed.Z), wood);
-        var collider = trolley.AddComponent<BoxCollider>();
-        collider.Size = bed;
-        var frame = new List<MeshPart>
-        {
-            MeshPart.At(MeshBuilder.Box(0.1f, 0.1f, 1.5f), new Vector3(0, -0.05f, -1.85f), Color.White), // tow bar
-            MeshPart.At(MeshBuilder.Box(0.08f, 0.22f, bed.Z), new Vector3(-bed.X / 2, 0.15f, 0), Color.White), // low side rails
-            MeshPart.At(MeshBuilder.Box(0.08f, 0.22f, bed.Z), new Vector3(bed.X / 2, 0.15f, 0), Color.White),
-            MeshPart.At(MeshBuilder.Box(bed.X, 0.22f, 0.08f), new Vector3(0, 0.15f, bed.Z / 2), Color.White),
-            MeshPart.At(MeshBuilder.Box(bed.X + 0.5f, 0.08f, 0.08f), new Vector3(0, -0.2f, 0.2f), Color.White), // axle
-        };
-        var wheel = MeshBuilder.Cylinder(0.3f, 0.2f, 12);
-        var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
-        foreach (float x in new[] { -1.05f, 1.05f }) frame.Add(MeshPart.At(wheel, new Vector3(x, -0.2f, 0.2f), spin, Vector3.One, Color.FromHex("#1E1E1E")));
-        var frameGo = scene.Create("TrolleyFrame", trolley.Transform);
-        frameGo.AddMesh(MeshBuilder.Merge(frame, "Trolley_" + id), metal);
-
-        var crates = new GameObject[5];
-        var slots = new Vector3[crates.Length];
-        var crateMesh = MeshBuilder.Box(0.62f, 0.5f, 0.62f);
-        var crateMaterial = new Material("Cargo", Color.FromHex("#C9A66B"));
-        var group = scene.Create("Cargo_" + id);
-        for (int i = 0; i < crates.Length; i++)
-        {
-            var crate = scene.Create("Cargo_" + id + "_" + i.ToString(CultureInfo.InvariantCulture), group.Transform);
-            crate.Layer = Layers.Props;
-            crate.AddMesh(crateMesh, crateMaterial);
-            crate.AddComponent<BoxCollider>().Size = new Vector3(0.62f, 0.5f, 0.62f);
-            var body = crate.AddComponent<Rigidbody>();
-            body.Mass = 12;
-            crate.AddComponent<goods>();
-            crate.SetActive(false);
-            crates[i] = crate;
-            slots[i] = i < 4 ? new Vector3(i % 2 == 0 ? -0.4f : 0.4f, 0.32f, i < 2 ? -0.6f : 0.25f) : new Vector3(0, 0.82f, -0.2f);
-        }
-        var load = trolley.AddComponent<CargoLoad>();
-        load.Crates = crates;
-        load.Slots = slots;
-        load.Bed = trolley.Transform;
-        trolley.SetActive(false);
-        return trolley;
     }
 
     /// <summary>The direction arrow floating over vehicle k's cab (inactive): a bright chevron pointing along −Z.</summary>

@@ -48,6 +48,9 @@ public static class VehicleTemplates
     /// <summary>Shows or hides the hitch-pin group of a built vehicle.</summary>
     public static void ShowHitchPins(GameObject root, bool show) => VehicleSpawn.ShowHitchPins(root, show);
 
+    /// <summary>Metres the bonnet view rides over the top of the bonnet.</summary>
+    public const float BonnetEyeHeight = 0.55f;
+
     /// <summary>Builds a vehicle and returns its controller.</summary>
     public static VehicleController Build(Scene scene, VehicleInfo info, Transform? parent = null)
     {
@@ -71,8 +74,11 @@ public static class VehicleTemplates
         // Reads no button until the vehicle is made the player's.
         root.AddComponent<VehicleRecovery>();
 
+        // The bonnet view rides just ahead of the front of everything drawn (bumper, wheels, a cab that reaches forward),
+        // a little over the bonnet's height: it shows the road, never the inside of the cab or the back of the windscreen.
         var bonnet = scene.Create("CAR_BONNET", root.Transform);
-        bonnet.Transform.LocalPosition = new Vector3(0, layout.BodyCenter.Y + layout.BodySize.Y * 0.5f + 0.35f, layout.FrontAxleZ * 0.55f);
+        float bonnetTop = layout.BodyCenter.Y + layout.BodySize.Y * 0.1f;
+        bonnet.Transform.LocalPosition = new Vector3(0, bonnetTop + BonnetEyeHeight, controller.ComputeViewBounds().Min.Z - 0.1f);
 
         var pins = scene.Create("HitchPins", root.Transform);
         pins.Layer = Layers.Vehicle;
