@@ -1,0 +1,80 @@
+using System.Numerics;
+using Backcountry.Engine.Core;
+using Backcountry.Engine.Input;
+using Backcountry.Engine.Vehicles;
+
+namespace Backcountry.Game.Proving;
+
+/// <summary>
+/// Fights a derby as a player does, through the virtual input rig: it picks the nearest opponent still running (the one
+/// it is already after unless another is much nearer), charges it through its middle, backs off after a meeting so the
+/// next charge is a new hit, goes for a repair crate when its own health runs low, backs away from a wall it has
+/// driven into, and presses the reset button when it lies stuck.
+/// </summary>
+public sealed class DerbyDriver
+{
+    readonly DriveSteering _brain = new() { StopAtTarget = false, CruiseSpeed = 12f, TurnSpeed = 5f };
+    GameObject? _target;
+    float _backOff;
+    float _stillFor;
+    float _wallFor;
+
+    /// <summary>Health below which a repair crate comes first.</summary>
+    public float RepairBelow { get; set; } = 45f;
+    public int Resets { get; private set; }
+    public GameObject? Target => _target;
+
+    /// <summary>One frame. <paramref name="opponents"/>: the opponents still running; <paramref name="repairs"/>: crates still there.</summary>
+    public void Drive(InputState input, Transform car, float forwardSpeed, float health,
+        IReadOnlyList<GameObject> opponents, IReadOnlyList<GameObject> repairs, float dt)
+    {
+        var p = car.Position;
+        if (_target is null || _target.IsDestroyed || !_target.ActiveInHierarchy || !opponents.Contains(_target)) _target = null;
+        GameObject? nearest = null;
+        float nearestDistance = float.MaxValue;
+        foreach (var o in opponents)
+        {
+            float d = Vector3.Distance(o.Transform.Position, p);
+            if (d < nearestDistance) { nearestDistance = d; nearest = o; }
+        }
+        if (_target is null || (nearest is not null && nearestDistance * 1.8f < Vector3.Distance(_target.Transform.Position, p))) _target = nearest;
+
+        Vector3 aim;
+        GameObject? crate = health < RepairBelow ? repairs.MinBy(r => Vector3.Distance(r.Transform.Position, p)) : null;
+        if (crate is not null) aim = crate.Transform.Position;
+        else if (_target is not null)
+        {
+            aim = _target.Transform.Position;
+            var through = aim - p;
+            through.Y = 0;
+            // Meet it at speed: aim past it so the driver does not ease off beside it.
+            if (through.LengthSquared() > 1e-4f) aim += Vector3.Normalize(through) * 8f;
+            if (_backOff <= 0 && Vector3.Distance(_target.Transform.Position, p) < 3.2f) _backOff = 0.8f;
+        }
+        else { RouteDriver.Release(input); return; }
+
+        if (_backOff > 0)
+        {
+            _backOff -= dt;
+            input.InjectAxis("Vertical", -1);
+            input.InjectAxis("Horizontal", 0);
+            return;
+        }
+
+        var (steer, throttle) = _brain.Compute(p, car.Forward, forwardSpeed, aim, dt);
+        // Pressing on without moving and no opponent near: a wall or a ramp's edge. Back away from it.
+        bool opponentClose = _target is not null && Vector3.Distance(_target.Transform.Position, p) < 5f;
+        _wallFor = throttle > 0.3f && MathF.Abs(forwardSpeed) < 0.5f && !opponentClose ? _wallFor + dt : 0;
+        if (_wallFor > 1.2f) { _wallFor = 0; _backOff = 1.2f; }
+        // On its side or roof, or stuck for long: the reset button.
+        _stillFor = MathF.Abs(forwardSpeed) < 0.3f || car.Up.Y < 0.4f ? _stillFor + dt : 0;
+        if (_stillFor > 5f)
+        {
+            _stillFor = 0;
+            Resets++;
+            input.InjectKey(Key.R);
+        }
+        input.InjectAxis("Horizontal", steer);
+        input.InjectAxis("Vertical", throttle);
+    }
+}

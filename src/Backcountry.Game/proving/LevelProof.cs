@@ -1,0 +1,294 @@
+using System.Globalization;
+using System.Numerics;
+using Backcountry.Engine.Core;
+using Backcountry.Engine.Physics;
+using Backcountry.Engine.Platform;
+using Backcountry.Engine.UI;
+using Backcountry.Game.Content.Levels;
+using Backcountry.Game.Levelplay;
+using Backcountry.Game.Menuflow;
+using Backcountry.Game.Persistence;
+
+namespace Backcountry.Game.Proving;
+
+/// <summary>What proving one level found: finished or not, in how many game seconds, against which limit.</summary>
+public readonly record struct ProofResult(bool Passed, float Seconds, float Limit, string Reason)
+{
+    public string Line(string name) => Passed
+        ? string.Create(CultureInfo.InvariantCulture, $"ok {name}: time {Seconds:F1} s (limit {Limit:F0} s)")
+        : $"FAIL {name}: {Reason}";
+}
+
+/// <summary>
+/// Plays one level to its end in the scene players play it in, with a driver that plays its family as a decent player
+/// does (<see cref="RouteDriver"/>, <see cref="DerbyDriver"/>), and reports whether it finished inside its limit.
+/// The limit is the level's own where it has one (a checkpoint countdown, a racecourse's slowest paying band); for
+/// the untimed families it is a decent player's time: the route at an average of 4 m/s (2.5 m/s with a load or a
+/// trailer) plus 20 s, and for a derby 40 s an opponent plus 20 s. Runs on the caller's runtime, in game time.
+/// </summary>
+public static class LevelProof
+{
+    const float Dt = 1f / 60f;
+    /// <summary>Game seconds the level may run past its limit before the attempt is given up.</summary>
+    const float Overrun = 30f;
+    public const string PickupCar = "Pickup_01";
+
+    public static ProofResult Run(Runtime rt, ProvableLevel level)
+    {
+        var prefs = rt.Prefs;
+        switch (level.Family)
+        {
+            case ProvableLevel.Checkpoint: Choose(prefs, GameMode.Checkpoint, PrefKeys.SelectedLevel, PrefKeys.UnlockedLevelCheckpoint, level.Index); break;
+            case ProvableLevel.Parking: Choose(prefs, GameMode.Parking, PrefKeys.PkSelectedLevel, PrefKeys.PkUnlockedLevel, level.Index); break;
+            case ProvableLevel.Transport: Choose(prefs, GameMode.Transport, PrefKeys.TpSelectedLevel, PrefKeys.TpUnlockedLevel, level.Index); break;
+            case ProvableLevel.Derby: Choose(prefs, GameMode.Derby, PrefKeys.DSelectedLevel, PrefKeys.DUnlockedLevel, level.Index); break;
+            case ProvableLevel.Mission or ProvableLevel.Bonus: SceneLoader.active_car = PickupCar; break;
+        }
+        if (!rt.Scenes.Load(level.Scene)) return Fail($"no scene named '{level.Scene}'");
+        rt.Frame(0);
+        rt.RunSeconds(1f);
+        if (rt.ActiveScene.Name != level.Scene) return Fail($"the scene '{level.Scene}' did not load (in '{rt.ActiveScene.Name}')");
+        Click(rt, "Skip");
+        rt.RunSeconds(0.3f);
+        var player = rt.FindWithTag("Player");
+        if (player is null) return Fail("no vehicle tagged \"Player\" in the level");
+
+        var play = Plan(rt, level, player, out float limit, out string? problem);
+        if (play is null) return Fail(problem ?? "no plan");
+        float t = 0;
+        int exceptions = rt.ExceptionCount;
+        while (t < limit + Overrun)
+        {
+            var car = rt.FindWithTag("Player");
+            if (car is null) return Fail(string.Create(CultureInfo.InvariantCulture, $"the player's vehicle is gone at {t:F1} s"));
+            play.Drive(rt, car, Dt);
+            rt.Frame(Dt);
+            t += Dt * rt.Time.TimeScale;
+            if (rt.ExceptionCount > exceptions) return Fail($"a component threw (see player.log) at {t:F1} s");
+            var outcome = play.Outcome(rt);
+            if (outcome is true)
+            {
+                float seconds = play.FinishedAt ?? t;
+                RouteDriver.Release(rt.Input);
+                return seconds <= limit
+                    ? new ProofResult(true, seconds, limit, "")
+                    : Fail(string.Create(CultureInfo.InvariantCulture, $"finished in {seconds:F1} s, over its limit of {limit:F0} s"), seconds, limit);
+            }
+            if (outcome is false) return Fail(string.Create(CultureInfo.InvariantCulture, $"the level failed at {t:F1} s ({play.Where(rt, car)})"), t, limit);
+        }
+        var last = rt.FindWithTag("Player");
+        return Fail(string.Create(CultureInfo.InvariantCulture, $"not finished after {t:F0} s, limit {limit:F0} s ({(last is null ? "" : play.Where(rt, last))})"), t, limit);
+
+        static ProofResult Fail(string reason, float t = 0, float limit = 0) => new(false, t, limit, reason);
+    }
+
+    static void Choose(PreferenceStore prefs, int mode, IntPref selected, IntPref unlocked, int n)
+    {
+        PrefKeys.ModeValue.Write(prefs, mode);
+        selected.Write(prefs, n);
+        if (unlocked.Read(prefs) < n) unlocked.Write(prefs, n);
+    }
+
+    static void Click(Runtime rt, string name)
+    {
+        foreach (var o in rt.Scenes.AllObjects())
+        {
+            if (o.Name != name || !o.ActiveInHierarchy) continue;
+            foreach (var c in o.Components)
+                if (c is IClickable { CanClick: true } clickable && c.Enabled) { clickable.Click(); return; }
+        }
+    }
+
+    /// <summary>A decent player's time for a route of <paramref name="metres"/> at <paramref name="average"/> m/s.</summary>
+    static float UntimedLimit(float metres, float average) => metres / average + 20f;
+
+    static float Length(IReadOnlyList<Vector3> route)
+    {
+        float sum = 0;
+        for (int i = 1; i < route.Count; i++) sum += Vector3.Distance(route[i - 1], route[i]);
+        return sum;
+    }
+
+    static Vector3 At(Runtime rt, string name) => (rt.Find(name) ?? rt.FindIncludingInactive(name))?.Transform.Position
+        ?? throw new InvalidOperationException($"no object named '{name}'");
+
+    /// <summary>Objects named prefix + a number, active or not, in the number's order.</summary>
+    static List<Vector3> Numbered(Runtime rt, string prefix, int first)
+    {
+        var points = new List<Vector3>();
+        for (int k = first; ; k++)
+        {
+            var go = FindNumbered(rt, prefix, k);
+            if (go is null) break;
+            points.Add(go.Transform.Position);
+        }
+        return points;
+    }
+
+    static GameObject? FindNumbered(Runtime rt, string prefix, int k)
+    {
+        foreach (var format in new[] { "000", "00", "0" })
+        {
+            var go = rt.FindIncludingInactive(prefix + k.ToString(format, CultureInfo.InvariantCulture));
+            if (go is not null) return go;
+        }
+        return null;
+    }
+
+    static Play? Plan(Runtime rt, ProvableLevel level, GameObject player, out float limit, out string? problem)
+    {
+        problem = null;
+        limit = 0;
+        var start = player.Transform.Position;
+        try
+        {
+            switch (level.Family)
+            {
+                case ProvableLevel.Numbered:
+                {
+                    List<Vector3> route = [start, .. Numbered(rt, "Waypoint_", 1), At(rt, "FinishDedect")];
+                    limit = UntimedLimit(Length(route), 4f);
+                    return new RoutePlay(new RouteDriver(route, 14f, 3.5f), "panelSuccess", null);
+                }
+                case ProvableLevel.Racecourse:
+                {
+                    List<Vector3> route = [start, .. Numbered(rt, "RaceWP_", 1), At(rt, "FinishDedect")];
+                    limit = Racecourses.All[level.Index].Limits[^1];
+                    return new RoutePlay(new RouteDriver(route, 18f, 4.5f), "successPanel", null);
+                }
+                case ProvableLevel.Checkpoint:
+                {
+                    var gp = rt.FindObjectOfType<GamePlay>()!;
+                    var gates = gp._checpointsLevels[level.Index].checkpoints.Select(c => c.Transform.Position);
+                    limit = gp.ChkPtime[level.Index];
+                    return new RoutePlay(new RouteDriver([start, .. gates], 14f, 3.5f), "LvlCmplt", "LvlFailed") { CompletionDelay = GamePlay.CompletionDelay };
+                }
+                case ProvableLevel.Parking:
+                {
+                    var route = ParkingRoute(level.Index, start);
+                    limit = UntimedLimit(Length(route), 2.5f);
+                    return new RoutePlay(new RouteDriver(route, 4f, 1.5f) { StopAtEnd = false }, "LvlCmplt", "LvlFailed") { CompletionDelay = GamePlay.CompletionDelay };
+                }
+                case ProvableLevel.Transport:
+                {
+                    var path = TransportRoutes.Path(level.Index).Select(p => MenuWorldLayout.OnGround(p.X, p.Y, 0.5f));
+                    List<Vector3> route = [start, .. path, At(rt, "TransportYard_" + level.Index.ToString(CultureInfo.InvariantCulture))];
+                    limit = UntimedLimit(Length(route), 2.5f);
+                    return new RoutePlay(new RouteDriver(route, 4.5f, 1.2f) { SteepSpeed = 3f }, "LvlCmplt", "LvlFailed") { CompletionDelay = GamePlay.CompletionDelay };
+                }
+                case ProvableLevel.Derby:
+                {
+                    int opponents = DerbyArenas.Table[level.Index].Opponents;
+                    limit = 40f * opponents + 20f;
+                    return new DerbyPlay();
+                }
+                case ProvableLevel.Mission or ProvableLevel.Bonus:
+                {
+                    string id = level.Index.ToString(CultureInfo.InvariantCulture);
+                    string end = level.Family == ProvableLevel.Bonus ? "EndBonusPoint" : "EndMissionPoint_" + id;
+                    var ways = Numbered(rt, $"Mission_{id}_Way_", 0);
+                    List<Vector3> route = [start, At(rt, $"Mission_{id}_Lead"), At(rt, $"Mission_{id}_Pin"), .. ways, At(rt, end), At(rt, $"Mission_{id}_Stop")];
+                    // Up to the trailer briskly, past its nose at a walk, then a gentle tow.
+                    var caps = route.Select((_, i) => i <= 1 ? 12f : i == 2 ? 1.6f : 6f).ToList();
+                    limit = UntimedLimit(Length(route), 2.5f);
+                    return level.Family == ProvableLevel.Bonus
+                        ? new RoutePlay(new RouteDriver(route, 12f, 1.5f, caps) { StopAtEnd = true }, "succecText", "errorText")
+                        : new RoutePlay(new RouteDriver(route, 12f, 1.5f, caps) { StopAtEnd = true }, "panel_MissionSuccess", "panel_MissionError");
+                }
+            }
+        }
+        catch (InvalidOperationException e)
+        {
+            problem = e.Message;
+            return null;
+        }
+        problem = $"no driver for the family '{level.Family}'";
+        return null;
+    }
+
+    /// <summary>Down the lane's centre line to the bay's mouth and into the bay.</summary>
+    static List<Vector3> ParkingRoute(int n, Vector3 start)
+    {
+        var course = ParkingCourses.Table[n];
+        var pad = MenuWorldLayout.Pads[course.Pad];
+        var frame = new ParkingCourses.Frame(pad.Center, course.Yaw, pad.Height);
+        var bay = ParkingCourses.Bay(course);
+        List<Vector3> route = [start, .. course.Lane.Skip(1).Select(p => frame.World(p, 0.5f)), frame.World(bay.Mouth, 0.5f), frame.World(bay.Center, 0.5f)];
+        return route;
+    }
+
+    /// <summary>How a family's level is played frame by frame and how its end shows.</summary>
+    abstract class Play
+    {
+        public float? FinishedAt { get; protected set; }
+        public abstract void Drive(Runtime rt, GameObject car, float dt);
+        /// <summary>True when won, false when lost, null while it goes on.</summary>
+        public abstract bool? Outcome(Runtime rt);
+        public virtual string Where(Runtime rt, GameObject car) => Format(car.Transform.Position);
+        protected static string Format(Vector3 p) => string.Create(CultureInfo.InvariantCulture, $"at {p.X:F0} {p.Y:F0} {p.Z:F0}");
+    }
+
+    sealed class RoutePlay(RouteDriver driver, string won, string? lost) : Play
+    {
+        float _t;
+        /// <summary>Game seconds between the finish and the panel that shows it.</summary>
+        public float CompletionDelay { get; init; }
+
+        public override void Drive(Runtime rt, GameObject car, float dt)
+        {
+            var body = car.GetComponent<Rigidbody>();
+            driver.Drive(rt.Input, car.Transform, body?.ForwardSpeed ?? 0, dt);
+        }
+
+        public override bool? Outcome(Runtime rt)
+        {
+            _t += Dt * rt.Time.TimeScale;
+            if (rt.Find(won) is not null)
+            {
+                FinishedAt ??= _t - CompletionDelay;
+                return true;
+            }
+            if (lost is not null && rt.Find(lost) is not null) return false;
+            return null;
+        }
+
+        public override string Where(Runtime rt, GameObject car) =>
+            string.Create(CultureInfo.InvariantCulture, $"{Format(car.Transform.Position)}, {driver.Remaining:F0} m of the route left, {driver.Resets} resets");
+    }
+
+    sealed class DerbyPlay : Play
+    {
+        readonly DerbyDriver _driver = new();
+        readonly List<GameObject> _opponents = [];
+        readonly List<GameObject> _repairs = [];
+        float _t;
+
+        public override void Drive(Runtime rt, GameObject car, float dt)
+        {
+            _opponents.Clear();
+            _repairs.Clear();
+            foreach (var o in rt.Scenes.AllObjects())
+            {
+                if (!o.ActiveInHierarchy || o.IsDestroyed) continue;
+                if (o.GetComponent<HealthSystem>() is { isEnemy: true, AImaxHealth: > 0 }) _opponents.Add(o);
+                else if (o.GetComponent<PowerUp>() is { Taken: false }) _repairs.Add(o);
+            }
+            float health = car.GetComponentInChildren<HealthSystem>() is { isPlayer: true } h ? h.PlayermaxHealth : 100;
+            _driver.Drive(rt.Input, car.Transform, car.GetComponent<Rigidbody>()?.ForwardSpeed ?? 0, health, _opponents, _repairs, dt);
+        }
+
+        public override bool? Outcome(Runtime rt)
+        {
+            _t += Dt * rt.Time.TimeScale;
+            if (rt.Find("LvlCmplt") is not null)
+            {
+                FinishedAt ??= _t - GamePlay.CompletionDelay;
+                return true;
+            }
+            return rt.Find("LvlFailed") is not null ? false : null;
+        }
+
+        public override string Where(Runtime rt, GameObject car) =>
+            $"{Format(car.Transform.Position)}, {_opponents.Count} opponents left, {_driver.Resets} resets";
+    }
+}
