@@ -42,7 +42,11 @@ public static class LevelProof
             case ProvableLevel.Parking: Choose(prefs, GameMode.Parking, PrefKeys.PkSelectedLevel, PrefKeys.PkUnlockedLevel, level.Index); break;
             case ProvableLevel.Transport: Choose(prefs, GameMode.Transport, PrefKeys.TpSelectedLevel, PrefKeys.TpUnlockedLevel, level.Index); break;
             case ProvableLevel.Derby: Choose(prefs, GameMode.Derby, PrefKeys.DSelectedLevel, PrefKeys.DUnlockedLevel, level.Index); break;
-            case ProvableLevel.Mission or ProvableLevel.Bonus: SceneLoader.active_car = PickupCar; break;
+            case ProvableLevel.Mission or ProvableLevel.Bonus:
+                // As the hub's mission page opens a map: mission mode on (the hitch pin shows), a towing vehicle chosen.
+                SceneLoader.active_car = PickupCar;
+                GameDB.MissionMode = true;
+                break;
         }
         if (!rt.Scenes.Load(level.Scene)) return Fail($"no scene named '{level.Scene}'");
         rt.Frame(0);
@@ -55,8 +59,10 @@ public static class LevelProof
 
         var play = Plan(rt, level, player, out float limit, out string? problem);
         if (play is null) return Fail(problem ?? "no plan");
-        float t = 0;
+        float t = 0, traced = 0;
         int exceptions = rt.ExceptionCount;
+        // BC_PROVE_TRACE=1 prints where the driver is every second (to standard error), for a level that fails.
+        bool trace = Environment.GetEnvironmentVariable("BC_PROVE_TRACE") == "1";
         while (t < limit + Overrun)
         {
             var car = rt.FindWithTag("Player");
@@ -64,6 +70,12 @@ public static class LevelProof
             play.Drive(rt, car, Dt);
             rt.Frame(Dt);
             t += Dt * rt.Time.TimeScale;
+            if (trace && t >= traced + 1)
+            {
+                traced = t;
+                Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{t,6:F1} s  {play.Where(rt, car)}, {car.GetComponent<Rigidbody>()?.ForwardSpeed ?? 0:F1} m/s"));
+            }
             if (rt.ExceptionCount > exceptions) return Fail($"a component threw (see player.log) at {t:F1} s");
             var outcome = play.Outcome(rt);
             if (outcome is true)
@@ -184,16 +196,14 @@ public static class LevelProof
                 }
                 case ProvableLevel.Mission or ProvableLevel.Bonus:
                 {
-                    string id = level.Index.ToString(CultureInfo.InvariantCulture);
-                    string end = level.Family == ProvableLevel.Bonus ? "EndBonusPoint" : "EndMissionPoint_" + id;
-                    var ways = Numbered(rt, $"Mission_{id}_Way_", 0);
-                    List<Vector3> route = [start, At(rt, $"Mission_{id}_Lead"), At(rt, $"Mission_{id}_Pin"), .. ways, At(rt, end), At(rt, $"Mission_{id}_Stop")];
-                    // Up to the trailer briskly, past its nose at a walk, then a gentle tow.
-                    var caps = route.Select((_, i) => i <= 1 ? 12f : i == 2 ? 1.6f : 6f).ToList();
+                    var plan = MissionMaps.Find(level.Scene) ?? BonusLevels.Find(level.Scene)
+                        ?? throw new InvalidOperationException($"no trailer map named '{level.Scene}'");
+                    var (route, caps) = TowRoute.Plan(MissionMaps.Layout(plan), level.Index, start);
                     limit = UntimedLimit(Length(route), 2.5f);
+                    var driver = new RouteDriver(route, 12f, 1.5f, caps) { StopAtEnd = true };
                     return level.Family == ProvableLevel.Bonus
-                        ? new RoutePlay(new RouteDriver(route, 12f, 1.5f, caps) { StopAtEnd = true }, "succecText", "errorText")
-                        : new RoutePlay(new RouteDriver(route, 12f, 1.5f, caps) { StopAtEnd = true }, "panel_MissionSuccess", "panel_MissionError");
+                        ? new RoutePlay(driver, "succecText", "errorText")
+                        : new RoutePlay(driver, "panel_MissionSuccess", "panel_MissionError");
                 }
             }
         }

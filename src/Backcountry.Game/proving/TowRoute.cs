@@ -1,0 +1,82 @@
+using System.Numerics;
+using Backcountry.Game.Content.Levels;
+
+namespace Backcountry.Game.Proving;
+
+/// <summary>
+/// The way a player drives a trailer delivery: along the map's roads from wherever the vehicle stands to the lead-in
+/// before the trailer (the shortest way over the road network, roads joined where they meet), then in the near lane
+/// past the trailer's nose so the pin crosses its coupling, and on in the near lane to the end point and the stop.
+/// Each point carries the speed the stretch to it is driven at.
+/// </summary>
+public static class TowRoute
+{
+    /// <summary>Road points nearer than this on two roads count as a junction, m.</summary>
+    const float Junction = 9f;
+
+    public static (List<Vector3> Points, List<float> Caps) Plan(MissionLayout layout, int jobId, Vector3 from,
+        float approach = 12f, float hitch = 1.6f, float tow = 6f)
+    {
+        var job = layout.Jobs.First(j => j.Job.Id == jobId);
+        var ground = layout.Ground;
+        var road = ground.Roads[job.Job.Road];
+        var points = new List<Vector3> { from };
+        var caps = new List<float> { approach };
+        foreach (var p in RoadWay(ground, from, job.Lead))
+        {
+            points.Add(p);
+            caps.Add(approach);
+        }
+        float lane = road.Width / 4;
+        float leadAt = MathF.Max(job.Job.PickupAt - 30, 2);
+        float stopAt = MathF.Min(job.Job.EndAt + 18, road.Length - 2);
+        for (float s = leadAt; s <= stopAt; s += 2f)
+        {
+            points.Add(road.SurfaceAt(s, lane) + new Vector3(0, 0.5f, 0));
+            // Slow from 8 m before the trailer's box to 10 m past it; gentle after.
+            bool atPin = s > job.Job.PickupAt - 8 && s < job.Job.PickupAt + 10;
+            caps.Add(atPin ? hitch : s < job.Job.PickupAt ? approach * 0.6f : tow);
+        }
+        return (points, caps);
+    }
+
+    /// <summary>Road centre points from the one nearest <paramref name="from"/> to the one nearest <paramref name="to"/>.</summary>
+    static List<Vector3> RoadWay(MissionGround ground, Vector3 from, Vector3 to)
+    {
+        var nodes = new List<Vector2>();
+        var heights = new List<float>();
+        var roadOf = new List<int>();
+        for (int r = 0; r < ground.Roads.Count; r++)
+            for (int i = 0; i < ground.Roads[r].Points.Length; i++)
+            {
+                nodes.Add(ground.Roads[r].Points[i]);
+                heights.Add(ground.Roads[r].Heights[i]);
+                roadOf.Add(r);
+            }
+        int Nearest(Vector3 p) => Enumerable.Range(0, nodes.Count).MinBy(i => Vector2.DistanceSquared(nodes[i], new Vector2(p.X, p.Z)));
+        int s = Nearest(from), g = Nearest(to);
+        var dist = Enumerable.Repeat(float.PositiveInfinity, nodes.Count).ToArray();
+        var back = Enumerable.Repeat(-1, nodes.Count).ToArray();
+        var queue = new PriorityQueue<int, float>();
+        dist[s] = 0;
+        queue.Enqueue(s, 0);
+        while (queue.TryDequeue(out int k, out float d))
+        {
+            if (d > dist[k]) continue;
+            if (k == g) break;
+            for (int n = 0; n < nodes.Count; n++)
+            {
+                bool along = roadOf[n] == roadOf[k] && Math.Abs(n - k) == 1;
+                bool across = roadOf[n] != roadOf[k] && Vector2.Distance(nodes[n], nodes[k]) < Junction;
+                if (!along && !across) continue;
+                float nd = d + Vector2.Distance(nodes[n], nodes[k]);
+                if (nd < dist[n]) { dist[n] = nd; back[n] = k; queue.Enqueue(n, nd); }
+            }
+        }
+        var way = new List<Vector3>();
+        for (int k = g; k >= 0; k = back[k]) way.Add(new Vector3(nodes[k].X, heights[k] + 0.5f, nodes[k].Y));
+        way.Reverse();
+        // The first few points may lie behind the vehicle's nose: start from where it stands.
+        return way.Count > 2 ? way.Skip(1).ToList() : way;
+    }
+}
