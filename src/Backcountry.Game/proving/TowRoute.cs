@@ -22,13 +22,21 @@ public static class TowRoute
         var road = ground.Roads[job.Job.Road];
         var points = new List<Vector3> { from };
         var caps = new List<float> { approach };
-        foreach (var p in RoadWay(ground, from, job.Lead))
+        float lane = road.Width / 4;
+        float leadAt = MathF.Max(job.Job.PickupAt - 30, 2);
+        var way = RoadWay(ground, from, job.Lead);
+        var dir = road.DirectionAt(leadAt);
+        if (way.Count > 1 && Vector2.Dot(Flat(way[^1] - way[^2]), dir) < 0)
+        {
+            // It would arrive facing back along the road: on to the road's end and round its yard first.
+            way = RoadWay(ground, from, road.SurfaceAt(0));
+            way.AddRange(TurnRound(road));
+        }
+        foreach (var p in way)
         {
             points.Add(p);
             caps.Add(approach);
         }
-        float lane = road.Width / 4;
-        float leadAt = MathF.Max(job.Job.PickupAt - 30, 2);
         float stopAt = MathF.Min(job.Job.EndAt + 18, road.Length - 2);
         for (float s = leadAt; s <= stopAt; s += 2f)
         {
@@ -38,6 +46,27 @@ public static class TowRoute
             caps.Add(atPin ? hitch : s < job.Job.PickupAt ? approach * 0.6f : tow);
         }
         return (points, caps);
+    }
+
+    /// <summary>Radius of the loop driven round a road end's yard to turn, m.</summary>
+    const float TurnRadius = 6.5f;
+
+    static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    /// <summary>A loop round the yard at the road's start, from the road's side back onto it heading along it.</summary>
+    static IEnumerable<Vector3> TurnRound(RoadCurve road)
+    {
+        var centre = road.PointAt(0);
+        var dir = road.DirectionAt(0);
+        var side = new Vector2(-dir.Y, dir.X);
+        float y = road.Heights[0] + 0.5f;
+        // From the side through the far end of the yard to the other side: three quarters of a circle and a bit.
+        for (int k = 0; k <= 10; k++)
+        {
+            float a = k / 10f * MathF.PI;
+            var p = centre + (side * MathF.Cos(a) - dir * MathF.Sin(a)) * TurnRadius;
+            yield return new Vector3(p.X, y, p.Y);
+        }
     }
 
     /// <summary>Road centre points from the one nearest <paramref name="from"/> to the one nearest <paramref name="to"/>.</summary>
