@@ -55,6 +55,8 @@ sealed record CommandLine
                                   (limit L s)" or "FAIL NAME: reason" per level, then "N passed,
                                   M failed"; exit 0 only when all passed
           --jobs N                levels proved at once (default: half the cores, at least 1)
+          --prove-one NAME        prove one level in this process (what each --prove-levels child runs;
+                                  BC_PROVE_TRACE=1 prints the driver's progress every second)
           --help                  show this help and exit
           --version               print the version and exit
 

@@ -7,15 +7,16 @@ namespace Backcountry.Game.Proving;
 
 /// <summary>
 /// Fights a derby as a player does, through the virtual input rig: it picks the nearest opponent still running (the one
-/// it is already after unless another is much nearer), charges it through its middle, backs off after a meeting so the
-/// next charge is a new hit, goes for a repair crate when its own health runs low, backs away from a wall it has
-/// driven into, and presses the reset button when it lies stuck.
+/// it is already after unless another is much nearer), charges it through its middle and keeps pushing (a push wears a
+/// rival down as hits do), goes for a repair crate when its own health runs low, backs away from a wall it has driven
+/// into with no rival at its nose, and presses the reset button when it lies stuck or on its side.
 /// </summary>
 public sealed class DerbyDriver
 {
     readonly DriveSteering _brain = new() { StopAtTarget = false, CruiseSpeed = 12f, TurnSpeed = 5f };
     GameObject? _target;
     float _backOff;
+    float _lineUp;
     float _stillFor;
     float _wallFor;
 
@@ -49,7 +50,6 @@ public sealed class DerbyDriver
             through.Y = 0;
             // Meet it at speed: aim past it so the driver does not ease off beside it.
             if (through.LengthSquared() > 1e-4f) aim += Vector3.Normalize(through) * 8f;
-            if (_backOff <= 0 && Vector3.Distance(_target.Transform.Position, p) < 3.2f) _backOff = 0.8f;
         }
         else { RouteDriver.Release(input); return; }
 
@@ -59,6 +59,26 @@ public sealed class DerbyDriver
             input.InjectAxis("Vertical", -1);
             input.InjectAxis("Horizontal", 0);
             return;
+        }
+        // A rival close by but off to the side cannot be met by turning (the circle is too wide): back away turning
+        // the nose towards it, then charge.
+        if (crate is null && _target is not null)
+        {
+            var to = _target.Transform.Position - p;
+            to.Y = 0;
+            var forward = car.Forward with { Y = 0 };
+            float distance = to.Length();
+            float angle = distance > 0.1f && forward.LengthSquared() > 1e-4f
+                ? -MathEx.SignedAngle(Vector3.Normalize(forward), to / distance, Vector3.UnitY) : 0;
+            if (_lineUp <= 0 && distance < 9f && MathF.Abs(angle) > 40f) _lineUp = 2.5f;
+            if (_lineUp > 0)
+            {
+                _lineUp -= dt;
+                if (MathF.Abs(angle) < 12f || distance > 15f) _lineUp = 0;
+                input.InjectAxis("Vertical", -1);
+                input.InjectAxis("Horizontal", -MathF.Sign(angle));
+                return;
+            }
         }
 
         var (steer, throttle) = _brain.Compute(p, car.Forward, forwardSpeed, aim, dt);

@@ -271,7 +271,7 @@ public static class LevelProof
         readonly DerbyDriver _driver = new();
         readonly List<GameObject> _opponents = [];
         readonly List<GameObject> _repairs = [];
-        float _t;
+        float _t, _health;
 
         public override void Drive(Runtime rt, GameObject car, float dt)
         {
@@ -283,8 +283,8 @@ public static class LevelProof
                 if (o.GetComponent<HealthSystem>() is { isEnemy: true, AImaxHealth: > 0 }) _opponents.Add(o);
                 else if (o.GetComponent<PowerUp>() is { Taken: false }) _repairs.Add(o);
             }
-            float health = car.GetComponentInChildren<HealthSystem>() is { isPlayer: true } h ? h.PlayermaxHealth : 100;
-            _driver.Drive(rt.Input, car.Transform, car.GetComponent<Rigidbody>()?.ForwardSpeed ?? 0, health, _opponents, _repairs, dt);
+            _health = car.GetComponentInChildren<HealthSystem>() is { isPlayer: true } h ? h.PlayermaxHealth : 100;
+            _driver.Drive(rt.Input, car.Transform, car.GetComponent<Rigidbody>()?.ForwardSpeed ?? 0, _health, _opponents, _repairs, dt);
         }
 
         public override bool? Outcome(Runtime rt)
@@ -299,6 +299,7 @@ public static class LevelProof
         }
 
         public override string Where(Runtime rt, GameObject car) =>
-            $"{Format(car.Transform.Position)}, {_opponents.Count} opponents left, {_driver.Resets} resets";
+            string.Create(CultureInfo.InvariantCulture, $"{Format(car.Transform.Position)}, {_opponents.Count} opponents left, health {_health:F0}, " +
+                $"target {_driver.Target?.Transform.Position.ToString("F0", CultureInfo.InvariantCulture)} at {_driver.Target?.GetComponent<HealthSystem>()?.AImaxHealth:F0}, {_driver.Resets} resets");
     }
 }
