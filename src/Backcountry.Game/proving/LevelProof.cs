@@ -177,9 +177,10 @@ public static class LevelProof
                 }
                 case ProvableLevel.Parking:
                 {
-                    var route = ParkingRoute(level.Index, start);
-                    limit = UntimedLimit(Length(route), 2.5f);
-                    return new RoutePlay(new RouteDriver(route, 4f, 1.5f) { StopAtEnd = false }, "LvlCmplt", "LvlFailed") { CompletionDelay = GamePlay.CompletionDelay };
+                    var park = ParkingPlay.Plan(rt, level.Index, player, out problem);
+                    if (park is null) return null;
+                    limit = UntimedLimit(park.Length, 2.5f);
+                    return park;
                 }
                 case ProvableLevel.Transport:
                 {
@@ -216,26 +217,15 @@ public static class LevelProof
         return null;
     }
 
-    /// <summary>Down the lane's centre line to the bay's mouth and into the bay.</summary>
-    static List<Vector3> ParkingRoute(int n, Vector3 start)
-    {
-        var course = ParkingCourses.Table[n];
-        var pad = MenuWorldLayout.Pads[course.Pad];
-        var frame = new ParkingCourses.Frame(pad.Center, course.Yaw, pad.Height);
-        var bay = ParkingCourses.Bay(course);
-        List<Vector3> route = [start, .. course.Lane.Skip(1).Select(p => frame.World(p, 0.5f)), frame.World(bay.Mouth, 0.5f), frame.World(bay.Center, 0.5f)];
-        return route;
-    }
-
     /// <summary>How a family's level is played frame by frame and how its end shows.</summary>
-    abstract class Play
+    internal abstract class Play
     {
         public float? FinishedAt { get; protected set; }
         public abstract void Drive(Runtime rt, GameObject car, float dt);
         /// <summary>True when won, false when lost, null while it goes on.</summary>
         public abstract bool? Outcome(Runtime rt);
         public virtual string Where(Runtime rt, GameObject car) => Format(car.Transform.Position);
-        protected static string Format(Vector3 p) => string.Create(CultureInfo.InvariantCulture, $"at {p.X:F0} {p.Y:F0} {p.Z:F0}");
+        internal static string Format(Vector3 p) => string.Create(CultureInfo.InvariantCulture, $"at {p.X:F0} {p.Y:F0} {p.Z:F0}");
     }
 
     sealed class RoutePlay(RouteDriver driver, string won, string? lost) : Play
