@@ -14,8 +14,8 @@ namespace Backcountry.Game.Proving;
 /// </summary>
 sealed class ParkingPlay : LevelProof.Play
 {
-    /// <summary>Half the widest menu vehicle and the room a careful player leaves to every obstacle, m.</summary>
-    const float Clearance = 1.25f + 0.45f;
+    /// <summary>The room a careful player leaves between the vehicle's side and every obstacle, m.</summary>
+    const float Margin = 0.4f;
     const float Dt = 1f / 60f;
 
     readonly RouteDriver _forward;
@@ -48,14 +48,24 @@ sealed class ParkingPlay : LevelProof.Play
         var points = course.Lane.Select(W).Append(mouth).Append(centre).Append(start).ToList();
         var lo = new Vector2(points.Min(p => p.X), points.Min(p => p.Z)) - new Vector2(16);
         var hi = new Vector2(points.Max(p => p.X), points.Max(p => p.Z)) + new Vector2(16);
-        var planner = new ParkingPlanner(rt, lo, hi, Clearance, c => c.AttachedRigidbody is not null || c.GameObject.CompareTag("Park"));
+        // Half the vehicle's width: its body's box, and a little for the tyres.
+        var body = car.GetComponentsInChildren<BoxCollider>().FirstOrDefault(b => b.GameObject.Name == "COLL" && !b.IsTrigger);
+        float half = body is null ? 1.25f : body.Size.X * body.Transform.LossyScale.X / 2 + 0.15f;
+        var planner = new ParkingPlanner(rt, lo, hi, half + Margin, c => c.AttachedRigidbody is not null || c.GameObject.CompareTag("Park"));
 
         // Forward bays: line up 7 m out on the bay's axis, then straight in. Reversed bays: 6 m past the mouth, in the pocket.
         var lineUp = course.Reverse ? mouth - into * 6.5f : mouth - into * 7f;
         var way = planner.Path(start, lineUp);
         if (way is null)
         {
-            if (Environment.GetEnvironmentVariable("BC_PROVE_TRACE") == "1") Console.Error.Write(planner.Picture(start, lineUp));
+            if (Environment.GetEnvironmentVariable("BC_PROVE_TRACE") == "1")
+            {
+                Console.Error.Write(planner.Picture(start, lineUp));
+                foreach (var o in rt.Scenes.AllObjects())
+                    foreach (var c in o.GetComponents<Collider>())
+                        if (o.ActiveInHierarchy && c is not TerrainCollider && Vector3.Distance(c.Bounds.Center with { Y = 0 }, start with { Y = 0 }) < 12)
+                            Console.Error.WriteLine($"near the start: {o.Name} ({o.Tag}) {c.Bounds.Center} {c.Bounds.Max - c.Bounds.Min}");
+            }
             problem = string.Create(CultureInfo.InvariantCulture, $"no way clear of the barriers and puddles from the start to the bay ({(planner.IsOpen(lineUp) ? "the bay's approach is open" : "the bay's approach is blocked")})");
             return null;
         }

@@ -108,7 +108,7 @@ public static class GamePlayScene
         CameraKit.Cycler(scene, controls.Transform, cams.Cameras);
 
         // Mode furniture at the chosen level: the parking course round its bay, the arena's barriers and towers.
-        var parkFurniture = LevelFurniture.ParkingCourse(scene, parkLevel.Start.Position, parkLevel.Goal);
+        var parkFurniture = LevelFurniture.ParkingCourse(scene, Math.Clamp(PrefKeys.PkSelectedLevel.Read(prefs), 0, park.Length - 1));
         (gp.PC, gp.PC1, gp.PC2, gp.PC3, gp.PC4, gp.PC6) = (parkFurniture[0], parkFurniture[1], parkFurniture[2], parkFurniture[3], parkFurniture[4], parkFurniture[5]);
         var arena = derby[Math.Clamp(PrefKeys.DSelectedLevel.Read(prefs), 0, derby.Length - 1)];
         var (power, towers, landmark) = LevelFurniture.Arena(scene, arena.Goal);
