@@ -23,8 +23,8 @@ public readonly record struct ProofResult(bool Passed, float Seconds, float Limi
 /// Plays one level to its end in the scene players play it in, with a driver that plays its family as a decent player
 /// does (<see cref="RouteDriver"/>, <see cref="DerbyDriver"/>), and reports whether it finished inside its limit.
 /// The limit is the level's own where it has one (a checkpoint countdown, a racecourse's slowest paying band); for
-/// the untimed families it is a decent player's time: the route at an average of 4 m/s (2.5 m/s with a load or a
-/// trailer) plus 20 s, and for a derby 40 s an opponent plus 20 s. Runs on the caller's runtime, in game time.
+/// the untimed families it is a decent player's time: the route at an average of 4 m/s (2.5 m/s with a load, a
+/// trailer or into a parking bay) plus 20 s, a minute more to back into a bay, and for a derby 40 s an opponent plus 20 s. Runs on the caller's runtime, in game time.
 /// </summary>
 public static class LevelProof
 {
@@ -179,7 +179,7 @@ public static class LevelProof
                 {
                     var park = ParkingPlay.Plan(rt, level.Index, player, out problem);
                     if (park is null) return null;
-                    limit = UntimedLimit(park.Length, 2.5f);
+                    limit = UntimedLimit(park.Length, 2.5f) + (park.Reversed ? 60f : 0f);
                     return park;
                 }
                 case ProvableLevel.Transport:

@@ -22,8 +22,13 @@ sealed class ParkingPlay : LevelProof.Play
     readonly List<Vector3>? _reverse;
     float _t;
     bool _backing;
+    bool _pullingForward;
+    float _phase;
+    Vector3 _mouth, _into;
 
     public float Length { get; }
+    /// <summary>Whether the bay is reversed into (a decent player takes a minute more to back in, shuffling).</summary>
+    public bool Reversed => _reverse is not null;
 
     ParkingPlay(RouteDriver forward, List<Vector3>? reverse, float length)
     {
@@ -53,8 +58,15 @@ sealed class ParkingPlay : LevelProof.Play
         float half = body is null ? 1.25f : body.Size.X * body.Transform.LossyScale.X / 2 + 0.15f;
         var planner = new ParkingPlanner(rt, lo, hi, half + Margin, c => c.AttachedRigidbody is not null || c.GameObject.CompareTag("Park"));
 
-        // Forward bays: line up 7 m out on the bay's axis, then straight in. Reversed bays: 6 m past the mouth, in the pocket.
-        var lineUp = course.Reverse ? mouth - into * 6.5f : mouth - into * 7f;
+        // Forward bays: line up 7 m out on the bay's axis, then straight in. Reversed bays: deep in the pocket on the bay's
+        // axis, so that backing in has room to straighten.
+        var lineUp = course.Reverse ? mouth - into * 9.5f : mouth - into * 7f;
+        if (!course.Reverse && !planner.IsOpen(lineUp))
+        {
+            // A puddle or a stub just before the bay: line up nearer or further, whichever is open first.
+            foreach (float d in new[] { 6f, 5f, 4.5f, 8f, 9f, 10f })
+                if (planner.IsOpen(mouth - into * d)) { lineUp = mouth - into * d; break; }
+        }
         var way = planner.Path(start, lineUp);
         if (way is null)
         {
@@ -79,12 +91,12 @@ sealed class ParkingPlay : LevelProof.Play
                 caps.Add(cap);
             }
         }
-        else reverse = [mouth - into * 1.5f, mouth, centre, trigger, trigger + into * 0.6f];
+        else reverse = [mouth - into * 12f, mouth - into * 1.5f, mouth, centre, trigger, trigger + into * 0.6f];
         float length = 0;
         for (int i = 1; i < way.Count; i++) length += Vector3.Distance(way[i - 1], way[i]);
         length += reverse.Count > 0 ? Vector3.Distance(way[^1], reverse[^1]) : 0;
         var driver = new RouteDriver(way, 3f, 1.2f, caps) { StopAtEnd = course.Reverse, EndRadius = 1.2f, Braking = 1.5f };
-        return new ParkingPlay(driver, course.Reverse ? reverse : null, length);
+        return new ParkingPlay(driver, course.Reverse ? reverse : null, length) { _mouth = mouth, _into = into };
     }
 
     public override void Drive(Runtime rt, GameObject car, float dt)
@@ -96,11 +108,34 @@ sealed class ParkingPlay : LevelProof.Play
             if (_reverse is not null && _forward.Finished && MathF.Abs(speed) < 0.15f) _backing = true;
             return;
         }
-        // Backing in: the tail follows the bay's middle line, the point 3 m behind it on the line the aim.
+        // Backing in: the tail follows the bay's middle line, the point 3 m behind it on the line the aim. Lined up
+        // badly near the mouth, it pulls forward along the line into the pocket and tries again.
         var p = car.Transform.Position;
+        var outward = -_into;
+        float u = Vector3.Dot(p - _mouth, outward) ;
+        float v = Vector3.Dot(p - _mouth, Vector3.Cross(Vector3.UnitY, outward));
+        var fwd = Vector3.Normalize(car.Transform.Forward with { Y = 0 });
+        float headingError = MathF.Acos(Math.Clamp(Vector3.Dot(fwd, outward), -1, 1)) * MathEx.Rad2Deg;
+        _phase += dt;
+        if (_pullingForward)
+        {
+            var ahead = _mouth + outward * 14f;
+            var to = (ahead - p) with { Y = 0 };
+            float a = to.LengthSquared() > 1e-4f ? -MathEx.SignedAngle(fwd, Vector3.Normalize(to), Vector3.UnitY) : 0;
+            rt.Input.InjectAxis("Horizontal", Math.Clamp(a / 20f, -1, 1));
+            rt.Input.InjectAxis("Vertical", speed < 1.2f ? 0.5f : -0.1f);
+            if (u > 9.5f || _phase > 6f) { _pullingForward = false; _phase = 0; }
+            return;
+        }
+        if (u < 4.5f && u > 1.5f && (MathF.Abs(v) > 0.35f || headingError > 7f) || (_phase > 2f && MathF.Abs(speed) < 0.1f))
+        {
+            _pullingForward = true;
+            _phase = 0;
+            return;
+        }
         var back = -(car.Transform.Forward with { Y = 0 });
         var right = car.Transform.Right with { Y = 0 };
-        var aim = AimAlong(_reverse!, p, 3f);
+        var aim = AimAlong(_reverse!, p, 4.5f);
         var rel = aim - p;
         float angle = MathF.Atan2(Vector3.Dot(rel, right), Vector3.Dot(rel, back)) * MathEx.Rad2Deg;
         // Reversing, the wheels turned right swing the tail to the right.
