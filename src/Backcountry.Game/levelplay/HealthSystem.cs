@@ -88,14 +88,19 @@ public sealed class HealthSystem : Behaviour
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other == _pushedBy) _pushedBy = null;
+        // Two vehicles pressed still against each other may fall asleep, which ends their contact without parting
+        // them: the push is over only when they are apart.
+        if (other == _pushedBy && !StillTouching(other)) _pushedBy = null;
     }
+
+    bool StillTouching(Collider other) =>
+        GetComponent<Collider>() is { } zone && !other.IsDestroyed && zone.Bounds.Intersects(other.Bounds);
 
     protected override void FixedUpdate()
     {
         // A rival held against a wall or beached on a ramp takes no new hits from entering: pushing on wrecks it too.
         if (!isEnemy || _pushedBy is null || AImaxHealth <= 0) return;
-        if (_pushedBy.IsDestroyed || !_pushedBy.GameObject.ActiveInHierarchy) { _pushedBy = null; return; }
+        if (_pushedBy.IsDestroyed || !_pushedBy.GameObject.ActiveInHierarchy || !StillTouching(_pushedBy)) { _pushedBy = null; return; }
         var pusher = _pushedBy.GetComponentInParent<VehicleController>();
         if (pusher is null || pusher.Throttle < PushThrottle) { _pushed = 0; return; }
         _pushed += Time.DeltaTime;

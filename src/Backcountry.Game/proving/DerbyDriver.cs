@@ -21,7 +21,7 @@ public sealed class DerbyDriver
     float _wallFor;
 
     /// <summary>Health below which a repair crate comes first.</summary>
-    public float RepairBelow { get; set; } = 45f;
+    public float RepairBelow { get; set; } = 55f;
     public int Resets { get; private set; }
     public GameObject? Target => _target;
 
@@ -82,6 +82,20 @@ public sealed class DerbyDriver
         }
 
         var (steer, throttle) = _brain.Compute(p, car.Forward, forwardSpeed, aim, dt);
+        if (crate is null && _target is not null && Vector3.Distance(_target.Transform.Position, p) < 5.5f && !_brain.Reversing)
+        {
+            // Nose on a rival: keep the foot down and push (the brain would take a stalled push for being stuck).
+            var to = (_target.Transform.Position - p) with { Y = 0 };
+            var forward = car.Forward with { Y = 0 };
+            float angle = to.LengthSquared() > 1e-4f && forward.LengthSquared() > 1e-4f
+                ? -MathEx.SignedAngle(Vector3.Normalize(forward), Vector3.Normalize(to), Vector3.UnitY) : 0;
+            if (MathF.Abs(angle) < 50f)
+            {
+                steer = Math.Clamp(angle / 25f, -1, 1);
+                throttle = 1;
+                _brain.Reset();
+            }
+        }
         // Pressing on without moving and no opponent near: a wall or a ramp's edge. Back away from it.
         bool opponentClose = _target is not null && Vector3.Distance(_target.Transform.Position, p) < 5f;
         _wallFor = throttle > 0.3f && MathF.Abs(forwardSpeed) < 0.5f && !opponentClose ? _wallFor + dt : 0;

@@ -289,7 +289,7 @@ public static class LevelProof
         }
 
         public override string Where(Runtime rt, GameObject car) =>
-            string.Create(CultureInfo.InvariantCulture, $"{Format(car.Transform.Position)}, {_opponents.Count} opponents left, health {_health:F0}, " +
+            string.Create(CultureInfo.InvariantCulture, $"{Format(car.Transform.Position)}, {_opponents.Count} opponents left, {_repairs.Count} repairs, health {_health:F0}, " +
                 $"target {_driver.Target?.Transform.Position.ToString("F0", CultureInfo.InvariantCulture)} at {_driver.Target?.GetComponent<HealthSystem>()?.AImaxHealth:F0}, {_driver.Resets} resets");
     }
 }
