@@ -17,8 +17,15 @@ public sealed class DerbyDriver
     GameObject? _target;
     float _backOff;
     float _lineUp;
+    float _rivalHealth = -1, _stalled, _flankFor;
+    int _flank = 1;
     float _stillFor;
     float _wallFor;
+
+    /// <summary>A way round the arena's obstacles from a point to near another (1 m steps), or null; without it, straight at.</summary>
+    public Func<Vector3, Vector3, List<Vector3>?>? FindWay { get; set; }
+    List<Vector3>? _way;
+    float _wayAge = float.MaxValue;
 
     /// <summary>Health below which a repair crate comes first.</summary>
     public float RepairBelow { get; set; } = 55f;
@@ -50,8 +57,27 @@ public sealed class DerbyDriver
             through.Y = 0;
             // Meet it at speed: aim past it so the driver does not ease off beside it.
             if (through.LengthSquared() > 1e-4f) aim += Vector3.Normalize(through) * 8f;
+            _flankFor -= dt;
+            if (_flankFor > 0 && through.Length() > 6f && through.LengthSquared() > 1e-4f)
+                aim = _target.Transform.Position + Vector3.Cross(Vector3.UnitY, Vector3.Normalize(through)) * (6f * _flank);
         }
         else { RouteDriver.Release(input); return; }
+
+        // Far from what it is after, round the ramps and walls rather than into them: a way planned afresh now and then.
+        var goal = crate?.Transform.Position ?? _target!.Transform.Position;
+        _wayAge += dt;
+        if (FindWay is not null && Vector3.Distance(goal, p) > 8f)
+        {
+            if (_wayAge > 1.5f) { _way = FindWay(p, goal); _wayAge = 0; }
+            if (_way is { Count: > 1 })
+            {
+                int closest = 0;
+                for (int i = 1; i < _way.Count; i++)
+                    if (Vector3.DistanceSquared(_way[i], p) < Vector3.DistanceSquared(_way[closest], p)) closest = i;
+                aim = _way[Math.Min(_way.Count - 1, closest + 6)];
+            }
+        }
+        else _way = null;
 
         if (_backOff > 0)
         {
@@ -89,7 +115,19 @@ public sealed class DerbyDriver
             var forward = car.Forward with { Y = 0 };
             float angle = to.LengthSquared() > 1e-4f && forward.LengthSquared() > 1e-4f
                 ? -MathEx.SignedAngle(Vector3.Normalize(forward), Vector3.Normalize(to), Vector3.UnitY) : 0;
-            if (MathF.Abs(angle) < 50f)
+            float rivalHealth = _target.GetComponent<Levelplay.HealthSystem>()?.AImaxHealth ?? 0;
+            if (rivalHealth != _rivalHealth) { _rivalHealth = rivalHealth; _stalled = 0; }
+            else _stalled += dt;
+            if (_stalled > 3f)
+            {
+                // Pushing and doing no harm (it sits up on a ramp, or the nose meets the ramp instead): back off and
+                // come at it from the side.
+                _stalled = 0;
+                _backOff = 1.5f;
+                _flank = _flank >= 0 ? -1 : 1;
+                _flankFor = 4f;
+            }
+            else if (MathF.Abs(angle) < 50f)
             {
                 steer = Math.Clamp(angle / 25f, -1, 1);
                 throttle = 1;

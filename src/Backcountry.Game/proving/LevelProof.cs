@@ -265,6 +265,16 @@ public static class LevelProof
 
         public override void Drive(Runtime rt, GameObject car, float dt)
         {
+            if (_driver.FindWay is null)
+            {
+                // The arena's fixed obstacles, planned round once: everything within 70 m of the start.
+                var p = car.Transform.Position;
+                var body = car.GetComponentsInChildren<BoxCollider>().FirstOrDefault(b => b.GameObject.Name == "COLL" && !b.IsTrigger);
+                float half = body is null ? 1.25f : body.Size.X * body.Transform.LossyScale.X / 2 + 0.15f;
+                var planner = new ParkingPlanner(rt, new Vector2(p.X - 70, p.Z - 70), new Vector2(p.X + 70, p.Z + 70), half + 0.3f,
+                    c => c.AttachedRigidbody is not null || c.IsTrigger || (c is MeshCollider && c.GameObject.CompareTag("ground")));
+                _driver.FindWay = (from, to) => planner.Path(from, to, reach: 4f);
+            }
             _opponents.Clear();
             _repairs.Clear();
             foreach (var o in rt.Scenes.AllObjects())

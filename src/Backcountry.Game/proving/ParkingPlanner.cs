@@ -112,8 +112,8 @@ public sealed class ParkingPlanner
         return i >= 0 && j >= 0 && i < _w && j < _h ? j * _w + i : null;
     }
 
-    /// <summary>The way from <paramref name="from"/> to <paramref name="to"/> as points about 1 m apart, or null when there is none.</summary>
-    public List<Vector3>? Path(Vector3 from, Vector3 to)
+    /// <summary>The way from <paramref name="from"/> to <paramref name="to"/> (or to within <paramref name="reach"/> m of it) as points about 1 m apart, or null when there is none.</summary>
+    public List<Vector3>? Path(Vector3 from, Vector3 to, float reach = 0)
     {
         if (Index(from) is not int s || Index(to) is not int g) return null;
         var dist = new float[_w * _h];
@@ -125,14 +125,15 @@ public sealed class ParkingPlanner
         queue.Enqueue(s, 0);
         ReadOnlySpan<(int di, int dj, float len)> steps = [(1, 0, 1), (-1, 0, 1), (0, 1, 1), (0, -1, 1), (1, 1, 1.414f), (1, -1, 1.414f), (-1, 1, 1.414f), (-1, -1, 1.414f)];
         int gi = g % _w, gj = g / _w;
+        float reachCells = reach / Cell;
         var done = new bool[_w * _h];
         while (queue.TryDequeue(out int k, out _))
         {
             if (done[k]) continue;
             done[k] = true;
             float d = dist[k];
-            if (k == g) break;
             int i = k % _w, j = k / _w;
+            if (k == g || (reachCells > 0 && (i - gi) * (i - gi) + (j - gj) * (j - gj) <= reachCells * reachCells)) { g = k; break; }
             foreach (var (di, dj, len) in steps)
             {
                 int ni = i + di, nj = j + dj;
@@ -164,7 +165,7 @@ public sealed class ParkingPlanner
             float t = c / (float)Math.Max(1, cells.Count - 1);
             way.Add(new Vector3(_x0 + (k % _w + 0.5f) * Cell, from.Y + (to.Y - from.Y) * t, _z0 + (k / _w + 0.5f) * Cell));
         }
-        way.Add(to);
+        if (reachCells <= 0) way.Add(to);
         return way;
     }
 }
