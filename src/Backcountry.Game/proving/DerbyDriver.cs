@@ -17,6 +17,9 @@ public sealed class DerbyDriver
     GameObject? _target;
     float _backOff;
     float _lineUp;
+    GameObject? _crate;
+    float _crateFor;
+    readonly HashSet<GameObject> _givenUp = [];
     float _rivalHealth = -1, _stalled, _flankFor;
     int _flank = 1;
     float _stillFor;
@@ -48,7 +51,12 @@ public sealed class DerbyDriver
         if (_target is null || (nearest is not null && nearestDistance * 1.8f < Vector3.Distance(_target.Transform.Position, p))) _target = nearest;
 
         Vector3 aim;
-        GameObject? crate = health < RepairBelow ? repairs.MinBy(r => Vector3.Distance(r.Transform.Position, p)) : null;
+        // The nearest repair crate not given up on; one not reached in 10 s is left alone (it may lie beyond a wall).
+        GameObject? crate = health < RepairBelow
+            ? repairs.Where(r => !_givenUp.Contains(r)).MinBy(r => Vector3.Distance(r.Transform.Position, p)) : null;
+        if (crate != _crate) { _crate = crate; _crateFor = 0; }
+        _crateFor += dt;
+        if (crate is not null && _crateFor > 10f) { _givenUp.Add(crate); _crate = null; }
         if (crate is not null) aim = crate.Transform.Position;
         else if (_target is not null)
         {
