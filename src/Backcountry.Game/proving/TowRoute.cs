@@ -28,9 +28,11 @@ public static class TowRoute
         var dir = road.DirectionAt(leadAt);
         if (way.Count > 1 && Vector2.Dot(Flat(way[^1] - way[^2]), dir) < 0)
         {
-            // It would arrive facing back along the road: on to the road's end and round its yard first.
+            // It would arrive facing back along the road: on to the road's end and round its yard first, then back
+            // into the lane well before the trailer.
             way = RoadWay(ground, from, road.SurfaceAt(0));
             way.AddRange(TurnRound(road));
+            leadAt = MathF.Max(leadAt, MathF.Min(14f, job.Job.PickupAt - 12));
         }
         foreach (var p in way)
         {
@@ -53,18 +55,21 @@ public static class TowRoute
 
     static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
-    /// <summary>A loop round the yard at the road's start, from the road's side back onto it heading along it.</summary>
+    /// <summary>
+    /// A teardrop round the yard at the road's start: on past the road's end, clockwise round a circle in the yard,
+    /// and out heading along the road a circle's radius to its side (the lane is rejoined gently after).
+    /// </summary>
     static IEnumerable<Vector3> TurnRound(RoadCurve road)
     {
-        var centre = road.PointAt(0);
+        var p0 = road.PointAt(0);
         var dir = road.DirectionAt(0);
         var side = new Vector2(-dir.Y, dir.X);
         float y = road.Heights[0] + 0.5f;
-        // From the side through the far end of the yard to the other side: three quarters of a circle and a bit.
-        for (int k = 0; k <= 10; k++)
+        // In the yard's frame: x on beyond the road's end, y to the side; the circle's centre at (R, 0).
+        for (int k = 0; k <= 12; k++)
         {
-            float a = k / 10f * MathF.PI;
-            var p = centre + (side * MathF.Cos(a) - dir * MathF.Sin(a)) * TurnRadius;
+            float a = MathF.PI - k / 12f * 1.5f * MathF.PI;
+            var p = p0 - dir * (TurnRadius + TurnRadius * MathF.Cos(a)) + side * (TurnRadius * MathF.Sin(a));
             yield return new Vector3(p.X, y, p.Y);
         }
     }
