@@ -57,6 +57,13 @@ public static class LevelProof
         var player = rt.FindWithTag("Player");
         if (player is null) return Fail("no vehicle tagged \"Player\" in the level");
 
+        // BC_PROVE_NEAR="X,Z" lists the colliders within 10 m of that spot, for a level whose driver gets caught there.
+        if (Environment.GetEnvironmentVariable("BC_PROVE_NEAR") is { } near && near.Split(',') is [var nx, var nz]
+            && float.TryParse(nx, CultureInfo.InvariantCulture, out float x) && float.TryParse(nz, CultureInfo.InvariantCulture, out float z))
+            foreach (var o in rt.Scenes.AllObjects())
+                foreach (var c in o.GetComponents<Collider>())
+                    if (o.ActiveInHierarchy && c is not TerrainCollider && Vector2.Distance(new(c.Bounds.Center.X, c.Bounds.Center.Z), new(x, z)) < 10)
+                        Console.Error.WriteLine($"near {near}: {o.Name} ({o.Tag}{(c.IsTrigger ? ", trigger" : "")}{(c.AttachedRigidbody is { IsKinematic: false } ? ", moving" : "")}) at {c.Bounds.Center}, size {c.Bounds.Max - c.Bounds.Min}");
         var play = Plan(rt, level, player, out float limit, out string? problem);
         if (play is null) return Fail(problem ?? "no plan");
         float t = 0, traced = 0;
@@ -253,7 +260,7 @@ public static class LevelProof
         }
 
         public override string Where(Runtime rt, GameObject car) =>
-            string.Create(CultureInfo.InvariantCulture, $"{Format(car.Transform.Position)}, {driver.Remaining:F0} m of the route left, {driver.Resets} resets");
+            string.Create(CultureInfo.InvariantCulture, $"{Format(car.Transform.Position)}, {driver.Remaining:F0} m of the route left, {driver.Resets} resets, steer {driver.LastSteer:F2} throttle {driver.LastThrottle:F2} wanted {driver.Wanted:F1}");
     }
 
     sealed class DerbyPlay : Play

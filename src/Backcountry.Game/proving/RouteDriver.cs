@@ -102,7 +102,9 @@ public sealed class RouteDriver
         }
         _closest = best;
         var end = _line[^1];
-        if (Vector3.Distance(Flat(p), Flat(end)) < EndRadius || (_closest >= _line.Count - 1 && !StopAtEnd)) Finished = true;
+        // Near the end only counts once the line has been followed there (a route may pass its own end on the way).
+        bool nearEnd = _closest >= _line.Count - 1 - (int)(10 / Step);
+        if ((nearEnd && Vector3.Distance(Flat(p), Flat(end)) < EndRadius) || (_closest >= _line.Count - 1 && !StopAtEnd)) Finished = true;
 
         float speed = MathF.Abs(forwardSpeed);
         float ahead = Math.Clamp(speed * 0.7f, 3.5f, 9f);
@@ -135,7 +137,15 @@ public sealed class RouteDriver
         if (Finished && StopAtEnd) { steer = 0; throttle = forwardSpeed > 0.3f ? -1 : 0; }
         input.InjectAxis("Horizontal", steer);
         input.InjectAxis("Vertical", throttle);
+        LastSteer = steer;
+        LastThrottle = throttle;
+        Wanted = _brain.CruiseSpeed;
     }
+
+    /// <summary>What it last wrote, and the speed it wanted (for the trace).</summary>
+    public float LastSteer { get; private set; }
+    public float LastThrottle { get; private set; }
+    public float Wanted { get; private set; }
 
     /// <summary>Gives the axes back to the devices.</summary>
     public static void Release(InputState input)
