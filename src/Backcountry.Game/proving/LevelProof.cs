@@ -260,7 +260,7 @@ public static class LevelProof
         }
 
         public override string Where(Runtime rt, GameObject car) =>
-            string.Create(CultureInfo.InvariantCulture, $"{Format(car.Transform.Position)}, {driver.Remaining:F0} m of the route left, {driver.Resets} resets, steer {driver.LastSteer:F2} throttle {driver.LastThrottle:F2} wanted {driver.Wanted:F1}");
+            string.Create(CultureInfo.InvariantCulture, $"{Format(car.Transform.Position)}, {driver.Remaining:F0} m of the route left, {driver.Resets} resets, steer {driver.LastSteer:F2} throttle {driver.LastThrottle:F2} wanted {driver.Wanted:F1} aim {driver.LastAim.X:F0} {driver.LastAim.Z:F0}");
     }
 
     sealed class DerbyPlay : Play

@@ -140,7 +140,10 @@ public sealed class RouteDriver
         LastSteer = steer;
         LastThrottle = throttle;
         Wanted = _brain.CruiseSpeed;
+        LastAim = aim;
     }
+
+    public Vector3 LastAim { get; private set; }
 
     /// <summary>What it last wrote, and the speed it wanted (for the trace).</summary>
     public float LastSteer { get; private set; }

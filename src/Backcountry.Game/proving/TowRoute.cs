@@ -1,4 +1,5 @@
 using System.Numerics;
+using Backcountry.Engine.Core;
 using Backcountry.Game.Content.Levels;
 
 namespace Backcountry.Game.Proving;
@@ -42,9 +43,13 @@ public static class TowRoute
         float stopAt = MathF.Min(job.Job.EndAt + 18, road.Length - 2);
         for (float s = leadAt; s <= stopAt; s += 2f)
         {
-            points.Add(road.SurfaceAt(s, lane) + new Vector3(0, 0.5f, 0));
-            // Slow from 8 m before the trailer's box to 10 m past it; gentle after.
+            // Slow from 8 m before the trailer's box to 10 m past it, and close to the road's edge there so the pin
+            // passes right by the coupling (a coupling met far off pulls the trailer a long way); gentle after.
             bool atPin = s > job.Job.PickupAt - 8 && s < job.Job.PickupAt + 10;
+            float edge = MathF.Max(lane, road.Width / 2 - 1.4f);
+            float side = s < job.Job.PickupAt - 14 || s > job.Job.PickupAt + 16 ? lane
+                : MathEx.Lerp(lane, edge, MathEx.Clamp01(MathF.Min(s - (job.Job.PickupAt - 14), job.Job.PickupAt + 16 - s) / 6f));
+            points.Add(road.SurfaceAt(s, side) + new Vector3(0, 0.5f, 0));
             caps.Add(atPin ? hitch : s < job.Job.PickupAt ? approach * 0.6f : tow);
         }
         return (points, caps);
@@ -56,8 +61,8 @@ public static class TowRoute
     static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
     /// <summary>
-    /// A teardrop round the yard at the road's start: on past the road's end, clockwise round a circle in the yard,
-    /// and out heading along the road a circle's radius to its side (the lane is rejoined gently after).
+    /// A teardrop round the yard at the road's start: on past the road's end, round a circle in the yard, and out
+    /// heading along the road a circle's radius to the near lane's side (the lane is rejoined gently after).
     /// </summary>
     static IEnumerable<Vector3> TurnRound(RoadCurve road)
     {
@@ -68,7 +73,7 @@ public static class TowRoute
         // In the yard's frame: x on beyond the road's end, y to the side; the circle's centre at (R, 0).
         for (int k = 0; k <= 12; k++)
         {
-            float a = MathF.PI - k / 12f * 1.5f * MathF.PI;
+            float a = MathF.PI + k / 12f * 1.5f * MathF.PI;
             var p = p0 - dir * (TurnRadius + TurnRadius * MathF.Cos(a)) + side * (TurnRadius * MathF.Sin(a));
             yield return new Vector3(p.X, y, p.Y);
         }
