@@ -83,7 +83,7 @@ public sealed class ParkingPlanner
         return room;
     }
 
-    static readonly (int, int)[] Steps4 = [(1, 0), (-1, 0), (0, 1), (0, -1)];
+    [ImmutableCache] static readonly (int, int)[] Steps4 = [(1, 0), (-1, 0), (0, 1), (0, -1)];
 
     /// <summary>The grid as text, a character per 0.5 m ('#' blocked, 'S' and 'G' the ends), for a way that cannot be found.</summary>
     public string Picture(Vector3 from, Vector3 to)

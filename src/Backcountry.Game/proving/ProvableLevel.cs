@@ -14,7 +14,7 @@ public sealed record ProvableLevel(string Family, string Name, string Scene, int
         Transport = "transport", Derby = "derby", Mission = "mission", Bonus = "bonus";
 
     /// <summary>The families in the order they are proved.</summary>
-    public static readonly IReadOnlyList<string> Families = [Numbered, Racecourse, Checkpoint, Parking, Transport, Derby, Mission, Bonus];
+    [ImmutableCache] public static readonly IReadOnlyList<string> Families = [Numbered, Racecourse, Checkpoint, Parking, Transport, Derby, Mission, Bonus];
 
     /// <summary>Every level of a family, in its table's order.</summary>
     public static IEnumerable<ProvableLevel> Of(string family) => family switch
