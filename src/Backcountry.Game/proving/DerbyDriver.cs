@@ -146,9 +146,10 @@ public sealed class DerbyDriver
         bool opponentClose = _target is not null && Vector3.Distance(_target.Transform.Position, p) < 5f;
         _wallFor = throttle > 0.3f && MathF.Abs(forwardSpeed) < 0.5f && !opponentClose ? _wallFor + dt : 0;
         if (_wallFor > 1.2f) { _wallFor = 0; _backOff = 1.2f; }
-        // On its side or roof, or stuck for long: the reset button.
-        _stillFor = MathF.Abs(forwardSpeed) < 0.3f || car.Up.Y < 0.4f ? _stillFor + dt : 0;
-        if (_stillFor > 5f)
+        // On its side or roof: the reset button. Not when merely pinned in a scrum: a reset may set the vehicle down
+        // outside the arena's wall, out of the fight.
+        _stillFor = car.Up.Y < 0.4f ? _stillFor + dt : 0;
+        if (_stillFor > 3f)
         {
             _stillFor = 0;
             Resets++;
