@@ -8,7 +8,8 @@ namespace Backcountry.Game.Tests.Levelplay;
 
 /// <summary>
 /// Every checkpoint and parking course in the level scene players drive it in ("GamePlyN" with its mode and level
-/// chosen): the valley's own buildings, farms, fences and rocks stand there too, so a barn on a course's leg shows.
+/// chosen): the valley's own buildings, farms, fences and rocks stand there too, so a barn on a course's leg shows, and
+/// so do a parking course's cone lines.
 /// Each leg from gate to gate must be open and hardly longer than the straight line between them: a car heading for
 /// the next gate must not meet a wall on the way.
 /// </summary>
@@ -26,8 +27,11 @@ public class MenuWorldCourseTests(ITestOutputHelper output)
         foreach (var decor in root.GetComponentsInChildren<LazyDecor>(includeInactive: true)) decor.BuildNow();
         var world = l.Rt.ActiveScene.Objects.Where(o => o.Transform.Parent is null && o.Name is "WorldDecor" or "Levels").Select(o => o.Transform).ToList();
         Assert.Equal(2, world.Count);
-        // Only the chosen level's own pieces and the world stand in the way (the other levels are switched off).
-        var check = new LevelPathCheck(PathGround.MenuWorld, world.Where(t => t.GameObject.Name == "WorldDecor").Append(root.Transform), parking ? 0.5f : 1f, decks: true);
+        // Only the chosen level's own pieces, the parking course's cone lines and the world stand in the way (the other
+        // levels are switched off); a cone touched fails a parking level as a barrier does.
+        IEnumerable<Transform> roots = world.Where(t => t.GameObject.Name == "WorldDecor").Append(root.Transform);
+        if (parking) roots = roots.Concat(new[] { l.Gp.PC, l.Gp.PC1, l.Gp.PC2 }.Select(p => p!.Transform));
+        var check = new LevelPathCheck(PathGround.MenuWorld, roots, parking ? 0.5f : 1f, decks: true, barriers: parking);
         var start = (parking ? l.Gp.ParkModeLvlPstn[n] : l.Gp.ChkPVLvlPosition[n]).Position;
         var points = parking
             ? [("Park", root.Transform.Find($"Park_{n + 1}")!.Position)]
