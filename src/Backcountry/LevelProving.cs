@@ -3,6 +3,7 @@ using System.Globalization;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Platform;
 using Backcountry.Game.Proving;
+using Backcountry.Engine.Hosting;
 
 namespace Backcountry;
 

@@ -2,9 +2,10 @@ using System.Collections;
 using System.Globalization;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.UI;
 using Backcountry.Engine.Vehicles;
-using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Levelplay;
 
@@ -12,7 +13,7 @@ namespace Backcountry.Game.Levelplay;
 // (driving on into it) costs it 10 more for every second the push lasts; the level is won on the first frame without an
 // active object tagged "enemy".
 /// <summary>Health of the player's vehicle or of a derby opponent.</summary>
-public sealed class HealthSystem : Behaviour
+public sealed class HealthSystem : Behaviour, ITriggerHandler
 {
     public float PlayermaxHealth = 100;
     public float AImaxHealth = 100;
@@ -62,7 +63,7 @@ public sealed class HealthSystem : Behaviour
         check = true;
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         var hit = other.GameObject;
         if (isPlayer && hit.CompareTag("enemy"))
@@ -86,7 +87,7 @@ public sealed class HealthSystem : Behaviour
         }
     }
 
-    protected override void OnTriggerExit(Collider other)
+    public void OnTriggerExit(Collider other)
     {
         // Two vehicles pressed still against each other may fall asleep, which ends their contact without parting
         // them: the push is over only when they are apart.

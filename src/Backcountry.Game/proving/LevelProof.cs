@@ -8,6 +8,9 @@ using Backcountry.Game.Content.Levels;
 using Backcountry.Game.Levelplay;
 using Backcountry.Game.Menuflow;
 using Backcountry.Game.Persistence;
+using Backcountry.Engine.Hosting;
+using Backcountry.Game.Loading;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Proving;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
+using Backcountry.Engine.Hosting;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Proving;
 

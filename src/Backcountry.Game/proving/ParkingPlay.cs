@@ -4,6 +4,7 @@ using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
 using Backcountry.Game.Content.Levels;
 using Backcountry.Game.Levelplay;
+using Backcountry.Engine.Hosting;
 
 namespace Backcountry.Game.Proving;
 

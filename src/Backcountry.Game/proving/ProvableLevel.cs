@@ -1,6 +1,7 @@
 using System.Globalization;
 using Backcountry.Game.Content.Levels;
 using Backcountry.Game.Content.Scenes;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Proving;
 

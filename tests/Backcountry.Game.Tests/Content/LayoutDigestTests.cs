@@ -6,6 +6,7 @@ namespace Backcountry.Game.Tests.Content;
 /// Generated layouts are pinned by their digests: a change to a generator (or to what it is fed) fails here, and its
 /// author updates the digest on purpose after looking at the new layout.
 /// </summary>
+[Collection(nameof(LayoutDigestTests))] // pure generation, no game runtime: runs beside the shared collection
 public class LayoutDigestTests
 {
     static readonly Dictionary<string, Func<LevelLayout>> Generators = new()

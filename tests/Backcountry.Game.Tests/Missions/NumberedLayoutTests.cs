@@ -11,6 +11,8 @@ namespace Backcountry.Game.Tests.Missions;
 /// Every numbered level's layout can be driven from its start to its finish past everything on its road, the
 /// autopilot's waypoints run along a free lane, difficulty grows with the number, and the layouts are pinned.
 /// </summary>
+/// <remarks>Pure generation and geometry, no game runtime: runs beside the shared collection.</remarks>
+[Collection(nameof(NumberedLayoutTests))]
 public class NumberedLayoutTests(ITestOutputHelper output)
 {
     public static TheoryData<int> Decades()

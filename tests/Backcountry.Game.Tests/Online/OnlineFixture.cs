@@ -1,6 +1,6 @@
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Platform;
-using Backcountry.Engine.UI;
 using Backcountry.RefServer;
 
 namespace Backcountry.Game.Tests.Online;
@@ -9,6 +9,9 @@ namespace Backcountry.Game.Tests.Online;
 static class OnlineFixture
 {
     public const string SceneName = "OnlineTest";
+
+    /// <summary>The request deadline of a test whose server never answers (the others keep two seconds, room for a busy machine).</summary>
+    public static readonly TimeSpan SlowDeadline = TimeSpan.FromSeconds(0.4);
 
     public static BuildSettings Settings(ReferenceServer? server, string version = "12") => new()
     {
