@@ -22,6 +22,12 @@ sealed record CommandLine
     public int Monkey { get; init; }
     public bool Help { get; init; }
     public bool Version { get; init; }
+    /// <summary>The levels <c>--prove-levels</c> names (families, level names or "all"), or null.</summary>
+    public string? ProveLevels { get; init; }
+    /// <summary>One level proved in this process (what <c>--prove-levels</c> starts each child with), or null.</summary>
+    public string? ProveOne { get; init; }
+    /// <summary>Levels proved at once (<c>--jobs N</c>); 0 picks a share of the cores.</summary>
+    public int Jobs { get; init; }
 
     public const string Usage = """
         Usage: Backcountry [options]
@@ -42,6 +48,15 @@ sealed record CommandLine
                                   scene loads) headless and report exceptions, hangs and broken rules;
                                   the stream is saved as monkey-SEED.scenario when something broke
                                   (uses a fresh temporary data folder unless --data-dir is given)
+          --prove-levels WHICH    drive every level of the named families headless, in parallel, with a
+                                  driver that plays each as a decent player would; WHICH is all or a
+                                  comma list of numbered, racecourse, checkpoint, parking, transport,
+                                  derby, mission, bonus (or level names). Prints "ok NAME: time T s
+                                  (limit L s)" or "FAIL NAME: reason" per level, then "N passed,
+                                  M failed"; exit 0 only when all passed
+          --jobs N                levels proved at once (default: half the cores, at least 1)
+          --prove-one NAME        prove one level in this process (what each --prove-levels child runs;
+                                  BC_PROVE_TRACE=1 prints the driver's progress every second)
           --help                  show this help and exit
           --version               print the version and exit
 
@@ -103,6 +118,15 @@ sealed record CommandLine
                     var v = Value();
                     if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int events) && events > 0) c = c with { Monkey = events, Headless = true };
                     else error = "--monkey takes a number of events, for example --monkey 200000";
+                    break;
+                }
+                case "--prove-levels": c = c with { ProveLevels = NonEmpty(Value()) ?? Missing(a, out error), Headless = true }; break;
+                case "--prove-one": c = c with { ProveOne = NonEmpty(Value()) ?? Missing(a, out error), Headless = true }; break;
+                case "--jobs":
+                {
+                    var v = Value();
+                    if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int jobs) && jobs > 0 && jobs <= 256) c = c with { Jobs = jobs };
+                    else error = "--jobs takes a number of levels proved at once, for example --jobs 4";
                     break;
                 }
                 case "--seed":

@@ -42,6 +42,9 @@ static class Program
             return 0;
         }
 
+        if (cl.ProveLevels is not null) return LevelProving.RunAll(cl, Console.Out);
+        if (cl.ProveOne is not null) return LevelProving.RunOne(cl, settings, Console.Out);
+
         string? script = null;
         if (cl.Script is not null)
         {

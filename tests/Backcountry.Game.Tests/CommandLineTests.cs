@@ -36,6 +36,9 @@ public class CommandLineTests
     [InlineData("--headless --data-dir |   ", "--data-dir needs a folder name")]
     [InlineData("--size 10x10", "--size")]
     [InlineData("--bogus", "unknown option")]
+    [InlineData("--prove-levels skating", "neither a family")]
+    [InlineData("--prove-levels all --jobs 0", "--jobs takes")]
+    [InlineData("--prove-levels", "--prove-levels needs a value")]
     public void AWrongArgument_IsOneClearLine_AndExitCodeTwo(string commandLine, string expected)
     {
         using var dir = new TempDataFolder();

@@ -9,8 +9,9 @@ using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Levelplay;
 
-// The derby's hits and its outcome: rammed by an opponent the player loses 3, ramming one it loses 10; the level is won
-// on the first frame without an active object tagged "enemy".
+// The derby's hits and its outcome: rammed by an opponent the player loses 3, ramming one it loses 10, and pushing one
+// (driving on into it) costs it 10 more for every second the push lasts; the level is won on the first frame without an
+// active object tagged "enemy".
 /// <summary>Health of the player's vehicle or of a derby opponent.</summary>
 public sealed class HealthSystem : Behaviour, ITriggerHandler
 {
@@ -31,6 +32,12 @@ public sealed class HealthSystem : Behaviour, ITriggerHandler
     public const float PlayerDamage = 3f, EnemyDamage = 10f;
     /// <summary>A wrecked opponent burns this long before its effect shows, then lies this long before it goes.</summary>
     public const float WreckDelaySeconds = 1f, RemoveDelaySeconds = 4f;
+    /// <summary>Seconds of sustained pushing that count as one more hit on an opponent, and the throttle that counts as pushing.</summary>
+    public const float PushSeconds = 1f, PushThrottle = 0.3f;
+
+    // The player's collider inside this opponent's hit zone since it entered, and how long it has pushed on.
+    Collider? _pushedBy;
+    float _pushed;
 
     // The derby test's finds, kept between frames so that a test finding the same opponents allocates nothing.
     readonly List<GameObject> _found = new();
@@ -74,11 +81,41 @@ public sealed class HealthSystem : Behaviour, ITriggerHandler
         }
         if (isEnemy && hit.CompareTag("Player"))
         {
-            AImaxHealth -= EnemyDamage;
-            ShowHealth(AImaxHealth);
-            Log.Info("AiHealth" + AImaxHealth.ToString(CultureInfo.InvariantCulture));
-            if (AImaxHealth <= 0) StartRoutine(Wreck());
+            _pushedBy = other;
+            _pushed = 0;
+            TakeHit();
         }
+    }
+
+    public void OnTriggerExit(Collider other)
+    {
+        // Two vehicles pressed still against each other may fall asleep, which ends their contact without parting
+        // them: the push is over only when they are apart.
+        if (other == _pushedBy && !StillTouching(other)) _pushedBy = null;
+    }
+
+    bool StillTouching(Collider other) =>
+        GetComponent<Collider>() is { } zone && !other.IsDestroyed && zone.Bounds.Intersects(other.Bounds);
+
+    protected override void FixedUpdate()
+    {
+        // A rival held against a wall or beached on a ramp takes no new hits from entering: pushing on wrecks it too.
+        if (!isEnemy || _pushedBy is null || AImaxHealth <= 0) return;
+        if (_pushedBy.IsDestroyed || !_pushedBy.GameObject.ActiveInHierarchy || !StillTouching(_pushedBy)) { _pushedBy = null; return; }
+        var pusher = _pushedBy.GetComponentInParent<VehicleController>();
+        if (pusher is null || pusher.Throttle < PushThrottle) { _pushed = 0; return; }
+        _pushed += Time.DeltaTime;
+        if (_pushed < PushSeconds) return;
+        _pushed = 0;
+        TakeHit();
+    }
+
+    void TakeHit()
+    {
+        AImaxHealth -= EnemyDamage;
+        ShowHealth(AImaxHealth);
+        Log.Info("AiHealth" + AImaxHealth.ToString(CultureInfo.InvariantCulture));
+        if (AImaxHealth <= 0) StartRoutine(Wreck());
     }
 
     /// <summary>Adds <paramref name="amount"/> to the player's health, up to 100 (the derby's repair crates).</summary>

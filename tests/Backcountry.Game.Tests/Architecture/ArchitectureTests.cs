@@ -50,6 +50,8 @@ public class ArchitectureTests
         (Game + ".Content.Dev", [.. Gameplay, "Content.Kits.Vehicles", "Content.Kits", "Content.Levels"]),
         (Game + ".Content.Scenes", [.. Gameplay, "Content.Kits.Vehicles", "Content.Kits", "Content.Levels", "Content.Dev"]),
         (Game, [.. Gameplay, "Content.Kits.Vehicles", "Content.Kits", "Content.Levels", "Content.Dev", "Content.Scenes"]),
+        // The level prover plays the built levels (used by the executable's --prove-levels and the tests only).
+        (Game + ".Proving", [.. Gameplay, "Content.Kits.Vehicles", "Content.Kits", "Content.Levels", "Content.Dev", "Content.Scenes"]),
 
         // Desktop: the drawing and the audio device under the host.
         (Desktop + ".Graphics", []),

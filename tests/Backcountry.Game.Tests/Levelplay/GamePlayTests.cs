@@ -17,14 +17,19 @@ sealed class Level : IDisposable
 
     public Level(params (string key, int value)[] prefs) : this(Engine.Platform.RuntimePlatform.Desktop, prefs) { }
 
-    public Level(Engine.Platform.RuntimePlatform platform, params (string key, int value)[] prefs)
+    public Level(Engine.Platform.RuntimePlatform platform, params (string key, int value)[] prefs) : this(platform, 2, prefs) { }
+
+    /// <summary>The level loaded and <paramref name="frames"/> frames run (0: the load queued, nothing run yet).</summary>
+    public Level(int frames, params (string key, int value)[] prefs) : this(Engine.Platform.RuntimePlatform.Desktop, frames, prefs) { }
+
+    public Level(Engine.Platform.RuntimePlatform platform, int frames, params (string key, int value)[] prefs)
     {
         Rt = GameRuntime.Create(new RuntimeOptions { DataFolder = _dir.Path, EchoLog = false, Platform = platform });
         foreach (var target in new[] { MenuScenes.MainMenu, MenuScenes.ParkingLevels, MenuScenes.CheckpointLevels, MenuScenes.TransportLevels, MenuScenes.DerbyLevels })
             if (!Rt.Scenes.IsRegistered(target)) Rt.Scenes.Register(target, s => s.Create(target + "StandIn"), inBuildOrder: false);
         foreach (var (key, value) in prefs) Rt.Prefs.SetInt(key, value);
         Rt.Scenes.Load(MenuScenes.GamePlay);
-        Rt.RunFrames(2); // the switch, then the first frame of the level: its start and first update
+        Rt.RunFrames(frames); // 2: the switch, then the first frame of the level: its start and first update
         Gp = Rt.FindObjectOfType<GamePlay>()!;
     }
 

@@ -50,7 +50,8 @@ public sealed class LevelPathCheck
     {
     }
 
-    public LevelPathCheck(PathGround ground, IEnumerable<Transform> roots, float cell = 1f, float? inflate = null, bool decks = true)
+    /// <param name="barriers">Also block triggers tagged "barrier" (a parking course's cone lines: touching one fails the level).</param>
+    public LevelPathCheck(PathGround ground, IEnumerable<Transform> roots, float cell = 1f, float? inflate = null, bool decks = true, bool barriers = false)
     {
         _ground = ground;
         Cell = cell;
@@ -72,7 +73,7 @@ public sealed class LevelPathCheck
         foreach (var collider in colliders)
         {
             if (collider is TerrainCollider || deckMeshes.Contains(collider)) continue;
-            bool water = collider.IsTrigger && collider.GameObject.CompareTag("water");
+            bool water = collider.IsTrigger && (collider.GameObject.CompareTag("water") || (barriers && collider.GameObject.CompareTag("barrier")));
             if (collider.IsTrigger && !water) continue;
             Block(collider);
         }

@@ -57,7 +57,8 @@ public static class FreeWorld
 
     /// <summary>
     /// Whether (x, z) is free for scenery with <paramref name="margin"/> metres to spare: off the track, the pads,
-    /// the lakes and their shores, the transport routes and their depots, the free starts, and inside the valley's rim.
+    /// the lakes and their shores, the checkpoint courses, the transport routes and their depots, the free starts, and
+    /// inside the valley's rim.
     /// </summary>
     public static bool Clear(float x, float z, float margin = 0)
     {
@@ -67,6 +68,10 @@ public static class FreeWorld
         foreach (var pad in MenuWorldLayout.Pads) if (Vector2.Distance(p, pad.Center) < pad.Radius + 8 + margin) return false;
         foreach (var lake in MenuWorldLayout.Lakes) if (Vector2.Distance(p, lake.Center) < lake.Radius + 10 + margin) return false;
         foreach (var s in StartSpots) if (Vector2.Distance(p, s) < 14 + margin) return false;
+        // The checkpoint courses run between their gates off the track: a barn on a leg pins the car against its wall.
+        float course = CourseRoom + margin;
+        foreach (var (a, b) in CourseLegs.Value)
+            if (DistanceToSegment(p, a, b) < course) return false;
         var corridors = Corridors.Value;
         float reach = 9 + margin;
         foreach (var (lo, hi) in corridors.Boxes)
@@ -84,6 +89,20 @@ public static class FreeWorld
         return true;
     }
 
+    /// <summary>Room kept clear either side of a checkpoint course's legs, m (the widest gate is 12 m).</summary>
+    const float CourseRoom = 12f;
+
+    /// <summary>Every leg of every checkpoint course, start to finish.</summary>
+    [ImmutableCache] static readonly Lazy<(Vector2 A, Vector2 B)[]> CourseLegs = new(() => CheckpointCourses.Table
+        .SelectMany(c => c.Route.Zip(c.Route.Skip(1))).ToArray(), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float t = ab.LengthSquared() < 1e-6f ? 0 : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
+        return Vector2.Distance(p, a + ab * t);
+    }
+
     /// <summary>The routes' bounding boxes, for a quick first test in <see cref="Clear"/>.</summary>
     sealed record RouteBounds((Vector2 Lo, Vector2 Hi)[] Boxes);
 
@@ -95,11 +114,11 @@ public static class FreeWorld
         return (lo, hi);
     }).ToArray()), LazyThreadSafetyMode.ExecutionAndPublication);
 
-    /// <summary>The nearest clear spot to <paramref name="want"/> (a spiral search), or <paramref name="want"/> itself if none within 80 m.</summary>
-    public static Vector2 FindClear(Vector2 want, float margin)
+    /// <summary>The nearest clear spot to <paramref name="want"/> (a spiral search), or <paramref name="want"/> itself if none within <paramref name="reach"/> m.</summary>
+    public static Vector2 FindClear(Vector2 want, float margin, float reach = 80)
     {
         if (Clear(want.X, want.Y, margin)) return want;
-        for (float r = 4; r < 80; r += 4)
+        for (float r = 4; r < reach; r += 4)
             for (int k = 0; k < 16; k++)
             {
                 float a = k * MathF.Tau / 16;
@@ -213,7 +232,13 @@ public static class FreeWorld
         }
 
         var kit = new WorldKit(snow);
-        foreach (var spot in FarmSpots) Farm(scene, solids.Transform, kit, At(spot.X, spot.Y), FindClear(spot, 30), rnd);
+        foreach (var spot in FarmSpots)
+        {
+            // Room for the farmyard and its fence; where the valley is crowded, room for the buildings at least.
+            var at = FindClear(spot, 30);
+            if (!Clear(at.X, at.Y, 30)) at = FindClear(spot, 16, 240);
+            Farm(scene, solids.Transform, kit, At(spot.X, spot.Y), at, rnd);
+        }
         for (int i = 0; i < CabinSpots.Length; i++)
         {
             var c = FindClear(CabinSpots[i], 8);

@@ -13,24 +13,45 @@ namespace Backcountry.Game.Content.Levels;
 /// </summary>
 public static class LevelFurniture
 {
-    /// <summary>PC, PC1, PC2, PC3, PC4, PC6: between <paramref name="start"/> and the bay at <paramref name="bay"/>; inactive.</summary>
-    public static GameObject[] ParkingCourse(Scene scene, Vector3 start, Vector3 bay)
+    /// <summary>
+    /// PC, PC1, PC2, PC3, PC4, PC6 round parking course <paramref name="n"/>; inactive. The cone lines stand just outside
+    /// the lane's walls along its last stretch (for a reversed bay: outside the lane's left wall and beyond the pocket),
+    /// and across behind the bay's back wall, so that they mark the way without narrowing it; the lamps and the sign
+    /// beside the bay.
+    /// </summary>
+    public static GameObject[] ParkingCourse(Scene scene, int n)
     {
-        var along = bay - start;
-        along.Y = 0;
-        float length = along.Length();
-        var f = length > 0.01f ? along / length : -Vector3.UnitZ;
-        var side = new Vector3(-f.Z, 0, f.X);
+        var course = ParkingCourses.Table[n];
+        var pad = MenuWorldLayout.Pads[course.Pad];
+        var frame = new ParkingCourses.Frame(pad.Center, course.Yaw, pad.Height);
+        var bay = ParkingCourses.Bay(course);
+        Vector3 W(Vector2 uv) => frame.World(uv, 0);
+        var lane = course.Lane;
+        var a = lane[^2];
+        var e = lane[^1];
+        var dir = Vector2.Normalize(e - a);
+        var right = new Vector2(-dir.Y, dir.X);
+        // Outside a wall (its face at half the lane's width plus its thickness) by the cones' own half width.
+        float outside = course.LaneWidth / 2 + 0.25f + 0.6f;
         var cone = new Material("Cone", Color.FromHex("#FF7A1A"));
         var white = new Material("ConeBand", Color.White);
         var pole = new Material("Lamp", Color.FromHex("#5A6470"));
         var pieces = new GameObject[6];
-        pieces[0] = ConeLine(scene, "PC", start + f * 6 + side * 4.2f, bay + f * 2 + side * 3.2f, cone, white);
-        pieces[1] = ConeLine(scene, "PC1", start + f * 6 - side * 4.2f, bay + f * 2 - side * 3.2f, cone, white);
-        pieces[2] = ConeLine(scene, "PC2", bay + f * 4.2f + side * 3.2f, bay + f * 4.2f - side * 3.2f, cone, white);
-        pieces[3] = Lamp(scene, "PC3", bay + side * 7 + f * 1, pole);
-        pieces[4] = Lamp(scene, "PC4", bay - side * 7 + f * 1, pole);
-        pieces[5] = Sign(scene, "PC6", bay + side * 8 - f * 5, f);
+        var across = new Vector2(-bay.Into.Y, bay.Into.X);
+        var back = bay.Center + bay.Into * (course.BayLength / 2 + 0.6f + 0.25f + 0.6f);
+        float spread = course.BayWidth / 2 + 1.2f;
+        pieces[0] = ConeLine(scene, "PC", W(a + dir * 2 - right * outside), W(e - right * outside), cone, white);
+        pieces[1] = course.Reverse
+            ? ConeLine(scene, "PC1", W(e + dir * (ParkingCourses.PocketDepth + 0.85f) - right * (course.LaneWidth / 2)),
+                W(e + dir * (ParkingCourses.PocketDepth + 0.85f) + right * (course.LaneWidth / 2 + 2 * spread)), cone, white)
+            : ConeLine(scene, "PC1", W(a + dir * 2 + right * outside), W(e + right * outside), cone, white);
+        pieces[2] = ConeLine(scene, "PC2", W(back + across * spread), W(back - across * spread), cone, white);
+        var side = Vector3.Normalize(W(across) - W(Vector2.Zero));
+        var into = Vector3.Normalize(W(bay.Into) - W(Vector2.Zero));
+        var centre = W(bay.Center);
+        pieces[3] = Lamp(scene, "PC3", centre + side * (spread + 1.5f) + into * 1, pole);
+        pieces[4] = Lamp(scene, "PC4", centre - side * (spread + 1.5f) + into * 1, pole);
+        pieces[5] = Sign(scene, "PC6", centre + side * (spread + 2.5f) - into * 3, into);
         foreach (var p in pieces) p.SetActive(false);
         return pieces;
     }

@@ -89,6 +89,22 @@ public static class GamePlayScene
         gp.Arrow = arrows;
         foreach (var car in cars) car.SetActive(false);
         var player = cars[chosen].GetComponent<VehicleController>()!;
+        // The scene's first frame is drawn before the level controller starts: the chosen vehicle stands at the chosen
+        // level's start already, shown, so the chase camera (made next) starts behind it and not at the valley's middle.
+        var first = mode switch
+        {
+            GameMode.Checkpoint => chk[Math.Clamp(PrefKeys.SelectedLevel.Read(prefs), 0, chk.Length - 1)].Start,
+            GameMode.Parking => park[Math.Clamp(PrefKeys.PkSelectedLevel.Read(prefs), 0, park.Length - 1)].Start,
+            GameMode.Transport => tp[Math.Clamp(PrefKeys.TpSelectedLevel.Read(prefs), 0, tp.Length - 1)].Start,
+            GameMode.Derby => derby[Math.Clamp(PrefKeys.DSelectedLevel.Read(prefs), 0, derby.Length - 1)].Start,
+            _ => null,
+        };
+        if (first is not null)
+        {
+            player.Transform.Position = first.Position;
+            player.Transform.Rotation = first.Rotation;
+            player.GameObject.SetActive(true);
+        }
         var ground = scene.Find("Terrain")?.GetComponent<TerrainColliderChunks>();
         if (ground is not null) ground.Follow = player.Transform;
 
@@ -109,7 +125,7 @@ public static class GamePlayScene
         CameraKit.Cycler(scene, controls.Transform, cams.Cameras);
 
         // Mode furniture at the chosen level: the parking course round its bay, the arena's barriers and towers.
-        var parkFurniture = LevelFurniture.ParkingCourse(scene, parkLevel.Start.Position, parkLevel.Goal);
+        var parkFurniture = LevelFurniture.ParkingCourse(scene, Math.Clamp(PrefKeys.PkSelectedLevel.Read(prefs), 0, park.Length - 1));
         (gp.PC, gp.PC1, gp.PC2, gp.PC3, gp.PC4, gp.PC6) = (parkFurniture[0], parkFurniture[1], parkFurniture[2], parkFurniture[3], parkFurniture[4], parkFurniture[5]);
         var arena = derby[Math.Clamp(PrefKeys.DSelectedLevel.Read(prefs), 0, derby.Length - 1)];
         var (power, towers, landmark) = LevelFurniture.Arena(scene, arena.Goal);
