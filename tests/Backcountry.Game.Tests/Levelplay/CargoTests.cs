@@ -84,7 +84,8 @@ public class CargoTests(ITestOutputHelper output)
         using var rig = new Rig(vehicle);
         rig.Drive(10, 50, 0);
         var worst = new List<float>();
-        foreach (var (seconds, kmh, steer) in new[] { (6f, 50f, 0.1f), (6f, 50f, -0.1f), (4f, 62f, 0f) })
+        // A third of the lock at 50 km/h is a moderate bend now that the lock narrows with speed (about 3 m/s² sideways).
+        foreach (var (seconds, kmh, steer) in new[] { (6f, 50f, 0.3f), (6f, 50f, -0.3f), (4f, 62f, 0f) })
         {
             rig.MaxStrain = 0;
             rig.Drive(seconds, kmh, steer);
