@@ -55,15 +55,25 @@ static class Program
             var first = Stopwatch.StartNew();
             rt.Scenes.Load(before);
             rt.Frame(0);
+            rt.Frame(1f / 60f);
             first.Stop();
             rt.RunFrames(60);
             Console.WriteLine($"scene {before} first: load {first.Elapsed.TotalMilliseconds:F1} ms");
         }
 
+        // The load a player waits through: the scene's build, its first frame and the frame that holds its first physics
+        // step (the ground under the cars is built and every body placed only then).
         var load = Stopwatch.StartNew();
         rt.Scenes.Load(scene);
         rt.Frame(0);
+        double built = load.Elapsed.TotalMilliseconds;
+        long steps0 = rt.Physics.StepCount;
+        var step0 = rt.Physics.StepTime;
+        var build0 = rt.Physics.BuildTime;
+        for (int f = 0; f < 10 && rt.Physics.StepCount == steps0; f++) rt.Frame(1f / 60f);
         load.Stop();
+        double firstStep = (rt.Physics.StepTime - step0).TotalMilliseconds;
+        double firstBuild = (rt.Physics.BuildTime - build0).TotalMilliseconds;
         // --script FILE: a scenario played headless to its end before measuring (to hitch a trailer, open a panel, …);
         // the scene measured is whichever the scenario leaves loaded.
         if (Arg(args, "--script") is { } scenario)
@@ -87,7 +97,8 @@ static class Program
             return 2;
         }
 
-        Console.WriteLine($"scene {scene}: load {load.Elapsed.TotalMilliseconds:F1} ms, {rt.ActiveScene.Objects.Count} objects");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"scene {scene}: load {load.Elapsed.TotalMilliseconds:F1} ms with the first physics step ({built:F1} ms to the first frame, first step {firstStep:F1} ms, {firstBuild:F1} of it building shapes), {rt.ActiveScene.Objects.Count} objects"));
         return windowed ? Windowed(rt, seconds, options) : Headless(rt, seconds);
     }
 
