@@ -132,6 +132,12 @@ static class Program
             $"fixed steps: {steps}, {wall * 1000 / Math.Max(1, steps):F3} ms of frame time per step"));
         Console.WriteLine($"allocated: {alloc / (double)frames:F0} bytes per frame, gen0 collections {GC.CollectionCount(0) - gc0}");
         Console.WriteLine($"exceptions: {rt.ExceptionCount}");
+        // Where the run left the player, to the last bit: two builds that simulate alike print the same line.
+        if (rt.FindWithTag("Player") is { } player)
+        {
+            var p = player.Transform.Position;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"player at {p.X:R}, {p.Y:R}, {p.Z:R}"));
+        }
         return 0;
     }
 

@@ -175,13 +175,67 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal PhysicsBody CreateBody(Rigidbody? owner)
     {
+        var body = NewBody(owner);
+        _bodies.Add(body);
+        if (owner is not null) _rigidbodies.Add(owner);
+        return body;
+    }
+
+    PhysicsBody NewBody(Rigidbody? owner)
+    {
         var jb = _world.CreateRigidBody();
         var body = new PhysicsBody(jb, owner);
         jb.Tag = body;
         jb.BeginCollide += OnBeginCollide;
-        _bodies.Add(body);
-        if (owner is not null) _rigidbodies.Add(owner);
         return body;
+    }
+
+    PhysicsBody NewStaticBody()
+    {
+        var body = NewBody(null);
+        body.Jitter.MotionType = MotionType.Static;
+        body.Jitter.Friction = StaticFriction;
+        return body;
+    }
+
+    /// <summary>
+    /// Makes the static body of a collider that will come on later (a large terrain's region), asleep and out of the
+    /// bodies stepped until then, so that switching the collider on allocates no body. <see cref="Attach"/> takes it.
+    /// </summary>
+    /// <param name="collider">The collider, still off.</param>
+    /// <param name="shapes">The shapes its body will hold, for which its shape list and the tree make room now.</param>
+    internal void Reserve(Collider collider, int shapes)
+    {
+        if (_disposed || collider.Body is not null || collider.Reserved is not null) return;
+        var body = NewStaticBody();
+        body.Jitter.SetActivationState(false);
+        JitterCapacity.ReserveShapes(body.Jitter, shapes);
+        collider.Reserved = body;
+        _reserved++;
+        _reservedShapes += shapes;
+    }
+
+    int _reserved, _reservedShapes;
+
+    /// <summary>Makes the room the bodies reserved so far will need in the body list and the collision tree.</summary>
+    internal void MakeRoomForReserved()
+    {
+        if (_disposed) return;
+        _bodies.EnsureCapacity(_bodies.Count + _reserved);
+        JitterCapacity.ReserveProxies(_world.DynamicTree, _reservedShapes);
+        _reserved = _reservedShapes = 0;
+    }
+
+    /// <summary>Removes a reserved body that was never taken.</summary>
+    internal void DropReserved(Collider collider)
+    {
+        if (collider.Reserved is not { } body) return;
+        collider.Reserved = null;
+        if (!_disposed && body.Jitter.IsValid)
+        {
+            body.Jitter.BeginCollide -= OnBeginCollide;
+            _world.Remove(body.Jitter);
+        }
     }
 
     internal void DestroyBody(PhysicsBody body)
@@ -207,12 +261,22 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (_disposed) return;
         var rb = collider.FindOwningRigidbody();
-        if (rb is not null && rb.Body is not null) rb.Body.AddCollider(collider);
+        if (rb is not null && rb.Body is not null)
+        {
+            DropReserved(collider);
+            rb.Body.AddCollider(collider);
+        }
+        else if (collider.Reserved is { } reserved && reserved.Jitter.IsValid)
+        {
+            collider.Reserved = null;
+            _bodies.Add(reserved);
+            reserved.AddCollider(collider);
+        }
         else
         {
-            var body = CreateBody(null);
-            body.Jitter.MotionType = MotionType.Static;
-            body.Jitter.Friction = StaticFriction;
+            collider.Reserved = null;
+            var body = NewStaticBody();
+            _bodies.Add(body);
             body.AddCollider(collider);
         }
     }

@@ -10,6 +10,11 @@ namespace Backcountry.Engine.Physics;
 /// within <see cref="AheadRadius"/> per step, so the ground ahead is ready before it is reached. Regions once on stay
 /// on. A world of tens of thousands of ground triangles then costs its scene load only the few regions round the start.
 /// </summary>
+/// <remarks>
+/// Switching a region on costs its step only the insertion of its triangles into the collision tree: the regions'
+/// meshes are built on worker threads while the scene loads, and before the first physics step every region gets its
+/// triangle shapes and a sleeping static body, so that driving into new ground allocates nothing.
+/// </remarks>
 public sealed class TerrainColliderChunks : Behaviour
 {
     /// <summary>What the ground must be under: the player's vehicle. Without it every region is switched on.</summary>
@@ -19,6 +24,8 @@ public sealed class TerrainColliderChunks : Behaviour
     TerrainCollider[] _chunks = [];
     Vector2[] _centers = [];
     float _halfSpan;
+    Task? _ahead;
+    bool _readied;
 
     /// <summary>The regions, all off, under <paramref name="terrain"/> (which stands at the map's origin); <paramref name="chunkCells"/> cells each way.</summary>
     public static TerrainColliderChunks Create(GameObject terrain, Heightmap map, int chunkCells = 24)
@@ -43,7 +50,51 @@ public sealed class TerrainColliderChunks : Behaviour
         streamer._chunks = chunks.ToArray();
         streamer._centers = centers.ToArray();
         streamer._halfSpan = chunkCells * map.CellSize * 0.5f;
+        streamer.BuildAhead();
         return streamer;
+    }
+
+    /// <summary>Starts building every region's mesh on worker threads, from a copy of its heights taken now.</summary>
+    void BuildAhead()
+    {
+        var pending = new List<TerrainCollider>(_chunks.Length);
+        foreach (var c in _chunks)
+            if (c.PrepareAhead(ShapePose.OfStatic(c))) pending.Add(c);
+        if (pending.Count == 0) return;
+        _ahead = Task.Run(() => Parallel.ForEach(pending, c => c.BuildAheadMesh()));
+    }
+
+    /// <summary>
+    /// Once, before the regions first come on: waits for the meshes, then makes every region's shapes and reserves
+    /// its body, in the regions' order (shape ids order contacts, so they come the same way every run).
+    /// </summary>
+    void Ready()
+    {
+        if (_readied) return;
+        _readied = true;
+        if (_ahead is { } task)
+        {
+            _ahead = null;
+            try { task.Wait(); }
+            catch (AggregateException e)
+            {
+                Log.Warning($"TerrainColliderChunks on '{Name}': the ground made ahead failed ({e.InnerException?.Message}); regions are built as they come on");
+                return;
+            }
+        }
+        var physics = Runtime.Physics;
+        foreach (var c in _chunks)
+        {
+            if (c.GameObject.IsDestroyed || c.Body is not null) continue;
+            c.CreateAheadShapes();
+            physics.Reserve(c, c.AheadShapeCount);
+        }
+        physics.MakeRoomForReserved();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        foreach (var c in _chunks) Runtime.Physics.DropReserved(c);
     }
 
     public IReadOnlyList<TerrainCollider> Chunks => _chunks;
@@ -64,6 +115,7 @@ public sealed class TerrainColliderChunks : Behaviour
     public void Stream()
     {
         if (_chunks.Length == 0) return;
+        Ready();
         if (Follow is null || Follow.GameObject.IsDestroyed)
         {
             foreach (var c in _chunks) c.Enabled = true;
