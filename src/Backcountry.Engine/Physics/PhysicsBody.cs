@@ -28,8 +28,11 @@ internal sealed class PhysicsBody
     Collider? _soleCollider;
     int _staticVersion = -1;
 
-    public PhysicsBody(RigidBody jitter, Rigidbody? owner)
+    readonly PhysicsWorld _world;
+
+    public PhysicsBody(PhysicsWorld world, RigidBody jitter, Rigidbody? owner)
     {
+        _world = world;
         Jitter = jitter;
         Owner = owner;
     }
@@ -62,7 +65,11 @@ internal sealed class PhysicsBody
         MarkDirty();
     }
 
-    public void MarkDirty() => ShapesDirty = true;
+    public void MarkDirty()
+    {
+        ShapesDirty = true;
+        _world.NoteShapesDirty();
+    }
 
     public void ClearShapes()
     {

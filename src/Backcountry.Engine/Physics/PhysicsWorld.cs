@@ -140,16 +140,19 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>Applies pending shape changes (queries call it too, so an object made this frame is found at once).</summary>
+    /// <remarks>
+    /// Every query calls it, several times a frame, so with nothing to build it only looks at the mesh colliders (a
+    /// mesh may be edited in place without telling its collider) and returns.
+    /// </remarks>
     internal void FlushChanges()
     {
+        foreach (var mc in _meshColliders)
+            if (mc.MeshChanged) mc.Body?.MarkDirty(); // its mesh was edited in place
+        if (!_shapesDirty) return;
+        _shapesDirty = false;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         bool rebuilt = false;
         int added = 0;
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            foreach (var c in _bodies[i].Colliders)
-                if (c is MeshCollider { MeshChanged: true }) _bodies[i].MarkDirty(); // its mesh was edited in place
-        }
         for (int i = 0; i < _bodies.Count; i++)
             if (_bodies[i].ShapesDirty) { added += _bodies[i].RebuildShapes(); rebuilt |= _bodies[i].Owner is not null; }
         // A rebuilt body may have a new centre of mass, which moves the joint anchors measured from it.
@@ -158,6 +161,11 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     readonly List<HingeJoint> _joints = new();
+    readonly List<MeshCollider> _meshColliders = new();
+    bool _shapesDirty;
+
+    /// <summary>A body's shapes wait for a rebuild (<see cref="PhysicsBody.MarkDirty"/>).</summary>
+    internal void NoteShapesDirty() => _shapesDirty = true;
 
     internal void RegisterJoint(HingeJoint joint) { if (!_joints.Contains(joint)) _joints.Add(joint); }
     internal void UnregisterJoint(HingeJoint joint) => _joints.Remove(joint);
@@ -184,7 +192,7 @@ public sealed partial class PhysicsWorld : IDisposable
     PhysicsBody NewBody(Rigidbody? owner)
     {
         var jb = _world.CreateRigidBody();
-        var body = new PhysicsBody(jb, owner);
+        var body = new PhysicsBody(this, jb, owner);
         jb.Tag = body;
         jb.BeginCollide += OnBeginCollide;
         return body;
@@ -260,6 +268,7 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void Attach(Collider collider)
     {
         if (_disposed) return;
+        if (collider is MeshCollider mesh && !_meshColliders.Contains(mesh)) _meshColliders.Add(mesh);
         var rb = collider.FindOwningRigidbody();
         if (rb is not null && rb.Body is not null)
         {
@@ -283,6 +292,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void Detach(Collider collider)
     {
+        if (collider is MeshCollider mesh) _meshColliders.Remove(mesh);
         var body = collider.Body;
         if (body is null) return;
         body.RemoveCollider(collider);
