@@ -13,7 +13,8 @@ namespace Backcountry.Bench;
 /// and <c>--screenshot FILE</c> saves the last frame; <c>--script FILE</c> plays a scenario to its end before measuring; <c>--camera X,Y,Z,TX,TY,TZ</c> fixes the main camera; <c>--no-shadows</c> turns the scene's shadows off. With <c>--physics</c>, the vehicle physics figures on the test
 /// track; with <c>--physics-load</c>, the test track's load and first physics step against a bare Jitter2 program building
 /// the same world; with <c>--render-compare</c>, the windowed frame against a bare MonoGame program replaying the same draws;
-/// with <c>--octree</c>, the octree's triangle ray queries against a brute-force pass over the same meshes.
+/// with <c>--octree</c>, the octree's triangle ray queries against a brute-force pass over the same meshes; with
+/// <c>--launch</c>, launch to the first drawn frame.
 /// </summary>
 static class Program
 {
@@ -24,6 +25,7 @@ static class Program
         if (args.Contains("--render-compare")) return RenderCompare.Run(args);
         if (args.Contains("--image-diff")) return ImageDiff.Run(args);
         if (args.Contains("--octree")) return OctreeBench.Run(args);
+        if (args.Contains("--launch")) return LaunchBench.Run(args);
         string scene = Arg(args, "--scene") ?? "Sandbox";
         float seconds = float.Parse(Arg(args, "--seconds") ?? "20", CultureInfo.InvariantCulture);
         bool windowed = args.Contains("--windowed");

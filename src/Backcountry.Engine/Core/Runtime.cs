@@ -60,6 +60,12 @@ public sealed class Runtime : IDisposable
             Ui = new UI.UiSystem(this);
             Audio = new Audio.AudioSystem(this);
             Ads = new Platform.Ads.Advertising(this);
+            if (!Options.Headless)
+            {
+                // While the window opens: the UI atlas is drawn and the physics step's code compiled on worker threads.
+                UI.UiAtlas.BuildAhead();
+                Engine.Physics.PhysicsWorld.WarmUpAhead();
+            }
         }
         catch (Exception e)
         {

@@ -50,6 +50,39 @@ public sealed partial class PhysicsWorld : IDisposable
         _rayPost = RayResultAccepts;
     }
 
+    static int _warmStarted;
+
+    /// <summary>
+    /// Runs a few steps of a small throwaway Jitter2 world (ground, a falling box, a ray and a sweep) on a worker thread,
+    /// once per process, so that the code of a step is compiled before the game's first step needs it (a cold first
+    /// step costs a window's first frames tens of milliseconds). The throwaway world shares nothing with the game's;
+    /// the ids it takes leave the order of the game's own bodies and shapes as it was.
+    /// </summary>
+    public static void WarmUpAhead()
+    {
+        if (Interlocked.Exchange(ref _warmStarted, 1) == 1) return;
+        ThreadPool.QueueUserWorkItem(static _ =>
+        {
+            try
+            {
+                using var world = new World { SubstepCount = SubstepsPerStep, SolveMode = SolveMode.Deterministic, AllowDeactivation = true };
+                world.Gravity = new Vector3(0, -9.81f, 0);
+                var ground = world.CreateRigidBody();
+                ground.AddShape(new BoxShape(20, 1, 20));
+                ground.MotionType = MotionType.Static;
+                var box = world.CreateRigidBody();
+                box.AddShape(new BoxShape(1));
+                box.Position = new Vector3(0, 1.2f, 0);
+                for (int i = 0; i < 5; i++) world.Step(0.02f, multiThread: false);
+                Jitter2.LinearMath.JVector from = new Vector3(3, 5, 3), down = -Vector3.UnitY;
+                world.DynamicTree.RayCast(from, down, null, null, out IDynamicTreeProxy? _, out Jitter2.LinearMath.JVector _, out float _);
+                world.DynamicTree.SweepCastSphere(0.05f, from, down, null, null, out IDynamicTreeProxy? _, out Jitter2.LinearMath.JVector _,
+                    out Jitter2.LinearMath.JVector _, out Jitter2.LinearMath.JVector _, out float _);
+            }
+            catch (Exception) { } // a warm-up only: the game's own world is untouched either way
+        });
+    }
+
     /// <summary>The Jitter2 world, for engine code that needs what the bridge does not offer.</summary>
     internal World World => _world;
 
