@@ -252,19 +252,14 @@ public sealed partial class PhysicsWorld : IDisposable
         body.Jitter.SetActivationState(false);
         JitterCapacity.ReserveShapes(body.Jitter, shapes);
         collider.Reserved = body;
-        _reserved++;
-        _reservedShapes += shapes;
     }
 
-    int _reserved, _reservedShapes;
-
-    /// <summary>Makes the room the bodies reserved so far will need in the body list and the collision tree.</summary>
-    internal void MakeRoomForReserved()
+    /// <summary>Makes room for colliders about to come on: <paramref name="bodies"/> more bodies holding <paramref name="shapes"/> more shapes.</summary>
+    internal void MakeRoom(int bodies, int shapes)
     {
         if (_disposed) return;
-        _bodies.EnsureCapacity(_bodies.Count + _reserved);
-        JitterCapacity.ReserveProxies(_world.DynamicTree, _reservedShapes);
-        _reserved = _reservedShapes = 0;
+        _bodies.EnsureCapacity(_bodies.Count + bodies);
+        JitterCapacity.ReserveProxies(_world.DynamicTree, shapes);
     }
 
     /// <summary>Removes a reserved body that was never taken.</summary>

@@ -130,6 +130,17 @@ public sealed class TerrainCollider : Collider
 
     protected override void ShapeChangedHere() => _ahead = null;
 
+    /// <summary>The cells this collider covers (two triangles each).</summary>
+    internal int CellCount
+    {
+        get
+        {
+            if (_heightmap is null) return 0;
+            var (i0, j0, i1, j1) = Cells(_heightmap);
+            return Math.Max(0, i1 - i0) * Math.Max(0, j1 - j0);
+        }
+    }
+
     /// <summary>The number of triangle shapes made ahead (0 when none wait).</summary>
     internal int AheadShapeCount => _ahead?.Shapes?.Length ?? 0;
 

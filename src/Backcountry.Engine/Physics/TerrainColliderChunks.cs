@@ -12,8 +12,9 @@ namespace Backcountry.Engine.Physics;
 /// </summary>
 /// <remarks>
 /// Switching a region on costs its step only the insertion of its triangles into the collision tree: the regions'
-/// meshes are built on worker threads while the scene loads, and before the first physics step every region gets its
-/// triangle shapes and a sleeping static body, so that driving into new ground allocates nothing.
+/// meshes are built on a worker thread while the scene loads, and over the first fixed steps every region gets its
+/// triangle shapes and a sleeping static body, the nearest first, a few a step (the collision tree is sized for them
+/// all at the first), so that once they are made, a fraction of a second in, driving into new ground allocates nothing.
 /// </remarks>
 public sealed class TerrainColliderChunks : Behaviour
 {
@@ -26,6 +27,11 @@ public sealed class TerrainColliderChunks : Behaviour
     float _halfSpan;
     Task? _ahead;
     bool _readied;
+    bool[] _made = [];
+    int _unmade;
+
+    /// <summary>Regions given their shapes and body per fixed step until all have them.</summary>
+    const int MadePerStep = 4;
 
     /// <summary>The regions, all off, under <paramref name="terrain"/> (which stands at the map's origin); <paramref name="chunkCells"/> cells each way.</summary>
     public static TerrainColliderChunks Create(GameObject terrain, Heightmap map, int chunkCells = 24)
@@ -61,13 +67,11 @@ public sealed class TerrainColliderChunks : Behaviour
         foreach (var c in _chunks)
             if (c.PrepareAhead(ShapePose.OfStatic(c))) pending.Add(c);
         if (pending.Count == 0) return;
-        _ahead = Task.Run(() => Parallel.ForEach(pending, c => c.BuildAheadMesh()));
+        // One worker: the scene's own build goes on meanwhile on the main thread, which more workers would crowd.
+        _ahead = Task.Run(() => { foreach (var c in pending) c.BuildAheadMesh(); });
     }
 
-    /// <summary>
-    /// Once, before the regions first come on: waits for the meshes, then makes every region's shapes and reserves
-    /// its body, in the regions' order (shape ids order contacts, so they come the same way every run).
-    /// </summary>
+    /// <summary>Once, before the regions first come on: waits for the meshes and sizes the collision tree for every region.</summary>
     void Ready()
     {
         if (_readied) return;
@@ -82,14 +86,40 @@ public sealed class TerrainColliderChunks : Behaviour
                 return;
             }
         }
-        var physics = Runtime.Physics;
+        _made = new bool[_chunks.Length];
+        _unmade = _chunks.Length;
+        int bodies = 0, triangles = 0;
         foreach (var c in _chunks)
+            if (c.Body is null && !c.GameObject.IsDestroyed) { bodies++; triangles += 2 * c.CellCount; }
+        Runtime.Physics.MakeRoom(bodies, triangles);
+    }
+
+    /// <summary>
+    /// Gives a few more regions, the nearest to <paramref name="at"/> first, their shapes and a reserved body (on the
+    /// simulating thread in fixed steps, so the shapes' ids, which order contacts, come the same way every run).
+    /// </summary>
+    void MakeSome(Vector2 at)
+    {
+        var physics = Runtime.Physics;
+        for (int made = 0; made < MadePerStep && _unmade > 0; made++)
         {
-            if (c.GameObject.IsDestroyed || c.Body is not null) continue;
-            c.CreateAheadShapes();
-            physics.Reserve(c, c.AheadShapeCount);
+            int best = -1;
+            float bestDistance = float.MaxValue;
+            for (int k = 0; k < _chunks.Length; k++)
+            {
+                if (_made[k]) continue;
+                var c = _chunks[k];
+                if (c.Body is not null || c.GameObject.IsDestroyed) { _made[k] = true; _unmade--; continue; } // on already
+                float d = DistanceToChunk(at, _centers[k]);
+                if (d < bestDistance) { best = k; bestDistance = d; }
+            }
+            if (best < 0) return;
+            _made[best] = true;
+            _unmade--;
+            var chunk = _chunks[best];
+            chunk.CreateAheadShapes();
+            physics.Reserve(chunk, chunk.AheadShapeCount);
         }
-        physics.MakeRoomForReserved();
     }
 
     protected internal override void OnDestroy()
@@ -123,6 +153,7 @@ public sealed class TerrainColliderChunks : Behaviour
         }
         var p = Follow.Position - Transform.Position;
         var at = new Vector2(p.X, p.Z);
+        if (_unmade > 0) MakeSome(at);
         int next = -1;
         float nextDistance = AheadRadius;
         for (int k = 0; k < _chunks.Length; k++)
