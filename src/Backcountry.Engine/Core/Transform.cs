@@ -104,10 +104,12 @@ public sealed class Transform
     /// <summary>Transforms a vector from local to world space, with scale, without translation.</summary>
     public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, LocalToWorld);
 
+    /// <summary>Both at once: the same values as setting <see cref="Position"/> then <see cref="Rotation"/>, with one pass over the children.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        _localPosition = Parent is null ? position : Parent.InverseTransformPoint(position);
+        _localRotation = Quaternion.Normalize(Parent is null ? rotation : Quaternion.Inverse(Parent.Rotation) * rotation);
+        MarkDirty();
     }
 
     /// <summary>Turns the object so its forward points at <paramref name="worldTarget"/>.</summary>
