@@ -23,6 +23,10 @@ internal static class JitterCapacity
     static readonly FieldInfo? TreeProxies = typeof(DynamicTree).GetField("proxies", Instance);
     static readonly FieldInfo? SetElements = TreeProxies?.FieldType.GetField("elements", Instance);
 
+    /// <summary>Whether this Jitter2 has the fields by the names and types used here.</summary>
+    public static bool Available => BodyShapes?.FieldType == typeof(List<RigidBodyShape>) && TreeNodes is { IsInitOnly: false, FieldType.IsArray: true }
+        && SetElements is { IsInitOnly: false, FieldType.IsArray: true };
+
     /// <summary>Room in <paramref name="body"/>'s shape list for <paramref name="more"/> shapes beyond those it has.</summary>
     public static void ReserveShapes(RigidBody body, int more)
     {

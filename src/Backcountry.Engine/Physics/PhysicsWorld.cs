@@ -50,7 +50,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _rayPost = RayResultAccepts;
     }
 
-    static int _warmStarted;
+    static int _warmStarted, _noCapacityLogged;
 
     /// <summary>
     /// Runs a few steps of a small throwaway Jitter2 world (ground, a falling box, a ray and a sweep) on a worker thread,
@@ -258,6 +258,8 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void MakeRoom(int bodies, int shapes)
     {
         if (_disposed) return;
+        if (!JitterCapacity.Available && Interlocked.Exchange(ref _noCapacityLogged, 1) == 0)
+            _runtime.Log.Warning("Physics: this Jitter2 keeps its storage under other names; streamed terrain allocates as it comes on");
         _bodies.EnsureCapacity(_bodies.Count + bodies);
         JitterCapacity.ReserveProxies(_world.DynamicTree, shapes);
     }

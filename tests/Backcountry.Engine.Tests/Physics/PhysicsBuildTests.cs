@@ -235,4 +235,11 @@ public class TerrainRegionTests
         Assert.True(rt.Physics.Raycast(new Vector3(20.3f, 50, 60.3f), -Vector3.UnitY, out var slope, 100));
         Assert.Equal(map.SampleHeight(20.3f, 60.3f), slope.Point.Y, 3);
     }
+
+    /// <summary>
+    /// Streamed ground comes on without allocating only while the engine can size Jitter2's storage ahead; a Jitter2
+    /// upgrade that renamed the fields would quietly bring the allocation back (the bench would show it).
+    /// </summary>
+    [Fact]
+    public void JitterStorage_CanBeSizedAhead() => Assert.True(JitterCapacity.Available);
 }
