@@ -72,10 +72,9 @@ public sealed class TerrainCollider : Collider
     }
 
     // ---- ground made ahead ----
-    // A region streamed in while driving must not cost its step a mesh and a thousand new shapes. The regions' meshes
-    // are built off the main thread while the scene loads, from a copy of their heights, and their shapes are made on
-    // the main thread before the first physics step (so the shapes' ids, which order contacts, come in the same order
-    // every run). A region whose heights or placement changed since is built afresh when it comes on.
+    // A region switched on while driving must not cost its step a mesh and a thousand new shapes: the streamer makes
+    // them ahead (TerrainColliderChunks), from a copy of the region's heights. A region whose heights or placement
+    // changed since is built afresh when it comes on.
 
     sealed class Ahead
     {
@@ -88,7 +87,7 @@ public sealed class TerrainCollider : Collider
 
     Ahead? _ahead;
 
-    /// <summary>Copies the region's heights and placement for a mesh made ahead (main thread).</summary>
+    /// <summary>Copies the region's heights and placement for a mesh made ahead.</summary>
     internal bool PrepareAhead(ShapePose pose)
     {
         _ahead = null;
@@ -103,13 +102,13 @@ public sealed class TerrainCollider : Collider
         return true;
     }
 
-    /// <summary>Builds the mesh made ahead from the copied heights (any thread).</summary>
+    /// <summary>Builds the mesh made ahead from the copied heights.</summary>
     internal void BuildAheadMesh()
     {
         if (_ahead is { } a && _heightmap is { } hm) a.Mesh = BuildMesh(hm, a.Cells, a.Pose, a.Heights);
     }
 
-    /// <summary>Makes the shapes of the mesh made ahead (main thread, after <see cref="BuildAheadMesh"/> is done).</summary>
+    /// <summary>Makes the shapes of the mesh made ahead, once it is built.</summary>
     internal void CreateAheadShapes()
     {
         if (_ahead is { Mesh: { } mesh, Shapes: null } a) a.Shapes = CreateShapes(mesh);

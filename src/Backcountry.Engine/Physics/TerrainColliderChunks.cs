@@ -11,10 +11,10 @@ namespace Backcountry.Engine.Physics;
 /// on. A world of tens of thousands of ground triangles then costs its scene load only the few regions round the start.
 /// </summary>
 /// <remarks>
-/// Switching a region on costs its step only the insertion of its triangles into the collision tree: the regions'
-/// meshes are built on a worker thread while the scene loads, and over the first fixed steps every region gets its
-/// triangle shapes and a sleeping static body, the nearest first, a few a step (the collision tree is sized for them
-/// all at the first), so that once they are made, a fraction of a second in, driving into new ground allocates nothing.
+/// The regions needed at the first step are built then, as they come on. The others are made ahead, one a step from the
+/// next step on, nearest first: mesh, triangle shapes and a sleeping static body (the collision tree and the body list
+/// are sized for them all at the first step), so that switching one on later costs its step only the insertion of its
+/// triangles into the collision tree. Once all are made, a second or so in, driving into new ground allocates nothing.
 /// </remarks>
 public sealed class TerrainColliderChunks : Behaviour
 {
@@ -25,13 +25,12 @@ public sealed class TerrainColliderChunks : Behaviour
     TerrainCollider[] _chunks = [];
     Vector2[] _centers = [];
     float _halfSpan;
-    Task? _ahead;
     bool _readied;
     bool[] _made = [];
     int _unmade;
 
-    /// <summary>Regions given their shapes and body per fixed step until all have them.</summary>
-    const int MadePerStep = 4;
+    /// <summary>Regions made ahead per fixed step (about a millisecond each) until all are made.</summary>
+    const int MadePerStep = 1;
 
     /// <summary>The regions, all off, under <paramref name="terrain"/> (which stands at the map's origin); <paramref name="chunkCells"/> cells each way.</summary>
     public static TerrainColliderChunks Create(GameObject terrain, Heightmap map, int chunkCells = 24)
@@ -56,47 +55,27 @@ public sealed class TerrainColliderChunks : Behaviour
         streamer._chunks = chunks.ToArray();
         streamer._centers = centers.ToArray();
         streamer._halfSpan = chunkCells * map.CellSize * 0.5f;
-        streamer.BuildAhead();
         return streamer;
     }
 
-    /// <summary>Starts building every region's mesh on worker threads, from a copy of its heights taken now.</summary>
-    void BuildAhead()
-    {
-        var pending = new List<TerrainCollider>(_chunks.Length);
-        foreach (var c in _chunks)
-            if (c.PrepareAhead(ShapePose.OfStatic(c))) pending.Add(c);
-        if (pending.Count == 0) return;
-        // One worker: the scene's own build goes on meanwhile on the main thread, which more workers would crowd.
-        _ahead = Task.Run(() => { foreach (var c in pending) c.BuildAheadMesh(); });
-    }
-
-    /// <summary>Once, before the regions first come on: waits for the meshes and sizes the collision tree for every region.</summary>
+    /// <summary>Once, before the regions first come on: sizes the collision tree and the body list for every region.</summary>
     void Ready()
     {
         if (_readied) return;
         _readied = true;
-        if (_ahead is { } task)
-        {
-            _ahead = null;
-            try { task.Wait(); }
-            catch (AggregateException e)
-            {
-                Log.Warning($"TerrainColliderChunks on '{Name}': the ground made ahead failed ({e.InnerException?.Message}); regions are built as they come on");
-                return;
-            }
-        }
         _made = new bool[_chunks.Length];
         _unmade = _chunks.Length;
         int bodies = 0, triangles = 0;
+        // Every region, those switched on this step too: their shapes go in with this step's rebuild, after this.
         foreach (var c in _chunks)
-            if (c.Body is null && !c.GameObject.IsDestroyed) { bodies++; triangles += 2 * c.CellCount; }
+            if (!c.GameObject.IsDestroyed) { bodies++; triangles += 2 * c.CellCount; }
         Runtime.Physics.MakeRoom(bodies, triangles);
     }
 
     /// <summary>
-    /// Gives a few more regions, the nearest to <paramref name="at"/> first, their shapes and a reserved body (on the
-    /// simulating thread in fixed steps, so the shapes' ids, which order contacts, come the same way every run).
+    /// Makes the next region ahead, the nearest to <paramref name="at"/> that is still off: its mesh (from a copy of its
+    /// heights), its triangle shapes and a reserved body. On the simulating thread in fixed steps, so the shapes' ids,
+    /// which order contacts, come the same way every run.
     /// </summary>
     void MakeSome(Vector2 at)
     {
@@ -117,6 +96,8 @@ public sealed class TerrainColliderChunks : Behaviour
             _made[best] = true;
             _unmade--;
             var chunk = _chunks[best];
+            if (!chunk.PrepareAhead(ShapePose.OfStatic(chunk))) continue;
+            chunk.BuildAheadMesh();
             chunk.CreateAheadShapes();
             physics.Reserve(chunk, chunk.AheadShapeCount);
         }
@@ -145,7 +126,6 @@ public sealed class TerrainColliderChunks : Behaviour
     public void Stream()
     {
         if (_chunks.Length == 0) return;
-        Ready();
         if (Follow is null || Follow.GameObject.IsDestroyed)
         {
             foreach (var c in _chunks) c.Enabled = true;
@@ -153,7 +133,6 @@ public sealed class TerrainColliderChunks : Behaviour
         }
         var p = Follow.Position - Transform.Position;
         var at = new Vector2(p.X, p.Z);
-        if (_unmade > 0) MakeSome(at);
         int next = -1;
         float nextDistance = AheadRadius;
         for (int k = 0; k < _chunks.Length; k++)
@@ -168,6 +147,9 @@ public sealed class TerrainColliderChunks : Behaviour
             }
         }
         if (next >= 0) _chunks[next].Enabled = true;
+        // The rest made ahead from the next step on: the first step builds only the regions needed now, as they come on.
+        if (!_readied) Ready();
+        else if (_unmade > 0) MakeSome(at);
     }
 
     float DistanceToChunk(Vector2 at, Vector2 center)
