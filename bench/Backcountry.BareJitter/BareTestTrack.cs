@@ -258,7 +258,7 @@ public sealed class TrackData
     }
 
     public LevelLayout Layout { get; }
-    public Engine.Core.Heightmap Map { get; }
+    public Engine.Rendering.Heightmap Map { get; }
     public JVector Origin { get; }
 
     public float Ground(float x, float z) => Layout.GroundHeight(x, z);

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Game;
 
 namespace Backcountry.Bench;

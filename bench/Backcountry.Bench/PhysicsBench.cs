@@ -2,12 +2,11 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Physics;
 using Backcountry.Engine.Vehicles;
 using Backcountry.Game;
 using Backcountry.Game.Content.Dev;
-using Backcountry.Game.Content.Kits;
-using Backcountry.Game.Content.Scenes;
 using Backcountry.Game.Content.Kits.Vehicles;
 
 namespace Backcountry.Bench;

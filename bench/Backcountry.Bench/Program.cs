@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
+using Backcountry.Engine.Rendering;
 using Backcountry.Game;
 
 namespace Backcountry.Bench;
@@ -33,7 +35,7 @@ static class Program
         int? quality = Arg(args, "--quality") is { } q ? int.Parse(q, CultureInfo.InvariantCulture) : null;
         var options = new WindowedOptions(Arg(args, "--dump"), Arg(args, "--screenshot"));
 
-        string data = Path.Combine(Path.GetTempPath(), "bc-bench-" + Environment.ProcessId);
+        string data = Path.Combine(Path.GetTempPath(), "bc-bench-" + System.Environment.ProcessId);
         using var rt = GameRuntime.Create(new RuntimeOptions { DataFolder = data, EchoLog = false, Headless = !windowed });
         if (quality is { } level) rt.Quality.SetLevel(level);
         // --pref KEY=N (repeatable): an integer preference the scene reads when it loads, e.g. the menu flow's mode.

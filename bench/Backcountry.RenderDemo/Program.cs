@@ -3,8 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Backcountry.Desktop;
 using Backcountry.Engine.Core;
-using Backcountry.Engine.Rendering;
-using Backcountry.Engine.UI;
+using Backcountry.Engine.Hosting;
 
 namespace Backcountry.RenderDemo;
 

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Backcountry.Desktop.Graphics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.UI;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -135,7 +137,7 @@ sealed class HostGame : Game
         Remember();
     }
 
-    void Remember() => Screen.Remember(_runtime.Prefs, _windowedWidth, _windowedHeight, _appliedFullScreen);
+    void Remember() => WindowPrefs.Remember(_runtime.Prefs, _windowedWidth, _windowedHeight, _appliedFullScreen);
 
     /// <summary>0 after a normal close.</summary>
     public int ExitCode { get; private set; }

@@ -1,5 +1,7 @@
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Scripting;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game;
 
@@ -34,8 +36,8 @@ public static class GameRuntime
             Content.Scenes.GameScenes.Register(runtime);
             Content.Kits.DatabaseTemplate.Register(runtime);
             Content.Kits.Vehicles.VehicleTemplates.Register(runtime);
-            Content.Kits.GameTexts.Register(runtime.Ui.Localization);
-            Persistence.SaveNotice.Create(runtime);
+            Shared.GameTexts.Register(runtime.Ui.Localization);
+            Content.Scenes.SaveNoticeBanner.Create(runtime);
             Online.ServiceHooks.Attach(runtime.Log);
             runtime.Scenes.SceneUnloaded += scene => GameStatics.DropSubscribersOf(scene, runtime.Log);
         }

@@ -1,4 +1,5 @@
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Platform;
 using Backcountry.Engine.Scripting;
 
@@ -127,7 +128,7 @@ static class Program
     internal static (int width, int height, bool fullScreen) WindowFor(CommandLine cl, Runtime runtime, bool scripted)
     {
         if (scripted) return (cl.Width, cl.Height, cl.FullScreen);
-        var (size, full) = Engine.Rendering.Screen.Recall(runtime.Prefs);
+        var (size, full) = Engine.Platform.WindowPrefs.Recall(runtime.Prefs);
         var (w, h) = cl.SizeGiven || size is null ? (cl.Width, cl.Height) : size.Value;
         return (w, h, cl.FullScreen || (full ?? false));
     }

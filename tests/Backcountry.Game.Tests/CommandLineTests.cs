@@ -74,7 +74,7 @@ public class CommandLineTests
         using var rt = GameFixture.NewRuntime(null);
         var runner = GameRuntime.CreateScenarioRunner(rt, "", TextWriter.Null);
         Assert.Equal(runner.Commands.Select(c => c.Usage), listed);
-        Assert.Equal("wait frames load click tap drag key axis drive-to ram pref-int pref-float pref-string expect-scene expect-active "
+        Assert.Equal("wait frames load click click-through tap drag key axis drive-to ram pref-int pref-float pref-string expect-scene expect-active "
                      + "expect-inactive expect-text expect-pref-int expect-pref-float expect-pref-string expect-log screenshot "
                      + "expect-coins set-coins set-max-level expect-max-level kick",
             string.Join(' ', runner.Commands.Select(c => c.Name)));
@@ -92,7 +92,7 @@ public class WindowChoiceTests
     public void TheCommandLineWins_AndPlayKeepsTheLastWindow(string args, bool scripted, int w, int h, bool full)
     {
         using var rt = GameFixture.NewRuntime(null);
-        Engine.Rendering.Screen.Remember(rt.Prefs, 1600, 900, fullScreen: true);
+        Engine.Platform.WindowPrefs.Remember(rt.Prefs, 1600, 900, fullScreen: true);
         var cl = Backcountry.CommandLine.Parse(args.Split(' ', StringSplitOptions.RemoveEmptyEntries), out var error)!;
         Assert.Null(error);
         Assert.Equal((w, h, full), Backcountry.Program.WindowFor(cl, rt, scripted));

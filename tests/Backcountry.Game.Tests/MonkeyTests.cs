@@ -1,4 +1,5 @@
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 
 namespace Backcountry.Game.Tests;
 
@@ -45,7 +46,7 @@ public class MonkeyTests(MonkeyTests.Runs runs, Xunit.Abstractions.ITestOutputHe
         ["Main", "ChkPointLvlSlct", "LandSpace_01", "BonusLevel_01", "T1_01", "FreeDrive_1", "Terrain_Real_Racecourse"];
 
     static bool IsNumberedLevel(string name) =>
-        name.StartsWith(Game.Menuflow.SceneLoader.LevelScenePrefix, StringComparison.Ordinal) && name.Length > 3 && name[3..].All(char.IsAsciiDigit);
+        name.StartsWith(Game.Loading.SceneLoader.LevelScenePrefix, StringComparison.Ordinal) && name.Length > 3 && name[3..].All(char.IsAsciiDigit);
 
     /// <summary>Stable across runs, unlike string hashes.</summary>
     static int SeedOf(string scene) => 1000 + scene.Sum(c => c) % 1000;

@@ -1,5 +1,6 @@
 using Backcountry.Engine.Audio;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Microsoft.Xna.Framework.Audio;
 
 namespace Backcountry.Desktop.Audio;

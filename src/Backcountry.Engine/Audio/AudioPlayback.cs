@@ -37,7 +37,7 @@ public sealed class AudioPlayback
     public void Sync()
     {
         _frame++;
-        bool listenerPaused = _audio.ListenerPaused;
+        bool listenerPaused = _audio.IsSilenced;
         float master = _audio.ListenerVolume;
 
         var sources = _audio.Sources;

@@ -15,17 +15,26 @@ namespace Backcountry.Engine.Audio;
 /// </remarks>
 public sealed partial class AudioSystem
 {
-    readonly Runtime _runtime;
+    readonly RuntimeCore _runtime;
     readonly List<AudioSource> _sources = new();
     List<OneShot> _pending = new();
     List<OneShot> _ready = new();
     ClipLibrary? _clips;
     float _listenerVolume = 1f;
 
-    internal AudioSystem(Runtime runtime) => _runtime = runtime;
+    internal AudioSystem(RuntimeCore runtime) => _runtime = runtime;
 
     /// <summary>Pauses every source (the listener's pause).</summary>
     public bool ListenerPaused { get; set; }
+
+    /// <summary>
+    /// True while a full-screen ad holds every sound, apart from the game's own <see cref="ListenerPaused"/>, which the
+    /// hold leaves as it was.
+    /// </summary>
+    public bool IsHeld { get; internal set; }
+
+    /// <summary>True while nothing is heard: the listener is paused or an ad holds the sound.</summary>
+    public bool IsSilenced => ListenerPaused || IsHeld;
 
     /// <summary>Master volume 0–1.</summary>
     public float ListenerVolume
@@ -46,7 +55,7 @@ public sealed partial class AudioSystem
     /// <summary>One-shots handed to the backend so far.</summary>
     public long OneShotCount { get; private set; }
 
-    /// <summary>One-shots dropped because the listener was paused.</summary>
+    /// <summary>One-shots dropped because the listener was paused or an ad held the sound.</summary>
     public long DroppedOneShotCount { get; private set; }
 
     /// <summary>The synthesized sound effects, built on first use and kept for the runtime's life.</summary>
@@ -86,12 +95,12 @@ public sealed partial class AudioSystem
     /// <summary>End of frame: moves playback on and hands this frame's one-shots to the backend.</summary>
     internal void EndFrame(float realSeconds)
     {
-        if (!ListenerPaused)
+        if (!IsSilenced)
             for (int i = 0; i < _sources.Count; i++) _sources[i].Advance(realSeconds);
 
         (_ready, _pending) = (_pending, _ready);
         _pending.Clear();
-        if (ListenerPaused)
+        if (IsSilenced)
         {
             DroppedOneShotCount += _ready.Count;
             _ready.Clear();

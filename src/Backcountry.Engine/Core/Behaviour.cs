@@ -4,8 +4,9 @@ namespace Backcountry.Engine.Core;
 
 /// <summary>
 /// A scripted component: per-frame <see cref="Update"/>, per-fixed-step <see cref="FixedUpdate"/>,
-/// <see cref="LateUpdate"/>, routines, invokes, and the physics messages. Updates run only while the
-/// behaviour is enabled and its object active in the hierarchy.
+/// <see cref="LateUpdate"/>, routines and invokes. Updates run only while the behaviour is enabled and its object
+/// active in the hierarchy. A behaviour that wants the physics messages implements the physics layer's
+/// <c>ITriggerHandler</c> or <c>ICollisionHandler</c>.
 /// </summary>
 public abstract class Behaviour : Component
 {
@@ -14,11 +15,6 @@ public abstract class Behaviour : Component
     protected internal virtual void Update() { }
     protected internal virtual void FixedUpdate() { }
     protected internal virtual void LateUpdate() { }
-
-    /// <summary>Physics messages; the argument types live in the physics layer.</summary>
-    protected internal virtual void OnTriggerEnter(Physics.Collider other) { }
-    protected internal virtual void OnTriggerExit(Physics.Collider other) { }
-    protected internal virtual void OnCollisionEnter(Physics.Collision collision) { }
 
     /// <summary>
     /// Starts a routine: it runs at once up to its first yield, then resumes in the routines phase of later frames.

@@ -15,7 +15,7 @@ public abstract class Component
 
     public GameObject GameObject { get; internal set; } = null!;
     public Transform Transform => GameObject.Transform;
-    public Runtime Runtime => GameObject.Runtime;
+    public RuntimeCore Runtime => GameObject.Runtime;
     public string Name => GameObject.Name;
 
     /// <summary>The runtime's clock, log and input, as shortcuts.</summary>

@@ -2,7 +2,7 @@ namespace Backcountry.Engine.Core;
 
 /// <summary>
 /// A named object in a scene: tag, layer, active flag, a <see cref="Transform"/> and components.
-/// Create objects through <c>Scene.Create</c> (or <see cref="Runtime.CreateObject"/> for the active scene).
+/// Create objects through <c>Scene.Create</c> (or <see cref="RuntimeCore.CreateObject"/> for the active scene).
 /// </summary>
 public sealed class GameObject
 {
@@ -30,7 +30,7 @@ public sealed class GameObject
 
     public Transform Transform { get; }
     public Scene Scene { get; internal set; }
-    public Runtime Runtime => Scene.Runtime;
+    public RuntimeCore Runtime => Scene.Runtime;
 
     /// <summary>Creation order, unique within a runtime.</summary>
     public long Id { get; }

@@ -9,7 +9,7 @@ public sealed class Lifecycle
 {
     enum Call { Awake, OnEnable, Start, OnDisable, OnDestroy, Update, FixedUpdate, LateUpdate }
 
-    readonly Runtime _runtime;
+    readonly RuntimeCore _runtime;
     readonly List<Behaviour?> _behaviours = new();
     readonly List<Component> _pendingStarts = new();
     readonly List<Component> _startBatch = new();
@@ -19,7 +19,7 @@ public sealed class Lifecycle
     readonly List<(double due, GameObject? go, Component? c)> _delayedDestroys = new();
     int _holes;
 
-    internal Lifecycle(Runtime runtime) => _runtime = runtime;
+    internal Lifecycle(RuntimeCore runtime) => _runtime = runtime;
 
     /// <summary>Behaviours currently enabled and active (the update list), for diagnostics and tests.</summary>
     public int ActiveBehaviourCount => _behaviours.Count - _holes;
@@ -119,7 +119,7 @@ public sealed class Lifecycle
         Run(c, Call.OnDisable);
     }
 
-    /// <summary>The points of the frame where the Starts of newly enabled components run (see <see cref="Runtime.Frame"/>).</summary>
+    /// <summary>The points of the frame where the Starts of newly enabled components run (see <c>Runtime.Frame</c>).</summary>
     internal enum StartPoint
     {
         /// <summary>After UI input: components enabled since the last frame or by a click.</summary>

@@ -17,7 +17,7 @@ public sealed class Log : IDisposable
     readonly List<LogLine> _lines = new();
     readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
     StreamWriter? _file;
-    Platform.Storage? _storage;
+    IWriteFailureReport? _storage;
 
     /// <summary>Keep at most this many lines in memory; older ones are dropped in halves.</summary>
     public int MemoryCapacity { get; set; } = 200_000;
@@ -33,7 +33,7 @@ public sealed class Log : IDisposable
     /// A write that fails later (a full disk) closes the file, so the game goes on logging to memory and the console;
     /// the failure is reported to <paramref name="storage"/> when one is given.
     /// </summary>
-    public void AttachFile(string path, Platform.Storage? storage = null)
+    public void AttachFile(string path, IWriteFailureReport? storage = null)
     {
         try
         {
@@ -49,7 +49,7 @@ public sealed class Log : IDisposable
     }
 
     /// <summary>Writes the log to <paramref name="stream"/> from now on (the file's stream, or a test's).</summary>
-    public void AttachStream(Stream stream, Platform.Storage? storage = null)
+    public void AttachStream(Stream stream, IWriteFailureReport? storage = null)
     {
         lock (_gate)
         {

@@ -63,11 +63,11 @@ public sealed class Routine
 /// <summary>The runtime's routine scheduler. Routines resume after <c>Update</c>, before <c>LateUpdate</c>.</summary>
 public sealed class RoutineScheduler
 {
-    readonly Runtime _runtime;
+    readonly RuntimeCore _runtime;
     readonly List<Routine> _routines = new();
     readonly List<Routine> _snapshot = new();
 
-    internal RoutineScheduler(Runtime runtime) => _runtime = runtime;
+    internal RoutineScheduler(RuntimeCore runtime) => _runtime = runtime;
 
     public int Count => _routines.Count;
 
@@ -163,11 +163,11 @@ public sealed class InvokeScheduler
         public bool Cancelled;
     }
 
-    readonly Runtime _runtime;
+    readonly RuntimeCore _runtime;
     readonly List<Entry> _entries = new();
     readonly List<Entry> _due = new();
 
-    internal InvokeScheduler(Runtime runtime) => _runtime = runtime;
+    internal InvokeScheduler(RuntimeCore runtime) => _runtime = runtime;
 
     public int Count => _entries.Count;
 

@@ -13,14 +13,16 @@ public sealed class Scene
     readonly List<GameObject> _deferred = new();
     int _deferDepth;
 
-    internal Scene(Runtime runtime, string name, int buildIndex)
+    object?[] _parts = new object?[4];
+
+    internal Scene(RuntimeCore runtime, string name, int buildIndex)
     {
         Runtime = runtime;
         Name = name;
         BuildIndex = buildIndex;
     }
 
-    public Runtime Runtime { get; }
+    public RuntimeCore Runtime { get; }
     public string Name { get; }
 
     /// <summary>Position in the build order, or −1 for a scene outside it (the keep-across-scenes scene).</summary>
@@ -29,8 +31,16 @@ public sealed class Scene
     /// <summary>True once its build finished and until it is unloaded.</summary>
     public bool IsLoaded { get; internal set; }
 
-    /// <summary>Sky colour, fog and sun of this scene; the active scene's environment is drawn.</summary>
-    public Rendering.Environment Environment { get; } = new();
+    /// <summary>
+    /// This scene's part of a subsystem's state, made on first use: the rendering layer keeps the scene's sky, fog
+    /// and sun here (<c>scene.Environment</c>). One per type and scene, dropped with the scene.
+    /// </summary>
+    public T Part<T>() where T : class, new()
+    {
+        int slot = ServiceSlot<T>.Index;
+        if (slot >= _parts.Length) Array.Resize(ref _parts, Math.Max(slot + 1, _parts.Length * 2));
+        return (T)(_parts[slot] ??= new T());
+    }
 
     /// <summary>All objects of the scene, children included, in creation order.</summary>
     public ListView<GameObject> Objects => new(_objects);

@@ -33,14 +33,17 @@ public sealed class SceneManager
     /// <summary>Frames an asynchronous load spends before it switches (progress steps of 0.9 / this).</summary>
     public const int AsyncLoadFrames = 4;
 
-    readonly Runtime _runtime;
+    readonly RuntimeCore _runtime;
+
+    /// <summary>Run after a scene's builder and its deferred work, before it counts as loaded: the physics world builds the scene's bodies here.</summary>
+    internal Action? BuildPending;
     readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
     readonly List<string> _buildOrder = new();
     readonly List<Scene> _loaded = new();
     readonly List<(string name, LoadSceneMode mode)> _immediate = new();
     readonly List<AsyncOperation> _async = new();
 
-    internal SceneManager(Runtime runtime)
+    internal SceneManager(RuntimeCore runtime)
     {
         _runtime = runtime;
         Persistent = new Scene(runtime, "KeepAcrossScenes", -1) { IsLoaded = true };
@@ -208,7 +211,7 @@ public sealed class SceneManager
         scene.IsLoaded = true;
         scene.FlushDeferred();
         // The scene's bodies and the collision tree are built now, in the load, not by the first physics step after it.
-        try { _runtime.Physics.BuildPending(); }
+        try { BuildPending?.Invoke(); }
         catch (Exception e) { _runtime.ReportException(e, $"building the physics of scene '{name}'"); }
         _runtime.Log.Info($"Scene '{name}' loaded ({mode}, {scene.Objects.Count} objects, {sw.Elapsed.TotalMilliseconds:F0} ms)");
         try { SceneLoaded?.Invoke(scene, mode); }

@@ -3,7 +3,7 @@ namespace Backcountry.Engine.Core;
 /// <summary>
 /// Game and real time of the running frame. Game time is real time multiplied by <see cref="TimeScale"/>;
 /// at scale 0 game time stops and no fixed step runs. Inside a fixed step <see cref="DeltaTime"/> is the
-/// fixed step length. Owned by the <see cref="Runtime"/>, reset with it.
+/// fixed step length. Owned by the <see cref="RuntimeCore"/>, reset with it.
 /// </summary>
 public sealed class Time
 {
@@ -24,6 +24,16 @@ public sealed class Time
         get => _timeScale;
         set => _timeScale = float.IsFinite(value) && value >= 0 ? value : 0;
     }
+
+    /// <summary>
+    /// True while something outside the game holds game time still (a full-screen ad, as a phone pauses the app for
+    /// one). The hold leaves <see cref="TimeScale"/> alone, so whatever scale the game had set (stopped behind a panel,
+    /// slow motion) is exactly what runs again when the hold ends.
+    /// </summary>
+    public bool IsHeld { get; internal set; }
+
+    /// <summary>The scale this frame runs at: 0 while held, else <see cref="TimeScale"/>.</summary>
+    public float EffectiveTimeScale => IsHeld ? 0 : _timeScale;
 
     /// <summary>Game seconds of this frame (the fixed step length inside a fixed step).</summary>
     public float DeltaTime => InFixedStep ? FixedDeltaTime : FrameDeltaTime;
@@ -65,7 +75,7 @@ public sealed class Time
         if (!float.IsFinite(realDelta) || realDelta < 0) realDelta = 0;
         realDelta = Math.Min(realDelta, MaximumDeltaTime);
         UnscaledDeltaTime = realDelta;
-        FrameDeltaTime = realDelta * _timeScale;
+        FrameDeltaTime = realDelta * EffectiveTimeScale;
         RealTime += realDelta;
         FrameTime += FrameDeltaTime;
         FrameCount++;

@@ -17,7 +17,6 @@ public sealed partial class PhysicsWorld
     // nesting depth, so a message sent from inside a handler does not overwrite the outer one.
     readonly List<List<Core.Behaviour>> _receivers = new();
     int _deliverDepth;
-    readonly Dictionary<Type, bool> _handlesCollisions = new();
 
     /// <summary>A collision begin: the colliders as the bodies are ordered, and its contacts in <see cref="_contacts"/>, as seen from A.</summary>
     readonly record struct PendingCollision(Collider A, Collider B, Vector3 VelocityBRelativeToA, int FirstContact, int ContactCount);
@@ -62,7 +61,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Raises the trigger and collision messages gathered by the last step. A <see cref="Collision"/> is made only for
-    /// an object with a behaviour that overrides <c>OnCollisionEnter</c>, so contacts nobody listens to cost nothing.
+    /// an object with a behaviour that implements <see cref="ICollisionHandler"/>, so contacts nobody listens to cost nothing.
     /// </summary>
     internal void DispatchEvents()
     {
@@ -134,12 +133,12 @@ public sealed partial class PhysicsWorld
                 {
                     switch (message)
                     {
-                        case Message.TriggerEnter: b.OnTriggerEnter(other!); break;
-                        case Message.TriggerExit: b.OnTriggerExit(other!); break;
+                        case Message.TriggerEnter: (b as ITriggerHandler)?.OnTriggerEnter(other!); break;
+                        case Message.TriggerExit: (b as ITriggerHandler)?.OnTriggerExit(other!); break;
                         default:
-                            if (!HandlesCollisions(b)) break;
+                            if (b is not ICollisionHandler handler) break;
                             collision ??= MakeCollision(pc, toB);
-                            b.OnCollisionEnter(collision);
+                            handler.OnCollisionEnter(collision);
                             break;
                     }
                 }
@@ -170,21 +169,6 @@ public sealed partial class PhysicsWorld
             RelativeVelocity = forB ? -pc.VelocityBRelativeToA : pc.VelocityBRelativeToA,
             Contacts = contacts,
         };
-    }
-
-    /// <summary>Whether the behaviour's type overrides <c>OnCollisionEnter</c> (a behaviour that does not cannot tell it was called).</summary>
-    bool HandlesCollisions(Core.Behaviour behaviour)
-    {
-        var type = behaviour.GetType();
-        if (!_handlesCollisions.TryGetValue(type, out bool handles))
-        {
-            var method = type.GetMethod(nameof(Core.Behaviour.OnCollisionEnter),
-                System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic,
-                [typeof(Collision)]);
-            handles = method is null || method.DeclaringType != typeof(Core.Behaviour);
-            _handlesCollisions[type] = handles;
-        }
-        return handles;
     }
 
     /// <summary>

@@ -23,7 +23,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Substeps run inside one 0.02 s fixed step (100 Hz).</summary>
     public const int SubstepsPerStep = 2;
 
-    readonly Core.Runtime _runtime;
+    readonly Core.RuntimeCore _runtime;
     readonly World _world;
     readonly List<PhysicsBody> _bodies = new();
     readonly List<Rigidbody> _rigidbodies = new();
@@ -31,9 +31,10 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly TriggerFilter _triggerFilter;
     bool _disposed;
 
-    internal PhysicsWorld(Core.Runtime runtime)
+    internal PhysicsWorld(Core.RuntimeCore runtime)
     {
         _runtime = runtime;
+        runtime.Scenes.BuildPending += BuildPending;
         _world = new World
         {
             SubstepCount = SubstepsPerStep,

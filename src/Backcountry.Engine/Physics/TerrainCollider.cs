@@ -1,17 +1,18 @@
+using Backcountry.Engine.Rendering;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Backcountry.Engine.Physics;
 
 /// <summary>
-/// Static ground from a <see cref="Core.Heightmap"/>: sample (i, j) at local (i·cell, h, j·cell), two triangles per
+/// Static ground from a <see cref="Rendering.Heightmap"/>: sample (i, j) at local (i·cell, h, j·cell), two triangles per
 /// cell split along the same diagonal the drawn mesh uses, wound so their normals point up (Jitter2 needs that).
 /// </summary>
 public sealed class TerrainCollider : Collider
 {
-    Core.Heightmap? _heightmap;
+    Rendering.Heightmap? _heightmap;
 
-    public Core.Heightmap? Heightmap { get => _heightmap; set { _heightmap = value; ShapeChanged(); } }
+    public Rendering.Heightmap? Heightmap { get => _heightmap; set { _heightmap = value; ShapeChanged(); } }
 
     /// <summary>
     /// The cells this collider covers: from cell (<c>I0</c>, <c>J0</c>), <c>Cells</c> cells each way (clipped to the
@@ -22,7 +23,7 @@ public sealed class TerrainCollider : Collider
 
     (int I0, int J0, int Cells)? _region;
 
-    (int i0, int j0, int i1, int j1) Cells(Core.Heightmap hm)
+    (int i0, int j0, int i1, int j1) Cells(Rendering.Heightmap hm)
     {
         int n = hm.Resolution;
         if (_region is not { } r) return (0, 0, n, n);
@@ -157,7 +158,7 @@ public sealed class TerrainCollider : Collider
     /// The mesh of the cells, placed at <paramref name="pose"/>; heights from the map, or from <paramref name="heights"/>
     /// (the cells' own rows, copied). The vertex and index arrays are scratch kept per thread: the mesh copies them.
     /// </summary>
-    static TriangleMesh? BuildMesh(Core.Heightmap hm, (int i0, int j0, int i1, int j1) cells, ShapePose pose, float[]? heights)
+    static TriangleMesh? BuildMesh(Rendering.Heightmap hm, (int i0, int j0, int i1, int j1) cells, ShapePose pose, float[]? heights)
     {
         var (i0, j0, i1, j1) = cells;
         int ci = i1 - i0, cj = j1 - j0;

@@ -8,7 +8,7 @@ namespace Backcountry.Engine.Platform;
 /// <c>{"time":"2026-12-22T10:00:00.0000000Z","event":"Level 4","parameters":{}}</c>.
 /// </summary>
 /// <remarks>
-/// The runtime's instance may be absent (<see cref="Core.Runtime.Analytics"/> is nullable): callers check for it
+/// The runtime's instance may be absent (<c>Runtime.Analytics</c> is nullable): callers check for it
 /// and skip the report when there is none. A file that cannot be written is logged once; events still reach the
 /// in-memory list. Call from the main thread.
 /// </remarks>

@@ -37,6 +37,11 @@ public sealed class Application
     public bool IsIPhone => Platform == RuntimePlatform.IPhone;
     /// <summary>True on the desktop, which takes the desktop-editor branches (mouse orbit, scroll zoom).</summary>
     public bool IsDesktop => Platform == RuntimePlatform.Desktop;
+    /// <summary>
+    /// True where the device has a motion sensor to steer by tilting (the phones). The desktop's accelerometer is only
+    /// an emulation from keys, so steering by tilt there would leave the player no on-screen steering at all.
+    /// </summary>
+    public bool HasAccelerometer => Platform is RuntimePlatform.Android or RuntimePlatform.IPhone;
 
     /// <summary>Frames per second the host aims for; −1 uncapped (60 by default).</summary>
     public int TargetFrameRate { get; set; } = 60;

@@ -25,7 +25,7 @@ public enum SaveBlock
 /// <see cref="ReportWriteFailure"/> when a write fails; the first failure of the run raises <see cref="WriteFailed"/>,
 /// so the player is told once however many writes fail after it.
 /// </remarks>
-public sealed class Storage : IDisposable
+public sealed class Storage : IDisposable, Core.IWriteFailureReport
 {
     public const string LockFileName = "instance.lock";
 

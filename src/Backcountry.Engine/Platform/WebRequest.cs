@@ -34,7 +34,8 @@ public sealed class WebRequest : Core.IAwaitable
         _outcome = new Outcome(0, error, [], "", null);
     }
 
-    internal WebRequest(HttpClient client, HttpRequestMessage message, WebResponseKind kind, TimeSpan timeout, long maxBodyBytes, Core.Log log)
+    internal WebRequest(HttpClient client, HttpRequestMessage message, WebResponseKind kind, TimeSpan timeout, long maxBodyBytes, Core.Log log,
+        Func<Uri, Uri, bool>? mayRedirect = null)
     {
         Method = message.Method.Method;
         Url = message.RequestUri!.AbsoluteUri;
@@ -42,7 +43,7 @@ public sealed class WebRequest : Core.IAwaitable
         Timeout = timeout;
         _log = log;
         _cancel = new CancellationTokenSource();
-        _task = RunAsync(client, message, kind, timeout, maxBodyBytes, _cancel.Token);
+        _task = RunAsync(client, message, kind, timeout, maxBodyBytes, mayRedirect ?? ((_, _) => false), _cancel.Token);
     }
 
     public string Method { get; }
@@ -99,26 +100,44 @@ public sealed class WebRequest : Core.IAwaitable
     internal const int MaxPictureSide = 4096;
 
     static async Task<Outcome> RunAsync(HttpClient client, HttpRequestMessage message, WebResponseKind kind, TimeSpan timeout,
-        long maxBodyBytes, CancellationToken aborted)
+        long maxBodyBytes, Func<Uri, Uri, bool> mayRedirect, CancellationToken aborted)
     {
-        using var _ = message;
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(aborted);
         deadline.CancelAfter(timeout);
         int status = 0;
+        var sent = message;
+        HttpResponseMessage? response = null;
         try
         {
-            using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
-            status = (int)response.StatusCode;
-            if (response.Content.Headers.ContentLength is long announced && announced > maxBodyBytes)
+            for (int redirects = 0; ; redirects++)
+            {
+                response = await client.SendAsync(sent, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
+                status = (int)response.StatusCode;
+                if (status is not (301 or 302 or 303 or 307 or 308) || response.Headers.Location is not { } location) break;
+                var from = sent.RequestUri!;
+                var to = location.IsAbsoluteUri ? location : new Uri(from, location);
+                if (redirects >= WebRequests.MaxRedirects)
+                    return new Outcome(status, $"Too many redirects (more than {WebRequests.MaxRedirects})", [], "", null);
+                if (!mayRedirect(from, to))
+                    return new Outcome(status, $"Refused a redirect from {from.Host} to {(to.IsAbsoluteUri ? to.Scheme + "://" + to.Host : "an unusable address")}", [], "", null);
+                var next = await RedirectedAsync(sent, to, status, deadline.Token).ConfigureAwait(false);
+                response.Dispose();
+                response = null;
+                if (!ReferenceEquals(sent, message)) sent.Dispose();
+                sent = next;
+            }
+            using var answer = response!;
+            response = null;
+            if (answer.Content.Headers.ContentLength is long announced && announced > maxBodyBytes)
                 return new Outcome(status, TooLarge(maxBodyBytes), [], "", null);
 
-            byte[]? data = await ReadCappedAsync(response.Content, maxBodyBytes, deadline.Token).ConfigureAwait(false);
+            byte[]? data = await ReadCappedAsync(answer.Content, maxBodyBytes, deadline.Token).ConfigureAwait(false);
             if (data is null) return new Outcome(status, TooLarge(maxBodyBytes), [], "", null);
             // A picture's bytes are not turned into text; an error page's are, whatever was asked for.
-            string text = kind == WebResponseKind.Text || !response.IsSuccessStatusCode ? DecodeText(data) : "";
+            string text = kind == WebResponseKind.Text || !answer.IsSuccessStatusCode ? DecodeText(data) : "";
 
-            if (!response.IsSuccessStatusCode)
-                return new Outcome(status, $"HTTP {status} {response.ReasonPhrase ?? ((HttpStatusCode)status).ToString()}".TrimEnd(), data, text, null);
+            if (!answer.IsSuccessStatusCode)
+                return new Outcome(status, $"HTTP {status} {answer.ReasonPhrase ?? ((HttpStatusCode)status).ToString()}".TrimEnd(), data, text, null);
             if (kind == WebResponseKind.Text) return new Outcome(status, "", data, text, null);
 
             var (texture, pictureError) = DecodePicture(data, message.RequestUri!);
@@ -136,10 +155,33 @@ public sealed class WebRequest : Core.IAwaitable
         {
             return new Outcome(status, "Cannot connect to destination host: " + e.Message, [], "", null);
         }
-        catch (Exception e) when (e is IOException or InvalidOperationException or NotSupportedException)
+        catch (Exception e) when (e is IOException or InvalidOperationException or NotSupportedException or UriFormatException)
         {
             return new Outcome(status, "Request failed: " + e.Message, [], "", null);
         }
+        finally
+        {
+            response?.Dispose();
+            if (!ReferenceEquals(sent, message)) sent.Dispose();
+            message.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// The request a redirect asks for: 307 and 308 repeat the method and the body; 301, 302 and 303 fetch the new
+    /// address with GET and no body, as browsers do.
+    /// </summary>
+    static async Task<HttpRequestMessage> RedirectedAsync(HttpRequestMessage sent, Uri to, int status, CancellationToken token)
+    {
+        bool keep = status is 307 or 308 || sent.Method == HttpMethod.Get || sent.Method == HttpMethod.Head;
+        var next = new HttpRequestMessage(keep ? sent.Method : HttpMethod.Get, to);
+        if (keep && sent.Content is { } content)
+        {
+            var body = new ByteArrayContent(await content.ReadAsByteArrayAsync(token).ConfigureAwait(false));
+            foreach (var h in content.Headers) body.Headers.TryAddWithoutValidation(h.Key, h.Value);
+            next.Content = body;
+        }
+        return next;
     }
 
     static string TooLarge(long limit) => $"Response body is larger than the limit of {limit} bytes";

@@ -9,10 +9,19 @@ namespace Backcountry.Engine.Platform;
 /// (<see cref="BuildSettings.Host"/>) plus a path; a role whose host is unset fails at once with an error text
 /// and a log line, without touching the network. One HttpClient serves the whole runtime.
 /// </summary>
+/// <remarks>
+/// Redirects are followed by the request itself, at most <see cref="MaxRedirects"/> of them, and only to the host the
+/// request went to or to a host of the build settings (any role's): a reporting or update server that answers with
+/// a redirect elsewhere must not carry the player's form fields, or the game, to an address nobody chose. A refused
+/// redirect ends the request with an error text. An https request is never redirected to plain http.
+/// </remarks>
 public sealed class WebRequests : IDisposable
 {
     /// <summary>Default cap on a response body: 8 MiB.</summary>
     public const long DefaultMaxBodyBytes = 8L * 1024 * 1024;
+
+    /// <summary>The most redirects one request follows.</summary>
+    public const int MaxRedirects = 5;
 
     readonly HttpClient _client;
     readonly BuildSettings _settings;
@@ -28,8 +37,8 @@ public sealed class WebRequests : IDisposable
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
             ConnectTimeout = TimeSpan.FromSeconds(15),
             AutomaticDecompression = DecompressionMethods.GZip | DecompressionMethods.Deflate,
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = 5,
+            // Redirects are checked and followed by the request (MayRedirect), not by the handler.
+            AllowAutoRedirect = false,
         };
         // Each request carries its own deadline; the client's own timeout is switched off.
         _client = new HttpClient(handler, disposeHandler: true) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
@@ -128,7 +137,22 @@ public sealed class WebRequests : IDisposable
         if (message.Content is not null) message.Content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue(WebForm.ContentType);
         var limit = timeout ?? Timeout;
         if (limit <= TimeSpan.Zero) limit = Timeout;
-        return new WebRequest(_client, message, kind, limit, MaxBodyBytes, _log);
+        return new WebRequest(_client, message, kind, limit, MaxBodyBytes, _log, MayRedirect);
+    }
+
+    /// <summary>
+    /// Whether a request to <paramref name="from"/> may follow a redirect to <paramref name="to"/>: an http(s) address
+    /// on the same host, or on a host the build settings list; never from https down to http.
+    /// </summary>
+    public bool MayRedirect(Uri from, Uri to)
+    {
+        if (!to.IsAbsoluteUri || to.Scheme is not ("http" or "https")) return false;
+        if (from.Scheme == "https" && to.Scheme != "https") return false;
+        if (string.Equals(from.Host, to.Host, StringComparison.OrdinalIgnoreCase)) return true;
+        foreach (var host in _settings.Hosts?.Values ?? Enumerable.Empty<string>())
+            if (Uri.TryCreate((host ?? "").Trim(), UriKind.Absolute, out var listed) && string.Equals(listed.Host, to.Host, StringComparison.OrdinalIgnoreCase))
+                return true;
+        return false;
     }
 
     static string Sanitize(string s)

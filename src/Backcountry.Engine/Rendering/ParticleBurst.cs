@@ -7,7 +7,7 @@ namespace Backcountry.Engine.Rendering;
 /// A burst of small coloured cubes flying out from the object, tumbling, shrinking and fading: sparks, confetti,
 /// smoke. The cubes are child objects with ordinary <see cref="MeshRenderer"/>s, made once when the burst is first
 /// created and hidden between bursts; <see cref="Play"/> throws them out again. Every random draw comes from
-/// <see cref="Runtime.Random"/>, so a seeded run replays the same burst, and a running burst allocates nothing per
+/// <see cref="Core.RuntimeCore.Random"/>, so a seeded run replays the same burst, and a running burst allocates nothing per
 /// frame. Motion runs on game time (frozen while the time scale is 0) in world space, so a burst left behind by a
 /// moving parent still moves with that parent only through where it started.
 /// </summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Backcountry.Engine.Core;
 
 namespace Backcountry.Engine.Rendering;
 

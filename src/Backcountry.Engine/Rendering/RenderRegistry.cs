@@ -9,14 +9,14 @@ namespace Backcountry.Engine.Rendering;
 /// </summary>
 public sealed class RenderRegistry
 {
-    readonly Runtime _runtime;
+    readonly RuntimeCore _runtime;
     readonly List<Camera> _cameras = new();
     readonly List<MeshRenderer> _renderers = new();
     readonly List<TerrainSurface> _surfaces = new();
     readonly List<Camera> _sorted = new();
     bool _sortedDirty = true;
 
-    internal RenderRegistry(Runtime runtime) => _runtime = runtime;
+    internal RenderRegistry(RuntimeCore runtime) => _runtime = runtime;
 
     /// <summary>Enabled cameras, in the order they were enabled.</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;

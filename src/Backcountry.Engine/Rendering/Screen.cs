@@ -3,7 +3,7 @@ namespace Backcountry.Engine.Rendering;
 /// <summary>
 /// The window's drawable size in pixels and display requests. The host writes <see cref="Width"/> and
 /// <see cref="Height"/> each frame; the game may request a resolution or fullscreen, which the host applies.
-/// The window's size and fullscreen choice are remembered in the preference store between runs.
+/// The window's size and fullscreen choice are remembered in the preference store between runs (<c>WindowPrefs</c>).
 /// </summary>
 public sealed class Screen
 {
@@ -21,29 +21,6 @@ public sealed class Screen
 
     /// <summary>Sleep timeout: −1 never sleeps, −2 follows the system setting.</summary>
     public int SleepTimeout { get; set; } = -2;
-
-    /// <summary>
-    /// The windowed size and the fullscreen choice of the last run, as far as the store has sound values: a size
-    /// outside <see cref="MinWindowSide"/>…<see cref="MaxWindowSide"/> is null.
-    /// </summary>
-    public static ((int width, int height)? size, bool? fullScreen) Recall(Platform.PreferenceStore prefs)
-    {
-        int w = prefs.GetInt(WindowWidthKey, 0), h = prefs.GetInt(WindowHeightKey, 0);
-        bool sound = w is >= MinWindowSide and <= MaxWindowSide && h is >= MinWindowSide and <= MaxWindowSide;
-        int full = prefs.GetInt(FullScreenKey, -1);
-        return (sound ? (w, h) : null, full is 0 or 1 ? full == 1 : null);
-    }
-
-    /// <summary>Stores the windowed size (the size the window has when it is not fullscreen) and the fullscreen choice.</summary>
-    public static void Remember(Platform.PreferenceStore prefs, int windowedWidth, int windowedHeight, bool fullScreen)
-    {
-        if (windowedWidth is >= MinWindowSide and <= MaxWindowSide && windowedHeight is >= MinWindowSide and <= MaxWindowSide)
-        {
-            prefs.SetInt(WindowWidthKey, windowedWidth);
-            prefs.SetInt(WindowHeightKey, windowedHeight);
-        }
-        prefs.SetInt(FullScreenKey, fullScreen ? 1 : 0);
-    }
 
     /// <summary>Called by the host when the drawable size changes.</summary>
     public void SetSize(int width, int height)

@@ -1,18 +1,9 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Input;
+using Backcountry.Engine.Vehicles;
 
 namespace Backcountry.Engine.Scripting;
-
-/// <summary>
-/// The brain behind the scenario command <c>drive-to</c>: given where the player is and where it must go,
-/// it writes the virtual input rig's "Horizontal" and "Vertical" axes, as a player would with the keys.
-/// </summary>
-public interface IAutopilot
-{
-    void Drive(InputState input, Transform vehicle, Vector3 velocity, Vector3 target, float dt);
-    void Release(InputState input);
-}
 
 /// <summary>Pure-pursuit steering with a speed limit for sharp turns and a reverse-and-retry when stuck.</summary>
 public sealed class PursuitAutopilot : IAutopilot

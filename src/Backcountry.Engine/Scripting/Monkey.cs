@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.UI;
 
 namespace Backcountry.Engine.Scripting;
@@ -249,7 +250,10 @@ public sealed class Monkey
         return "wait";
     }
 
-    /// <summary>Names of the widgets that can be clicked now, in a stable order.</summary>
+    /// <summary>
+    /// Names of the widgets a pointer can click now, in a stable order: none under a dialog or another widget, and none
+    /// not yet drawn (a scene that has not had its first frame may still hide it).
+    /// </summary>
     List<string> ClickableNames()
     {
         var names = new List<string>();
@@ -257,7 +261,9 @@ public sealed class Monkey
         {
             if (!o.ActiveInHierarchy) continue;
             foreach (var c in o.Components)
-                if (c is IClickable { CanClick: true } && c.Enabled && !names.Contains(o.Name)) names.Add(o.Name);
+                if (c is IClickable { CanClick: true } && c.Enabled && c.Started && !names.Contains(o.Name)
+                    && (c is not UiButton b || ScenarioRunner.PressPoint(_rt, b, o.Name, out _) is not null))
+                    names.Add(o.Name);
         }
         return names;
     }

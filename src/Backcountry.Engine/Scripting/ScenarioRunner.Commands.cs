@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.UI;
 
 namespace Backcountry.Engine.Scripting;
 
@@ -13,6 +14,7 @@ public sealed partial class ScenarioRunner
         new("frames N", BuiltIn.Frames),
         new("load NAME", BuiltIn.Load),
         new("click NAME", BuiltIn.Click),
+        new("click-through NAME", BuiltIn.ClickThrough),
         new("tap X Y", BuiltIn.Tap),
         new("drag X1 Y1 X2 Y2 S", BuiltIn.Drag),
         new("key KEY S", BuiltIn.Key),
@@ -76,16 +78,20 @@ public sealed partial class ScenarioRunner
                 end: () => rt.ActiveScene.Name == name ? CommandResult.Ok() : CommandResult.Fail($"the active scene is '{rt.ActiveScene.Name}'"));
         }
 
-        public static IStep Click(ScenarioRunner r, string rest, string usage)
+        /// <summary>
+        /// Presses and releases the pointer at the widget's visible centre, as a player would: what the UI hit test finds
+        /// there takes the press, so a widget under another one fails with the name of the one on top.
+        /// </summary>
+        public static IStep Click(ScenarioRunner r, string rest, string usage) => new PressStep(Name(rest, usage));
+
+        /// <summary>Clicks the widget itself, whatever lies over it: for a widget meant to be pressed through another.</summary>
+        public static IStep ClickThrough(ScenarioRunner r, string rest, string usage)
         {
             string name = Name(rest, usage);
             return new FramesStep(1, start: () =>
             {
                 var target = r.FindClickable(name, out var why);
-                if (target is null) return CommandResult.Fail(why);
-                try { target.Click(); }
-                catch (Exception e) { r.Runtime.ReportException(e, $"click on '{name}'"); }
-                return CommandResult.Ok();
+                return target is null ? CommandResult.Fail(why) : r.ClickDirectly(target, name);
             });
         }
 
@@ -257,6 +263,14 @@ public sealed partial class ScenarioRunner
         }
 
         public static IStep Screenshot(ScenarioRunner r, string rest, string usage) => new ScreenshotStep(Name(rest, usage));
+    }
+
+    /// <summary>Clicks a widget itself, not through the pointer.</summary>
+    internal CommandResult ClickDirectly(IClickable target, string name)
+    {
+        try { target.Click(); }
+        catch (Exception e) { _rt.ReportException(e, $"click on '{name}'"); }
+        return CommandResult.Ok();
     }
 
     string Describe(string key)

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Input;
 using Backcountry.Engine.UI;
+using Backcountry.Engine.Vehicles;
 
 namespace Backcountry.Engine.Scripting;
 
@@ -216,6 +218,36 @@ public sealed partial class ScenarioRunner
                 }
         }
         if (sawObject && why.StartsWith("no active")) why = $"'{name}' has no clickable widget";
+        return null;
+    }
+
+    /// <summary>
+    /// Where a player's pointer would press <paramref name="button"/>: the centre of the part of its rect that is on
+    /// screen and inside its clip. Null, with the reason, when nothing of it shows or another widget takes the press there.
+    /// </summary>
+    internal static Vector2? PressPoint(Runtime rt, UiButton button, string name, out string why)
+    {
+        why = "";
+        var ui = rt.Ui;
+        ui.HitTest(Vector2.Zero); // lays the canvases out, so the rect below is this frame's
+        var rect = UiRect.Of(button.GameObject);
+        var shown = rect.ScreenRect.Intersect(new RectF(0, 0, rt.Screen.Width, rt.Screen.Height));
+        if (rect.Clip is { } clip) shown = shown.Intersect(clip);
+        if (shown.Width <= 0 || shown.Height <= 0) { why = $"'{name}' is outside the screen or its clip"; return null; }
+        var at = shown.Center;
+        var hit = ui.HitTest(at);
+        if (hit is not null && hit.GetComponentInParent<IUiPointerHandler>() == (IUiPointerHandler)button) return at;
+        why = hit is null ? $"nothing takes a press at the centre of '{name}'" : $"'{name}' is covered by '{hit.Name}'";
+        return null;
+    }
+
+    internal (UiButton button, Vector2? at)? FindPressable(string name)
+    {
+        foreach (var o in _rt.Scenes.AllObjects())
+        {
+            if (o.Name != name || !o.ActiveInHierarchy) continue;
+            if (o.GetComponent<UiButton>() is { CanClick: true, Enabled: true } b && PressPoint(_rt, b, name, out _) is { } at) return (b, at);
+        }
         return null;
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Input;
+using Backcountry.Engine.UI;
 
 namespace Backcountry.Engine.Scripting;
 
@@ -71,6 +72,73 @@ sealed class FramesStep : IStep
     }
 
     public void Abort(ScenarioRunner runner) => _abort?.Invoke();
+}
+
+/// <summary>
+/// <c>click</c>: the pointer pressed at a widget's visible centre in one frame and released there in the next; passes
+/// when the widget took the click. A widget of a scene that has not had its first frame yet has never been drawn, so the
+/// press waits a frame for the scene to start (and, perhaps, hide it).
+/// </summary>
+sealed class PressStep(string name) : IStep
+{
+    int _phase;
+    bool _waited, _clicked;
+    UiButton? _button;
+    Vector2 _at;
+
+    public CommandResult Result { get; private set; } = CommandResult.Ok();
+
+    public bool Tick(ScenarioRunner runner)
+    {
+        var rt = runner.Runtime;
+        switch (_phase)
+        {
+            case 0:
+                var target = runner.FindClickable(name, out var why);
+                if (target is UiButton { Started: false } && !_waited)
+                {
+                    _waited = true;
+                    return false;
+                }
+                if (target is null) { Result = CommandResult.Fail(why); return true; }
+                // A clickable that is not a laid-out widget has no place on screen for anything to cover.
+                if (target is not UiButton b) { Result = runner.ClickDirectly(target, name); return true; }
+                var aim = ScenarioRunner.PressPoint(rt, b, name, out why);
+                // Of several widgets of one name, the pointer reaches the one that shows.
+                if (aim is null && runner.FindPressable(name) is { } other) (b, aim) = other;
+                if (aim is not { } at) { Result = CommandResult.Fail(why); return true; }
+                _button = b;
+                _at = at;
+                rt.Ui.Clicked += OnClicked;
+                rt.Input.InjectPointer(_at, down: true);
+                _phase = 1;
+                return false;
+            case 1:
+                rt.Input.InjectPointer(_at, down: false);
+                _phase = 2;
+                return false;
+            default:
+                Release(runner);
+                Result = _clicked ? CommandResult.Ok() : CommandResult.Fail($"the press on '{name}' did not click it");
+                return true;
+        }
+    }
+
+    public void Abort(ScenarioRunner runner)
+    {
+        if (_phase > 0) Release(runner);
+    }
+
+    void Release(ScenarioRunner runner)
+    {
+        runner.Runtime.Input.InjectPointer(null, false);
+        runner.Runtime.Ui.Clicked -= OnClicked;
+    }
+
+    void OnClicked(UiButton button, float volume)
+    {
+        if (button == _button) _clicked = true;
+    }
 }
 
 /// <summary>

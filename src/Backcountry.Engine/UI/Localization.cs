@@ -1,3 +1,5 @@
+using Backcountry.Engine.Platform;
+
 namespace Backcountry.Engine.UI;
 
 /// <summary>
@@ -11,11 +13,11 @@ public sealed class Localization
     public const string LanguageKey = "Language";
     public const string DefaultLanguage = "English";
 
-    readonly Core.Runtime _runtime;
+    readonly Core.RuntimeCore _runtime;
     readonly Dictionary<string, Dictionary<string, string>> _tables = new(StringComparer.Ordinal);
     readonly HashSet<(string language, string key)> _warned = new();
 
-    internal Localization(Core.Runtime runtime)
+    internal Localization(Core.RuntimeCore runtime)
     {
         _runtime = runtime;
         AddTable("English", new Dictionary<string, string>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Input;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.Rendering;
 
 namespace Backcountry.Engine.UI;
@@ -16,7 +17,7 @@ public sealed partial class UiSystem
     /// <summary>The toolkit's interface-sound volume preference (float 0–1, default 1).</summary>
     public const string SoundKey = "Sound";
 
-    readonly Runtime _runtime;
+    readonly RuntimeCore _runtime;
     readonly List<UiCanvas> _canvases = new();
     readonly List<UiRect> _order = new();
     readonly List<List<Transform>> _childBuffers = new();
@@ -27,7 +28,7 @@ public sealed partial class UiSystem
     GameObject? _pressed;
     IUiPointerHandler? _pressedHandler;
 
-    internal UiSystem(Runtime runtime)
+    internal UiSystem(RuntimeCore runtime)
     {
         _runtime = runtime;
         Localization = new Localization(runtime);

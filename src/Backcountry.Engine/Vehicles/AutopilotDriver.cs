@@ -10,7 +10,7 @@ namespace Backcountry.Engine.Vehicles;
 /// would: steers towards the target, slows for sharp turns and the arrival, backs up and retries when stuck.
 /// The scenario runner calls <see cref="Drive"/> every frame and <see cref="Release"/> when it is done.
 /// </summary>
-public sealed class AutopilotDriver : Scripting.IAutopilot
+public sealed class AutopilotDriver : IAutopilot
 {
     readonly DriveSteering _brain = new();
 
@@ -26,7 +26,7 @@ public sealed class AutopilotDriver : Scripting.IAutopilot
     }
 
     /// <summary>The scenario runner's form: the forward speed is read off the velocity.</summary>
-    void Scripting.IAutopilot.Drive(InputState input, Transform vehicle, Vector3 velocity, Vector3 target, float dt)
+    void IAutopilot.Drive(InputState input, Transform vehicle, Vector3 velocity, Vector3 target, float dt)
     {
         var (steer, throttle) = _brain.Compute(vehicle.Position, vehicle.Forward, Vector3.Dot(velocity, vehicle.Forward), target, dt);
         input.InjectAxis("Horizontal", steer);

@@ -8,10 +8,10 @@ namespace Backcountry.Engine.Vehicles;
 /// </summary>
 public sealed class VehicleInputSettings
 {
-    static readonly ConditionalWeakTable<Core.Runtime, VehicleInputSettings> PerRuntime = new();
+    static readonly ConditionalWeakTable<Core.RuntimeCore, VehicleInputSettings> PerRuntime = new();
 
     /// <summary>The settings of <paramref name="runtime"/>.</summary>
-    public static VehicleInputSettings For(Core.Runtime runtime) => PerRuntime.GetValue(runtime, static _ => new VehicleInputSettings());
+    public static VehicleInputSettings For(Core.RuntimeCore runtime) => PerRuntime.GetValue(runtime, static _ => new VehicleInputSettings());
 
     /// <summary>The global steering-input mode: touch buttons (0), tilt (1) or steering wheel (2).</summary>
     public SteeringInput SteeringMode { get; set; } = SteeringInput.Buttons;

@@ -1,6 +1,8 @@
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.Rendering;
-using Backcountry.Game.Persistence;
+using Backcountry.Game.Missions;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Garage;
 
@@ -10,7 +12,7 @@ namespace Backcountry.Game.Garage;
 /// vehicle is enabled, so a spawned vehicle shows the colour chosen in the garage. A vehicle in the showroom
 /// (<see cref="garageMode"/>) also follows the paint swatches while it is the one shown.
 /// </summary>
-public sealed class CarColorPalet : Behaviour
+public sealed class CarColorPalet : Behaviour, IStoredPaint
 {
     /// <summary>The body material whose colour is painted; every part drawn with it changes.</summary>
     public Material? carBody;

@@ -3,7 +3,7 @@ using Backcountry.Engine.Audio;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
 using Backcountry.Engine.UI;
-using Backcountry.Game.Content.Kits;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Garage;
 

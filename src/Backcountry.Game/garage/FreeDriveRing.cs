@@ -8,7 +8,7 @@ namespace Backcountry.Game.Garage;
 /// database once, and the ring goes out: its trigger off and its visuals (the object's children) hidden, the object
 /// itself left where it was. The vehicle is whatever stands on the vehicle layer.
 /// </summary>
-public sealed class FreeDriveRing : Behaviour
+public sealed class FreeDriveRing : Behaviour, ITriggerHandler
 {
     public int coins = 5;
     /// <summary>Told when the ring is taken (counts and the sound).</summary>
@@ -16,7 +16,7 @@ public sealed class FreeDriveRing : Behaviour
 
     public bool Taken { get; private set; }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (Taken || other.GameObject.Layer != Layers.Vehicle) return;
         Take();

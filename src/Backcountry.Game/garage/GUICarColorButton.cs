@@ -1,5 +1,6 @@
 using Backcountry.Engine.Core;
 using Backcountry.Engine.UI;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Garage;
 

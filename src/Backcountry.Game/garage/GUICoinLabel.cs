@@ -13,6 +13,8 @@ namespace Backcountry.Game.Garage;
 public sealed class GUICoinLabel : Behaviour
 {
     UiLabel? _label;
+    int? _coins;
+    string _language = "";
 
     protected override void OnEnable()
     {
@@ -35,6 +37,14 @@ public sealed class GUICoinLabel : Behaviour
         if (_label is null) return;
         // A level's damage penalty may leave the balance below zero; the label shows it as it is.
         if (Coin < 0) Log.Warning("Coin balance is below zero: " + Coin.ToString(CultureInfo.InvariantCulture));
-        _label.Text = CoinFormat.Format(Coin);
+        _coins = Coin;
+        _language = Runtime.Ui.Localization.Language;
+        _label.Text = CoinFormat.Format(Coin, _language);
+    }
+
+    // The player may switch the language while the label shows: its group separator follows.
+    protected override void Update()
+    {
+        if (_coins is { } coins && Runtime.Ui.Localization.Language != _language) CoinDB__OnRefreshCoin(coins);
     }
 }

@@ -24,7 +24,7 @@ public sealed class GUIPurchaseButton : Behaviour
         carName = _carName ?? "";
         price = _price;
         // "##,#" leaves 0 empty; a vehicle given away says so on its button.
-        if (priceLB is not null) priceLB.Text = price == 0 ? Runtime.Ui.Localization.Get(Content.Kits.HubTexts.Free) : CoinFormat.Format(price);
+        if (priceLB is not null) priceLB.Text = price == 0 ? Runtime.Ui.Localization.Get(Shared.HubTexts.Free) : CoinFormat.Format(price, Runtime.Ui.Localization.Language);
     }
 
     public void OnClick()

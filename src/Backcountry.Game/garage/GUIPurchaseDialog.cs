@@ -1,6 +1,7 @@
 using Backcountry.Engine.Core;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Garage;
 
@@ -41,7 +42,7 @@ public sealed class GUIPurchaseDialog : Behaviour
     public void ShowWindow(int price)
     {
         // "##,#" writes nothing for 0; a vehicle given away says so, as its buy button does.
-        if (priceLB is not null) priceLB.Text = price == 0 ? Runtime.Ui.Localization.Get(Content.Kits.HubTexts.Free) : CoinFormat.Format(price);
+        if (priceLB is not null) priceLB.Text = price == 0 ? Runtime.Ui.Localization.Get(Shared.HubTexts.Free) : CoinFormat.Format(price, Runtime.Ui.Localization.Language);
         dialogWindow?.SetActive(true);
     }
 

@@ -1,7 +1,11 @@
 using System.Globalization;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Platform;
+using Backcountry.Engine.Rendering;
+using Backcountry.Engine.UI;
 using Backcountry.Game.Menuflow;
 using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Garage;
 
@@ -39,16 +43,38 @@ public sealed class GUISetting : Behaviour
     public GameObject? highBorder, lowBorder;
     public bool music;
     public bool sfx;
+    /// <summary>Says why a choice was not taken (tilt where the device has no motion sensor).</summary>
+    public Shared.ToastView? toast;
+
+    /// <summary>The style buttons' indices of the steering wheel and of tilt.</summary>
+    public const int WheelStyle = 1, TiltStyle = 2;
 
     protected override void Start()
     {
         Runtime.Screen.SleepTimeout = NeverSleep;
         DB = Find(GameDB.ObjectName)?.GetComponent<GameDB>();
         if (DB is null) Log.Error("Settings: no \"DATABASE\" object in the scene; control and sound choices are not stored");
-        else
+        ReadStored();
+    }
+
+    /// <summary>
+    /// Opens the window showing what is stored now: the hub's own music and sound switches (or any other screen) may
+    /// have changed them since this panel started, and a frame showing the old state would write it back on the
+    /// first press.
+    /// </summary>
+    public void OpenSetting()
+    {
+        ReadStored();
+        SettingWindow?.SetActive(true);
+    }
+
+    void ReadStored()
+    {
+        if (DB is not null)
         {
             int control = DB._GetControlType();
-            if (control is >= 0 and <= 2) ShowStyleFrame(control);
+            if (control == TiltStyle && !Runtime.App.HasAccelerometer) ShowStyleFrame(WheelStyle); // driven by the wheel here
+            else if (control is >= 0 and <= 2) ShowStyleFrame(control);
             else Log.Warning("Settings: stored control style " + control.ToString(CultureInfo.InvariantCulture) + " is unknown");
             music = DB._GetMusic();
             sfx = DB._GetSFX();
@@ -57,8 +83,6 @@ public sealed class GUISetting : Behaviour
         music_border?.SetActive(music);
         RefreshQuality();
     }
-
-    public void OpenSetting() => SettingWindow?.SetActive(true);
 
     public void CloseSetting() => SettingWindow?.SetActive(false);
 
@@ -96,6 +120,13 @@ public sealed class GUISetting : Behaviour
 
     void ChooseStyle(int index)
     {
+        if (index == TiltStyle && !Runtime.App.HasAccelerometer)
+        {
+            // Tilt would leave no on-screen steering on a device that cannot be tilted.
+            index = WheelStyle;
+            Log.Info("Settings: no motion sensor on this platform; the steering wheel instead of tilt");
+            toast?.Show(Runtime.Ui.Localization.Get(Shared.GarageTexts.NoTilt), 3f);
+        }
         var style = Styles[index];
         ShowStyleFrame(index);
         if (DB is not null) DB._SetControlType(style.Database);

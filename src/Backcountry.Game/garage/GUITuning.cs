@@ -1,7 +1,8 @@
 using Backcountry.Engine.Core;
 using Backcountry.Engine.UI;
-using Backcountry.Game.Menuflow;
+using Backcountry.Game.Loading;
 using Backcountry.Game.Online;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Garage;
 

@@ -1,8 +1,9 @@
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.UI;
-using Backcountry.Game.Content.Kits;
-using Backcountry.Game.Menuflow;
+using Backcountry.Game.Loading;
 using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Garage;
 
@@ -151,7 +152,7 @@ public sealed partial class Garage
     bool Available(string scene) => Runtime.Scenes.IsRegistered(scene);
 
     /// <summary>Logs a destination the build lacks and tells the player it is coming.</summary>
-    internal static void NotInBuild(Runtime runtime, ToastView? toast, string scene)
+    internal static void NotInBuild(RuntimeCore runtime, ToastView? toast, string scene)
     {
         runtime.Log.Warning($"Garage: \"{scene}\" is not in this build yet; staying in the hub");
         toast?.Show(runtime.Ui.Localization.Get(HubTexts.ComingSoon));

@@ -1,6 +1,4 @@
 using Backcountry.Engine.Core;
-using Backcountry.Game.Content.Kits.Vehicles;
-
 using Backcountry.Game.Missions;
 
 namespace Backcountry.Game.Garage;
@@ -21,9 +19,9 @@ public sealed partial class Garage
     static void SetGarageMode(GameObject car)
     {
         foreach (var controller in car.GetComponentsInChildren<Engine.Vehicles.VehicleController>(includeInactive: true))
-            VehicleTemplates.UseCarController(controller.GameObject, garageMode: true);
-        VehicleTemplates.ShowHitchPins(car, false);
-        foreach (var child in car.Transform.Children) VehicleTemplates.ShowHitchPins(child.GameObject, false);
+            VehicleSpawn.UseCarController(controller.GameObject, garageMode: true);
+        VehicleSpawn.ShowHitchPins(car, false);
+        foreach (var child in car.Transform.Children) VehicleSpawn.ShowHitchPins(child.GameObject, false);
         // The showroom's swatches repaint the vehicle shown.
         foreach (var paint in car.GetComponentsInChildren<CarColorPalet>(includeInactive: true)) paint.SetGarageMode(true);
     }

@@ -1,9 +1,10 @@
 using System.Globalization;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.UI;
-using Backcountry.Game.Content.Kits;
-using Backcountry.Game.Menuflow;
+using Backcountry.Game.Loading;
 using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Garage;
 
@@ -91,7 +92,7 @@ public sealed partial class Garage : Behaviour, IVehicleShowroom
         var existing = Runtime.FindIncludingInactive(GameDB.ObjectName);
         if (existing is not null) return existing.GetComponent<GameDB>();
         if (DATABASE_PREF is not null) return Runtime.Instantiate(DATABASE_PREF).GetComponent<GameDB>();
-        return DatabaseTemplate.EnsureDatabase(Runtime);
+        return DatabaseObject.Ensure(Runtime);
     }
 
     /// <summary>After the loading cover's delay: the stored vehicle, its buttons and bonus, the arrows, then the showroom page.</summary>

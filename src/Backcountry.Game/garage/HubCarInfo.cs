@@ -1,6 +1,5 @@
 using Backcountry.Engine.Core;
 using Backcountry.Engine.UI;
-using Backcountry.Game.Content.Kits.Vehicles;
 
 namespace Backcountry.Game.Garage;
 
@@ -9,8 +8,8 @@ public sealed class HubCarInfo : Behaviour
 {
     public UiLabel? nameLabel;
     public UiLabel? statsLabel;
-    /// <summary>The stats line of a vehicle in the chosen language.</summary>
-    public Func<VehicleInfo, string>? stats;
+    /// <summary>A vehicle's title and stats line in the chosen language, by template name; null for an unknown vehicle.</summary>
+    public Func<string, (string Title, string Stats)?>? describe;
 
     protected override void OnEnable() => Garage._OnChangeCurrentCar += Garage__OnChangeCurrentCar;
 
@@ -18,8 +17,8 @@ public sealed class HubCarInfo : Behaviour
 
     void Garage__OnChangeCurrentCar(string car_name)
     {
-        var info = VehicleTemplates.Find(car_name);
+        var info = describe?.Invoke(car_name);
         if (nameLabel is not null) nameLabel.Text = info?.Title ?? car_name;
-        if (statsLabel is not null) statsLabel.Text = info is not null && stats is not null ? stats(info) : "";
+        if (statsLabel is not null) statsLabel.Text = info?.Stats ?? "";
     }
 }

@@ -1,6 +1,8 @@
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Vehicles;
-using Backcountry.Game.Menuflow;
+using Backcountry.Game.Loading;
+using Backcountry.Game.Missions;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Garage;
 

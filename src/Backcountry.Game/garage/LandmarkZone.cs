@@ -4,7 +4,7 @@ using Backcountry.Engine.Physics;
 namespace Backcountry.Game.Garage;
 
 /// <summary>The ground round a free-drive landmark: the player's vehicle entering it finds the landmark, once.</summary>
-public sealed class LandmarkZone : Behaviour
+public sealed class LandmarkZone : Behaviour, ITriggerHandler
 {
     /// <summary>Text key of the landmark's name.</summary>
     public string nameKey = "";
@@ -12,7 +12,7 @@ public sealed class LandmarkZone : Behaviour
 
     public bool Found { get; private set; }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (Found || other.GameObject.Layer != Layers.Vehicle) return;
         Found = true;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
-using Backcountry.Engine.Vehicles;
 using Backcountry.Engine.Platform;
-using Backcountry.Game.Persistence;
+using Backcountry.Engine.Vehicles;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Garage;
 

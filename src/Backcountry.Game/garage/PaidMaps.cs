@@ -1,3 +1,5 @@
+using Backcountry.Game.Shared;
+
 namespace Backcountry.Game.Garage;
 
 /// <summary>

@@ -2,9 +2,9 @@ using System.Globalization;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
-using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Online;
 using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Garage;
 
@@ -29,7 +29,7 @@ public sealed class PaidModeControl : Behaviour
 
     protected override void Start()
     {
-        if (priceLB is not null) priceLB.Text = CoinFormat.Format(price);
+        if (priceLB is not null) priceLB.Text = CoinFormat.Format(price, Runtime.Ui.Localization.Language);
         var db = GameDB.instance;
         if (db is not null && db._isPurchaseScene(scene_name)) ShowUnlocked();
         else ShowLocked();

@@ -2,7 +2,6 @@ using System.Numerics;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
 using Backcountry.Engine.Vehicles;
-using Backcountry.Game.Content.Levels;
 
 namespace Backcountry.Game.Garage;
 
@@ -12,7 +11,7 @@ namespace Backcountry.Game.Garage;
 /// </summary>
 public sealed class RoadReset : Behaviour
 {
-    public FreeDriveMap? map;
+    public IRoadNetwork? map;
 
     /// <summary>Resets the vehicle the map's spawner made; nothing without one.</summary>
     public void ResetToRoad()

@@ -1,6 +1,5 @@
 using Backcountry.Engine.Core;
 using Backcountry.Engine.UI;
-using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Persistence;
 
 namespace Backcountry.Game.Garage;
@@ -18,7 +17,7 @@ public sealed class TuningPage : Behaviour
     GameDB? _db;
     readonly int[] _shown = [-1, -1, -1, -1];
 
-    protected override void Awake() => _db = DatabaseTemplate.EnsureDatabase(Runtime);
+    protected override void Awake() => _db = DatabaseObject.Ensure(Runtime);
 
     protected override void OnEnable() => GameDB.OnRefreshCoin += GameDB__OnRefreshCoin;
 
@@ -28,7 +27,7 @@ public sealed class TuningPage : Behaviour
 
     void GameDB__OnRefreshCoin(int coin)
     {
-        if (CoinsTxt is not null) CoinsTxt.Text = CoinFormat.Format(coin);
+        if (CoinsTxt is not null) CoinsTxt.Text = CoinFormat.Format(coin, Runtime.Ui.Localization.Language);
     }
 
     protected override void LateUpdate()

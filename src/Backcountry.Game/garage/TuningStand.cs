@@ -1,6 +1,5 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
-using Backcountry.Engine.Vehicles;
 
 namespace Backcountry.Game.Garage;
 

@@ -5,7 +5,7 @@ namespace Backcountry.Game.Garage;
 
 /// <summary>
 /// One vehicle of the showroom: the vehicle's object (whose name is the vehicle's identity in the "cars" table, in
-/// <see cref="Menuflow.SceneLoader.active_car"/> and in the spawners), its ground shadow, its price in coins and the
+/// <see cref="Loading.SceneLoader.active_car"/> and in the spawners), its ground shadow, its price in coins and the
 /// world height it is placed at when shown or hidden.
 /// </summary>
 public sealed record carObjGroup

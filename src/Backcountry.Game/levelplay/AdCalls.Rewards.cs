@@ -1,7 +1,8 @@
 using System.Globalization;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.Platform.Ads;
-using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Levelplay;
 

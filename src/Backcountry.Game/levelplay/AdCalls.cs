@@ -1,6 +1,9 @@
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.Platform.Ads;
 using Backcountry.Engine.UI;
+using Backcountry.Game.Shared;
 using NetworkNativeAd = Backcountry.Engine.Platform.Ads.NativeAd;
 
 namespace Backcountry.Game.Levelplay;
@@ -154,7 +157,7 @@ public sealed partial class AdCalls : Behaviour, ISecondAdNetworkListener
     /// Fails only on the one system release that crashes the advertising SDK on small devices: the system described
     /// as "Android OS 8.1.0" with under 2048 MB. Reports "ValidSDK" or "InValidSDK".
     /// </summary>
-    public static bool IsValidSDK(Runtime runtime)
+    public static bool IsValidSDK(RuntimeCore runtime)
     {
         var device = runtime.Ads.Device;
         bool valid = !((device.OperatingSystem ?? "").StartsWith("Android OS 8.1.0", StringComparison.Ordinal) && device.SystemMemoryMB < 2048);
@@ -163,7 +166,7 @@ public sealed partial class AdCalls : Behaviour, ISecondAdNetworkListener
     }
 
     /// <summary>A capable device has at least 1024 MB; only those use the second network. Reports "ValidDevice" or "InValidDevice".</summary>
-    public static bool IsValidDevice(Runtime runtime)
+    public static bool IsValidDevice(RuntimeCore runtime)
     {
         bool valid = runtime.Ads.Device.SystemMemoryMB >= 1024;
         runtime.Analytics?.LogEvent(valid ? "ValidDevice" : "InValidDevice");

@@ -1,3 +1,5 @@
+using Backcountry.Game.Shared;
+
 namespace Backcountry.Game.Levelplay;
 
 /// <summary>The camera button of the heads-up display: its click tells every camera cycler of the scene to move on.</summary>

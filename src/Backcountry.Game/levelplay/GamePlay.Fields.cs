@@ -100,4 +100,7 @@ public sealed partial class GamePlay
 
     /// <summary>The short "Advertisement" notice shown as the level asks for an interstitial; it hides itself.</summary>
     public GameObject? AdUi;
+
+    /// <summary>A short message over the level (for example why tilt steering was not chosen).</summary>
+    public Shared.ToastView? Notice;
 }

@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Globalization;
+using Backcountry.Engine.Audio;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.UI;
-using Backcountry.Game.Menuflow;
-using Backcountry.Game.Persistence;
+using Backcountry.Game.Loading;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Levelplay;
 

@@ -1,9 +1,14 @@
 using System.Globalization;
+using Backcountry.Engine.Audio;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Input;
 using Backcountry.Engine.Physics;
+using Backcountry.Engine.Platform;
+using Backcountry.Engine.Platform.Ads;
+using Backcountry.Engine.UI;
 using Backcountry.Engine.Vehicles;
-using Backcountry.Game.Menuflow;
-using Backcountry.Game.Persistence;
+using Backcountry.Game.Loading;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Levelplay;
 
@@ -211,6 +216,13 @@ public sealed partial class GamePlay
 
     void ChooseSteering(SteeringInput input)
     {
+        if (input == SteeringInput.Tilt && !Runtime.App.HasAccelerometer)
+        {
+            // Tilt would hide every on-screen steering control on a device that cannot be tilted.
+            input = SteeringInput.Wheel;
+            Log.Info("Steering: no motion sensor on this platform; the steering wheel instead of tilt");
+            Notice?.Show(Runtime.Ui.Localization.Get(Shared.LevelTexts.NoTilt), 3f);
+        }
         VehicleInputSettings.For(Runtime).SetSteeringMode(input);
         Resume();
     }
@@ -237,9 +249,11 @@ public sealed partial class GamePlay
     /// <summary>After a fall into water: the vehicle jumps to one of the start points 1 to 9, whatever the mode.</summary>
     public void ResetCar()
     {
-        var start = Entry(ChkPVLvlPosition, Runtime.Random.Next(1, 10), nameof(ChkPVLvlPosition));
+        int r = Runtime.Random.Next(1, 10);
+        var start = Entry(ChkPVLvlPosition, r, nameof(ChkPVLvlPosition));
         var car = Entry(Cars, carnum, nameof(Cars));
         if (start is null || car is null) return;
+        Log.Info("ResetCar: start point " + r.ToString(CultureInfo.InvariantCulture));
         car.Transform.Position = start.Position;
         car.Transform.Rotation = start.Rotation;
     }

@@ -2,16 +2,17 @@ using System.Collections;
 using System.Globalization;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.UI;
 using Backcountry.Engine.Vehicles;
-using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Levelplay;
 
 // The derby's hits and its outcome: rammed by an opponent the player loses 3, ramming one it loses 10; the level is won
 // on the first frame without an active object tagged "enemy".
 /// <summary>Health of the player's vehicle or of a derby opponent.</summary>
-public sealed class HealthSystem : Behaviour
+public sealed class HealthSystem : Behaviour, ITriggerHandler
 {
     public float PlayermaxHealth = 100;
     public float AImaxHealth = 100;
@@ -55,7 +56,7 @@ public sealed class HealthSystem : Behaviour
         check = true;
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         var hit = other.GameObject;
         if (isPlayer && hit.CompareTag("enemy"))

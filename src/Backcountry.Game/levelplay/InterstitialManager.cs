@@ -1,5 +1,7 @@
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.Platform.Ads;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Levelplay;
 

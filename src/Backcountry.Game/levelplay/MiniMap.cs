@@ -1,7 +1,9 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.Rendering;
-using Backcountry.Game.Persistence;
+using Backcountry.Engine.UI;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Levelplay;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.Vehicles;
-using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Levelplay;
 
@@ -13,7 +14,7 @@ namespace Backcountry.Game.Levelplay;
 /// keep coming. One that ends up on its side or roof is set back on its wheels after a moment. A wrecked opponent
 /// (engine dead) stops driving.
 /// </summary>
-public sealed class OpponentDriver : Behaviour
+public sealed class OpponentDriver : Behaviour, ITriggerHandler
 {
     /// <summary>The player's vehicle; when unset it is found at start (the chosen one of the level controller's vehicles).</summary>
     public Transform? Player;
@@ -109,7 +110,7 @@ public sealed class OpponentDriver : Behaviour
         }
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         // Told through this vehicle's body: the player's vehicle has entered the hit zone.
         if (!other.GameObject.CompareTag("Player")) return;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
 
 namespace Backcountry.Game.Levelplay;

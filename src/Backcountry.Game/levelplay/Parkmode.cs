@@ -1,13 +1,14 @@
 using Backcountry.Engine.Audio;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
-using Backcountry.Game.Persistence;
+using Backcountry.Engine.Platform;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Levelplay;
 
 // The parking bay completes the level and holds the vehicle where it stopped; water and barriers fail it.
 /// <summary>On the player's vehicle: the parking bay, and the water and barriers that fail a parking level.</summary>
-public sealed class Parkmode : Behaviour
+public sealed class Parkmode : Behaviour, ITriggerHandler
 {
     GamePlay? _gameplay;
     AudioSource? audiosource;
@@ -19,7 +20,7 @@ public sealed class Parkmode : Behaviour
         audiosource = GetComponent<AudioSource>();
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         var hit = other.GameObject;
         if (hit.CompareTag("Park"))

@@ -9,7 +9,7 @@ namespace Backcountry.Game.Levelplay;
 /// A repair crate of the derby arena: the player's vehicle driving into it gets <see cref="Repair"/> health back (up to
 /// 100); the crate vanishes and leaves its effect, which removes itself later. Taken once.
 /// </summary>
-public sealed class PowerUp : Behaviour
+public sealed class PowerUp : Behaviour, ITriggerHandler
 {
     public const float DefaultRepair = 30f;
 
@@ -21,7 +21,7 @@ public sealed class PowerUp : Behaviour
 
     public bool Taken => _taken;
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (_taken || !other.GameObject.CompareTag("Player")) return;
         var health = PlayerHealth(other);

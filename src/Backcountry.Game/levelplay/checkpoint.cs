@@ -3,14 +3,15 @@ using System.Numerics;
 using Backcountry.Engine.Audio;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.Rendering;
-using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Levelplay;
 
 // The checkpoint race's triggers as the player's vehicle meets them: the next checkpoint, the finish, coins and water.
 /// <summary>On the player's vehicle: checkpoints, the finish, coins and water of the checkpoint race.</summary>
-public sealed class checkpoint : Behaviour
+public sealed class checkpoint : Behaviour, ITriggerHandler
 {
     /// <summary>Effect played where a coin was picked up.</summary>
     public GameObject? CoinParticles;
@@ -31,7 +32,7 @@ public sealed class checkpoint : Behaviour
         aa = GetComponent<AudioSource>();
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         Log.Info("hi");
         var hit = other.GameObject;

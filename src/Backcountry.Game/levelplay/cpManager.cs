@@ -1,6 +1,7 @@
 using System.Collections;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Platform;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Levelplay;
 

@@ -1,5 +1,6 @@
 using Backcountry.Engine.Core;
-using Backcountry.Game.Persistence;
+using Backcountry.Engine.Platform;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Levelplay;
 

@@ -1,7 +1,8 @@
 #pragma warning disable CS8981 // the lower-case name is the one the scenes and logs use
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Rendering;
-using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Levelplay;
 

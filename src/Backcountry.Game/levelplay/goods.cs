@@ -6,14 +6,14 @@ namespace Backcountry.Game.Levelplay;
 
 // A cargo piece that falls off counts once against the load, however often it bounces.
 /// <summary>On each cargo piece: counts once when it first touches the ground.</summary>
-public sealed class goods : Behaviour
+public sealed class goods : Behaviour, ICollisionHandler
 {
     public bool onehit;
     GamePlay? _gameplay;
 
     protected override void Start() => _gameplay = Runtime.FindObjectOfType<GamePlay>();
 
-    protected override void OnCollisionEnter(Collision collision)
+    public void OnCollisionEnter(Collision collision)
     {
         if (onehit || !collision.GameObject.CompareTag("ground")) return;
         onehit = true;

@@ -1,7 +1,9 @@
 #pragma warning disable CS8981 // the tilt camera keeps its lower-case name, which the scenes use
 using System.Numerics;
 using Backcountry.Engine.Core;
-using Backcountry.Game.Persistence;
+using Backcountry.Engine.Input;
+using Backcountry.Engine.Platform;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Levelplay;
 

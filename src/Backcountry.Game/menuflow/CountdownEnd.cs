@@ -1,6 +1,8 @@
 using System.Globalization;
 using Backcountry.Engine.Core;
-using Backcountry.Game.Persistence;
+using Backcountry.Engine.Hosting;
+using Backcountry.Engine.Platform;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Menuflow;
 
@@ -19,7 +21,7 @@ internal static class CountdownEnd
     public static long WholeSeconds(TimeSpan remaining) => remaining.Ticks / TimeSpan.TicksPerSecond;
 
     /// <summary>Now, from the clock that device-clock changes during the run do not move.</summary>
-    public static DateTime Now(Runtime runtime) => runtime.Clock.UtcNow;
+    public static DateTime Now(RuntimeCore runtime) => runtime.Clock.UtcNow;
 
     /// <summary><paramref name="start"/> plus <paramref name="seconds"/>, held inside the range of dates.</summary>
     public static DateTime After(DateTime start, int seconds)
@@ -35,7 +37,7 @@ internal static class CountdownEnd
     /// absent). Text that is not a number, or a number that is no date, counts as none: it is logged the first time this
     /// caller meets it (<paramref name="badTextLogged"/>) and is overwritten by the caller's next write.
     /// </summary>
-    public static DateTime Read(Runtime runtime, string timerKey, DateTime fallback, ref bool badTextLogged, string owner)
+    public static DateTime Read(RuntimeCore runtime, string timerKey, DateTime fallback, ref bool badTextLogged, string owner)
     {
         string text = PrefKeys.Timer(timerKey).Read(runtime.Prefs);
         if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long binary))
@@ -53,10 +55,10 @@ internal static class CountdownEnd
     }
 
     /// <summary>Stores <paramref name="end"/> under <paramref name="timerKey"/>.</summary>
-    public static void Write(Runtime runtime, string timerKey, DateTime end) =>
+    public static void Write(RuntimeCore runtime, string timerKey, DateTime end) =>
         PrefKeys.Timer(timerKey).Write(runtime.Prefs, end.ToBinary().ToString(CultureInfo.InvariantCulture));
 
-    static DateTime Bad(Runtime runtime, string timerKey, string text, DateTime fallback, ref bool logged, string owner)
+    static DateTime Bad(RuntimeCore runtime, string timerKey, string text, DateTime fallback, ref bool logged, string owner)
     {
         if (!logged)
         {

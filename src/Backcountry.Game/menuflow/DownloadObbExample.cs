@@ -1,6 +1,8 @@
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.UI;
-using Backcountry.Game.Persistence;
+using Backcountry.Game.Loading;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Menuflow;
 
@@ -64,7 +66,7 @@ public sealed class DownloadObbExample : Behaviour
         if (mainPath is not null) WaitThenLoad();
         else
         {
-            if (statusText is not null) statusText.Key = Content.Kits.GameTexts.Preparing;
+            if (statusText is not null) statusText.Key = Shared.GameTexts.Preparing;
             Enter(Phase.Preparing);
             Runtime.Expansion.Fetch();
             Invoke(invokeStartScene, RecheckSeconds);

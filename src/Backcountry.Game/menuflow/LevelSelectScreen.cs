@@ -1,8 +1,10 @@
 using System.Globalization;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Levelplay;
-using Backcountry.Game.Persistence;
+using Backcountry.Game.Loading;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Menuflow;
 
@@ -122,7 +124,7 @@ public abstract class LevelSelectScreen : Behaviour
         for (int i = 0; i < Highlight.Length; i++) Highlight[i]?.SetActive(open && i == levelNo);
         if (SelectedTxt is null) return;
         SelectedTxt.Text = open
-            ? Runtime.Ui.Localization.Format(Content.Kits.MenuTexts.Level, levelNo + 1)
-            : Runtime.Ui.Localization.Format(Content.Kits.SelectionTexts.LockedLevel, _unlocked + 1);
+            ? Runtime.Ui.Localization.Format(Shared.MenuTexts.Level, levelNo + 1)
+            : Runtime.Ui.Localization.Format(Shared.SelectionTexts.LockedLevel, _unlocked + 1);
     }
 }

@@ -1,5 +1,6 @@
 using Backcountry.Engine.Audio;
 using Backcountry.Engine.Core;
+using Backcountry.Game.Loading;
 using Backcountry.Game.Persistence;
 
 namespace Backcountry.Game.Menuflow;

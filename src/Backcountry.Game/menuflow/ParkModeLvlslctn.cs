@@ -1,4 +1,4 @@
-using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Menuflow;
 

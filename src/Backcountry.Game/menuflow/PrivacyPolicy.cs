@@ -1,5 +1,7 @@
 using Backcountry.Engine.Core;
-using Backcountry.Game.Persistence;
+using Backcountry.Engine.Platform;
+using Backcountry.Engine.Platform.Ads;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Menuflow;
 
@@ -21,6 +23,7 @@ public sealed class PrivacyPolicy : Behaviour
     {
         Game?.SetActive(true);
         // The consent record for the second advertising network: category "gdpr", key "consent", value "true".
+        Runtime.Ads.Second.SetMetaData("gdpr", "consent", "true");
         Log.Info("Consent gdpr consent true");
         PrefKeys.PolicyAgreed.Write(Runtime.Prefs, 1);
         GameObject.SetActive(false);

@@ -1,6 +1,7 @@
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.UI;
-using Backcountry.Game.Content.Kits;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Menuflow;
 

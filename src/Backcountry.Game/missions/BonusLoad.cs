@@ -1,5 +1,6 @@
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Missions;
 
@@ -7,7 +8,7 @@ namespace Backcountry.Game.Missions;
 /// The load of a bonus level: it waits on the trailer as the scene set it (held, without gravity) until any trailer
 /// is hitched, then rides under gravity; every time it collides with the ground it raises <see cref="OnErrorBonus"/>.
 /// </summary>
-public sealed class BonusLoad : Behaviour
+public sealed class BonusLoad : Behaviour, ICollisionHandler
 {
     static readonly StaticEvent<GamePlayEvent> ErrorBonus = new("BonusLoad.OnErrorBonus");
 
@@ -31,7 +32,7 @@ public sealed class BonusLoad : Behaviour
         _body.ResetCenterOfMass();
     }
 
-    protected override void OnCollisionEnter(Collision collision)
+    public void OnCollisionEnter(Collision collision)
     {
         if (collision.GameObject.CompareTag("ground")) ErrorBonus.Handlers?.Invoke();
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Input;
 using Backcountry.Engine.Physics;
 using Backcountry.Engine.Vehicles;
 
@@ -20,7 +21,7 @@ namespace Backcountry.Game.Missions;
 /// with a spring at either end of its travel. The vehicle templates carry this controller switched off beside the
 /// menu flow's <see cref="VehicleController"/>; the garage flow's spawners and the hub switch it on.
 /// </remarks>
-public sealed class CarController : Behaviour, Levelplay.IEngineSpeedSource
+public sealed class CarController : Behaviour, Missions.IEngineSpeedSource
 {
     /// <summary>Speed in m/s from which the steering lock is narrowed to <see cref="minSteeringAngle"/>.</summary>
     public const float SteerLimitSpeed = 20f;
@@ -250,7 +251,7 @@ public sealed class CarController : Behaviour, Levelplay.IEngineSpeedSource
         return result;
     }
 
-    float Levelplay.IEngineSpeedSource.EngineValue => carRpm;
+    float Missions.IEngineSpeedSource.EngineValue => carRpm;
 
-    bool Levelplay.IEngineSpeedSource.GarageMode => garageMode;
+    bool Missions.IEngineSpeedSource.GarageMode => garageMode;
 }

@@ -1,5 +1,6 @@
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Missions;
 
@@ -9,7 +10,7 @@ namespace Backcountry.Game.Missions;
 /// <see cref="OnDamage"/>, softer knocks cost nothing. Also carries the vehicle's level bonus, the coins a numbered
 /// level pays with it before the damage penalty.
 /// </summary>
-public sealed class CarDamage : Behaviour
+public sealed class CarDamage : Behaviour, ICollisionHandler
 {
     /// <summary>The name of the one collider whose hits count.</summary>
     public const string BodyCollider = "COLL";
@@ -26,7 +27,7 @@ public sealed class CarDamage : Behaviour
     /// <summary>A damage value as a whole number of points, halves to the even neighbour (8.5 gives 8, 9.5 gives 10).</summary>
     public static int Points(float value) => (int)MathF.Round(value, MidpointRounding.ToEven);
 
-    protected override void OnCollisionEnter(Collision collision)
+    public void OnCollisionEnter(Collision collision)
     {
         if (collision.Contacts.Count == 0) return;
         if (collision.Contacts[0].ThisCollider.GameObject.Name != BodyCollider) return;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Missions;
 
@@ -10,7 +11,7 @@ namespace Backcountry.Game.Missions;
 /// and reports the success; when a cargo item of its mission touches the ground first, it is dropped for good and
 /// reports the failure. A trailer that has arrived ignores its cargo.
 /// </summary>
-public sealed class Dorse : Behaviour
+public sealed class Dorse : Behaviour, ITriggerHandler
 {
     public const string EndMissionTag = "EndMissionPoint", EndBonusTag = "EndBonusPoint";
 
@@ -81,7 +82,7 @@ public sealed class Dorse : Behaviour
             if (rider is { IsDestroyed: false }) rider.Transform.Position += offset;
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         var go = other.GameObject;
         if (go.CompareTag(EndMissionTag))

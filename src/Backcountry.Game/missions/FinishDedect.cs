@@ -1,3 +1,5 @@
+using Backcountry.Game.Shared;
+
 namespace Backcountry.Game.Missions;
 
 /// <summary>The finish line: raises <see cref="OnFinishLine"/> once when the vehicle enters it.</summary>

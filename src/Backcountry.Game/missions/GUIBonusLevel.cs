@@ -1,5 +1,5 @@
 using Backcountry.Engine.Core;
-using Backcountry.Game.Menuflow;
+using Backcountry.Game.Loading;
 using Backcountry.Game.Persistence;
 
 namespace Backcountry.Game.Missions;

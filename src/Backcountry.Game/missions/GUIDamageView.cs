@@ -1,6 +1,7 @@
 using System.Globalization;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.UI;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Missions;
 
@@ -12,7 +13,7 @@ namespace Backcountry.Game.Missions;
 public sealed class GUIDamageView : Behaviour
 {
     /// <summary>The localization key of the caption.</summary>
-    public const string DamageKey = "DAMAGE";
+    public const string DamageKey = GarageDriveTexts.Damage;
     /// <summary>Coins a damage point costs.</summary>
     public const int CoinsPerPoint = 10;
 

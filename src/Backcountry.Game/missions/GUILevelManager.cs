@@ -2,11 +2,11 @@ using System.Globalization;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Platform.Ads;
 using Backcountry.Engine.UI;
-using Backcountry.Game.Garage;
 using Backcountry.Game.Levelplay;
-using Backcountry.Game.Menuflow;
+using Backcountry.Game.Loading;
 using Backcountry.Game.Online;
 using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Missions;
 
@@ -32,6 +32,10 @@ public sealed partial class GUILevelManager : Behaviour
     public GameObject? FullyCompleted;
     public UiLabel? damageLB;
     public UiLabel? totalPoint;
+    /// <summary>Heads-up display: what the damage so far will take off the payment, shown from the first counted hit.</summary>
+    public UiLabel? runningDamageLB;
+    /// <summary>Success panel: the sum in words, so that a total below zero after heavy damage explains itself.</summary>
+    public UiLabel? summaryLB;
     public GameDB? DB;
     /// <summary>The double-coins offer, hidden unless switched on at the start.</summary>
     public GameObject? videoAd;
@@ -77,7 +81,37 @@ public sealed partial class GUILevelManager : Behaviour
 
     void StartDedect__OnStartLine() { }
 
-    void CarDamage__OnDamage(float damage) => level_damage += CarDamage.Points(damage);
+    void CarDamage__OnDamage(float damage)
+    {
+        int points = CarDamage.Points(damage);
+        if (points == 0) return;
+        level_damage += points;
+        ShowRunningDamage();
+    }
+
+    void ShowRunningDamage()
+    {
+        if (runningDamageLB is null) return;
+        var loc = Runtime.Ui.Localization;
+        runningDamageLB.Text = loc.Get(NumberedLevelTexts.RunningDamage).Replace("{0}",
+            CoinFormat.Amount(CoinsPerDamagePoint * level_damage, loc.Language), StringComparison.Ordinal);
+    }
+
+    /// <summary>The level's sum in the player's words and number format: the bonus, what the damage took, what is paid.</summary>
+    public static string Summary(Localization loc, int bonus, int damagePoints)
+    {
+        int penalty = CoinsPerDamagePoint * damagePoints;
+        int total = bonus - penalty;
+        string language = loc.Language;
+        string key = damagePoints == 0 ? NumberedLevelTexts.SummaryClean
+            : total >= 0 ? NumberedLevelTexts.SummaryGain : NumberedLevelTexts.SummaryLoss;
+        return loc.Get(key)
+            .Replace("{0}", CoinFormat.Amount(bonus, language), StringComparison.Ordinal)
+            .Replace("{1}", CoinFormat.Amount(penalty, language), StringComparison.Ordinal)
+            .Replace("{2}", CoinFormat.Amount(damagePoints, language), StringComparison.Ordinal)
+            .Replace("{3}", CoinFormat.Amount(Math.Abs(total), language), StringComparison.Ordinal)
+            .Replace("{4}", CoinFormat.Amount(CoinsPerDamagePoint, language), StringComparison.Ordinal);
+    }
 
     void FinishDedect__OnFinishLine()
     {
@@ -102,6 +136,8 @@ public sealed partial class GUILevelManager : Behaviour
         if (damageLB is not null) damageLB.Text = penalty.ToString(CultureInfo.InvariantCulture);
         endCoin = bonus - penalty;
         if (totalPoint is not null) totalPoint.Text = endCoin.ToString(CultureInfo.InvariantCulture);
+        if (summaryLB is not null) summaryLB.Text = Summary(Runtime.Ui.Localization, bonus, level_damage);
+        runningDamageLB?.GameObject.SetActive(false);
         db?._AddCoin(endCoin);
         var label = Runtime.Find(SuccessPointName)?.GetComponent<UiLabel>();
         if (label is not null) label.Text = "+" + bonus.ToString(CultureInfo.InvariantCulture);

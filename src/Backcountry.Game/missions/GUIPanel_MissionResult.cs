@@ -1,7 +1,7 @@
 using System.Globalization;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.UI;
-using Backcountry.Game.Menuflow;
+using Backcountry.Game.Loading;
 
 namespace Backcountry.Game.Missions;
 

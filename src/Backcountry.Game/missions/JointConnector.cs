@@ -1,12 +1,14 @@
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
+using Backcountry.Engine.UI;
 
 namespace Backcountry.Game.Missions;
 
 /// <summary>
 /// A trailer's coupling: a trigger tagged "JointConnector" at the tip of its drawbar. When a vehicle's hitch pin
 /// touches it, the mission starts, the trailer is pulled onto the pin and coupled to the vehicle's body, and the
-/// coupling is removed, so a trailer is hitched only once. A vehicle facing back into the trailer does not hitch it.
+/// coupling is removed, so a trailer is hitched only once. A vehicle facing back into the trailer does not hitch it,
+/// and <see cref="OnRefused"/> tells the player why (at most every <see cref="RefusedRepeatSeconds"/> of a touch that goes on).
 /// </summary>
 public sealed class JointConnector : Behaviour
 {
@@ -19,7 +21,14 @@ public sealed class JointConnector : Behaviour
     /// <summary>Marker over the coupling.</summary>
     public GameObject? pointFlag;
 
+    /// <summary>Run when a pin's touch is refused because its vehicle faces into the trailer; the level shows why.</summary>
+    public readonly CallbackList OnRefused = new();
+
+    /// <summary>Game seconds between two refusals told while the pin stays in the zone.</summary>
+    public const float RefusedRepeatSeconds = 3f;
+
     bool _used;
+    double _refusedAt = double.NegativeInfinity;
 
     /// <summary>Hitches the trailer to the vehicle whose pin object is <paramref name="pin"/>.</summary>
     public void OnConnectJoint(GameObject pin)
@@ -29,7 +38,15 @@ public sealed class JointConnector : Behaviour
         // A trailer whose mission failed has lost its hinge and cannot be coupled any more.
         if (kasaJoint is null || kasaJoint.IsDestroyed) return;
         var vehicle = pin.GetComponentInParent<Rigidbody>();
-        if (vehicle is null || FacesIntoTrailer(vehicle.Transform)) return;
+        if (vehicle is null) return;
+        if (FacesIntoTrailer(vehicle.Transform))
+        {
+            if (Time.GameTime - _refusedAt < RefusedRepeatSeconds) return;
+            _refusedAt = Time.GameTime;
+            Log.Info($"{GameObject.Name}: not hitched, the vehicle faces into the trailer");
+            OnRefused.Invoke();
+            return;
+        }
         _used = true;
         var trailer = dorse.GetComponent<Dorse>();
         trailer?.OnStartMission();

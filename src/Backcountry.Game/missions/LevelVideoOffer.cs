@@ -1,4 +1,5 @@
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.Platform.Ads;
 using Backcountry.Game.Levelplay;
 

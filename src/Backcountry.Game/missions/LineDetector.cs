@@ -8,7 +8,7 @@ namespace Backcountry.Game.Missions;
 /// alike. The vehicle is whatever sits on the one layer named by <see cref="mask"/>, which is the mask's highest set
 /// bit (a mask holding layers 8 and 9 counts layer 9 only; an empty mask counts nothing).
 /// </summary>
-public abstract class LineDetector : Behaviour
+public abstract class LineDetector : Behaviour, ITriggerHandler
 {
     /// <summary>Names the layer whose objects count as the vehicle.</summary>
     public int mask = Layers.MaskOf(Layers.Vehicle);
@@ -26,7 +26,7 @@ public abstract class LineDetector : Behaviour
 
     protected override void OnEnable() => eventon = false;
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (other.GameObject.Layer != LayerOf(mask) || eventon) return;
         eventon = true;

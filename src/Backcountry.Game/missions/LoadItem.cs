@@ -1,5 +1,6 @@
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Missions;
 
@@ -8,7 +9,7 @@ namespace Backcountry.Game.Missions;
 /// hitched it floats for <see cref="SettleSeconds"/> while the trailer is pulled onto the pin, then falls back onto the
 /// bed; the first time it touches the ground it reports its mission failed.
 /// </summary>
-public sealed class LoadItem : Behaviour
+public sealed class LoadItem : Behaviour, ICollisionHandler
 {
     /// <summary>How long the item's gravity is held off after its trailer is hitched, in seconds of game time.</summary>
     public const float SettleSeconds = 0.15f;
@@ -49,7 +50,7 @@ public sealed class LoadItem : Behaviour
         _body.ResetCenterOfMass();
     }
 
-    protected override void OnCollisionEnter(Collision collision)
+    public void OnCollisionEnter(Collision collision)
     {
         if (coll || _kit is null || !collision.GameObject.CompareTag("ground")) return;
         ErrorMission.Handlers?.Invoke(_kit);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Physics;
 using Backcountry.Engine.Scripting;
 
@@ -12,7 +13,7 @@ public static class MissionCommands
     public const string KickUsage = "kick NAME VX VY VZ           add a velocity (m/s) to the body of the object named NAME (cargo off a trailer)";
 
     /// <summary><c>kick NAME VX VY VZ</c>: the named object's rigid body gains that velocity at once, as a hard knock would give it.</summary>
-    public static CommandResult Kick(Runtime runtime, string args)
+    public static CommandResult Kick(RuntimeCore runtime, string args)
     {
         var parts = args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length != 4) return CommandResult.Fail("kick wants NAME VX VY VZ");

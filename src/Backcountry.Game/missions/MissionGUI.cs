@@ -2,8 +2,9 @@ using System.Globalization;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Levelplay;
-using Backcountry.Game.Menuflow;
+using Backcountry.Game.Loading;
 using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Missions;
 
@@ -81,6 +82,9 @@ public sealed partial class MissionGUI : Behaviour
         RaiseEndMissions();
         controlPanel?.SetActive(false);
         buttonsPanel?.SetActive(false);
+        // The table takes the screen: a notice still up would show through its dim layer.
+        missionEndPanel?.Close();
+        missionErrorPanel?.Close();
         _GUIPanel_MissionResult?.GameObject.SetActive(true);
         _GUIPanel_MissionResult?.EndMission(total, successCount, errorCount, totalbonus);
         endgame = true;

@@ -1,4 +1,5 @@
 using Backcountry.Engine.Core;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Missions;
 

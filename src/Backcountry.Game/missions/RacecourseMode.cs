@@ -1,8 +1,7 @@
 using System.Globalization;
 using Backcountry.Engine.Core;
-using Backcountry.Engine.Platform;
 using Backcountry.Engine.UI;
-using Backcountry.Game.Menuflow;
+using Backcountry.Game.Loading;
 using Backcountry.Game.Online;
 using Backcountry.Game.Persistence;
 
@@ -18,14 +17,14 @@ public enum ScoreType
 }
 
 /// <summary>
-/// A timed run of a racecourse map: the clock starts at the start line and counts whole seconds on a system timer,
-/// the finish line stops it and scores the run (the time band's bonus less 10 coins per damage point, added to the
-/// coin balance, shown on the result panel). Pause stops the clock and the vehicle, continue starts both again.
+/// A timed run of a racecourse map: the clock starts at the start line and counts whole seconds of game time, the
+/// finish line stops it and scores the run (the time band's bonus less 10 coins per damage point, added to the coin
+/// balance, shown on the result panel). Pause stops the clock and the vehicle, continue starts both again.
 /// </summary>
 /// <remarks>
-/// The timer ticks on its own thread. The tick touches only <see cref="bonusCount"/> and <see cref="timeEnter"/>, both
-/// read and written atomically; labels and scene objects are written on the main thread only, and the time label only
-/// on a frame after a tick has set <see cref="timeEnter"/>.
+/// The clock runs on the world's own time, one fixed step at a time, so a run is timed as it was driven however slow
+/// the frame rate (a wall-clock timer counted 530 s for an 80 s run at a few frames per second) and stands still
+/// while game time does (a full-screen ad). The time label is rewritten on the frame after a whole second passed.
 /// </remarks>
 public sealed partial class RacecourseMode : Behaviour
 {
@@ -33,7 +32,6 @@ public sealed partial class RacecourseMode : Behaviour
     public const int SlowRunBonus = 500;
     /// <summary>Coins taken off per damage point.</summary>
     public const int CoinsPerDamagePoint = 10;
-    public const double TickMs = 1000;
     public const string SendScoreText = "SEND SCORE", ErrorText = "ERROR";
 
     public GameObject? pausePanel, controlPanel, buttonsPanel, successPanel;
@@ -50,11 +48,17 @@ public sealed partial class RacecourseMode : Behaviour
     /// <summary>The leaderboard this map's runs go to.</summary>
     public ScoreType scoreType;
 
-    public SystemTimer? gameTimer;
-    /// <summary>Whole seconds of the run so far; written by the timer's thread.</summary>
+    /// <summary>Whole seconds of the run so far.</summary>
     public int bonusCount;
-    /// <summary>Set by each tick: the next frame rewrites the time label.</summary>
+    /// <summary>Set when a whole second has passed: the next frame rewrites the time label.</summary>
     public bool timeEnter;
+
+    /// <summary>Game seconds of the run so far, counted by fixed steps while the clock runs.</summary>
+    double _runSeconds;
+    bool _clockRunning;
+
+    /// <summary>True from the start line (or continue) until pause or the finish.</summary>
+    public bool IsClockRunning => _clockRunning;
     /// <summary>Damage points gathered in this run.</summary>
     public int carDamage;
 
@@ -70,20 +74,11 @@ public sealed partial class RacecourseMode : Behaviour
         StartDedect.OnStartLine -= StartDedect__OnStartLine;
         FinishDedect.OnFinishLine -= FinishDedect__OnFinishLine;
         CarDamage.OnDamage -= CarDamage__OnDamage;
-        if (gameTimer is { } timer)
-        {
-            timer.Elapsed -= GameTimer_Elapsed;
-            timer.Stop();
-            timer.Dispose();
-            gameTimer = null;
-        }
     }
 
     protected override void Start()
     {
         carDamage = 0;
-        gameTimer = Runtime.Timers.Create(TickMs);
-        gameTimer.Elapsed += GameTimer_Elapsed;
         SetBand(limitLb01, limit_01, bonus_01);
         SetBand(limitLb02, limit_02, bonus_02);
         SetBand(limitLb03, limit_03, bonus_03);
@@ -98,31 +93,34 @@ public sealed partial class RacecourseMode : Behaviour
         if (label is not null) label.Text = BandText(limit, bonus);
     }
 
+    protected override void FixedUpdate()
+    {
+        if (!_clockRunning) return;
+        _runSeconds += Time.FixedDeltaTime;
+        // The epsilon keeps fifty 0.02 s steps from falling short of a whole second by rounding.
+        int whole = (int)Math.Floor(_runSeconds + 1e-6);
+        if (whole == bonusCount) return;
+        bonusCount = whole;
+        timeEnter = true;
+    }
+
     protected override void Update()
     {
-        if (!Volatile.Read(ref timeEnter)) return;
-        // Cleared before the count is read: a tick landing in between leaves the flag set and is shown next frame.
-        Volatile.Write(ref timeEnter, false);
-        if (timeLB is not null) timeLB.Text = Volatile.Read(ref bonusCount).ToString(CultureInfo.InvariantCulture);
+        if (!timeEnter) return;
+        timeEnter = false;
+        if (timeLB is not null) timeLB.Text = bonusCount.ToString(CultureInfo.InvariantCulture);
     }
 
     // ---- handlers ----
 
-    void StartDedect__OnStartLine() => gameTimer?.Start();
-
-    /// <summary>One second of the run has passed (on the timer's thread).</summary>
-    void GameTimer_Elapsed(object? sender, EventArgs e)
-    {
-        Interlocked.Increment(ref bonusCount);
-        Volatile.Write(ref timeEnter, true);
-    }
+    void StartDedect__OnStartLine() => _clockRunning = true;
 
     void CarDamage__OnDamage(float damage) => carDamage += CarDamage.Points(damage);
 
     void FinishDedect__OnFinishLine()
     {
-        gameTimer?.Stop();
-        int time = Volatile.Read(ref bonusCount);
+        _clockRunning = false;
+        int time = bonusCount;
         if (successTimeLB is not null) successTimeLB.Text = time.ToString(CultureInfo.InvariantCulture) + "sc";
         timeLB?.GameObject.SetActive(false);
         successPanel?.SetActive(true);
@@ -156,7 +154,7 @@ public sealed partial class RacecourseMode : Behaviour
     /// <summary>The bonus the run's time earns: its band's bonus, or <see cref="SlowRunBonus"/> past the third band.</summary>
     public int getBonus()
     {
-        int t = Volatile.Read(ref bonusCount);
+        int t = bonusCount;
         if (t <= limit_01) return bonus_01;
         if (t <= limit_02) return bonus_02;
         if (t > limit_03) return SlowRunBonus;
@@ -168,7 +166,9 @@ public sealed partial class RacecourseMode : Behaviour
     public void ClickPause()
     {
         RaisePause();
-        gameTimer?.Stop();
+        // As a timer stopped between ticks: the part of a second since the last whole one is not counted.
+        _clockRunning = false;
+        _runSeconds = bonusCount;
         controlPanel?.SetActive(false);
         pausePanel?.SetActive(true);
         buttonsPanel?.SetActive(false);
@@ -178,7 +178,7 @@ public sealed partial class RacecourseMode : Behaviour
     public void ClickContunie()
     {
         RaiseContunie();
-        gameTimer?.Start();
+        _clockRunning = true;
         controlPanel?.SetActive(true);
         pausePanel?.SetActive(false);
         buttonsPanel?.SetActive(true);

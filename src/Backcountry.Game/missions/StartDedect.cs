@@ -1,3 +1,5 @@
+using Backcountry.Game.Shared;
+
 namespace Backcountry.Game.Missions;
 
 /// <summary>The start line: raises <see cref="OnStartLine"/> once when the vehicle enters it.</summary>

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Input;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.UI;
-using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Missions;
 
@@ -137,6 +138,8 @@ public sealed class direksiyon_v1 : Behaviour
         Invoke(InvokeCheckCamera, 0.5f);
         var prefs = Runtime.Prefs;
         CONTROL = PrefKeys.Control.Read(prefs);
+        // Tilt stored where the device has no motion sensor (a desktop): the wheel, so that something steers on screen.
+        if (CONTROL == 1 && !Runtime.App.HasAccelerometer) CONTROL = 0;
         TouchID = -1;
         if (direksiyon is not null) direksiyon.Transform.LocalRotation = Quaternion.Identity;
         firstAng = AreaRoll();

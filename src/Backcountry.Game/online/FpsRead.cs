@@ -1,5 +1,6 @@
 using System.Globalization;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.UI;
 
 namespace Backcountry.Game.Online;

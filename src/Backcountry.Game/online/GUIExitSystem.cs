@@ -1,5 +1,6 @@
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Input;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.UI;
 
 namespace Backcountry.Game.Online;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.UI;
-using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Online;
 
@@ -71,9 +72,14 @@ public sealed class GUIUpdateSystem : Behaviour
         StartRoutine(UpdateCheck.Run(this, bundleVersion, VersionFile, PictureFile, updateImage, maxPictureSize, () => panel?.SetActive(true)));
     }
 
+    /// <summary>
+    /// Opens the store page the rating prompt opens on this platform (the Android page on Android, the game's iPhone
+    /// page on iPhone); the desktop has no store, so nothing is opened there rather than a phone's store link that no
+    /// desktop can follow. The panel closes either way.
+    /// </summary>
     public void ClickUpdate()
     {
-        Runtime.App.OpenUrl(StoreLinks.Android(Runtime.App.Settings, packetName));
+        StoreLinks.OpenForPlatform(Runtime.App, Log, packetName);
         panel?.SetActive(false);
     }
 

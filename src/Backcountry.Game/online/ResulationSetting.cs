@@ -1,4 +1,5 @@
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Rendering;
 
 namespace Backcountry.Game.Online;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Platform;
+using Backcountry.Engine.Rendering;
 
 namespace Backcountry.Game.Online;
 

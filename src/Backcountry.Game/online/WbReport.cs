@@ -1,14 +1,16 @@
 using System.Collections;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Platform;
-using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Online;
 
 /// <summary>
 /// Posts the install record once per installation when its scene starts, and the sale record whenever
 /// <see cref="SendReport"/> is called. The install is marked reported ("INSTALLx1") the moment its report starts, so a
-/// failed post is never repeated. Nothing is shown to the player; failures are only logged.
+/// failed post is never repeated. Only the copy of the game that holds the data folder's lock reports the install: a
+/// second copy started on the same fresh folder reads the same unmarked preferences but cannot keep the mark, so it
+/// would report the same install again. Nothing is shown to the player; failures are only logged.
 /// </summary>
 public sealed class WbReport : Behaviour
 {
@@ -17,7 +19,13 @@ public sealed class WbReport : Behaviour
 
     protected override void Start()
     {
-        if (PrefKeys.InstallReported.Read(Runtime.Prefs).Length == 0) StartRoutine(InstallReport());
+        if (PrefKeys.InstallReported.Read(Runtime.Prefs).Length > 0) return;
+        if (Runtime.Storage.Folder is not null && !Runtime.Storage.CanSave)
+        {
+            Log.Info("Report: this copy of the game does not hold the data folder; the install is reported by the one that does");
+            return;
+        }
+        StartRoutine(InstallReport());
     }
 
     /// <summary>Starts the sale report in the background and returns at once.</summary>

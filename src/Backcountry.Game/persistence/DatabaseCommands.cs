@@ -1,5 +1,6 @@
 using System.Globalization;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Scripting;
 
 namespace Backcountry.Game.Persistence;
@@ -11,7 +12,7 @@ public static class DatabaseCommands
     public const string SetCoinsUsage = "set-coins N                  write N as the database's coin balance";
 
     /// <summary><c>expect-coins N</c>: the balance of the database object "DATABASE" is N.</summary>
-    public static CommandResult ExpectCoins(Runtime runtime, string args)
+    public static CommandResult ExpectCoins(RuntimeCore runtime, string args)
     {
         if (!int.TryParse(args.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int expected))
             return CommandResult.Fail($"'{args.Trim()}' is not a whole number");
@@ -22,7 +23,7 @@ public static class DatabaseCommands
     }
 
     /// <summary><c>set-coins N</c>: writes the balance of the database object "DATABASE", as a purchase or a reward does.</summary>
-    public static CommandResult SetCoins(Runtime runtime, string args)
+    public static CommandResult SetCoins(RuntimeCore runtime, string args)
     {
         if (!int.TryParse(args.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int coins))
             return CommandResult.Fail($"'{args.Trim()}' is not a whole number");

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Backcountry.Game.Content.Kits;
+using Backcountry.Engine.Platform;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Persistence;
 
@@ -52,7 +53,11 @@ public sealed partial class GameDB
         }
         if (!db.CreateDatabase(GameTables.FileName, true))
         {
-            UseMemory("the data folder cannot be written");
+            // Something other than a file (a folder, say) can stand in the database's place as well as a folder that
+            // refuses writes: say which, so the log names the real cause.
+            UseMemory(Directory.Exists(db.FilePath)
+                ? $"{GameTables.FileName} is a folder, not a file"
+                : "the data folder cannot be written");
             Tell(GameTexts.SaveDbUnusable);
         }
         CreateFresh();

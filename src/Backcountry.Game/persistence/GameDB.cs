@@ -1,6 +1,7 @@
 using System.Globalization;
 using Backcountry.Engine.Core;
-using Backcountry.Game.Content.Kits;
+using Backcountry.Engine.Platform;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Persistence;
 

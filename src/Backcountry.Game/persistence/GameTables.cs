@@ -1,4 +1,5 @@
 using System.Globalization;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Persistence;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Scripting;
 
 namespace Backcountry.Game.Persistence;
@@ -10,7 +11,7 @@ public static class LevelCommands
     public const string SetMaxLevelUsage = "set-max-level N              open the numbered levels up to N in the database";
     public const string ExpectMaxLevelUsage = "expect-max-level N           the database's highest open level is N";
 
-    public static CommandResult SetMaxLevel(Runtime runtime, string args)
+    public static CommandResult SetMaxLevel(RuntimeCore runtime, string args)
     {
         if (!TryParse(args, out int level)) return CommandResult.Fail($"'{args.Trim()}' is not a whole number");
         if (Database(runtime) is not { } db) return CommandResult.Fail("no active object named 'DATABASE' with a game database");
@@ -18,7 +19,7 @@ public static class LevelCommands
         return db._GetMaxLevel_V2() == level ? CommandResult.Ok() : CommandResult.Fail($"the highest open level reads {db._GetMaxLevel_V2()} after the write");
     }
 
-    public static CommandResult ExpectMaxLevel(Runtime runtime, string args)
+    public static CommandResult ExpectMaxLevel(RuntimeCore runtime, string args)
     {
         if (!TryParse(args, out int expected)) return CommandResult.Fail($"'{args.Trim()}' is not a whole number");
         if (Database(runtime) is not { } db) return CommandResult.Fail("no active object named 'DATABASE' with a game database");
@@ -28,5 +29,5 @@ public static class LevelCommands
 
     static bool TryParse(string args, out int value) => int.TryParse(args.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
 
-    static GameDB? Database(Runtime runtime) => runtime.Find(GameDB.ObjectName)?.GetComponent<GameDB>();
+    static GameDB? Database(RuntimeCore runtime) => runtime.Find(GameDB.ObjectName)?.GetComponent<GameDB>();
 }

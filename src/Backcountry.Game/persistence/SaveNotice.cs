@@ -1,18 +1,19 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Platform;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
-using Backcountry.Game.Content.Kits;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Persistence;
 
 /// <summary>
-/// Tells the player when progress is not being saved: a banner across the top of the screen, kept across scenes. A run
+/// Tells the player when progress is not being saved: a banner in the lower middle of the screen, kept across scenes. A run
 /// that saves nothing (another copy of the game holds the data folder, the folder cannot be written, or the disk was
 /// full at start-up) shows it on the first scene after the start-up and each time the hub opens; the first failed save
 /// of the run (a full disk) shows it once, at once. A preference file found damaged at start-up (entries dropped, or
-/// none readable) is told once, on the first scene.
+/// none readable) is told once, on the first scene. Built in the kept scene by <c>Content.Scenes.SaveNoticeBanner</c>.
 /// </summary>
 public sealed class SaveNotice : Behaviour
 {
@@ -20,30 +21,27 @@ public sealed class SaveNotice : Behaviour
     public const float ShowSeconds = 8f;
     const float FadeSeconds = 0.3f;
 
+    /// <summary>
+    /// The banner's place, up from the bottom centre in reference pixels: above the speedometer and between the steering
+    /// wheel and the pedals of the levels, under the car in the showrooms, under the result cards' titles and sums. Every
+    /// screen keeps its title and balance in the top row, so a banner there hid them. Four lines of text fit (the
+    /// database notices name the kept copy's file).
+    /// </summary>
+    public const string BannerName = "SaveNoticeBanner";
+    public static Vector2 BannerCentre => new(0, -178);
+    public static Vector2 BannerSize => new(430, 92);
+
     public UiLabel? message;
-    UiPanel? _panel;
-    GameObject? _banner;
+    /// <summary>The banner (hidden while nothing is told) and the panel that fades it; set by the builder.</summary>
+    public UiPanel? panel;
+    public GameObject? banner;
+    /// <summary>The start-up scene, after which a run that saves nothing is first told, and the hub, where it is told again.</summary>
+    public string? startUpScene, hubScene;
     float _left, _shown;
     bool _shownAfterStartUp;
 
     /// <summary>The text on screen now, or null while hidden.</summary>
-    public string? Showing => _banner is { ActiveSelf: true } ? message?.Text : null;
-
-    /// <summary>Builds the banner in the scene kept across loads.</summary>
-    public static SaveNotice Create(Runtime runtime)
-    {
-        var scene = runtime.Scenes.Persistent;
-        var canvas = UiKit.Canvas(scene, ObjectName, sortOrder: 900);
-        var notice = canvas.GameObject.AddComponent<SaveNotice>();
-        var banner = UiKit.Node(canvas.Transform, "SaveNoticeBanner", new Vector2(0, 44), new Vector2(980, 64), UiAnchor.Top);
-        notice._panel = banner.AddComponent<UiPanel>();
-        UiKit.Sprite(banner, "rounded", Color.FromHex("#5A1E1E").WithAlpha(0.94f));
-        notice.message = UiKit.Label(banner.Transform, "SaveNoticeText", "", Vector2.Zero, new Vector2(940, 56), 24, anchor: UiAnchor.Center);
-        notice.message.Wrap = true;
-        notice._banner = banner;
-        banner.SetActive(false);
-        return notice;
-    }
+    public string? Showing => banner is { ActiveSelf: true } ? message?.Text : null;
 
     protected override void OnEnable()
     {
@@ -64,8 +62,8 @@ public sealed class SaveNotice : Behaviour
     void Scenes__OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
         var block = Runtime.Storage.Block;
-        if (block == SaveBlock.None || mode != LoadSceneMode.Single || scene.Name == Content.Scenes.StartupScene.Name) return;
-        if (_shownAfterStartUp && scene.Name != Menuflow.SceneLoader.MainScene) return;
+        if (block == SaveBlock.None || mode != LoadSceneMode.Single || scene.Name == startUpScene) return;
+        if (_shownAfterStartUp && scene.Name != hubScene) return;
         _shownAfterStartUp = true;
         Show(block switch
         {
@@ -98,11 +96,11 @@ public sealed class SaveNotice : Behaviour
 
     void Show(string key)
     {
-        if (message is null || _banner is null) return;
+        if (message is null || banner is null) return;
         message.Text = Runtime.Ui.Localization.Get(key);
         _left = ShowSeconds;
         _shown = 0;
-        _banner.SetActive(true);
+        banner.SetActive(true);
         Apply();
     }
 
@@ -124,7 +122,7 @@ public sealed class SaveNotice : Behaviour
 
     void ShowNextDatabaseNotice()
     {
-        if (_banner is { ActiveSelf: true } || !_databaseNotices.TryDequeue(out var next) || message is null || _banner is null) return;
+        if (banner is { ActiveSelf: true } || !_databaseNotices.TryDequeue(out var next) || message is null || banner is null) return;
         Show(next.Key);
         message.Text = Runtime.Ui.Localization.Format(next.Key, next.Args);
     }
@@ -132,20 +130,20 @@ public sealed class SaveNotice : Behaviour
     protected override void Update()
     {
         ShowNextDatabaseNotice();
-        if (_banner is not { ActiveSelf: true }) return;
+        if (banner is not { ActiveSelf: true }) return;
         float dt = Time.UnscaledDeltaTime;
         _shown += dt;
         _left -= dt;
         Apply();
         if (_left <= 0)
         {
-            _banner.SetActive(false);
+            banner.SetActive(false);
             if (_next is not null) { Show(_next); _next = null; }
         }
     }
 
     void Apply()
     {
-        if (_panel is not null) _panel.Alpha = MathF.Min(MathF.Min(_shown / FadeSeconds, 1), Math.Clamp(_left / FadeSeconds, 0, 1));
+        if (panel is not null) panel.Alpha = MathF.Min(MathF.Min(_shown / FadeSeconds, 1), Math.Clamp(_left / FadeSeconds, 0, 1));
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Platform;
+using Backcountry.Game.Shared;
 using Microsoft.Data.Sqlite;
 
 namespace Backcountry.Game.Persistence;

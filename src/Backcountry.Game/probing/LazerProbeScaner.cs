@@ -1,5 +1,6 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Physics;
 
 namespace Backcountry.Game.Probing;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Platform;
 using Backcountry.Engine.Rendering;
 
@@ -18,7 +19,7 @@ public static class OctreeRaycast
     /// An octree of every mesh renderer on an active object of the loaded scenes, centred on
     /// <paramref name="mainBounds"/>; it grows to hold them all.
     /// </summary>
-    public static LooseOctree<TriMesh> BuildOctree(Runtime runtime, BoundingBox mainBounds)
+    public static LooseOctree<TriMesh> BuildOctree(RuntimeCore runtime, BoundingBox mainBounds)
     {
         var octree = new LooseOctree<TriMesh>(InitialWorldSize, mainBounds.Center, MinNodeSize, Looseness);
         foreach (var renderer in runtime.FindObjectsOfType<MeshRenderer>())

@@ -2,7 +2,7 @@ using System.Numerics;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Platform;
 using Backcountry.Engine.Rendering;
-using Backcountry.Game.Content.Kits;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Probing;
 
@@ -71,6 +71,9 @@ public sealed class ProbePointView : Behaviour
         var go = GameObject.Scene.Create(name, Transform);
         go.Layer = Layers.IgnoreRaycast;
         go.Transform.Position = at;
-        go.AddMesh(Marker, material).CastShadows = false;
+        var marker = go.AddComponent<MeshRenderer>();
+        marker.Mesh = Marker;
+        marker.Material = material;
+        marker.CastShadows = false;
     }
 }

@@ -1,5 +1,6 @@
 using Backcountry.Engine.Audio;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 
 namespace Backcountry.Engine.Tests.Audio;
 

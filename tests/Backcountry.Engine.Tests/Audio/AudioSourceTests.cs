@@ -1,6 +1,7 @@
 using System.Numerics;
 using Backcountry.Engine.Audio;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 
 namespace Backcountry.Engine.Tests.Audio;
 

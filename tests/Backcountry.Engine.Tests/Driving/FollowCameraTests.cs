@@ -1,6 +1,8 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Physics;
+using Backcountry.Engine.Rendering;
 using Backcountry.Engine.Tests.Physics;
 using Backcountry.Engine.Vehicles;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
+using Backcountry.Engine.Rendering;
 
 namespace Backcountry.Engine.Tests.Physics;
 

@@ -1,17 +1,18 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Physics;
 
 namespace Backcountry.Engine.Tests.Physics;
 
 /// <summary>Collects the physics messages its object receives.</summary>
-sealed class PhysicsProbe : Behaviour
+sealed class PhysicsProbe : Behaviour, ICollisionHandler, ITriggerHandler
 {
     public readonly List<string> Events = new();
     public readonly List<Collision> Collisions = new();
-    protected internal override void OnTriggerEnter(Collider other) => Events.Add("enter " + other.Name);
-    protected internal override void OnTriggerExit(Collider other) => Events.Add("exit " + other.Name);
-    protected internal override void OnCollisionEnter(Collision collision)
+    public void OnTriggerEnter(Collider other) => Events.Add("enter " + other.Name);
+    public void OnTriggerExit(Collider other) => Events.Add("exit " + other.Name);
+    public void OnCollisionEnter(Collision collision)
     {
         Events.Add("hit " + collision.GameObject.Name);
         Collisions.Add(collision);

@@ -167,6 +167,50 @@ public class AdvertisingTests
         Assert.Equal(expected, string.Join(",", l.Heard));
     }
 
+    // A full-screen ad stops game time and sound while it shows, as a phone pauses the app under one, and gives back
+    // exactly what the game had set: running, slow motion, or stopped behind a panel with the sound paused.
+    [Theory]
+    [InlineData(1f, false, false)]
+    [InlineData(0.2f, false, false)]
+    [InlineData(0f, true, false)]
+    [InlineData(1f, false, true)]
+    public void ShownAd_HoldsGameTimeAndSound_AndGivesBackTheGamesOwnSettingsWhenClosed(float scale, bool listenerPaused, bool video)
+    {
+        using var f = new UiFixture();
+        var ads = f.Rt.Ads;
+        var time = f.Rt.Time;
+        time.TimeScale = scale;
+        f.Rt.Audio.ListenerPaused = listenerPaused;
+        if (video)
+        {
+            ads.Second.Initialize("game-1", testMode: true);
+            Seconds(f, 1f);
+            ads.Second.Show();
+        }
+        else
+        {
+            var inter = ads.First.CreateInterstitial("unit-i");
+            inter.Load();
+            Seconds(f, 0.6f);
+            Assert.True(inter.Show());
+        }
+        double before = time.FrameTime;
+        long steps = time.FixedStepCount;
+        Assert.True(ads.IsOverlayShowing);
+        Assert.True(f.Rt.Audio.IsSilenced);
+        Seconds(f, ads.Simulation.VideoSeconds + 0.1f);
+        Assert.Equal(before, time.FrameTime);
+        Assert.Equal(steps, time.FixedStepCount);
+        ads.CloseOverlay();
+
+        Assert.False(ads.IsOverlayShowing);
+        Assert.Equal(scale, time.TimeScale);
+        Assert.Equal(scale, time.EffectiveTimeScale);
+        Assert.Equal(listenerPaused, f.Rt.Audio.IsSilenced);
+        Seconds(f, 1f);
+        Assert.Equal(before + scale, time.FrameTime, 3);
+    }
+
     [Fact]
     public void Overlay_BlocksPointerToWidgetsBeneath_AndItsCloseButtonIsClickableByName()
     {

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Platform;
 
 namespace Backcountry.Engine.Tests.Platform;

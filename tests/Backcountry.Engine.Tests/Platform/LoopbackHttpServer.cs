@@ -86,6 +86,17 @@ sealed class LoopbackHttpServer : IDisposable
                     await Respond(stream, 200, "OK", Encoding.UTF8.GetBytes($"{method} {ct}|{Encoding.UTF8.GetString(body)}"));
                     break;
                 case "/target": await Respond(stream, 200, "OK", Encoding.UTF8.GetBytes(target)); break;
+                case "/loop": await Respond(stream, 302, "Found", [], location: "/loop"); break;
+                case "/redirect":
+                {
+                    // /redirect?code=307&to=ADDRESS answers with that status and a Location of ADDRESS.
+                    var query = target.Contains('?') ? target[(target.IndexOf('?') + 1)..] : "";
+                    var args = query.Split('&').Select(p => p.Split('=', 2)).Where(p => p.Length == 2)
+                        .ToDictionary(p => p[0], p => Uri.UnescapeDataString(p[1]));
+                    int code = args.TryGetValue("code", out var c) ? int.Parse(c) : 302;
+                    await Respond(stream, code, "Redirect", [], location: args.GetValueOrDefault("to", "/text"));
+                    break;
+                }
                 default: await Respond(stream, 404, "Not Found", []); break;
             }
         }
@@ -128,9 +139,11 @@ sealed class LoopbackHttpServer : IDisposable
         return b[n - 4] == '\r' && b[n - 3] == '\n' && b[n - 2] == '\r' && b[n - 1] == '\n';
     }
 
-    static async Task Respond(NetworkStream stream, int status, string reason, byte[] body, string type = "text/plain; charset=utf-8", bool announceLength = true)
+    static async Task Respond(NetworkStream stream, int status, string reason, byte[] body, string type = "text/plain; charset=utf-8", bool announceLength = true,
+        string? location = null)
     {
         var head = new StringBuilder($"HTTP/1.1 {status} {reason}\r\nContent-Type: {type}\r\nConnection: close\r\n");
+        if (location is not null) head.Append($"Location: {location}\r\n");
         if (announceLength) head.Append($"Content-Length: {body.Length}\r\n");
         head.Append("\r\n");
         await stream.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()));

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Diagnostics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Platform;
 
 namespace Backcountry.Engine.Tests.Platform;
@@ -148,6 +149,40 @@ public sealed class WebRequestTests : IDisposable
         Assert.True(_log.Contains($"No host is set for the '{role}' service"));
         Assert.True(_web.PostForm(role, "/x", new WebForm()).IsDone);
         Assert.True(_web.GetPicture(role, "/x.png").IsDone);
+    }
+
+    // A redirect is followed only to the host asked or a host of the settings: a form posted to the reporting host
+    // must not travel on to an address nobody chose. 307 repeats the POST with its fields; 302 fetches with GET.
+    [Theory]
+    [InlineData("/text", 302, false, true, "")]
+    [InlineData("/echo", 307, false, true, "POST application/x-www-form-urlencoded|A=1&B=x%20y")]
+    [InlineData("/echo", 302, false, true, "GET |")]
+    [InlineData("http://localhost:{port}/text", 302, false, false, "")]
+    [InlineData("http://localhost:{port}/text", 302, true, true, "")]
+    public void Redirects_AreFollowedOnlyToTheSameHostOrAListedOne(string to, int code, bool listLocalhost, bool follows, string echoed)
+    {
+        var settings = SettingsFor(_server.BaseUrl);
+        if (listLocalhost) settings.Hosts["promotion"] = $"http://localhost:{_server.Port}";
+        using var web = new WebRequests(settings, _log);
+        string target = to.Replace("{port}", _server.Port.ToString());
+        var form = new WebForm().AddField("A", "1").AddField("B", "x y");
+        var r = Finish(web.PostForm("reporting", $"/redirect?code={code}&to={target}", form));
+        Assert.Equal(follows, r.Succeeded);
+        if (!follows)
+        {
+            Assert.StartsWith("Refused a redirect from 127.0.0.1 to http://localhost", r.Error);
+            return;
+        }
+        Assert.Equal(200, r.StatusCode);
+        Assert.Equal(echoed.Length > 0 ? echoed : LoopbackHttpServer.TextBody, r.Text);
+    }
+
+    [Fact]
+    public void Redirects_StopAfterFive()
+    {
+        var r = Finish(_web.GetText("updates", "/loop"));
+        Assert.False(r.Succeeded);
+        Assert.Contains("Too many redirects", r.Error);
     }
 
     [Theory]

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.Tests.Core;
 
@@ -93,15 +95,15 @@ public class ScreenMemoryTests
     public void TheWindowIsRemembered_AndDamagedSizesAreNotUsed(int w, int h, bool full, int? ew, int? eh, bool efull)
     {
         var prefs = new Backcountry.Engine.Platform.PreferenceStore(null, new Backcountry.Engine.Core.Log { EchoToConsole = false });
-        Assert.Equal((null, null), Screen.Recall(prefs));
+        Assert.Equal((null, null), WindowPrefs.Recall(prefs));
         prefs.SetInt(Screen.WindowWidthKey, w);
         prefs.SetInt(Screen.WindowHeightKey, h);
         prefs.SetInt(Screen.FullScreenKey, full ? 1 : 0);
-        var (size, fullScreen) = Screen.Recall(prefs);
+        var (size, fullScreen) = WindowPrefs.Recall(prefs);
         Assert.Equal(ew is null ? null : (ew.Value, eh!.Value), size);
         Assert.Equal(efull, fullScreen);
 
-        Screen.Remember(prefs, 1024, 600, fullScreen: false);
-        Assert.Equal(((1024, 600), false), Screen.Recall(prefs));
+        WindowPrefs.Remember(prefs, 1024, 600, fullScreen: false);
+        Assert.Equal(((1024, 600), false), WindowPrefs.Recall(prefs));
     }
 }

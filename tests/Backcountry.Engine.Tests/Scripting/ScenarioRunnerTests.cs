@@ -1,5 +1,7 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
+using Backcountry.Engine.Input;
 using Backcountry.Engine.Scripting;
 using Backcountry.Engine.Tests.Core;
 using Backcountry.Engine.UI;
@@ -165,6 +167,37 @@ public class ScenarioRunnerTests
         Assert.Equal("expect-clicks", extra.Name);
         Assert.Throws<ArgumentException>(() => runner.Register(ScenarioCommand.Instant("wait S", (_, _) => CommandResult.Ok())));
         Assert.Throws<ArgumentException>(() => runner.Register(ScenarioCommand.Instant("expect-clicks", (_, _) => CommandResult.Ok())));
+    }
+
+    /// <summary>
+    /// <c>click</c> presses where a player's pointer would: a button under a panel's close button fails with the name of
+    /// what took the press and is not clicked; <c>click-through</c> still reaches it.
+    /// </summary>
+    [Fact]
+    public void Click_FailsOnACoveredButton_NamingWhatCoversIt()
+    {
+        using var f = new UI.UiFixture();
+        int clicks = 0, closes = 0;
+        var under = f.Button("Arrow", new(100, 360), new(80, 80));
+        under.OnClick.Add(() => clicks++);
+        var panel = f.Scene.Create("Paint panel", f.Canvas.Transform);
+        UiRect.Of(panel).Place(UiAnchor.TopLeft, new(80, 200), new(400, 320));
+        panel.AddComponent<UiHitArea>();
+        var close = f.Button("Close", new(440, 240), new(40, 40), panel.Transform);
+        close.OnClick.Add(() => closes++);
+        var sw = new StringWriter();
+        var runner = new ScenarioRunner(f.Rt, """
+            click Arrow
+            click Close
+            click-through Arrow
+            """, sw);
+        runner.RunHeadless(maxFrames: 600);
+        string output = sw.ToString();
+        Assert.Contains("FAIL click Arrow: 'Arrow' is covered by 'Paint panel'", output);
+        Assert.Contains("ok click Close", output);
+        Assert.Contains("ok click-through Arrow", output);
+        Assert.Equal((1, 1), (clicks, closes));
+
     }
 
     sealed class Crasher : Behaviour

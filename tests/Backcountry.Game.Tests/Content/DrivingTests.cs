@@ -1,13 +1,13 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Input;
 using Backcountry.Engine.Physics;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.Vehicles;
 using Backcountry.Game.Content.Dev;
-using Backcountry.Game.Content.Kits;
-using Backcountry.Game.Content.Scenes;
 using Backcountry.Game.Content.Kits.Vehicles;
+using Backcountry.Game.Content.Scenes;
 using Xunit.Abstractions;
 
 namespace Backcountry.Game.Tests.Content;
@@ -231,11 +231,9 @@ public class DrivingTests(ITestOutputHelper output)
             cameraFromCar = car.InverseTransformPoint(cam.Position);
             cameraFacing = Vector3.Dot(cam.Forward, Vector3.Normalize(car.Position - cam.Position));
         };
-        // The test ground sits on the hub's destination page, which opens once the loading cover has gone.
+        // The test ground opens from the hub through the level loader, once the loading cover has gone.
         rt.RunSeconds(1f);
-        rt.FindObjectOfType<Game.Garage.Garage>()!.ClickPlayGame();
-        rt.RunFrames(1);
-        rt.Find("TestDrive")!.GetComponent<Engine.UI.UiButton>()!.Click();
+        Game.Loading.SceneLoader.OpenLevelName(TestTrackScene.Name);
         for (int i = 0; i < 600 && first is null; i++) rt.Frame(1f / 60f);
         Assert.NotNull(first);
         Assert.Equal((mode == SteeringInput.Buttons, mode == SteeringInput.Tilt, mode == SteeringInput.Wheel, true, true), first.Value);
@@ -326,11 +324,11 @@ public class DrivingTests(ITestOutputHelper output)
     }
 }
 
-sealed class TriggerCounter : Behaviour
+sealed class TriggerCounter : Behaviour, ITriggerHandler
 {
     public readonly List<string> Events = new();
-    protected override void OnTriggerEnter(Collider other) => Events.Add("enter " + other.Name);
-    protected override void OnTriggerExit(Collider other) => Events.Add("exit " + other.Name);
+    public void OnTriggerEnter(Collider other) => Events.Add("enter " + other.Name);
+    public void OnTriggerExit(Collider other) => Events.Add("exit " + other.Name);
 }
 
 public class HandlingTests(ITestOutputHelper output)

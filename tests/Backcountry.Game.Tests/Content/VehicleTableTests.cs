@@ -1,10 +1,12 @@
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Vehicles;
 using Backcountry.Game.Content.Kits.Vehicles;
 using Backcountry.Game.Garage;
 using Backcountry.Game.Levelplay;
+using Backcountry.Game.Loading;
 using Backcountry.Game.Menuflow;
-using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 using Xunit.Abstractions;
 
 namespace Backcountry.Game.Tests.Content;

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Levels;
-using Backcountry.Game.Content.Scenes;
 using Backcountry.Game.Garage;
-using Backcountry.Game.Menuflow;
+using Backcountry.Game.Loading;
 using Backcountry.Game.Tests.Levelplay;
 using static Backcountry.Game.Tests.GameFixture;
 

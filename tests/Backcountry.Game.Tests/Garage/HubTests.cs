@@ -1,12 +1,14 @@
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Scenes;
 using Backcountry.Game.Garage;
-using Backcountry.Game.Menuflow;
+using Backcountry.Game.Loading;
 using Backcountry.Game.Missions;
 using Backcountry.Game.Persistence;
-using static Backcountry.Game.Tests.GameFixture;
+using Backcountry.Game.Shared;
 using Hub = Backcountry.Game.Garage.Garage;
+using static Backcountry.Game.Tests.GameFixture;
 
 namespace Backcountry.Game.Tests.Garage;
 

@@ -1,4 +1,5 @@
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Dev;
 using Backcountry.Game.Garage;
@@ -10,9 +11,10 @@ namespace Backcountry.Game.Tests.Garage;
 /// <summary>The purchase dialog's protocol, the buy button, paid maps, the tuning lock and the coin label, on the dev screen.</summary>
 public class PurchaseTests
 {
-    static Runtime Start(TempDataFolder dir)
+    static Runtime Start(TempDataFolder dir, string? language = null)
     {
         var rt = NewRuntime(dir.Path);
+        if (language is not null) rt.Ui.Localization.Language = language;
         rt.Scenes.Load(GarageUiDevScene.Name);
         rt.RunFrames(3);
         return rt;
@@ -45,6 +47,23 @@ public class PurchaseTests
         Assert.False(Active(rt, "dialogWindow"));
         Assert.True(Active(rt, "startButton"));
         Assert.False(Active(rt, "purchaseButton"));
+    }
+
+    // Coins show in the player's number format: a Spanish player reads 6.000 on the balance and in the dialog, and
+    // switching the language regroups the balance at once.
+    [Fact]
+    public void CoinLabelAndDialog_GroupWithTheSeparatorOfThePlayersLanguage()
+    {
+        using var dir = new TempDataFolder();
+        using var rt = Start(dir, "Spanish");
+        var db = GameDB.instance!;
+        db._SetCoin(16000);
+        Assert.Equal("16.000", Coins(rt));
+        Click(rt, "purchaseButton");
+        Assert.Equal("6.000", rt.FindIncludingInactive("priceLB")!.GetComponent<UiLabel>()!.Text);
+        rt.Ui.Localization.Language = "English";
+        rt.RunFrames(1);
+        Assert.Equal("16,000", Coins(rt));
     }
 
     [Fact]

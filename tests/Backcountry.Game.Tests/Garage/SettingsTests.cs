@@ -1,8 +1,11 @@
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Dev;
 using Backcountry.Game.Garage;
 using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 using static Backcountry.Game.Tests.GameFixture;
 
 namespace Backcountry.Game.Tests.Garage;
@@ -10,9 +13,9 @@ namespace Backcountry.Game.Tests.Garage;
 /// <summary>The garage flow's settings panel: the two encodings of the control style, the sound switches, quality, sleep.</summary>
 public class SettingsTests
 {
-    static Runtime Start(TempDataFolder dir, Action<Runtime>? before = null)
+    static Runtime Start(TempDataFolder dir, Action<Runtime>? before = null, RuntimePlatform platform = RuntimePlatform.Desktop)
     {
-        var rt = NewRuntime(dir.Path);
+        var rt = GameRuntime.Create(new RuntimeOptions { DataFolder = dir.Path, EchoLog = false, Platform = platform });
         before?.Invoke(rt);
         rt.Scenes.Load(GarageUiDevScene.Name);
         rt.RunFrames(3);
@@ -39,13 +42,16 @@ public class SettingsTests
     }
 
     [Theory]
-    [InlineData("ClickStyle_01", 0, 2, "Control Buttons", "border_style01")]
-    [InlineData("ClickStyle_02", 1, 0, "Control Direksiyon", "border_style02")]
-    [InlineData("ClickStyle_03", 2, 1, "Control Gyro", "border_style03")]
-    public void ControlStyle_WritesBothEncodings(string button, int database, int preference, string log, string frame)
+    [InlineData("ClickStyle_01", 0, 2, "Control Buttons", "border_style01", RuntimePlatform.Desktop)]
+    [InlineData("ClickStyle_02", 1, 0, "Control Direksiyon", "border_style02", RuntimePlatform.Desktop)]
+    [InlineData("ClickStyle_03", 2, 1, "Control Gyro", "border_style03", RuntimePlatform.Android)]
+    [InlineData("ClickStyle_03", 2, 1, "Control Gyro", "border_style03", RuntimePlatform.IPhone)]
+    // A desktop has no motion sensor: tilt falls back to the steering wheel, and a notice says so.
+    [InlineData("ClickStyle_03", 1, 0, "Control Direksiyon", "border_style02", RuntimePlatform.Desktop)]
+    public void ControlStyle_WritesBothEncodings(string button, int database, int preference, string log, string frame, RuntimePlatform platform)
     {
         using var dir = new TempDataFolder();
-        using var rt = Start(dir);
+        using var rt = Start(dir, platform: platform);
         var lines = new List<string>();
         rt.Log.LineWritten += line => lines.Add(line.Text);
         Click(rt, button);
@@ -53,6 +59,9 @@ public class SettingsTests
         Assert.Equal(preference, PrefKeys.Control.Read(rt.Prefs));
         Assert.Contains(log, lines);
         foreach (var f in new[] { "border_style01", "border_style02", "border_style03" }) Assert.Equal(f == frame, Shown(rt, f));
+        bool fellBack = button == "ClickStyle_03" && platform == RuntimePlatform.Desktop;
+        Assert.Equal(fellBack, Shown(rt, "SettingToast"));
+        if (fellBack) Assert.Contains("steering wheel", rt.FindIncludingInactive("SettingToastText")!.GetComponent<UiLabel>()!.Text);
     }
 
     [Fact]

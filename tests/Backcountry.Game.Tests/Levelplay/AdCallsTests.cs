@@ -1,9 +1,8 @@
-using Backcountry.Engine.Core;
 using Backcountry.Engine.Platform.Ads;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Levelplay;
-using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 using static Backcountry.Game.Tests.Levelplay.AdsFixture;
 
 namespace Backcountry.Game.Tests.Levelplay;

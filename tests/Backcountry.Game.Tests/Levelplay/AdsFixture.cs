@@ -1,7 +1,7 @@
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Platform;
 using Backcountry.Engine.Platform.Ads;
-using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Levelplay;
 
@@ -53,7 +53,7 @@ static class AdsFixture
         return AdCalls.instance ?? throw new InvalidOperationException("no advertising instance");
     }
 
-    public static int Cash(Runtime rt) => Game.Persistence.PrefKeys.Cash.Read(rt.Prefs);
+    public static int Cash(Runtime rt) => Game.Shared.PrefKeys.Cash.Read(rt.Prefs);
 
     /// <summary>Runs frames until <paramref name="done"/> holds or 10 s of wall time pass (web answers come from another thread).</summary>
     public static void RunUntil(Runtime rt, Func<bool> done)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Vehicles;
 using Backcountry.Game.Content.Dev;
 using Backcountry.Game.Content.Levels;

@@ -1,9 +1,10 @@
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.UI;
 using Backcountry.Engine.Vehicles;
 using Backcountry.Game.Content.Levels;
 using Backcountry.Game.Levelplay;
-using Backcountry.Game.Menuflow;
+using Backcountry.Game.Loading;
 
 namespace Backcountry.Game.Tests.Levelplay;
 
@@ -14,9 +15,11 @@ sealed class Level : IDisposable
     public readonly Runtime Rt;
     public readonly GamePlay Gp;
 
-    public Level(params (string key, int value)[] prefs)
+    public Level(params (string key, int value)[] prefs) : this(Engine.Platform.RuntimePlatform.Desktop, prefs) { }
+
+    public Level(Engine.Platform.RuntimePlatform platform, params (string key, int value)[] prefs)
     {
-        Rt = GameFixture.NewRuntime(_dir.Path);
+        Rt = GameRuntime.Create(new RuntimeOptions { DataFolder = _dir.Path, EchoLog = false, Platform = platform });
         foreach (var target in new[] { MenuScenes.MainMenu, MenuScenes.ParkingLevels, MenuScenes.CheckpointLevels, MenuScenes.TransportLevels, MenuScenes.DerbyLevels })
             if (!Rt.Scenes.IsRegistered(target)) Rt.Scenes.Register(target, s => s.Create(target + "StandIn"), inBuildOrder: false);
         foreach (var (key, value) in prefs) Rt.Prefs.SetInt(key, value);
@@ -196,8 +199,77 @@ public class GamePlayTests
         Assert.Equal(1, l.Rt.Time.TimeScale);
     }
 
+    // The "Advertisement" notice stays while the game is stopped; it must sit beneath the panel then, not over it.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AdvertisementNotice_IsDrawnBeneathThePauseAndCompletePanels(bool pause)
+    {
+        using var l = new Level(("ModeValue", 1));
+        l.Rt.RunSeconds(0.5f);
+        GameObject panel;
+        if (pause) { l.Click("onClickPause"); panel = l.Gp.PauseDialogue!; }
+        else { l.Gp.Lvlcmplt(); panel = l.Gp.LvlCmplt!; }
+        l.Rt.RunSeconds(6);
+        if (l.Rt.Ads.IsOverlayShowing) l.Rt.Ads.CloseOverlay();
+        l.Rt.RunFrames(1);
+        Assert.True(l.Active(l.Gp.AdUi) && l.Active(panel));
+        var list = new UiDrawList();
+        l.Rt.Ui.BuildDrawList(list);
+        string title = panel.GetComponentsInChildren<UiLabel>().First(t => !string.IsNullOrEmpty(t.Text)).Text;
+        int notice = list.Commands.FindIndex(c => c.Text == l.Gp.AdUi!.GetComponentInChildren<UiLabel>()!.Text);
+        int panelTitle = list.Commands.FindIndex(c => c.Text == title);
+        Assert.True(notice >= 0 && panelTitle >= 0);
+        Assert.True(notice < panelTitle, $"the notice is drawn at {notice}, over the panel's title at {panelTitle}");
+    }
+
+    // Tilt is offered where the device can be tilted; on a desktop the pause panel's Tilt gives the steering wheel (the
+    // tilt set has no on-screen control) and a notice says why.
+    [Theory]
+    [InlineData(Engine.Platform.RuntimePlatform.Desktop, SteeringInput.Wheel)]
+    [InlineData(Engine.Platform.RuntimePlatform.Android, SteeringInput.Tilt)]
+    [InlineData(Engine.Platform.RuntimePlatform.IPhone, SteeringInput.Tilt)]
+    public void TiltSteering_OnlyWhereThePlatformHasAMotionSensor(Engine.Platform.RuntimePlatform platform, SteeringInput chosen)
+    {
+        using var l = new Level(platform, ("ModeValue", 1));
+        l.Rt.RunSeconds(0.5f);
+        l.Click("Skip"); // the intro ends: the driving controls show
+        l.Click("onClickPause");
+        if (l.Rt.Ads.IsOverlayShowing) { l.Rt.RunSeconds(3.2f); l.Rt.Ads.CloseOverlay(); }
+        l.Click("tilt_controller");
+        Assert.Equal(chosen, VehicleInputSettings.For(l.Rt).SteeringMode);
+        Assert.False(l.Active(l.Gp.PauseDialogue));
+        l.Rt.RunFrames(1);
+        var canvas = l.Gp.drive_canvas!.GetComponent<DriveCanvas>()!;
+        Assert.Equal(chosen == SteeringInput.Wheel, canvas.WheelGroup!.ActiveInHierarchy);
+        Assert.Equal(chosen == SteeringInput.Wheel, l.Active(l.Gp.Notice?.GameObject));
+    }
+
+    // Water in the level scene's lakes: free mode and parking put the vehicle back on a race start (parking also fails,
+    // by its own water rule); the checkpoint race resets without failing; the derby's arena has no water rule at all.
+    [Theory]
+    [InlineData(Game.Shared.GameMode.Free, true, false)]
+    [InlineData(Game.Shared.GameMode.Parking, true, true)]
+    [InlineData(Game.Shared.GameMode.Checkpoint, true, false)]
+    [InlineData(Game.Shared.GameMode.Derby, false, false)]
+    public void DrivingIntoALake_ResetsTheVehicleByMode(int mode, bool resets, bool fails)
+    {
+        using var l = new Level(("ModeValue", mode), ("SelectedVehicle", 0));
+        l.Rt.RunSeconds(0.5f);
+        var car = l.Gp.Cars[0];
+        var lake = Game.Content.Levels.MenuWorldLayout.Lakes[0];
+        var body = car.GetComponent<Engine.Physics.Rigidbody>()!;
+        car.Transform.Position = new System.Numerics.Vector3(lake.Center.X, lake.Level + 0.5f, lake.Center.Y);
+        body.Velocity = System.Numerics.Vector3.Zero;
+        l.Rt.RunSeconds(0.5f);
+        int start = Array.FindIndex(l.Gp.ChkPVLvlPosition, t => System.Numerics.Vector3.Distance(t.Position, car.Transform.Position) < 3f);
+        Assert.Equal(resets, start is >= 1 and <= 9);
+        Assert.Equal(resets, l.Rt.Log.Contains("ResetCar: start point"));
+        Assert.Equal(fails, l.Active(l.Gp.LvlFailed));
+    }
+
     [Fact]
-    public void Pause_FreezesTheCountdown_AndTiltClosesThePanel()
+    public void Pause_FreezesTheCountdown_AndAChoiceOfSteeringClosesThePanel()
     {
         using var l = new Level(("ModeValue", 1));
         l.Rt.RunSeconds(1);
@@ -206,8 +278,8 @@ public class GamePlayTests
         float left = l.Gp.TimeRemaining;
         l.Rt.RunSeconds(3);
         Assert.Equal(left, l.Gp.TimeRemaining);
-        l.Click("tilt_controller");
-        Assert.Equal(SteeringInput.Tilt, VehicleInputSettings.For(l.Rt).SteeringMode);
+        l.Click("stering_controller");
+        Assert.Equal(SteeringInput.Wheel, VehicleInputSettings.For(l.Rt).SteeringMode);
         Assert.False(l.Active(l.Gp.PauseDialogue) || l.Rt.Audio.ListenerPaused);
         Assert.Equal(1, l.Rt.Time.TimeScale);
         l.Rt.RunSeconds(1);

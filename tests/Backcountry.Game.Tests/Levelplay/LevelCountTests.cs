@@ -2,7 +2,7 @@ using System.Numerics;
 using Backcountry.Engine.Core;
 using Backcountry.Game.Content.Levels;
 using Backcountry.Game.Content.Scenes;
-using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Tests.Levelplay;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Content.Levels;
 using Xunit.Abstractions;

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Backcountry.Engine.Audio;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Physics;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
@@ -7,7 +9,7 @@ using Backcountry.Engine.Vehicles;
 using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Content.Kits.Vehicles;
 using Backcountry.Game.Levelplay;
-using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 using Xunit;
 
 namespace Backcountry.Game.Tests.Levelplay;
@@ -248,7 +250,8 @@ public sealed class ObjectivesTests
     [Theory]
     [InlineData(GameMode.Checkpoint, true, false)]
     [InlineData(GameMode.Transport, true, true)]
-    [InlineData(GameMode.Parking, false, true)]
+    [InlineData(GameMode.Parking, true, true)]
+    [InlineData(GameMode.Free, true, false)]
     [InlineData(GameMode.Derby, false, false)]
     public void EquippedVehicle_KeepsOnlyTheChosenModesTriggers(int mode, bool race, bool park)
     {

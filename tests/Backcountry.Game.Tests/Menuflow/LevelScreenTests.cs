@@ -1,7 +1,8 @@
 using System.Globalization;
+using Backcountry.Engine.Hosting;
 using Backcountry.Game.Content.Levels;
 using Backcountry.Game.Content.Scenes;
-using Backcountry.Game.Menuflow;
+using Backcountry.Game.Loading;
 using static Backcountry.Game.Tests.Menuflow.SelectionScreens;
 
 namespace Backcountry.Game.Tests.Menuflow;
@@ -123,5 +124,5 @@ public class LevelScreenTests
     /// <summary>The level count of a level screen's mode: the rows of its table.</summary>
     static int LevelsOf(string scene) => MenuLevelSource.CountOf(LevelScreensScene.Members.Single(m => m.Scene == scene).Mode);
 
-    static string Text(Engine.Core.Runtime rt, string name) => rt.Find(name)!.GetComponent<Engine.UI.UiLabel>()!.Text;
+    static string Text(Engine.Hosting.Runtime rt, string name) => rt.Find(name)!.GetComponent<Engine.UI.UiLabel>()!.Text;
 }

@@ -1,5 +1,5 @@
 using Backcountry.Game.Levelplay;
-using Backcountry.Game.Menuflow;
+using Backcountry.Game.Loading;
 using static Backcountry.Game.Tests.Menuflow.SelectionScreens;
 
 namespace Backcountry.Game.Tests.Menuflow;

@@ -1,7 +1,7 @@
 using Backcountry.Engine.Core;
-using Backcountry.Game.Content.Dev;
+using Backcountry.Engine.Hosting;
 using Backcountry.Game.Content.Kits;
-using Backcountry.Game.Content.Scenes;
+using Backcountry.Game.Loading;
 using Backcountry.Game.Menuflow;
 using Backcountry.Game.Persistence;
 using static Backcountry.Game.Tests.GameFixture;

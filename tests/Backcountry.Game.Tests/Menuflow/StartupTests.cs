@@ -1,11 +1,11 @@
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Platform;
 using Backcountry.Engine.UI;
-using Backcountry.Game.Content.Dev;
-using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Content.Scenes;
+using Backcountry.Game.Loading;
 using Backcountry.Game.Menuflow;
-using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 using static Backcountry.Game.Tests.GameFixture;
 
 namespace Backcountry.Game.Tests.Menuflow;
@@ -166,8 +166,10 @@ public class StartupTests
             Assert.Null(rt.Find("Game"));
             Assert.Equal(0, PrefKeys.OC.Read(rt.Prefs));
             Assert.Equal(StartupScene.Name, rt.ActiveScene.Name);
+            Assert.Null(rt.Ads.Second.MetaData("gdpr", "consent"));
 
             Click(rt, "OnClickContinueButton");
+            Assert.Equal("true", rt.Ads.Second.MetaData("gdpr", "consent"));
             rt.RunFrames(1);
             Assert.Null(rt.Find("PrivacyPolicy"));
             Assert.NotNull(rt.Find("Game"));
@@ -183,7 +185,23 @@ public class StartupTests
             Assert.Null(rt.Find("PrivacyPolicy"));
             Assert.NotNull(rt.Find("Game"));
             Assert.Equal(2, PrefKeys.OC.Read(rt.Prefs));
+            Assert.Equal("true", rt.Ads.Second.MetaData("gdpr", "consent")); // handed to the network on every start
         }
+    }
+
+    // What accepting sends, in the player's language: the internet address to the location service, the country to
+    // the reporting server.
+    [Theory]
+    [InlineData("English", "internet address", "location service", "country", "reporting server")]
+    [InlineData("Spanish", "dirección de internet", "servicio de localización", "país", "servidor de informes")]
+    public void ConsentText_SaysWhatAcceptingSends(string language, params string[] said)
+    {
+        using var rt = GameRuntime.Create(new RuntimeOptions { EchoLog = false });
+        rt.Ui.Localization.Language = language;
+        rt.Scenes.Load(0);
+        rt.RunFrames(2);
+        string text = rt.Find("PrivacyText")!.GetComponent<UiLabel>()!.Text;
+        foreach (var words in said) Assert.Contains(words, text);
     }
 
     [Fact]

@@ -1,9 +1,11 @@
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Kits.Vehicles;
 using Backcountry.Game.Content.Scenes;
-using Backcountry.Game.Menuflow;
 using Backcountry.Game.Levelplay;
+using Backcountry.Game.Loading;
+using Backcountry.Game.Menuflow;
 using static Backcountry.Game.Tests.GameFixture;
 
 namespace Backcountry.Game.Tests.Menuflow;

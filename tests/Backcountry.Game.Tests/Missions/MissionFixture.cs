@@ -1,10 +1,12 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Physics;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.Vehicles;
 using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Content.Kits.Vehicles;
+using Backcountry.Game.Content.Levels;
 using Backcountry.Game.Missions;
 using Backcountry.Game.Persistence;
 

@@ -1,13 +1,14 @@
 using System.Reflection;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Platform.Ads;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Levels;
-using Backcountry.Game.Garage;
 using Backcountry.Game.Levelplay;
-using Backcountry.Game.Menuflow;
+using Backcountry.Game.Loading;
 using Backcountry.Game.Missions;
 using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 using static Backcountry.Game.Tests.GameFixture;
 
 namespace Backcountry.Game.Tests.Missions;
@@ -103,6 +104,31 @@ public class NumberedLevelTests
         Finish();
         Assert.Equal("-100", level.Text("totalPoint"));
         Assert.Equal(900, level.Db._GetCoin());
+    }
+
+    // A heavily damaged run pays less than nothing: while driving the heads-up display shows what the damage costs so
+    // far, and the success panel says the sum in words, in the player's language and number format.
+    [Theory]
+    [InlineData("English", 300, 4, "Damage cost: 400",
+        "The damage (40 points at 10 coins each) cost 400, more than the bonus of 300: 100 coins are taken from your balance.")]
+    [InlineData("Spanish", 300, 4, "Coste de daños: 400",
+        "Los daños (40 puntos a 10 monedas cada uno) costaron 400, más que el bono de 300: se restan 100 monedas de tu saldo.")]
+    [InlineData("English", 2500, 1, "Damage cost: 100", "Bonus 2,500 less 100 for 10 damage points (10 coins each): you earn 2,400 coins.")]
+    [InlineData("Spanish", 2500, 1, "Coste de daños: 100", "Bono 2.500 menos 100 por 10 puntos de daño (10 monedas cada uno): ganas 2.400 monedas.")]
+    [InlineData("English", 1200, 0, "", "No damage: the vehicle's bonus of 1,200 coins is yours.")]
+    public void DamageCost_ShowsWhileDriving_AndTheSuccessPanelExplainsTheSum(string language, int bonus, int hits, string running, string summary)
+    {
+        using var level = new Level(12, coins: 1000, maxLevel: 12, before: rt => rt.Ui.Localization.Language = language);
+        level.Manager.GetComponent<LevelCarLoader>()!.currentCarLevelBonus = bonus;
+        Assert.Equal("", level.Text("runningDamageLB"));
+        for (int k = 0; k < hits; k++) Damage(10);
+        Assert.Equal(running, level.Text("runningDamageLB"));
+        Finish();
+        level.Rt.RunFrames(1);
+        Assert.Equal(summary, level.Text("summaryLB"));
+        Assert.True(level.Obj("summaryLB").ActiveInHierarchy);
+        Assert.False(level.Obj("runningDamageLB").ActiveInHierarchy);
+        Assert.Equal(1000 + bonus - 100 * hits, level.Db._GetCoin());
     }
 
     [Fact]

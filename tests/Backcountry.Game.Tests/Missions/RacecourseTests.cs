@@ -1,12 +1,14 @@
 using System.Numerics;
 using System.Text;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Physics;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Levels;
 using Backcountry.Game.Content.Scenes;
 using Backcountry.Game.Missions;
 using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 using Xunit.Abstractions;
 using static Backcountry.Game.Tests.GameFixture;
 
@@ -40,7 +42,7 @@ public class RacecourseTests(ITestOutputHelper output)
             for (int k = 0; k < n; k++)
             {
                 // Counted from the first frame after the start line fired: the clock moves at the start of each frame.
-                bool started = Mode.gameTimer?.Enabled == true || FramesSinceStart > 0;
+                bool started = Mode.IsClockRunning || FramesSinceStart > 0;
                 Rt.RunFrames(1);
                 if (started) FramesSinceStart++;
             }
@@ -73,7 +75,7 @@ public class RacecourseTests(ITestOutputHelper output)
             body.AngularVelocity = Vector3.Zero;
         }
 
-        public void Start() => FlyThrough(StartAt, () => Mode.gameTimer?.Enabled == true);
+        public void Start() => FlyThrough(StartAt, () => Mode.IsClockRunning);
 
         public void Finish() => FlyThrough(FinishAt, () => Active("successPanel"));
 
@@ -179,6 +181,31 @@ public class RacecourseTests(ITestOutputHelper output)
         Assert.Equal("-0", race.Text("damageLB"));
         Assert.Equal(bonus.ToString(), race.Text("totalLB"));
         Assert.Equal(coins + bonus, race.Db._GetCoin());
+    }
+
+    // The clock times the run as the world ran it: at a frame rate too slow for the physics to keep up (0.2 s frames,
+    // of which the world steps only part) and under a full-screen ad (game time held) it counts only the world's seconds.
+    [Fact]
+    public void TheClock_CountsGameTime_NotFrameTime()
+    {
+        using var dir = new TempDataFolder();
+        using var race = Open(dir, Limits, Bonuses);
+        race.Start();
+        int before = race.Mode.bonusCount;
+        double world = race.Rt.Time.FixedTime;
+        race.Rt.RunFrames(100, 0.2f);
+        double ran = race.Rt.Time.FixedTime - world;
+        Assert.True(ran < 15, $"the world ran {ran} s of 20 s of frames");
+        int whole = (int)Math.Floor(ran + 1e-4);
+        Assert.InRange(race.Mode.bonusCount - before, whole - 1, whole);
+
+        var held = race.Rt.Ads.First.CreateInterstitial("unit-i");
+        held.Load();
+        race.Rt.RunSeconds(0.6f);
+        int shown = race.Mode.bonusCount;
+        Assert.True(held.Show());
+        race.Rt.RunSeconds(3f);
+        Assert.Equal(shown, race.Mode.bonusCount);
     }
 
     [Fact]
@@ -314,7 +341,7 @@ public class RacecourseTests(ITestOutputHelper output)
         using var race = Open(dir, Limits, Bonuses, probeLayer: layer, lineMask: (1 << 8) | (1 << 9));
         race.Place(StartAt + new Vector3(0, 0, 1.2f), new Vector3(0, 0, -8));
         race.Frames(30);
-        Assert.Equal(counts, race.Mode.gameTimer!.Enabled);
+        Assert.Equal(counts, race.Mode.IsClockRunning);
         Assert.Equal(counts, race.Rt.Log.Contains("OnStart"));
     }
 

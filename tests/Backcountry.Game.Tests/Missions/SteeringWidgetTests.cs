@@ -1,9 +1,11 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Missions;
-using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Tests.Missions;
 
@@ -12,11 +14,12 @@ public class SteeringWidgetTests
 {
     sealed class Rig : IDisposable
     {
-        public readonly Runtime Rt = GameFixture.NewRuntime(null);
+        public readonly Runtime Rt;
         public readonly direksiyon_v1 W;
 
-        public Rig(int? control = null, int? wheelSize = null)
+        public Rig(int? control = null, int? wheelSize = null, RuntimePlatform platform = RuntimePlatform.Desktop)
         {
+            Rt = GameRuntime.Create(new RuntimeOptions { DataFolder = null, EchoLog = false, Platform = platform });
             if (control is { } c) PrefKeys.Control.Write(Rt.Prefs, c);
             if (wheelSize is { } s) PrefKeys.WheelSize.Write(Rt.Prefs, s);
             direksiyon_v1? built = null;
@@ -60,12 +63,14 @@ public class SteeringWidgetTests
     }
 
     [Theory]
-    [InlineData(0, "direksiyon direksiyonTexture frenSprite", "frenGyro LeftRightButtons")]
-    [InlineData(1, "frenGyro", "direksiyon direksiyonTexture frenSprite LeftRightButtons")]
-    [InlineData(2, "LeftRightButtons frenSprite", "direksiyon direksiyonTexture frenGyro")]
-    public void ControlStyle_ShowsItsControls(int control, string shown, string hidden)
+    [InlineData(0, "direksiyon direksiyonTexture frenSprite", "frenGyro LeftRightButtons", RuntimePlatform.Desktop)]
+    [InlineData(1, "frenGyro", "direksiyon direksiyonTexture frenSprite LeftRightButtons", RuntimePlatform.Android)]
+    [InlineData(2, "LeftRightButtons frenSprite", "direksiyon direksiyonTexture frenGyro", RuntimePlatform.Desktop)]
+    // Tilt stored on a desktop, which cannot be tilted: the steering wheel, not a screen with nothing to steer by.
+    [InlineData(1, "direksiyon direksiyonTexture frenSprite", "frenGyro LeftRightButtons", RuntimePlatform.Desktop)]
+    public void ControlStyle_ShowsItsControls(int control, string shown, string hidden, RuntimePlatform platform)
     {
-        using var rig = new Rig(control);
+        using var rig = new Rig(control, platform: platform);
         foreach (var name in shown.Split(' ')) Assert.True(rig.Rt.Find(name) is not null, name + " should show");
         foreach (var name in hidden.Split(' ')) Assert.True(rig.Rt.Find(name) is null, name + " should be hidden");
         Assert.NotNull(rig.Rt.Find("gazSprite"));

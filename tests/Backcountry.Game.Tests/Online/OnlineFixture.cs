@@ -1,6 +1,6 @@
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Platform;
-using Backcountry.Engine.UI;
 using Backcountry.RefServer;
 
 namespace Backcountry.Game.Tests.Online;

@@ -1,6 +1,7 @@
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Game.Online;
-using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 using Backcountry.RefServer;
 using static Backcountry.Game.Tests.Online.OnlineFixture;
 
@@ -89,6 +90,24 @@ public sealed class ReportingTests : IDisposable
             second.RunSeconds(1f);
         }
         Assert.Equal(1, Count(_server, ReferenceServer.InstallPath));
+    }
+
+    // Two copies started on one fresh folder: both read an install not yet reported, but only the copy holding the
+    // folder's lock reports it; the other one cannot keep the mark and says so in its log.
+    [Fact]
+    public void TwoCopiesOnOneFreshFolder_ReportTheInstallOnce()
+    {
+        using var dir = new TempDataFolder();
+        using var first = Reporting(dir, _server);
+        using var second = Reporting(dir, _server);
+        Assert.True(first.Storage.CanSave);
+        Assert.False(second.Storage.CanSave);
+        second.Scenes.Load(SceneName);
+        Start(first, () => Count(_server, ReferenceServer.InstallPath) == 1);
+        second.RunSeconds(1f);
+        first.RunSeconds(0.5f);
+        Assert.Equal(1, Count(_server, ReferenceServer.InstallPath));
+        Assert.True(second.Log.Contains("does not hold the data folder"));
     }
 
     [Fact]

@@ -1,10 +1,11 @@
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Platform;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Content.Scenes;
 using Backcountry.Game.Online;
-using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 using Backcountry.RefServer;
 using static Backcountry.Game.Tests.Online.OnlineFixture;
 
@@ -59,9 +60,30 @@ public sealed class UpdateNoticeTests : IDisposable
         Assert.Equal(640, image.Texture!.Width);
         Assert.Contains(rt.Log.Lines, l => l.Text == "################ 13");
 
+        // On the desktop (these runs) Update opens what the rating prompt opens here: nothing, as there is no store.
         rt.Find(nameof(GUIUpdateSystem.ClickUpdate))!.GetComponent<UiButton>()!.Click();
         rt.RunFrames(1);
-        Assert.Equal("market://details?id=com.backcountry.offroad", Assert.Single(rt.App.OpenedUrls));
+        Assert.Empty(rt.App.OpenedUrls);
+        Assert.True(rt.Log.Contains("no store on Desktop"));
+        Assert.False(Panel(rt).ActiveSelf);
+    }
+
+    // The full notice's Update button opens the rating prompt's link of the platform.
+    [Theory]
+    [InlineData(RuntimePlatform.Android, "market://details?id=com.backcountry.offroad")]
+    [InlineData(RuntimePlatform.IPhone, "https://backcountry-game.example/ios")]
+    [InlineData(RuntimePlatform.Desktop, null)]
+    public void FullNotice_UpdateOpensTheRatingLinkOfThePlatform(RuntimePlatform platform, string? opened)
+    {
+        _server.UpdateVersion = "13";
+        _server.PictureSize = (64, 28);
+        using var dir = new TempDataFolder();
+        using var rt = Notices(dir, _server, platform);
+        StartAndSettle(rt, true);
+        rt.Find(nameof(GUIUpdateSystem.ClickUpdate))!.GetComponent<UiButton>()!.Click();
+        rt.RunFrames(1);
+        Assert.Equal(opened is null ? [] : new[] { opened }, rt.App.OpenedUrls);
+        Assert.Equal(StoreLinks.ForPlatform(rt.App, rt.App.Identifier), opened);
         Assert.False(Panel(rt).ActiveSelf);
     }
 

@@ -1,6 +1,8 @@
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 using static Backcountry.Game.Tests.GameFixture;
 
 namespace Backcountry.Game.Tests.Persistence;

@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Platform;
 using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 using Microsoft.Data.Sqlite;
 using static Backcountry.Game.Tests.GameFixture;
 

@@ -1,5 +1,5 @@
-using Backcountry.Engine.Core;
 using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 using static Backcountry.Game.Tests.GameFixture;
 
 namespace Backcountry.Game.Tests.Persistence;

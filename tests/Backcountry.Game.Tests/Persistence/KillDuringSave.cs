@@ -144,7 +144,8 @@ public static class KillDuringSave
         return (prefs.GetInt(RoundKey, -1), null);
     }
 
-    static (long value, string? fault) ReadCoins(string data)
+    /// <summary>The database's balance, read as the game opens the file; a fault when it does not open or is damaged.</summary>
+    internal static (long value, string? fault) ReadCoins(string data)
     {
         string path = Path.Combine(data, GameTables.FileName);
         if (!File.Exists(path)) return (-1, null);

@@ -1,5 +1,5 @@
 using System.Reflection;
-using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Tests.Persistence;
 

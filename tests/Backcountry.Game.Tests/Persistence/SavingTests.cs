@@ -1,9 +1,9 @@
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Platform;
-using Backcountry.Game.Content.Kits;
-using Backcountry.Game.Content.Scenes;
-using Backcountry.Game.Menuflow;
+using Backcountry.Game.Loading;
 using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Tests.Persistence;
 

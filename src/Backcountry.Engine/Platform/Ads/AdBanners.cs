@@ -14,12 +14,12 @@ internal sealed class AdBanners
 {
     const int SortOrder = 29000;
 
-    readonly Runtime _runtime;
+    readonly RuntimeCore _runtime;
     readonly List<BannerAd> _banners = new();
     UiCanvas? _canvas;
     bool _dirty;
 
-    internal AdBanners(Runtime runtime) => _runtime = runtime;
+    internal AdBanners(RuntimeCore runtime) => _runtime = runtime;
 
     internal IEnumerable<BannerAd> Visible => _banners.Where(b => b.IsVisible && !b.IsDestroyed);
 

@@ -15,7 +15,7 @@ internal sealed class AdOverlay : IUiOverlay
 {
     const int SortOrder = 30000;
 
-    readonly Runtime _runtime;
+    readonly RuntimeCore _runtime;
     readonly Advertising _ads;
 
     // What is shown.
@@ -29,7 +29,7 @@ internal sealed class AdOverlay : IUiOverlay
     UiProgressBar? _progress;
     GameObject? _closeButton;
 
-    internal AdOverlay(Runtime runtime, Advertising ads)
+    internal AdOverlay(RuntimeCore runtime, Advertising ads)
     {
         _runtime = runtime;
         _ads = ads;

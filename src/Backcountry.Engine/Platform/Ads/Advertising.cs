@@ -1,5 +1,7 @@
+using Backcountry.Engine.Audio;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Rendering;
+using Backcountry.Engine.UI;
 
 namespace Backcountry.Engine.Platform.Ads;
 
@@ -9,20 +11,20 @@ namespace Backcountry.Engine.Platform.Ads;
 /// <see cref="AdSimulationOptions.LoadLatencySeconds"/>; a shown interstitial or video is a full-screen overlay drawn
 /// above every canvas that covers every widget beneath it, with a countdown, a progress bar and a close button
 /// ("AdClose"); a banner is a strip at its position. The ads are their own layer above the UI and their own phase of
-/// the frame, after LateUpdate (<see cref="Runtime.Frame"/>): notifications are delivered there, the overlay's
+/// the frame, after LateUpdate (<c>Runtime.Frame</c>): notifications are delivered there, the overlay's
 /// countdown runs and the banner strips are rebuilt. A notification for a scene object destroyed since it was asked
 /// for (its scene was left) is dropped. Time is counted in real (unscaled) frame time, so ads run while the game is
-/// paused and tests that step frames are deterministic. Lives for the whole run (created with the runtime).
+/// paused and tests that step frames are deterministic. A shown overlay holds game time and sound until it closes. Lives for the whole run (created with the runtime).
 /// </summary>
 public sealed class Advertising
 {
-    readonly Runtime _runtime;
+    readonly RuntimeCore _runtime;
     readonly List<string> _journal = new();
     readonly AdOverlay _overlay;
     readonly AdBanners _banners;
     Texture? _nativeIcon;
 
-    internal Advertising(Runtime runtime)
+    internal Advertising(RuntimeCore runtime)
     {
         _runtime = runtime;
         Notifications = new AdNotifications(runtime.Log, ReportException);
@@ -65,6 +67,7 @@ public sealed class Advertising
     {
         if (!_overlay.CanClose) return;
         var (first, placement, watched) = _overlay.Close();
+        Hold(false);
         try
         {
             if (first is not null) first.OnClosed();
@@ -124,9 +127,27 @@ public sealed class Advertising
     }
 
     internal bool TryOpenOverlay(FullScreenAd ad) =>
-        _overlay.Open(ad, null, ad is RewardedAd ? Simulation.VideoSeconds : Simulation.InterstitialSeconds);
+        Held(_overlay.Open(ad, null, ad is RewardedAd ? Simulation.VideoSeconds : Simulation.InterstitialSeconds));
 
-    internal bool TryOpenOverlay(string placement) => _overlay.Open(null, placement, Simulation.VideoSeconds);
+    internal bool TryOpenOverlay(string placement) => Held(_overlay.Open(null, placement, Simulation.VideoSeconds));
+
+    bool Held(bool opened)
+    {
+        if (opened) Hold(true);
+        return opened;
+    }
+
+    /// <summary>
+    /// A shown full-screen ad holds game time and sound, as a phone pauses the app under one, and lets both go when
+    /// it closes. The hold is apart from the game's time scale and listener pause, so what the game had set before
+    /// (a level stopped behind its pause panel, slow motion) runs on unchanged afterwards.
+    /// </summary>
+    void Hold(bool on)
+    {
+        if (on == _runtime.Time.IsHeld && on == _runtime.Audio.IsHeld) return;
+        _runtime.Time.IsHeld = on;
+        _runtime.Audio.IsHeld = on;
+    }
 
     internal Texture NativeIcon => _nativeIcon ??= NativeAd.DrawIcon();
 

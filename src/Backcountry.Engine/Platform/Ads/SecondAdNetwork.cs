@@ -17,6 +17,8 @@ public sealed class SecondAdNetwork
 
     internal SecondAdNetwork(Advertising ads) => _ads = ads;
 
+    readonly Dictionary<(string category, string key), string> _metaData = new();
+
     public bool IsInitialized { get; private set; }
     public bool TestMode { get; private set; }
     public string GameId { get; private set; } = "";
@@ -45,6 +47,22 @@ public sealed class SecondAdNetwork
             foreach (var p in _ready.Keys.ToArray()) Prepare(p);
         });
     }
+
+    /// <summary>
+    /// Hands the network a record of the player's choices, such as the privacy consent (category "gdpr", key
+    /// "consent", value "true"); a later record under the same category and key replaces the earlier one. The network
+    /// keeps it for the run, before or after initialising.
+    /// </summary>
+    public void SetMetaData(string category, string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(category);
+        ArgumentNullException.ThrowIfNull(key);
+        _metaData[(category, key)] = value ?? "";
+        _ads.Note($"second: metadata {category} {key} {value}");
+    }
+
+    /// <summary>The value of a record handed to <see cref="SetMetaData"/>, or null when none was.</summary>
+    public string? MetaData(string category, string key) => _metaData.TryGetValue((category, key), out var v) ? v : null;
 
     public bool IsReady() => IsReady(DefaultPlacement);
     public bool IsReady(string placementId) => IsInitialized && _ready.TryGetValue(placementId, out var r) && r;

@@ -2,9 +2,11 @@ using System.Numerics;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
 using Backcountry.Engine.Rendering;
+using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Kits;
-using Backcountry.Game.Garage;
+using Backcountry.Game.Content.Levels;
 using Backcountry.Game.Missions;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Dev;
 
@@ -59,8 +61,8 @@ public static class GarageDriveDevScene
         {
             Pause = () => { GUILevelManager.RaisePause(); ShowPause(rig, true); },
             Continue = () => { GUILevelManager.RaiseContunie(); ShowPause(rig, false); },
-            Restart = () => Menuflow.SceneLoader.OpenLevelName(Name),
-            Main = Menuflow.SceneLoader.GoMain,
+            Restart = () => Loading.SceneLoader.OpenLevelName(Name),
+            Main = Loading.SceneLoader.GoMain,
         };
         rig = GarageLevelKit.Build(scene, scene.Runtime.Ui.Localization.Get(GarageDriveTexts.DevTitle), new Vector3(0, 0.4f, 0), 0, actions);
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Input;
 using Backcountry.Engine.Physics;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
@@ -8,6 +9,7 @@ using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Content.Kits.Vehicles;
 using Backcountry.Game.Content.Levels;
 using Backcountry.Game.Levelplay;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Dev;
 

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Input;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
-using Backcountry.Game.Content.Kits;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Dev;
 

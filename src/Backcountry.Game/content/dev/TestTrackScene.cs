@@ -1,5 +1,6 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Input;
 using Backcountry.Engine.Physics;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.Vehicles;
@@ -81,6 +82,6 @@ public sealed class BackToHub : Behaviour
     {
         if (_leaving || !Runtime.Input.BackPressed) return;
         _leaving = true; // one request: a second press while the hub loads must not start another load
-        Menuflow.SceneLoader.GoMain();
+        Loading.SceneLoader.GoMain();
     }
 }

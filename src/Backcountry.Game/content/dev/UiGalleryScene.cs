@@ -1,9 +1,11 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.Platform.Ads;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Kits;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Dev;
 

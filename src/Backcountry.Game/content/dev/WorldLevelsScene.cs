@@ -2,6 +2,7 @@ using System.Numerics;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Input;
 using Backcountry.Engine.Physics;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.Vehicles;
 using Backcountry.Game.Content.Kits;
@@ -22,7 +23,7 @@ public static class WorldLevelsScene
 
     public static void Build(Scene scene)
     {
-        bool snow = Persistence.PrefKeys.Env.Read(scene.Runtime.Prefs) == Persistence.PrefKeys.EnvSnow;
+        bool snow = Shared.PrefKeys.Env.Read(scene.Runtime.Prefs) == Shared.PrefKeys.EnvSnow;
         var env = scene.Environment;
         env.FogEnabled = true;
         env.FogColor = snow ? Color.FromHex("#C9D6E2") : Color.FromHex("#A9C7DE");

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Platform;
-using AdPosition = Backcountry.Engine.Platform.Ads.AdPosition;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Levelplay;
+using Backcountry.Game.Shared;
+using AdPosition = Backcountry.Engine.Platform.Ads.AdPosition;
 
 namespace Backcountry.Game.Content.Kits;
 

@@ -1,4 +1,5 @@
 using Backcountry.Engine.Audio;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Kits;
 

@@ -1,5 +1,6 @@
 using Backcountry.Engine.Audio;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Game.Menuflow;
 using Backcountry.Game.Persistence;
 
@@ -17,10 +18,10 @@ public static class DatabaseTemplate
     public const float MusicVolume = 0.6f;
 
     /// <summary>The template with the game's own tunes, rendered in the background (<see cref="PrepareMusic"/>).</summary>
-    public static void Register(Runtime runtime) => Register(runtime, PrepareMusic);
+    public static void Register(RuntimeCore runtime) => Register(runtime, PrepareMusic);
 
     /// <summary>The template with the tunes <paramref name="music"/> hands over each time an object is made from it.</summary>
-    public static void Register(Runtime runtime, Func<(Task<AudioClip> Main, Task<AudioClip> GamePlay)> music) =>
+    public static void Register(RuntimeCore runtime, Func<(Task<AudioClip> Main, Task<AudioClip> GamePlay)> music) =>
         runtime.Resources.Register(ResourcePath, new Prefab(GameDB.ObjectName, (scene, parent) => Build(scene, parent, music)));
 
     /// <summary>
@@ -51,16 +52,10 @@ public static class DatabaseTemplate
     public static (Task<AudioClip> Main, Task<AudioClip> GamePlay) PrepareMusic() => (Tunes.RenderMenuTune(), Tunes.RenderDrivingTune());
 
     /// <summary>Makes the database object from its template unless one named "DATABASE" exists; returns the database.</summary>
-    public static GameDB? EnsureDatabase(Runtime runtime)
+    /// <remarks>A runtime that has no template yet gets this one first.</remarks>
+    public static GameDB? EnsureDatabase(RuntimeCore runtime)
     {
-        var existing = runtime.FindIncludingInactive(GameDB.ObjectName);
-        if (existing is not null) return existing.GetComponent<GameDB>();
-        var template = runtime.Resources.Load(ResourcePath);
-        if (template is null)
-        {
-            Register(runtime);
-            template = runtime.Resources.Load(ResourcePath)!;
-        }
-        return runtime.Instantiate(template).GetComponent<GameDB>();
+        if (runtime.FindIncludingInactive(GameDB.ObjectName) is null && runtime.Resources.Load(ResourcePath) is null) Register(runtime);
+        return DatabaseObject.Ensure(runtime);
     }
 }

@@ -34,7 +34,7 @@ public sealed class GarageLevelRig
     public required UiLabel Title { get; init; }
     /// <summary>The on-screen driving widget on <see cref="panelControls"/>.</summary>
     public required direksiyon_v1 Steering { get; init; }
-    /// <summary>The speedometer at the bottom centre of the heads-up display.</summary>
+    /// <summary>The speedometer at the bottom centre, on the driving controls.</summary>
     public required CarSpeedReadout Speed { get; init; }
     /// <summary>The damage pop-up under the top of the heads-up display.</summary>
     public required GUIDamageView DamageView { get; init; }
@@ -68,17 +68,22 @@ public static class GarageLevelKit
 
         var hud = UiKit.Canvas(scene, "HUD", sortOrder: 6).Transform;
         var buttons = UiKit.Node(hud, "panelButtons", new Vector2(0, 0), new Vector2(1, 1), UiAnchor.TopLeft);
-        UiKit.IconButton(buttons.Transform, "Click_Pause", "pause", new Vector2(52, 48), 64, actions.Pause);
+        // The buttons call through actions at the click: the trailer maps bind them once their manager exists, after this.
+        UiKit.IconButton(buttons.Transform, "Click_Pause", "pause", new Vector2(52, 48), 64, () => actions.Pause?.Invoke());
         // Left-aligned beside the pause button: the label's box starts just right of it.
         var titleLabel = UiKit.Label(hud, "LevelTitle", title, new Vector2(310, 48), new Vector2(400, 48), 30, "display",
             TextAlign.Left, anchor: UiAnchor.TopLeft);
         titleLabel.Outline = UiKit.Palette.TextShadow;
-        var speed = SpeedPanel(hud);
+        // The speedometer goes with the driving controls: every pause and result panel hides them, and it must not
+        // show through those panels' dim layer.
+        var speed = SpeedPanel(controls.Transform);
         var damage = DamagePopUp(hud);
 
         var panels = UiKit.Canvas(scene, "Panels", sortOrder: 20).Transform;
         var pause = UiKit.PausePanel(panels, "panelPause", "Click_Contunie", "Click_Restart", "Click_Main",
-            actions.Continue, actions.Restart, actions.Main);
+            () => actions.Continue?.Invoke(), () => actions.Restart?.Invoke(), () => actions.Main?.Invoke());
+        // Escape pauses, and resumes once paused, as the two buttons do (neither is up behind a result panel).
+        BackKey.Bind(scene.Create(nameof(BackKey)), "Click_Contunie", "Click_Pause");
 
         return new GarageLevelRig
         {

@@ -3,6 +3,7 @@ using Backcountry.Engine.Core;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Levelplay;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Kits;
 
@@ -147,9 +148,6 @@ public static class LevelHud
         var go = Shade(canvas, "LvlCmplt", 300);
         var card = UiKit.Panel(go.Transform, "LvlCmpltCard", new Vector2(0, 10), new Vector2(640, 440), UiAnchor.Center).Transform;
         UiKit.Title(card, "LvlCmpltTitle", "", new Vector2(0, 58), 52, UiAnchor.Top).Keyed(LevelTexts.LevelComplete);
-        for (int s = 0; s < 3; s++)
-            UiKit.Sprite(UiKit.Node(card, "Star_" + s, new Vector2(-64 + 64 * s, 126 - (s == 1 ? 8 : 0)), new Vector2(s == 1 ? 60 : 48, s == 1 ? 60 : 48),
-                UiAnchor.Top), "star", UiKit.Palette.Gold).PreserveAspect = true;
 
         var bonus = UiKit.Node(card, "BonusRow", new Vector2(0, -6), new Vector2(360, 72), UiAnchor.Center);
         UiKit.Sprite(bonus, "rounded", Pill);

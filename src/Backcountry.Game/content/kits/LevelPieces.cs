@@ -3,8 +3,6 @@ using Backcountry.Engine.Audio;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
-using Backcountry.Game.Levelplay;
-using Backcountry.Game.Persistence;
 
 namespace Backcountry.Game.Content.Kits;
 

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Kits.Vehicles;
-using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Kits;
 
@@ -83,7 +84,7 @@ public static class MenuBackdrop
         var body = vehicle.GetComponent<Engine.Physics.Rigidbody>();
         if (body is not null) { body.IsKinematic = true; body.UseGravity = false; }
         foreach (var b in vehicle.GetComponents<Behaviour>())
-            if (b is Engine.Vehicles.VehicleController or Engine.Vehicles.EngineSound or Levelplay.CarSoundSystem) b.Enabled = false;
+            if (b is Engine.Vehicles.VehicleController or Engine.Vehicles.EngineSound or Missions.CarSoundSystem) b.Enabled = false;
         foreach (var sound in vehicle.GetComponentsInChildren<Engine.Vehicles.EngineSound>(includeInactive: true)) sound.Enabled = false;
     }
 

@@ -5,6 +5,7 @@ using Backcountry.Engine.Physics;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Levelplay;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Kits;
 
@@ -320,7 +321,7 @@ public static class ObjectiveKit
     }
 
     /// <summary>Name of a vehicle's health trigger.</summary>
-    public const string HealthZoneName = "Health";
+    public const string HealthZoneName = Levelplay.ModeObjectives.HealthZoneName;
 
     /// <summary>
     /// The player's health in the derby: a trigger "Health" a little larger than the vehicle's body collider "COLL"

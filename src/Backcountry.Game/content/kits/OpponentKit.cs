@@ -6,6 +6,7 @@ using Backcountry.Engine.UI;
 using Backcountry.Engine.Vehicles;
 using Backcountry.Game.Content.Kits.Vehicles;
 using Backcountry.Game.Levelplay;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Kits;
 

@@ -4,6 +4,7 @@ using Backcountry.Engine.Core;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Garage;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Kits;
 

@@ -4,6 +4,7 @@ using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Garage;
 using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Kits;
 
@@ -140,12 +141,14 @@ public static class PurchaseKit
         var go = UiKit.Node(parent, name, center, size, anchor);
         UiKit.Sprite(UiKit.Fill(go.Transform, name + "Lip"), "rounded", Color.FromHex("#1A212C"));
         var face = UiKit.Sprite(UiKit.Fill(go.Transform, "mainSprite", 3), "rounded", Color.White);
-        UiKit.Sprite(UiKit.Fill(face.GameObject.Transform, name + "Tint"), "gradient", UiKit.Palette.Secondary);
+        // The face shows the secondary buttons' dark colour in both states (the lock state only tints the base under
+        // it, and the lock's shade darkens it further): the white caption reads on it once tuning is bought.
+        var tint = UiKit.Sprite(UiKit.Fill(face.GameObject.Transform, name + "Tint"), "rounded", UiKit.Palette.Secondary);
         UiKit.Sprite(UiKit.Node(go.Transform, name + "Icon", new Vector2(44, 0), new Vector2(44, 44), UiAnchor.Left), "gear", UiKit.Palette.Text);
         UiKit.Label(go.Transform, name + "Text", "Tuning", new Vector2(28, 0), new Vector2(130, 40), 26, "bold", anchor: UiAnchor.Center)
             .Keyed(GarageTexts.Tuning).ShrinkToFit = true;
         var button = go.AddComponent<UiButton>();
-        button.TargetGraphic = face;
+        button.TargetGraphic = tint;
         button.OnClick.Add(onOpen);
         var hit = go.GetComponent<UiHitArea>() ?? go.AddComponent<UiHitArea>();
 
@@ -158,7 +161,7 @@ public static class PurchaseKit
         var tag = UiKit.Node(locked.Transform, "lockTag", new Vector2(0, -4), new Vector2(150, 34), UiAnchor.Bottom);
         UiKit.Sprite(tag, "rounded", Color.FromHex("#0C1118").WithAlpha(0.85f));
         UiKit.Sprite(UiKit.Node(tag.Transform, "lockIcon", new Vector2(18, 0), new Vector2(22, 22), UiAnchor.Left), "lock", UiKit.Palette.Text);
-        UiKit.Label(tag.Transform, "priceLB", CoinFormat.Format(TuningPaidControl.TuningPrice), new Vector2(12, 0), new Vector2(110, 30), 20, "bold",
+        UiKit.Label(tag.Transform, "priceLB", CoinFormat.Format(TuningPaidControl.TuningPrice, tag.Runtime.Ui.Localization.Language), new Vector2(12, 0), new Vector2(110, 30), 20, "bold",
             color: UiKit.Palette.Gold, anchor: UiAnchor.Center);
         UiRect.Of(tag).Position = new Vector2(0, 14);
 

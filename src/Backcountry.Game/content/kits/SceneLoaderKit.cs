@@ -1,5 +1,5 @@
 using Backcountry.Engine.Core;
-using Backcountry.Game.Menuflow;
+using Backcountry.Game.Loading;
 
 namespace Backcountry.Game.Content.Kits;
 

@@ -3,6 +3,7 @@ using Backcountry.Engine.Core;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Garage;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Kits;
 
@@ -43,6 +44,7 @@ public static class SettingsKit
         setting.lowBorder = Choice(card, "ClickLow", "lowBorder", GarageTexts.Low, 100, 490, setting.ClickLow, t => Icon(t, "arrow_down", Vector2.Zero, 40));
 
         setting.SettingWindow = window;
+        setting.toast = UiKit.Toast(root.Transform, "SettingToast");
         // The scene's frames before the database is read: the steering wheel, music and effects on, high quality.
         setting.border_style01.SetActive(false);
         setting.border_style03.SetActive(false);

@@ -4,8 +4,8 @@ using Backcountry.Engine.Physics;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.Vehicles;
 using Backcountry.Game.Content.Kits.Vehicles;
-using Backcountry.Game.Levelplay;
 using Backcountry.Game.Menuflow;
+using Backcountry.Game.Missions;
 
 namespace Backcountry.Game.Content.Kits;
 

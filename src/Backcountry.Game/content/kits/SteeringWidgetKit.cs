@@ -22,7 +22,14 @@ public static class SteeringWidgetKit
     static readonly Color GasColor = Color.FromHex("#5FCF6F").WithAlpha(0.92f);
     static readonly Color BrakeColor = Color.FromHex("#F0604D").WithAlpha(0.92f);
     static readonly Color Face = new(1, 1, 1, 0.92f);
-    static readonly Color Backing = new(0.05f, 0.06f, 0.08f, 0.42f);
+    /// <summary>
+    /// The dark disc, pad and rim behind and round every control: dense enough that the white faces read on snow as on
+    /// grass or road.
+    /// </summary>
+    static readonly Color Backing = new(0.05f, 0.06f, 0.08f, 0.62f);
+    static readonly Color Rim = new(0.03f, 0.04f, 0.05f, 0.85f);
+    /// <summary>The pedal pictures' cell in the atlas, in texels.</summary>
+    const float PedalCell = 96f;
 
     public static direksiyon_v1 Build(Scene scene)
     {
@@ -78,6 +85,14 @@ public static class SteeringWidgetKit
         var go = UiKit.Node(parent, name, centre, size, anchor);
         go.Tag = tag;
         UiKit.Sprite(go, sprite, color);
+        // A dark rim hugging the pedal's shape (the pedal pictures leave a margin round it in their cell).
+        var rim = UiKit.Fill(go.Transform, name + "Rim");
+        var (min, max) = sprite.StartsWith("pedal_gas", StringComparison.Ordinal) ? (new Vector2(28, 6), new Vector2(68, 90)) : (new Vector2(12, 22), new Vector2(84, 82));
+        var rimRect = UiRect.Of(rim);
+        rimRect.AnchorMin = min / PedalCell;
+        rimRect.AnchorMax = max / PedalCell;
+        rimRect.Size = new Vector2(8, 8);
+        UiKit.Sprite(rim, "outline", Rim);
         go.AddComponent<UiHitArea>();
         return go;
     }

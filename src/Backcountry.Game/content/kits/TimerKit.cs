@@ -2,6 +2,7 @@ using System.Numerics;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Menuflow;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Kits;
 

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Backcountry.Engine.Audio;
 using Backcountry.Engine.Audio.Music;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Kits;
 

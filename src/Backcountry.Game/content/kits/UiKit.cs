@@ -2,6 +2,7 @@ using System.Numerics;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Kits;
 
@@ -102,11 +103,15 @@ public static class UiKit
         return label;
     }
 
-    /// <summary>A rounded dark panel with a soft shadow and a light edge; its <see cref="UiPanel"/> fades everything on it.</summary>
+    /// <summary>
+    /// A rounded dark panel with a soft shadow and a light edge; its <see cref="UiPanel"/> fades everything on it. The
+    /// panel is solid to the eye and to the pointer: nothing under it shows through or takes a press made on it.
+    /// </summary>
     public static GameObject Panel(Transform parent, string name, Vector2 center, Vector2 size, UiAnchor anchor = UiAnchor.TopLeft)
     {
         var go = Node(parent, name, center, size, anchor);
         go.AddComponent<UiPanel>();
+        go.AddComponent<UiHitArea>();
         var shadow = Fill(go.Transform, name + "Shadow", -14);
         UiRect.Of(shadow).Position = new Vector2(0, 6);
         UiRect.Of(shadow).Depth = -2;
@@ -115,7 +120,7 @@ public static class UiKit
         soft.CentreCovered = true; // under the body
         var body = Fill(go.Transform, name + "Body");
         UiRect.Of(body).Depth = -1;
-        Sprite(body, "rounded", Palette.Panel.WithAlpha(0.97f));
+        Sprite(body, "rounded", Palette.Panel);
         var edge = Sprite(Fill(body.Transform, name + "Edge"), "outline", Palette.PanelEdge);
         edge.Color = Palette.PanelEdge.WithAlpha(0.9f);
         return go;

@@ -3,6 +3,7 @@ using Backcountry.Engine.Core;
 using Backcountry.Engine.Platform;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Online;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Kits;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Backcountry.Engine.Rendering;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Levels;
 
@@ -17,7 +18,7 @@ public static class BonusLevels
 
     [ImmutableCache] public static readonly TrailerMapPlan[] All =
     [
-        new(Bonus01, Kits.MissionTexts.LakesideHaul, MapTheme.Lakeside, Seed: 51, Resolution: 96, Cell: 3,
+        new(Bonus01, Shared.MissionTexts.LakesideHaul, MapTheme.Lakeside, Seed: 51, Resolution: 96, Cell: 3,
             new GroundLook(Color.FromHex("#5F9E4A"), Color.FromHex("#93C66A"), Color.FromHex("#8A8A80"), Color.FromHex("#C2A678"),
                 Color.FromHex("#A89066"), Color.FromHex("#CDB58A"), Relief: 4, RimHeight: 24),
             [new([new(-108, 108), new(-70, 72), new(-82, 22), new(-40, -18), new(10, -28), new(58, -66), new(92, -96)])],
@@ -26,7 +27,7 @@ public static class BonusLevels
             Fog: Color.FromHex("#BFE0F2"), FogStart: 120, FogEnd: 400, Ambient: new Color(0.5f, 0.56f, 0.62f),
             Sun: Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f))),
 
-        new(Bonus02, Kits.MissionTexts.CanyonPipeRun, MapTheme.Canyon, Seed: 63, Resolution: 96, Cell: 3,
+        new(Bonus02, Shared.MissionTexts.CanyonPipeRun, MapTheme.Canyon, Seed: 63, Resolution: 96, Cell: 3,
             new GroundLook(Color.FromHex("#D19A5B"), Color.FromHex("#E2B878"), Color.FromHex("#A5573A"), Color.FromHex("#B98B5E"),
                 Color.FromHex("#C99C66"), Color.FromHex("#D9B383"), Relief: 7, RimHeight: 50, RockSlope: 0.9f),
             [new([new(108, 108), new(60, 95), new(30, 50), new(60, 0), new(20, -45), new(-40, -60), new(-98, -98)])],
@@ -35,7 +36,7 @@ public static class BonusLevels
             Fog: Color.FromHex("#E8C9A0"), FogStart: 100, FogEnd: 380, Ambient: new Color(0.58f, 0.5f, 0.42f),
             Sun: Vector3.Normalize(new Vector3(0.7f, -0.6f, 0.2f))),
 
-        new(Bonus03, Kits.MissionTexts.SnowfieldGenerator, MapTheme.Snowfield, Seed: 77, Resolution: 96, Cell: 3,
+        new(Bonus03, Shared.MissionTexts.SnowfieldGenerator, MapTheme.Snowfield, Seed: 77, Resolution: 96, Cell: 3,
             new GroundLook(Color.FromHex("#E3EAF0"), Color.FromHex("#FFFFFF"), Color.FromHex("#9AA3AB"), Color.FromHex("#B9B0A6"),
                 Color.FromHex("#D5D8DA"), Color.FromHex("#CFCAC3"), Relief: 6, RimHeight: 42, RockSlope: 0.88f),
             [new([new(0, 118), new(-40, 82), new(10, 40), new(-22, -8), new(28, -52), new(0, -92), new(-56, -110)])],

@@ -3,6 +3,7 @@ using Backcountry.Engine.Core;
 using Backcountry.Engine.Rendering;
 using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Levelplay;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Levels;
 

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.Rendering;
 using Backcountry.Game.Content.Kits;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Levels;
 
@@ -127,7 +129,7 @@ public static class DerbyArenas
 
     static void BuildDecor(Scene scene, Transform parent, int n, Arena a, Vector2 c, float y, float playerAngle, Vector2[] places)
     {
-        bool snow = Persistence.PrefKeys.Env.Read(scene.Runtime.Prefs) == Persistence.PrefKeys.EnvSnow;
+        bool snow = Shared.PrefKeys.Env.Read(scene.Runtime.Prefs) == Shared.PrefKeys.EnvSnow;
         var kit = new WorldKit(snow);
         var rnd = new Random(3300 + n);
         float Flat(float x, float z) => y;

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Rendering;
+using Backcountry.Game.Garage;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Levels;
 
@@ -20,7 +22,7 @@ public sealed record FreeDriveLandmark(string Kind, string Name, string TextKey,
 /// their surface was laid at, the river and the lake, the landmarks, the coin rings, the start and the sky. Built by
 /// <see cref="FreeDriveMaps.Generate"/>; never changed afterwards.
 /// </summary>
-public sealed class FreeDriveMap
+public sealed class FreeDriveMap : IRoadNetwork
 {
     internal FreeDriveMap(string name, FreeDriveBiome biome) { Name = name; Biome = biome; Layout = new LevelLayout(name); }
 

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.Rendering;
 using Backcountry.Game.Content.Kits;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Levels;
 
@@ -128,7 +130,7 @@ public static class FreeWorld
 
     public static GameObject BuildWorldDecor(Scene scene, Transform parent)
     {
-        bool snow = Persistence.PrefKeys.Env.Read(scene.Runtime.Prefs) == Persistence.PrefKeys.EnvSnow;
+        bool snow = Shared.PrefKeys.Env.Read(scene.Runtime.Prefs) == Shared.PrefKeys.EnvSnow;
         var root = scene.Create("WorldDecor", parent);
         var rnd = new Random(4242);
         var chunks = new Scenery[Chunks * Chunks];
@@ -310,7 +312,7 @@ public static class FreeWorld
 
     static void BuildFreeDecor(Scene scene, Transform parent)
     {
-        bool snow = Persistence.PrefKeys.Env.Read(scene.Runtime.Prefs) == Persistence.PrefKeys.EnvSnow;
+        bool snow = Shared.PrefKeys.Env.Read(scene.Runtime.Prefs) == Shared.PrefKeys.EnvSnow;
         var kit = new WorldKit(snow);
         Vector3 Foot(Vector2 p, float lift = 0) => MenuWorldLayout.OnGround(p.X, p.Y, lift);
 

@@ -1,3 +1,5 @@
+using Backcountry.Game.Shared;
+
 namespace Backcountry.Game.Content.Levels;
 
 /// <summary>Fixed figures of the menu flow's levels that every mode shares, by level index.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Backcountry.Engine.Rendering;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Levels;
 
@@ -16,7 +17,7 @@ public static class MissionMaps
 
     [ImmutableCache] public static readonly TrailerMapPlan[] All =
     [
-        new(LandSpace01, Kits.MissionTexts.FarmValley, MapTheme.Farm, Seed: 11, Resolution: 128, Cell: 3,
+        new(LandSpace01, Shared.MissionTexts.FarmValley, MapTheme.Farm, Seed: 11, Resolution: 128, Cell: 3,
             new GroundLook(Color.FromHex("#6E9A45"), Color.FromHex("#A3C25C"), Color.FromHex("#8B8276"), Color.FromHex("#B08A5A"),
                 Color.FromHex("#8F7A52"), Color.FromHex("#B9A27A"), Relief: 5, RimHeight: 26, Field: Color.FromHex("#CDB45A")),
             [
@@ -38,7 +39,7 @@ public static class MissionMaps
             Fog: Color.FromHex("#C9DDEB"), FogStart: 110, FogEnd: 430, Ambient: new Color(0.5f, 0.55f, 0.6f),
             Sun: Vector3.Normalize(new Vector3(-0.4f, -1f, -0.35f))),
 
-        new(LandSpace02, Kits.MissionTexts.LumberCamp, MapTheme.Pines, Seed: 23, Resolution: 128, Cell: 3,
+        new(LandSpace02, Shared.MissionTexts.LumberCamp, MapTheme.Pines, Seed: 23, Resolution: 128, Cell: 3,
             new GroundLook(Color.FromHex("#3F6B35"), Color.FromHex("#62904A"), Color.FromHex("#6F6A60"), Color.FromHex("#7A5A3C"),
                 Color.FromHex("#5C4B33"), Color.FromHex("#8A6E4C"), Relief: 8, RimHeight: 40),
             [
@@ -60,7 +61,7 @@ public static class MissionMaps
             Fog: Color.FromHex("#A9BDB3"), FogStart: 70, FogEnd: 300, Ambient: new Color(0.42f, 0.48f, 0.46f),
             Sun: Vector3.Normalize(new Vector3(-0.6f, -0.8f, -0.2f)), ExtraYards: [new(0, -8)]),
 
-        new(LandSpace03, Kits.MissionTexts.MountainQuarry, MapTheme.Quarry, Seed: 37, Resolution: 128, Cell: 3,
+        new(LandSpace03, Shared.MissionTexts.MountainQuarry, MapTheme.Quarry, Seed: 37, Resolution: 128, Cell: 3,
             new GroundLook(Color.FromHex("#A89A84"), Color.FromHex("#C2B6A0"), Color.FromHex("#7C7468"), Color.FromHex("#6F6A63"),
                 Color.FromHex("#8A8479"), Color.FromHex("#9C958A"), Relief: 10, RimHeight: 55, RockSlope: 0.93f),
             [

@@ -3,7 +3,8 @@ using System.Numerics;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Rendering;
 using Backcountry.Game.Content.Kits.Vehicles;
-using Backcountry.Game.Menuflow;
+using Backcountry.Game.Loading;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Levels;
 

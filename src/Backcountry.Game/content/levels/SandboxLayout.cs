@@ -1,6 +1,7 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Rendering;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Levels;
 

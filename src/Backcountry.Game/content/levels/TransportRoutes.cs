@@ -1,7 +1,9 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.Rendering;
 using Backcountry.Game.Content.Kits;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Levels;
 
@@ -188,7 +190,7 @@ public static class TransportRoutes
 
     static void BuildDecor(Scene scene, Transform parent, int n, Route route, IReadOnlyList<Vector2> path, Vector2 heading)
     {
-        bool snow = Persistence.PrefKeys.Env.Read(scene.Runtime.Prefs) == Persistence.PrefKeys.EnvSnow;
+        bool snow = Shared.PrefKeys.Env.Read(scene.Runtime.Prefs) == Shared.PrefKeys.EnvSnow;
         var kit = new WorldKit(snow);
         var scenery = new Scenery(7100 + n) { Snowy = snow };
         var rnd = new Random(9100 + n);

@@ -8,6 +8,7 @@ using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Content.Levels;
 using Backcountry.Game.Garage;
 using Backcountry.Game.Levelplay;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Scenes;
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Backcountry.Engine.Audio;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
 using Backcountry.Engine.Vehicles;
@@ -10,8 +11,8 @@ using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Content.Kits.Vehicles;
 using Backcountry.Game.Content.Levels;
 using Backcountry.Game.Levelplay;
-using Backcountry.Game.Menuflow;
-using Backcountry.Game.Persistence;
+using Backcountry.Game.Loading;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Scenes;
 
@@ -117,7 +118,9 @@ public static class GamePlayScene
         gp.c5 = landmark;
 
         var derbyBars = LevelHud.Build(scene, gp, controls.Transform);
-        gp.AdUi = ObjectiveKit.AdNotice(UiKit.Canvas(scene, "AdNoticeCanvas", sortOrder: 40).Transform);
+        // Beneath the result and pause panels (20): the notice stays while the game is stopped behind one of them.
+        gp.AdUi = ObjectiveKit.AdNotice(UiKit.Canvas(scene, "AdNoticeCanvas", sortOrder: 19).Transform);
+        gp.Notice = UiKit.Toast(UiKit.Canvas(scene, "NoticeCanvas", sortOrder: 22).Transform, "Notice");
         derbyBars.GameObject.SetActive(mode == GameMode.Derby);
         var playerHealth = cars[chosen].Transform.Find("Health")?.GameObject.GetComponent<HealthSystem>();
         if (playerHealth is not null) playerHealth.HealthBar = LevelHud.HealthBar(derbyBars, "PlayerHealth", "YOU", 0, UiKit.Palette.Success);

@@ -1,6 +1,6 @@
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Game.Content.Dev;
-using Backcountry.Game.Content.Kits;
 
 namespace Backcountry.Game.Content.Scenes;
 
@@ -11,7 +11,7 @@ namespace Backcountry.Game.Content.Scenes;
 /// </summary>
 public static class GameScenes
 {
-    public static void Register(Runtime runtime)
+    public static void Register(RuntimeCore runtime)
     {
         var scenes = runtime.Scenes;
         scenes.Register(StartupScene.Name, StartupScene.Build);

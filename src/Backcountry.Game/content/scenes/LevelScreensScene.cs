@@ -1,11 +1,13 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Content.Levels;
+using Backcountry.Game.Loading;
 using Backcountry.Game.Menuflow;
-using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Scenes;
 
@@ -52,10 +54,11 @@ public static class LevelScreensScene
     {
         var accent = ModeArt.Accent(member.Mode);
         // Each mode's screen has its own corner of the valley, with the player's chosen vehicle in it.
-        int vehicle = Kits.Vehicles.MenuVehicles.Clamp(Persistence.PrefKeys.SelectedVehicle.Read(scene.Runtime.Prefs));
+        int vehicle = Kits.Vehicles.MenuVehicles.Clamp(Shared.PrefKeys.SelectedVehicle.Read(scene.Runtime.Prefs));
         var canvas = MenuKit.Screen(scene, member.TitleKey, backdropSeed: 10 + member.Mode, backdropVehicle: vehicle);
         var screen = member.AddScreen(UiKit.Fill(canvas, "LevelScreen"));
         MenuKit.Back(canvas, "Back", screen.Back);
+        BackKey.Bind(scene.Create(nameof(BackKey)), "Back");
         screen.CashbtnTxt = MenuKit.Cash(canvas, "CashbtnTxt");
 
         ModePanel(canvas, member, screen, accent);

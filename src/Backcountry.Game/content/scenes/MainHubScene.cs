@@ -1,15 +1,18 @@
 using System.Globalization;
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
-using Backcountry.Game.Content.Dev;
 using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Content.Kits.Vehicles;
 using Backcountry.Game.Garage;
+using Backcountry.Game.Loading;
 using Backcountry.Game.Menuflow;
 using Backcountry.Game.Missions;
 using Backcountry.Game.Online;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Scenes;
 
@@ -72,6 +75,9 @@ public static class MainHubScene
         PromptKit.Exit(canvas, garage.Page_01!.GetComponent<UiPanel>(), new Vector2(40, 140));
         UpdateKit.Build(canvas, new Vector2(-185, 160), UiAnchor.TopRight);
         garage.fakeLoading = LoadingCover(canvas);
+        // Escape closes the dialog on top (purchase, update notice, rating popup, settings), else the open page goes back.
+        BackKey.Bind(scene.Create(nameof(BackKey)), "ClickCancel", "ClickClose", "CloseSetting", "CloseSettings",
+            "Page_02_Back", "Page_03_Back", "Page_04_Back", "Page_05_Back");
         // Everything is built while active (the kit's helpers find the parts they key and wire among active
         // objects only), then switched off: the hub activates its interface when it starts.
         foreach (var page in new[] { garage.Page_02, garage.Page_03, garage.Page_04, garage.Page_05 }) page!.SetActive(false);
@@ -115,7 +121,7 @@ public static class MainHubScene
 
     // ---- Page_01: the showroom ----
 
-    static GameObject ShowroomPage(Transform gui, Garage.Garage garage, ToastView toast, GameObject settings, SceneChange sceneChange, Runtime runtime)
+    static GameObject ShowroomPage(Transform gui, Garage.Garage garage, ToastView toast, GameObject settings, SceneChange sceneChange, RuntimeCore runtime)
     {
         var page = UiKit.Fill(gui, "Page_01");
         page.AddComponent<UiPanel>();
@@ -129,8 +135,10 @@ public static class MainHubScene
         PurchaseKit.CoinLabel(p, new Vector2(-200, 62), UiAnchor.TopRight, width: 260);
         UiKit.IconButton(p, "Settings", "gear", new Vector2(-40, 62), 60, () => settings.SetActive(true), anchor: UiAnchor.TopRight);
 
-        garage.leftButton = UiKit.IconButton(p, "leftButton", "arrow_left", new Vector2(84, -20), 104, garage.clickBack, anchor: UiAnchor.Left).GameObject;
-        garage.rightButton = UiKit.IconButton(p, "rightButton", "arrow_right", new Vector2(-84, -20), 104, garage.clickNext, anchor: UiAnchor.Right).GameObject;
+        // The arrows sit above the paint card, which fills the left side from the middle down; lower, the card would
+        // take the left arrow's presses.
+        garage.leftButton = UiKit.IconButton(p, "leftButton", "arrow_left", new Vector2(84, -150), 104, garage.clickBack, anchor: UiAnchor.Left).GameObject;
+        garage.rightButton = UiKit.IconButton(p, "rightButton", "arrow_right", new Vector2(-84, -150), 104, garage.clickNext, anchor: UiAnchor.Right).GameObject;
 
         // The vehicle card: name, stats and the level bonus.
         var card = UiKit.Panel(p, "VehicleCard", new Vector2(262, -116), new Vector2(484, 176), UiAnchor.BottomLeft).Transform;
@@ -141,7 +149,7 @@ public static class MainHubScene
         info.statsLabel = UiKit.Label(card, "VehicleStats", "", new Vector2(242, 82), new Vector2(436, 30), 20, "regular", TextAlign.Left, UiKit.Palette.TextMuted);
         info.statsLabel.ShrinkToFit = true;
         var loc = runtime.Ui.Localization;
-        info.stats = v => VehicleSelectionScene.StatLine(loc, v);
+        info.describe = name => VehicleTemplates.Find(name) is { } v ? (v.Title, VehicleSelectionScene.StatLine(loc, v)) : null;
         var bonusRow = UiKit.Node(card, "LevelBonusRow", new Vector2(242, 132), new Vector2(436, 48));
         UiKit.Sprite(bonusRow, "rounded", Color.FromHex("#0C1118").WithAlpha(0.6f));
         UiKit.Label(bonusRow.Transform, "LevelBonusCaption", "", new Vector2(130, 0), new Vector2(240, 40), 22, "bold", TextAlign.Left,
@@ -196,9 +204,7 @@ public static class MainHubScene
             var card = DestinationCard(p, c.Name, c.Icon, c.Title, c.Hint, at, new Vector2(360, 168), c.Click, c.Primary).button;
             if (c.Name == "ClickMode_FreeDrive_2") PaidLock(card, Garage.Garage.FreeDrive2);
         });
-        // A developer's way to the test ground, kept out of the players' way in the corner.
-        UiKit.SecondaryButton(p, "TestDrive", "", new Vector2(-150, -50), new Vector2(240, 56), () => SceneLoader.OpenLevelName(TestTrackScene.Name),
-            UiAnchor.BottomRight).Keyed(GameTexts.TestDrive);
+        // The test ground is a developer's scene: it has no card here ("--scene TestTrack" opens it).
         return page;
     }
 
@@ -208,9 +214,10 @@ public static class MainHubScene
     {
         var (page, p) = Page(gui, "Page_03", HubTexts.Challenge, garage.Back_Page_03);
         // "Progress" and the highest open level out of the hundred (100/7).
-        UiKit.Label(p, "ChallengeCaption", "", new Vector2(-60, 120), new Vector2(300, 34), 24, align: TextAlign.Right, color: UiKit.Palette.TextMuted,
+        // The caption ends and the value starts 16 px apart, either side of x = 652.
+        UiKit.Label(p, "ChallengeCaption", "", new Vector2(-138, 120), new Vector2(300, 34), 24, align: TextAlign.Right, color: UiKit.Palette.TextMuted,
             anchor: UiAnchor.Top).Keyed(NumberedLevelTexts.Progress);
-        var progress = UiKit.Label(p, "GUIChallengeView", "", new Vector2(160, 120), new Vector2(140, 34), 26, "bold", TextAlign.Left,
+        var progress = UiKit.Label(p, "GUIChallengeView", "", new Vector2(90, 120), new Vector2(140, 34), 26, "bold", TextAlign.Left,
             UiKit.Palette.Gold, UiAnchor.Top);
         progress.GameObject.AddComponent<GUIChallengeView>();
         var tile = new Vector2(52, 66);
@@ -416,14 +423,15 @@ public static class MainHubScene
         var disc = UiKit.Node(button.Transform, name + "IconDisc", new Vector2(52, 0), new Vector2(68, 68), UiAnchor.Left);
         UiKit.Sprite(disc, "circle", new Color(0, 0, 0, 0.22f));
         UiKit.Sprite(UiKit.Fill(disc.Transform, name + "Icon", 16), icon, Color.White).PreserveAspect = true;
-        var title = UiKit.Label(button.Transform, name + "Title", "", new Vector2(size.X * 0.5f + 50, -14), new Vector2(size.X - 124, 40), 30, "bold",
+        var title = UiKit.Label(button.Transform, name + "Title", "", new Vector2(size.X * 0.5f + 50, -22), new Vector2(size.X - 124, 40), 30, "bold",
             TextAlign.Left, anchor: UiAnchor.Left);
         title.ShrinkToFit = true;
         title.Outline = UiKit.Palette.TextShadow;
         if (titleKey.Length > 0) title.Key = titleKey;
-        var hint = UiKit.Label(button.Transform, name + "Hint", "", new Vector2(size.X * 0.5f + 50, 22), new Vector2(size.X - 124, 28), 19, "regular",
-            TextAlign.Left, new Color(1, 1, 1, 0.8f), UiAnchor.Left).Keyed(hintKey);
-        hint.ShrinkToFit = true;
+        // A long hint takes a second line rather than shrinking out of reading size.
+        var hint = UiKit.Label(button.Transform, name + "Hint", "", new Vector2(size.X * 0.5f + 50, 24), new Vector2(size.X - 124, 46), 18, "regular",
+            TextAlign.Left, new Color(1, 1, 1, 0.85f), UiAnchor.Left).Keyed(hintKey);
+        hint.Wrap = true;
         return (button, title);
     }
 

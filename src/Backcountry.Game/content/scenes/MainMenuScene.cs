@@ -1,10 +1,12 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Content.Kits.Vehicles;
+using Backcountry.Game.Loading;
 using Backcountry.Game.Menuflow;
-using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Scenes;
 
@@ -66,9 +68,10 @@ public static class MainMenuScene
 
     static void Round(Transform canvas, string name, string icon, int slot, Action onClick, string captionKey)
     {
-        var center = new Vector2(60 + slot * 90, -92);
+        // 94 px apart with 86 px captions: neighbouring captions keep 8 px between them, and the row ends left of Garage.
+        var center = new Vector2(60 + slot * 94, -92);
         UiKit.IconButton(canvas, name, icon, center, 68, onClick, anchor: UiAnchor.BottomLeft);
-        UiKit.Label(canvas, name + "Caption", "", center + new Vector2(0, 54), new Vector2(96, 26), 16, "bold", anchor: UiAnchor.BottomLeft)
+        UiKit.Label(canvas, name + "Caption", "", center + new Vector2(0, 54), new Vector2(86, 26), 16, "bold", anchor: UiAnchor.BottomLeft)
             .Keyed(captionKey).ShrinkToFit = true;
     }
 

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Kits;
+using Backcountry.Game.Loading;
 using Backcountry.Game.Menuflow;
-using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Scenes;
 
@@ -36,10 +38,11 @@ public static class ModesScene
 
     public static void Build(Scene scene)
     {
-        int vehicle = Kits.Vehicles.MenuVehicles.Clamp(Persistence.PrefKeys.SelectedVehicle.Read(scene.Runtime.Prefs));
+        int vehicle = Kits.Vehicles.MenuVehicles.Clamp(Shared.PrefKeys.SelectedVehicle.Read(scene.Runtime.Prefs));
         var canvas = MenuKit.Screen(scene, MenuTexts.ChooseMode, backdropSeed: 5, backdropVehicle: vehicle);
         var screen = UiKit.Fill(canvas, "ModeSelection").AddComponent<ModeSelection>();
         MenuKit.Back(canvas, "back", screen.back);
+        BackKey.Bind(scene.Create(nameof(BackKey)), "back");
         screen.CashTxt = MenuKit.Cash(canvas, "CashTxt");
 
         for (int i = 0; i < Cards.Length; i++)

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
+using Backcountry.Engine.Platform;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Kits;
@@ -9,6 +10,7 @@ using Backcountry.Game.Content.Levels;
 using Backcountry.Game.Garage;
 using Backcountry.Game.Levelplay;
 using Backcountry.Game.Missions;
+using Backcountry.Game.Shared;
 using static Backcountry.Game.Content.Levels.NumberedLevels;
 
 namespace Backcountry.Game.Content.Scenes;
@@ -75,10 +77,15 @@ public static class NumberedLevelScene
         });
         loader.CarName = row.Car;
         loader.CreatePoint = rig.CreatePoint;
-        rig.Title.GameObject.AddComponent<GUILevelNoView>().filter = Menuflow.SceneLoader.LevelScenePrefix;
+        rig.Title.GameObject.AddComponent<GUILevelNoView>().filter = Loading.SceneLoader.LevelScenePrefix;
         manager.panelControls = rig.panelControls;
         manager.panelButtons = rig.panelButtons;
         manager.panelPause = rig.panelPause;
+        // Under the level's name: what the damage so far takes off the payment, from the first counted hit on.
+        var running = UiKit.Label(rig.Hud, "runningDamageLB", "", new Vector2(310, 92), new Vector2(400, 34), 24, "bold", TextAlign.Left,
+            UiKit.Palette.Danger, UiAnchor.TopLeft);
+        running.Outline = UiKit.Palette.TextShadow;
+        manager.runningDamageLB = running;
         ground.Follow = rig.CreatePoint.Transform;
         managerObject.AddComponent<GroundFollowsSpawned>().Ground = ground;
 
@@ -407,13 +414,8 @@ public static class NumberedLevelScene
         UiRect.Of(go).Depth = 280;
         UiKit.Sprite(go, "white", UiKit.Palette.Shade);
         go.AddComponent<UiHitArea>();
-        var panel = UiKit.Panel(go.Transform, "panelSuccessCard", Vector2.Zero, new Vector2(620, 520), UiAnchor.Center).Transform;
+        var panel = UiKit.Panel(go.Transform, "panelSuccessCard", Vector2.Zero, new Vector2(620, 590), UiAnchor.Center).Transform;
         UiKit.Title(panel, "SuccessTitle", "", new Vector2(0, 62), 50, UiAnchor.Top).Keyed(NumberedLevelTexts.Complete);
-        for (int k = 0; k < 3; k++)
-        {
-            var star = UiKit.Node(panel, "Star_" + (k + 1).ToString(CultureInfo.InvariantCulture), new Vector2((k - 1) * 64, 134 - (k == 1 ? 8 : 0)), new Vector2(52, 52), UiAnchor.Top);
-            UiKit.Sprite(star, "star", UiKit.Palette.Gold).PreserveAspect = true;
-        }
         (string Key, string Name, Color Color)[] lines =
         [
             (NumberedLevelTexts.Bonus, GUILevelManager.SuccessPointName, UiKit.Palette.Gold),
@@ -433,13 +435,18 @@ public static class NumberedLevelScene
         UiKit.Sprite(coin, "coin", UiKit.Palette.Gold).PreserveAspect = true;
         manager.damageLB = values[1];
         manager.totalPoint = values[2];
+        // The sum in words under the figures: why a run with heavy damage ends with a total below zero.
+        var summary = UiKit.Label(panel, "summaryLB", "", new Vector2(0, 350), new Vector2(560, 56), 19, align: TextAlign.Center,
+            color: UiKit.Palette.TextMuted, anchor: UiAnchor.Top);
+        summary.Wrap = true;
+        manager.summaryLB = summary;
 
         // The double-coins offer between the sums and the buttons; the level manager shows it on the listed levels.
         // The offer's player sits on the manager's object, which is active from the start: it starts the network early.
         var play = manager.GameObject.AddComponent<LevelVideoOffer>();
         play.manager = manager;
         play.testMode = AdKit.UsesTestIds(scene.Runtime.App.Settings);
-        var video = UiKit.PrimaryButton(panel, "videoAd", "", new Vector2(0, 366), new Vector2(420, 62), play.Play, UiAnchor.Top).Keyed(NumberedLevelTexts.Double);
+        var video = UiKit.PrimaryButton(panel, "videoAd", "", new Vector2(0, 420), new Vector2(420, 62), play.Play, UiAnchor.Top).Keyed(NumberedLevelTexts.Double);
         AddIcon(video, "play");
         video.GameObject.SetActive(false);
         manager.videoAd = video.GameObject;

@@ -6,6 +6,7 @@ using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Menuflow;
 using Backcountry.Game.Online;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Scenes;
 
@@ -59,7 +60,7 @@ public static class StartupScene
 
         var box = UiKit.Panel(panel.Transform, "PrivacyPolicyPanel", Vector2.Zero, new Vector2(800, 470), UiAnchor.Center).Transform;
         UiKit.Label(box, "PrivacyHeading", "", new Vector2(0, -175), new Vector2(700, 56), 40, "bold", anchor: UiAnchor.Center).Keyed(GameTexts.PrivacyHeading);
-        var body = UiKit.Label(box, "PrivacyText", "", new Vector2(0, -65), new Vector2(700, 140), 24, color: UiKit.Palette.TextMuted, anchor: UiAnchor.Center)
+        var body = UiKit.Label(box, "PrivacyText", "", new Vector2(0, -65), new Vector2(720, 150), 20, color: UiKit.Palette.TextMuted, anchor: UiAnchor.Center)
             .Keyed(GameTexts.PrivacyText);
         body.Wrap = true;
 

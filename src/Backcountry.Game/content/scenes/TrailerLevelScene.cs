@@ -1,8 +1,10 @@
 using Backcountry.Engine.Core;
+using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Content.Levels;
 using Backcountry.Game.Garage;
 using Backcountry.Game.Missions;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Scenes;
 
@@ -34,6 +36,11 @@ static class TrailerLevelScene
         var jobs = new BuiltJob[layout.Jobs.Count];
         for (int k = 0; k < jobs.Length; k++) jobs[k] = TrailerMissionKit.Job(scene, missions, layout, layout.Jobs[k], bonus);
         TrailerMissionKit.Navigation(scene);
+        // A trailer refused because the vehicle faces into it says so.
+        var hitchNotice = UiKit.Toast(rig.Panels, "HitchNotice");
+        Engine.UI.UiRect.Of(hitchNotice.GameObject).Position = new System.Numerics.Vector2(0, -300); // over the road ahead, clear of the controls
+        var loc = scene.Runtime.Ui.Localization;
+        foreach (var job in jobs) job.Connector.OnRefused.Add(() => hitchNotice.Show(loc.Get(MissionTexts.HitchFacing), 3f));
         SceneLoaderKit.Build(scene, rig.Panels);
         return (rig, manager, layout, jobs);
     }
@@ -66,7 +73,7 @@ public static class BonusLevelScene
         var layout = MissionMaps.Layout(plan);
         var (rig, manager, _, _) = TrailerLevelScene.Build(scene, plan, actions, bonus: true, layout);
         var gui = manager.AddComponent<GUIBonusLevel>();
-        (actions.Pause, actions.Continue, actions.Restart, actions.Main) = (gui.ClickPause, gui.ClickContunie, Menuflow.SceneLoader.RestartLevel, gui.GoExit);
+        (actions.Pause, actions.Continue, actions.Restart, actions.Main) = (gui.ClickPause, gui.ClickContunie, Loading.SceneLoader.RestartLevel, gui.GoExit);
         MissionHud.ForBonus(rig, gui, BonusLevels.CoinsOf(plan.Name));
     }
 }

@@ -5,7 +5,8 @@ using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Content.Kits.Vehicles;
 using Backcountry.Game.Garage;
-using Backcountry.Game.Menuflow;
+using Backcountry.Game.Loading;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Scenes;
 
@@ -117,6 +118,7 @@ public static class TuningScene
         Icon(save, "check");
 
         MenuKit.Back(canvas, "Exit", gui.Exit);
+        BackKey.Bind(canvas.GameObject.Scene.Create(nameof(BackKey)), "Exit");
         return gui;
     }
 

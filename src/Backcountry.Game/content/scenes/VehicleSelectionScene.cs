@@ -6,7 +6,9 @@ using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Content.Kits.Vehicles;
+using Backcountry.Game.Loading;
 using Backcountry.Game.Menuflow;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Scenes;
 
@@ -82,6 +84,8 @@ public static class VehicleSelectionScene
         secret.AddComponent<UiButton>().OnClick.Add(vs.Buycoin);
 
         vs.BackBtn = MenuKit.Back(canvas, "BackBtn", vs.Back).GameObject;
+        // Escape closes the earn-cash or not-enough-cash panel first, as their own close buttons do.
+        BackKey.Bind(canvas.GameObject.Scene.Create(nameof(BackKey)), "BackVS", "No", "BackBtn");
         vs.CoinsTxt = MenuKit.Cash(canvas, "CoinsTxt");
         var earn = UiKit.SecondaryButton(canvas, "earnCash", "", new Vector2(-160, 122), new Vector2(240, 54), vs.earnCash, UiAnchor.TopRight)
             .Keyed(MenuTexts.EarnCash);
@@ -155,8 +159,12 @@ public static class VehicleSelectionScene
             anchor: UiAnchor.Top).Keyed(MenuTexts.NotEnoughCashHint);
         hint.Wrap = true;
         UiKit.SecondaryButton(panel, "No", "", new Vector2(-140, -58), new Vector2(240, 72), vs.No, UiAnchor.Bottom).Keyed("OK");
-        var earn = UiKit.PrimaryButton(panel, "earnCash_1", "", new Vector2(140, -58), new Vector2(240, 72), vs.earnCash, UiAnchor.Bottom)
-            .Keyed(MenuTexts.EarnCash);
+        // The earn-cash panel takes this one's place: opened over it, this panel's text would show through the dim layer.
+        var earn = UiKit.PrimaryButton(panel, "earnCash_1", "", new Vector2(140, -58), new Vector2(240, 72), () =>
+        {
+            go.SetActive(false);
+            vs.earnCash();
+        }, UiAnchor.Bottom).Keyed(MenuTexts.EarnCash);
         AddIcon(earn, "earnCash_1", "play", 26, Color.White);
         go.SetActive(false);
         return go;

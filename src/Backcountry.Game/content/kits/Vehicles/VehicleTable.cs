@@ -1,6 +1,8 @@
 using System.Globalization;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Vehicles;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Kits.Vehicles;
 

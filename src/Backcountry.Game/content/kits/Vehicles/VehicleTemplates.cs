@@ -1,9 +1,9 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Physics;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.Vehicles;
-using Backcountry.Game.Levelplay;
 using Backcountry.Game.Missions;
 
 namespace Backcountry.Game.Content.Kits.Vehicles;
@@ -17,7 +17,7 @@ namespace Backcountry.Game.Content.Kits.Vehicles;
 /// </summary>
 public static class VehicleTemplates
 {
-    public const string Folder = "CARS/";
+    public const string Folder = VehicleSpawn.TemplateFolder;
     public const string BodyMaterialName = "CarBody";
 
     /// <summary>The templates in showroom order: the rows of <see cref="VehicleTable"/>.</summary>
@@ -27,31 +27,26 @@ public static class VehicleTemplates
     public static int LevelBonusOf(string name) => VehicleTable.Find(name)?.LevelBonus ?? 0;
 
     /// <summary>Registers every template under "CARS/" + name.</summary>
-    public static void Register(Runtime runtime)
+    public static void Register(RuntimeCore runtime)
     {
         foreach (var info in VehicleTable.All) Register(runtime, info);
     }
 
     /// <summary>Registers one row's template under "CARS/" + its name.</summary>
-    public static void Register(Runtime runtime, VehicleInfo info) =>
+    public static void Register(RuntimeCore runtime, VehicleInfo info) =>
         runtime.Resources.Register(Folder + info.Name, new Prefab(info.Name, (scene, parent) => Build(scene, info, parent).GameObject) { Data = info });
 
     public static VehicleInfo? Find(string name) => VehicleTable.Find(name);
 
     /// <summary>Tags a built vehicle as the player's: its root and its body collider.</summary>
-    public static void MakePlayer(GameObject root)
-    {
-        root.Tag = "Player";
-        var coll = root.Transform.Find("COLL");
-        if (coll is not null) coll.GameObject.Tag = "Player";
-    }
+    public static void MakePlayer(GameObject root) => VehicleSpawn.MakePlayer(root);
 
     /// <summary>The shared body material of a built vehicle (repaint its colour to repaint the vehicle).</summary>
     public static Material? BodyMaterial(GameObject root) =>
         root.Transform.Find("Body")?.GameObject.GetComponent<MeshRenderer>()?.Material;
 
     /// <summary>Shows or hides the hitch-pin group of a built vehicle.</summary>
-    public static void ShowHitchPins(GameObject root, bool show) => root.Transform.Find("HitchPins")?.GameObject.SetActive(show);
+    public static void ShowHitchPins(GameObject root, bool show) => VehicleSpawn.ShowHitchPins(root, show);
 
     /// <summary>Builds a vehicle and returns its controller.</summary>
     public static VehicleController Build(Scene scene, VehicleInfo info, Transform? parent = null)
@@ -148,23 +143,8 @@ public static class VehicleTemplates
         car.Enabled = false;
     }
 
-    /// <summary>
-    /// Hands a built vehicle to the garage flow's <see cref="CarController"/>: the menu flow's controller is switched
-    /// off (it drives nothing and reads no input), the car controller on, in showroom mode or not.
-    /// </summary>
-    public static CarController? UseCarController(GameObject root, bool garageMode)
-    {
-        var car = root.GetComponent<CarController>();
-        if (car is null) return null;
-        if (root.GetComponent<VehicleController>() is { } menuController)
-        {
-            menuController.UsePlayerInput = false;
-            menuController.Enabled = false;
-        }
-        car.garageMode = garageMode;
-        car.Enabled = true;
-        return car;
-    }
+    /// <summary>Hands a built vehicle to the garage flow's <see cref="CarController"/>, in showroom mode or not.</summary>
+    public static CarController? UseCarController(GameObject root, bool garageMode) => VehicleSpawn.UseCarController(root, garageMode);
 
     static void BuildBody(Scene scene, Transform root, VehicleInfo info, Material paint, Material trim, Material glass)
     {
