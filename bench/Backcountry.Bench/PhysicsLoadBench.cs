@@ -19,7 +19,8 @@ namespace Backcountry.Bench;
 /// Engine figures: the scene load (its builder, the objects' creation and everything the load hands to physics,
 /// measured around the load's frame), the physics build inside it, the scene-loaded log line's figure, the first
 /// fixed step and the whole frame that holds it, the mean of steps 2 to 50 (the rest of the first second), and the
-/// mean step over 250 steps after two seconds, with the player's throttle held from the load on. Bare figures: the
+/// mean step over 250 steps after two seconds, with the player's throttle held from the load on, and the whole frames'
+/// CPU over those steps (behaviours, camera and queries included) per step. Bare figures: the
 /// world build (bodies, shapes, tree), the first step and the same two means with its car's throttle held.
 /// </remarks>
 public static class PhysicsLoadBench
@@ -65,6 +66,7 @@ public static class PhysicsLoadBench
             Row("engine load + first step", engine[k], "total", "ms");
             Row("engine steps 2-50", engine[k], "early", "ms");
             Row("engine steady step", engine[k], "steady", "ms");
+            Row("engine steady frame CPU per step", engine[k], "steadyFrame", "ms");
             Row("bare world build", bare[k], "build", "ms");
             Row("bare first step", bare[k], "first", "ms");
             Row("bare build + first step", bare[k], "total", "ms");
@@ -74,6 +76,7 @@ public static class PhysicsLoadBench
             Ratio("first step, engine / bare", engine[k], bare[k], e => e["first"], b => b["first"]);
             Ratio("steps 2-50, engine / bare", engine[k], bare[k], e => e["early"], b => b["early"]);
             Ratio("steady step, engine / bare", engine[k], bare[k], e => e["steady"], b => b["steady"]);
+            Ratio("steady frame CPU per step, engine / bare step", engine[k], bare[k], e => e["steadyFrame"], b => b["steady"]);
         }
         return 0;
     }
@@ -124,11 +127,13 @@ public static class PhysicsLoadBench
             while (physics.StepCount < steps0 + 100) rt.Frame(1f / 60f);
             long steadyFrom = physics.StepCount;
             var steady0 = physics.StepTime;
+            clock.Restart();
             while (physics.StepCount < steadyFrom + SteadySteps) rt.Frame(1f / 60f);
+            double steadyFrame = clock.Elapsed.TotalMilliseconds / (physics.StepCount - steadyFrom);
             double steady = (physics.StepTime - steady0).TotalMilliseconds / (physics.StepCount - steadyFrom);
             rt.Input.InjectAxis("Vertical", 0);
             Emit(("load", load), ("build", build), ("logged", logged), ("first", first), ("firstFrame", firstFrame),
-                ("total", load + first), ("early", early), ("steady", steady), ("bodies", physics.BodyCount), ("proxies", physics.ProxyCount),
+                ("total", load + first), ("early", early), ("steady", steady), ("steadyFrame", steadyFrame), ("bodies", physics.BodyCount), ("proxies", physics.ProxyCount),
                 ("exceptions", rt.ExceptionCount));
         }
         return 0;

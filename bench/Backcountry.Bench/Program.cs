@@ -17,6 +17,7 @@ namespace Backcountry.Bench;
 /// the same world; with <c>--render-compare</c>, the windowed frame against a bare MonoGame program replaying the same draws;
 /// with <c>--octree</c>, the octree's triangle ray queries against a brute-force pass over the same meshes; with
 /// <c>--handling</c>, the driving figures of every vehicle (<see cref="HandlingBench"/>).
+/// <c>--launch</c>, launch to the first drawn frame.
 /// </summary>
 static partial class Program
 {
@@ -28,6 +29,7 @@ static partial class Program
         if (args.Contains("--image-diff")) return ImageDiff.Run(args);
         if (args.Contains("--octree")) return OctreeBench.Run(args);
         if (args.Contains("--handling")) return HandlingBench.Run(args);
+        if (args.Contains("--launch")) return LaunchBench.Run(args);
         string scene = Arg(args, "--scene") ?? "Sandbox";
         float seconds = float.Parse(Arg(args, "--seconds") ?? "20", CultureInfo.InvariantCulture);
         bool windowed = args.Contains("--windowed");
@@ -60,15 +62,25 @@ static partial class Program
             var first = Stopwatch.StartNew();
             rt.Scenes.Load(before);
             rt.Frame(0);
+            rt.Frame(1f / 60f);
             first.Stop();
             rt.RunFrames(60);
             Console.WriteLine($"scene {before} first: load {first.Elapsed.TotalMilliseconds:F1} ms");
         }
 
+        // The load a player waits through: the scene's build, its first frame and the frame that holds its first physics
+        // step (the ground under the cars is built and every body placed only then).
         var load = Stopwatch.StartNew();
         rt.Scenes.Load(scene);
         rt.Frame(0);
+        double built = load.Elapsed.TotalMilliseconds;
+        long steps0 = rt.Physics.StepCount;
+        var step0 = rt.Physics.StepTime;
+        var build0 = rt.Physics.BuildTime;
+        for (int f = 0; f < 10 && rt.Physics.StepCount == steps0; f++) rt.Frame(1f / 60f);
         load.Stop();
+        double firstStep = (rt.Physics.StepTime - step0).TotalMilliseconds;
+        double firstBuild = (rt.Physics.BuildTime - build0).TotalMilliseconds;
         // --script FILE: a scenario played headless to its end before measuring (to hitch a trailer, open a panel, …);
         // the scene measured is whichever the scenario leaves loaded.
         if (Arg(args, "--script") is { } scenario)
@@ -92,7 +104,8 @@ static partial class Program
             return 2;
         }
 
-        Console.WriteLine($"scene {scene}: load {load.Elapsed.TotalMilliseconds:F1} ms, {rt.ActiveScene.Objects.Count} objects");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"scene {scene}: load {load.Elapsed.TotalMilliseconds:F1} ms with the first physics step ({built:F1} ms to the first frame, first step {firstStep:F1} ms, {firstBuild:F1} of it building shapes), {rt.ActiveScene.Objects.Count} objects"));
         if (args.Contains("--ui-overdraw")) return UiOverdraw.Report(rt);
         return windowed ? Windowed(rt, seconds, options) : Headless(rt, seconds);
     }
@@ -127,6 +140,12 @@ static partial class Program
             $"fixed steps: {steps}, {wall * 1000 / Math.Max(1, steps):F3} ms of frame time per step"));
         Console.WriteLine($"allocated: {alloc / (double)frames:F0} bytes per frame, gen0 collections {GC.CollectionCount(0) - gc0}");
         Console.WriteLine($"exceptions: {rt.ExceptionCount}");
+        // Where the run left the player, to the last bit: two builds that simulate alike print the same line.
+        if (rt.FindWithTag("Player") is { } player)
+        {
+            var p = player.Transform.Position;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"player at {p.X:R}, {p.Y:R}, {p.Z:R}"));
+        }
         return 0;
     }
 

@@ -13,8 +13,10 @@ public sealed class Transform
     Vector3 _localPosition;
     Quaternion _localRotation = Quaternion.Identity;
     Vector3 _localScale = Vector3.One;
-    Matrix4x4 _localToWorld = Matrix4x4.Identity;
-    bool _dirty = true;
+    Matrix4x4 _localToWorld = Matrix4x4.Identity, _worldToLocal = Matrix4x4.Identity;
+    Quaternion _rotation = Quaternion.Identity;
+    // World values cached until something in the parent chain changes: the matrix, its inverse and the rotation.
+    bool _dirty = true, _inverseDirty = true, _rotationDirty = true;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -42,7 +44,16 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        get
+        {
+            if (Parent is null) return _localRotation;
+            if (_rotationDirty)
+            {
+                _rotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+                _rotationDirty = false;
+            }
+            return _rotation;
+        }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -72,7 +83,18 @@ public sealed class Transform
         }
     }
 
-    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            if (_inverseDirty)
+            {
+                _worldToLocal = Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+                _inverseDirty = false;
+            }
+            return _worldToLocal;
+        }
+    }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
@@ -82,10 +104,12 @@ public sealed class Transform
     /// <summary>Transforms a vector from local to world space, with scale, without translation.</summary>
     public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, LocalToWorld);
 
+    /// <summary>Both at once: the same values as setting <see cref="Position"/> then <see cref="Rotation"/>, with one pass over the children.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        _localPosition = Parent is null ? position : Parent.InverseTransformPoint(position);
+        _localRotation = Quaternion.Normalize(Parent is null ? rotation : Quaternion.Inverse(Parent.Rotation) * rotation);
+        MarkDirty();
     }
 
     /// <summary>Turns the object so its forward points at <paramref name="worldTarget"/>.</summary>
@@ -208,7 +232,7 @@ public sealed class Transform
     void MarkDirty()
     {
         // Children are dirtied too so cached world matrices never go stale.
-        _dirty = true;
+        _dirty = _inverseDirty = _rotationDirty = true;
         Version++;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }

@@ -62,6 +62,12 @@ public sealed class Runtime : RuntimeCore, IDisposable
             SetService(Ui = new UiSystem(this));
             SetService(Audio = new AudioSystem(this));
             SetService(Ads = new Advertising(this));
+            if (!Options.Headless)
+            {
+                // While the window opens: the UI atlas is drawn and the physics step's code compiled on worker threads.
+                UiAtlas.BuildAhead();
+                PhysicsWorld.WarmUpAhead();
+            }
         }
         catch (Exception e)
         {

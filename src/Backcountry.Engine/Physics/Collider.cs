@@ -34,6 +34,9 @@ public abstract class Collider : Core.Component
     /// <summary>The body this collider is part of while registered.</summary>
     internal PhysicsBody? Body { get; set; }
 
+    /// <summary>A static body made ahead for this collider (<see cref="PhysicsWorld.Reserve"/>), taken when it comes on.</summary>
+    internal PhysicsBody? Reserved { get; set; }
+
     /// <summary>The rigidbody this collider moves with, or null for a static collider.</summary>
     public Rigidbody? AttachedRigidbody => Body?.Owner;
 
@@ -45,10 +48,21 @@ public abstract class Collider : Core.Component
 
     protected internal override void OnEnable() => Runtime.Physics.Attach(this);
     protected internal override void OnDisable() => Runtime.Physics.Detach(this);
-    protected internal override void OnDestroy() => Runtime.Physics.Detach(this);
+    protected internal override void OnDestroy()
+    {
+        Runtime.Physics.Detach(this);
+        Runtime.Physics.DropReserved(this);
+    }
 
     /// <summary>Call when a shape parameter changes: the body is rebuilt before the next step or query.</summary>
-    protected void ShapeChanged() => Body?.MarkDirty();
+    protected void ShapeChanged()
+    {
+        ShapeChangedHere();
+        Body?.MarkDirty();
+    }
+
+    /// <summary>Called by <see cref="ShapeChanged"/> before the body is marked for a rebuild: drop anything built from the old shape.</summary>
+    protected virtual void ShapeChangedHere() { }
 
     /// <summary>Builds the Jitter2 shapes of this collider placed at <paramref name="pose"/> in its body's frame.</summary>
     internal abstract void BuildShapes(ShapePose pose, bool dynamicBody, List<(RigidBodyShape, Collider)> into);

@@ -18,20 +18,28 @@ namespace Backcountry.Engine.Physics;
 /// </remarks>
 internal sealed class PhysicsBody
 {
-    readonly List<(RigidBodyShape shape, Collider collider)> _built = new();
+    // Scratch for a rebuild, shared by the bodies of one thread (bodies are rebuilt on the simulating thread): a
+    // terrain region streamed in while driving then allocates no lists of its own.
+    [ThreadStatic] static List<(RigidBodyShape shape, Collider collider)>? t_built;
+    [ThreadStatic] static List<RigidBodyShape>? t_solid, t_triggers;
+    /// <summary>The shapes and their colliders of a compound body; empty while one collider made them all (<see cref="_soleCollider"/>).</summary>
     readonly List<(RigidBodyShape shape, Collider collider)> _parts = new();
+    int _shapeCount;
     Collider? _soleCollider;
     int _staticVersion = -1;
 
-    public PhysicsBody(RigidBody jitter, Rigidbody? owner)
+    readonly PhysicsWorld _world;
+
+    public PhysicsBody(PhysicsWorld world, RigidBody jitter, Rigidbody? owner)
     {
+        _world = world;
         Jitter = jitter;
         Owner = owner;
     }
 
     public RigidBody Jitter { get; }
     public Rigidbody? Owner { get; }
-    public List<Collider> Colliders { get; } = new();
+    public List<Collider> Colliders { get; } = new(1);
     public bool ShapesDirty { get; private set; }
 
     /// <summary>Centre of mass in the owner's frame (metres).</summary>
@@ -57,12 +65,17 @@ internal sealed class PhysicsBody
         MarkDirty();
     }
 
-    public void MarkDirty() => ShapesDirty = true;
+    public void MarkDirty()
+    {
+        ShapesDirty = true;
+        _world.NoteShapesDirty();
+    }
 
     public void ClearShapes()
     {
-        if (_parts.Count > 0 && Jitter.IsValid) Jitter.ClearShapes(MassInertiaUpdateMode.Preserve);
+        if (_shapeCount > 0 && Jitter.IsValid) Jitter.ClearShapes(MassInertiaUpdateMode.Preserve);
         _parts.Clear();
+        _shapeCount = 0;
         _soleCollider = null;
     }
 
@@ -94,20 +107,18 @@ internal sealed class PhysicsBody
         if (Colliders.Count == 0 && Owner is null) return 0;
 
         // Colliders in the owner's frame; scale is baked into the shapes.
-        var frame = Owner?.Transform ?? Colliders[0].Transform;
-        Matrix4x4 frameWorld = Matrix4x4.CreateFromQuaternion(frame.Rotation) * Matrix4x4.CreateTranslation(frame.Position);
-        Matrix4x4.Invert(frameWorld, out var worldToFrame);
+        var worldToFrame = WorldToFrame(Owner?.Transform ?? Colliders[0].Transform);
 
-        _built.Clear();
+        var built = t_built ??= new();
+        built.Clear();
         Vector3 weighted = Vector3.Zero;
         float volume = 0;
         foreach (var c in Colliders)
         {
-            var toFrame = c.Transform.LocalToWorld * worldToFrame;
-            var pose = ShapePose.FromMatrix(toFrame);
-            int before = _built.Count;
-            c.BuildShapes(pose, Owner is not null, _built);
-            if (!c.IsTrigger && _built.Count > before)
+            var pose = ShapePose.Of(c, worldToFrame);
+            int before = built.Count;
+            c.BuildShapes(pose, Owner is not null, built);
+            if (!c.IsTrigger && built.Count > before)
             {
                 float v = c.Volume(pose.Scale);
                 weighted += pose.TransformPoint(c.LocalCentroid) * v;
@@ -118,11 +129,14 @@ internal sealed class PhysicsBody
         CenterOfMass = Owner is { HasCustomCenterOfMass: true } ? Owner.CustomCenterOfMass : ColliderCenterOfMass;
         if (Owner is null) CenterOfMass = Vector3.Zero;
 
-        var solid = new List<RigidBodyShape>(_built.Count);
-        var triggers = new List<RigidBodyShape>();
+        var solid = t_solid ??= new();
+        var triggers = t_triggers ??= new();
+        solid.Clear();
+        triggers.Clear();
         _soleCollider = null;
         bool oneCollider = true;
-        foreach (var (shape, collider) in _built)
+        foreach (var (_, collider) in built) oneCollider &= collider == built[0].collider;
+        foreach (var (shape, collider) in built)
         {
             RigidBodyShape placed = shape;
             if (CenterOfMass != Vector3.Zero)
@@ -132,19 +146,19 @@ internal sealed class PhysicsBody
                     : shape is TriangleShape ? shape : new TransformedShape(shape, -(JVector)CenterOfMass);
             }
             (collider.IsTrigger ? triggers : solid).Add(placed);
-            _parts.Add((placed, collider));
-            oneCollider &= collider == _built[0].collider;
+            if (!oneCollider) _parts.Add((placed, collider));
         }
-        _built.Clear();
-        if (_built.Capacity > 256) _built.Capacity = 0; // a terrain's list is not kept for a rebuild that may never come
-        if (oneCollider && _parts.Count > 0) _soleCollider = _parts[0].collider;
+        _shapeCount = built.Count;
+        if (oneCollider && built.Count > 0) _soleCollider = built[0].collider;
+        built.Clear();
 
         // A static body is placed before its shapes go in: moving it afterwards would move every shape in the tree,
         // one by one (for a terrain, thousands of removals and reinsertions).
         if (Owner is null) FollowStaticTransform(force: true);
-        bool hasMass = solid.Exists(s => s is not TriangleShape);
-        Jitter.AddShapes(solid, MassInertiaUpdateMode.Preserve);
-        if (triggers.Count > 0) Jitter.AddShapes(triggers, MassInertiaUpdateMode.Preserve);
+        bool hasMass = false;
+        foreach (var s in solid) hasMass |= s is not TriangleShape;
+        foreach (var shape in solid) Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve); // one by one: no enumerator to allocate
+        foreach (var shape in triggers) Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
         // A new body starts awake, and an awake body's shapes have their boxes refreshed every step until it has
         // been still for a second; for a static terrain that is 32,768 boxes a step through its first second. A
         // static body never moves by itself: its shapes leave the tree's moving set now, and the body sleeps from
@@ -152,7 +166,7 @@ internal sealed class PhysicsBody
         if (Owner is null)
         {
             var tree = Jitter.World.DynamicTree;
-            foreach (var (shape, _) in _parts) tree.DeactivateProxy(shape);
+            foreach (var shape in Jitter.Shapes) tree.DeactivateProxy(shape);
             Jitter.SetActivationState(false);
         }
         if (Owner is not null)
@@ -176,7 +190,18 @@ internal sealed class PhysicsBody
             else Jitter.SetMassInertia(SphereInertia(mass), mass);
             Owner.OnShapesRebuilt();
         }
-        return _parts.Count;
+        int added = _shapeCount;
+        solid.Clear();
+        triggers.Clear();
+        return added;
+    }
+
+    /// <summary>World to the frame a body follows (its rotation and position, no scale).</summary>
+    internal static Matrix4x4 WorldToFrame(Core.Transform frame)
+    {
+        Matrix4x4 frameWorld = Matrix4x4.CreateFromQuaternion(frame.Rotation) * Matrix4x4.CreateTranslation(frame.Position);
+        Matrix4x4.Invert(frameWorld, out var worldToFrame);
+        return worldToFrame;
     }
 
     static JSymmetricMatrix SphereInertia(float mass)
@@ -208,6 +233,12 @@ internal readonly record struct ShapePose(Vector3 Position, Quaternion Rotation,
         }
         return new ShapePose(pos, Quaternion.Normalize(rot), Vector3.Abs(scale));
     }
+
+    /// <summary>A collider's placement in a body's frame.</summary>
+    public static ShapePose Of(Collider c, Matrix4x4 worldToFrame) => FromMatrix(c.Transform.LocalToWorld * worldToFrame);
+
+    /// <summary>A static collider's placement in the body of its own (its own frame, so only its scale is left).</summary>
+    public static ShapePose OfStatic(Collider c) => Of(c, PhysicsBody.WorldToFrame(c.Transform));
 
     public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local * Scale, Rotation);
 

@@ -53,6 +53,39 @@ public sealed partial class PhysicsWorld : IDisposable
         _rayPost = RayResultAccepts;
     }
 
+    static int _warmStarted, _noCapacityLogged;
+
+    /// <summary>
+    /// Runs a few steps of a small throwaway Jitter2 world (ground, a falling box, a ray and a sweep) on a worker thread,
+    /// once per process, so that the code of a step is compiled before the game's first step needs it (a cold first
+    /// step costs a window's first frames tens of milliseconds). The throwaway world shares nothing with the game's;
+    /// the ids it takes leave the order of the game's own bodies and shapes as it was.
+    /// </summary>
+    public static void WarmUpAhead()
+    {
+        if (Interlocked.Exchange(ref _warmStarted, 1) == 1) return;
+        ThreadPool.QueueUserWorkItem(static _ =>
+        {
+            try
+            {
+                using var world = new World { SubstepCount = SubstepsPerStep, SolveMode = SolveMode.Deterministic, AllowDeactivation = true };
+                world.Gravity = new Vector3(0, -9.81f, 0);
+                var ground = world.CreateRigidBody();
+                ground.AddShape(new BoxShape(20, 1, 20));
+                ground.MotionType = MotionType.Static;
+                var box = world.CreateRigidBody();
+                box.AddShape(new BoxShape(1));
+                box.Position = new Vector3(0, 1.2f, 0);
+                for (int i = 0; i < 5; i++) world.Step(0.02f, multiThread: false);
+                Jitter2.LinearMath.JVector from = new Vector3(3, 5, 3), down = -Vector3.UnitY;
+                world.DynamicTree.RayCast(from, down, null, null, out IDynamicTreeProxy? _, out Jitter2.LinearMath.JVector _, out float _);
+                world.DynamicTree.SweepCastSphere(0.05f, from, down, null, null, out IDynamicTreeProxy? _, out Jitter2.LinearMath.JVector _,
+                    out Jitter2.LinearMath.JVector _, out Jitter2.LinearMath.JVector _, out float _);
+            }
+            catch (Exception) { } // a warm-up only: the game's own world is untouched either way
+        });
+    }
+
     /// <summary>The Jitter2 world, for engine code that needs what the bridge does not offer.</summary>
     internal World World => _world;
 
@@ -143,16 +176,19 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>Applies pending shape changes (queries call it too, so an object made this frame is found at once).</summary>
+    /// <remarks>
+    /// Every query calls it, several times a frame, so with nothing to build it only looks at the mesh colliders (a
+    /// mesh may be edited in place without telling its collider) and returns.
+    /// </remarks>
     internal void FlushChanges()
     {
+        foreach (var mc in _meshColliders)
+            if (mc.MeshChanged) mc.Body?.MarkDirty(); // its mesh was edited in place
+        if (!_shapesDirty) return;
+        _shapesDirty = false;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         bool rebuilt = false;
         int added = 0;
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            foreach (var c in _bodies[i].Colliders)
-                if (c is MeshCollider { MeshChanged: true }) _bodies[i].MarkDirty(); // its mesh was edited in place
-        }
         for (int i = 0; i < _bodies.Count; i++)
             if (_bodies[i].ShapesDirty) { added += _bodies[i].RebuildShapes(); rebuilt |= _bodies[i].Owner is not null; }
         // A rebuilt body may have a new centre of mass, which moves the joint anchors measured from it.
@@ -161,6 +197,11 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     readonly List<HingeJoint> _joints = new();
+    readonly List<MeshCollider> _meshColliders = new();
+    bool _shapesDirty;
+
+    /// <summary>A body's shapes wait for a rebuild (<see cref="PhysicsBody.MarkDirty"/>).</summary>
+    internal void NoteShapesDirty() => _shapesDirty = true;
 
     internal void RegisterJoint(HingeJoint joint) { if (!_joints.Contains(joint)) _joints.Add(joint); }
     internal void UnregisterJoint(HingeJoint joint) => _joints.Remove(joint);
@@ -178,13 +219,64 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal PhysicsBody CreateBody(Rigidbody? owner)
     {
-        var jb = _world.CreateRigidBody();
-        var body = new PhysicsBody(jb, owner);
-        jb.Tag = body;
-        jb.BeginCollide += OnBeginCollide;
+        var body = NewBody(owner);
         _bodies.Add(body);
         if (owner is not null) _rigidbodies.Add(owner);
         return body;
+    }
+
+    PhysicsBody NewBody(Rigidbody? owner)
+    {
+        var jb = _world.CreateRigidBody();
+        var body = new PhysicsBody(this, jb, owner);
+        jb.Tag = body;
+        jb.BeginCollide += OnBeginCollide;
+        return body;
+    }
+
+    PhysicsBody NewStaticBody()
+    {
+        var body = NewBody(null);
+        body.Jitter.MotionType = MotionType.Static;
+        body.Jitter.Friction = StaticFriction;
+        return body;
+    }
+
+    /// <summary>
+    /// Makes the static body of a collider that will come on later (a large terrain's region), asleep and out of the
+    /// bodies stepped until then, so that switching the collider on allocates no body. <see cref="Attach"/> takes it.
+    /// </summary>
+    /// <param name="collider">The collider, still off.</param>
+    /// <param name="shapes">The shapes its body will hold, for which its shape list and the tree make room now.</param>
+    internal void Reserve(Collider collider, int shapes)
+    {
+        if (_disposed || collider.Body is not null || collider.Reserved is not null) return;
+        var body = NewStaticBody();
+        body.Jitter.SetActivationState(false);
+        JitterCapacity.ReserveShapes(body.Jitter, shapes);
+        collider.Reserved = body;
+    }
+
+    /// <summary>Makes room for colliders about to come on: <paramref name="bodies"/> more bodies holding <paramref name="shapes"/> more shapes.</summary>
+    internal void MakeRoom(int bodies, int shapes)
+    {
+        if (_disposed) return;
+        if (!JitterCapacity.Available && Interlocked.Exchange(ref _noCapacityLogged, 1) == 0)
+            _runtime.Log.Warning("Physics: this Jitter2 keeps its storage under other names; streamed terrain allocates as it comes on");
+        _bodies.EnsureCapacity(_bodies.Count + bodies);
+        JitterCapacity.ReserveProxies(_world.DynamicTree, shapes);
+    }
+
+    /// <summary>Removes a reserved body that was never taken.</summary>
+    internal void DropReserved(Collider collider)
+    {
+        if (collider.Reserved is not { } body) return;
+        collider.Reserved = null;
+        if (!_disposed && body.Jitter.IsValid)
+        {
+            body.Jitter.BeginCollide -= OnBeginCollide;
+            _world.Remove(body.Jitter);
+        }
     }
 
     internal void DestroyBody(PhysicsBody body)
@@ -209,19 +301,31 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void Attach(Collider collider)
     {
         if (_disposed) return;
+        if (collider is MeshCollider mesh && !_meshColliders.Contains(mesh)) _meshColliders.Add(mesh);
         var rb = collider.FindOwningRigidbody();
-        if (rb is not null && rb.Body is not null) rb.Body.AddCollider(collider);
+        if (rb is not null && rb.Body is not null)
+        {
+            DropReserved(collider);
+            rb.Body.AddCollider(collider);
+        }
+        else if (collider.Reserved is { } reserved && reserved.Jitter.IsValid)
+        {
+            collider.Reserved = null;
+            _bodies.Add(reserved);
+            reserved.AddCollider(collider);
+        }
         else
         {
-            var body = CreateBody(null);
-            body.Jitter.MotionType = MotionType.Static;
-            body.Jitter.Friction = StaticFriction;
+            collider.Reserved = null;
+            var body = NewStaticBody();
+            _bodies.Add(body);
             body.AddCollider(collider);
         }
     }
 
     internal void Detach(Collider collider)
     {
+        if (collider is MeshCollider mesh) _meshColliders.Remove(mesh);
         var body = collider.Body;
         if (body is null) return;
         body.RemoveCollider(collider);

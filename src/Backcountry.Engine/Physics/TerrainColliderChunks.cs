@@ -11,6 +11,12 @@ namespace Backcountry.Engine.Physics;
 /// within <see cref="AheadRadius"/> per step, so the ground ahead is ready before it is reached. Regions once on stay
 /// on. A world of tens of thousands of ground triangles then costs its scene load only the few regions round the start.
 /// </summary>
+/// <remarks>
+/// The regions needed at the first step are built then, as they come on. The others are made ahead, one a step from the
+/// next step on, nearest first: mesh, triangle shapes and a sleeping static body (the collision tree and the body list
+/// are sized for them all at the first step), so that switching one on later costs its step only the insertion of its
+/// triangles into the collision tree. Once all are made, a second or so in, driving into new ground allocates nothing.
+/// </remarks>
 public sealed class TerrainColliderChunks : Behaviour
 {
     /// <summary>What the ground must be under: the player's vehicle. Without it every region is switched on.</summary>
@@ -20,6 +26,12 @@ public sealed class TerrainColliderChunks : Behaviour
     TerrainCollider[] _chunks = [];
     Vector2[] _centers = [];
     float _halfSpan;
+    bool _readied;
+    bool[] _made = [];
+    int _unmade;
+
+    /// <summary>Regions made ahead per fixed step (about a millisecond each) until all are made.</summary>
+    const int MadePerStep = 1;
 
     /// <summary>The regions, all off, under <paramref name="terrain"/> (which stands at the map's origin); <paramref name="chunkCells"/> cells each way.</summary>
     public static TerrainColliderChunks Create(GameObject terrain, Heightmap map, int chunkCells = 24)
@@ -45,6 +57,56 @@ public sealed class TerrainColliderChunks : Behaviour
         streamer._centers = centers.ToArray();
         streamer._halfSpan = chunkCells * map.CellSize * 0.5f;
         return streamer;
+    }
+
+    /// <summary>Once, before the regions first come on: sizes the collision tree and the body list for every region.</summary>
+    void Ready()
+    {
+        if (_readied) return;
+        _readied = true;
+        _made = new bool[_chunks.Length];
+        _unmade = _chunks.Length;
+        int bodies = 0, triangles = 0;
+        // Every region, those switched on this step too: their shapes go in with this step's rebuild, after this.
+        foreach (var c in _chunks)
+            if (!c.GameObject.IsDestroyed) { bodies++; triangles += 2 * c.CellCount; }
+        Runtime.Physics.MakeRoom(bodies, triangles);
+    }
+
+    /// <summary>
+    /// Makes the next region ahead, the nearest to <paramref name="at"/> that is still off: its mesh (from a copy of its
+    /// heights), its triangle shapes and a reserved body. On the simulating thread in fixed steps, so the shapes' ids,
+    /// which order contacts, come the same way every run.
+    /// </summary>
+    void MakeSome(Vector2 at)
+    {
+        var physics = Runtime.Physics;
+        for (int made = 0; made < MadePerStep && _unmade > 0; made++)
+        {
+            int best = -1;
+            float bestDistance = float.MaxValue;
+            for (int k = 0; k < _chunks.Length; k++)
+            {
+                if (_made[k]) continue;
+                var c = _chunks[k];
+                if (c.Body is not null || c.GameObject.IsDestroyed) { _made[k] = true; _unmade--; continue; } // on already
+                float d = DistanceToChunk(at, _centers[k]);
+                if (d < bestDistance) { best = k; bestDistance = d; }
+            }
+            if (best < 0) return;
+            _made[best] = true;
+            _unmade--;
+            var chunk = _chunks[best];
+            if (!chunk.PrepareAhead(ShapePose.OfStatic(chunk))) continue;
+            chunk.BuildAheadMesh();
+            chunk.CreateAheadShapes();
+            physics.Reserve(chunk, chunk.AheadShapeCount);
+        }
+    }
+
+    protected internal override void OnDestroy()
+    {
+        foreach (var c in _chunks) Runtime.Physics.DropReserved(c);
     }
 
     public IReadOnlyList<TerrainCollider> Chunks => _chunks;
@@ -86,6 +148,9 @@ public sealed class TerrainColliderChunks : Behaviour
             }
         }
         if (next >= 0) _chunks[next].Enabled = true;
+        // The rest made ahead from the next step on: the first step builds only the regions needed now, as they come on.
+        if (!_readied) Ready();
+        else if (_unmade > 0) MakeSome(at);
     }
 
     float DistanceToChunk(Vector2 at, Vector2 center)

@@ -25,6 +25,22 @@ public sealed class UiAtlas
     /// <summary>The one atlas.</summary>
     public static UiAtlas Shared => SharedAtlas.Value;
 
+    static int _aheadStarted;
+
+    /// <summary>
+    /// Starts drawing the atlas on a worker thread (once per process), so that a window opening meanwhile does not
+    /// wait for it: the first frame's widgets then find it made, or wait only for what is left.
+    /// </summary>
+    public static void BuildAhead()
+    {
+        if (SharedAtlas.IsValueCreated || Interlocked.Exchange(ref _aheadStarted, 1) == 1) return;
+        ThreadPool.QueueUserWorkItem(static _ =>
+        {
+            try { _ = SharedAtlas.Value; }
+            catch (Exception) { } // Lazy keeps the failure: the first widget to ask for the atlas reports it
+        });
+    }
+
     public Texture Texture { get; }
     public IReadOnlyCollection<UiSpriteInfo> Sprites => _sprites.Values;
 

@@ -196,3 +196,53 @@ public class PhysicsBuildTests
         Assert.Contains("hit Wall", probe.Events);
     }
 }
+
+/// <summary>A large terrain's regions, made ahead while the scene loads and switched on as the player nears them.</summary>
+public class TerrainRegionTests
+{
+    /// <summary>
+    /// Regions are made ahead (mesh and shapes) from copies of their heights before the player nears them; a region
+    /// whose heights were edited in place after it was made (a scene flattening a pad) must come on with the edited
+    /// heights, and the untouched ones with the heights they were made from.
+    /// </summary>
+    [Fact]
+    public void RegionsComeOnWithTheHeightsOfNow_EvenWhenEditedAfterTheyWereMadeAhead()
+    {
+        using var rt = PhysicsFixtures.NewRuntime();
+        var map = new Heightmap(64, 2f);
+        for (int j = 0; j <= 64; j++)
+            for (int i = 0; i <= 64; i++) map[i, j] = 0.05f * i + 0.02f * j;
+        Transform target = null!;
+        rt.Scenes.Register("Ground", s =>
+        {
+            var terrain = s.Create("Terrain");
+            var chunks = TerrainColliderChunks.Create(terrain, map, 16);
+            target = s.Create("Target").Transform;
+            target.Position = new Vector3(8, 0, 8);
+            chunks.Follow = target;
+            chunks.Radius = chunks.AheadRadius = 10; // only the start's region, until the target moves
+        });
+        rt.Scenes.Load("Ground");
+        rt.Frame(0);
+        rt.RunFrames(30); // every other region made ahead by now, one a step
+        Assert.False(rt.Physics.Raycast(new Vector3(80.3f, 50, 80.3f), -Vector3.UnitY, 100));
+        // A raised pad round cell (40, 40), edited in place after its region was made.
+        for (int j = 38; j <= 42; j++)
+            for (int i = 38; i <= 42; i++) map[i, j] = 10;
+        target.Position = new Vector3(80, 0, 80);
+        rt.RunFrames(3);
+        Assert.True(rt.Physics.Raycast(new Vector3(80.3f, 50, 80.3f), -Vector3.UnitY, out var pad, 100));
+        Assert.Equal(10, pad.Point.Y, 3);
+        target.Position = new Vector3(20, 0, 60);
+        rt.RunFrames(3);
+        Assert.True(rt.Physics.Raycast(new Vector3(20.3f, 50, 60.3f), -Vector3.UnitY, out var slope, 100));
+        Assert.Equal(map.SampleHeight(20.3f, 60.3f), slope.Point.Y, 3);
+    }
+
+    /// <summary>
+    /// Streamed ground comes on without allocating only while the engine can size Jitter2's storage ahead; a Jitter2
+    /// upgrade that renamed the fields would quietly bring the allocation back (the bench would show it).
+    /// </summary>
+    [Fact]
+    public void JitterStorage_CanBeSizedAhead() => Assert.True(JitterCapacity.Available);
+}
