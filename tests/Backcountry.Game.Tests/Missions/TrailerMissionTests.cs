@@ -67,6 +67,29 @@ public class TrailerMissionTests
     }
 
     [Fact]
+    public void APinAlreadyTowing_OrSweptPastFast_DoesNotHitch()
+    {
+        using var f = new MissionFixture();
+        var body = f.Car.GetComponent<Rigidbody>()!;
+        // Swept past at speed: the coupling waits.
+        body.Velocity = new Vector3(0, 0, JointConnector.MaxHitchSpeed + 3);
+        f[1].Connector.OnConnectJoint(f.Pin);
+        Assert.False(f[1].Connector.IsDestroyed);
+        Assert.Null(f[1].Hinge!.ConnectedBody);
+
+        // At a crawl it hitches; the second trailer's coupling then refuses the pin that tows the first.
+        body.Velocity = Vector3.Zero;
+        f[1].Connector.OnConnectJoint(f.Pin);
+        f.Rt.RunFrames(2);
+        Assert.Same(body, f[1].Hinge!.ConnectedBody);
+        f[2].Connector.OnConnectJoint(f.Pin);
+        f.Rt.RunFrames(2);
+        Assert.False(f[2].Connector.IsDestroyed);
+        Assert.Null(f[2].Hinge!.ConnectedBody);
+        Assert.Equal(0, f.Rt.ExceptionCount);
+    }
+
+    [Fact]
     public void Trailer2_InEndPoint1_ChangesNothing_InItsOwnPaysOnce_AndCountsOneMissionDown()
     {
         using var f = new MissionFixture();
