@@ -41,8 +41,6 @@ public sealed class JointConnector : Behaviour
         if (vehicle is null) return;
         // One pin tows one trailer: a second pulled onto a pin already towing would be put inside the first.
         if (Tows(vehicle)) return;
-        // A pin swept past at speed does not catch: the trailer would be yanked metres onto it.
-        if (vehicle.Velocity.Length() > MaxHitchSpeed) return;
         if (FacesIntoTrailer(vehicle.Transform))
         {
             if (Time.GameTime - _refusedAt < RefusedRepeatSeconds) return;
@@ -62,9 +60,6 @@ public sealed class JointConnector : Behaviour
         pointFlag?.SetActive(false);
         Destroy(GameObject);
     }
-
-    /// <summary>The fastest a vehicle may move (m/s) for its pin to catch a coupling; hitching is done at a crawl.</summary>
-    public const float MaxHitchSpeed = 5f;
 
     /// <summary>True when a trailer is coupled to <paramref name="vehicle"/> already.</summary>
     bool Tows(Rigidbody vehicle)

@@ -67,21 +67,14 @@ public class TrailerMissionTests
     }
 
     [Fact]
-    public void APinAlreadyTowing_OrSweptPastFast_DoesNotHitch()
+    public void APinAlreadyTowing_DoesNotHitchASecondTrailer()
     {
         using var f = new MissionFixture();
         var body = f.Car.GetComponent<Rigidbody>()!;
-        // Swept past at speed: the coupling waits.
-        body.Velocity = new Vector3(0, 0, JointConnector.MaxHitchSpeed + 3);
-        f[1].Connector.OnConnectJoint(f.Pin);
-        Assert.False(f[1].Connector.IsDestroyed);
-        Assert.Null(f[1].Hinge!.ConnectedBody);
-
-        // At a crawl it hitches; the second trailer's coupling then refuses the pin that tows the first.
-        body.Velocity = Vector3.Zero;
         f[1].Connector.OnConnectJoint(f.Pin);
         f.Rt.RunFrames(2);
         Assert.Same(body, f[1].Hinge!.ConnectedBody);
+        // The second trailer's coupling refuses the pin that tows the first.
         f[2].Connector.OnConnectJoint(f.Pin);
         f.Rt.RunFrames(2);
         Assert.False(f[2].Connector.IsDestroyed);
