@@ -501,7 +501,7 @@ public sealed class ObjectivesTests
         Assert.False(level.Find("Power1").ActiveSelf);
         var effect = level.Find("Power1Effect");
         Assert.True(effect.ActiveInHierarchy);
-        level.Away(car);
+        level.Jostle(car);
         level.Touch(car, new Vector3(30, 1.5f, -30));
         Assert.Equal(100f, health.PlayermaxHealth);
 
