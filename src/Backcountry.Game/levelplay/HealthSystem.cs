@@ -11,7 +11,8 @@ namespace Backcountry.Game.Levelplay;
 
 // The derby's hits and its outcome: rammed by an opponent the player loses 3, ramming one it loses 10, and pushing one
 // (driving on into it) costs it 10 more for every second the push lasts; the level is won on the first frame without an
-// active object tagged "enemy".
+// active object tagged "enemy". A rival that stays pressed on the player in a scrum rams it once: its body jostling out of
+// the player's zone and back in is a new ram only after it has kept apart for RamApartSeconds.
 /// <summary>Health of the player's vehicle or of a derby opponent.</summary>
 public sealed class HealthSystem : Behaviour, ITriggerHandler
 {
@@ -34,6 +35,11 @@ public sealed class HealthSystem : Behaviour, ITriggerHandler
     public const float WreckDelaySeconds = 1f, RemoveDelaySeconds = 4f;
     /// <summary>Seconds of sustained pushing that count as one more hit on an opponent, and the throttle that counts as pushing.</summary>
     public const float PushSeconds = 1f, PushThrottle = 0.3f;
+    /// <summary>How long a rival must keep out of the player's zone before its next entry is a new ram.</summary>
+    public const float RamApartSeconds = 1f;
+
+    // The rivals' bodies that left the player's zone, and when (game time); one back in sooner is the same ram.
+    readonly Dictionary<Collider, double> _leftAt = new();
 
     // The player's collider inside this opponent's hit zone since it entered, and how long it has pushed on.
     Collider? _pushedBy;
@@ -68,6 +74,7 @@ public sealed class HealthSystem : Behaviour, ITriggerHandler
         var hit = other.GameObject;
         if (isPlayer && hit.CompareTag("enemy"))
         {
+            if (_leftAt.Remove(other, out double left) && Time.GameTime - left < RamApartSeconds) return;
             PlayermaxHealth -= PlayerDamage;
             ShowHealth(PlayermaxHealth);
             Log.Info("Player health " + PlayermaxHealth.ToString(CultureInfo.InvariantCulture));
@@ -89,6 +96,11 @@ public sealed class HealthSystem : Behaviour, ITriggerHandler
 
     public void OnTriggerExit(Collider other)
     {
+        if (isPlayer && other.GameObject.CompareTag("enemy"))
+        {
+            if (_leftAt.Count > 32) _leftAt.Clear();
+            _leftAt[other] = Time.GameTime;
+        }
         // Two vehicles pressed still against each other may fall asleep, which ends their contact without parting
         // them: the push is over only when they are apart.
         if (other == _pushedBy && !StillTouching(other)) _pushedBy = null;

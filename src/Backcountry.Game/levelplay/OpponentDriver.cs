@@ -12,7 +12,9 @@ namespace Backcountry.Game.Levelplay;
 /// charges at its own speed aiming where the player is heading (<see cref="Lead"/>), and after each hit backs away for
 /// a while before it charges again, so that a pair never sticks together (a hit counts once per contact) and the hits
 /// keep coming. One that ends up on its side or roof is set back on its wheels after a moment. A wrecked opponent
-/// (engine dead) stops driving.
+/// (engine dead) stops driving. Rivals take turns: only the <see cref="MaxCharging"/> running ones nearest the player
+/// charge it; the others wait their turn circling <see cref="WaitingDistance"/> off, so a crowded arena does not wear the
+/// player down from every side at once.
 /// </summary>
 public sealed class OpponentDriver : Behaviour, ITriggerHandler
 {
@@ -37,6 +39,17 @@ public sealed class OpponentDriver : Behaviour, ITriggerHandler
 
     /// <summary>Seconds on its side or roof before it is set back on its wheels.</summary>
     public const float RightingSeconds = 2.5f;
+    /// <summary>How many rivals go for the player at once, and how far off the others wait their turn (m).</summary>
+    public const int MaxCharging = 3;
+    public const float WaitingDistance = 16f;
+
+    // The arena's rivals, this one among them (found on the first step, when all are made), and this one's health.
+    OpponentDriver[]? _rivals;
+    HealthSystem? _health;
+
+    /// <summary>Still in the fight: there, its engine running and its health not gone.</summary>
+    bool Running => !IsDestroyed && !GameObject.IsDestroyed && GameObject.ActiveInHierarchy && _car is { EngineRunning: true }
+        && (_health ??= GetComponentInChildren<HealthSystem>()) is not { AImaxHealth: <= 0 };
 
     /// <summary>True while it backs away after a hit.</summary>
     public bool BackingOff => _backOff > 0;
@@ -102,12 +115,33 @@ public sealed class OpponentDriver : Behaviour, ITriggerHandler
         }
         var aim = Player.Position;
         if (_playerBody is not null) aim += _playerBody.Velocity * Lead;
+        if (!MyTurn())
+        {
+            var away = Transform.Position - Player.Position;
+            away.Y = 0;
+            aim = Player.Position + (away.LengthSquared() > 0.01f ? Vector3.Normalize(away) : Vector3.UnitX) * WaitingDistance;
+        }
         _aim!.Transform.Position = aim;
         if (!_ai.Enabled)
         {
             _ai.Brain.Reset();
             _ai.Enabled = true;
         }
+    }
+
+    /// <summary>True when fewer than <see cref="MaxCharging"/> other running rivals are nearer the player than this one.</summary>
+    bool MyTurn()
+    {
+        _rivals ??= Runtime.FindObjectsOfType<OpponentDriver>();
+        var player = Player!.Position;
+        float mine = Vector3.DistanceSquared(Transform.Position, player);
+        int nearer = 0;
+        foreach (var r in _rivals)
+        {
+            if (r == this || !r.Running) continue;
+            if (Vector3.DistanceSquared(r.Transform.Position, player) < mine && ++nearer >= MaxCharging) return false;
+        }
+        return true;
     }
 
     public void OnTriggerEnter(Collider other)

@@ -39,6 +39,8 @@ public sealed class JointConnector : Behaviour
         if (kasaJoint is null || kasaJoint.IsDestroyed) return;
         var vehicle = pin.GetComponentInParent<Rigidbody>();
         if (vehicle is null) return;
+        // One pin tows one trailer: a second pulled onto a pin already towing would be put inside the first.
+        if (Tows(vehicle)) return;
         if (FacesIntoTrailer(vehicle.Transform))
         {
             if (Time.GameTime - _refusedAt < RefusedRepeatSeconds) return;
@@ -57,6 +59,14 @@ public sealed class JointConnector : Behaviour
         kasaJoint.ConnectedBody = vehicle;
         pointFlag?.SetActive(false);
         Destroy(GameObject);
+    }
+
+    /// <summary>True when a trailer is coupled to <paramref name="vehicle"/> already.</summary>
+    bool Tows(Rigidbody vehicle)
+    {
+        foreach (var trailer in Runtime.FindObjectsOfType<Dorse>())
+            if (!trailer.IsDestroyed && trailer.Hinge is { ConnectedBody: { } towedBy } && towedBy == vehicle) return true;
+        return false;
     }
 
     /// <summary>

@@ -52,7 +52,29 @@ public static class TowRoute
             points.Add(road.SurfaceAt(s, side) + new Vector3(0, 0.5f, 0));
             caps.Add(atPin ? hitch : s < job.Job.PickupAt ? approach * 0.6f : tow);
         }
+        KeepClearOfOtherCouplings(layout, jobId, points);
         return (points, caps);
+    }
+
+    /// <summary>How far the way keeps from another trailer's coupling, m: a pin that touches one hitches that trailer.</summary>
+    const float OtherCouplingClearance = 7f;
+
+    /// <summary>Moves the way's points off the couplings of the other jobs' trailers, as a player steers round them.</summary>
+    static void KeepClearOfOtherCouplings(MissionLayout layout, int jobId, List<Vector3> points)
+    {
+        foreach (var other in layout.Jobs)
+        {
+            if (other.Job.Id == jobId) continue;
+            var c = Flat(other.Tip);
+            for (int i = 1; i < points.Count; i++)
+            {
+                var off = Flat(points[i]) - c;
+                float d = off.Length();
+                if (d >= OtherCouplingClearance || d < 1e-3f) continue;
+                var push = off / d * (OtherCouplingClearance - d);
+                points[i] += new Vector3(push.X, 0, push.Y);
+            }
+        }
     }
 
     /// <summary>Radius of the loop driven round a road end's yard to turn, m.</summary>

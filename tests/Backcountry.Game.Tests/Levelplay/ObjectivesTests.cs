@@ -78,8 +78,15 @@ public sealed class ObjectivesTests
             Rt.RunFrames(4);
         }
 
-        /// <summary>Takes the probe far away until its triggers have let it go.</summary>
-        public void Away(GameObject probe) => Touch(probe, new Vector3(0, 50, 500));
+        /// <summary>Takes the probe far away until its triggers have let it go, and keeps it apart long enough for its next touch to be a new ram.</summary>
+        public void Away(GameObject probe)
+        {
+            Touch(probe, new Vector3(0, 50, 500));
+            Rt.RunSeconds(HealthSystem.RamApartSeconds + 0.1f);
+        }
+
+        /// <summary>Takes the probe away only for the frames its triggers need to let it go.</summary>
+        public void Jostle(GameObject probe) => Touch(probe, new Vector3(0, 50, 500));
 
         public void Dispose()
         {
@@ -322,6 +329,31 @@ public sealed class ObjectivesTests
     // ---- derby ----
 
     [Fact]
+    public void Derby_ARivalJostlingInAndOutOfThePlayersZone_RamsItOnce()
+    {
+        GameObject car = null!;
+        using var level = new Level((s, l) =>
+        {
+            car = Probe(s, "Car", trigger: true);
+            ObjectiveKit.PlayerHealth(car, null);
+            Zone(s, "Rammer", "enemy", new Vector3(0, 0, -30));
+        }, (PrefKeys.ModeValue.Key, GameMode.Derby));
+        var health = level.Find("Health").GetComponent<HealthSystem>()!;
+
+        // Pressed on the player in a scrum: out of the zone and back a few frames later is the same ram.
+        for (int k = 0; k < 5; k++)
+        {
+            level.Touch(car, new Vector3(0, 0, -30));
+            level.Jostle(car);
+        }
+        Assert.Equal(97f, health.PlayermaxHealth, 3);
+        // Kept apart for longer, it rams anew.
+        level.Away(car);
+        level.Touch(car, new Vector3(0, 0, -30));
+        Assert.Equal(94f, health.PlayermaxHealth, 3);
+    }
+
+    [Fact]
     public void Derby_ThirtyFourthHitDestroysThePlayersVehicleAndFailsTheLevel()
     {
         GameObject car = null!;
@@ -396,7 +428,7 @@ public sealed class ObjectivesTests
         Assert.Equal(0f, enemyHealth.AImaxHealth);
         Assert.False(car.EngineRunning);
         Assert.True(level.Rt.Log.Contains("AiHealth0"));
-        level.Away(player);
+        level.Jostle(player);
         // The same ten contacts cost the player 3 each.
         Assert.Equal(70f, level.Find("Health").GetComponent<HealthSystem>()!.PlayermaxHealth, 3);
 
@@ -469,7 +501,7 @@ public sealed class ObjectivesTests
         Assert.False(level.Find("Power1").ActiveSelf);
         var effect = level.Find("Power1Effect");
         Assert.True(effect.ActiveInHierarchy);
-        level.Away(car);
+        level.Jostle(car);
         level.Touch(car, new Vector3(30, 1.5f, -30));
         Assert.Equal(100f, health.PlayermaxHealth);
 

@@ -67,6 +67,22 @@ public class TrailerMissionTests
     }
 
     [Fact]
+    public void APinAlreadyTowing_DoesNotHitchASecondTrailer()
+    {
+        using var f = new MissionFixture();
+        var body = f.Car.GetComponent<Rigidbody>()!;
+        f[1].Connector.OnConnectJoint(f.Pin);
+        f.Rt.RunFrames(2);
+        Assert.Same(body, f[1].Hinge!.ConnectedBody);
+        // The second trailer's coupling refuses the pin that tows the first.
+        f[2].Connector.OnConnectJoint(f.Pin);
+        f.Rt.RunFrames(2);
+        Assert.False(f[2].Connector.IsDestroyed);
+        Assert.Null(f[2].Hinge!.ConnectedBody);
+        Assert.Equal(0, f.Rt.ExceptionCount);
+    }
+
+    [Fact]
     public void Trailer2_InEndPoint1_ChangesNothing_InItsOwnPaysOnce_AndCountsOneMissionDown()
     {
         using var f = new MissionFixture();

@@ -42,6 +42,11 @@ public static class DerbyArenas
     static int Checked(int n) => n >= 0 && n < Count ? n
         : throw new ArgumentOutOfRangeException(nameof(n), n, $"the derby has arenas 0 to {Count - 1}: one level per row of its table");
 
+    /// <summary>How far out of the wall line a point (relative to the centre) lies, as a fraction of the way from the centre: over 1 is outside.</summary>
+    public static float Reach(Arena a, Vector2 d) => a.Shape == Shape.Square
+        ? MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y)) / a.Half.X
+        : MathF.Sqrt(d.X * d.X / (a.Half.X * a.Half.X) + d.Y * d.Y / (a.Half.Y * a.Half.Y));
+
     /// <summary>The point of the arena's wall line at <paramref name="angle"/> radians, relative to its centre.</summary>
     public static Vector2 Edge(Arena a, float angle)
     {
@@ -107,6 +112,9 @@ public static class DerbyArenas
             taken.Add(places[k]);
         }
         decor.AddComponent<LazyDecor>().Build = t => BuildDecor(scene, t, n, a, c, y, playerAngle, places);
+        var keeper = root.AddComponent<ArenaKeeper>();
+        keeper.Arena = a;
+        keeper.Centre = new Vector3(c.X, y, c.Y);
         root.SetActive(false);
         return level;
     }
@@ -281,5 +289,57 @@ public static class DerbyArenas
                 break;
             }
         }
+    }
+}
+
+/// <summary>
+/// Keeps the derby's vehicles in the ring: one that ends outside the wall (thrown over it off a ramp or in a scrum) can
+/// neither be fought nor fight, so after a moment out it is set back inside, on its wheels and facing the middle.
+/// </summary>
+public sealed class ArenaKeeper : Behaviour
+{
+    public DerbyArenas.Arena Arena;
+    public Vector3 Centre;
+    /// <summary>Seconds a vehicle may stay outside the wall before it is put back.</summary>
+    public const float OutsideSeconds = 2f;
+    /// <summary>How far past the wall line (as a fraction of the way out) counts as outside: the wall is about a metre thick.</summary>
+    public const float OutsideReach = 1.1f;
+
+    readonly Dictionary<Backcountry.Engine.Vehicles.VehicleController, float> _outside = new();
+    Backcountry.Engine.Vehicles.VehicleController[] _cars = [];
+    float _look;
+
+    protected override void FixedUpdate()
+    {
+        float dt = Time.FixedDeltaTime;
+        _look -= dt;
+        if (_look <= 0)
+        {
+            _look = 1f;
+            _cars = Runtime.FindObjectsOfType<Backcountry.Engine.Vehicles.VehicleController>()
+                .Where(v => v.GameObject.CompareTag("Player") || v.GameObject.CompareTag("enemy")).ToArray();
+        }
+        foreach (var car in _cars)
+        {
+            if (car.IsDestroyed || car.GameObject.IsDestroyed || !car.GameObject.ActiveInHierarchy) continue;
+            var p = car.Transform.Position;
+            var d = new Vector2(p.X - Centre.X, p.Z - Centre.Z);
+            if (DerbyArenas.Reach(Arena, d) < OutsideReach) { _outside.Remove(car); continue; }
+            float t = _outside.GetValueOrDefault(car) + dt;
+            if (t < OutsideSeconds) { _outside[car] = t; continue; }
+            _outside.Remove(car);
+            PutBack(car, d);
+        }
+    }
+
+    void PutBack(Backcountry.Engine.Vehicles.VehicleController car, Vector2 d)
+    {
+        float angle = MathF.Atan2(d.Y, d.X);
+        var at = new Vector2(Centre.X, Centre.Z) + DerbyArenas.Edge(Arena, angle) * 0.75f;
+        var look = new Vector2(Centre.X, Centre.Z) - at;
+        car.Transform.Position = new Vector3(at.X, Centre.Y + 0.8f, at.Y);
+        car.Transform.EulerAngles = new Vector3(0, MathF.Atan2(look.X, look.Y) * MathEx.Rad2Deg, 0);
+        if (car.Body is { } body) { body.Velocity = Vector3.Zero; body.AngularVelocity = Vector3.Zero; }
+        Log.Info($"{car.Name} was outside the arena's wall: put back in the ring");
     }
 }
