@@ -9,7 +9,7 @@ public class CommandLineTests
         var previous = Console.Error;
         Console.SetError(error);
         // A start that blocks on a pipe fails the test instead of hanging it.
-        try { return (Engine.Tests.Platform.SpecialFiles.Within(60, () => Backcountry.Program.Main(args)), error.ToString()); }
+        try { return (Engine.Tests.Platform.FileTraps.Within(60, () => Backcountry.Program.Main(args)), error.ToString()); }
         finally { Console.SetError(previous); }
     }
 
@@ -46,7 +46,7 @@ public class CommandLineTests
         File.WriteAllText(Path.Combine(dir.Path, "nul.scenario"), "wait 1\n\0\n");
         File.WriteAllText(Path.Combine(dir.Path, "settings.json"), "{ not json");
         using (var f = File.Create(Path.Combine(dir.Path, "big.json"))) f.SetLength(2 * 1024 * 1024);
-        Engine.Tests.Platform.SpecialFiles.MakeFifo(Path.Combine(dir.Path, "fifo"));
+        Engine.Tests.Platform.FileTraps.MakeFifo(Path.Combine(dir.Path, "fifo"));
         File.CreateSymbolicLink(Path.Combine(dir.Path, "zero"), "/dev/zero");
         // "|" ends the split arguments: what follows it is one argument as it stands (empty or blank).
         var parts = commandLine.Split('|');

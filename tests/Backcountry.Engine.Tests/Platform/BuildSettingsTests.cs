@@ -79,13 +79,13 @@ public sealed class BuildSettingsTests : IDisposable
         string path = _folder.File("settings.json");
         switch (kind)
         {
-            case "fifo": SpecialFiles.MakeFifo(path); break;
+            case "fifo": FileTraps.MakeFifo(path); break;
             case "/dev/zero": path = "/dev/zero"; break;
             case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
             case "directory": Directory.CreateDirectory(path); break;
             default: File.WriteAllText(path, "{\"version\": \"2\", \"productName\": \"" + new string('x', 2 * 1024 * 1024) + "\"}"); break;
         }
-        var (ok, error) = SpecialFiles.Within(10, () => (BuildSettings.TryLoad(path, _log, out _, out var e), e));
+        var (ok, error) = FileTraps.Within(10, () => (BuildSettings.TryLoad(path, _log, out _, out var e), e));
         Assert.False(ok);
         Assert.Contains(reason, error);
     }

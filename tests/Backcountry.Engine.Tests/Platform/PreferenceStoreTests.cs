@@ -167,11 +167,11 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         switch (kind)
         {
-            case "fifo": SpecialFiles.MakeFifo(PrefsFile); break;
+            case "fifo": FileTraps.MakeFifo(PrefsFile); break;
             case "directory": Directory.CreateDirectory(PrefsFile); break;
             default: File.CreateSymbolicLink(PrefsFile, "/dev/zero"); break;
         }
-        var prefs = SpecialFiles.Within(10, Open);
+        var prefs = FileTraps.Within(10, Open);
         Assert.Equal(PreferenceDamage.FileLost, prefs.Damage);
         Assert.False(prefs.HasKey("Cash"));
         Assert.Single(Directory.GetFileSystemEntries(_data.Path, PreferenceStore.FileName + ".corrupt-*"));
@@ -189,11 +189,11 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         string tmp = PrefsFile + ".tmp", elsewhere = _data.File("elsewhere.txt");
         File.WriteAllText(elsewhere, "not preferences");
-        if (kind == "fifo") SpecialFiles.MakeFifo(tmp);
+        if (kind == "fifo") FileTraps.MakeFifo(tmp);
         else File.CreateSymbolicLink(tmp, elsewhere);
         var prefs = Open();
         prefs.SetInt("Cash", 42);
-        SpecialFiles.Within(10, () => { prefs.FlushIfDirty(); return 0; });
+        FileTraps.Within(10, () => { prefs.FlushIfDirty(); return 0; });
         Assert.False(prefs.IsDirty);
         Assert.Equal(FileKind.Regular, SafeFile.KindOf(PrefsFile));
         Assert.Null(new FileInfo(PrefsFile).LinkTarget);

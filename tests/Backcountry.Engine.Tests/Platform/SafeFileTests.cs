@@ -27,12 +27,12 @@ public sealed class SafeFileTests : IDisposable
         File.CreateSymbolicLink(_dir.File("dangling"), _dir.File("nothing-here"));
         File.CreateSymbolicLink(_dir.File("link-to-zero"), "/dev/zero");
         Directory.CreateDirectory(_dir.File("folder"));
-        SpecialFiles.MakeFifo(_dir.File("fifo"));
+        FileTraps.MakeFifo(_dir.File("fifo"));
         string path = name.Replace("{dir}", _dir.Path);
 
         Assert.Equal(kind, SafeFile.KindOf(path));
         Assert.Equal(kind is FileKind.Regular or FileKind.Missing, SafeFile.IsRegularOrMissing(path));
-        var (text, error) = SpecialFiles.Within(10, () => (SafeFile.ReadAllTextCapped(path, 1024, out var e), e));
+        var (text, error) = FileTraps.Within(10, () => (SafeFile.ReadAllTextCapped(path, 1024, out var e), e));
         if (refusal is null) Assert.Equal("hello", text);
         else
         {

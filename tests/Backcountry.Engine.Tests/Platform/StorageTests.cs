@@ -58,9 +58,9 @@ public sealed class StorageTests : IDisposable
     public void ASpecialFileInPlaceOfTheLock_StartsARunThatSavesNothing(string kind)
     {
         string lockPath = _data.File(Storage.LockFileName);
-        if (kind == "fifo") SpecialFiles.MakeFifo(lockPath);
+        if (kind == "fifo") FileTraps.MakeFifo(lockPath);
         else Directory.CreateDirectory(lockPath);
-        using var rt = SpecialFiles.Within(30, () => Start());
+        using var rt = FileTraps.Within(30, () => Start());
         Assert.Equal(SaveBlock.FolderNotWritable, rt.Storage.Block);
         Assert.Contains(rt.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("cannot be written") && l.Text.Contains(Storage.LockFileName));
         rt.RunFrames(3);
@@ -86,7 +86,7 @@ public sealed class StorageTests : IDisposable
     public void AFullDiskAtStartUp_StartsARunThatSavesNothing_AndSaysWhy()
     {
         // The same start on a real full disk where this machine lets the tests mount one, else on a stand-in lock file.
-        using var disk = SpecialFiles.MountFullDisk();
+        using var disk = FileTraps.MountFullDisk();
         var log = new Log { EchoToConsole = false };
         string folder = disk is null ? _data.Path : Path.Combine(disk.Path, "data");
         using (var storage = disk is null ? new Storage(folder, log, _ => new FullDiskLockFile()) : new Storage(folder, log))

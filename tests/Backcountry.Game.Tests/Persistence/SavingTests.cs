@@ -110,10 +110,10 @@ public class SavingTests
     {
         using var dir = new TempDataFolder();
         string prefs = Path.Combine(dir.Path, PreferenceStore.FileName);
-        if (damage == "fifo") Engine.Tests.Platform.SpecialFiles.MakeFifo(prefs);
+        if (damage == "fifo") Engine.Tests.Platform.FileTraps.MakeFifo(prefs);
         else File.WriteAllText(prefs, $$$"""{"Language": {"text": "{{{language}}}"}, "MenuCash": {"int": 700}, "Car": {"int": "lots"}}""");
 
-        using var rt = Engine.Tests.Platform.SpecialFiles.Within(60, () => Launch(dir.Path));
+        using var rt = Engine.Tests.Platform.FileTraps.Within(60, () => Launch(dir.Path));
         rt.RunSeconds(7);
         Assert.Equal(SceneLoader.MainScene, rt.ActiveScene.Name);
         Assert.Equal(0, rt.ExceptionCount);
@@ -132,7 +132,7 @@ public class SavingTests
     public void AFullDiskAtStartUp_ReachesTheHub_AndSaysProgressIsNotSaved()
     {
         // Needs a real full disk; the storage's own tests cover the start on a stand-in where none can be mounted.
-        using var disk = Engine.Tests.Platform.SpecialFiles.MountFullDisk();
+        using var disk = Engine.Tests.Platform.FileTraps.MountFullDisk();
         if (disk is null) return;
         using var rt = Launch(Path.Combine(disk.Path, "data"));
         rt.RunSeconds(7);

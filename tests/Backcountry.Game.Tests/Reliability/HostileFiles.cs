@@ -4,17 +4,13 @@ using Microsoft.Data.Sqlite;
 namespace Backcountry.Game.Tests.Reliability;
 
 /// <summary>
-/// The hostile things a player's machine puts in the game's way: special files where plain files belong, another program
+/// The hostile things a player's machine puts in the game's way: pipes and devices where plain files belong, another program
 /// holding the database, a small full disk.
 /// </summary>
 public static class HostileFiles
 {
     /// <summary>Makes a named pipe at <paramref name="path"/> (nothing ever writes to it, so a reader waits for ever).</summary>
-    public static void Fifo(string path)
-    {
-        var run = Tool("mkfifo", path);
-        if (run != 0) throw new InvalidOperationException($"mkfifo {path} exited {run}");
-    }
+    public static void Fifo(string path) => Backcountry.Engine.Tests.Platform.FileTraps.MakeFifo(path);
 
     /// <summary>Replaces <paramref name="path"/> with a link to the endless <c>/dev/zero</c>.</summary>
     public static void LinkToZero(string path)
@@ -59,7 +55,6 @@ public static class HostileFiles
         try { for (int i = 0; i < 4096; i++) f.WriteByte(0); } catch (IOException) { }
     }
 
-    static int Tool(string name, params string[] args) => Tool(name, out _, args);
 
     static int Tool(string name, out string errors, params string[] args)
     {

@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 namespace Backcountry.Engine.Tests.Platform;
 
 /// <summary>Pipes, device links and small full disks standing in for the files the game reads.</summary>
-static class SpecialFiles
+public static class FileTraps
 {
     [DllImport("libc", SetLastError = true)]
     static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
@@ -19,7 +19,7 @@ static class SpecialFiles
     public static T Within<T>(double seconds, Func<T> work)
     {
         var task = Task.Run(work);
-        Assert.True(task.Wait(TimeSpan.FromSeconds(seconds)), $"still running after {seconds} s (blocked on a special file?)");
+        Assert.True(task.Wait(TimeSpan.FromSeconds(seconds)), $"still running after {seconds} s (blocked on a pipe or a device?)");
         return task.Result;
     }
 
