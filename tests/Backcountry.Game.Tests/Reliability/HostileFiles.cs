@@ -55,7 +55,6 @@ public static class HostileFiles
         try { for (int i = 0; i < 4096; i++) f.WriteByte(0); } catch (IOException) { }
     }
 
-
     static int Tool(string name, out string errors, params string[] args)
     {
         var psi = new ProcessStartInfo(name) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
