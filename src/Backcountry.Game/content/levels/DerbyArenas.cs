@@ -307,17 +307,18 @@ public sealed class ArenaKeeper : Behaviour
 
     readonly Dictionary<Backcountry.Engine.Vehicles.VehicleController, float> _outside = new();
     Backcountry.Engine.Vehicles.VehicleController[] _cars = [];
-    float _look;
+    bool _foundPlayer;
 
     protected override void FixedUpdate()
     {
         float dt = Time.FixedDeltaTime;
-        _look -= dt;
-        if (_look <= 0)
+        // The arena's vehicles are all there from its build and none joins later: found once (again only while the
+        // player's has not been found), so the steps of a fight allocate nothing.
+        if (!_foundPlayer)
         {
-            _look = 1f;
             _cars = Runtime.FindObjectsOfType<Backcountry.Engine.Vehicles.VehicleController>()
                 .Where(v => v.GameObject.CompareTag("Player") || v.GameObject.CompareTag("enemy")).ToArray();
+            _foundPlayer = _cars.Any(v => v.GameObject.CompareTag("Player"));
         }
         foreach (var car in _cars)
         {
