@@ -591,16 +591,26 @@ public class CharacterTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// Full lock up a 30° side slope at 40 km/h in the garage flow (whose steering follows the input at once): the
-    /// monster truck goes over; the buggy slides and stays on its wheels.
+    /// Full lock up a side slope with the throttle open, in the garage flow (whose steering follows the input at once):
+    /// on 30° the monster truck goes over at 40 km/h and the military truck and the SUV at 25 km/h, while the jeep, the
+    /// pickup and the buggy slide and stay on their wheels. The same at 25 km/h on flat ground tips none of the tall ones.
     /// </summary>
     [Theory]
-    [InlineData("Monster_04", true)]
-    [InlineData("Buggy_06", false)]
-    public void DrivenBadlyOnASideSlope_ATallVehicleCanTip_ALowOneDoesNot(string name, bool tips)
+    [InlineData("Monster_04", 30, 40, true)]
+    [InlineData("Buggy_06", 30, 40, false)]
+    [InlineData("Military_05", 30, 25, true)]
+    [InlineData("SUV_02", 30, 25, true)]
+    [InlineData("Pickup_01", 30, 25, false)]
+    [InlineData("Jeep_03", 30, 25, false)]
+    [InlineData("Buggy_06", 30, 25, false)]
+    [InlineData("Monster_04", 0, 25, false)]
+    [InlineData("Military_05", 0, 25, false)]
+    [InlineData("SUV_02", 0, 25, false)]
+    [InlineData("Pickup_01", 0, 25, false)]
+    public void DrivenBadlyOnASideSlope_ATallVehicleCanTip_ALowOneDoesNot(string name, int degrees, int kmh, bool tips)
     {
         using var rt = GameFixture.NewRuntime(null);
-        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 30 * MathEx.Deg2Rad);
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathEx.Deg2Rad);
         VehicleController car = null!;
         rt.Scenes.Register("Side", s =>
         {
@@ -615,7 +625,7 @@ public class CharacterTests(ITestOutputHelper output)
         rt.Frame(0);
         VehicleTemplates.UseCarController(car.GameObject, garageMode: false); // the garage flow: the lock at once
         rt.Input.InjectAxis("Vertical", 1);
-        for (int i = 0; i < 3000 && car.ForwardSpeed < 40 / 3.6f; i++) rt.Frame(0.02f);
+        for (int i = 0; i < 3000 && car.ForwardSpeed < kmh / 3.6f; i++) rt.Frame(0.02f);
         rt.Input.InjectAxis("Horizontal", -1); // the slope rises to the left
         var normal = Vector3.Transform(Vector3.UnitY, tilt);
         float worst = 0;
@@ -624,7 +634,7 @@ public class CharacterTests(ITestOutputHelper output)
             rt.Frame(0.02f);
             worst = MathF.Max(worst, MathEx.Angle(car.Transform.Up, normal));
         }
-        output.WriteLine($"{name}: leant up to {worst:F0}° from the slope");
+        output.WriteLine($"{name} at {kmh} km/h on {degrees}°: leant up to {worst:F0}° from the ground");
         if (tips) Assert.True(worst > 70, $"{name} did not tip ({worst:F0}°)");
         else Assert.True(worst < 20, $"{name} leant {worst:F0}°");
     }

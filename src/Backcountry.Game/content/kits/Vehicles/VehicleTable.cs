@@ -53,9 +53,9 @@ public static class VehicleTable
             DefaultColor = 2,
             Layout = new VehicleLayout
             {
-                Mass = 2100, BodySize = new(1.8f, 1.2f, 4.6f), BodyCenter = new(0, 1.1f, 0), CenterOfMass = new(0, 1.14f, 0),
+                Mass = 2100, BodySize = new(1.8f, 1.2f, 4.6f), BodyCenter = new(0, 1.1f, 0), CenterOfMass = new(0, 1.28f, -0.15f),
                 HalfTrack = 1.02f, FrontAxleZ = -1.45f, RearAxleZ = 1.45f, MountHeight = 0.9f, WheelRadius = 0.45f, SpringLength = 0.3f,
-                MaxMotorTorque = 900, MaxBrakeTorque = 2800, TopSpeed = 34, AntiRollForce = 2300,
+                MaxMotorTorque = 900, MaxBrakeTorque = 2800, TopSpeed = 34, AntiRollForce = 1500,
             },
         },
         new()
@@ -68,7 +68,7 @@ public static class VehicleTable
             {
                 Mass = 3000, BodySize = new(1.9f, 1.0f, 4.2f), BodyCenter = new(0, 1.75f, 0), CenterOfMass = new(0, 1.54f, 0),
                 HalfTrack = 1.38f, FrontAxleZ = -1.5f, RearAxleZ = 1.5f, MountHeight = 1.35f, WheelRadius = 0.85f, SpringLength = 0.5f,
-                MaxMotorTorque = 2600, MaxBrakeTorque = 5200, TopSpeed = 24, AntiRollForce = 6000, DampingRatio = 0.6f,
+                MaxMotorTorque = 2600, MaxBrakeTorque = 5200, TopSpeed = 24, AntiRollForce = 6500, DampingRatio = 0.6f,
             },
         },
         new()
@@ -79,9 +79,9 @@ public static class VehicleTable
             DefaultColor = 1,
             Layout = new VehicleLayout
             {
-                Mass = 5200, BodySize = new(2.1f, 1.5f, 5.8f), BodyCenter = new(0, 1.45f, 0), CenterOfMass = new(0, 1.42f, 0.2f),
+                Mass = 5200, BodySize = new(2.1f, 1.5f, 5.8f), BodyCenter = new(0, 1.45f, 0), CenterOfMass = new(0, 1.50f, 0.05f),
                 HalfTrack = 1.28f, FrontAxleZ = -2.0f, RearAxleZ = 1.9f, MountHeight = 1.05f, WheelRadius = 0.6f, SpringLength = 0.35f,
-                MaxMotorTorque = 3000, MaxBrakeTorque = 7000, TopSpeed = 25, AntiRollForce = 8000, DampingRatio = 0.6f,
+                MaxMotorTorque = 3000, MaxBrakeTorque = 7000, TopSpeed = 25, AntiRollForce = 6500, DampingRatio = 0.6f,
             },
         },
         new()
