@@ -34,6 +34,7 @@ public sealed partial class ScenarioRunner
         new("expect-log TEXT", BuiltIn.ExpectLog, takesText: true),
         new("screenshot PATH", BuiltIn.Screenshot),
         new("tip-player DEGREES", BuiltIn.TipPlayer),
+        new("place-player NAME", BuiltIn.PlacePlayer),
         new("expect-player-upright", BuiltIn.ExpectPlayerUpright),
         new("expect-player-above Y", BuiltIn.ExpectPlayerAbove),
     ];
@@ -281,6 +282,25 @@ public sealed partial class ScenarioRunner
                 var t = player.Transform;
                 var roll = Quaternion.CreateFromAxisAngle(t.Forward, degrees * MathEx.Deg2Rad);
                 t.SetPositionAndRotation(t.Position + Vector3.UnitY * 1.5f, Quaternion.Normalize(roll * t.Rotation));
+                if (player.GetComponent<Physics.Rigidbody>() is { } body)
+                {
+                    body.Velocity = Vector3.Zero;
+                    body.AngularVelocity = Vector3.Zero;
+                }
+                return CommandResult.Ok();
+            });
+        }
+
+        /// <summary>Puts the player's vehicle at rest where the named object stands, turned as it is turned.</summary>
+        public static IStep PlacePlayer(ScenarioRunner r, string rest, string usage)
+        {
+            string name = Name(rest, usage);
+            var rt = r.Runtime;
+            return new InstantStep(() =>
+            {
+                if (r.FindPlayer() is not { } player) return CommandResult.Fail("no active object tagged \"Player\"");
+                if (rt.Find(name) is not { } spot) return CommandResult.Fail($"no active object named '{name}'");
+                player.Transform.SetPositionAndRotation(spot.Transform.Position, spot.Transform.Rotation);
                 if (player.GetComponent<Physics.Rigidbody>() is { } body)
                 {
                     body.Velocity = Vector3.Zero;

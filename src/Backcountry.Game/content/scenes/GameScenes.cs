@@ -36,6 +36,7 @@ public static class GameScenes
         BonusLevelScene.Register(scenes);
         NumberedLevelScene.Register(scenes);
         scenes.Register(GarageDriveDevScene.Name, GarageDriveDevScene.Build);
+        scenes.Register(HillStartDevScene.Name, HillStartDevScene.Build);
         FreeDriveScene.Register(scenes);
         RacecourseScene.Register(scenes);
         scenes.Register(ProbeScanScene.Name, ProbeScanScene.Build);
