@@ -592,12 +592,14 @@ public class CharacterTests(ITestOutputHelper output)
 
     /// <summary>
     /// Full lock up a side slope with the throttle open, in the garage flow (whose steering follows the input at once):
-    /// on 30° the monster truck goes over at 40 km/h and the military truck and the SUV at 25 km/h, while the jeep, the
-    /// pickup and the buggy slide and stay on their wheels. The same at 25 km/h on flat ground tips none of the tall ones.
+    /// on 30° the monster truck goes over at 40 km/h, and at 25 km/h the military truck and the SUV go over with it,
+    /// while the jeep, the pickup and the buggy slide and stay on their wheels. The same at 25 km/h on flat ground tips
+    /// none of the tall ones.
     /// </summary>
     [Theory]
     [InlineData("Monster_04", 30, 40, true)]
     [InlineData("Buggy_06", 30, 40, false)]
+    [InlineData("Monster_04", 30, 25, true)]
     [InlineData("Military_05", 30, 25, true)]
     [InlineData("SUV_02", 30, 25, true)]
     [InlineData("Pickup_01", 30, 25, false)]

@@ -68,7 +68,7 @@ public static class VehicleTable
             {
                 Mass = 3000, BodySize = new(1.9f, 1.0f, 4.2f), BodyCenter = new(0, 1.75f, 0), CenterOfMass = new(0, 1.54f, 0),
                 HalfTrack = 1.38f, FrontAxleZ = -1.5f, RearAxleZ = 1.5f, MountHeight = 1.35f, WheelRadius = 0.85f, SpringLength = 0.5f,
-                MaxMotorTorque = 2600, MaxBrakeTorque = 5200, TopSpeed = 24, AntiRollForce = 6500, DampingRatio = 0.6f,
+                MaxMotorTorque = 2600, MaxBrakeTorque = 5200, TopSpeed = 24, AntiRollForce = 6000, DampingRatio = 0.6f,
             },
         },
         new()
