@@ -33,6 +33,31 @@ sealed class InstantStep(Func<CommandResult> run) : IStep
 }
 
 /// <summary>Runs a number of frames with optional hooks at the start, before each frame and at the end.</summary>
+sealed class LastingStep(Func<ILastingCommand> start) : IStep
+{
+    ILastingCommand? _command;
+
+    public CommandResult Result { get; private set; }
+
+    public bool Tick(ScenarioRunner runner)
+    {
+        try
+        {
+            _command ??= start();
+            if (_command.BeforeFrame() is not { } result) return false;
+            Result = result;
+        }
+        catch (Exception e) when (e is not ScenarioSyntaxException)
+        {
+            runner.Runtime.ReportException(e, "scenario command");
+            Result = CommandResult.Fail(e.Message);
+        }
+        return true;
+    }
+
+    public void Abort(ScenarioRunner runner) => _command?.Abort();
+}
+
 sealed class FramesStep : IStep
 {
     readonly Func<CommandResult>? _start;
