@@ -30,14 +30,14 @@ public sealed class GameMonkey : IMonkeyWorld
     const int SlowCheckFrames = 6;
 
     /// <summary>Panels that end a level, with whether each means won.</summary>
-    static readonly (string name, bool won)[] ResultPanels =
+    [ImmutableCache] static readonly (string name, bool won)[] ResultPanels =
     [
         ("panelSuccess", true), ("successPanel", true), ("LvlCmplt", true), ("panel_MissionSuccess", true), ("succecText", true),
         ("LvlFailed", false), ("panel_MissionError", false), ("errorText", false),
     ];
 
     /// <summary>Other panels a stream should meet, counted when they appear.</summary>
-    static readonly string[] OtherPanels = ["FullyCompleted", "panelPause", "Pause", "PausePanel", "RewardPanel", "NotEnoughCoin", "FuelNotice"];
+    [ImmutableCache] static readonly string[] OtherPanels = ["FullyCompleted", "panelPause", "Pause", "PausePanel", "RewardPanel", "NotEnoughCoin", "FuelNotice"];
 
     readonly HashSet<string> _ownedCars = new(StringComparer.Ordinal);
     readonly HashSet<string> _paid = new(StringComparer.Ordinal);

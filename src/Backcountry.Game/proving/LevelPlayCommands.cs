@@ -22,7 +22,7 @@ public static class LevelPlayCommands
     public const string PlayUsage = "play-level S [JOB]           the level's driver plays the active level for S s or until its result shows (JOB: a trailer map's delivery)";
 
     /// <summary>The driver of each loaded scene's level, made at the first stretch played in it.</summary>
-    static ConditionalWeakTable<Scene, Driving> _kept = new();
+    static ConditionalWeakTable<Scene, Driving>? _kept;
 
     sealed record Driving(ProvableLevel Level, GameObject Player, LevelProof.Play Play);
 
@@ -94,7 +94,7 @@ public static class LevelPlayCommands
     }
 
     [StaticReset]
-    static void Reset() => _kept = new();
+    static void Reset() => _kept = null;
 
     /// <summary>One stretch of play: drives frame by frame until the time is up or the level's result shows.</summary>
     sealed class Stretch(Runtime rt, float seconds, int job) : ILastingCommand
@@ -134,7 +134,7 @@ public static class LevelPlayCommands
             var scene = rt.ActiveScene;
             var player = rt.FindWithTag("Player");
             if (player is null) return null;
-            if (_kept.TryGetValue(scene, out var kept) && ReferenceEquals(kept.Player, player) && !kept.Player.IsDestroyed
+            if (_kept is not null && _kept.TryGetValue(scene, out var kept) && ReferenceEquals(kept.Player, player) && !kept.Player.IsDestroyed
                 && (kept.Level.Family != ProvableLevel.Mission || kept.Level.Index == job))
                 return kept;
             var level = Current(rt, job);
@@ -148,7 +148,7 @@ public static class LevelPlayCommands
                 return null;
             }
             var made = new Driving(level, player, play);
-            _kept.AddOrUpdate(scene, made);
+            (_kept ??= new()).AddOrUpdate(scene, made);
             return made;
         }
     }

@@ -19,33 +19,37 @@ public static class MoneyLedger
     /// </summary>
     public readonly record struct Entry(Purse Purse, string Rule, long Amount, string? Once);
 
-    static readonly List<Entry> Entries = new();
+    /// <summary>The entries not yet drained; null while nobody reads them.</summary>
+    static List<Entry>? _entries;
 
     /// <summary>Whether entries are kept for a reader.</summary>
-    public static bool Keeping { get; set; }
+    public static bool Keeping
+    {
+        get => _entries is not null;
+        set => _entries = value ? _entries ?? new() : null;
+    }
 
     /// <summary>Records that <paramref name="rule"/> changes <paramref name="purse"/> by <paramref name="amount"/>.</summary>
     public static void Record(Purse purse, string rule, long amount, string? once = null)
     {
-        if (!Keeping || amount == 0) return;
-        lock (Entries) Entries.Add(new Entry(purse, rule, amount, once));
+        var entries = _entries;
+        if (entries is null || amount == 0) return;
+        lock (entries) entries.Add(new Entry(purse, rule, amount, once));
     }
 
     /// <summary>The entries recorded since the last drain, oldest first.</summary>
     public static Entry[] Drain()
     {
-        lock (Entries)
+        var entries = _entries;
+        if (entries is null) return [];
+        lock (entries)
         {
-            var all = Entries.ToArray();
-            Entries.Clear();
+            var all = entries.ToArray();
+            entries.Clear();
             return all;
         }
     }
 
     [StaticReset]
-    static void Reset()
-    {
-        Keeping = false;
-        lock (Entries) Entries.Clear();
-    }
+    static void Reset() => _entries = null;
 }
