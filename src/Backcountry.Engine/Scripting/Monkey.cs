@@ -209,9 +209,11 @@ public sealed class Monkey
     bool LastFailureIsAStep()
     {
         var text = LastFailure();
-        // A press an advertisement took as it came up is what a player meets too, not a broken rule.
+        // A press an advertisement took as it came up, or whose panel the game closed under it (a level ending between
+        // the press and the release), is what a player meets too, not a broken rule.
         return !text.StartsWith("FAIL exception in a component", StringComparison.Ordinal)
-            && !text.EndsWith(PressStep.TakenByAnOverlay, StringComparison.Ordinal);
+            && !text.EndsWith(PressStep.TakenByAnOverlay, StringComparison.Ordinal)
+            && !text.EndsWith(PressStep.ClosedUnderIt, StringComparison.Ordinal);
     }
 
     static string FirstLine(string text)
