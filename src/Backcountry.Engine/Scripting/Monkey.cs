@@ -55,7 +55,7 @@ public sealed class MonkeyReport
 /// own random draws repeat too); the seed alone regenerates it.
 /// </summary>
 /// <remarks>
-/// Hangs: a frame slower than <see cref="SlowFrameSeconds"/> is reported; a frame that does not end within
+/// Hangs: a frame slower than <see cref="SlowFrameSeconds"/> (<see cref="SlowLoadFrameSeconds"/> for one that loads a scene) is reported; a frame that does not end within
 /// <see cref="HangSeconds"/> is reported by a watchdog, which then calls <see cref="OnHang"/> (the executable prints the
 /// report and exits, since a frame stuck for good cannot be interrupted).
 /// </remarks>
@@ -108,6 +108,12 @@ public sealed class Monkey
     }
 
     public const float SlowFrameSeconds = 2f;
+
+    /// <summary>
+    /// The same for a frame that loaded a scene: building a level's world is the slowest frame there is, and on a busy
+    /// machine it passes two seconds without anything being stuck (load times are the benchmark's to measure).
+    /// </summary>
+    public const float SlowLoadFrameSeconds = 10f;
     public float HangSeconds { get; init; } = 30f;
 
     /// <summary>Called on the watchdog's thread when a frame is stuck for <see cref="HangSeconds"/>.</summary>
@@ -152,6 +158,7 @@ public sealed class Monkey
                 }
                 if (_runner.AwaitingLine && played >= events) break;
 
+                var sceneBefore = _rt.ActiveScene;
                 Interlocked.Exchange(ref frameStarted, Stopwatch.GetTimestamp());
                 _rt.Frame(ScenarioRunner.FrameSeconds);
                 double ms = Stopwatch.GetElapsedTime(Interlocked.Exchange(ref frameStarted, 0)).TotalMilliseconds;
@@ -159,7 +166,8 @@ public sealed class Monkey
                 Report.Frames++;
                 Report.SlowestFrameMs = Math.Max(Report.SlowestFrameMs, ms);
                 Report.ScenesVisited.Add(_rt.ActiveScene.Name);
-                if (ms > SlowFrameSeconds * 1000) Add(played, "hang", $"a frame took {ms / 1000:F1} s during: {Report.Stream.LastOrDefault()}");
+                float slow = ReferenceEquals(sceneBefore, _rt.ActiveScene) ? SlowFrameSeconds : SlowLoadFrameSeconds;
+                if (ms > slow * 1000) Add(played, "hang", $"a frame took {ms / 1000:F1} s during: {Report.Stream.LastOrDefault()}");
 
                 if (_rt.ExceptionCount > exceptions)
                 {
