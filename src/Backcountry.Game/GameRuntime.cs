@@ -21,6 +21,8 @@ public static class GameRuntime
         ScenarioCommand.Instant(Persistence.LevelCommands.SetMaxLevelUsage, Persistence.LevelCommands.SetMaxLevel),
         ScenarioCommand.Instant(Persistence.LevelCommands.ExpectMaxLevelUsage, Persistence.LevelCommands.ExpectMaxLevel),
         ScenarioCommand.Instant(Missions.MissionCommands.KickUsage, Missions.MissionCommands.Kick),
+        ScenarioCommand.Lasting(Proving.LevelPlayCommands.EnterUsage, Proving.LevelPlayCommands.Enter),
+        ScenarioCommand.Lasting(Proving.LevelPlayCommands.PlayUsage, Proving.LevelPlayCommands.Play),
     ];
 
     /// <summary>The game's own scenario commands' usage lines, for <c>--help</c>.</summary>

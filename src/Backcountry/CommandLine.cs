@@ -20,6 +20,8 @@ sealed record CommandLine
     public int Seed { get; init; } = 1;
     /// <summary>Events of a monkey run (<c>--monkey N</c>), or 0 for none.</summary>
     public int Monkey { get; init; }
+    /// <summary>The one family a monkey run's purposeful events play (<c>--monkey-family F</c>), or null for all.</summary>
+    public string? MonkeyFamily { get; init; }
     public bool Help { get; init; }
     public bool Version { get; init; }
     /// <summary>The levels <c>--prove-levels</c> names (families, level names or "all"), or null.</summary>
@@ -45,9 +47,15 @@ sealed record CommandLine
                                   (F11 or Alt+Enter switches; the last run's choice is kept otherwise)
           --seed N                seed of the game's random draws (default 1)
           --monkey N              play N seeded random events (clicks, taps, drags, keys, axes, waits,
-                                  scene loads) headless and report exceptions, hangs and broken rules;
-                                  the stream is saved as monkey-SEED.scenario when something broke
-                                  (uses a fresh temporary data folder unless --data-dir is given)
+                                  scene loads) mixed with stretches where a driver plays the level on,
+                                  headless; report exceptions, hangs and broken rules (money only as a
+                                  rule pays or charges, progress only rising, nothing owned lost, the
+                                  files on disk as the game shows them) and what the run reached
+                                  (levels finished and failed per family, panels, ads, purchases,
+                                  rewards); the stream is saved as monkey-SEED.scenario when something
+                                  broke (uses a fresh temporary data folder unless --data-dir is given)
+          --monkey-family F       with --monkey: open only family F's levels (numbered, racecourse,
+                                  checkpoint, parking, transport, derby, mission, bonus) and play more
           --prove-levels WHICH    drive every level of the named families headless, in parallel, with a
                                   driver that plays each as a decent player would; WHICH is all or a
                                   comma list of numbered, racecourse, checkpoint, parking, transport,
@@ -118,6 +126,13 @@ sealed record CommandLine
                     var v = Value();
                     if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int events) && events > 0) c = c with { Monkey = events, Headless = true };
                     else error = "--monkey takes a number of events, for example --monkey 200000";
+                    break;
+                }
+                case "--monkey-family":
+                {
+                    var v = NonEmpty(Value())?.ToLowerInvariant();
+                    if (v is not null && Game.Proving.ProvableLevel.Families.Contains(v)) c = c with { MonkeyFamily = v };
+                    else error = "--monkey-family takes one of " + string.Join(", ", Game.Proving.ProvableLevel.Families);
                     break;
                 }
                 case "--prove-levels": c = c with { ProveLevels = NonEmpty(Value()) ?? Missing(a, out error), Headless = true }; break;

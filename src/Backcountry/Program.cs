@@ -94,7 +94,7 @@ static class Program
 
         ScenarioRunner? runner = script is null ? null : Game.GameRuntime.CreateScenarioRunner(runtime, script, Console.Out);
         runtime.Frame(0); // switch the first scene in before any command or window frame
-        if (cl.Monkey > 0) return PlayMonkey(runtime, cl.Monkey, cl.Seed, monkeyData);
+        if (cl.Monkey > 0) return PlayMonkey(runtime, cl.Monkey, cl.Seed, cl.MonkeyFamily, monkeyData);
 
         int code;
         if (cl.Headless)
@@ -137,10 +137,10 @@ static class Program
     }
 
     /// <summary>A monkey run: prints its report, saves the stream when something broke; exit code 1 then.</summary>
-    static int PlayMonkey(Runtime runtime, int events, int seed, string? temporaryData)
+    static int PlayMonkey(Runtime runtime, int events, int seed, string? family, string? temporaryData)
     {
         string streamFile = Path.GetFullPath($"monkey-{seed}.scenario");
-        var report = Game.GameMonkey.Play(runtime, events, seed, onHang: stuck =>
+        var report = Game.GameMonkey.Play(runtime, events, seed, family, onHang: stuck =>
         {
             // A frame stuck for good cannot be interrupted: report what is known and leave.
             lock (stuck) File.WriteAllText(streamFile, stuck.Scenario());

@@ -51,6 +51,38 @@ public class MonkeyTests(MonkeyTests.Runs runs, Xunit.Abstractions.ITestOutputHe
     /// <summary>Stable across runs, unlike string hashes.</summary>
     static int SeedOf(string scene) => 1000 + scene.Sum(c => c) % 1000;
 
+    /// <summary>The families, for the purposeful streams (one each, started with the class as the scenes' are).</summary>
+    public static TheoryData<string> Families()
+    {
+        var data = new TheoryData<string>();
+        foreach (var family in Game.Proving.ProvableLevel.Families)
+        {
+            data.Add(family);
+            Listed.TryAdd(FamilyKey + family, 0);
+        }
+        return data;
+    }
+
+    const string FamilyKey = "family:";
+    const int FamilyEvents = 300;
+
+    /// <summary>
+    /// A short purposeful stream per family (<c>--monkey-family</c>): random input mixed with the family's driver
+    /// finishes at least one of its levels, and breaks nothing on the way through its panels and payouts.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Families))]
+    public async Task APurposefulStreamPerFamily_FinishesOneOfItsLevels(string family)
+    {
+        var (code, report, stream) = await runs.Of(FamilyKey + family);
+        output.WriteLine(report);
+        Assert.True(code == 0, $"the {family} stream exited with {code}:\n{report}" + (stream is null ? "" : "\n--- stream ---\n" + stream));
+        var finished = report.Split('\n').FirstOrDefault(l => l.StartsWith("levels finished:", StringComparison.Ordinal)) ?? "";
+        var count = System.Text.RegularExpressions.Regex.Match(finished, $@"\b{family} (\d+)");
+        Assert.True(count.Success && int.Parse(count.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) >= 1,
+            $"the {family} stream finished none of its levels:\n{report}");
+    }
+
     [Theory]
     [MemberData(nameof(Scenes))]
     public async Task AShortStreamFromEachScene_BreaksNothing(string scene)
@@ -83,9 +115,11 @@ public class MonkeyTests(MonkeyTests.Runs runs, Xunit.Abstractions.ITestOutputHe
             try
             {
                 int seed = SeedOf(scene);
-                var (code, report) = await ChildGame.Run(
-                    ["--monkey", Events.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                     "--scene", scene, "--data-dir", data], work, cancel).ConfigureAwait(false);
+                var inv = System.Globalization.CultureInfo.InvariantCulture;
+                string[] args = scene.StartsWith(FamilyKey, StringComparison.Ordinal)
+                    ? ["--monkey", FamilyEvents.ToString(inv), "--seed", seed.ToString(inv), "--monkey-family", scene[FamilyKey.Length..], "--scene", "Main", "--data-dir", data]
+                    : ["--monkey", Events.ToString(inv), "--seed", seed.ToString(inv), "--scene", scene, "--data-dir", data];
+                var (code, report) = await ChildGame.Run(args, work, cancel).ConfigureAwait(false);
                 // A run that broke something leaves its stream beside it, ready to replay.
                 string streamFile = Path.Combine(work, $"monkey-{seed}.scenario");
                 return (code, report, File.Exists(streamFile) ? await File.ReadAllTextAsync(streamFile, CancellationToken.None).ConfigureAwait(false) : null);

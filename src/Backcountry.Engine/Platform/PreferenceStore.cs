@@ -56,6 +56,36 @@ public sealed class PreferenceStore
     /// <summary>Whether there are writes not yet on disk.</summary>
     public bool IsDirty => _dirty;
 
+    /// <summary>Saves completed since the store was made.</summary>
+    public int Saves { get; private set; }
+
+    /// <summary>Every key, in no particular order.</summary>
+    public IEnumerable<string> Keys => _values.Keys;
+
+    /// <summary>
+    /// The first key whose value differs between this store and <paramref name="other"/> (or that only one of them
+    /// holds), described for a person; null when both hold the same keys and values.
+    /// </summary>
+    public string? FirstDifferenceFrom(PreferenceStore other)
+    {
+        foreach (var (key, e) in _values)
+        {
+            if (!other._values.TryGetValue(key, out var o)) return $"'{key}' is {Show(e)} here and missing there";
+            if (o != e && !(e.Kind == Kind.Float && o.Kind == Kind.Float && float.IsNaN(e.F) && float.IsNaN(o.F)))
+                return $"'{key}' is {Show(e)} here and {Show(o)} there";
+        }
+        foreach (var key in other._values.Keys)
+            if (!_values.ContainsKey(key)) return $"'{key}' is missing here and {Show(other._values[key])} there";
+        return null;
+
+        static string Show(Entry e) => e.Kind switch
+        {
+            Kind.Int => e.I.ToString(CultureInfo.InvariantCulture),
+            Kind.Float => e.F.ToString("R", CultureInfo.InvariantCulture),
+            _ => "\"" + e.S + "\"",
+        };
+    }
+
     public int GetInt(string key, int defaultValue = 0) =>
         _values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.I : defaultValue;
 
@@ -112,6 +142,7 @@ public sealed class PreferenceStore
                 file.Write(System.Text.Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
             File.Move(tmp, _path, overwrite: true);
             _dirty = false;
+            Saves++;
             _writeFailedLogged = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -14,6 +14,15 @@ public interface IMonkeyWorld
 
     /// <summary>Called after every frame: null while every rule holds, else what is broken.</summary>
     string? CheckInvariants(Runtime runtime);
+
+    /// <summary>
+    /// A purposeful event as a scenario line — play the level on towards its goal, start a level, press a screen's
+    /// main button — drawn from <paramref name="random"/> and what the screen offers now; null when there is none here.
+    /// </summary>
+    string? Purposeful(Runtime runtime, Random random) => null;
+
+    /// <summary>What the run reached, as lines for its report (levels finished, panels shown, purchases, payments).</summary>
+    IEnumerable<string> Coverage() => [];
 }
 
 /// <summary>One thing that went wrong in a monkey run, with where in the stream it happened.</summary>
@@ -31,6 +40,9 @@ public sealed class MonkeyReport
     public int Frames { get; set; }
     public double SlowestFrameMs { get; set; }
 
+    /// <summary>The world's coverage lines, filled in when the run ends.</summary>
+    public List<string> Coverage { get; } = new();
+
     /// <summary>The stream up to event <paramref name="upTo"/> (all of it by default) as a scenario file's text.</summary>
     public string Scenario(int upTo = int.MaxValue) =>
         $"# start: {StartScene}\n# monkey stream, seed {Seed}: replay with --seed {Seed}\n" + string.Join("\n", Stream.Take(upTo)) + "\n";
@@ -43,7 +55,7 @@ public sealed class MonkeyReport
 /// own random draws repeat too); the seed alone regenerates it.
 /// </summary>
 /// <remarks>
-/// Hangs: a frame slower than <see cref="SlowFrameSeconds"/> is reported; a frame that does not end within
+/// Hangs: a frame slower than <see cref="SlowFrameSeconds"/> (<see cref="SlowLoadFrameSeconds"/> for one that loads a scene) is reported; a frame that does not end within
 /// <see cref="HangSeconds"/> is reported by a watchdog, which then calls <see cref="OnHang"/> (the executable prints the
 /// report and exits, since a frame stuck for good cannot be interrupted).
 /// </remarks>
@@ -52,7 +64,7 @@ public sealed class Monkey
     static readonly string[] Keys = ["Up", "Down", "Left", "Right", "W", "A", "S", "D", "Space", "Escape", "Enter", "R", "Tab"];
     static readonly (string kind, int weight)[] Kinds =
     [
-        ("click", 34), ("tap", 14), ("drag", 8), ("key", 16), ("axis", 10), ("wait", 10), ("frames", 5), ("load", 3),
+        ("click", 34), ("tap", 14), ("drag", 8), ("key", 16), ("axis", 10), ("wait", 10), ("frames", 5), ("load", 3), ("goal", 16),
     ];
 
     readonly Runtime _rt;
@@ -61,7 +73,8 @@ public sealed class Monkey
     readonly HashSet<string> _loadsAsked = new(StringComparer.Ordinal);
     readonly ScenarioRunner _runner;
     readonly StringWriter _runnerOutput = new();
-    readonly int _totalWeight = Kinds.Sum(k => k.weight);
+    readonly (string kind, int weight)[] _kinds;
+    readonly int _totalWeight;
 
     /// <summary>
     /// A monkey for <paramref name="runtime"/> drawing its stream from <paramref name="seed"/>; <paramref name="makeRunner"/>
@@ -76,9 +89,31 @@ public sealed class Monkey
         _runner = makeRunner?.Invoke(_runnerOutput) ?? new ScenarioRunner(runtime, "", _runnerOutput);
         _runner.OpenEnded = true;
         Report = new MonkeyReport { Seed = seed, StartScene = runtime.ActiveScene.Name };
+        _kinds = Kinds;
+        _totalWeight = Kinds.Sum(k => k.weight);
+    }
+
+    /// <summary>
+    /// The weight of purposeful events among the random ones (16 of 132 by default): a stream that should finish
+    /// levels rather than wander raises it.
+    /// </summary>
+    public int GoalWeight
+    {
+        get => Array.Find(_kinds, k => k.kind == "goal").weight;
+        init
+        {
+            _kinds = [.. Kinds.Select(k => k.kind == "goal" ? (k.kind, Math.Max(0, value)) : k)];
+            _totalWeight = _kinds.Sum(k => k.weight);
+        }
     }
 
     public const float SlowFrameSeconds = 2f;
+
+    /// <summary>
+    /// The same for a frame that loaded a scene: building a level's world is the slowest frame there is, and on a busy
+    /// machine it passes two seconds without anything being stuck (load times are the benchmark's to measure).
+    /// </summary>
+    public const float SlowLoadFrameSeconds = 10f;
     public float HangSeconds { get; init; } = 30f;
 
     /// <summary>Called on the watchdog's thread when a frame is stuck for <see cref="HangSeconds"/>.</summary>
@@ -123,6 +158,7 @@ public sealed class Monkey
                 }
                 if (_runner.AwaitingLine && played >= events) break;
 
+                var sceneBefore = _rt.ActiveScene;
                 Interlocked.Exchange(ref frameStarted, Stopwatch.GetTimestamp());
                 _rt.Frame(ScenarioRunner.FrameSeconds);
                 double ms = Stopwatch.GetElapsedTime(Interlocked.Exchange(ref frameStarted, 0)).TotalMilliseconds;
@@ -130,7 +166,8 @@ public sealed class Monkey
                 Report.Frames++;
                 Report.SlowestFrameMs = Math.Max(Report.SlowestFrameMs, ms);
                 Report.ScenesVisited.Add(_rt.ActiveScene.Name);
-                if (ms > SlowFrameSeconds * 1000) Add(played, "hang", $"a frame took {ms / 1000:F1} s during: {Report.Stream.LastOrDefault()}");
+                float slow = ReferenceEquals(sceneBefore, _rt.ActiveScene) ? SlowFrameSeconds : SlowLoadFrameSeconds;
+                if (ms > slow * 1000) Add(played, "hang", $"a frame took {ms / 1000:F1} s during: {Report.Stream.LastOrDefault()}");
 
                 if (_rt.ExceptionCount > exceptions)
                 {
@@ -156,6 +193,7 @@ public sealed class Monkey
         foreach (var scene in _world.Scenes)
             if (_loadsAsked.Contains(scene) && !Report.ScenesVisited.Contains(scene))
                 Add(played, "unreached scene", $"'{scene}' was loaded but never became the active scene");
+        Report.Coverage.AddRange(_world.Coverage());
         return Report;
     }
 
@@ -179,9 +217,11 @@ public sealed class Monkey
     bool LastFailureIsAStep()
     {
         var text = LastFailure();
-        // A press an advertisement took as it came up is what a player meets too, not a broken rule.
+        // A press an advertisement took as it came up, or whose panel the game closed under it (a level ending between
+        // the press and the release), is what a player meets too, not a broken rule.
         return !text.StartsWith("FAIL exception in a component", StringComparison.Ordinal)
-            && !text.EndsWith(PressStep.TakenByAnOverlay, StringComparison.Ordinal);
+            && !text.EndsWith(PressStep.TakenByAnOverlay, StringComparison.Ordinal)
+            && !text.EndsWith(PressStep.ClosedUnderIt, StringComparison.Ordinal);
     }
 
     static string FirstLine(string text)
@@ -198,6 +238,12 @@ public sealed class Monkey
         var inv = CultureInfo.InvariantCulture;
         switch (kind)
         {
+            case "goal":
+            {
+                // A load the game has under way ends whatever a goal would start.
+                if (!_rt.Scenes.IsLoading && _world.Purposeful(_rt, _rng) is { } line) return line;
+                goto case "click";
+            }
             case "click":
             {
                 var names = ClickableNames();
@@ -244,7 +290,7 @@ public sealed class Monkey
     string Pick()
     {
         int roll = _rng.Next(_totalWeight);
-        foreach (var (kind, weight) in Kinds)
+        foreach (var (kind, weight) in _kinds)
         {
             if (roll < weight) return kind;
             roll -= weight;

@@ -39,4 +39,21 @@ public sealed class ScenarioCommand
     /// </summary>
     public static ScenarioCommand Instant(string usage, Func<Runtime, string, CommandResult> run) =>
         new(usage, (runner, args, _) => new InstantStep(() => run(runner.Runtime, args)));
+
+    /// <summary>
+    /// A command that lasts over frames: when its line comes up, <paramref name="start"/> gets the runtime and the rest
+    /// of the line and returns the running command, asked before every frame until it answers with its result.
+    /// </summary>
+    public static ScenarioCommand Lasting(string usage, Func<Runtime, string, ILastingCommand> start) =>
+        new(usage, (runner, args, _) => new LastingStep(() => start(runner.Runtime, args)));
+}
+
+/// <summary>A game command running over several frames (see <see cref="ScenarioCommand.Lasting"/>).</summary>
+public interface ILastingCommand
+{
+    /// <summary>Called before each frame: null to go on for another frame, else the command's result.</summary>
+    CommandResult? BeforeFrame();
+
+    /// <summary>The scenario ended while the command ran: give back what it holds (held keys, axes).</summary>
+    void Abort();
 }

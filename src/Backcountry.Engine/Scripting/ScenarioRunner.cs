@@ -225,7 +225,7 @@ public sealed partial class ScenarioRunner
     /// Where a player's pointer would press <paramref name="button"/>: the centre of the part of its rect that is on
     /// screen and inside its clip. Null, with the reason, when nothing of it shows or another widget takes the press there.
     /// </summary>
-    internal static Vector2? PressPoint(Runtime rt, UiButton button, string name, out string why)
+    public static Vector2? PressPoint(Runtime rt, UiButton button, string name, out string why)
     {
         why = "";
         var ui = rt.Ui;

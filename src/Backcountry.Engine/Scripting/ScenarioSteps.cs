@@ -33,6 +33,31 @@ sealed class InstantStep(Func<CommandResult> run) : IStep
 }
 
 /// <summary>Runs a number of frames with optional hooks at the start, before each frame and at the end.</summary>
+sealed class LastingStep(Func<ILastingCommand> start) : IStep
+{
+    ILastingCommand? _command;
+
+    public CommandResult Result { get; private set; }
+
+    public bool Tick(ScenarioRunner runner)
+    {
+        try
+        {
+            _command ??= start();
+            if (_command.BeforeFrame() is not { } result) return false;
+            Result = result;
+        }
+        catch (Exception e) when (e is not ScenarioSyntaxException)
+        {
+            runner.Runtime.ReportException(e, "scenario command");
+            Result = CommandResult.Fail(e.Message);
+        }
+        return true;
+    }
+
+    public void Abort(ScenarioRunner runner) => _command?.Abort();
+}
+
 sealed class FramesStep : IStep
 {
     readonly Func<CommandResult>? _start;
@@ -84,6 +109,9 @@ sealed class PressStep(string name) : IStep
     /// <summary>How a press that an overlay coming up (an advertisement) took from the widget is told.</summary>
     public const string TakenByAnOverlay = "was taken by an overlay that came up over it";
 
+    /// <summary>How a press is told whose widget the game closed between the press and the release (a level ending).</summary>
+    public const string ClosedUnderIt = "lost its widget, which the game closed while it was pressed";
+
     int _phase;
     bool _waited, _clicked;
     UiButton? _button;
@@ -124,6 +152,7 @@ sealed class PressStep(string name) : IStep
                 Release(runner);
                 Result = _clicked ? CommandResult.Ok()
                     : _button is not null && rt.Ui.IsCovered(_button.GameObject) ? CommandResult.Fail($"the press on '{name}' {TakenByAnOverlay}")
+                    : _button is not null && !_button.GameObject.ActiveInHierarchy ? CommandResult.Fail($"the press on '{name}' {ClosedUnderIt}")
                     : CommandResult.Fail($"the press on '{name}' did not click it");
                 return true;
         }

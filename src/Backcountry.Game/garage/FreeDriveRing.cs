@@ -1,5 +1,6 @@
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Garage;
 
@@ -28,7 +29,11 @@ public sealed class FreeDriveRing : Behaviour, ITriggerHandler
         if (Taken) return;
         Taken = true;
         var db = Persistence.GameDB.instance;
-        if (db is not null) db._AddCoin(coins);
+        if (db is not null)
+        {
+            db._AddCoin(coins);
+            MoneyLedger.Record(MoneyLedger.Purse.Coins, "free-drive ring", coins);
+        }
         else Log.Warning("FreeDriveRing: no game database; the ring's coins are not paid");
         progress?.RingTaken(this);
         if (GetComponent<Collider>() is { } trigger) trigger.Enabled = false;

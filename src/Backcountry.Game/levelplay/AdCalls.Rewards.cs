@@ -64,8 +64,8 @@ public sealed partial class AdCalls
             Gp = Runtime.FindObjectOfType<GamePlay>();
             string tag = _reward;
             if (LadderAmount(tag) is int rung) PayLadder(rung);
-            else if (tag == BonusCash) AddCash(500);
-            else if (tag == Cash) AddCash(FreeCashReward);
+            else if (tag == BonusCash) AddCash(500, "rewarded bonus cash");
+            else if (tag == Cash) AddCash(FreeCashReward, "rewarded cash");
             else if (tag == Revive) PayRevive();
             else if (tag == DoubleReward) PayDouble();
             else if (ModeKey(tag) is { } key)
@@ -82,7 +82,7 @@ public sealed partial class AdCalls
     {
         videoAds++;
         Log.Info(amount.ToString(CultureInfo.InvariantCulture) + " " + videoAds.ToString(CultureInfo.InvariantCulture));
-        AddCash(amount);
+        AddCash(amount, "cash ladder rung");
         var ladder = Runtime.FindObjectOfType<VideoAd>();
         if (ladder is null) Log.Info("No cash ladder in this scene");
         else ladder.VideoWatched();
@@ -110,7 +110,7 @@ public sealed partial class AdCalls
         int mode = PrefKeys.ModeValue.Read(Runtime.Prefs);
         if (mode is not (GameMode.Checkpoint or GameMode.Transport or GameMode.Derby or GameMode.Parking)) return;
         int bonus = Gp.SelectedLevelBonus();
-        AddCash(bonus);
+        AddCash(bonus, "double reward", once: "double reward");
         var ladder = Runtime.FindObjectOfType<VideoAd>(includeInactive: true);
         if (ladder is null)
         {
@@ -122,8 +122,9 @@ public sealed partial class AdCalls
     }
 
     /// <summary>Adds to "Cash", held at the largest value a preference keeps instead of wrapping round.</summary>
-    void AddCash(int amount)
+    void AddCash(int amount, string rule, string? once = null)
     {
+        MoneyLedger.Record(MoneyLedger.Purse.Cash, rule, amount, once);
         long sum = (long)PrefKeys.Cash.Read(Runtime.Prefs) + amount;
         if (sum > int.MaxValue) Log.Warning($"Cash would pass {int.MaxValue}; it stays there");
         PrefKeys.Cash.Write(Runtime.Prefs, (int)Math.Clamp(sum, int.MinValue, int.MaxValue));

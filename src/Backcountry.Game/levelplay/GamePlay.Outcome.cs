@@ -72,7 +72,7 @@ public sealed partial class GamePlay
         if (OutcomeOf(Mode) is not null)
         {
             int bonus = SelectedLevelBonus();
-            AddCash(bonus);
+            AddCash(bonus, "level reward", once: "level reward");
             if (BonusText is not null) BonusText.Text = BonusShown(bonus);
         }
         Time.TimeScale = 0;
@@ -217,8 +217,9 @@ public sealed partial class GamePlay
     void Report(string name) => Runtime.Analytics?.LogEvent(name);
 
     /// <summary>Adds to "Cash", held at the largest value a preference keeps instead of wrapping round.</summary>
-    void AddCash(int amount)
+    void AddCash(int amount, string rule, string? once = null)
     {
+        MoneyLedger.Record(MoneyLedger.Purse.Cash, rule, amount, once);
         long sum = (long)PrefKeys.Cash.Read(Runtime.Prefs) + amount;
         if (sum > int.MaxValue) Log.Warning($"Cash would pass {int.MaxValue}; it stays there");
         PrefKeys.Cash.Write(Runtime.Prefs, (int)Math.Clamp(sum, int.MinValue, int.MaxValue));

@@ -93,6 +93,7 @@ public sealed class checkpoint : Behaviour, ITriggerHandler
         }
         // Paid the moment the coin is taken: a level that fails afterwards keeps it.
         PrefKeys.Cash.Write(Runtime.Prefs, PrefKeys.Cash.Read(Runtime.Prefs) + CoinCash);
+        MoneyLedger.Record(MoneyLedger.Purse.Cash, "checkpoint coin", CoinCash);
         aa?.Play();
     }
 

@@ -52,6 +52,7 @@ public sealed class MainMenu : Behaviour
         PrefKeys.ModeValue.Write(prefs, 0);
         int cash = prefs.GetInt(PrefKeys.Cash.Key, PrefKeys.CashSeed);
         if (cash < 0) Log.Warning($"MainMenu: the cash balance is negative ({cash}); nothing can be bought until it is above the price");
+        MoneyLedger.Record(MoneyLedger.Purse.Cash, "starting cash", (long)cash - PrefKeys.Cash.Read(prefs));
         PrefKeys.Cash.Write(prefs, cash);
         ShowSceneryMarks();
     }
@@ -147,6 +148,7 @@ public sealed class MainMenu : Behaviour
     public void ClaimGift()
     {
         PrefKeys.Cash.Write(Runtime.Prefs, PrefKeys.Cash.Read(Runtime.Prefs) + GiftCash);
+        MoneyLedger.Record(MoneyLedger.Purse.Cash, "free gift", GiftCash);
         Log.Info("Free gift: " + GiftCash);
     }
 

@@ -143,6 +143,7 @@ public sealed class VehicleSelection : Behaviour
         }
         audiosource?.Play();
         PrefKeys.Cash.Write(prefs, cash - price);
+        MoneyLedger.Record(MoneyLedger.Purse.Cash, "purchase of vehicle " + i, -price);
         PrefKeys.Car(i).Write(prefs, 1);
         Status();
     }
@@ -173,6 +174,7 @@ public sealed class VehicleSelection : Behaviour
         int cash = PrefKeys.Cash.Read(prefs);
         // Saturates: a balance near the top of the integer range must not wrap round to a debt.
         PrefKeys.Cash.Write(prefs, cash > int.MaxValue - FreeCoinAmount ? int.MaxValue : cash + FreeCoinAmount);
+        MoneyLedger.Record(MoneyLedger.Purse.Cash, "hidden cash button", FreeCoinAmount);
         audiosource = GetComponent<AudioSource>();
         audiosource?.Play();
     }

@@ -96,6 +96,7 @@ public sealed class car1active : Behaviour
             return;
         }
         PrefKeys.Cash.Write(prefs, cash - price);
+        MoneyLedger.Record(MoneyLedger.Purse.Cash, "purchase of vehicle " + i, -price);
         PrefKeys.Car(i).Write(prefs, 1);
         Status();
     }
@@ -105,6 +106,7 @@ public sealed class car1active : Behaviour
     {
         int cash = PrefKeys.Cash.Read(Runtime.Prefs);
         PrefKeys.Cash.Write(Runtime.Prefs, cash > int.MaxValue - VehicleSelection.FreeCoinAmount ? int.MaxValue : cash + VehicleSelection.FreeCoinAmount);
+        MoneyLedger.Record(MoneyLedger.Purse.Cash, "hidden cash button", VehicleSelection.FreeCoinAmount);
     }
 
     public void Select() => Runtime.Scenes.Load(MenuScenes.LegacyLevelSelection);

@@ -1,6 +1,7 @@
 using Backcountry.Engine.Core;
 using Backcountry.Game.Loading;
 using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Missions;
 
@@ -45,6 +46,7 @@ public sealed class GUIBonusLevel : Behaviour
         errorText?.SetActive(false);
         succecText?.SetActive(true);
         GameDB.instance?._AddCoin(addCoin);
+        MoneyLedger.Record(MoneyLedger.Purse.Coins, "bonus level reward", addCoin, once: "bonus level reward");
     }
 
     public void BonusLoad__OnErrorBonus()

@@ -139,6 +139,7 @@ public sealed partial class GUILevelManager : Behaviour
         if (summaryLB is not null) summaryLB.Text = Summary(Runtime.Ui.Localization, bonus, level_damage);
         runningDamageLB?.GameObject.SetActive(false);
         db?._AddCoin(endCoin);
+        MoneyLedger.Record(MoneyLedger.Purse.Coins, "level reward", endCoin, once: "level reward");
         var label = Runtime.Find(SuccessPointName)?.GetComponent<UiLabel>();
         if (label is not null) label.Text = "+" + bonus.ToString(CultureInfo.InvariantCulture);
     }
@@ -186,6 +187,7 @@ public sealed partial class GUILevelManager : Behaviour
         sInterstitial = false;
         videoAd?.SetActive(false);
         (DB ?? GameDB.instance)?._AddCoin(endCoin);
+        MoneyLedger.Record(MoneyLedger.Purse.Coins, "double reward", endCoin, once: "double reward");
         if (totalPoint is not null) totalPoint.Text = (2L * endCoin).ToString(CultureInfo.InvariantCulture);
     }
 

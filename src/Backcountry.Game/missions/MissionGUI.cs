@@ -63,6 +63,7 @@ public sealed partial class MissionGUI : Behaviour
         successCount++;
         missionEndPanel?.OpenPanel(kit);
         GameDB.instance?._AddCoin(kit.successCoin);
+        MoneyLedger.Record(MoneyLedger.Purse.Coins, "mission reward", kit.successCoin, once: "mission reward");
         totalbonus += kit.successCoin;
     }
 

@@ -4,6 +4,7 @@ using Backcountry.Engine.UI;
 using Backcountry.Game.Loading;
 using Backcountry.Game.Online;
 using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Missions;
 
@@ -134,7 +135,11 @@ public sealed partial class RacecourseMode : Behaviour
         int total = bonus - penalty;
         if (totalLB is not null) totalLB.Text = total.ToString(CultureInfo.InvariantCulture);
         var db = GameDB.instance;
-        if (db is not null) db._AddCoin(total);
+        if (db is not null)
+        {
+            db._AddCoin(total);
+            MoneyLedger.Record(MoneyLedger.Purse.Coins, "racecourse reward", total, once: "racecourse reward");
+        }
         else Log.Warning("RacecourseMode: no game database; the run's coins are not paid");
         ReportTime(time);
     }

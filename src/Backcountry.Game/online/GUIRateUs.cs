@@ -92,6 +92,7 @@ public sealed class GUIRateUsToglePanel : Behaviour
                 return;
             }
             db._AddCoin(Reward);
+            MoneyLedger.Record(MoneyLedger.Purse.Coins, "rating reward", Reward, once: "rating reward");
             PrefKeys.RatedForCoins.Write(Runtime.Prefs, 1);
         }
         Show(rated: true);

@@ -2,6 +2,7 @@ using System.Globalization;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Scripting;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Persistence;
 
@@ -29,6 +30,7 @@ public static class DatabaseCommands
             return CommandResult.Fail($"'{args.Trim()}' is not a whole number");
         var db = runtime.Find(GameDB.ObjectName)?.GetComponent<GameDB>();
         if (db is null) return CommandResult.Fail("no active object named 'DATABASE' with a game database");
+        MoneyLedger.Record(MoneyLedger.Purse.Coins, "set-coins command", (long)coins - db._GetCoin());
         db._SetCoin(coins);
         return db._GetCoin() == coins ? CommandResult.Ok() : CommandResult.Fail($"the balance reads {db._GetCoin()} after the write");
     }

@@ -177,6 +177,7 @@ public sealed partial class GameDB : Behaviour
         int old = _GetCoin();
         Log.Info(old.ToString(CultureInfo.InvariantCulture) + " - " + coin.ToString(CultureInfo.InvariantCulture));
         _SetCoin(Saturate((long)old - coin));
+        MoneyLedger.Record(MoneyLedger.Purse.Coins, "coin purchase", -coin);
     }
 
     // ---- purchases ----
@@ -189,6 +190,7 @@ public sealed partial class GameDB : Behaviour
     public bool BuyCar(string carname, int price)
     {
         bool bought = Buy("Purchase of vehicle " + carname, GameTables.Cars, car_list.Count, GameTables.CarName, carname, price);
+        if (bought) MoneyLedger.Record(MoneyLedger.Purse.Coins, "purchase of vehicle " + carname, -price);
         ReadCars();
         ReadCoin();
         return bought;
@@ -198,6 +200,7 @@ public sealed partial class GameDB : Behaviour
     public bool BuyScene(string scenename, int price)
     {
         bool bought = Buy("Purchase of " + scenename, GameTables.Paid, paid_scene_list.Count, GameTables.SceneName, scenename, price);
+        if (bought) MoneyLedger.Record(MoneyLedger.Purse.Coins, "purchase of " + scenename, -price);
         ReadPaid();
         ReadCoin();
         return bought;

@@ -38,19 +38,7 @@ public static class LevelProof
 
     public static ProofResult Run(Runtime rt, ProvableLevel level)
     {
-        var prefs = rt.Prefs;
-        switch (level.Family)
-        {
-            case ProvableLevel.Checkpoint: Choose(prefs, GameMode.Checkpoint, PrefKeys.SelectedLevel, PrefKeys.UnlockedLevelCheckpoint, level.Index); break;
-            case ProvableLevel.Parking: Choose(prefs, GameMode.Parking, PrefKeys.PkSelectedLevel, PrefKeys.PkUnlockedLevel, level.Index); break;
-            case ProvableLevel.Transport: Choose(prefs, GameMode.Transport, PrefKeys.TpSelectedLevel, PrefKeys.TpUnlockedLevel, level.Index); break;
-            case ProvableLevel.Derby: Choose(prefs, GameMode.Derby, PrefKeys.DSelectedLevel, PrefKeys.DUnlockedLevel, level.Index); break;
-            case ProvableLevel.Mission or ProvableLevel.Bonus:
-                // As the hub's mission page opens a map: mission mode on (the hitch pin shows), a towing vehicle chosen.
-                SceneLoader.active_car = PickupCar;
-                GameDB.MissionMode = true;
-                break;
-        }
+        Prepare(rt.Prefs, level);
         if (!rt.Scenes.Load(level.Scene)) return Fail($"no scene named '{level.Scene}'");
         rt.Frame(0);
         rt.RunSeconds(1f);
@@ -102,6 +90,26 @@ public static class LevelProof
         return Fail(string.Create(CultureInfo.InvariantCulture, $"not finished after {t:F0} s, limit {limit:F0} s ({(last is null ? "" : play.Where(rt, last))})"), t, limit);
 
         static ProofResult Fail(string reason, float t = 0, float limit = 0) => new(false, t, limit, reason);
+    }
+
+    /// <summary>
+    /// Sets up what opening <paramref name="level"/> from its screen sets up: the menu flow's mode and chosen level
+    /// (opening it if it was still locked), or mission mode and a towing vehicle for a trailer map.
+    /// </summary>
+    public static void Prepare(PreferenceStore prefs, ProvableLevel level)
+    {
+        switch (level.Family)
+        {
+            case ProvableLevel.Checkpoint: Choose(prefs, GameMode.Checkpoint, PrefKeys.SelectedLevel, PrefKeys.UnlockedLevelCheckpoint, level.Index); break;
+            case ProvableLevel.Parking: Choose(prefs, GameMode.Parking, PrefKeys.PkSelectedLevel, PrefKeys.PkUnlockedLevel, level.Index); break;
+            case ProvableLevel.Transport: Choose(prefs, GameMode.Transport, PrefKeys.TpSelectedLevel, PrefKeys.TpUnlockedLevel, level.Index); break;
+            case ProvableLevel.Derby: Choose(prefs, GameMode.Derby, PrefKeys.DSelectedLevel, PrefKeys.DUnlockedLevel, level.Index); break;
+            case ProvableLevel.Mission or ProvableLevel.Bonus:
+                // As the hub's mission page opens a map: mission mode on (the hitch pin shows), a towing vehicle chosen.
+                SceneLoader.active_car = PickupCar;
+                GameDB.MissionMode = true;
+                break;
+        }
     }
 
     static void Choose(PreferenceStore prefs, int mode, IntPref selected, IntPref unlocked, int n)
@@ -157,7 +165,7 @@ public static class LevelProof
         return null;
     }
 
-    static Play? Plan(Runtime rt, ProvableLevel level, GameObject player, out float limit, out string? problem)
+    internal static Play? Plan(Runtime rt, ProvableLevel level, GameObject player, out float limit, out string? problem)
     {
         problem = null;
         limit = 0;

@@ -49,9 +49,10 @@ public class ArchitectureTests
         (Game + ".Content.Levels", [.. Gameplay, "Content.Kits.Vehicles", "Content.Kits"]),
         (Game + ".Content.Dev", [.. Gameplay, "Content.Kits.Vehicles", "Content.Kits", "Content.Levels"]),
         (Game + ".Content.Scenes", [.. Gameplay, "Content.Kits.Vehicles", "Content.Kits", "Content.Levels", "Content.Dev"]),
-        (Game, [.. Gameplay, "Content.Kits.Vehicles", "Content.Kits", "Content.Levels", "Content.Dev", "Content.Scenes"]),
-        // The level prover plays the built levels (used by the executable's --prove-levels and the tests only).
+        // The level prover plays the built levels: the executable's --prove-levels, the tests, and the game's scenario
+        // commands and monkey, which play levels with its drivers.
         (Game + ".Proving", [.. Gameplay, "Content.Kits.Vehicles", "Content.Kits", "Content.Levels", "Content.Dev", "Content.Scenes"]),
+        (Game, [.. Gameplay, "Content.Kits.Vehicles", "Content.Kits", "Content.Levels", "Content.Dev", "Content.Scenes", "Proving"]),
 
         // Desktop: the drawing and the audio device under the host.
         (Desktop + ".Graphics", []),
