@@ -66,7 +66,10 @@ sealed class DeviceInput
         if (!SdlMouseButtons.TryTake(out device.MouseButtons, out device.MouseButtonsPressed, out device.MouseButtonsReleased))
             device.MouseButtons = PolledButtons(mouse);
 
+        // The first pad plugged in, whichever slot the system gave it; one plugged in or out mid-game is picked up or
+        // let go on the next frame.
         var pad = GamePad.GetState(PlayerIndex.One);
+        for (int i = 1; i < 4 && !pad.IsConnected; i++) pad = GamePad.GetState((PlayerIndex)i);
         if (!pad.IsConnected) return;
         device.PadConnected = true;
         device.PadLeftStick = new System.Numerics.Vector2(pad.ThumbSticks.Left.X, pad.ThumbSticks.Left.Y);
@@ -107,7 +110,7 @@ sealed class DeviceInput
         Set(Keys.LeftAlt, Key.LeftAlt); Set(Keys.RightAlt, Key.RightAlt);
         Set(Keys.PageUp, Key.PageUp); Set(Keys.PageDown, Key.PageDown); Set(Keys.Home, Key.Home); Set(Keys.End, Key.End);
         Set(Keys.Insert, Key.Insert);
-        Set(Keys.OemPlus, Key.OemPlus); Set(Keys.OemMinus, Key.OemMinus); Set(Keys.OemComma, Key.OemComma); Set(Keys.OemPeriod, Key.OemPeriod);
+        Set(Keys.OemPlus, Key.OemPlus); Set(Keys.OemMinus, Key.OemMinus); Set(Keys.OemComma, Key.OemComma); Set(Keys.OemPeriod, Key.OemPeriod); Set(Keys.OemOpenBrackets, Key.OemOpenBrackets); Set(Keys.OemCloseBrackets, Key.OemCloseBrackets);
         return map;
     }
 

@@ -47,6 +47,9 @@ public sealed class Runtime : RuntimeCore, IDisposable
         {
             SetService(Storage);
             SetService(Input = new InputState());
+            Controls = new ControlsFile(Options.DataFolder, Log, Storage);
+            Input.Bindings = Controls.Load();
+            Input.BindingsNotice = Controls.Notice;
             SetService(Prefs = new PreferenceStore(Options.DataFolder, Log, Storage));
             SetService(App = new Application(Log, Options.DataFolder, Options.Platform, Options.Settings, Options.Headless));
             Clock = new TamperResistantClock();
@@ -83,6 +86,9 @@ public sealed class Runtime : RuntimeCore, IDisposable
     /// <summary>The data folder as a place to save: whether this run writes it, its lock, failed writes.</summary>
     public Storage Storage { get; }
     public InputState Input { get; }
+
+    /// <summary>The player's bindings on disk ("controls.json").</summary>
+    public ControlsFile Controls { get; }
     public PreferenceStore Prefs { get; }
     public Application App { get; }
     /// <summary>The current date-time, unmoved by changes of the device clock during the run.</summary>
@@ -157,6 +163,8 @@ public sealed class Runtime : RuntimeCore, IDisposable
         Lifecycle.ProcessDestroys();
         Scenes.ProcessPending();
         Prefs.FlushIfDirty();
+        try { Controls.SaveIfChanged(Input.Bindings); } catch (Exception e) { ReportException(e, "saving controls"); }
+        Input.EndFrame();
         Audio.EndFrame(Time.UnscaledDeltaTime);
         FrameEnded?.Invoke();
     }

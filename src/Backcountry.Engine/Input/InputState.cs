@@ -20,6 +20,15 @@ public sealed class InputState
     /// <summary>The rig button that asks for the player's vehicle to be set back on its wheels.</summary>
     public const string ResetButton = "Reset";
 
+    /// <summary>The keys and pad buttons of each action; the host loads and saves them ("controls.json").</summary>
+    public InputBindings Bindings { get; set; } = InputBindings.Defaults();
+
+    /// <summary>What was wrong with the saved bindings at start (a damaged file), for the game to tell the player; null when nothing was.</summary>
+    public string? BindingsNotice { get; set; }
+
+    /// <summary>Said once when the gamepad is plugged in or out while playing ("Gamepad connected"), for a notice; the reader clears it.</summary>
+    public string? PadChange { get; set; }
+
     readonly HashSet<Key> _held = new(), _prevHeld = new();
     readonly HashSet<Key> _injectedKeys = new();
     readonly Dictionary<string, float> _injectedAxes = new(StringComparer.Ordinal);
@@ -78,6 +87,24 @@ public sealed class InputState
 
     public bool GetButton(string name) => _buttonsHeld.Contains(name);
     public bool GetButtonDown(string name) => _buttonsHeld.Contains(name) && !_buttonsPrev.Contains(name);
+
+    /// <summary>Whether a key or pad button bound to <paramref name="action"/> is held.</summary>
+    public bool GetAction(InputAction action) =>
+        Bindings.AnyKey(action, _held) || (Device.PadConnected && (Device.PadButtons & Bindings.PadOf(action)) != 0);
+
+    /// <summary>Whether a key or pad button bound to <paramref name="action"/> went down this frame.</summary>
+    public bool GetActionDown(InputAction action) =>
+        GetAction(action) && !(Bindings.AnyKey(action, _prevHeld) || (_prevPad & Bindings.PadOf(action)) != 0);
+
+    /// <summary>The first key that went down this frame, in the key list's order; <see cref="Key.None"/> when none did.</summary>
+    public Key FirstKeyDown()
+    {
+        foreach (var k in _held) if (!_prevHeld.Contains(k)) return k;
+        return Key.None;
+    }
+
+    /// <summary>The pad buttons that went down this frame.</summary>
+    public PadButtons PadButtonsDown => Device.PadConnected ? Device.PadButtons & ~_prevPad : PadButtons.None;
     public bool GetButtonUp(string name) => !_buttonsHeld.Contains(name) && _buttonsPrev.Contains(name);
 
     /// <summary>Smoothed axis value −1…1 ("Horizontal", "Vertical"); the mouse axes are per-frame deltas.</summary>
@@ -166,8 +193,13 @@ public sealed class InputState
 
         _buttonsPrev.Clear(); foreach (var b in _buttonsHeld) _buttonsPrev.Add(b);
         _buttonsHeld.Clear();
-        if (_held.Contains(Key.Space) || (Device.PadButtons & PadButtons.A) != 0 || _controlButtons.Contains("Space")) _buttonsHeld.Add("Space");
-        if (_held.Contains(Key.R) || (Device.PadButtons & (PadButtons.Y | PadButtons.Back)) != 0) _buttonsHeld.Add(ResetButton);
+        if (Device.PadConnected != _padWasConnected)
+        {
+            PadChange = Device.PadConnected ? "Gamepad connected" : "Gamepad disconnected";
+            _padWasConnected = Device.PadConnected;
+        }
+        if (GetAction(InputAction.Handbrake) || _controlButtons.Contains("Space")) _buttonsHeld.Add("Space");
+        if (GetAction(InputAction.Reset)) _buttonsHeld.Add(ResetButton);
         foreach (var b in _controlButtons) _buttonsHeld.Add(b);
 
         UpdateAxis("Horizontal", unscaledDt);
@@ -175,6 +207,12 @@ public sealed class InputState
         UpdateTouches();
         UpdateAccelerometer(unscaledDt);
     }
+
+    PadButtons _prevPad;
+    bool _padWasConnected;
+
+    /// <summary>Called by the runtime at the end of a frame: this frame's pad buttons become the previous ones.</summary>
+    internal void EndFrame() => _prevPad = Device.PadConnected ? Device.PadButtons : PadButtons.None;
 
     /// <summary>
     /// Reads the pointer from the injection (while a script holds it, or has edges left to deliver) or the device, and
@@ -231,18 +269,14 @@ public sealed class InputState
         float v = 0;
         if (name == "Horizontal")
         {
-            if (_held.Contains(Key.Left) || _held.Contains(Key.A)) v -= 1;
-            if (_held.Contains(Key.Right) || _held.Contains(Key.D)) v += 1;
-            if ((Device.PadButtons & PadButtons.DPadLeft) != 0) v -= 1;
-            if ((Device.PadButtons & PadButtons.DPadRight) != 0) v += 1;
+            if (GetAction(InputAction.SteerLeft)) v -= 1;
+            if (GetAction(InputAction.SteerRight)) v += 1;
             if (Device.PadConnected && MathF.Abs(Device.PadLeftStick.X) > 0.15f) v += Device.PadLeftStick.X;
         }
         else
         {
-            if (_held.Contains(Key.Down) || _held.Contains(Key.S)) v -= 1;
-            if (_held.Contains(Key.Up) || _held.Contains(Key.W)) v += 1;
-            if ((Device.PadButtons & PadButtons.DPadDown) != 0) v -= 1;
-            if ((Device.PadButtons & PadButtons.DPadUp) != 0) v += 1;
+            if (GetAction(InputAction.BrakeReverse)) v -= 1;
+            if (GetAction(InputAction.Accelerate)) v += 1;
             if (Device.PadConnected) v += Device.PadRightTrigger - Device.PadLeftTrigger;
             if (Device.PadConnected && MathF.Abs(Device.PadLeftStick.Y) > 0.15f) v += Device.PadLeftStick.Y;
         }

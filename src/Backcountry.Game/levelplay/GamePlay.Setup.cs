@@ -154,8 +154,9 @@ public sealed partial class GamePlay
     protected override void Update()
     {
         MenuLoading.ShowCash(Coins, Runtime.Prefs, ref _cashShown);
-        // Escape pauses and resumes, as the pause button and the panel's resume do (not behind a result panel or an ad).
-        if (Runtime.Input.BackPressed && !Runtime.Ads.IsOverlayShowing
+        // Escape and the pause control pause and resume, as the pause button and the panel's resume do (not behind a
+        // result panel or an ad).
+        if ((Runtime.Input.BackPressed || Runtime.Input.GetActionDown(Engine.Input.InputAction.Pause)) && !Runtime.Ads.IsOverlayShowing
             && !(LvlCmplt?.ActiveSelf ?? false) && !(LvlFailed?.ActiveSelf ?? false))
         {
             if (PauseDialogue?.ActiveSelf ?? false) Resume();

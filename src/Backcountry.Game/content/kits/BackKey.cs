@@ -18,6 +18,9 @@ public sealed class BackKey : Behaviour
     /// <summary>Names of the buttons Escape may press, highest priority first.</summary>
     public readonly List<string> Buttons = [];
 
+    /// <summary>Whether the pause control (P, the pad's Start, or what the player bound) presses them too: a level's pause and resume.</summary>
+    public bool Pauses { get; set; }
+
     /// <summary>Adds a back key to <paramref name="holder"/> pressing the named buttons, highest priority first.</summary>
     public static BackKey Bind(GameObject holder, params string[] buttons)
     {
@@ -28,7 +31,8 @@ public sealed class BackKey : Behaviour
 
     protected override void Update()
     {
-        if (!Runtime.Input.BackPressed || Runtime.Ads.IsOverlayShowing) return;
+        var input = Runtime.Input;
+        if (!(input.BackPressed || (Pauses && input.GetActionDown(InputAction.Pause))) || Runtime.Ads.IsOverlayShowing) return;
         // Looked up at the press, not when built: the hub's dialogs and pages come and go, and some are made by kits.
         var button = Pressable();
         if (button is null) return;

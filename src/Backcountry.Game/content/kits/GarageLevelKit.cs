@@ -89,7 +89,7 @@ public static class GarageLevelKit
         var pause = UiKit.PausePanel(panels, "panelPause", "Click_Contunie", "Click_Restart", "Click_Main",
             () => actions.Continue?.Invoke(), () => actions.Restart?.Invoke(), () => actions.Main?.Invoke());
         // Escape pauses, and resumes once paused, as the two buttons do (neither is up behind a result panel).
-        BackKey.Bind(scene.Create(nameof(BackKey)), "Click_Contunie", "Click_Pause");
+        BackKey.Bind(scene.Create(nameof(BackKey)), "Click_Contunie", "Click_Pause").Pauses = true;
 
         return new GarageLevelRig
         {

@@ -9,14 +9,15 @@ namespace Backcountry.Game.Content.Kits;
 
 /// <summary>
 /// The garage flow's settings panel: a card over a dim layer with three rows of choice tiles (driving controls,
-/// sound, graphics). A chosen tile shows an orange frame named after the component's field.
+/// sound, graphics), and the button to the controls page when there is one. A chosen tile shows an orange frame named
+/// after the component's field.
 /// </summary>
 public static class SettingsKit
 {
     static readonly Vector2 Tile = new(176, 96);
 
     /// <summary>The panel's component on an always-active object, its window ("SettingWindow") hidden.</summary>
-    public static GUISetting Panel(Transform canvas)
+    public static GUISetting Panel(Transform canvas, ControlsPage? controls = null)
     {
         var root = UiKit.Fill(canvas, "GUISetting");
         UiRect.Of(root).Depth = 380;
@@ -27,6 +28,7 @@ public static class SettingsKit
         var card = UiKit.Panel(window.Transform, "SettingPanel", new Vector2(0, 0), new Vector2(760, 580), UiAnchor.Center).Transform;
         UiKit.Title(card, "SettingTitle", "Settings", new Vector2(0, 50), 46, UiAnchor.Top).Keyed("SETTINGS");
         UiKit.IconButton(card, "CloseSetting", "close", new Vector2(-46, 46), 60, setting.CloseSetting, anchor: UiAnchor.TopRight);
+        if (controls is not null) ControlsKit.OpenButton(card, controls, new Vector2(126, 46), UiAnchor.TopLeft, new Vector2(190, 52));
 
         Heading(card, "ControlsHeading", GarageTexts.Controls, 112);
         setting.border_style01 = Choice(card, "ClickStyle_01", "border_style01", GarageTexts.StyleButtons, -200, 194, setting.ClickStyle_01, ButtonsIcon);

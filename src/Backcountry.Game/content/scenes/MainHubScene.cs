@@ -354,7 +354,7 @@ public static class MainHubScene
             UiAnchor.TopRight).Keyed(HubTexts.FpsCaption);
         PromptKit.Fps(card, new Vector2(-146, 22), UiAnchor.TopRight);
         // The full settings panel: controls, audio, graphics.
-        var full = SettingsKit.Panel(gui);
+        var full = SettingsKit.Panel(gui, ControlsKit.Page(gui));
         // Rating the game once pays 10,000 coins; afterwards the button only opens the store page.
         PromptKit.RateForCoins(card, new Vector2(200, 100), UiAnchor.Center);
         UiKit.SecondaryButton(card, "OpenSetting", "", new Vector2(-170, 100), new Vector2(320, 60), () =>
