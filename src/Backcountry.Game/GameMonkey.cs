@@ -215,21 +215,25 @@ public sealed class GameMonkey : IMonkeyWorld
             else { cashRules += e.Amount; cashNames += $" {e.Rule} {e.Amount:+#;-#};"; }
         }
 
+        // Each broken change is reported once: the count goes on from the balance as it now is.
         int cash = PrefKeys.Cash.Read(runtime.Prefs);
-        if (cash < 0) return $"the menu flow's cash is {cash}";
-        if (_frame > 1 && !Agrees(_cash, cash, cashRules))
-            return $"the cash went from {_cash} to {cash}, but the rules recorded{(cashNames.Length == 0 ? " nothing" : cashNames.TrimEnd(';'))}";
+        int cashBefore = _cash;
         _cash = cash;
+        if (cash < 0) return $"the menu flow's cash is {cash}";
+        if (_frame > 1 && !Agrees(cashBefore, cash, cashRules))
+            return $"the cash went from {cashBefore} to {cash}, but the rules recorded{(cashNames.Length == 0 ? " nothing" : cashNames.TrimEnd(';'))}";
 
         var db = GameDB.instance is { IsDestroyed: false } d ? d : null;
         if (db is null) return null;
-        int coins = db._GetCoin();
-        if (coins < 0) return $"the coin balance is {coins}";
-        // A new database object starts a new count (it reads the file afresh).
-        if (ReferenceEquals(db, _db) && !Agrees(_coins, coins, coinRules))
-            return $"the coins went from {_coins} to {coins}, but the rules recorded{(coinNames.Length == 0 ? " nothing" : coinNames.TrimEnd(';'))}";
+        // The coins may go below zero, but only as a rule charges them: a numbered level or a racecourse run whose
+        // damage cost more than its bonus takes the difference.
+        int coins = db._GetCoin(), coinsBefore = _coins;
+        bool sameDb = ReferenceEquals(db, _db);
         _db = db;
         _coins = coins;
+        // A new database object starts a new count (it reads the file afresh).
+        if (sameDb && !Agrees(coinsBefore, coins, coinRules))
+            return $"the coins went from {coinsBefore} to {coins}, but the rules recorded{(coinNames.Length == 0 ? " nothing" : coinNames.TrimEnd(';'))}";
         return null;
 
         // A balance held at the end of the range moves by less than the rule asked.

@@ -181,11 +181,15 @@ public sealed partial class GUILevelManager : Behaviour
         panelPause?.SetActive(false);
     }
 
-    /// <summary>The double-coins video was watched: the coins once more, and no interstitial after it.</summary>
+    /// <summary>
+    /// The double-coins video was watched: the coins once more, and no interstitial after it. A run whose damage cost
+    /// more than its bonus has nothing to double: a watched video never takes coins.
+    /// </summary>
     public void videoAdClick()
     {
         sInterstitial = false;
         videoAd?.SetActive(false);
+        if (endCoin <= 0) return;
         (DB ?? GameDB.instance)?._AddCoin(endCoin);
         MoneyLedger.Record(MoneyLedger.Purse.Coins, "double reward", endCoin, once: "double reward");
         if (totalPoint is not null) totalPoint.Text = (2L * endCoin).ToString(CultureInfo.InvariantCulture);

@@ -104,6 +104,10 @@ public class NumberedLevelTests
         Finish();
         Assert.Equal("-100", level.Text("totalPoint"));
         Assert.Equal(900, level.Db._GetCoin());
+        // The double-coins offer doubles a payment, never a charge: watched after such a run it takes nothing more.
+        level.Manager.videoAdClick();
+        Assert.Equal(900, level.Db._GetCoin());
+        Assert.Equal("-100", level.Text("totalPoint"));
     }
 
     // A heavily damaged run pays less than nothing: while driving the heads-up display shows what the damage costs so
