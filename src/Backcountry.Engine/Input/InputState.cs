@@ -55,7 +55,27 @@ public sealed class InputState
     public Vector2 MousePosition => _mousePosition;
     public Vector2 MouseDelta { get; private set; }
     public float ScrollDelta { get; private set; }
-    public bool BackPressed => GetKeyDown(Key.Escape);
+    /// <summary>The back key: Escape or the pad's B went down this frame.</summary>
+    public bool BackPressed => GetKeyDown(Key.Escape) || GetPadButtonDown(PadButtons.B);
+
+    /// <summary>The pad's Start went down this frame (driving scenes pause on it).</summary>
+    public bool PausePressed => GetPadButtonDown(PadButtons.Start);
+
+    /// <summary>The pad's left stick (zero without a pad or a script holding it).</summary>
+    public Vector2 PadLeftStick => _injectedStick ?? (Device.PadConnected ? Device.PadLeftStick : Vector2.Zero);
+
+    public bool GetPadButton(PadButtons button) => (_padButtons & button) != 0;
+    public bool GetPadButtonDown(PadButtons button) => (_padButtons & button) != 0 && (_prevPadButtons & button) == 0;
+
+    /// <summary>A script holding pad buttons until <see cref="ReleaseInjectedPadButtons"/>.</summary>
+    public void InjectPadButtons(PadButtons buttons) => _injectedPad |= buttons;
+    public void ReleaseInjectedPadButtons(PadButtons buttons) => _injectedPad &= ~buttons;
+
+    /// <summary>A script holding the left stick (null gives it back to the pad).</summary>
+    public void InjectLeftStick(Vector2? stick) => _injectedStick = stick;
+
+    PadButtons _padButtons, _prevPadButtons, _injectedPad;
+    Vector2? _injectedStick;
 
     /// <summary>Emulated accelerometer in g (x tilts right, y up, z towards the screen). Set by keys or by <see cref="SetAccelerometer"/>.</summary>
     public Vector3 Acceleration { get; private set; } = new(0, -1, 0);
@@ -142,6 +162,7 @@ public sealed class InputState
     {
         _injectedAxes.Clear(); _injectedKeys.Clear(); _injectedPointer = null; _injectedPointerDown = false; _injectedFingers.Clear();
         _injectedPressed = _injectedReleased = 0;
+        _injectedPad = PadButtons.None; _injectedStick = null;
     }
 
     /// <summary>Called by the runtime at the start of a frame: folds the device snapshot and injections into this frame's state.</summary>
@@ -163,6 +184,9 @@ public sealed class InputState
         _controlAxesNext.Clear();
         _controlButtons.Clear(); foreach (var b in _controlButtonsNext) _controlButtons.Add(b);
         _controlButtonsNext.Clear();
+
+        _prevPadButtons = _padButtons;
+        _padButtons = (Device.PadConnected ? Device.PadButtons : PadButtons.None) | _injectedPad;
 
         _buttonsPrev.Clear(); foreach (var b in _buttonsHeld) _buttonsPrev.Add(b);
         _buttonsHeld.Clear();

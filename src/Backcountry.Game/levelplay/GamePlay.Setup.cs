@@ -155,7 +155,7 @@ public sealed partial class GamePlay
     {
         MenuLoading.ShowCash(Coins, Runtime.Prefs, ref _cashShown);
         // Escape pauses and resumes, as the pause button and the panel's resume do (not behind a result panel or an ad).
-        if (Runtime.Input.BackPressed && !Runtime.Ads.IsOverlayShowing
+        if ((Runtime.Input.BackPressed || Runtime.Input.PausePressed) && !Runtime.Ads.IsOverlayShowing
             && !(LvlCmplt?.ActiveSelf ?? false) && !(LvlFailed?.ActiveSelf ?? false))
         {
             if (PauseDialogue?.ActiveSelf ?? false) Resume();

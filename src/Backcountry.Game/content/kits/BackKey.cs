@@ -6,7 +6,7 @@ using Backcountry.Engine.UI;
 namespace Backcountry.Game.Content.Kits;
 
 /// <summary>
-/// The back key (Escape, or a phone's back button) presses the scene's own back or pause button, so the keyboard goes
+/// The back key (Escape, the pad's B, or a phone's back button) presses the scene's own back or pause button, so the keyboard goes
 /// wherever that button goes: a dialog's close, a page's back arrow, a level's pause and, once paused, its resume.
 /// <see cref="Buttons"/> names the candidates, the one to press first first (a dialog before the page under it, resume
 /// before pause); the first that could be clicked now and is not hidden under another widget is clicked, once per
@@ -18,6 +18,9 @@ public sealed class BackKey : Behaviour
     /// <summary>Names of the buttons Escape may press, highest priority first.</summary>
     public readonly List<string> Buttons = [];
 
+    /// <summary>The pad's Start presses the buttons too: a driving scene's pause and resume.</summary>
+    public bool OnPause;
+
     /// <summary>Adds a back key to <paramref name="holder"/> pressing the named buttons, highest priority first.</summary>
     public static BackKey Bind(GameObject holder, params string[] buttons)
     {
@@ -28,7 +31,8 @@ public sealed class BackKey : Behaviour
 
     protected override void Update()
     {
-        if (!Runtime.Input.BackPressed || Runtime.Ads.IsOverlayShowing) return;
+        var input = Runtime.Input;
+        if (!(input.BackPressed || (OnPause && input.PausePressed)) || Runtime.Ads.IsOverlayShowing) return;
         // Looked up at the press, not when built: the hub's dialogs and pages come and go, and some are made by kits.
         var button = Pressable();
         if (button is null) return;
