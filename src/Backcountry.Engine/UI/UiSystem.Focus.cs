@@ -26,6 +26,9 @@ public sealed partial class UiSystem
     readonly List<(UiRect Rect, IUiFocusable Widget)> _focusables = new();
     readonly List<(UiRect Rect, IUiFocusable Widget)> _candidates = new();
     readonly List<GameObject> _history = new();
+    // Remembered focuses whose object was switched off when they were remembered: a page that went away, which comes
+    // back fading in from transparent.
+    readonly HashSet<GameObject> _wentAway = new();
     readonly float[] _heldFor = new float[4];
     readonly float[] _repeatAt = new float[4];
     GameObject? _focused;
@@ -163,30 +166,36 @@ public sealed partial class UiSystem
     }
 
     /// <summary>
-    /// Finds the focus a screen should have. A focus covered by a page or dialog is remembered and the screen on top
-    /// gets its main action; a focus that went away (its dialog closed) gives way to the newest remembered one that can
-    /// take it again. Without either, the screen's main action, else its largest widget (the first in reading order
-    /// among equals); a focus guessed that way gives way to a main action that shows up later.
+    /// Finds the focus a screen should have. A focus that is covered (a dialog opened over it) or went away (its page
+    /// closed) is remembered; the newest remembered focus that can take the focus again gets it back, waiting a moment
+    /// for one that is still fading in. Otherwise the screen's main action gets it, else its largest widget (the first
+    /// in reading order among equals); a focus guessed that way gives way to a main action that shows up later.
     /// </summary>
     void Refocus()
     {
         var old = _focused is { IsDestroyed: false } f ? f : null;
         bool valid = old is not null && IsCandidate(old);
         if (valid && !_focusGuessed) return;
-        bool vanished = old is null || !old.ActiveInHierarchy || old.GetComponent<UiRect>() is not { } oldRect
-            || oldRect.LayoutFrame != _layoutCount || oldRect.ChainAlpha <= 0.001f;
-        if (!valid && vanished)
+        if (!valid)
         {
-            for (int i = _history.Count - 1; i >= 0; i--)
+            if (old is not null) Remember(old);
+            if (_focused is not null) _lostAt = _runtime.Time.RealTime;
+            _focused = null;
+        }
+        for (int i = _history.Count - 1; i >= 0; i--)
+        {
+            var past = _history[i];
+            if (past.IsDestroyed) { _history.RemoveAt(i); continue; }
+            if (past == _focused) continue;
+            if (IsCandidate(past))
             {
-                var past = _history[i];
-                if (past.IsDestroyed) { _history.RemoveAt(i); continue; }
-                if (!IsCandidate(past)) continue;
                 _history.RemoveRange(i, _history.Count - i);
                 _focused = past;
                 _focusGuessed = false;
                 return;
             }
+            // A page coming back fades in from transparent: its old focus is waited for rather than passed over.
+            if (FadingIn(past) && _runtime.Time.RealTime - _lostAt < PendingSeconds) return;
         }
         var list = Candidates();
         GameObject? first = null, largest = null;
@@ -207,10 +216,17 @@ public sealed partial class UiSystem
             if (first is not null && first != old) { _focused = first; _focusGuessed = false; }
             return;
         }
-        if (old is not null && !vanished) Remember(old);
         _focused = first ?? largest;
         _focusGuessed = _focused is not null && first is null;
     }
+
+    /// <summary>How long a remembered focus that is fading in is waited for.</summary>
+    const double PendingSeconds = 1.0;
+
+    double _lostAt = double.NegativeInfinity;
+
+    bool FadingIn(GameObject go) =>
+        _wentAway.Contains(go) && go.ActiveInHierarchy && go.GetComponent<UiRect>() is { } r && r.LayoutFrame == _layoutCount && r.ChainAlpha <= 0.001f;
 
     static bool ReadsBefore(Vector2 a, Vector2 b) => MathF.Abs(a.Y - b.Y) > 2 ? a.Y < b.Y : a.X < b.X;
 
@@ -218,7 +234,10 @@ public sealed partial class UiSystem
     {
         _history.Remove(go);
         _history.Add(go);
+        if (!go.ActiveInHierarchy) _wentAway.Add(go);
+        else _wentAway.Remove(go);
         if (_history.Count > HistoryLimit) _history.RemoveAt(0);
+        _wentAway.RemoveWhere(g => g.IsDestroyed || !_history.Contains(g));
     }
 
     void SetFocus(GameObject go, bool guessed)
@@ -326,6 +345,8 @@ public sealed partial class UiSystem
             ? MathF.Max(0, MathF.Max(b.Y - a.Bottom, a.Y - b.Bottom))
             : MathF.Max(0, MathF.Max(b.X - a.Right, a.X - b.Right));
         float crossCentre = MathF.Abs(horizontal ? b.Center.Y - a.Center.Y : b.Center.X - a.Center.X);
+        // Out of line, only what lies more that way than aside counts: a key moves along its direction, not across.
+        if (crossGap > 0 && along < crossCentre * 0.5f) return float.MaxValue;
         return gap + along * 0.1f + crossGap * 3f + crossCentre * 0.3f + (crossGap > 0 ? 40f : 0f);
     }
 
