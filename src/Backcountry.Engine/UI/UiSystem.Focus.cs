@@ -176,8 +176,10 @@ public sealed partial class UiSystem
         var old = _focused is { IsDestroyed: false } f ? f : null;
         bool valid = old is not null && IsCandidate(old);
         if (valid && !_focusGuessed) return;
+        GameObject? replacement = null;
         if (!valid)
         {
+            if (old is not null && !old.ActiveInHierarchy) replacement = TakingThePlaceOf(old);
             if (old is not null) Remember(old);
             if (_focused is not null) _lostAt = _runtime.Time.RealTime;
             _focused = null;
@@ -194,8 +196,21 @@ public sealed partial class UiSystem
                 _focusGuessed = false;
                 return;
             }
+            if (!past.ActiveInHierarchy && TakingThePlaceOf(past) is { } successor)
+            {
+                _history.RemoveRange(i, _history.Count - i);
+                _focused = successor;
+                _focusGuessed = false;
+                return;
+            }
             // A page coming back fades in from transparent: its old focus is waited for rather than passed over.
             if (FadingIn(past) && _runtime.Time.RealTime - _lostAt < PendingSeconds) return;
+        }
+        if (replacement is not null)
+        {
+            _focused = replacement;
+            _focusGuessed = false;
+            return;
         }
         var list = Candidates();
         GameObject? first = null, largest = null;
@@ -218,6 +233,25 @@ public sealed partial class UiSystem
         }
         _focused = first ?? largest;
         _focusGuessed = _focused is not null && first is null;
+    }
+
+    /// <summary>
+    /// The widget shown where a focus that was switched off stood, in the same group (its parent or the widget it lay
+    /// on): Buy giving way to Play, a lock's unlock button to the button it locked.
+    /// </summary>
+    GameObject? TakingThePlaceOf(GameObject gone)
+    {
+        if (gone.GetComponent<UiRect>() is not { } rect) return null;
+        var at = rect.ScreenRect.Center;
+        var parent = gone.Transform.Parent;
+        var list = Candidates();
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var go = list[i].Rect.GameObject;
+            if (!list[i].Rect.ScreenRect.Contains(at)) continue;
+            if (go.Transform.Parent == parent || gone.Transform.IsChildOf(go.Transform)) return go;
+        }
+        return null;
     }
 
     /// <summary>How long a remembered focus that is fading in is waited for.</summary>
