@@ -37,7 +37,7 @@ public sealed partial class ScenarioRunner
         new("expect-player-upright", BuiltIn.ExpectPlayerUpright),
         new("expect-player-above Y", BuiltIn.ExpectPlayerAbove),
         new("nav up|down|left|right|accept|back", BuiltIn.Nav),
-        new("expect-focus NAME", BuiltIn.ExpectFocus),
+        new("expect-focus NAME|none", BuiltIn.ExpectFocus),
         new("expect-all-reachable", BuiltIn.ExpectAllReachable),
     ];
 
@@ -299,6 +299,8 @@ public sealed partial class ScenarioRunner
         {
             string name = Name(rest, usage);
             var ui = r.Runtime.Ui;
+            if (name == "none")
+                return new InstantStep(() => ui.FocusedObject is { } held ? CommandResult.Fail($"the focus is on '{held.Name}'") : CommandResult.Ok());
             return new InstantStep(() => ui.FocusedObject is { } f && f.Name == name ? CommandResult.Ok()
                 : CommandResult.Fail(ui.FocusedObject is { } other ? $"the focus is on '{other.Name}'" : "nothing has the focus"));
         }
