@@ -187,18 +187,18 @@ public sealed partial class UiSystem
         for (int i = _history.Count - 1; i >= 0; i--)
         {
             var past = _history[i];
-            if (past.IsDestroyed) { _history.RemoveAt(i); continue; }
+            if (past.IsDestroyed) { _history.RemoveAt(i); _wentAway.Remove(past); continue; }
             if (past == _focused) continue;
             if (IsCandidate(past))
             {
-                _history.RemoveRange(i, _history.Count - i);
+                DropHistoryFrom(i);
                 _focused = past;
                 _focusGuessed = false;
                 return;
             }
             if (!past.ActiveInHierarchy && TakingThePlaceOf(past) is { } successor)
             {
-                _history.RemoveRange(i, _history.Count - i);
+                DropHistoryFrom(i);
                 _focused = successor;
                 _focusGuessed = false;
                 return;
@@ -264,14 +264,24 @@ public sealed partial class UiSystem
 
     static bool ReadsBefore(Vector2 a, Vector2 b) => MathF.Abs(a.Y - b.Y) > 2 ? a.Y < b.Y : a.X < b.X;
 
+    /// <summary>Forgets the remembered focuses from index <paramref name="i"/> on (the one restored and every newer one).</summary>
+    void DropHistoryFrom(int i)
+    {
+        for (int k = i; k < _history.Count; k++) _wentAway.Remove(_history[k]);
+        _history.RemoveRange(i, _history.Count - i);
+    }
+
     void Remember(GameObject go)
     {
         _history.Remove(go);
         _history.Add(go);
         if (!go.ActiveInHierarchy) _wentAway.Add(go);
         else _wentAway.Remove(go);
-        if (_history.Count > HistoryLimit) _history.RemoveAt(0);
-        _wentAway.RemoveWhere(g => g.IsDestroyed || !_history.Contains(g));
+        if (_history.Count > HistoryLimit)
+        {
+            _wentAway.Remove(_history[0]);
+            _history.RemoveAt(0);
+        }
     }
 
     void SetFocus(GameObject go, bool guessed)
