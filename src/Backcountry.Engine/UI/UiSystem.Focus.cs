@@ -117,7 +117,11 @@ public sealed partial class UiSystem
     void UpdateFocus()
     {
         var input = _runtime.Input;
-        if (input.MouseDelta != Vector2.Zero || input.GetMouseButtonDown(0)) FocusRingVisible = false;
+        // A mouse that moves over two frames running, or any press of the pointer, hides the ring. One jump alone is
+        // the window learning where the pointer already was (as it opens), not a player reaching for the mouse.
+        bool moved = input.MouseDelta != Vector2.Zero;
+        if ((moved && _mouseMoved) || input.GetMouseButtonDown(0) || TouchBegan(input)) FocusRingVisible = false;
+        _mouseMoved = moved;
 
         Refocus();
 
@@ -134,6 +138,15 @@ public sealed partial class UiSystem
         }
         if ((input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetPadButtonDown(PadButtons.A)) && Candidates().Count > 0)
             AcceptFocused();
+    }
+
+    bool _mouseMoved;
+
+    static bool TouchBegan(InputState input)
+    {
+        var touches = input.Touches;
+        for (int i = 0; i < touches.Count; i++) if (touches[i].Phase == TouchPhase.Began) return true;
+        return false;
     }
 
     static bool DirectionHeld(InputState input, UiNavDirection d)

@@ -219,7 +219,11 @@ public class UiFocusTests
         using var f = Grid();
         f.Rt.Frame(Dt);
         Assert.True(f.Rt.Ui.FocusRingVisible);
+        // One jump of the pointer is the window learning where it already was; moving on hides the ring.
         f.Pointer(100, 100, false);
+        f.Rt.Frame(Dt);
+        Assert.True(f.Rt.Ui.FocusRingVisible);
+        f.Pointer(110, 105, false);
         f.Pointer(120, 110, false);
         Assert.False(f.Rt.Ui.FocusRingVisible);
         f.Tap(340, 560);
