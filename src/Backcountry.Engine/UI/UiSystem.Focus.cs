@@ -41,17 +41,6 @@ public sealed partial class UiSystem
     /// <summary>Whether the focus ring is drawn: false after the mouse moves, true again at the next key or pad press.</summary>
     public bool FocusRingVisible { get; private set; } = true;
 
-    /// <summary>Focuses a widget (it must be one the navigation could reach); the ring shows as after a key.</summary>
-    public bool Focus(GameObject widget)
-    {
-        Layout();
-        RefreshCandidates();
-        if (IndexOf(widget) < 0) return false;
-        SetFocus(widget, guessed: false);
-        FocusRingVisible = true;
-        return true;
-    }
-
     /// <summary>Moves the focus one step as a key would; false when nothing lies that way (a slider may take left and right instead).</summary>
     public bool Navigate(UiNavDirection direction)
     {
@@ -319,13 +308,6 @@ public sealed partial class UiSystem
         _candidates.Clear();
         for (int i = 0; i < _focusables.Count; i++)
             if (IsCandidate(_focusables[i].Rect, _focusables[i].Widget)) _candidates.Add(_focusables[i]);
-    }
-
-    int IndexOf(GameObject go)
-    {
-        var list = Candidates();
-        for (int i = 0; i < list.Count; i++) if (list[i].Rect.GameObject == go) return i;
-        return -1;
     }
 
     bool IsCandidate(GameObject go)
