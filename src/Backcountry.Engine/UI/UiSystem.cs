@@ -8,7 +8,8 @@ namespace Backcountry.Engine.UI;
 
 /// <summary>
 /// The runtime's UI: lays out the canvases, turns the pointer (touch 0, which is the mouse on the desktop) into widget
-/// presses, drags and clicks at the start of each frame, answers hit tests and builds the draw list the backend draws
+/// presses, drags and clicks at the start of each frame (then the keys and the pad into focus moves and presses, see
+/// UiSystem.Focus.cs), answers hit tests and builds the draw list the backend draws
 /// over the 3D view. Canvases fit the 1280 × 720 reference area into the window, centred, and extend it to the
 /// window's edges (see <see cref="UiCanvas"/>).
 /// </summary>
