@@ -164,7 +164,6 @@ public sealed class Runtime : RuntimeCore, IDisposable
         Scenes.ProcessPending();
         Prefs.FlushIfDirty();
         try { Controls.SaveIfChanged(Input.Bindings); } catch (Exception e) { ReportException(e, "saving controls"); }
-        Input.EndFrame();
         Audio.EndFrame(Time.UnscaledDeltaTime);
         FrameEnded?.Invoke();
     }

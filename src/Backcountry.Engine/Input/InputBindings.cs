@@ -52,7 +52,7 @@ public sealed class InputBindings
         Set(InputAction.SteerRight, Key.Right, Key.D, PadButtons.DPadRight);
         Set(InputAction.Handbrake, Key.Space, Key.None, PadButtons.A);
         Set(InputAction.Reset, Key.R, Key.None, PadButtons.Y | PadButtons.Back);
-        Set(InputAction.Camera, Key.C, Key.None, PadButtons.RightShoulder);
+        Set(InputAction.Camera, Key.C, Key.None, PadButtons.X);
         Set(InputAction.Pause, Key.P, Key.None, PadButtons.Start);
         Set(InputAction.ReplayPause, Key.Space, Key.None, PadButtons.A);
         Set(InputAction.ReplayStepBack, Key.Left, Key.None, PadButtons.DPadLeft);

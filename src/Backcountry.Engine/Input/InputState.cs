@@ -64,7 +64,27 @@ public sealed class InputState
     public Vector2 MousePosition => _mousePosition;
     public Vector2 MouseDelta { get; private set; }
     public float ScrollDelta { get; private set; }
-    public bool BackPressed => GetKeyDown(Key.Escape);
+    /// <summary>The back key: Escape or the pad's B went down this frame.</summary>
+    public bool BackPressed => GetKeyDown(Key.Escape) || GetPadButtonDown(PadButtons.B);
+
+    /// <summary>The pause control went down this frame (P or the pad's Start unless rebound; driving scenes pause on it).</summary>
+    public bool PausePressed => GetActionDown(InputAction.Pause);
+
+    /// <summary>The pad's left stick (zero without a pad or a script holding it).</summary>
+    public Vector2 PadLeftStick => _injectedStick ?? (Device.PadConnected ? Device.PadLeftStick : Vector2.Zero);
+
+    public bool GetPadButton(PadButtons button) => (_padButtons & button) != 0;
+    public bool GetPadButtonDown(PadButtons button) => (_padButtons & button) != 0 && (_prevPadButtons & button) == 0;
+
+    /// <summary>A script holding pad buttons until <see cref="ReleaseInjectedPadButtons"/>.</summary>
+    public void InjectPadButtons(PadButtons buttons) => _injectedPad |= buttons;
+    public void ReleaseInjectedPadButtons(PadButtons buttons) => _injectedPad &= ~buttons;
+
+    /// <summary>A script holding the left stick (null gives it back to the pad).</summary>
+    public void InjectLeftStick(Vector2? stick) => _injectedStick = stick;
+
+    PadButtons _padButtons, _prevPadButtons, _injectedPad;
+    Vector2? _injectedStick;
 
     /// <summary>Emulated accelerometer in g (x tilts right, y up, z towards the screen). Set by keys or by <see cref="SetAccelerometer"/>.</summary>
     public Vector3 Acceleration { get; private set; } = new(0, -1, 0);
@@ -90,11 +110,11 @@ public sealed class InputState
 
     /// <summary>Whether a key or pad button bound to <paramref name="action"/> is held.</summary>
     public bool GetAction(InputAction action) =>
-        Bindings.AnyKey(action, _held) || (Device.PadConnected && (Device.PadButtons & Bindings.PadOf(action)) != 0);
+        Bindings.AnyKey(action, _held) || (_padButtons & Bindings.PadOf(action)) != 0;
 
     /// <summary>Whether a key or pad button bound to <paramref name="action"/> went down this frame.</summary>
     public bool GetActionDown(InputAction action) =>
-        GetAction(action) && !(Bindings.AnyKey(action, _prevHeld) || (_prevPad & Bindings.PadOf(action)) != 0);
+        GetAction(action) && !(Bindings.AnyKey(action, _prevHeld) || (_prevPadButtons & Bindings.PadOf(action)) != 0);
 
     /// <summary>The first key that went down this frame, in the key list's order; <see cref="Key.None"/> when none did.</summary>
     public Key FirstKeyDown()
@@ -104,7 +124,7 @@ public sealed class InputState
     }
 
     /// <summary>The pad buttons that went down this frame.</summary>
-    public PadButtons PadButtonsDown => Device.PadConnected ? Device.PadButtons & ~_prevPad : PadButtons.None;
+    public PadButtons PadButtonsDown => _padButtons & ~_prevPadButtons;
     public bool GetButtonUp(string name) => !_buttonsHeld.Contains(name) && _buttonsPrev.Contains(name);
 
     /// <summary>Smoothed axis value −1…1 ("Horizontal", "Vertical"); the mouse axes are per-frame deltas.</summary>
@@ -169,6 +189,7 @@ public sealed class InputState
     {
         _injectedAxes.Clear(); _injectedKeys.Clear(); _injectedPointer = null; _injectedPointerDown = false; _injectedFingers.Clear();
         _injectedPressed = _injectedReleased = 0;
+        _injectedPad = PadButtons.None; _injectedStick = null;
     }
 
     /// <summary>Called by the runtime at the start of a frame: folds the device snapshot and injections into this frame's state.</summary>
@@ -191,6 +212,9 @@ public sealed class InputState
         _controlButtons.Clear(); foreach (var b in _controlButtonsNext) _controlButtons.Add(b);
         _controlButtonsNext.Clear();
 
+        _prevPadButtons = _padButtons;
+        _padButtons = (Device.PadConnected ? Device.PadButtons : PadButtons.None) | _injectedPad;
+
         _buttonsPrev.Clear(); foreach (var b in _buttonsHeld) _buttonsPrev.Add(b);
         _buttonsHeld.Clear();
         if (Device.PadConnected != _padWasConnected)
@@ -208,11 +232,7 @@ public sealed class InputState
         UpdateAccelerometer(unscaledDt);
     }
 
-    PadButtons _prevPad;
     bool _padWasConnected;
-
-    /// <summary>Called by the runtime at the end of a frame: this frame's pad buttons become the previous ones.</summary>
-    internal void EndFrame() => _prevPad = Device.PadConnected ? Device.PadButtons : PadButtons.None;
 
     /// <summary>
     /// Reads the pointer from the injection (while a script holds it, or has edges left to deliver) or the device, and

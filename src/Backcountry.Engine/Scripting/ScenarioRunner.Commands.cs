@@ -37,6 +37,9 @@ public sealed partial class ScenarioRunner
         new("place-player NAME", BuiltIn.PlacePlayer),
         new("expect-player-upright", BuiltIn.ExpectPlayerUpright),
         new("expect-player-above Y", BuiltIn.ExpectPlayerAbove),
+        new("nav up|down|left|right|accept|back", BuiltIn.Nav),
+        new("expect-focus NAME|none", BuiltIn.ExpectFocus),
+        new("expect-all-reachable", BuiltIn.ExpectAllReachable),
     ];
 
     /// <summary>Degrees from the vertical within which the player's vehicle counts as upright.</summary>
@@ -267,6 +270,54 @@ public sealed partial class ScenarioRunner
             int mark = r.LogMark;
             return new InstantStep(() => rt.Log.ContainsSince(mark, rest)
                 ? CommandResult.Ok() : CommandResult.Fail("no such log line since the scenario began"));
+        }
+
+        /// <summary>
+        /// One press of the key a player would use: an arrow moves the focus (or a focused slider), Enter presses the
+        /// focused widget, Escape goes back. Held for one frame and let go in the next, as a tap of the key.
+        /// </summary>
+        public static IStep Nav(ScenarioRunner r, string rest, string usage)
+        {
+            var key = Single(rest, usage).ToLowerInvariant() switch
+            {
+                "up" => Input.Key.Up,
+                "down" => Input.Key.Down,
+                "left" => Input.Key.Left,
+                "right" => Input.Key.Right,
+                "accept" => Input.Key.Enter,
+                "back" => Input.Key.Escape,
+                _ => throw new ScenarioSyntaxException("usage: " + usage),
+            };
+            var input = r.Runtime.Input;
+            return new FramesStep(2,
+                start: () => { input.InjectKey(key); return CommandResult.Ok(); },
+                beforeFrame: f => { if (f == 1) input.ReleaseInjectedKey(key); },
+                end: () => { input.ReleaseInjectedKey(key); return CommandResult.Ok(); },
+                abort: () => input.ReleaseInjectedKey(key));
+        }
+
+        public static IStep ExpectFocus(ScenarioRunner r, string rest, string usage)
+        {
+            string name = Name(rest, usage);
+            var ui = r.Runtime.Ui;
+            if (name == "none")
+                return new InstantStep(() => ui.FocusedObject is { } held ? CommandResult.Fail($"the focus is on '{held.Name}'") : CommandResult.Ok());
+            return new InstantStep(() => ui.FocusedObject is { } f && f.Name == name ? CommandResult.Ok()
+                : CommandResult.Fail(ui.FocusedObject is { } other ? $"the focus is on '{other.Name}'" : "nothing has the focus"));
+        }
+
+        /// <summary>Every widget the keys could focus on the screen now can be reached from the focus by moving it.</summary>
+        public static IStep ExpectAllReachable(ScenarioRunner r, string rest, string usage)
+        {
+            if (rest.Length != 0) throw new ScenarioSyntaxException("usage: " + usage);
+            var ui = r.Runtime.Ui;
+            return new InstantStep(() =>
+            {
+                var missing = ui.UnreachableByNavigation();
+                if (missing.Count == 0) return ui.FocusedObject is null ? CommandResult.Fail("nothing has the focus") : CommandResult.Ok();
+                string from = ui.FocusedObject is { } f ? $"from '{f.Name}'" : "with nothing focused";
+                return CommandResult.Fail($"{missing.Count} widget(s) cannot be reached {from}: " + string.Join(", ", missing.Select(g => $"'{g.Name}'")));
+            });
         }
 
         public static IStep Screenshot(ScenarioRunner r, string rest, string usage) => new ScreenshotStep(Name(rest, usage));

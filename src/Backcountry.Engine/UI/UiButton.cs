@@ -9,7 +9,7 @@ namespace Backcountry.Engine.UI;
 /// is active and visible. The target graphic (the first graphic on the object unless set) is tinted for hover, press
 /// and the non-interactable state, and shrinks a little while pressed.
 /// </summary>
-public sealed class UiButton : Core.Behaviour, IClickable, IUiPointerHandler
+public sealed class UiButton : Core.Behaviour, IClickable, IUiPointerHandler, IUiFocusable
 {
     UiHitArea? _hitArea;
     bool _pressed;
@@ -23,6 +23,10 @@ public sealed class UiButton : Core.Behaviour, IClickable, IUiPointerHandler
     public Color DisabledTint = new(0.55f, 0.55f, 0.55f, 0.75f);
     /// <summary>Scale while pressed.</summary>
     public float PressedScale = 0.95f;
+    /// <summary>Whether the keyboard and the pad can focus the button (see <see cref="IUiFocusable"/>).</summary>
+    public bool Focusable = true;
+    /// <summary>The screen's main action: focused first when the screen comes up.</summary>
+    public bool FocusFirst;
 
     /// <summary>The button's hit area (added on first use).</summary>
     public UiHitArea HitArea => _hitArea is { IsDestroyed: false } h ? h : _hitArea = GameObject.GetComponent<UiHitArea>() ?? GameObject.AddComponent<UiHitArea>();
@@ -58,6 +62,12 @@ public sealed class UiButton : Core.Behaviour, IClickable, IUiPointerHandler
         Runtime.Ui.RaiseClicked(this);
         OnClick.Invoke();
     }
+
+    bool IUiFocusable.Focusable => Focusable;
+    bool IUiFocusable.FocusFirst => FocusFirst;
+    bool IUiFocusable.TakesFocusInput => Interactable && IsActiveAndEnabled && HitArea.IsActiveAndEnabled;
+    void IUiFocusable.FocusAccept() => Click();
+    bool IUiFocusable.FocusAdjust(int step) => false;
 
     void IUiPointerHandler.OnPointerDown(Vector2 screen) => _pressed = Interactable;
     void IUiPointerHandler.OnPointerDrag(Vector2 screen) { }

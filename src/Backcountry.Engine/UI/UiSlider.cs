@@ -8,7 +8,7 @@ namespace Backcountry.Engine.UI;
 /// <see cref="UiProgressBar.OnChange"/> runs on every change. With <see cref="Steps"/> ≥ 2 the value snaps to that many
 /// evenly spaced values.
 /// </summary>
-public sealed class UiSlider : UiProgressBar, IUiPointerHandler
+public sealed class UiSlider : UiProgressBar, IUiPointerHandler, IUiFocusable
 {
     public string ThumbSprite = "circle";
     public Color ThumbColor = Color.White;
@@ -16,11 +16,31 @@ public sealed class UiSlider : UiProgressBar, IUiPointerHandler
     public float ThumbScale = 1.6f;
     public int Steps;
     public bool Interactable = true;
+    /// <summary>Whether the keyboard and the pad can focus the slider; left and right then move it a step.</summary>
+    public bool Focusable = true;
+    public bool FocusFirst;
+    /// <summary>How far one press of left or right moves a slider without <see cref="Steps"/>.</summary>
+    public float KeyStep = 0.1f;
 
     protected internal override void Awake()
     {
         UiRect.Of(GameObject);
         if (GameObject.GetComponent<UiHitArea>() is null) GameObject.AddComponent<UiHitArea>().Padding = 8;
+    }
+
+    bool IUiFocusable.Focusable => Focusable;
+    bool IUiFocusable.FocusFirst => FocusFirst;
+    bool IUiFocusable.TakesFocusInput => Interactable && IsActiveAndEnabled && GameObject.GetComponent<UiHitArea>() is { IsActiveAndEnabled: true };
+    void IUiFocusable.FocusAccept() { }
+
+    bool IUiFocusable.FocusAdjust(int step)
+    {
+        if (!Interactable || !IsActiveAndEnabled) return true;
+        float delta = Steps >= 2 ? 1f / (Steps - 1) : KeyStep;
+        float v = Math.Clamp(Value + step * delta, 0, 1);
+        if (Steps >= 2) v = MathF.Round(v * (Steps - 1)) / (Steps - 1);
+        Value = v;
+        return true;
     }
 
     void IUiPointerHandler.OnPointerDown(Vector2 screen) => Follow(screen);

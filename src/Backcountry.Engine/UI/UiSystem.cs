@@ -8,7 +8,8 @@ namespace Backcountry.Engine.UI;
 
 /// <summary>
 /// The runtime's UI: lays out the canvases, turns the pointer (touch 0, which is the mouse on the desktop) into widget
-/// presses, drags and clicks at the start of each frame, answers hit tests and builds the draw list the backend draws
+/// presses, drags and clicks at the start of each frame (then the keys and the pad into focus moves and presses, see
+/// UiSystem.Focus.cs), answers hit tests and builds the draw list the backend draws
 /// over the 3D view. Canvases fit the 1280 × 720 reference area into the window, centred, and extend it to the
 /// window's edges (see <see cref="UiCanvas"/>).
 /// </summary>
@@ -130,11 +131,13 @@ public sealed partial class UiSystem
             }
         }
         else if (_pressed is not null) Release(hit, pos, false);
+        UpdateFocus();
     }
 
     void Press(GameObject? hit, Vector2 pos)
     {
         _pressed = hit;
+        if (hit is not null && !IsCovered(hit)) FocusFromPointer(hit);
         // A covered widget is held (the pointer stays over the UI) but hears nothing.
         _pressedHandler = hit is null || IsCovered(hit) ? null : hit.GetComponentInParent<IUiPointerHandler>();
         PointerOverPressed = hit is not null;
@@ -220,6 +223,7 @@ public sealed partial class UiSystem
     {
         _layoutCount++;
         _order.Clear();
+        _focusables.Clear();
         // Stable insertion sort: canvases draw by sort order, then in the order they were enabled.
         for (int i = 1; i < _canvases.Count; i++)
         {
@@ -236,19 +240,20 @@ public sealed partial class UiSystem
         {
             var canvas = _canvases[i];
             if (!canvas.IsActiveAndEnabled) continue;
-            Visit(canvas.Transform, canvasRect, map, 1f, null, 0, isCanvas: true);
+            Visit(canvas.Transform, canvasRect, map, 1f, null, 0, skipFocus: false, isCanvas: true);
         }
     }
 
     static int Compare(UiCanvas a, UiCanvas b) =>
         a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Registration.CompareTo(b.Registration);
 
-    void Visit(Transform t, RectF parentLocal, Map map, float alpha, RectF? clip, int level, bool isCanvas = false)
+    void Visit(Transform t, RectF parentLocal, Map map, float alpha, RectF? clip, int level, bool skipFocus, bool isCanvas = false)
     {
         var go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed) return;
         UiRect? rect = null;
         UiPanel? panel = null;
+        IUiFocusable? focusable = null;
         var components = go.Components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -256,6 +261,8 @@ public sealed partial class UiSystem
             if (c.IsDestroyed) continue;
             if (c is UiRect r) rect = r;
             else if (c is UiPanel p && p.Enabled) panel = p;
+            else if (c is IUiFocusable f) focusable ??= f;
+            else if (c is UiNavigation { Skip: true, Enabled: true }) skipFocus = true;
         }
         var local = isCanvas || rect is null ? parentLocal : rect.LocalRect(parentLocal);
         var scale = t.LocalScale;
@@ -277,6 +284,7 @@ public sealed partial class UiSystem
             rect.Clip = clip;
             rect.LayoutFrame = _layoutCount;
             _order.Add(rect);
+            if (focusable is not null && !skipFocus) _focusables.Add((rect, focusable));
         }
         if (panel is { ClipChildren: true }) clip = clip is { } c0 ? c0.Intersect(screen) : screen;
 
@@ -295,7 +303,7 @@ public sealed partial class UiSystem
             children[j + 1] = child;
         }
         // Visiting deeper levels reuses other buffers, so this level's list stays intact while it is walked.
-        for (int i = 0; i < children.Count; i++) Visit(children[i], local, map, alpha, clip, level + 1);
+        for (int i = 0; i < children.Count; i++) Visit(children[i], local, map, alpha, clip, level + 1, skipFocus);
         children.Clear();
     }
 
@@ -323,6 +331,7 @@ public sealed partial class UiSystem
                 catch (Exception e) { _runtime.ReportException(e, $"drawing {g}"); }
             }
         }
+        EmitFocusRing(list);
     }
 
     /// <summary>Adds one image command; a nine-slice's scale is lowered so that its borders fit the rectangle.</summary>

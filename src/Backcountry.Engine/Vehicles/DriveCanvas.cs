@@ -54,6 +54,8 @@ public sealed class DriveCanvas : Behaviour
     {
         var canvas = UiCanvas.Create(scene, name, sortOrder: 5);
         var go = canvas.GameObject;
+        // The on-screen controls drive; the keys drive too, so none of them takes the keyboard focus.
+        UiNavigation.SkipBranch(go);
         var dc = go.AddComponent<DriveCanvas>();
         var face = new Color(1, 1, 1, 0.85f);
 

@@ -36,6 +36,9 @@ public sealed class GUILevelButton : Behaviour
         lockObj?.SetActive(!clickEn);
         playObj?.SetActive(clickEn);
         if (face is not null) face.Color = clickEn ? openColor : lockedColor;
+        // The keys and the pad start on the furthest open level: the one a player comes back to play.
+        int furthest = Math.Max(1, db?.CurrentMaxLevel ?? 1);
+        if (GameObject.GetComponent<UiButton>() is { } button) button.FocusFirst = levelNo == furthest;
     }
 
     public void OnClick()

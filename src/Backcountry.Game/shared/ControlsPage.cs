@@ -63,6 +63,7 @@ public sealed class ControlsPage : Behaviour
             return;
         }
         _capturing = (action, slot);
+        Runtime.Ui.NavigationKeysHeldBack = true;
         Say(Runtime.Ui.Localization.Format(ControlsTexts.Press, Text(ControlsTexts.ActionName(action))));
         Highlight();
     }
@@ -83,13 +84,17 @@ public sealed class ControlsPage : Behaviour
             input.PadChange = null;
             if (Window is { ActiveSelf: true }) Say(Text(change.Contains("dis", StringComparison.Ordinal) ? ControlsTexts.PadDisconnected : ControlsTexts.PadConnected));
         }
-        if (Window is not { ActiveInHierarchy: true })
-        {
-            _capturing = null;
-            return;
-        }
-        if (_capturing is { } target) Listen(input, target);
-        Refresh(force: false);
+        if (Window is not { ActiveInHierarchy: true }) _capturing = null;
+        else if (_capturing is { } target) Listen(input, target);
+        // While a binding waits for its key, the keys are the page's, not the focus's.
+        Runtime.Ui.NavigationKeysHeldBack = _capturing is not null;
+        if (Window is { ActiveInHierarchy: true }) Refresh(force: false);
+    }
+
+    protected override void OnDisable()
+    {
+        _capturing = null;
+        Runtime.Ui.NavigationKeysHeldBack = false;
     }
 
     void Listen(InputState input, (InputAction action, int slot) target)

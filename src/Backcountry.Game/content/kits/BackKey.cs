@@ -6,7 +6,7 @@ using Backcountry.Engine.UI;
 namespace Backcountry.Game.Content.Kits;
 
 /// <summary>
-/// The back key (Escape, or a phone's back button) presses the scene's own back or pause button, so the keyboard goes
+/// The back key (Escape, the pad's B, or a phone's back button) presses the scene's own back or pause button, so the keyboard goes
 /// wherever that button goes: a dialog's close, a page's back arrow, a level's pause and, once paused, its resume.
 /// <see cref="Buttons"/> names the candidates, the one to press first first (a dialog before the page under it, resume
 /// before pause); the first that could be clicked now and is not hidden under another widget is clicked, once per

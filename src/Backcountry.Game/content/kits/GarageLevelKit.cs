@@ -69,6 +69,8 @@ public static class GarageLevelKit
         var controls = steering.GameObject;
 
         var hud = UiKit.Canvas(scene, "HUD", sortOrder: 6).Transform;
+        // The driving keys belong to the vehicle while driving: the heads-up buttons never take the focus.
+        UiNavigation.SkipBranch(hud.GameObject);
         var buttons = UiKit.Node(hud, "panelButtons", new Vector2(0, 0), new Vector2(1, 1), UiAnchor.TopLeft);
         // The buttons call through actions at the click: the trailer maps bind them once their manager exists, after this.
         UiKit.IconButton(buttons.Transform, "Click_Pause", "pause", new Vector2(52, 48), 64, () => actions.Pause?.Invoke());

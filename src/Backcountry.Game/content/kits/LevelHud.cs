@@ -23,6 +23,8 @@ public static class LevelHud
     public static Transform Build(Scene scene, GamePlay gp, Transform driveControls, CargoLoad? cargo = null)
     {
         var hud = UiKit.Canvas(scene, "HUD", sortOrder: 6).Transform;
+        // The driving keys belong to the vehicle while driving: the heads-up buttons never take the focus.
+        UiNavigation.SkipBranch(hud.GameObject);
         TopBar(hud, gp);
         if (cargo is not null) Cargo(hud, cargo);
         RightColumn(hud, gp, driveControls);
@@ -201,7 +203,7 @@ public static class LevelHud
         }
         (gp.Coin, gp.Coin1, gp.Coin2, gp.Coin3, gp.Coin4) = (coins[0], coins[1], coins[2], coins[3], coins[4]);
 
-        var next = UiKit.PrimaryButton(card, "NxtBtn", "", new Vector2(-118, 88), new Vector2(300, 72), gp.Next, UiAnchor.Center).Keyed(LevelTexts.Next);
+        var next = UiKit.PrimaryButton(card, "NxtBtn", "", new Vector2(-118, 88), new Vector2(300, 72), gp.Next, UiAnchor.Center).Keyed(LevelTexts.Next).First();
         WithIcon(next, "arrow_right");
         gp.NxtBtn = next.GameObject;
         var twice = UiKit.SecondaryButton(card, "DoubleRewardBtn", "", new Vector2(168, 88), new Vector2(240, 72), gp.doubleReward, UiAnchor.Center)
@@ -223,7 +225,7 @@ public static class LevelHud
         title.Color = Color.FromHex("#FF8A80");
         UiKit.Label(card, "LvlFailedHint", "", new Vector2(0, -24), new Vector2(480, 36), 24, color: UiKit.Palette.TextMuted, anchor: UiAnchor.Center)
             .Keyed(LevelTexts.LevelFailedHint);
-        WithIcon(UiKit.PrimaryButton(card, "Restart", "", new Vector2(-128, 76), new Vector2(232, 72), gp.Restart, UiAnchor.Center).Keyed("RESTART"), "retry");
+        WithIcon(UiKit.PrimaryButton(card, "Restart", "", new Vector2(-128, 76), new Vector2(232, 72), gp.Restart, UiAnchor.Center).Keyed("RESTART").First(), "retry");
         WithIcon(UiKit.SecondaryButton(card, "Menu", "", new Vector2(128, 76), new Vector2(232, 72), gp.Menu, UiAnchor.Center).Keyed("MENU"), "home");
         go.SetActive(false); // built shown, so that the captions of its buttons are found and keyed
         return go;
@@ -234,7 +236,7 @@ public static class LevelHud
         var go = Shade(canvas, "PauseDialogue", 320);
         var card = UiKit.Panel(go.Transform, "PauseDialogueCard", new Vector2(0, 10), new Vector2(600, 480), UiAnchor.Center).Transform;
         UiKit.Title(card, "PauseTitle", "", new Vector2(0, 56), 52, UiAnchor.Top).Key = "PAUSED";
-        WithIcon(UiKit.PrimaryButton(card, "Resume", "", new Vector2(0, -96), new Vector2(340, 72), gp.Resume, UiAnchor.Center).Keyed("RESUME"), "play");
+        WithIcon(UiKit.PrimaryButton(card, "Resume", "", new Vector2(0, -96), new Vector2(340, 72), gp.Resume, UiAnchor.Center).Keyed("RESUME").First(), "play");
 
         UiKit.Label(card, "SteeringCaption", "", new Vector2(0, -26), new Vector2(500, 28), 20, "bold", color: UiKit.Palette.TextMuted,
             anchor: UiAnchor.Center).Keyed(LevelTexts.Steering);
@@ -264,7 +266,7 @@ public static class LevelHud
         var hint = UiKit.Label(card, "FuelNoticeHint", "", new Vector2(0, -36), new Vector2(520, 60), 22, color: UiKit.Palette.TextMuted,
             anchor: UiAnchor.Center).Keyed(LevelTexts.OutOfFuelHint);
         hint.Wrap = true;
-        WithIcon(UiKit.PrimaryButton(card, "refilling", "", new Vector2(-140, 54), new Vector2(250, 68), gp.refilling, UiAnchor.Center)
+        WithIcon(UiKit.PrimaryButton(card, "refilling", "", new Vector2(-140, 54), new Vector2(250, 68), gp.refilling, UiAnchor.Center).First()
             .Keyed(LevelTexts.Refill), "check");
         WithIcon(UiKit.SecondaryButton(card, "RewardVideo_revive", "", new Vector2(140, 54), new Vector2(250, 68),
             () => AdCalls.instance?.RewardVideo(AdCalls.Revive), UiAnchor.Center).Keyed(LevelTexts.RefillVideo), "play", UiKit.Palette.Gold);

@@ -166,7 +166,7 @@ public static class MissionHud
         }
         (table.lbTotal, table.lbSuccess, table.lbError, table.lbBonus) = (values[0], values[1], values[2], values[3]);
         UiKit.SecondaryButton(card.Transform, "ClickHome", "", new Vector2(-140, 176), new Vector2(250, 64), table.ClickHome, UiAnchor.Center).Keyed(MissionTexts.Home);
-        UiKit.PrimaryButton(card.Transform, "ClickRestart", "", new Vector2(140, 176), new Vector2(250, 64), table.ClickRestart, UiAnchor.Center).Keyed(MissionTexts.Restart);
+        UiKit.PrimaryButton(card.Transform, "ClickRestart", "", new Vector2(140, 176), new Vector2(250, 64), table.ClickRestart, UiAnchor.Center).Keyed(MissionTexts.Restart).First();
         go.SetActive(false);
         return table;
     }

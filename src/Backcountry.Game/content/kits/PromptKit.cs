@@ -102,6 +102,8 @@ public static class PromptKit
         var dialog = UiKit.ConfirmDialog(holder.Transform, nameof(GUIExitSystem.popupPanel), "", nameof(GUIExitSystem.ClickYes),
             nameof(GUIExitSystem.ClickNo), exit.ClickYes, exit.ClickNo);
         dialog.Message.Keyed(PromptTexts.ExitQuestion);
+        // Asked before quitting: the keys start on staying.
+        dialog.Cancel.First();
         var rect = UiRect.Of(dialog.Message.GameObject);
         rect.Position = new Vector2(0, -26);
         rect.Size = new Vector2(480, 80);

@@ -36,7 +36,7 @@ public static class PurchaseKit
         var dialog = root.AddComponent<GUIPurchaseDialog>();
         dialog.dialogWindow = window;
         dialog.priceLB = price;
-        UiKit.PrimaryButton(panel, "ClickConfirm", "Confirm", new Vector2(-118, -58), new Vector2(210, 64), dialog.ClickConfirm, UiAnchor.Bottom)
+        UiKit.PrimaryButton(panel, "ClickConfirm", "Confirm", new Vector2(-118, -58), new Vector2(210, 64), dialog.ClickConfirm, UiAnchor.Bottom).First()
             .Keyed("CONFIRM");
         UiKit.SecondaryButton(panel, "ClickCancel", "Cancel", new Vector2(118, -58), new Vector2(210, 64), dialog.ClickCancel, UiAnchor.Bottom)
             .Keyed("CANCEL");

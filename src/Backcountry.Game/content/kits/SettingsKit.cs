@@ -35,6 +35,9 @@ public static class SettingsKit
         setting.border_style02 = Choice(card, "ClickStyle_02", "border_style02", GarageTexts.StyleWheel, 0, 194, setting.ClickStyle_02,
             t => Icon(t, "steering_wheel", Vector2.Zero, 48));
         setting.border_style03 = Choice(card, "ClickStyle_03", "border_style03", GarageTexts.StyleTilt, 200, 194, setting.ClickStyle_03, TiltIcon);
+        // Left and right on the keys or the pad pick the next steering style, as the quality pair below.
+        foreach (var frame in new[] { setting.border_style01, setting.border_style02, setting.border_style03 })
+            UiNavigation.Of(frame.Transform.Parent!.GameObject).Choice = "steering";
 
         Heading(card, "AudioHeading", GarageTexts.Audio, 262);
         setting.music_border = Choice(card, "ClickMusic", "music_border", "MUSIC", -100, 342, setting.ClickMusic, t => Icon(t, "play", Vector2.Zero, 40));
@@ -44,6 +47,8 @@ public static class SettingsKit
         Heading(card, "GraphicsHeading", GarageTexts.Graphics, 412);
         setting.highBorder = Choice(card, "ClickHigh", "highBorder", GarageTexts.High, -100, 490, setting.ClickHigh, t => Icon(t, "star", Vector2.Zero, 44));
         setting.lowBorder = Choice(card, "ClickLow", "lowBorder", GarageTexts.Low, 100, 490, setting.ClickLow, t => Icon(t, "arrow_down", Vector2.Zero, 40));
+        foreach (var frame in new[] { setting.highBorder, setting.lowBorder })
+            UiNavigation.Of(frame.Transform.Parent!.GameObject).Choice = "quality";
 
         setting.SettingWindow = window;
         setting.toast = UiKit.Toast(root.Transform, "SettingToast");

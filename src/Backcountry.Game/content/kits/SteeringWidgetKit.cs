@@ -34,6 +34,7 @@ public static class SteeringWidgetKit
     public static direksiyon_v1 Build(Scene scene)
     {
         var canvas = UiKit.Canvas(scene, CanvasName, sortOrder: 5);
+        UiNavigation.SkipBranch(canvas.GameObject);
         var root = canvas.Transform;
         var widget = canvas.GameObject.AddComponent<direksiyon_v1>();
 

@@ -168,6 +168,13 @@ public static class UiKit
         return button;
     }
 
+    /// <summary>Makes the button its screen's main action: the keyboard and pad focus start on it.</summary>
+    public static UiButton First(this UiButton button)
+    {
+        button.FocusFirst = true;
+        return button;
+    }
+
     /// <summary>Shows the localized text of <paramref name="key"/> on the button's caption, in whatever language is chosen.</summary>
     public static UiButton Keyed(this UiButton button, string key)
     {
@@ -288,7 +295,7 @@ public static class UiKit
         go.AddComponent<UiHitArea>();
         var panel = Panel(go.Transform, name + "Panel", Vector2.Zero, new Vector2(440, 420), UiAnchor.Center);
         Title(panel.Transform, name + "Title", "Paused", new Vector2(0, 60), 56, UiAnchor.Top).Key = "PAUSED";
-        PrimaryButton(panel.Transform, resumeName, "Resume", new Vector2(0, -30), new Vector2(300, 72), onResume, UiAnchor.Center)
+        PrimaryButton(panel.Transform, resumeName, "Resume", new Vector2(0, -30), new Vector2(300, 72), onResume, UiAnchor.Center).First()
             .GetComponentInChildren<UiLabel>()!.Key = "RESUME";
         SecondaryButton(panel.Transform, restartName, "Restart", new Vector2(0, 60), new Vector2(300, 64), onRestart, UiAnchor.Center)
             .GetComponentInChildren<UiLabel>()!.Key = "RESTART";

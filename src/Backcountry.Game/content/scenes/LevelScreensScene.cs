@@ -81,7 +81,7 @@ public static class LevelScreensScene
         selected.ShrinkToFit = true;
         screen.SelectedTxt = selected;
 
-        var play = UiKit.PrimaryButton(panel, "Playbtn", "", new Vector2(192, 398), new Vector2(300, 80), screen.Play).Keyed(MenuTexts.Ready);
+        var play = UiKit.PrimaryButton(panel, "Playbtn", "", new Vector2(192, 398), new Vector2(300, 80), screen.Play).Keyed(MenuTexts.Ready).First();
         var icon = UiKit.Node(play.Transform, "PlayIcon", new Vector2(36, 0), new Vector2(34, 34), UiAnchor.Left);
         UiKit.Sprite(icon, "play", Color.White).PreserveAspect = true;
         var caption = play.GetComponentInChildren<UiLabel>();

@@ -166,12 +166,13 @@ public static class MainHubScene
         // The buy button asks the one purchase dialog of the scene; its price shows on the button.
         var buy = PurchaseKit.BuyButton(p, new Vector2(-196, -96), garage, UiAnchor.BottomRight);
         UiRect.Of(buy.GameObject).Size = new Vector2(320, 96);
+        buy.GetComponent<UiButton>()?.First();
         garage.purchaseButton = buy.GameObject;
         // Tuning, beside it: 25,000 coins once per vehicle; a vehicle not yet bought blinks the buy button instead.
         PurchaseKit.TuningButton(p, new Vector2(-476, -96), garage.ClickTuning, buy, UiAnchor.BottomRight);
 
         var start = UiKit.PrimaryButton(p, "startButton", "", new Vector2(-196, -96), new Vector2(320, 96), garage.ClickPlayGame, UiAnchor.BottomRight)
-            .Keyed(HubTexts.Play);
+            .Keyed(HubTexts.Play).First();
         AddIcon(start, "play", 40);
         var owned = UiKit.Label(start.Transform, "Owned", "", new Vector2(0, -30), new Vector2(300, 30), 22, "bold", color: UiKit.Palette.Success,
             anchor: UiAnchor.Top).Keyed(HubTexts.Owned);

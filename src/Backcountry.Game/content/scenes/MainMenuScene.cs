@@ -35,7 +35,7 @@ public static class MainMenuScene
         // The daily gift, held back by its countdown, at the bottom right.
         TimerKit.FreeGift(canvas, new Vector2(-170, -120), menu.ClaimGift, UiAnchor.BottomRight, size: new Vector2(250, 68));
 
-        var play = UiKit.PrimaryButton(canvas, "Play", "", new Vector2(0, -224), new Vector2(400, 104), menu.Play, UiAnchor.Bottom).Keyed("PLAY");
+        var play = UiKit.PrimaryButton(canvas, "Play", "", new Vector2(0, -224), new Vector2(400, 104), menu.Play, UiAnchor.Bottom).Keyed("PLAY").First();
         Icon(play, "play", 44);
         var garage = UiKit.SecondaryButton(canvas, "Garage", "", new Vector2(0, -118), new Vector2(300, 70), menu.Garage, UiAnchor.Bottom).Keyed(GameTexts.Garage);
         Icon(garage, "steering_wheel", 34);
@@ -53,6 +53,8 @@ public static class MainMenuScene
         BuildSettings(canvas, menu);
         var exit = UiKit.ConfirmDialog(canvas, "ExitDialogue", "", "Yes", "No", menu.Yes, menu.Back);
         exit.Message?.Keyed(MenuTexts.ExitQuestion);
+        // Asked before quitting: the keys start on staying.
+        exit.Cancel.First();
         menu.ExitDialogue = exit.GameObject;
         menu.Loading = MenuKit.Loading(canvas);
     }

@@ -64,7 +64,7 @@ public static class StartupScene
             .Keyed(GameTexts.PrivacyText);
         body.Wrap = true;
 
-        UiKit.PrimaryButton(box, "OnClickContinueButton", "", new Vector2(0, 65), new Vector2(380, 76), policy.OnClickContinueButton, UiAnchor.Center).Keyed(GameTexts.PrivacyAccept);
+        UiKit.PrimaryButton(box, "OnClickContinueButton", "", new Vector2(0, 65), new Vector2(380, 76), policy.OnClickContinueButton, UiAnchor.Center).First().Keyed(GameTexts.PrivacyAccept);
         UiKit.SecondaryButton(box, "OnClickPrivayButton", "", new Vector2(-170, 170), new Vector2(280, 60), policy.OnClickPrivayButton, UiAnchor.Center).Keyed(GameTexts.PrivacyPolicy);
         UiKit.SecondaryButton(box, "OnClickQuitButton", "", new Vector2(170, 170), new Vector2(280, 60), policy.OnClickQuitButton, UiAnchor.Center).Keyed(GameTexts.Quit);
     }

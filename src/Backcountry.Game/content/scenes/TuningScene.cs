@@ -114,7 +114,7 @@ public static class TuningScene
             .Keyed(GarageTexts.Defaults);
         Icon(defaults, "retry");
         var save = UiKit.PrimaryButton(card, "Save", "", new Vector2(width - 24 - 96, buttonsY), new Vector2(192, 64), gui.Save)
-            .Keyed(GarageTexts.Save);
+            .Keyed(GarageTexts.Save).First();
         Icon(save, "check");
 
         MenuKit.Back(canvas, "Exit", gui.Exit);

@@ -128,12 +128,12 @@ public static class VehicleSelectionScene
     static void BuildActions(Transform canvas, VehicleSelection vs)
     {
         var buy = UiKit.PrimaryButton(canvas, "BuyCar", "", new Vector2(-196, -110), new Vector2(320, 96), vs.Buy_car, UiAnchor.BottomRight)
-            .Keyed(VehicleTexts.Buy);
+            .Keyed(VehicleTexts.Buy).First();
         AddIcon(buy, "BuyCar", "cart", 40, Color.White);
         vs.BuyCar = buy.GameObject;
 
         var drive = UiKit.PrimaryButton(canvas, "SelectBtn", "", new Vector2(-196, -110), new Vector2(320, 96), vs.SelectCar, UiAnchor.BottomRight)
-            .Keyed(MenuTexts.Drive);
+            .Keyed(MenuTexts.Drive).First();
         AddIcon(drive, "SelectBtn", "steering_wheel", 44, Color.White);
         vs.SelectBtn = drive.GameObject;
 
@@ -164,7 +164,7 @@ public static class VehicleSelectionScene
         {
             go.SetActive(false);
             vs.earnCash();
-        }, UiAnchor.Bottom).Keyed(MenuTexts.EarnCash);
+        }, UiAnchor.Bottom).Keyed(MenuTexts.EarnCash).First();
         AddIcon(earn, "earnCash_1", "play", 26, Color.White);
         go.SetActive(false);
         return go;
