@@ -18,7 +18,8 @@ import sys
 import tempfile
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
-DLL = os.path.join(ROOT, "src", "Backcountry", "bin", "Release", "net10.0", "Backcountry.dll")
+# BC_DLL names another build (a copy kept apart while the tree is rebuilt during a long run).
+DLL = os.environ.get("BC_DLL") or os.path.join(ROOT, "src", "Backcountry", "bin", "Release", "net10.0", "Backcountry.dll")
 
 
 def run(seed, events, out):
