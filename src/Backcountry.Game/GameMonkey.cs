@@ -151,13 +151,15 @@ public sealed class GameMonkey : IMonkeyWorld
     {
         var family = _family ?? ProvableLevel.Families.OrderBy(f => _finished.GetValueOrDefault(f)).ThenBy(_ => random.Next()).First();
         if (_family is null && random.Next(4) == 0) family = ProvableLevel.Families[random.Next(ProvableLevel.Families.Count)];
-        var levels = ProvableLevel.Of(family).ToList();
-        if (random.Next(3) == 0)
+        // Now and then the level before a boundary, of whichever family: "Next" from it crosses 9 → 10 or 99 → 100.
+        if (random.Next(6) == 0)
         {
-            // The level before a boundary: "Next" from it crosses 9 → 10 or 99 → 100.
-            if (family == ProvableLevel.Numbered) return NumberedLevels.SceneName(random.Next(2) == 0 ? 9 : 99);
-            if (levels.Count >= 10) return levels[8].Name;
+            if (_family is null or ProvableLevel.Numbered && random.Next(2) == 0) return NumberedLevels.SceneName(random.Next(2) == 0 ? 9 : 99);
+            string[] menu = [ProvableLevel.Checkpoint, ProvableLevel.Parking, ProvableLevel.Transport, ProvableLevel.Derby];
+            string boundary = _family is { } only && menu.Contains(only) ? only : menu[random.Next(menu.Length)];
+            if (_family is null || _family == boundary) return ProvableLevel.Of(boundary).ElementAt(8).Name;
         }
+        var levels = ProvableLevel.Of(family).ToList();
         return levels[random.Next(levels.Count)].Name;
     }
 

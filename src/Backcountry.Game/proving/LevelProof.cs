@@ -109,6 +109,10 @@ public static class LevelProof
                 SceneLoader.active_car = PickupCar;
                 GameDB.MissionMode = true;
                 break;
+            case ProvableLevel.Numbered:
+                // As a level tile opens it: the level manager pays, stores and goes on ("Next") by this number.
+                SceneLoader._levelNo = level.Index;
+                break;
         }
     }
 
