@@ -20,15 +20,58 @@ public sealed class UiLabel : UiGraphic, ITextDisplay
     public bool ShrinkToFit;
     /// <summary>Space kept free inside the rect, reference pixels: left, top, right, bottom.</summary>
     public System.Numerics.Vector4 Padding;
-    /// <summary>Localization key; null shows <see cref="Text"/> as set.</summary>
-    public string? Key;
+    string? _key;
+    object[]? _args;
+    string? _pattern;
 
-    /// <summary>The shown text (the localized text when a key is set; setting it clears the key).</summary>
+    /// <summary>Localization key; null shows <see cref="Text"/> as set. Setting it drops the arguments of <see cref="SetKey"/>.</summary>
+    public string? Key
+    {
+        get => _key;
+        set { _key = value; _args = null; _pattern = null; }
+    }
+
+    /// <summary>
+    /// The shown text: the localized text when a key is set (with its arguments filled in), a pattern's numbers in the
+    /// current language, or the text as set. Setting it clears the key and any pattern.
+    /// </summary>
     public string Text
     {
-        get => Key is null ? _text : Runtime.Ui.Localization.Get(Key);
-        set { _text = value ?? ""; Key = null; }
+        get
+        {
+            if (Key is not null)
+                return _args is null ? Runtime.Ui.Localization.Get(Key) : Runtime.Ui.Localization.Format(Key, _args);
+            return _pattern is null ? _text : Runtime.Ui.Localization.Fill(_pattern, _args ?? []);
+        }
+        set { _text = value ?? ""; Key = null; _args = null; _pattern = null; }
     }
+
+    /// <summary>
+    /// Shows the localized text of <paramref name="key"/> with <paramref name="args"/> filled in
+    /// (<see cref="Localization.Format"/>), read again in the current language each time it is drawn, so a language
+    /// change reaches it at once.
+    /// </summary>
+    public void SetKey(string key, params object[] args)
+    {
+        _text = "";
+        Key = key;
+        _args = args.Length == 0 ? null : args;
+    }
+
+    /// <summary>
+    /// Shows a fixed pattern of numbers and signs (such as "+{0}") with <paramref name="args"/> written in the current
+    /// language's number format each time it is drawn (<see cref="Localization.Fill"/>).
+    /// </summary>
+    public void SetNumbers(string pattern, params object[] args)
+    {
+        _text = "";
+        Key = null;
+        _pattern = pattern;
+        _args = args;
+    }
+
+    /// <summary>A whole number in the current language's format ("65,000" / "65.000"; 0 shows "0").</summary>
+    public void SetNumber(long value) => SetNumbers("{0}", value);
 
     /// <summary>Width and height in reference pixels of the text on one line, as the backend measures it.</summary>
     public System.Numerics.Vector2 MeasureText() => Runtime.Ui.TextMeasurer.Measure(Text, FontSize, Font);

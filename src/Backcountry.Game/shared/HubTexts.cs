@@ -7,6 +7,8 @@ public static class HubTexts
 {
     public const string ComingSoon = "HUB_COMING_SOON";
     public const string Free = "HUB_FREE";
+    /// <summary>The buy button's caption for a vehicle given away.</summary>
+    public const string GetFree = "HUB_GET_FREE";
     public const string BuyQuestion = "HUB_BUY_QUESTION";
     /// <summary>The toolkit's own message for a short balance.</summary>
     public const string NotMoney = "NOT_MONEY";
@@ -56,7 +58,8 @@ public static class HubTexts
         {
             [ComingSoon] = "Coming soon: this place is still being built",
             [Free] = "Free",
-            [BuyQuestion] = "Buy the {0} for {1} coins?",
+            [BuyQuestion] = "Buy “{0}” for {1} coins?",
+            [GetFree] = "Get it free",
             [Buy] = "BUY",
             [Play] = "PLAY",
             [LevelBonus] = "Level bonus",
@@ -101,7 +104,8 @@ public static class HubTexts
         {
             [ComingSoon] = "Muy pronto: este lugar aún se está construyendo",
             [Free] = "Gratis",
-            [BuyQuestion] = "¿Comprar el {0} por {1} monedas?",
+            [BuyQuestion] = "¿Comprar «{0}» por {1} monedas?",
+            [GetFree] = "Gratis: llévatelo",
             [Buy] = "COMPRAR",
             [Play] = "JUGAR",
             [LevelBonus] = "Bono por nivel",

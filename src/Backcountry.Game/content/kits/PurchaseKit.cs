@@ -25,8 +25,9 @@ public static class PurchaseKit
         var panel = UiKit.Panel(window.Transform, "dialogPanel", Vector2.Zero, new Vector2(520, 330), UiAnchor.Center).Transform;
         UiKit.Label(panel, "dialogTitle", "Confirm purchase", new Vector2(0, 46), new Vector2(460, 44), 32, "bold", anchor: UiAnchor.Top)
             .Keyed(GarageTexts.PurchaseTitle);
-        UiKit.Label(panel, "dialogQuestion", "Spend these coins?", new Vector2(0, 92), new Vector2(460, 32), 22, color: UiKit.Palette.TextMuted,
+        var question = UiKit.Label(panel, "dialogQuestion", "Spend these coins?", new Vector2(0, 92), new Vector2(460, 32), 22, color: UiKit.Palette.TextMuted,
             anchor: UiAnchor.Top).Keyed(GarageTexts.PurchaseQuestion);
+        question.ShrinkToFit = true;
         var pill = UiKit.Node(panel, "pricePill", new Vector2(0, 150), new Vector2(280, 64), UiAnchor.Top);
         UiKit.Sprite(pill, "rounded", Color.FromHex("#0C1118").WithAlpha(0.8f));
         UiKit.Sprite(UiKit.Node(pill.Transform, "priceCoin", new Vector2(36, 0), new Vector2(44, 44), UiAnchor.Left), "coin", Color.White);
@@ -36,6 +37,7 @@ public static class PurchaseKit
         var dialog = root.AddComponent<GUIPurchaseDialog>();
         dialog.dialogWindow = window;
         dialog.priceLB = price;
+        dialog.questionLB = question;
         UiKit.PrimaryButton(panel, "ClickConfirm", "Confirm", new Vector2(-118, -58), new Vector2(210, 64), dialog.ClickConfirm, UiAnchor.Bottom)
             .Keyed("CONFIRM");
         UiKit.SecondaryButton(panel, "ClickCancel", "Cancel", new Vector2(118, -58), new Vector2(210, 64), dialog.ClickCancel, UiAnchor.Bottom)
@@ -71,7 +73,9 @@ public static class PurchaseKit
         price.ShrinkToFit = true;
         var buy = button.GameObject.AddComponent<GUIPurchaseButton>();
         buy.priceLB = price;
+        buy.captionLB = caption;
         buy.garage = garage;
+        buy.titleOf = name => Vehicles.VehicleTemplates.Find(name)?.Title;
         button.OnClick.Add(buy.OnClick);
         // The tuning lock blinks this button when the shown vehicle has to be bought first.
         var blink = button.GameObject.AddComponent<TweenAlpha>();
@@ -161,8 +165,8 @@ public static class PurchaseKit
         var tag = UiKit.Node(locked.Transform, "lockTag", new Vector2(0, -4), new Vector2(150, 34), UiAnchor.Bottom);
         UiKit.Sprite(tag, "rounded", Color.FromHex("#0C1118").WithAlpha(0.85f));
         UiKit.Sprite(UiKit.Node(tag.Transform, "lockIcon", new Vector2(18, 0), new Vector2(22, 22), UiAnchor.Left), "lock", UiKit.Palette.Text);
-        UiKit.Label(tag.Transform, "priceLB", CoinFormat.Format(TuningPaidControl.TuningPrice, tag.Runtime.Ui.Localization.Language), new Vector2(12, 0), new Vector2(110, 30), 20, "bold",
-            color: UiKit.Palette.Gold, anchor: UiAnchor.Center);
+        UiKit.Label(tag.Transform, "priceLB", "", new Vector2(12, 0), new Vector2(110, 30), 20, "bold",
+            color: UiKit.Palette.Gold, anchor: UiAnchor.Center).SetNumber(TuningPaidControl.TuningPrice);
         UiRect.Of(tag).Position = new Vector2(0, 14);
 
         control.lockGroup = locked;

@@ -149,7 +149,7 @@ public static class MainHubScene
         info.statsLabel = UiKit.Label(card, "VehicleStats", "", new Vector2(242, 82), new Vector2(436, 30), 20, "regular", TextAlign.Left, UiKit.Palette.TextMuted);
         info.statsLabel.ShrinkToFit = true;
         var loc = runtime.Ui.Localization;
-        info.describe = name => VehicleTemplates.Find(name) is { } v ? (v.Title, VehicleSelectionScene.StatLine(loc, v)) : null;
+        info.describe = name => VehicleTemplates.Find(name) is { } v ? (v.Title, VehicleSelectionScene.StatArgs(v)) : null;
         var bonusRow = UiKit.Node(card, "LevelBonusRow", new Vector2(242, 132), new Vector2(436, 48));
         UiKit.Sprite(bonusRow, "rounded", Color.FromHex("#0C1118").WithAlpha(0.6f));
         UiKit.Label(bonusRow.Transform, "LevelBonusCaption", "", new Vector2(130, 0), new Vector2(240, 40), 22, "bold", TextAlign.Left,
@@ -202,7 +202,7 @@ public static class MainHubScene
         {
             var c = cards[i];
             var card = DestinationCard(p, c.Name, c.Icon, c.Title, c.Hint, at, new Vector2(360, 168), c.Click, c.Primary).button;
-            if (c.Name == "ClickMode_FreeDrive_2") PaidLock(card, Garage.Garage.FreeDrive2);
+            if (c.Name == "ClickMode_FreeDrive_2") PaidLock(card, Garage.Garage.FreeDrive2, c.Title);
         });
         // The test ground is a developer's scene: it has no card here ("--scene TestTrack" opens it).
         return page;
@@ -261,7 +261,7 @@ public static class MainHubScene
         };
         Grid(p, 3, 3, size, new Vector2(24, 0), new Vector2(0, -62), (i, at) =>
             PaidLock(DestinationCard(p, missions[i].Name, "cart", missions[i].Title, missions[i].Hint, at, size, missions[i].Click, true).button,
-                Garage.Garage.MissionScenes[i]));
+                Garage.Garage.MissionScenes[i], missions[i].Title));
         UiKit.Label(p, "BonusMapsHeading", "", new Vector2(0, 40), new Vector2(600, 36), 26, "bold", anchor: UiAnchor.Center).Keyed(HubTexts.BonusMaps);
         var bonus = new (string Title, Action Click)[]
         {
@@ -288,7 +288,7 @@ public static class MainHubScene
         var size = new Vector2(420, 150);
         Grid(p, maps.Length, 2, size, new Vector2(28, 28), new Vector2(0, 20), (i, at) =>
             PaidLock(DestinationCard(p, maps[i].Name, "steering_wheel", maps[i].Title, maps[i].Hint, at, size, maps[i].Click, i == 0).button,
-                Garage.Garage.RaceScenes[i]));
+                Garage.Garage.RaceScenes[i], maps[i].Title));
         return page;
     }
 
@@ -296,7 +296,7 @@ public static class MainHubScene
     /// A sold map's lock over its card: the card opens the map once bought; until then a dark veil, a lock and an
     /// unlock button with the price ("ClickBuyNow_" + the scene), through the scene's purchase dialog.
     /// </summary>
-    static void PaidLock(UiButton card, string sceneName)
+    static void PaidLock(UiButton card, string sceneName, string titleKey)
     {
         if (PaidMaps.PriceOf(sceneName) is not int price) return;
         var size = UiRect.Of(card.GameObject).Size;
@@ -317,6 +317,7 @@ public static class MainHubScene
         control.scene_name = sceneName;
         control.price = price;
         control.priceLB = priceLB;
+        control.titleKey = titleKey;
     }
 
     // ---- settings ----
