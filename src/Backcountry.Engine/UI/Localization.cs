@@ -35,6 +35,7 @@ public sealed class Localization
             ["AD_TEST"] = "TEST AD", ["AD_SAMPLE_TITLE"] = "Sample advertisement",
             ["AD_BANNER_TEST"] = "Test ad · Sample banner", ["AD_BANNER"] = "Ad · Sample banner", ["AD_FIRST_NETWORK"] = "First network · {0} · {1}",
             ["AD_SECOND_NETWORK"] = "Second network · placement {0}", ["SKIP_IN"] = "Skip · {0}",
+            ["TILT_HINT"] = "TILT TO STEER  (Q / E)",
         });
         AddTable("Spanish", new Dictionary<string, string>
         {
@@ -50,6 +51,7 @@ public sealed class Localization
             ["AD_TEST"] = "ANUNCIO DE PRUEBA", ["AD_SAMPLE_TITLE"] = "Anuncio de muestra",
             ["AD_BANNER_TEST"] = "Anuncio de prueba · Banner de muestra", ["AD_BANNER"] = "Anuncio · Banner de muestra", ["AD_FIRST_NETWORK"] = "Primera red · {0} · {1}",
             ["AD_SECOND_NETWORK"] = "Segunda red · espacio {0}", ["SKIP_IN"] = "Saltar · {0}",
+            ["TILT_HINT"] = "INCLINA PARA GIRAR  (Q / E)",
         });
     }
 
@@ -72,6 +74,10 @@ public sealed class Localization
         if (!_tables.TryGetValue(language, out var table)) _tables[language] = table = new(StringComparer.Ordinal);
         table[key] = text;
     }
+
+    /// <summary>Every text of <paramref name="language"/> by key (empty for a language the game does not ship).</summary>
+    public IReadOnlyDictionary<string, string> TextsOf(string language) =>
+        _tables.TryGetValue(language, out var table) ? table : new Dictionary<string, string>();
 
     public bool Exists(string key) => _tables.TryGetValue(Language, out var t) && t.ContainsKey(key);
 

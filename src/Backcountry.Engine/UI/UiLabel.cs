@@ -88,7 +88,14 @@ public sealed class UiLabel : UiGraphic, ITextDisplay
         if (ShrinkToFit && !Wrap && size > 0)
         {
             float w = ui.TextMeasurer.Measure(text, size, Font).X;
-            if (w > r.Width && w > 0) size = MathF.Max(size * 0.5f, size * r.Width / w);
+            if (w > r.Width && w > 0)
+            {
+                float smallest = size * 0.5f;
+                size = MathF.Max(smallest, size * r.Width / w);
+                // The backend draws whole pixel sizes and glyph widths do not scale exactly: step down until it fits.
+                for (int i = 0; i < 4 && size > smallest && ui.TextMeasurer.Measure(text, size, Font).X > r.Width; i++)
+                    size = MathF.Max(smallest, MathF.Floor(size) - 1);
+            }
         }
         var c = Color * tint;
         list.Add(new UiDrawCommand

@@ -15,6 +15,8 @@ public sealed class GUIPurchaseButton : Behaviour
     public UiLabel? priceLB;
     /// <summary>The button's caption: "Buy", or what a free vehicle says instead.</summary>
     public UiLabel? captionLB;
+    /// <summary>Reference pixels the caption rises by (its bottom padding) while a price shows under it.</summary>
+    public float captionLift;
     /// <summary>A vehicle's shown title by its template name, for the purchase question; null keeps the template name.</summary>
     public Func<string, string?>? titleOf;
     public IVehicleShowroom? garage;
@@ -28,7 +30,11 @@ public sealed class GUIPurchaseButton : Behaviour
         carName = _carName ?? "";
         price = _price;
         // A vehicle given away says so as the button's caption, with no price beside it.
-        if (captionLB is not null) captionLB.Key = price == 0 ? Shared.HubTexts.GetFree : "BUY";
+        if (captionLB is not null)
+        {
+            captionLB.Key = price == 0 ? Shared.HubTexts.GetFree : "BUY";
+            captionLB.Padding = captionLB.Padding with { W = price == 0 ? 0 : captionLift };
+        }
         if (priceLB is null) return;
         if (price == 0) priceLB.Text = "";
         else priceLB.SetNumber(price);

@@ -18,6 +18,8 @@ public static class LevelTexts
     /// <summary>A numbered level's caption ({0} its number) and the driving cameras' names, by camera.</summary>
     public const string LevelNumber = "LEVEL_NUMBER";
     public const string CameraChase = "CAM_CHASE", CameraBonnet = "CAM_BONNET", CameraTop = "CAM_TOP";
+    /// <summary>The derby's health bar of the player, the minimap's north mark and the parking sign of the mode art.</summary>
+    public const string You = "LEVEL_YOU", North = "MAP_NORTH", ParkingSign = "SIGN_PARKING";
 
     /// <summary>The key of a driving camera's shown name, by its object's name; null for any other camera.</summary>
     public static string? CameraKey(string cameraName) => cameraName switch
@@ -58,6 +60,7 @@ public static class LevelTexts
             [SlowDown] = "Slow down! The load is shifting",
             [LevelNumber] = "LEVEL {0}",
             [CameraChase] = "Chase", [CameraBonnet] = "Bonnet", [CameraTop] = "Top",
+            [You] = "YOU", [North] = "N", [ParkingSign] = "P",
         });
         localization.AddTable("Spanish", new Dictionary<string, string>
         {
@@ -87,6 +90,7 @@ public static class LevelTexts
             [SlowDown] = "¡Más despacio! La carga se mueve",
             [LevelNumber] = "NIVEL {0}",
             [CameraChase] = "Persecución", [CameraBonnet] = "Capó", [CameraTop] = "Cenital",
+            [You] = "TÚ", [North] = "N", [ParkingSign] = "P",
         });
     }
 }

@@ -54,7 +54,10 @@ public static class PurchaseKit
         return label.GameObject.AddComponent<GUICoinLabel>();
     }
 
-    /// <summary>The showroom's buy button: a cart, "Buy" and the price. The hub calls <see cref="GUIPurchaseButton.SetActiveCar"/>.</summary>
+    /// <summary>
+    /// The showroom's buy button: a cart, then "Buy" over the price (stacked, so that a long caption and a long price
+    /// never meet). The hub calls <see cref="GUIPurchaseButton.SetActiveCar"/>.
+    /// </summary>
     public static GUIPurchaseButton BuyButton(Transform parent, Vector2 center, IVehicleShowroom? garage, UiAnchor anchor = UiAnchor.Bottom,
         string name = "purchaseButton")
     {
@@ -63,17 +66,20 @@ public static class PurchaseKit
         var caption = button.GetComponentInChildren<UiLabel>()!;
         caption.Key = "BUY";
         caption.Align = TextAlign.Left;
-        caption.Padding = new Vector4(64, 0, 0, 0);
-        caption.FontSize = 28;
+        caption.Padding = new Vector4(68, 0, 12, 0);
+        caption.FontSize = 26;
+        caption.ShrinkToFit = true;
         UiKit.Sprite(UiKit.Node(button.Transform, name + "Cart", new Vector2(40, 0), new Vector2(40, 40), UiAnchor.Left), "cart", UiKit.Palette.Text);
-        var price = UiKit.Label(button.Transform, "priceLB", "", new Vector2(-20, 0), new Vector2(150, 50), 30, "bold", TextAlign.Right,
-            UiKit.Palette.Text, UiAnchor.Right);
-        UiRect.Of(price.GameObject).Pivot = new Vector2(1, 0.5f);
+        // The price sits on the lower line from the caption's left edge; the caption rises above it while it shows.
+        var price = UiKit.Label(button.Transform, "priceLB", "", new Vector2(68, 18), new Vector2(size.X - 80, 34), 26, "bold", TextAlign.Left,
+            UiKit.Palette.Text, UiAnchor.Left);
+        UiRect.Of(price.GameObject).Pivot = new Vector2(0, 0.5f);
         price.Outline = UiKit.Palette.TextShadow;
         price.ShrinkToFit = true;
         var buy = button.GameObject.AddComponent<GUIPurchaseButton>();
         buy.priceLB = price;
         buy.captionLB = caption;
+        buy.captionLift = 36;
         buy.garage = garage;
         buy.titleOf = name => Vehicles.VehicleTemplates.Find(name)?.Title;
         button.OnClick.Add(buy.OnClick);
@@ -149,7 +155,7 @@ public static class PurchaseKit
         // it, and the lock's shade darkens it further): the white caption reads on it once tuning is bought.
         var tint = UiKit.Sprite(UiKit.Fill(face.GameObject.Transform, name + "Tint"), "rounded", UiKit.Palette.Secondary);
         UiKit.Sprite(UiKit.Node(go.Transform, name + "Icon", new Vector2(44, 0), new Vector2(44, 44), UiAnchor.Left), "gear", UiKit.Palette.Text);
-        UiKit.Label(go.Transform, name + "Text", "Tuning", new Vector2(28, 0), new Vector2(130, 40), 26, "bold", anchor: UiAnchor.Center)
+        UiKit.Label(go.Transform, name + "Text", "Tuning", new Vector2(32, 0), new Vector2(148, 40), 22, "bold", anchor: UiAnchor.Center)
             .Keyed(GarageTexts.Tuning).ShrinkToFit = true;
         var button = go.AddComponent<UiButton>();
         button.TargetGraphic = tint;

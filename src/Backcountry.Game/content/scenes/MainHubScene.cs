@@ -424,7 +424,8 @@ public static class MainHubScene
         var disc = UiKit.Node(button.Transform, name + "IconDisc", new Vector2(52, 0), new Vector2(68, 68), UiAnchor.Left);
         UiKit.Sprite(disc, "circle", new Color(0, 0, 0, 0.22f));
         UiKit.Sprite(UiKit.Fill(disc.Transform, name + "Icon", 16), icon, Color.White).PreserveAspect = true;
-        var title = UiKit.Label(button.Transform, name + "Title", "", new Vector2(size.X * 0.5f + 50, -22), new Vector2(size.X - 124, 40), 30, "bold",
+        // The title runs from beside the icon to the card's edge; a long name shrinks a little rather than overflow.
+        var title = UiKit.Label(button.Transform, name + "Title", "", new Vector2(size.X * 0.5f + 47, -22), new Vector2(size.X - 110, 40), 28, "bold",
             TextAlign.Left, anchor: UiAnchor.Left);
         title.ShrinkToFit = true;
         title.Outline = UiKit.Palette.TextShadow;
