@@ -49,7 +49,7 @@ public sealed class Localization
             ["SKIP"] = "Saltar", ["REWARD_EARNED"] = "Premio conseguido",
             ["SPEED_UNIT"] = "km/h", ["RESET_HINT"] = "R — recolocar",
             ["AD_TEST"] = "ANUNCIO DE PRUEBA", ["AD_SAMPLE_TITLE"] = "Anuncio de muestra",
-            ["AD_BANNER_TEST"] = "Anuncio de prueba · Banner de muestra", ["AD_BANNER"] = "Anuncio · Banner de muestra", ["AD_FIRST_NETWORK"] = "Primera red · {0} · {1}",
+            ["AD_BANNER_TEST"] = "Prueba · Anuncio de muestra", ["AD_BANNER"] = "Anuncio de muestra", ["AD_FIRST_NETWORK"] = "Primera red · {0} · {1}",
             ["AD_SECOND_NETWORK"] = "Segunda red · espacio {0}", ["SKIP_IN"] = "Saltar · {0}",
             ["TILT_HINT"] = "INCLINA PARA GIRAR  (Q / E)",
         });

@@ -58,6 +58,7 @@ public sealed class GUIPurchaseDialog : Behaviour
         if (questionLB is not null)
         {
             if (item is null) questionLB.Key = GarageTexts.PurchaseQuestion;
+            else if (price == 0) questionLB.SetKey(HubTexts.GetFreeQuestion, item);
             else questionLB.SetKey(HubTexts.BuyQuestion, item, price);
         }
         dialogWindow?.SetActive(true);

@@ -49,7 +49,7 @@ public static class GameTexts
 
     public static void Register(Localization localization)
     {
-        Persistence.CoinFormat.Register(localization);
+        NumberFormats.Register(localization);
         MenuTexts.Register(localization);
         TimerTexts.Register(localization);
         AdTexts.Register(localization);

@@ -8,7 +8,7 @@ public static class HubTexts
     public const string ComingSoon = "HUB_COMING_SOON";
     public const string Free = "HUB_FREE";
     /// <summary>The buy button's caption for a vehicle given away.</summary>
-    public const string GetFree = "HUB_GET_FREE";
+    public const string GetFree = "HUB_GET_FREE", GetFreeQuestion = "HUB_GET_FREE_QUESTION";
     public const string BuyQuestion = "HUB_BUY_QUESTION";
     /// <summary>The toolkit's own message for a short balance.</summary>
     public const string NotMoney = "NOT_MONEY";
@@ -60,6 +60,7 @@ public static class HubTexts
             [Free] = "Free",
             [BuyQuestion] = "Buy “{0}” for {1} coins?",
             [GetFree] = "Get it free",
+            [GetFreeQuestion] = "Take “{0}” for free?",
             [Buy] = "BUY",
             [Play] = "PLAY",
             [LevelBonus] = "Level bonus",
@@ -106,6 +107,7 @@ public static class HubTexts
             [Free] = "Gratis",
             [BuyQuestion] = "¿Comprar «{0}» por {1} monedas?",
             [GetFree] = "Llévatelo gratis",
+            [GetFreeQuestion] = "¿Te llevas «{0}» gratis?",
             [Buy] = "COMPRAR",
             [Play] = "JUGAR",
             [LevelBonus] = "Bono por nivel",

@@ -65,6 +65,8 @@ public static class PurchaseKit
         var button = UiKit.PrimaryButton(parent, name, "", center, size, null, anchor);
         var caption = button.GetComponentInChildren<UiLabel>()!;
         caption.Key = "BUY";
+        // The caption spans the whole button (however a screen sizes it), so that it lines up with the price under it.
+        UiRect.Of(caption.GameObject).Stretch();
         caption.Align = TextAlign.Left;
         caption.Padding = new Vector4(68, 0, 12, 0);
         caption.FontSize = 26;

@@ -431,7 +431,7 @@ public static class MainHubScene
         title.Outline = UiKit.Palette.TextShadow;
         if (titleKey.Length > 0) title.Key = titleKey;
         // A long hint takes a second line rather than shrinking out of reading size.
-        var hint = UiKit.Label(button.Transform, name + "Hint", "", new Vector2(size.X * 0.5f + 50, 24), new Vector2(size.X - 124, 46), 18, "regular",
+        var hint = UiKit.Label(button.Transform, name + "Hint", "", new Vector2(size.X * 0.5f + 47, 24), new Vector2(size.X - 110, 46), 18, "regular",
             TextAlign.Left, new Color(1, 1, 1, 0.85f), UiAnchor.Left).Keyed(hintKey);
         hint.Wrap = true;
         return (button, title);
