@@ -12,6 +12,7 @@ using Backcountry.Game.Content.Scenes;
 using Backcountry.Game.Garage;
 using Backcountry.Game.Levelplay;
 using Backcountry.Game.Loading;
+using Backcountry.Game.Menuflow;
 using Backcountry.Game.Missions;
 using Backcountry.Game.Persistence;
 using Backcountry.Game.Shared;
@@ -41,6 +42,7 @@ public class ScreenLanguageTests
         ["hub missions"] = (MainHubScene.Name, rt => { HubOf(rt).ClickPlayGame(); rt.RunFrames(30); HubOf(rt).ClickMissions(); }),
         ["hub racecourses"] = (MainHubScene.Name, rt => { HubOf(rt).ClickPlayGame(); rt.RunFrames(30); HubOf(rt).ClickRealMaps(); }),
         ["hub settings"] = (MainHubScene.Name, rt => rt.FindIncludingInactive("SettingsPage")!.SetActive(true)),
+        ["hub controls and graphics"] = (MainHubScene.Name, rt => rt.FindObjectOfType<GUISetting>()!.OpenSetting()),
         ["hub purchase"] = (MainHubScene.Name, rt => GUIPurchaseDialog.instance!.ShowWindow(15000, "Ranger")),
         ["tuning"] = (TuningScene.Name, _ => { }),
         ["numbered level"] = (NumberedLevels.SceneName(1), _ => { }),
@@ -51,10 +53,15 @@ public class ScreenLanguageTests
         ["mission result"] = (Hub.LandSpace01, _ => { MissionGUI.instance!.missionCount = 1; MissionGUI.instance.CheckMissions(); }),
         ["bonus map"] = (Hub.Bonus01, _ => { }),
         ["free drive"] = (Hub.FreeDrive1, _ => { }),
+        ["start-up"] = (StartupScene.Name, _ => { }),
         ["main menu"] = (MainMenuScene.Name, _ => { }),
+        ["main menu, a cash video"] = (MainMenuScene.Name, rt => AdCalls.instance!.RewardVideo("cash")),
+        ["main menu settings"] = (MainMenuScene.Name, rt => rt.FindObjectOfType<MainMenu>()!.Settings()),
         ["modes"] = (ModesScene.Name, _ => { }),
         ["checkpoint levels"] = (MenuScenes.CheckpointLevels, _ => { }),
         ["derby levels"] = (MenuScenes.DerbyLevels, _ => { }),
+        ["transport levels"] = (MenuScenes.TransportLevels, _ => { }),
+        ["parking levels"] = (MenuScenes.ParkingLevels, _ => { }),
         ["vehicle selection"] = (VehicleSelectionScene.Name, _ => { }),
         ["menu level"] = (GamePlayScene.Name, _ => { }),
         ["menu level complete"] = (GamePlayScene.Name, rt => rt.FindObjectOfType<GamePlay>()!.Lvlcmplt()),
@@ -71,14 +78,16 @@ public class ScreenLanguageTests
     }
 
     /// <summary>
-    /// Opens a view in English with the window's fonts, then switches to Spanish while it shows, and hands each
+    /// Opens a view in English with the window's fonts (and the ad units a test build shows), then switches to Spanish while it shows, and hands each
     /// language's screen to <paramref name="look"/>.
     /// </summary>
     static void InEachLanguage(string view, Action<Runtime, string> look)
     {
         var (scene, open) = ViewTable[view];
         using var dir = new TempDataFolder();
-        using var rt = NewRuntime(dir.Path);
+        // The build's test ad units, so that banners and the ad overlay show their texts as in a real run.
+        using var rt = GameRuntime.Create(new RuntimeOptions { DataFolder = dir.Path, EchoLog = false, Settings = Levelplay.AdsFixture.Settings() });
+        rt.Ads.Device.SystemMemoryMB = 4096;
         using var fonts = FontLibrary.Load(rt.Log);
         Assert.True(fonts.HasFonts, "the game's fonts are not beside the tests");
         rt.Ui.TextMeasurer = fonts;
@@ -114,10 +123,19 @@ public class ScreenLanguageTests
     /// <summary>A number as a label shows it: signs, digits with separators, a unit of time or a fraction.</summary>
     static readonly Regex NumberLike = new(@"^[\s+\-−×x\[\]]*\d[\d.,:/%\s\[\]]*$", RegexOptions.CultureInvariant);
 
-    /// <summary>Each text of a language as a pattern: its {0}, {1} … stand for any text.</summary>
+    static readonly Regex Placeholder = new(@"\{\d+(?::[^}]*)?}", RegexOptions.CultureInvariant);
+
+    /// <summary>
+    /// Each text of a language as a pattern: its {0}, {1} … stand for any text, or only for a number where the
+    /// placeholders are nearly all of it ("{0} s"), so that such an entry does not pass any text at all.
+    /// </summary>
     static List<Regex> Patterns(Localization loc, string language) =>
         [.. loc.TextsOf(language).Values.Distinct().Select(t =>
-            new Regex("^" + Regex.Replace(Regex.Escape(t), @"\\\{\d+(:[^}]*)?}", ".+?") + "$", RegexOptions.Singleline | RegexOptions.CultureInvariant))];
+        {
+            string fill = Placeholder.Replace(t, "").Trim().Length < 4 ? @"[\d.,:+\-−]+" : ".+?";
+            string pattern = string.Join(fill, Placeholder.Split(t).Select(Regex.Escape));
+            return new Regex("^" + pattern + "$", RegexOptions.Singleline | RegexOptions.CultureInvariant);
+        })];
 
     /// <summary>The names a player reads as they are in every language: the game's, the vehicles', our other games'.</summary>
     static HashSet<string> ProperNames(Runtime rt) =>

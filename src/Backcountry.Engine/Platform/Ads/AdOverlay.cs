@@ -89,6 +89,9 @@ internal sealed class AdOverlay : IUiOverlay
         var loc = _runtime.Ui.Localization;
         bool test = _placement is not null ? _ads.Second.TestMode : (_firstAd?.UnitId.StartsWith("test-", StringComparison.Ordinal) ?? false);
         _tagLabel!.Text = test ? loc.Get("AD_TEST") : loc.Get("ADVERTISEMENT").ToUpperInvariant();
+        // The badge grows with its word ("ANUNCIO DE PRUEBA" is twice "TEST AD").
+        if (_tagLabel.Transform.Parent is { } badge)
+            UiRect.Of(badge.GameObject).Width = MathF.Max(150, _tagLabel.MeasureText().X + 28);
         _titleLabel.Key = "AD_SAMPLE_TITLE";
         _detailLabel!.Text = _firstAd is not null
             ? loc.Format("AD_FIRST_NETWORK", _firstAd.Kind.ToString(), _firstAd.UnitId)
