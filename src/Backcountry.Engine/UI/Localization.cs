@@ -136,6 +136,14 @@ public sealed class Localization
                 TextKey k => Get(k.Key),
                 _ => args[i],
             };
-        return string.Format(format, pattern, shown);
+        try { return string.Format(format, pattern, shown); }
+        catch (FormatException)
+        {
+            // A table text with a stray brace, or fewer arguments than it asks for: show it unfilled rather than
+            // fail every frame it is drawn.
+            if (_warned.Add((Language, pattern)))
+                _runtime.Log.Warning($"Localization text '{pattern}' cannot be filled with {args.Length} argument(s)");
+            return pattern;
+        }
     }
 }

@@ -166,6 +166,12 @@ public class UiWidgetTests
 
         keyed.Key = "ON_WORD"; // a plain key again: the arguments go
         Assert.Equal("On", keyed.Text);
+
+        // A table text that cannot be filled shows as it stands, with one warning, instead of failing each frame.
+        loc.Set("English", "BROKEN", "Oops {0");
+        keyed.SetKey("BROKEN", 1);
+        Assert.Equal(("Oops {0", "Oops {0"), (keyed.Text, keyed.Text));
+        Assert.Single(f.Rt.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("Oops {0"));
     }
 
     [Fact]

@@ -148,7 +148,6 @@ public static class MainHubScene
         info.nameLabel.Outline = UiKit.Palette.TextShadow;
         info.statsLabel = UiKit.Label(card, "VehicleStats", "", new Vector2(242, 82), new Vector2(436, 30), 20, "regular", TextAlign.Left, UiKit.Palette.TextMuted);
         info.statsLabel.ShrinkToFit = true;
-        var loc = runtime.Ui.Localization;
         info.describe = name => VehicleTemplates.Find(name) is { } v ? (v.Title, VehicleSelectionScene.StatArgs(v)) : null;
         var bonusRow = UiKit.Node(card, "LevelBonusRow", new Vector2(242, 132), new Vector2(436, 48));
         UiKit.Sprite(bonusRow, "rounded", Color.FromHex("#0C1118").WithAlpha(0.6f));
