@@ -69,8 +69,12 @@ public sealed class Localization
         foreach (var (k, v) in texts) Set(language, k, v);
     }
 
+    /// <summary>Counts the changes made to the tables, so that a text filled in once can tell it is still current.</summary>
+    public int Revision { get; private set; }
+
     public void Set(string language, string key, string text)
     {
+        Revision++;
         if (!_tables.TryGetValue(language, out var table)) _tables[language] = table = new(StringComparer.Ordinal);
         table[key] = text;
     }

@@ -23,12 +23,17 @@ public sealed class UiLabel : UiGraphic, ITextDisplay
     string? _key;
     object[]? _args;
     string? _pattern;
+    // The last filled-in text of a key with arguments or a pattern, and the language and table revision it was made
+    // in: a label drawn every frame formats again only when one of them changes.
+    string? _filled;
+    string _filledLanguage = "";
+    int _filledRevision;
 
     /// <summary>Localization key; null shows <see cref="Text"/> as set. Setting it drops the arguments of <see cref="SetKey"/>.</summary>
     public string? Key
     {
         get => _key;
-        set { _key = value; _args = null; _pattern = null; }
+        set { _key = value; _args = null; _pattern = null; _filled = null; }
     }
 
     /// <summary>
@@ -39,11 +44,19 @@ public sealed class UiLabel : UiGraphic, ITextDisplay
     {
         get
         {
-            if (Key is not null)
-                return _args is null ? Runtime.Ui.Localization.Get(Key) : Runtime.Ui.Localization.Format(Key, _args);
-            return _pattern is null ? _text : Runtime.Ui.Localization.Fill(_pattern, _args ?? []);
+            var loc = Runtime.Ui.Localization;
+            if (Key is not null && _args is null) return loc.Get(Key);
+            if (Key is null && _pattern is null) return _text;
+            string language = loc.Language;
+            if (_filled is null || _filledLanguage != language || _filledRevision != loc.Revision)
+            {
+                _filled = Key is not null ? loc.Format(Key, _args!) : loc.Fill(_pattern!, _args ?? []);
+                _filledLanguage = language;
+                _filledRevision = loc.Revision;
+            }
+            return _filled;
         }
-        set { _text = value ?? ""; Key = null; _args = null; _pattern = null; }
+        set { _text = value ?? ""; Key = null; }
     }
 
     /// <summary>
