@@ -108,7 +108,7 @@ public class PurchaseTests
         dialog.ClickConfirm();
 
         Assert.Equal(["first Cancel", "second Confirm"], heard);
-        // A price of 0 would write nothing through "##,#": the window says Free instead.
+        // A vehicle given away: the window says Free rather than a price of 0.
         dialog.ShowWindow(0);
         Assert.Equal("Free", dialog.priceLB!.Text);
         dialog.ClickCancel();

@@ -46,7 +46,7 @@ public static class PurchaseKit
         return dialog;
     }
 
-    /// <summary>A money pill that follows the database balance ("##,#"; empty at 0).</summary>
+    /// <summary>A money pill that follows the database balance (thousands grouped in the player's language; 0 shows "0").</summary>
     public static GUICoinLabel CoinLabel(Transform parent, Vector2 center, UiAnchor anchor = UiAnchor.TopRight, string name = "CoinsTxt",
         float width = 240)
     {
