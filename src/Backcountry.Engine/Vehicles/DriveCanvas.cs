@@ -73,7 +73,7 @@ public sealed class DriveCanvas : Behaviour
         var hint = scene.Create("TiltHint", tilt.Transform);
         UiRect.Of(hint).Place(UiAnchor.BottomLeft, new Vector2(40, -60), new Vector2(320, 40));
         var label = hint.AddComponent<UiLabel>();
-        label.Text = "TILT TO STEER  (Q / E)";
+        label.Key = "TILT_HINT";
         label.FontSize = 24;
         label.Font = "bold";
         label.Align = TextAlign.Left;

@@ -48,17 +48,14 @@ public sealed class FreeDriveProgress : Behaviour
         LandmarksFound++;
         string name = Runtime.Ui.Localization.Get(zone.nameKey);
         Log.Info($"FreeDrive: found {zone.GameObject.Name}");
-        toast?.Show(string.Format(CultureInfo.InvariantCulture, Runtime.Ui.Localization.Get(FreeDriveTexts.Found), name,
-            LandmarksFound, landmarks.Length), 3f);
+        toast?.Show(Runtime.Ui.Localization.Format(FreeDriveTexts.Found, name, LandmarksFound, landmarks.Length), 3f);
         if (chime is not null) chime.PlayOneShot(Runtime.Audio.Clips.CheckpointChime);
         Show();
     }
 
     void Show()
     {
-        if (ringsLabel is not null) ringsLabel.Text = Count(RingsTaken, rings.Length);
-        if (landmarksLabel is not null) landmarksLabel.Text = Count(LandmarksFound, landmarks.Length);
+        ringsLabel?.SetNumbers("{0} / {1}", RingsTaken, rings.Length);
+        landmarksLabel?.SetNumbers("{0} / {1}", LandmarksFound, landmarks.Length);
     }
-
-    static string Count(int have, int of) => have.ToString(CultureInfo.InvariantCulture) + " / " + of.ToString(CultureInfo.InvariantCulture);
 }

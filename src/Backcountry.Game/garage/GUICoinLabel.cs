@@ -6,15 +6,13 @@ using Backcountry.Game.Persistence;
 namespace Backcountry.Game.Garage;
 
 /// <summary>
-/// A label that always shows the database's coin balance in the format "##,#" (0 shows as empty text). It writes
-/// the label on its own object, follows every coin write through <see cref="GameDB.OnRefreshCoin"/> and stays
-/// subscribed until it is destroyed.
+/// A label that always shows the database's coin balance, thousands grouped in the player's language (0 shows "0").
+/// It writes the label on its own object, follows every coin write through <see cref="GameDB.OnRefreshCoin"/> and
+/// stays subscribed until it is destroyed; a language change regroups it at once.
 /// </summary>
 public sealed class GUICoinLabel : Behaviour
 {
     UiLabel? _label;
-    int? _coins;
-    string _language = "";
 
     protected override void OnEnable()
     {
@@ -37,14 +35,6 @@ public sealed class GUICoinLabel : Behaviour
         if (_label is null) return;
         // A level's damage penalty may leave the balance below zero; the label shows it as it is.
         if (Coin < 0) Log.Warning("Coin balance is below zero: " + Coin.ToString(CultureInfo.InvariantCulture));
-        _coins = Coin;
-        _language = Runtime.Ui.Localization.Language;
-        _label.Text = CoinFormat.Format(Coin, _language);
-    }
-
-    // The player may switch the language while the label shows: its group separator follows.
-    protected override void Update()
-    {
-        if (_coins is { } coins && Runtime.Ui.Localization.Language != _language) CoinDB__OnRefreshCoin(coins);
+        _label.SetNumber(Coin);
     }
 }

@@ -13,6 +13,12 @@ namespace Backcountry.Game.Garage;
 public sealed class GUIPurchaseButton : Behaviour
 {
     public UiLabel? priceLB;
+    /// <summary>The button's caption: "Buy", or what a free vehicle says instead.</summary>
+    public UiLabel? captionLB;
+    /// <summary>Reference pixels the caption rises by (its bottom padding) while a price shows under it.</summary>
+    public float captionLift;
+    /// <summary>A vehicle's shown title by its template name, for the purchase question; null keeps the template name.</summary>
+    public Func<string, string?>? titleOf;
     public IVehicleShowroom? garage;
     public int price;
     public string carName = "";
@@ -23,8 +29,15 @@ public sealed class GUIPurchaseButton : Behaviour
     {
         carName = _carName ?? "";
         price = _price;
-        // "##,#" leaves 0 empty; a vehicle given away says so on its button.
-        if (priceLB is not null) priceLB.Text = price == 0 ? Runtime.Ui.Localization.Get(Shared.HubTexts.Free) : CoinFormat.Format(price, Runtime.Ui.Localization.Language);
+        // A vehicle given away says so as the button's caption, with no price beside it.
+        if (captionLB is not null)
+        {
+            captionLB.Key = price == 0 ? Shared.HubTexts.GetFree : "BUY";
+            captionLB.Padding = captionLB.Padding with { W = price == 0 ? 0 : captionLift };
+        }
+        if (priceLB is null) return;
+        if (price == 0) priceLB.Text = "";
+        else priceLB.SetNumber(price);
     }
 
     public void OnClick()
@@ -42,7 +55,7 @@ public sealed class GUIPurchaseButton : Behaviour
         // One subscription per question: a second tap before the answer must not buy twice.
         GUIPurchaseDialog.OnReturnDialog -= GUIPurchaseDialog__OnReturnDialog;
         GUIPurchaseDialog.OnReturnDialog += GUIPurchaseDialog__OnReturnDialog;
-        dialog.ShowWindow(price);
+        dialog.ShowWindow(price, titleOf?.Invoke(carName) ?? carName);
     }
 
     void GUIPurchaseDialog__OnReturnDialog(DialogReturn returned)

@@ -28,6 +28,8 @@ public sealed class GUIPurchaseDialog : Behaviour
 
     public GameObject? dialogWindow;
     public UiLabel? priceLB;
+    /// <summary>The question over the price; it names what is being bought when the requester says.</summary>
+    public UiLabel? questionLB;
 
     [StaticReset]
     static void ResetStatics() => instance = null;
@@ -39,10 +41,26 @@ public sealed class GUIPurchaseDialog : Behaviour
         if (instance == this) instance = null;
     }
 
-    public void ShowWindow(int price)
+    public void ShowWindow(int price) => ShowWindow(price, null);
+
+    /// <summary>
+    /// Shows the window with the price and, when <paramref name="item"/> is given (a name, or a <see cref="TextKey"/>
+    /// of one), a question that names what is being bought.
+    /// </summary>
+    public void ShowWindow(int price, object? item)
     {
-        // "##,#" writes nothing for 0; a vehicle given away says so, as its buy button does.
-        if (priceLB is not null) priceLB.Text = price == 0 ? Runtime.Ui.Localization.Get(Shared.HubTexts.Free) : CoinFormat.Format(price, Runtime.Ui.Localization.Language);
+        // A vehicle given away says so, as its buy button does.
+        if (priceLB is not null)
+        {
+            if (price == 0) priceLB.Key = HubTexts.Free;
+            else priceLB.SetNumber(price);
+        }
+        if (questionLB is not null)
+        {
+            if (item is null) questionLB.Key = GarageTexts.PurchaseQuestion;
+            else if (price == 0) questionLB.SetKey(HubTexts.GetFreeQuestion, item);
+            else questionLB.SetKey(HubTexts.BuyQuestion, item, price);
+        }
         dialogWindow?.SetActive(true);
     }
 

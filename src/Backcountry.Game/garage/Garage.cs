@@ -202,7 +202,7 @@ public sealed partial class Garage : Behaviour, IVehicleShowroom
 
     void ShowBonus(carObjGroup group)
     {
-        if (levelBonusLB is not null) levelBonusLB.Text = "+" + LevelBonusOf(group).ToString(CultureInfo.InvariantCulture);
+        levelBonusLB?.SetNumbers("+{0}", LevelBonusOf(group));
     }
 
     void RaiseChangeCurrentCar() => RaiseChangeCurrentCar(SceneLoader.active_car);

@@ -8,8 +8,11 @@ public sealed class HubCarInfo : Behaviour
 {
     public UiLabel? nameLabel;
     public UiLabel? statsLabel;
-    /// <summary>A vehicle's title and stats line in the chosen language, by template name; null for an unknown vehicle.</summary>
-    public Func<string, (string Title, string Stats)?>? describe;
+    /// <summary>
+    /// A vehicle's title and the arguments of its stats line (<see cref="Shared.VehicleTexts.Stats"/>), by template
+    /// name; null for an unknown vehicle. The line is keyed, so a language change rewrites it at once.
+    /// </summary>
+    public Func<string, (string Title, object[] Stats)?>? describe;
 
     protected override void OnEnable() => Garage._OnChangeCurrentCar += Garage__OnChangeCurrentCar;
 
@@ -19,6 +22,8 @@ public sealed class HubCarInfo : Behaviour
     {
         var info = describe?.Invoke(car_name);
         if (nameLabel is not null) nameLabel.Text = info?.Title ?? car_name;
-        if (statsLabel is not null) statsLabel.Text = info?.Stats ?? "";
+        if (statsLabel is null) return;
+        if (info is { } shown) statsLabel.SetKey(Shared.VehicleTexts.Stats, shown.Stats);
+        else statsLabel.Text = "";
     }
 }

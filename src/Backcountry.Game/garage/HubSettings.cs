@@ -46,9 +46,8 @@ public sealed class HubSettings : Behaviour
     void Refresh()
     {
         if (GameDB.instance is not { } db) return;
-        var loc = Runtime.Ui.Localization;
-        string OnOff(bool on) => loc.Get(on ? GameTexts.On : GameTexts.Off);
-        if (musicLabel is not null) musicLabel.Text = loc.Format(GameTexts.MusicState, OnOff(db._GetMusic()));
-        if (soundLabel is not null) soundLabel.Text = loc.Format(GameTexts.SoundState, OnOff(db._GetSFX()));
+        // Keyed with the state as a word of its own, so a language change rewrites the captions whole.
+        musicLabel?.SetKey(GameTexts.MusicState, new TextKey(db._GetMusic() ? GameTexts.MusicOn : GameTexts.MusicOff));
+        soundLabel?.SetKey(GameTexts.SoundState, new TextKey(db._GetSFX() ? GameTexts.On : GameTexts.Off));
     }
 }

@@ -26,10 +26,12 @@ public sealed class PaidModeControl : Behaviour
     public string scene_name = "";
     public int price;
     public UiLabel? priceLB;
+    /// <summary>The key of the map's shown name, for the purchase question; empty asks without naming it.</summary>
+    public string titleKey = "";
 
     protected override void Start()
     {
-        if (priceLB is not null) priceLB.Text = CoinFormat.Format(price, Runtime.Ui.Localization.Language);
+        priceLB?.SetNumber(price);
         var db = GameDB.instance;
         if (db is not null && db._isPurchaseScene(scene_name)) ShowUnlocked();
         else ShowLocked();
@@ -58,7 +60,7 @@ public sealed class PaidModeControl : Behaviour
         if (dialog is null) { Log.Error("Paid map: the scene has no purchase dialog"); return; }
         GUIPurchaseDialog.OnReturnDialog -= GUIPurchaseDialog__OnReturnDialog;
         GUIPurchaseDialog.OnReturnDialog += GUIPurchaseDialog__OnReturnDialog;
-        dialog.ShowWindow(price);
+        dialog.ShowWindow(price, titleKey.Length > 0 ? new TextKey(titleKey) : null);
     }
 
     /// <summary>Records the map as bought, takes its price and opens the button.</summary>

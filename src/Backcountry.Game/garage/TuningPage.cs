@@ -27,7 +27,7 @@ public sealed class TuningPage : Behaviour
 
     void GameDB__OnRefreshCoin(int coin)
     {
-        if (CoinsTxt is not null) CoinsTxt.Text = CoinFormat.Format(coin, Runtime.Ui.Localization.Language);
+        CoinsTxt?.SetNumber(coin);
     }
 
     protected override void LateUpdate()
@@ -38,7 +38,7 @@ public sealed class TuningPage : Behaviour
             int percent = (int)MathF.Round(slider.Value * 100);
             if (percent == _shown[k]) continue;
             _shown[k] = percent;
-            label.Text = percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+            label.SetNumbers("{0}%", percent);
         }
     }
 }

@@ -54,7 +54,7 @@ public sealed class TuningPaidControl : Behaviour
         if (dialog is null) { Log.Error("Tuning lock: the scene has no purchase dialog"); return; }
         GUIPurchaseDialog.OnReturnDialog -= GUIPurchaseDialog__OnReturnDialog;
         GUIPurchaseDialog.OnReturnDialog += GUIPurchaseDialog__OnReturnDialog;
-        dialog.ShowWindow(price);
+        dialog.ShowWindow(price, new TextKey(Shared.GarageTexts.Tuning));
     }
 
     public void UnLock()

@@ -118,7 +118,7 @@ public sealed partial class AdCalls
             return;
         }
         ladder.RewardPanel?.SetActive(true);
-        if (ladder.RewardText is not null) ladder.RewardText.Text = (2L * bonus).ToString(CultureInfo.InvariantCulture);
+        ladder.RewardText?.SetNumber(2L * bonus);
     }
 
     /// <summary>Adds to "Cash", held at the largest value a preference keeps instead of wrapping round.</summary>

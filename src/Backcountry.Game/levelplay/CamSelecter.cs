@@ -60,7 +60,10 @@ public sealed class CamSelecter : Behaviour
         var current = camList[camIndex];
         if (current is null) return;
         current.SetActive(true);
-        if (camName is not null) camName.Text = current.Name;
+        if (camName is null) return;
+        // The driving cameras have their names in the tables; any other camera shows its object's name.
+        if (Shared.LevelTexts.CameraKey(current.Name) is { } key) camName.Key = key;
+        else camName.Text = current.Name;
     }
 
     protected override void OnDestroy() => CamSelectButton._ChangeCam -= NextCam;

@@ -73,7 +73,7 @@ public sealed partial class GamePlay
         {
             int bonus = SelectedLevelBonus();
             AddCash(bonus, "level reward", once: "level reward");
-            if (BonusText is not null) BonusText.Text = BonusShown(bonus);
+            BonusText?.SetNumbers(BonusPattern, bonus);
         }
         Time.TimeScale = 0;
         ApplySound();
@@ -147,7 +147,7 @@ public sealed partial class GamePlay
     IEnumerator BonusTextRoutine()
     {
         yield return Wait.Seconds(DoubledTextDelay);
-        if (BonusText is not null) BonusText.Text = BonusShown(2L * SelectedLevelBonus());
+        BonusText?.SetNumbers(BonusPattern, 2L * SelectedLevelBonus());
     }
 
     void SetCoins(bool shown)
@@ -155,8 +155,8 @@ public sealed partial class GamePlay
         foreach (var coin in new[] { Coin, Coin1, Coin2, Coin3, Coin4 }) coin?.SetActive(shown);
     }
 
-    /// <summary>The bonus as the complete panel shows it: a blank, then the amount.</summary>
-    public static string BonusShown(long bonus) => " " + bonus.ToString(CultureInfo.InvariantCulture);
+    /// <summary>The bonus as the complete panel shows it: a blank, then the amount in the player's number format.</summary>
+    const string BonusPattern = " {0}";
 
     // ---- result buttons ----
 

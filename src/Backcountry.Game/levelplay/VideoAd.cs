@@ -61,6 +61,6 @@ public sealed class VideoAd : Behaviour
     {
         AdCalls.instance?.RewardVideo(tag);
         RewardPanel?.SetActive(true);
-        if (RewardText is not null) RewardText.Text = amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + "CASH";
+        RewardText?.SetKey(Shared.AdTexts.RewardCash, amount);
     }
 }

@@ -44,7 +44,7 @@ public static class MenuLoading
     public const int NothingShown = int.MinValue;
 
     /// <summary>
-    /// Shows "Cash" as a plain decimal number on <paramref name="label"/>; <paramref name="shown"/> is the caller's
+    /// Shows "Cash" as a whole number in the player's language (thousands grouped) on <paramref name="label"/>; <paramref name="shown"/> is the caller's
     /// record of the value on the label (start it at <see cref="NothingShown"/>), so the text is made only on a change.
     /// </summary>
     public static void ShowCash(UiLabel? label, PreferenceStore prefs, ref int shown)
@@ -52,6 +52,6 @@ public static class MenuLoading
         int cash = PrefKeys.Cash.Read(prefs);
         if (label is null || cash == shown) return;
         shown = cash;
-        label.Text = cash.ToString(CultureInfo.InvariantCulture);
+        label.SetNumber(cash);
     }
 }

@@ -123,8 +123,7 @@ public abstract class LevelSelectScreen : Behaviour
         Playbtn?.SetActive(open);
         for (int i = 0; i < Highlight.Length; i++) Highlight[i]?.SetActive(open && i == levelNo);
         if (SelectedTxt is null) return;
-        SelectedTxt.Text = open
-            ? Runtime.Ui.Localization.Format(Shared.MenuTexts.Level, levelNo + 1)
-            : Runtime.Ui.Localization.Format(Shared.SelectionTexts.LockedLevel, _unlocked + 1);
+        if (open) SelectedTxt.SetKey(Shared.MenuTexts.Level, levelNo + 1);
+        else SelectedTxt.SetKey(Shared.SelectionTexts.LockedLevel, _unlocked + 1);
     }
 }

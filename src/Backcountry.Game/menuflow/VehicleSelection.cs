@@ -44,7 +44,7 @@ public sealed class VehicleSelection : Behaviour
     public GameObject? BrowseHint;
     /// <summary>Names and stat lines by vehicle index (made by the scene from the vehicle data).</summary>
     public string[] CarNames = [];
-    public Func<int, string>? CarStats;
+    public Func<int, object[]>? CarStats;
 
     /// <summary>Presses of the hidden cash button from which each press pays <see cref="FreeCoinAmount"/>.</summary>
     public const int FreeCoinPresses = 30;
@@ -208,7 +208,7 @@ public sealed class VehicleSelection : Behaviour
 
     void SetPriceText()
     {
-        if (Carprices is not null) Carprices.Text = carprice[i].ToString(CultureInfo.InvariantCulture);
+        Carprices?.SetNumber(carprice[i]);
     }
 
     void ShowOnly(int index)
@@ -220,7 +220,11 @@ public sealed class VehicleSelection : Behaviour
     void ShowDetails(bool owned)
     {
         if (VehicleName is not null) VehicleName.Text = i < CarNames.Length ? CarNames[i] : "";
-        if (VehicleStats is not null) VehicleStats.Text = CarStats?.Invoke(i) ?? "";
+        if (VehicleStats is not null)
+        {
+            if (CarStats?.Invoke(i) is { } stats) VehicleStats.SetKey(Shared.VehicleTexts.Stats, stats);
+            else VehicleStats.Text = "";
+        }
         OwnedBadge?.SetActive(owned);
         BrowseHint?.SetActive(owned && PrefKeys.ModeValue.Read(Runtime.Prefs) == GameMode.None);
     }

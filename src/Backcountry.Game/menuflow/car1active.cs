@@ -129,7 +129,7 @@ public sealed class car1active : Behaviour
         Log.Info("else");
         Lockimg?.SetActive(true);
         Buycar?.SetActive(true);
-        if (Carprices is not null) Carprices.Text = carprice[i].ToString(CultureInfo.InvariantCulture);
+        Carprices?.SetNumber(carprice[i]);
         Carprices?.GameObject.SetActive(true);
         Selectbtn?.SetActive(false);
     }

@@ -49,7 +49,7 @@ public sealed class GUIDamageView : Behaviour
         if (!en) return;
         int coins = CoinsPerPoint * CarDamage.Points(damage);
         var label = _label ??= GetComponent<UiLabel>();
-        if (label is not null) label.Text = crashKey + " " + coins.ToString(CultureInfo.InvariantCulture);
+        label?.SetNumbers(crashKey.Replace("{", "{{", StringComparison.Ordinal).Replace("}", "}}", StringComparison.Ordinal) + " {0}", coins);
         if (tAlpha is null) return;
         tAlpha.From = 1;
         tAlpha.ResetToBeginning();

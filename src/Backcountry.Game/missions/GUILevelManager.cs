@@ -93,24 +93,24 @@ public sealed partial class GUILevelManager : Behaviour
     {
         if (runningDamageLB is null) return;
         var loc = Runtime.Ui.Localization;
-        runningDamageLB.Text = loc.Get(NumberedLevelTexts.RunningDamage).Replace("{0}",
-            CoinFormat.Amount(CoinsPerDamagePoint * level_damage, loc.Language), StringComparison.Ordinal);
+        runningDamageLB.SetKey(NumberedLevelTexts.RunningDamage, CoinsPerDamagePoint * level_damage);
     }
 
     /// <summary>The level's sum in the player's words and number format: the bonus, what the damage took, what is paid.</summary>
     public static string Summary(Localization loc, int bonus, int damagePoints)
     {
+        var (key, args) = SummaryText(bonus, damagePoints);
+        return loc.Format(key, args);
+    }
+
+    /// <summary>The key and arguments of <see cref="Summary"/>, for a label that follows a language change.</summary>
+    static (string key, object[] args) SummaryText(int bonus, int damagePoints)
+    {
         int penalty = CoinsPerDamagePoint * damagePoints;
         int total = bonus - penalty;
-        string language = loc.Language;
         string key = damagePoints == 0 ? NumberedLevelTexts.SummaryClean
             : total >= 0 ? NumberedLevelTexts.SummaryGain : NumberedLevelTexts.SummaryLoss;
-        return loc.Get(key)
-            .Replace("{0}", CoinFormat.Amount(bonus, language), StringComparison.Ordinal)
-            .Replace("{1}", CoinFormat.Amount(penalty, language), StringComparison.Ordinal)
-            .Replace("{2}", CoinFormat.Amount(damagePoints, language), StringComparison.Ordinal)
-            .Replace("{3}", CoinFormat.Amount(Math.Abs(total), language), StringComparison.Ordinal)
-            .Replace("{4}", CoinFormat.Amount(CoinsPerDamagePoint, language), StringComparison.Ordinal);
+        return (key, [bonus, penalty, damagePoints, Math.Abs(total), CoinsPerDamagePoint]);
     }
 
     void FinishDedect__OnFinishLine()
@@ -133,15 +133,19 @@ public sealed partial class GUILevelManager : Behaviour
         panelControls?.SetActive(false);
         panelSuccess?.SetActive(true);
         int penalty = CoinsPerDamagePoint * level_damage;
-        if (damageLB is not null) damageLB.Text = penalty.ToString(CultureInfo.InvariantCulture);
+        damageLB?.SetNumber(penalty);
         endCoin = bonus - penalty;
-        if (totalPoint is not null) totalPoint.Text = endCoin.ToString(CultureInfo.InvariantCulture);
-        if (summaryLB is not null) summaryLB.Text = Summary(Runtime.Ui.Localization, bonus, level_damage);
+        totalPoint?.SetNumber(endCoin);
+        if (summaryLB is not null)
+        {
+            var (key, args) = SummaryText(bonus, level_damage);
+            summaryLB.SetKey(key, args);
+        }
         runningDamageLB?.GameObject.SetActive(false);
         db?._AddCoin(endCoin);
         MoneyLedger.Record(MoneyLedger.Purse.Coins, "level reward", endCoin, once: "level reward");
         var label = Runtime.Find(SuccessPointName)?.GetComponent<UiLabel>();
-        if (label is not null) label.Text = "+" + bonus.ToString(CultureInfo.InvariantCulture);
+        label?.SetNumbers("+{0}", bonus);
     }
 
     // ---- buttons ----
@@ -192,7 +196,7 @@ public sealed partial class GUILevelManager : Behaviour
         if (endCoin <= 0) return;
         (DB ?? GameDB.instance)?._AddCoin(endCoin);
         MoneyLedger.Record(MoneyLedger.Purse.Coins, "double reward", endCoin, once: "double reward");
-        if (totalPoint is not null) totalPoint.Text = (2L * endCoin).ToString(CultureInfo.InvariantCulture);
+        totalPoint?.SetNumber(2L * endCoin);
     }
 
     /// <summary>The advertisement hook of the level's panels: an interstitial as Next asks for one.</summary>

@@ -30,8 +30,5 @@ public sealed class GUIPanel_MissionResult : Behaviour
         SceneLoader.RestartLevel();
     }
 
-    static void Write(UiLabel? label, int value)
-    {
-        if (label is not null) label.Text = value.ToString(CultureInfo.InvariantCulture);
-    }
+    static void Write(UiLabel? label, int value) => label?.SetNumber(value);
 }

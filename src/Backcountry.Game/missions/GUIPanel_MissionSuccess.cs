@@ -15,7 +15,7 @@ public sealed class GUIPanel_MissionSuccess : Behaviour
     {
         if (panel is null) return;
         panel.SetActive(true);
-        if (addCoinLabel is not null) addCoinLabel.Text = "+" + kit.successCoin.ToString(CultureInfo.InvariantCulture);
+        addCoinLabel?.SetNumbers("+{0}", kit.successCoin);
         MissionNotice.Replay(panel);
     }
 

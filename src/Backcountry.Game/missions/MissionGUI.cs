@@ -17,8 +17,6 @@ namespace Backcountry.Game.Missions;
 /// </summary>
 public sealed partial class MissionGUI : Behaviour
 {
-    public const string MissionsPrefix = "MISSIONS : ";
-
     public GUIPanel_MissionSuccess? missionEndPanel;
     public GUIPanel_MissionError? missionErrorPanel;
     public GameObject? controlPanel;
@@ -120,6 +118,6 @@ public sealed partial class MissionGUI : Behaviour
 
     void ShowCount()
     {
-        if (missionLB is not null) missionLB.Text = MissionsPrefix + missionCount.ToString(CultureInfo.InvariantCulture);
+        missionLB?.SetKey(MissionTexts.MissionsOpen, missionCount);
     }
 }

@@ -33,7 +33,6 @@ public sealed partial class RacecourseMode : Behaviour
     public const int SlowRunBonus = 500;
     /// <summary>Coins taken off per damage point.</summary>
     public const int CoinsPerDamagePoint = 10;
-    public const string SendScoreText = "SEND SCORE", ErrorText = "ERROR";
 
     public GameObject? pausePanel, controlPanel, buttonsPanel, successPanel;
     /// <summary>The running time in whole seconds.</summary>
@@ -86,13 +85,7 @@ public sealed partial class RacecourseMode : Behaviour
     }
 
     /// <summary>A band's label: its bound in seconds and its bonus, "60sc : 800".</summary>
-    public static string BandText(int limit, int bonus) =>
-        limit.ToString(CultureInfo.InvariantCulture) + "sc : " + bonus.ToString(CultureInfo.InvariantCulture);
-
-    static void SetBand(UiLabel? label, int limit, int bonus)
-    {
-        if (label is not null) label.Text = BandText(limit, bonus);
-    }
+    static void SetBand(UiLabel? label, int limit, int bonus) => label?.SetKey(RaceTexts.Band, limit, bonus);
 
     protected override void FixedUpdate()
     {
@@ -109,7 +102,7 @@ public sealed partial class RacecourseMode : Behaviour
     {
         if (!timeEnter) return;
         timeEnter = false;
-        if (timeLB is not null) timeLB.Text = bonusCount.ToString(CultureInfo.InvariantCulture);
+        timeLB?.SetNumber(bonusCount);
     }
 
     // ---- handlers ----
@@ -122,18 +115,19 @@ public sealed partial class RacecourseMode : Behaviour
     {
         _clockRunning = false;
         int time = bonusCount;
-        if (successTimeLB is not null) successTimeLB.Text = time.ToString(CultureInfo.InvariantCulture) + "sc";
+        successTimeLB?.SetKey(RaceTexts.Seconds, time);
         timeLB?.GameObject.SetActive(false);
         successPanel?.SetActive(true);
         buttonsPanel?.SetActive(false);
         controlPanel?.SetActive(false);
 
         int penalty = CoinsPerDamagePoint * carDamage;
-        if (damageLB is not null) damageLB.Text = "-" + penalty.ToString(CultureInfo.InvariantCulture);
+        // A clean run costs nothing: "0", never "-0".
+        damageLB?.SetNumbers(penalty == 0 ? "{0}" : "-{0}", penalty);
         int bonus = getBonus();
-        if (bonusLB is not null) bonusLB.Text = "+" + bonus.ToString(CultureInfo.InvariantCulture);
+        bonusLB?.SetNumbers("+{0}", bonus);
         int total = bonus - penalty;
-        if (totalLB is not null) totalLB.Text = total.ToString(CultureInfo.InvariantCulture);
+        totalLB?.SetNumber(total);
         var db = GameDB.instance;
         if (db is not null)
         {
@@ -199,6 +193,6 @@ public sealed partial class RacecourseMode : Behaviour
     /// <summary>The caption of the send-score button after a sign-in to the leaderboard service.</summary>
     public void AuthenticateLogin(bool success, string error)
     {
-        if (sendScoreLB is not null) sendScoreLB.Text = success ? SendScoreText : ErrorText;
+        if (sendScoreLB is not null) sendScoreLB.Key = success ? RaceTexts.SendScore : RaceTexts.Error;
     }
 }

@@ -82,7 +82,7 @@ public sealed class SurfaceNotice : Behaviour
             _label.Font = "bold";
             _label.Align = TextAlign.Center;
         }
-        _label.Text = Runtime.Ui.Localization.Get(Key(surface));
+        _label.Key = Key(surface);
         _label.Color = TextColor;
         _label.GameObject.SetActive(true);
         _left = ShowSeconds;

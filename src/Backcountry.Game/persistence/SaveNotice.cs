@@ -97,7 +97,7 @@ public sealed class SaveNotice : Behaviour
     void Show(string key)
     {
         if (message is null || banner is null) return;
-        message.Text = Runtime.Ui.Localization.Get(key);
+        message.Key = key; // keyed: a language change while it shows rewrites it
         _left = ShowSeconds;
         _shown = 0;
         banner.SetActive(true);
@@ -124,7 +124,7 @@ public sealed class SaveNotice : Behaviour
     {
         if (banner is { ActiveSelf: true } || !_databaseNotices.TryDequeue(out var next) || message is null || banner is null) return;
         Show(next.Key);
-        message.Text = Runtime.Ui.Localization.Format(next.Key, next.Args);
+        message.SetKey(next.Key, next.Args);
     }
 
     protected override void Update()

@@ -14,6 +14,8 @@ public static class AdTexts
     public const string BonusVideo = "LADDER_BONUS_VIDEO";
     public const string RewardTitle = "REWARD_TITLE";
     public const string Collect = "REWARD_COLLECT";
+    /// <summary>A video reward's amount of cash ({0}).</summary>
+    public const string RewardCash = "REWARD_CASH";
 
     public static void Register(Localization localization)
     {
@@ -31,6 +33,7 @@ public static class AdTexts
             [BonusVideo] = "Bonus video: +500",
             [RewardTitle] = "Reward!",
             [Collect] = "Collect",
+            [RewardCash] = "{0}CASH",
         });
         localization.AddTable("Spanish", new Dictionary<string, string>
         {
@@ -46,6 +49,7 @@ public static class AdTexts
             [BonusVideo] = "Vídeo extra: +500",
             [RewardTitle] = "¡Recompensa!",
             [Collect] = "Recoger",
+            [RewardCash] = "{0} DINERO",
         });
     }
 }

@@ -28,6 +28,8 @@ public static class GameTexts
     public const string SoundState = "SOUND_STATE";
     public const string On = "ON";
     public const string Off = "OFF";
+    /// <summary>The music switch's state: Spanish agrees the word with "la música".</summary>
+    public const string MusicOn = "MUSIC_ON", MusicOff = "MUSIC_OFF";
     public const string LevelsOpen = "LEVELS_OPEN";
     public const string LanguageName = "LANGUAGE_NAME";
     public const string SandboxTitle = "SANDBOX_TITLE";
@@ -47,6 +49,7 @@ public static class GameTexts
 
     public static void Register(Localization localization)
     {
+        NumberFormats.Register(localization);
         MenuTexts.Register(localization);
         TimerTexts.Register(localization);
         AdTexts.Register(localization);
@@ -88,6 +91,8 @@ public static class GameTexts
             [SoundState] = "Sound: {0}",
             [On] = "On",
             [Off] = "Off",
+            [MusicOn] = "On",
+            [MusicOff] = "Off",
             [LevelsOpen] = "Levels open: {0}",
             [LanguageName] = "English",
             [SandboxTitle] = "BACKCOUNTRY SANDBOX",
@@ -124,8 +129,10 @@ public static class GameTexts
             [MainMenu] = "Menú principal",
             [MusicState] = "Música: {0}",
             [SoundState] = "Sonido: {0}",
-            [On] = "Sí",
-            [Off] = "No",
+            [On] = "Activado",
+            [Off] = "Desactivado",
+            [MusicOn] = "Activada",
+            [MusicOff] = "Desactivada",
             [LevelsOpen] = "Niveles abiertos: {0}",
             [LanguageName] = "Español",
             [SandboxTitle] = "BACKCOUNTRY: ZONA DE PRUEBAS",

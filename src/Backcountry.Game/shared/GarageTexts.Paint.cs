@@ -34,7 +34,7 @@ public static partial class GarageTexts
         localization.AddTable("Spanish", new Dictionary<string, string>
         {
             [Paint] = "Pintura",
-            [TuningTitle] = "Ajustes",
+            [TuningTitle] = "Puesta a punto",
             [WheelRadius] = "Tamaño de ruedas",
             [SpringLength] = "Altura de suspensión",
             [SpringStrength] = "Dureza de muelles",

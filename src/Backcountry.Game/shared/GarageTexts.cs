@@ -48,7 +48,7 @@ public static partial class GarageTexts
             [PurchaseQuestion] = "¿Gastar estas monedas?",
             [MapNotAvailable] = "Este mapa aún no está listo",
             [Unlock] = "Desbloquear",
-            [Tuning] = "Ajustes del coche",
+            [Tuning] = "Puesta a punto",
             [Controls] = "Controles",
             [StyleButtons] = "Botones",
             [StyleWheel] = "Volante",

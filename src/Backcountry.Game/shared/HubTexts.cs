@@ -7,6 +7,8 @@ public static class HubTexts
 {
     public const string ComingSoon = "HUB_COMING_SOON";
     public const string Free = "HUB_FREE";
+    /// <summary>The buy button's caption for a vehicle given away.</summary>
+    public const string GetFree = "HUB_GET_FREE", GetFreeQuestion = "HUB_GET_FREE_QUESTION";
     public const string BuyQuestion = "HUB_BUY_QUESTION";
     /// <summary>The toolkit's own message for a short balance.</summary>
     public const string NotMoney = "NOT_MONEY";
@@ -56,7 +58,9 @@ public static class HubTexts
         {
             [ComingSoon] = "Coming soon: this place is still being built",
             [Free] = "Free",
-            [BuyQuestion] = "Buy the {0} for {1} coins?",
+            [BuyQuestion] = "Buy “{0}” for {1} coins?",
+            [GetFree] = "Get it free",
+            [GetFreeQuestion] = "Take “{0}” for free?",
             [Buy] = "BUY",
             [Play] = "PLAY",
             [LevelBonus] = "Level bonus",
@@ -101,7 +105,9 @@ public static class HubTexts
         {
             [ComingSoon] = "Muy pronto: este lugar aún se está construyendo",
             [Free] = "Gratis",
-            [BuyQuestion] = "¿Comprar el {0} por {1} monedas?",
+            [BuyQuestion] = "¿Comprar «{0}» por {1} monedas?",
+            [GetFree] = "Llévatelo gratis",
+            [GetFreeQuestion] = "¿Te llevas «{0}» gratis?",
             [Buy] = "COMPRAR",
             [Play] = "JUGAR",
             [LevelBonus] = "Bono por nivel",
@@ -117,7 +123,7 @@ public static class HubTexts
             [FreeDrive1] = "Libre: Valle de Pinos",
             [FreeDrive2] = "Libre: Cañón Rojo",
             [FreeDriveHint] = "Sin reloj ni reglas",
-            [Tuning] = "Pintura y ajustes",
+            [Tuning] = "Pintura y puesta a punto",
             [TuningHint] = "Colores, muelles y neumáticos",
             [MoreSettings] = "Controles y gráficos", [Settings] = "Ajustes",
             [ScreenshotSaved] = "Imagen guardada:", [FpsCaption] = "fps",

@@ -15,6 +15,20 @@ public static class LevelTexts
     public const string NoTilt = "LEVEL_NO_TILT";
     /// <summary>The transport mode's crate counter (formatted with the crates aboard and the load's size) and its warning.</summary>
     public const string Crates = "LEVEL_CRATES", SlowDown = "LEVEL_SLOW_DOWN";
+    /// <summary>A numbered level's caption ({0} its number) and the driving cameras' names, by camera.</summary>
+    public const string LevelNumber = "LEVEL_NUMBER";
+    public const string CameraChase = "CAM_CHASE", CameraBonnet = "CAM_BONNET", CameraTop = "CAM_TOP";
+    /// <summary>The derby's health bar of the player, the minimap's north mark and the parking sign of the mode art.</summary>
+    public const string You = "LEVEL_YOU", North = "MAP_NORTH", ParkingSign = "SIGN_PARKING";
+
+    /// <summary>The key of a driving camera's shown name, by its object's name; null for any other camera.</summary>
+    public static string? CameraKey(string cameraName) => cameraName switch
+    {
+        "Chase" => CameraChase,
+        "Bonnet" => CameraBonnet,
+        "Top" => CameraTop,
+        _ => null,
+    };
 
     public static void Register(Localization localization)
     {
@@ -44,6 +58,9 @@ public static class LevelTexts
             [NoTilt] = "This device cannot be tilted: steering wheel chosen",
             [Crates] = "Crates {0}/{1}",
             [SlowDown] = "Slow down! The load is shifting",
+            [LevelNumber] = "LEVEL {0}",
+            [CameraChase] = "Chase", [CameraBonnet] = "Bonnet", [CameraTop] = "Top",
+            [You] = "YOU", [North] = "N", [ParkingSign] = "P",
         });
         localization.AddTable("Spanish", new Dictionary<string, string>
         {
@@ -71,6 +88,9 @@ public static class LevelTexts
             [NoTilt] = "Este dispositivo no se puede inclinar: se ha elegido el volante",
             [Crates] = "Cajas {0}/{1}",
             [SlowDown] = "¡Más despacio! La carga se mueve",
+            [LevelNumber] = "NIVEL {0}",
+            [CameraChase] = "Persecución", [CameraBonnet] = "Capó", [CameraTop] = "Cenital",
+            [You] = "TÚ", [North] = "N", [ParkingSign] = "P",
         });
     }
 }

@@ -10,6 +10,8 @@ public static class MissionTexts
     public const string MissionComplete = "MISSION_COMPLETE", MissionFailed = "MISSION_FAILED", CargoLost = "MISSION_CARGO_LOST";
     /// <summary>The warning shown while a towed load is close to shifting.</summary>
     public const string SlowDown = "MISSION_SLOW_DOWN";
+    /// <summary>The missions still open on a mission map ({0}).</summary>
+    public const string MissionsOpen = "MISSION_OPEN_COUNT";
     public const string ResultTitle = "MISSION_RESULT_TITLE", ResultTotal = "MISSION_RESULT_TOTAL", ResultSuccess = "MISSION_RESULT_SUCCESS",
         ResultError = "MISSION_RESULT_ERROR", ResultBonus = "MISSION_RESULT_BONUS", Home = "MISSION_HOME", Restart = "MISSION_RESTART";
     public const string Hint = "MISSION_HINT", BonusHint = "BONUS_HINT", HitchFacing = "MISSION_HITCH_FACING";
@@ -43,6 +45,7 @@ public static class MissionTexts
             [BonusPaid] = "+{0} coins",
             [BonusLost] = "LOAD LOST",
             [BonusLostHint] = "The load touched the ground.",
+            [MissionsOpen] = "MISSIONS : {0}",
         });
         localization.AddTable("Spanish", new Dictionary<string, string>
         {
@@ -70,6 +73,7 @@ public static class MissionTexts
             [BonusPaid] = "+{0} monedas",
             [BonusLost] = "CARGA PERDIDA",
             [BonusLostHint] = "La carga tocó el suelo.",
+            [MissionsOpen] = "MISIONES : {0}",
         });
     }
 }

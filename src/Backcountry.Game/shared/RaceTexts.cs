@@ -8,6 +8,8 @@ public static class RaceTexts
     public const string Time = "RACE_TIME", Bands = "RACE_BANDS", StartHint = "RACE_START_HINT", Finished = "RACE_FINISHED";
     public const string YourTime = "RACE_YOUR_TIME", Damage = "RACE_DAMAGE", Bonus = "RACE_BONUS", Total = "RACE_TOTAL";
     public const string Restart = "RACE_RESTART", Main = "RACE_MAIN", Gold = "RACE_GOLD", Silver = "RACE_SILVER", Bronze = "RACE_BRONZE";
+    /// <summary>A time band: {0} its bound in seconds, {1} its bonus; a run's time in seconds; the leaderboard button.</summary>
+    public const string Band = "RACE_BAND", Seconds = "RACE_SECONDS", SendScore = "RACE_SEND_SCORE", Error = "RACE_ERROR";
 
     public static void Register(Localization localization)
     {
@@ -26,6 +28,10 @@ public static class RaceTexts
             [Gold] = "Gold",
             [Silver] = "Silver",
             [Bronze] = "Bronze",
+            [Band] = "{0}sc : {1}",
+            [Seconds] = "{0}sc",
+            [SendScore] = "SEND SCORE",
+            [Error] = "ERROR",
         });
         localization.AddTable("Spanish", new Dictionary<string, string>
         {
@@ -42,6 +48,10 @@ public static class RaceTexts
             [Gold] = "Oro",
             [Silver] = "Plata",
             [Bronze] = "Bronce",
+            [Band] = "{0} s : {1}",
+            [Seconds] = "{0} s",
+            [SendScore] = "ENVIAR PUNTUACIÓN",
+            [Error] = "ERROR",
         });
     }
 }

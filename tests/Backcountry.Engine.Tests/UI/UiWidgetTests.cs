@@ -133,6 +133,47 @@ public class UiWidgetTests
         Assert.Null(label.Key);
     }
 
+    // A keyed text with arguments, and a pattern of numbers, are filled in again in the language shown now: the
+    // words, the group separator and a word passed as a key all follow a switch made while the label shows.
+    [Fact]
+    public void Label_WithArguments_FollowsALanguageChange_WithItsNumbersAndWords()
+    {
+        using var f = new UiFixture();
+        var loc = f.Rt.Ui.Localization;
+        loc.SetNumberFormat("Spanish", new System.Globalization.NumberFormatInfo { NumberGroupSeparator = ".", NumberDecimalSeparator = "," });
+        loc.Set("English", "STATE", "Sound: {0}, {1} coins, {2:0.0} s");
+        loc.Set("Spanish", "STATE", "Sonido: {0}, {1} monedas, {2:0.0} s");
+        loc.Set("English", "ON_WORD", "On");
+        loc.Set("Spanish", "ON_WORD", "Activado");
+        var keyed = f.Scene.Create("State", f.Canvas.Transform).AddComponent<UiLabel>();
+        keyed.SetKey("STATE", new TextKey("ON_WORD"), 65000, 2.5f);
+        var numbers = f.Scene.Create("Price", f.Canvas.Transform).AddComponent<UiLabel>();
+        numbers.SetNumbers("+{0}", 1234567L);
+        var zero = f.Scene.Create("Zero", f.Canvas.Transform).AddComponent<UiLabel>();
+        zero.SetNumber(0);
+
+        var shown = new[]
+        {
+            ("English", "Sound: On, 65,000 coins, 2.5 s", "+1,234,567"),
+            ("Spanish", "Sonido: Activado, 65.000 monedas, 2,5 s", "+1.234.567"),
+            ("Klingon", "Sound: On, 65,000 coins, 2.5 s", "+1,234,567"),
+        };
+        foreach (var (language, text, price) in shown)
+        {
+            loc.Language = language;
+            Assert.Equal((text, price, "0"), (keyed.Text, numbers.Text, zero.Text));
+        }
+
+        keyed.Key = "ON_WORD"; // a plain key again: the arguments go
+        Assert.Equal("On", keyed.Text);
+
+        // A table text that cannot be filled shows as it stands, with one warning, instead of failing each frame.
+        loc.Set("English", "BROKEN", "Oops {0");
+        keyed.SetKey("BROKEN", 1);
+        Assert.Equal(("Oops {0", "Oops {0"), (keyed.Text, keyed.Text));
+        Assert.Single(f.Rt.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("Oops {0"));
+    }
+
     [Fact]
     public void SoundVolume_ReadsToolkitSoundPreference_AndClickReportsIt()
     {

@@ -114,7 +114,7 @@ public class ScreenReadabilityTests
         Assert.True(rt.Scenes.Load(TestTrackScene.Name));
     }
 
-    static bool HiddenUnder(List<UiDrawCommand> commands, int index, Vector2 p)
+    internal static bool HiddenUnder(List<UiDrawCommand> commands, int index, Vector2 p)
     {
         for (int i = index + 1; i < commands.Count; i++)
         {

@@ -241,11 +241,14 @@ public class HubTests
             Assert.False(hub.purchaseButton.ActiveSelf);
             Assert.True(hub.startButton.ActiveSelf);
 
-            // Back to the free jeep: still bought through the dialog, its button saying "Free"; cancelling buys nothing.
+            // Back to the free jeep: still bought through the dialog, its button saying it is free, with no price beside it;
+            // the dialog names it; cancelling buys nothing.
             Click(rt, "leftButton");
-            Assert.Equal("Free", rt.Find("purchaseButton")!.Transform.Find("priceLB")!.GameObject.GetComponent<UiLabel>()!.Text);
+            var buy = rt.Find("purchaseButton")!.GetComponent<GUIPurchaseButton>()!;
+            Assert.Equal(["Get it free", ""], new[] { buy.captionLB!.Text, buy.priceLB!.Text });
             Click(rt, "purchaseButton");
             rt.RunFrames(1);
+            Assert.Equal("Take “Trail Jeep” for free?", rt.Find("dialogQuestion")!.GetComponent<UiLabel>()!.Text);
             Click(rt, "ClickCancel");
             Assert.False(db._isPurchaseCar("Jeep_03"));
 

@@ -27,7 +27,7 @@ public class PurchaseTests
     static bool Active(Runtime rt, string name) => rt.FindIncludingInactive(name)!.ActiveInHierarchy;
 
     [Fact]
-    public void BuyingWithExactlyTheBalance_LeavesAnEmptyCoinLabel_AndShowsTheStartButton()
+    public void BuyingWithExactlyTheBalance_ShowsAZeroBalance_AndShowsTheStartButton()
     {
         using var dir = new TempDataFolder();
         using var rt = Start(dir);
@@ -41,7 +41,7 @@ public class PurchaseTests
         Click(rt, "ClickConfirm");
 
         Assert.Equal(0, db._GetCoin());
-        Assert.Equal("", Coins(rt));
+        Assert.Equal("0", Coins(rt));
         Assert.True(db._isPurchaseCar("Jeep_03"));
         Assert.Single(db._GetCarList());
         Assert.False(Active(rt, "dialogWindow"));
@@ -108,7 +108,7 @@ public class PurchaseTests
         dialog.ClickConfirm();
 
         Assert.Equal(["first Cancel", "second Confirm"], heard);
-        // A price of 0 would write nothing through "##,#": the window says Free instead.
+        // A vehicle given away: the window says Free rather than a price of 0.
         dialog.ShowWindow(0);
         Assert.Equal("Free", dialog.priceLB!.Text);
         dialog.ClickCancel();
@@ -235,7 +235,7 @@ public class PurchaseTests
     [Theory]
     [InlineData(-1500, "-1,500")]
     [InlineData(int.MaxValue, "2,147,483,647")]
-    [InlineData(0, "")]
+    [InlineData(0, "0")]
     public void CoinLabel_ShowsOddBalancesAsTheyAre_AndNothingIsBoughtWithADebt(int balance, string shown)
     {
         using var dir = new TempDataFolder();

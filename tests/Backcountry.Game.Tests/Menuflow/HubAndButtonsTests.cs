@@ -43,7 +43,7 @@ public class HubAndButtonsTests
         GameDB.instance!._AddCoin(1234);
         Assert.Equal("66,234", Text(rt, "CoinsTxt"));
         GameDB.instance._SetCoin(0);
-        Assert.Equal("", Text(rt, "CoinsTxt"));
+        Assert.Equal("0", Text(rt, "CoinsTxt"));
     }
 
     [Fact]

@@ -57,7 +57,7 @@ public class LegacyScreensTests
         // The unlocked field is never loaded: only level 0 opens, whatever the checkpoint mode's progress.
         Assert.Equal([false, true, true, true, true, true, true, true, true, true], screen.LockImage.Select(l => l!.ActiveSelf));
         Assert.Equal(0, f.Pref("UnlockedLevel"));
-        Assert.Equal("4321", screen.CashbtnTxt!.Text);
+        Assert.Equal("4,321", screen.CashbtnTxt!.Text);
         Assert.DoesNotContain(f.Rt.Analytics!.Events, e => e.Name.Contains("LevelNo"));
 
         screen.onLevelSelect(2);
@@ -102,7 +102,7 @@ public class LegacyScreensTests
         Assert.Equal(1, c.Current);
         Assert.True(c.Lockimg.ActiveSelf && c.Buycar.ActiveSelf && c.PreviousBtn.ActiveSelf);
         Assert.False(c.Selectbtn.ActiveSelf);
-        Assert.Equal("6000", c.Carprices!.Text);
+        Assert.Equal("6,000", c.Carprices!.Text);
         Assert.Equal(0, f.Pref("SelectedVehicle"));
 
         c.Nxtbtn(); // vehicle 2: 9000, too dear: only the message shows
@@ -124,7 +124,7 @@ public class LegacyScreensTests
         c.Buycoin();
         Assert.Equal(12000, f.Pref("Cash"));
         f.Rt.RunFrames(1);
-        Assert.Equal("12000", c.Cashtxt!.Text);
+        Assert.Equal("12,000", c.Cashtxt!.Text);
 
         c.Select();
         f.Rt.RunFrames(1);

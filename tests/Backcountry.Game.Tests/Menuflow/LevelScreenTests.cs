@@ -82,7 +82,7 @@ public class LevelScreenTests
     {
         using var dir = new TempDataFolder();
         using var rt = Start(dir, MenuScenes.TransportLevels, r => r.Prefs.SetInt("Cash", 5000));
-        Assert.Equal("5000", Text(rt, "CashbtnTxt"));
+        Assert.Equal("5,000", Text(rt, "CashbtnTxt"));
         rt.Prefs.SetInt("Cash", 12);
         rt.RunFrames(1);
         Assert.Equal("12", Text(rt, "CashbtnTxt"));

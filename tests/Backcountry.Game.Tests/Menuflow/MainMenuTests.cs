@@ -29,7 +29,7 @@ public class MainMenuTests
         using var dir = new TempDataFolder();
         using var rt = Open(dir, r => PrefKeys.ModeValue.Write(r.Prefs, 4));
         Assert.Equal(5000, PrefKeys.Cash.Read(rt.Prefs));
-        Assert.Equal("5000", rt.Find("CoinsTxt")!.GetComponent<UiLabel>()!.Text);
+        Assert.Equal("5,000", rt.Find("CoinsTxt")!.GetComponent<UiLabel>()!.Text);
         Assert.Equal(0, PrefKeys.ModeValue.Read(rt.Prefs));
         Assert.Equal(0, PrefKeys.QualitySetting.Read(rt.Prefs));
         Assert.Equal(3, rt.Quality.Level);
@@ -39,8 +39,8 @@ public class MainMenuTests
         // Both cash labels follow every change of the balance, frame by frame.
         PrefKeys.Cash.Write(rt.Prefs, 12345);
         rt.RunFrames(1);
-        Assert.Equal("12345", rt.Find("CoinsTxt")!.GetComponent<UiLabel>()!.Text);
-        Assert.Equal("12345", rt.Scenes.AllObjects().Single(o => o.Name == "CoinsTxt1").GetComponent<UiLabel>()!.Text);
+        Assert.Equal("12,345", rt.Find("CoinsTxt")!.GetComponent<UiLabel>()!.Text);
+        Assert.Equal("12,345", rt.Scenes.AllObjects().Single(o => o.Name == "CoinsTxt1").GetComponent<UiLabel>()!.Text);
         Assert.Equal(0, rt.ExceptionCount);
     }
 

@@ -63,7 +63,7 @@ public class VehicleSelectionTests
         Assert.False(s.Active(s.Vs.BuyCar));
         Assert.False(s.Active(s.Vs.LockImg));
         Assert.Equal("Trail Jeep", s.Vs.VehicleName!.Text);
-        Assert.Equal("Top speed 97 km/h  ·  4x4  ·  1400 kg", s.Vs.VehicleStats!.Text);
+        Assert.Equal("Top speed 97 km/h  ·  4x4  ·  1,400 kg", s.Vs.VehicleStats!.Text);
         Assert.Equal(MenuVehicles.Count, s.Vs.Cars.Length);
         Assert.Equal(MenuVehicles.Prices, s.Vs.carprice);
     }
@@ -79,11 +79,11 @@ public class VehicleSelectionTests
         using var s = new Screen(("Cash", cash), ("ModeValue", 3));
         s.Click("NxtBtn");
         Assert.Equal(1, s.ShownCar);
-        Assert.Equal("6000", s.Vs.Carprices!.Text);
+        Assert.Equal("6,000", s.Vs.Carprices!.Text);
         s.Click("BuyCar");
 
         Assert.Equal(cashAfter, s.Pref("Cash"));
-        Assert.Equal(cashAfter.ToString(System.Globalization.CultureInfo.InvariantCulture), s.Vs.CoinsTxt!.Text);
+        Assert.Equal(cashAfter.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), s.Vs.CoinsTxt!.Text);
         if (buys)
         {
             Assert.Equal(1, s.Pref("Car1"));
@@ -140,7 +140,7 @@ public class VehicleSelectionTests
         using var s = new Screen(("ModeValue", 1));
         while (s.Active(s.Vs.NxtBtn)) s.Click("NxtBtn");
         Assert.Equal(MenuVehicles.Count - 1, s.ShownCar);
-        Assert.Equal(MenuVehicles.Prices[^1].ToString(System.Globalization.CultureInfo.InvariantCulture), s.Vs.Carprices!.Text);
+        Assert.Equal(MenuVehicles.Prices[^1].ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), s.Vs.Carprices!.Text);
         while (s.Active(s.Vs.PrvBtn)) s.Click("PrvBtn");
         Assert.Equal(0, s.ShownCar);
         Assert.False(s.Active(s.Vs.LockImg) || s.Active(s.Vs.BuyCar) || s.Active(s.Vs.Carprices.GameObject));

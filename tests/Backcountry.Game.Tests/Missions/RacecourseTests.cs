@@ -177,9 +177,9 @@ public class RacecourseTests(ITestOutputHelper output)
         race.RunUntil(seconds);
         race.Finish();
         Assert.Equal(seconds + "sc", race.Text("successTimeLB"));
-        Assert.Equal("+" + bonus, race.Text("bonusLB"));
-        Assert.Equal("-0", race.Text("damageLB"));
-        Assert.Equal(bonus.ToString(), race.Text("totalLB"));
+        Assert.Equal("+" + bonus.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), race.Text("bonusLB"));
+        Assert.Equal("0", race.Text("damageLB")); // a clean run: no "-0"
+        Assert.Equal(bonus.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), race.Text("totalLB"));
         Assert.Equal(coins + bonus, race.Db._GetCoin());
     }
 

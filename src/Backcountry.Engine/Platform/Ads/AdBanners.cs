@@ -66,7 +66,8 @@ internal sealed class AdBanners
             var text = AdWidgets.Label(strip, "AdBannerText", r => r.Stretch(52, 0, 8, 0), "bold", 18);
             text.Align = TextAlign.Left;
             text.Color = Color.FromHex("#1C2430");
-            text.Text = (b.UnitId.StartsWith("test-", StringComparison.Ordinal) ? "Test ad · " : "Ad · ") + "Sample banner";
+            text.ShrinkToFit = true;
+            text.Key = b.UnitId.StartsWith("test-", StringComparison.Ordinal) ? "AD_BANNER_TEST" : "AD_BANNER";
         }
     }
 

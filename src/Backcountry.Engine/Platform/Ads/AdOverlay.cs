@@ -88,17 +88,20 @@ internal sealed class AdOverlay : IUiOverlay
         if (!IsShowing || _root is null || _titleLabel is null) return;
         var loc = _runtime.Ui.Localization;
         bool test = _placement is not null ? _ads.Second.TestMode : (_firstAd?.UnitId.StartsWith("test-", StringComparison.Ordinal) ?? false);
-        _tagLabel!.Text = test ? "TEST AD" : loc.Get("ADVERTISEMENT").ToUpperInvariant();
-        _titleLabel.Text = "Sample advertisement";
+        _tagLabel!.Text = test ? loc.Get("AD_TEST") : loc.Get("ADVERTISEMENT").ToUpperInvariant();
+        // The badge grows with its word ("ANUNCIO DE PRUEBA" is twice "TEST AD").
+        if (_tagLabel.Transform.Parent is { } badge)
+            UiRect.Of(badge.GameObject).Width = MathF.Max(150, _tagLabel.MeasureText().X + 28);
+        _titleLabel.Key = "AD_SAMPLE_TITLE";
         _detailLabel!.Text = _firstAd is not null
-            ? $"First network · {_firstAd.Kind} · {_firstAd.UnitId}"
-            : $"Second network · placement {_placement}";
+            ? loc.Format("AD_FIRST_NETWORK", _firstAd.Kind.ToString(), _firstAd.UnitId)
+            : loc.Format("AD_SECOND_NETWORK", _placement ?? "");
         int left = (int)MathF.Ceiling(RemainingSeconds);
         bool rewarded = _firstAd is RewardedAd || _placement == SecondAdNetwork.RewardedPlacement;
         _countdownLabel!.Text = Completed
             ? (rewarded ? loc.Get("REWARD_EARNED") : "")
             : _firstAd is InterstitialAd ? loc.Format("CLOSE_IN", left)
-            : rewarded ? loc.Format("REWARD_IN", left) : loc.Get("SKIP") + " · " + left;
+            : rewarded ? loc.Format("REWARD_IN", left) : loc.Format("SKIP_IN", left);
         _progress!.SetValueWithoutNotify(_elapsed / _duration);
         _closeButton!.SetActive(CanClose);
     }

@@ -33,6 +33,9 @@ public static class AdKit
         ("Dune Dash", AdTexts.DuneHint, Art.Dunes),
     ];
 
+    /// <summary>Our other games' names, the same in every language.</summary>
+    public static IEnumerable<string> OtherGameTitles => OtherGames.Select(g => g.Title);
+
     /// <summary>The remote cards' files under the promotion host: a text file with the store link and a picture each.</summary>
     [ImmutableCache]
     static readonly (string Name, string TextPath, string ImagePath)[] RemoteCards =

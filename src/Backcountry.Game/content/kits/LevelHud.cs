@@ -132,12 +132,12 @@ public static class LevelHud
     }
 
     /// <summary>A health bar under the derby group: a caption over a bar whose fill the health component sets.</summary>
-    public static UiSprite HealthBar(Transform group, string name, string caption, int row, Color fill)
+    public static UiSprite HealthBar(Transform group, string name, string captionKey, int row, Color fill)
     {
         var go = UiKit.Node(group, name, new Vector2(0, 16 + row * 36), new Vector2(240, 32), UiAnchor.Top);
         UiKit.Sprite(go, "rounded", Pill);
-        UiKit.Label(go.Transform, name + "Caption", caption, new Vector2(44, 0), new Vector2(76, 22), 15, "bold", TextAlign.Left,
-            UiKit.Palette.TextMuted, UiAnchor.Left);
+        UiKit.Label(go.Transform, name + "Caption", "", new Vector2(44, 0), new Vector2(76, 22), 15, "bold", TextAlign.Left,
+            UiKit.Palette.TextMuted, UiAnchor.Left).Keyed(captionKey);
         var track = UiKit.Node(go.Transform, name + "Track", new Vector2(-80, 0), new Vector2(140, 12), UiAnchor.Right);
         UiKit.Sprite(track, "rounded_small", new Color(1, 1, 1, 0.15f));
         var bar = UiKit.Sprite(UiKit.Fill(track.Transform, name + "Fill"), "rounded_small", fill);

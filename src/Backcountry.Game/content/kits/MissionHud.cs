@@ -24,8 +24,9 @@ public static class MissionHud
         manager.buttonsPanel = rig.panelButtons;
         manager.pausePanel = rig.panelPause;
         manager.missionCount = missions;
-        var lb = UiKit.Label(rig.Hud, "missionLB", MissionGUI.MissionsPrefix + missions, new Vector2(110 + 180, 92), new Vector2(360, 34), 24, "bold",
+        var lb = UiKit.Label(rig.Hud, "missionLB", "", new Vector2(110 + 180, 92), new Vector2(360, 34), 24, "bold",
             TextAlign.Left, UiKit.Palette.Gold, UiAnchor.TopLeft);
+        lb.SetKey(MissionTexts.MissionsOpen, missions);
         lb.Outline = UiKit.Palette.TextShadow;
         manager.missionLB = lb;
         Hint(rig.Hud, MissionTexts.Hint);
@@ -81,7 +82,7 @@ public static class MissionHud
         var ok = UiKit.Node(card.Transform, "succecText", Vector2.Zero, new Vector2(560, 400), UiAnchor.Center);
         UiKit.Title(ok.Transform, "succecTextTitle", "", new Vector2(0, 70), 56, UiAnchor.Top).Keyed(MissionTexts.BonusDelivered).Color = UiKit.Palette.Success;
         var paid = UiKit.MoneyLabel(ok.Transform, "succecTextCoins", "", new Vector2(0, -10), UiAnchor.Center, 260);
-        paid.Text = "+" + coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        paid.SetNumbers("+{0}", coins);
 
         var bad = UiKit.Node(card.Transform, "errorText", Vector2.Zero, new Vector2(560, 400), UiAnchor.Center);
         UiKit.Title(bad.Transform, "errorTextTitle", "", new Vector2(0, 70), 56, UiAnchor.Top).Keyed(MissionTexts.BonusLost).Color = UiKit.Palette.Danger;

@@ -162,7 +162,7 @@ public static class ModeArt
         // The parking sign.
         p.Rect(118, 0, 5, 80, "#D0D4DA");
         p.Round(118, -40, 44, 44, "#3E8EF2");
-        p.Label("P", 118, -40, 34, "#FFFFFF");
+        p.Label("P", 118, -40, 34, "#FFFFFF").Keyed(LevelTexts.ParkingSign);
     }
 
     /// <summary>Places shapes in design pixels scaled to the frame.</summary>
@@ -243,7 +243,7 @@ public static class ModeArt
 
         public void Round(float x, float y, float w, float h, string color) => Sprite("rounded_small", x, y, w, h, color);
 
-        public void Label(string text, float x, float y, float fontSize, string color) =>
+        public UiLabel Label(string text, float x, float y, float fontSize, string color) =>
             UiKit.Label(frame, "Text", text, At(x, y), new Vector2(fontSize * 1.4f, fontSize * 1.3f) * _k, fontSize * _k, "display",
                 color: Color.FromHex(color));
 

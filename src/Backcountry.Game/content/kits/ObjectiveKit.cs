@@ -295,7 +295,8 @@ public static class ObjectiveKit
         UiKit.Sprite(frame, "outline", Color.White.WithAlpha(0.9f));
         var badge = UiKit.Node(frame.Transform, "MiniMapNorth", new Vector2(0, -side / 2 - 2), new Vector2(30, 30), UiAnchor.Center);
         UiKit.Sprite(badge, "circle", UiKit.Palette.Panel.WithAlpha(0.95f));
-        UiKit.Label(badge.Transform, "MiniMapNorthText", "N", Vector2.Zero, new Vector2(28, 24), 18, "bold", anchor: UiAnchor.Center);
+        UiKit.Label(badge.Transform, "MiniMapNorthText", "", Vector2.Zero, new Vector2(28, 24), 18, "bold", anchor: UiAnchor.Center)
+            .Keyed(LevelTexts.North);
         return root;
     }
 

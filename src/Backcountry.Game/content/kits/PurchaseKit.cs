@@ -25,8 +25,9 @@ public static class PurchaseKit
         var panel = UiKit.Panel(window.Transform, "dialogPanel", Vector2.Zero, new Vector2(520, 330), UiAnchor.Center).Transform;
         UiKit.Label(panel, "dialogTitle", "Confirm purchase", new Vector2(0, 46), new Vector2(460, 44), 32, "bold", anchor: UiAnchor.Top)
             .Keyed(GarageTexts.PurchaseTitle);
-        UiKit.Label(panel, "dialogQuestion", "Spend these coins?", new Vector2(0, 92), new Vector2(460, 32), 22, color: UiKit.Palette.TextMuted,
+        var question = UiKit.Label(panel, "dialogQuestion", "Spend these coins?", new Vector2(0, 92), new Vector2(460, 32), 22, color: UiKit.Palette.TextMuted,
             anchor: UiAnchor.Top).Keyed(GarageTexts.PurchaseQuestion);
+        question.ShrinkToFit = true;
         var pill = UiKit.Node(panel, "pricePill", new Vector2(0, 150), new Vector2(280, 64), UiAnchor.Top);
         UiKit.Sprite(pill, "rounded", Color.FromHex("#0C1118").WithAlpha(0.8f));
         UiKit.Sprite(UiKit.Node(pill.Transform, "priceCoin", new Vector2(36, 0), new Vector2(44, 44), UiAnchor.Left), "coin", Color.White);
@@ -36,6 +37,7 @@ public static class PurchaseKit
         var dialog = root.AddComponent<GUIPurchaseDialog>();
         dialog.dialogWindow = window;
         dialog.priceLB = price;
+        dialog.questionLB = question;
         UiKit.PrimaryButton(panel, "ClickConfirm", "Confirm", new Vector2(-118, -58), new Vector2(210, 64), dialog.ClickConfirm, UiAnchor.Bottom).First()
             .Keyed("CONFIRM");
         UiKit.SecondaryButton(panel, "ClickCancel", "Cancel", new Vector2(118, -58), new Vector2(210, 64), dialog.ClickCancel, UiAnchor.Bottom)
@@ -44,7 +46,7 @@ public static class PurchaseKit
         return dialog;
     }
 
-    /// <summary>A money pill that follows the database balance ("##,#"; empty at 0).</summary>
+    /// <summary>A money pill that follows the database balance (thousands grouped in the player's language; 0 shows "0").</summary>
     public static GUICoinLabel CoinLabel(Transform parent, Vector2 center, UiAnchor anchor = UiAnchor.TopRight, string name = "CoinsTxt",
         float width = 240)
     {
@@ -52,7 +54,10 @@ public static class PurchaseKit
         return label.GameObject.AddComponent<GUICoinLabel>();
     }
 
-    /// <summary>The showroom's buy button: a cart, "Buy" and the price. The hub calls <see cref="GUIPurchaseButton.SetActiveCar"/>.</summary>
+    /// <summary>
+    /// The showroom's buy button: a cart, then "Buy" over the price (stacked, so that a long caption and a long price
+    /// never meet). The hub calls <see cref="GUIPurchaseButton.SetActiveCar"/>.
+    /// </summary>
     public static GUIPurchaseButton BuyButton(Transform parent, Vector2 center, IVehicleShowroom? garage, UiAnchor anchor = UiAnchor.Bottom,
         string name = "purchaseButton")
     {
@@ -60,18 +65,25 @@ public static class PurchaseKit
         var button = UiKit.PrimaryButton(parent, name, "", center, size, null, anchor);
         var caption = button.GetComponentInChildren<UiLabel>()!;
         caption.Key = "BUY";
+        // The caption spans the whole button (however a screen sizes it), so that it lines up with the price under it.
+        UiRect.Of(caption.GameObject).Stretch();
         caption.Align = TextAlign.Left;
-        caption.Padding = new Vector4(64, 0, 0, 0);
-        caption.FontSize = 28;
+        caption.Padding = new Vector4(68, 0, 12, 0);
+        caption.FontSize = 26;
+        caption.ShrinkToFit = true;
         UiKit.Sprite(UiKit.Node(button.Transform, name + "Cart", new Vector2(40, 0), new Vector2(40, 40), UiAnchor.Left), "cart", UiKit.Palette.Text);
-        var price = UiKit.Label(button.Transform, "priceLB", "", new Vector2(-20, 0), new Vector2(150, 50), 30, "bold", TextAlign.Right,
-            UiKit.Palette.Text, UiAnchor.Right);
-        UiRect.Of(price.GameObject).Pivot = new Vector2(1, 0.5f);
+        // The price sits on the lower line from the caption's left edge; the caption rises above it while it shows.
+        var price = UiKit.Label(button.Transform, "priceLB", "", new Vector2(68, 18), new Vector2(size.X - 80, 34), 26, "bold", TextAlign.Left,
+            UiKit.Palette.Text, UiAnchor.Left);
+        UiRect.Of(price.GameObject).Pivot = new Vector2(0, 0.5f);
         price.Outline = UiKit.Palette.TextShadow;
         price.ShrinkToFit = true;
         var buy = button.GameObject.AddComponent<GUIPurchaseButton>();
         buy.priceLB = price;
+        buy.captionLB = caption;
+        buy.captionLift = 36;
         buy.garage = garage;
+        buy.titleOf = name => Vehicles.VehicleTemplates.Find(name)?.Title;
         button.OnClick.Add(buy.OnClick);
         // The tuning lock blinks this button when the shown vehicle has to be bought first.
         var blink = button.GameObject.AddComponent<TweenAlpha>();
@@ -145,7 +157,7 @@ public static class PurchaseKit
         // it, and the lock's shade darkens it further): the white caption reads on it once tuning is bought.
         var tint = UiKit.Sprite(UiKit.Fill(face.GameObject.Transform, name + "Tint"), "rounded", UiKit.Palette.Secondary);
         UiKit.Sprite(UiKit.Node(go.Transform, name + "Icon", new Vector2(44, 0), new Vector2(44, 44), UiAnchor.Left), "gear", UiKit.Palette.Text);
-        UiKit.Label(go.Transform, name + "Text", "Tuning", new Vector2(28, 0), new Vector2(130, 40), 26, "bold", anchor: UiAnchor.Center)
+        UiKit.Label(go.Transform, name + "Text", "Tuning", new Vector2(32, 0), new Vector2(148, 40), 22, "bold", anchor: UiAnchor.Center)
             .Keyed(GarageTexts.Tuning).ShrinkToFit = true;
         var button = go.AddComponent<UiButton>();
         button.TargetGraphic = tint;
@@ -161,8 +173,8 @@ public static class PurchaseKit
         var tag = UiKit.Node(locked.Transform, "lockTag", new Vector2(0, -4), new Vector2(150, 34), UiAnchor.Bottom);
         UiKit.Sprite(tag, "rounded", Color.FromHex("#0C1118").WithAlpha(0.85f));
         UiKit.Sprite(UiKit.Node(tag.Transform, "lockIcon", new Vector2(18, 0), new Vector2(22, 22), UiAnchor.Left), "lock", UiKit.Palette.Text);
-        UiKit.Label(tag.Transform, "priceLB", CoinFormat.Format(TuningPaidControl.TuningPrice, tag.Runtime.Ui.Localization.Language), new Vector2(12, 0), new Vector2(110, 30), 20, "bold",
-            color: UiKit.Palette.Gold, anchor: UiAnchor.Center);
+        UiKit.Label(tag.Transform, "priceLB", "", new Vector2(12, 0), new Vector2(110, 30), 20, "bold",
+            color: UiKit.Palette.Gold, anchor: UiAnchor.Center).SetNumber(TuningPaidControl.TuningPrice);
         UiRect.Of(tag).Position = new Vector2(0, 14);
 
         control.lockGroup = locked;

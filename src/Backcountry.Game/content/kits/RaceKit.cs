@@ -203,7 +203,8 @@ public static class RaceKit
         var coin = UiKit.Node(t, "totalCoin", new Vector2(266, 346), new Vector2(34, 34), UiAnchor.Top);
         UiKit.Sprite(coin, "coin", Color.White);
 
-        var send = UiKit.SecondaryButton(t, "SendScore", RacecourseMode.SendScoreText, new Vector2(0, 420), new Vector2(300, 56), sendScore, UiAnchor.Top);
+        var send = UiKit.SecondaryButton(t, "SendScore", "", new Vector2(0, 420), new Vector2(300, 56), sendScore, UiAnchor.Top)
+            .Keyed(RaceTexts.SendScore);
         var caption = send.GetComponentInChildren<UiLabel>()!;
         caption.GameObject.Name = "sendScoreLB";
         UiKit.SecondaryButton(t, "ClickRestart", "", new Vector2(-130, -52), new Vector2(230, 64), restart, UiAnchor.Bottom).Keyed(RaceTexts.Restart);

@@ -140,7 +140,7 @@ public static class GamePlayScene
         ResetNotice.Build(scene);
         derbyBars.GameObject.SetActive(mode == GameMode.Derby);
         var playerHealth = cars[chosen].Transform.Find("Health")?.GameObject.GetComponent<HealthSystem>();
-        if (playerHealth is not null) playerHealth.HealthBar = LevelHud.HealthBar(derbyBars, "PlayerHealth", "YOU", 0, UiKit.Palette.Success);
+        if (playerHealth is not null) playerHealth.HealthBar = LevelHud.HealthBar(derbyBars, "PlayerHealth", LevelTexts.You, 0, UiKit.Palette.Success);
         for (int n = 0; n < derby.Length; n++) Opponents(scene, derby[n], player);
         if (gp.FuelBar?.GetComponentInChildren<UiSlider>() is { } fuel && fuel.GetComponent<FuelBar>() is null) fuel.GameObject.AddComponent<FuelBar>();
 

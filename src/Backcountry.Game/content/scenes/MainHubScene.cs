@@ -148,8 +148,7 @@ public static class MainHubScene
         info.nameLabel.Outline = UiKit.Palette.TextShadow;
         info.statsLabel = UiKit.Label(card, "VehicleStats", "", new Vector2(242, 82), new Vector2(436, 30), 20, "regular", TextAlign.Left, UiKit.Palette.TextMuted);
         info.statsLabel.ShrinkToFit = true;
-        var loc = runtime.Ui.Localization;
-        info.describe = name => VehicleTemplates.Find(name) is { } v ? (v.Title, VehicleSelectionScene.StatLine(loc, v)) : null;
+        info.describe = name => VehicleTemplates.Find(name) is { } v ? (v.Title, VehicleSelectionScene.StatArgs(v)) : null;
         var bonusRow = UiKit.Node(card, "LevelBonusRow", new Vector2(242, 132), new Vector2(436, 48));
         UiKit.Sprite(bonusRow, "rounded", Color.FromHex("#0C1118").WithAlpha(0.6f));
         UiKit.Label(bonusRow.Transform, "LevelBonusCaption", "", new Vector2(130, 0), new Vector2(240, 40), 22, "bold", TextAlign.Left,
@@ -203,7 +202,7 @@ public static class MainHubScene
         {
             var c = cards[i];
             var card = DestinationCard(p, c.Name, c.Icon, c.Title, c.Hint, at, new Vector2(360, 168), c.Click, c.Primary).button;
-            if (c.Name == "ClickMode_FreeDrive_2") PaidLock(card, Garage.Garage.FreeDrive2);
+            if (c.Name == "ClickMode_FreeDrive_2") PaidLock(card, Garage.Garage.FreeDrive2, c.Title);
         });
         // The test ground is a developer's scene: it has no card here ("--scene TestTrack" opens it).
         return page;
@@ -262,7 +261,7 @@ public static class MainHubScene
         };
         Grid(p, 3, 3, size, new Vector2(24, 0), new Vector2(0, -62), (i, at) =>
             PaidLock(DestinationCard(p, missions[i].Name, "cart", missions[i].Title, missions[i].Hint, at, size, missions[i].Click, true).button,
-                Garage.Garage.MissionScenes[i]));
+                Garage.Garage.MissionScenes[i], missions[i].Title));
         UiKit.Label(p, "BonusMapsHeading", "", new Vector2(0, 40), new Vector2(600, 36), 26, "bold", anchor: UiAnchor.Center).Keyed(HubTexts.BonusMaps);
         var bonus = new (string Title, Action Click)[]
         {
@@ -289,7 +288,7 @@ public static class MainHubScene
         var size = new Vector2(420, 150);
         Grid(p, maps.Length, 2, size, new Vector2(28, 28), new Vector2(0, 20), (i, at) =>
             PaidLock(DestinationCard(p, maps[i].Name, "steering_wheel", maps[i].Title, maps[i].Hint, at, size, maps[i].Click, i == 0).button,
-                Garage.Garage.RaceScenes[i]));
+                Garage.Garage.RaceScenes[i], maps[i].Title));
         return page;
     }
 
@@ -297,7 +296,7 @@ public static class MainHubScene
     /// A sold map's lock over its card: the card opens the map once bought; until then a dark veil, a lock and an
     /// unlock button with the price ("ClickBuyNow_" + the scene), through the scene's purchase dialog.
     /// </summary>
-    static void PaidLock(UiButton card, string sceneName)
+    static void PaidLock(UiButton card, string sceneName, string titleKey)
     {
         if (PaidMaps.PriceOf(sceneName) is not int price) return;
         var size = UiRect.Of(card.GameObject).Size;
@@ -318,6 +317,7 @@ public static class MainHubScene
         control.scene_name = sceneName;
         control.price = price;
         control.priceLB = priceLB;
+        control.titleKey = titleKey;
     }
 
     // ---- settings ----
@@ -424,13 +424,14 @@ public static class MainHubScene
         var disc = UiKit.Node(button.Transform, name + "IconDisc", new Vector2(52, 0), new Vector2(68, 68), UiAnchor.Left);
         UiKit.Sprite(disc, "circle", new Color(0, 0, 0, 0.22f));
         UiKit.Sprite(UiKit.Fill(disc.Transform, name + "Icon", 16), icon, Color.White).PreserveAspect = true;
-        var title = UiKit.Label(button.Transform, name + "Title", "", new Vector2(size.X * 0.5f + 50, -22), new Vector2(size.X - 124, 40), 30, "bold",
+        // The title runs from beside the icon to the card's edge; a long name shrinks a little rather than overflow.
+        var title = UiKit.Label(button.Transform, name + "Title", "", new Vector2(size.X * 0.5f + 47, -22), new Vector2(size.X - 110, 40), 28, "bold",
             TextAlign.Left, anchor: UiAnchor.Left);
         title.ShrinkToFit = true;
         title.Outline = UiKit.Palette.TextShadow;
         if (titleKey.Length > 0) title.Key = titleKey;
         // A long hint takes a second line rather than shrinking out of reading size.
-        var hint = UiKit.Label(button.Transform, name + "Hint", "", new Vector2(size.X * 0.5f + 50, 24), new Vector2(size.X - 124, 46), 18, "regular",
+        var hint = UiKit.Label(button.Transform, name + "Hint", "", new Vector2(size.X * 0.5f + 47, 24), new Vector2(size.X - 110, 46), 18, "regular",
             TextAlign.Left, new Color(1, 1, 1, 0.85f), UiAnchor.Left).Keyed(hintKey);
         hint.Wrap = true;
         return (button, title);

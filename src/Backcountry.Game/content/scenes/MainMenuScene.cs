@@ -71,10 +71,12 @@ public static class MainMenuScene
     static void Round(Transform canvas, string name, string icon, int slot, Action onClick, string captionKey)
     {
         // 94 px apart with 86 px captions: neighbouring captions keep 8 px between them, and the row ends left of Garage.
+        // A caption longer than its box ("Nuestros juegos") takes a second line under the first instead of shrinking.
         var center = new Vector2(60 + slot * 94, -92);
         UiKit.IconButton(canvas, name, icon, center, 68, onClick, anchor: UiAnchor.BottomLeft);
-        UiKit.Label(canvas, name + "Caption", "", center + new Vector2(0, 54), new Vector2(86, 26), 16, "bold", anchor: UiAnchor.BottomLeft)
-            .Keyed(captionKey).ShrinkToFit = true;
+        var caption = UiKit.Label(canvas, name + "Caption", "", center + new Vector2(0, 58), new Vector2(86, 40), 15, "bold", TextAlign.Top,
+            anchor: UiAnchor.BottomLeft).Keyed(captionKey);
+        caption.Wrap = true;
     }
 
     static void BuildSettings(Transform canvas, MainMenu menu)

@@ -41,8 +41,7 @@ public static class VehicleSelectionScene
         vs.Cars = cars;
         vs.carprice = [.. MenuVehicles.Prices];
         vs.CarNames = [.. vehicles.Select(v => v.Title)];
-        var loc = scene.Runtime.Ui.Localization;
-        vs.CarStats = k => StatLine(loc, vehicles[k]);
+        vs.CarStats = k => StatArgs(vehicles[k]);
 
         var canvas = UiKit.Canvas(scene).Transform;
         BuildTopBar(canvas, vs);
@@ -57,14 +56,12 @@ public static class VehicleSelectionScene
         vs.Notbtn = unused;
     }
 
-    /// <summary>"Top speed 97 km/h · 4x4 · 1400 kg" in the chosen language.</summary>
-    public static string StatLine(Localization loc, VehicleInfo info)
+    /// <summary>The arguments of a vehicle's stats line ("Top speed 97 km/h · 4x4 · 1,400 kg", <see cref="VehicleTexts.Stats"/>).</summary>
+    public static object[] StatArgs(VehicleInfo info)
     {
         var l = info.Layout;
         string drive = l.FrontDrive && l.RearDrive ? VehicleTexts.AllWheelDrive : l.RearDrive ? VehicleTexts.RearWheelDrive : VehicleTexts.FrontWheelDrive;
-        int kmh = (int)MathF.Round(l.TopSpeed * 3.6f);
-        return loc.Format(VehicleTexts.Stats, kmh.ToString(CultureInfo.InvariantCulture), loc.Get(drive),
-            ((int)MathF.Round(l.Mass)).ToString(CultureInfo.InvariantCulture));
+        return [(int)MathF.Round(l.TopSpeed * 3.6f), new TextKey(drive), (int)MathF.Round(l.Mass)];
     }
 
     static void BuildTopBar(Transform canvas, VehicleSelection vs)
