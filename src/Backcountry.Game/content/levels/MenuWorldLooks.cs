@@ -33,7 +33,7 @@ public static class MenuWorldLooks
     public static Palette Ground(MenuLook look, bool snow) => (look, snow) switch
     {
         (MenuLook.Harvest, false) => new(Hex("#8E9A45"), Hex("#C9B463"), Hex("#8D7E66"), Hex("#9C7248"), Hex("#D8C48E"), Hex("#B59770"), 0.35f),
-        (MenuLook.Harvest, true) => new(Hex("#E2E2DA"), Hex("#F6F5F0"), Hex("#A8A49C"), Hex("#B2A28F"), Hex("#D2CCC0"), Hex("#CBC3B6"), 0.4f),
+        (MenuLook.Harvest, true) => new(Hex("#E2E8EC"), Hex("#F7F9FB"), Hex("#A8A49C"), Hex("#B2A28F"), Hex("#D2CCC0"), Hex("#CBC3B6"), 0.4f),
         (MenuLook.Town, false) => new(Hex("#5E9C46"), Hex("#86BC5E"), Hex("#8C8A84"), Hex("#9C8A70"), Hex("#D8CFA8"), Hex("#4F5358"), 1f),
         (MenuLook.Town, true) => new(Hex("#E4EAF0"), Hex("#FAFCFF"), Hex("#A6ABB2"), Hex("#A8A29A"), Hex("#D0D0CC"), Hex("#62666C"), 1f),
         (MenuLook.Quarry, false) => new(Hex("#9A6A44"), Hex("#C89562"), Hex("#7D6A5C"), Hex("#8A5A3A"), Hex("#D2AE7C"), Hex("#7E5F45"), 0.85f),
@@ -100,11 +100,20 @@ public static class MenuWorldLooks
     /// <summary>A look's sky: the horizon colour (the fog's, which the sky fades into), the sun's colour and direction, and where the haze begins and ends.</summary>
     public readonly record struct Sky(Color Horizon, Color Sun, Vector3 SunDirection, float HazeStart, float HazeEnd);
 
-    public static Sky SkyOf(MenuLook look, bool snow) => look switch
+    public static Sky SkyOf(MenuLook look, bool snow) => snow && look != MenuLook.Lakeland ? SnowSky(SummerSky(look)) : SummerSky(look);
+
+    /// <summary>Under snow the warmer countries' sun is a cold white one and its horizon greyer: a warm sun on snow reads as sand.</summary>
+    static Sky SnowSky(Sky summer) => summer with
     {
-        MenuLook.Harvest => new(snow ? Hex("#D9D6CF") : Hex("#E8D9B4"), new Color(1f, 0.9f, 0.74f), Vector3.Normalize(new(0.55f, -0.7f, -0.35f)), 130, 540),
-        MenuLook.Town => new(snow ? Hex("#C9D6E4") : Hex("#A9CBEA"), new Color(0.97f, 0.97f, 1f), Vector3.Normalize(new(-0.3f, -1f, 0.25f)), 140, 560),
-        MenuLook.Quarry => new(snow ? Hex("#C8BFB6") : Hex("#D9B48F"), new Color(1f, 0.84f, 0.66f), Vector3.Normalize(new(0.4f, -0.55f, 0.5f)), 90, 430),
+        Horizon = Color.Lerp(summer.Horizon, Hex("#CBD5DE"), 0.7f),
+        Sun = new Color(0.95f, 0.96f, 1f),
+    };
+
+    static Sky SummerSky(MenuLook look) => look switch
+    {
+        MenuLook.Harvest => new(Hex("#E8D9B4"), new Color(1f, 0.9f, 0.74f), Vector3.Normalize(new(0.55f, -0.7f, -0.35f)), 130, 540),
+        MenuLook.Town => new(Hex("#A9CBEA"), new Color(0.97f, 0.97f, 1f), Vector3.Normalize(new(-0.3f, -1f, 0.25f)), 140, 560),
+        MenuLook.Quarry => new(Hex("#D9B48F"), new Color(1f, 0.84f, 0.66f), Vector3.Normalize(new(0.4f, -0.55f, 0.5f)), 90, 430),
         _ => new(Hex("#B9CCDD"), new Color(1f, 0.95f, 0.86f), Vector3.Normalize(new(-0.45f, -1f, -0.3f)), 120, 520),
     };
 
