@@ -252,13 +252,18 @@ public static class FreeWorld
         }
 
         var kit = new WorldKit(snow);
-        var farms = look == MenuLook.Harvest ? FarmSpots.Concat(HarvestFarmSpots) : dress.Farms ? FarmSpots : [];
-        foreach (var spot in farms)
+        foreach (var spot in dress.Farms ? FarmSpots : [])
         {
             // Room for the farmyard and its fence; where the valley is crowded, room for the buildings at least.
             var at = FindClear(spot, 30);
             if (!Clear(at.X, at.Y, 30)) at = FindClear(spot, 16, 240);
             Farm(scene, solids.Transform, kit, At(spot.X, spot.Y), at, rnd);
+        }
+        // The harvest country's further farmsteads stand only where the whole farmyard has room.
+        foreach (var spot in look == MenuLook.Harvest ? HarvestFarmSpots : [])
+        {
+            var at = FindClear(spot, 30, 120);
+            if (Clear(at.X, at.Y, 30)) Farm(scene, solids.Transform, kit, At(spot.X, spot.Y), at, rnd);
         }
         switch (look)
         {
@@ -490,11 +495,23 @@ public static class FreeWorld
         WorldKit.Solid(scene, solids, "FarmShed", Foot(shed, 1.6f), new Vector3(6, 3.2f, 5), yaw + 90);
         kit.Patch(P(0, 6), new Vector2(14, 8), yaw, Color.FromHex(kit.Snowy ? "#C2B6A8" : "#9C7A55"), Ground, 0.03f);
         Vector2[] paddock = [P(-20, 8), P(-20, 28), P(4, 28), P(4, 14)];
-        for (int k = 0; k + 1 < paddock.Length; k++) scenery.Fence(Foot(paddock[k], 0), Foot(paddock[k + 1], 0), Ground);
+        // The paddock's fence and bales keep off the routes and starts, like everything else (a farm squeezed in by a
+        // route loses the stretch of fence that would stand across it).
+        bool Open(Vector2 p) => Clear(p.X, p.Y, 1);
+        for (int k = 0; k + 1 < paddock.Length; k++)
+        {
+            int pieces = Math.Max(1, (int)(Vector2.Distance(paddock[k], paddock[k + 1]) / 6));
+            for (int q = 0; q < pieces; q++)
+            {
+                var a = Vector2.Lerp(paddock[k], paddock[k + 1], q / (float)pieces);
+                var b = Vector2.Lerp(paddock[k], paddock[k + 1], (q + 1) / (float)pieces);
+                if (Open(a) && Open(b)) scenery.Fence(Foot(a, 0), Foot(b, 0), Ground);
+            }
+        }
         for (int k = 0; k < 7; k++)
         {
             var b = P(-16 + (k % 4) * 4.2f + rnd.NextSingle(), 14 + (k / 4) * 6 + rnd.NextSingle());
-            kit.HayBale(Foot(b, -0.1f), rnd.NextSingle() * 180);
+            if (Open(b)) kit.HayBale(Foot(b, -0.1f), rnd.NextSingle() * 180);
         }
     }
 
