@@ -113,7 +113,7 @@ public static class MenuWorldLooks
     {
         MenuLook.Harvest => new(Hex("#E8D9B4"), new Color(1f, 0.9f, 0.74f), Vector3.Normalize(new(0.55f, -0.7f, -0.35f)), 130, 540),
         MenuLook.Town => new(Hex("#A9CBEA"), new Color(0.97f, 0.97f, 1f), Vector3.Normalize(new(-0.3f, -1f, 0.25f)), 140, 560),
-        MenuLook.Quarry => new(Hex("#D9B48F"), new Color(1f, 0.84f, 0.66f), Vector3.Normalize(new(0.4f, -0.55f, 0.5f)), 90, 430),
+        MenuLook.Quarry => new(Hex("#E4DACB"), new Color(1f, 0.9f, 0.78f), Vector3.Normalize(new(0.4f, -0.55f, 0.5f)), 90, 430),
         _ => new(Hex("#B9CCDD"), new Color(1f, 0.95f, 0.86f), Vector3.Normalize(new(-0.45f, -1f, -0.3f)), 120, 520),
     };
 
