@@ -33,13 +33,13 @@ public static class MenuWorldLooks
     public static Palette Ground(MenuLook look, bool snow) => (look, snow) switch
     {
         (MenuLook.Harvest, false) => new(Hex("#8E9A45"), Hex("#C9B463"), Hex("#8D7E66"), Hex("#9C7248"), Hex("#D8C48E"), Hex("#B59770"), 0.35f),
-        (MenuLook.Harvest, true) => new(Hex("#E2E8EC"), Hex("#F7F9FB"), Hex("#A8A49C"), Hex("#B2A28F"), Hex("#D2CCC0"), Hex("#CBC3B6"), 0.4f),
+        (MenuLook.Harvest, true) => new(Hex("#D3DBE2"), Hex("#EAEFF3"), Hex("#A8A49C"), Hex("#B2A28F"), Hex("#D2CCC0"), Hex("#CBC3B6"), 0.4f),
         (MenuLook.Town, false) => new(Hex("#5E9C46"), Hex("#86BC5E"), Hex("#8C8A84"), Hex("#9C8A70"), Hex("#D8CFA8"), Hex("#4F5358"), 1f),
-        (MenuLook.Town, true) => new(Hex("#E4EAF0"), Hex("#FAFCFF"), Hex("#A6ABB2"), Hex("#A8A29A"), Hex("#D0D0CC"), Hex("#62666C"), 1f),
+        (MenuLook.Town, true) => new(Hex("#D9E1E8"), Hex("#F1F5F8"), Hex("#A6ABB2"), Hex("#A8A29A"), Hex("#D0D0CC"), Hex("#62666C"), 1f),
         (MenuLook.Quarry, false) => new(Hex("#9A6A44"), Hex("#C89562"), Hex("#7D6A5C"), Hex("#8A5A3A"), Hex("#D2AE7C"), Hex("#7E5F45"), 0.85f),
         (MenuLook.Quarry, true) => new(Hex("#D8D2CA"), Hex("#ECE8E2"), Hex("#8E8379"), Hex("#8C7868"), Hex("#C8BEB2"), Hex("#7C6A5C"), 0.8f),
         (_, false) => new(Hex("#5F8D3B"), Hex("#93B556"), Hex("#8A8272"), Hex("#A27B52"), Hex("#D8C48E"), Hex("#B89B72"), 0.3f),
-        (_, true) => new(Hex("#E6ECF1"), Hex("#FFFFFF"), Hex("#A9ADB3"), Hex("#B7AA9B"), Hex("#CFC9BF"), Hex("#C9C4BC"), 0.3f),
+        (_, true) => new(Hex("#DCE3EA"), Hex("#F4F7FA"), Hex("#A9ADB3"), Hex("#B7AA9B"), Hex("#CFC9BF"), Hex("#C9C4BC"), 0.3f),
     };
 
     /// <summary>
@@ -64,8 +64,8 @@ public static class MenuWorldLooks
                 if (snow)
                 {
                     // Under snow only the stubble rows of the cut fields show through.
-                    if (kind == 0) return (Hex("#D5CFC2"), 0.35f + 0.25f * furrow);
-                    if (kind == 2) return (Hex("#CFC8BC"), 0.2f + 0.2f * furrow);
+                    if (kind == 0) return (Hex("#BFB4A2"), 0.35f + 0.35f * furrow);
+                    if (kind == 2) return (Hex("#B3A796"), 0.2f + 0.3f * furrow);
                     return null;
                 }
                 return kind switch

@@ -17,7 +17,8 @@ using Backcountry.Game.Shared;
 namespace Backcountry.Game.Content.Scenes;
 
 /// <summary>
-/// "GamePlyN", the menu flow's level scene: the valley of <see cref="MenuWorldLayout"/> with its lakes, every level of
+/// "GamePlyN", the menu flow's level scene: the valley of <see cref="MenuWorldLayout"/> with its lakes, dressed as the
+/// chosen mode's own country (<see cref="MenuWorldLooks"/>: ground, pads, sky and scenery), every level of
 /// every mode (inactive), every vehicle of the vehicle table with its cargo trolley and direction arrow (inactive), the cameras, the
 /// driving controls, the heads-up display and panels, and the level controller <see cref="GamePlay"/>, which switches
 /// on what the chosen mode, level and vehicle need. The scene is built anew on every load; the few pieces that stand
