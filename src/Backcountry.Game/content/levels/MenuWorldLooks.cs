@@ -32,7 +32,7 @@ public static class MenuWorldLooks
 
     public static Palette Ground(MenuLook look, bool snow) => (look, snow) switch
     {
-        (MenuLook.Harvest, false) => new(Hex("#8E9A45"), Hex("#C9B463"), Hex("#8D7E66"), Hex("#9C7248"), Hex("#D8C48E"), Hex("#B59770"), 0.35f),
+        (MenuLook.Harvest, false) => new(Hex("#8E9A45"), Hex("#BFB066"), Hex("#8D7E66"), Hex("#9C7248"), Hex("#D8C48E"), Hex("#B59770"), 0.35f),
         (MenuLook.Harvest, true) => new(Hex("#D3DBE2"), Hex("#EAEFF3"), Hex("#A8A49C"), Hex("#B2A28F"), Hex("#D2CCC0"), Hex("#CBC3B6"), 0.4f),
         (MenuLook.Town, false) => new(Hex("#5E9C46"), Hex("#86BC5E"), Hex("#8C8A84"), Hex("#9C8A70"), Hex("#D8CFA8"), Hex("#4F5358"), 1f),
         (MenuLook.Town, true) => new(Hex("#D9E1E8"), Hex("#F1F5F8"), Hex("#A6ABB2"), Hex("#A8A29A"), Hex("#D0D0CC"), Hex("#62666C"), 1f),
@@ -60,7 +60,7 @@ public static class MenuWorldLooks
                 // A strip of grass between fields: the field edges.
                 float eu = MathF.Abs(u / 44f - MathF.Round(u / 44f)) * 44f, ev = MathF.Abs(v / 44f - MathF.Round(v / 44f)) * 44f;
                 if (MathF.Min(eu, ev) < 1.6f) return null;
-                float furrow = 0.5f + 0.5f * MathF.Sin((kind % 2 == 0 ? u : v) * 1.6f);
+                float furrow = 0.5f + 0.5f * MathF.Sin((kind % 2 == 0 ? u : v) * 0.4f);
                 if (snow)
                 {
                     // Under snow only the stubble rows of the cut fields show through.
@@ -70,7 +70,7 @@ public static class MenuWorldLooks
                 }
                 return kind switch
                 {
-                    0 => (Color.Lerp(Hex("#D9B95A"), Hex("#C9A448"), furrow), 0.9f),   // wheat
+                    0 => (Color.Lerp(Hex("#CDB266"), Hex("#B89A50"), furrow), 0.85f),  // wheat
                     1 => (Color.Lerp(Hex("#6E9A3A"), Hex("#5D8A33"), furrow), 0.85f),   // a green crop
                     2 => (Color.Lerp(Hex("#8C6640"), Hex("#735232"), furrow), 0.9f),    // ploughed
                     _ => null,                                                          // meadow
