@@ -142,6 +142,8 @@ public sealed class HealthSystem : Behaviour, ITriggerHandler
     {
         AImaxHealth = 0;
         carCtrl?.KillEngine();
+        // From this moment it looks and sounds a wreck: engine dead, body charred, smoking, wheels straight.
+        if (carCtrl is not null) (carCtrl.GameObject.GetComponent<RivalWreck>() ?? carCtrl.GameObject.AddComponent<RivalWreck>()).Begin();
         yield return Wait.Seconds(WreckDelaySeconds);
         destroyParticles?.SetActive(true);
         Destroy(Transform.Parent?.GameObject ?? GameObject, RemoveDelaySeconds);

@@ -35,10 +35,12 @@ public sealed class OpponentDriver : Behaviour, ITriggerHandler
     VehicleController? _car;
     Rigidbody? _playerBody;
     GameObject? _aim;
-    float _wait, _backOff, _upsideDown;
+    float _wait, _backOff, _upsideDown, _beached;
 
     /// <summary>Seconds on its side or roof before it is set back on its wheels.</summary>
     public const float RightingSeconds = 2.5f;
+    /// <summary>Seconds beached (fewer than three wheels down and at a standstill: high-centred on an obstacle, propped on the wall) before it is set back on its wheels.</summary>
+    public const float BeachedSeconds = 3f;
     /// <summary>How many rivals go for the player at once, and how far off the others wait their turn (m).</summary>
     public const int MaxCharging = 3;
     public const float WaitingDistance = 16f;
@@ -88,9 +90,12 @@ public sealed class OpponentDriver : Behaviour, ITriggerHandler
         float dt = Time.FixedDeltaTime;
         // Rolled in a crash: set back on its wheels where it lies, as the player's reset would.
         _upsideDown = Transform.Up.Y < 0.35f ? _upsideDown + dt : 0;
-        if (_upsideDown > RightingSeconds)
+        // Beached on an obstacle or a wall with its wheels in the air, it can neither fight nor be reached: set back
+        // on its wheels too (on clear ground near by), as a player would reset it.
+        _beached = Beached() ? _beached + dt : 0;
+        if (_upsideDown > RightingSeconds || _beached > BeachedSeconds)
         {
-            _upsideDown = 0;
+            _upsideDown = _beached = 0;
             _car.ResetCar();
             _backOff = 0;
         }
@@ -127,6 +132,14 @@ public sealed class OpponentDriver : Behaviour, ITriggerHandler
             _ai.Brain.Reset();
             _ai.Enabled = true;
         }
+    }
+
+    bool Beached()
+    {
+        if (_car!.Body is not { } body || body.Velocity.LengthSquared() > 0.6f * 0.6f) return false;
+        int down = 0;
+        foreach (var w in _car.Wheels) if (w.Collider.IsGrounded) down++;
+        return down < 3;
     }
 
     /// <summary>True when fewer than <see cref="MaxCharging"/> other running rivals are nearer the player than this one.</summary>

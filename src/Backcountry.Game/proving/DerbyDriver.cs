@@ -9,7 +9,7 @@ namespace Backcountry.Game.Proving;
 /// Fights a derby as a player does, through the virtual input rig: it picks the nearest opponent still running (the one
 /// it is already after unless another is much nearer), charges it through its middle and keeps pushing (a push wears a
 /// rival down as hits do), goes for a repair crate when its own health runs low, backs away from a wall it has driven
-/// into with no rival at its nose, and presses the reset button when it lies stuck or on its side.
+/// into with no rival at its nose, and presses the reset button when it lies on its side or sits beached with wheels in the air.
 /// </summary>
 public sealed class DerbyDriver
 {
@@ -33,6 +33,15 @@ public sealed class DerbyDriver
     /// <summary>Health below which a repair crate comes first.</summary>
     public float RepairBelow { get; set; } = 55f;
     public int Resets { get; private set; }
+    float _beachedFor;
+
+    static bool Beached(Transform car, float forwardSpeed)
+    {
+        if (MathF.Abs(forwardSpeed) > 0.5f || car.GameObject.GetComponent<Engine.Vehicles.VehicleController>() is not { } controller) return false;
+        int down = 0;
+        foreach (var w in controller.Wheels) if (w.Collider.IsGrounded) down++;
+        return down < 3;
+    }
     public GameObject? Target => _target;
 
     /// <summary>One frame. <paramref name="opponents"/>: the opponents still running; <paramref name="repairs"/>: crates still there.</summary>
@@ -149,9 +158,11 @@ public sealed class DerbyDriver
         // On its side or roof: the reset button. Not when merely pinned in a scrum: a reset may set the vehicle down
         // outside the arena's wall, out of the fight.
         _stillFor = car.Up.Y < 0.4f ? _stillFor + dt : 0;
-        if (_stillFor > 3f)
+        // High-centred on a ramp's edge or an obstacle with wheels in the air and going nowhere: the reset button too.
+        _beachedFor = Beached(car, forwardSpeed) ? _beachedFor + dt : 0;
+        if (_stillFor > 3f || _beachedFor > 4f)
         {
-            _stillFor = 0;
+            _stillFor = _beachedFor = 0;
             Resets++;
             input.InjectKey(Key.R);
         }

@@ -25,13 +25,13 @@ public static class TowRoute
         var caps = new List<float> { approach };
         float lane = road.Width / 4;
         float leadAt = MathF.Max(job.Job.PickupAt - 30, 2);
-        var way = RoadWay(ground, from, job.Lead);
+        var way = RoadWay(layout, from, job.Lead);
         var dir = road.DirectionAt(leadAt);
         if (way.Count > 1 && Vector2.Dot(Flat(way[^1] - way[^2]), dir) < 0)
         {
             // It would arrive facing back along the road: on to the road's end and round its yard first, then back
             // into the lane well before the trailer.
-            way = RoadWay(ground, from, road.SurfaceAt(0));
+            way = RoadWay(layout, from, road.SurfaceAt(0));
             way.AddRange(TurnRound(road));
             leadAt = MathF.Max(leadAt, MathF.Min(14f, job.Job.PickupAt - 12));
         }
@@ -101,9 +101,14 @@ public static class TowRoute
         }
     }
 
-    /// <summary>Road centre points from the one nearest <paramref name="from"/> to the one nearest <paramref name="to"/>.</summary>
-    static List<Vector3> RoadWay(MissionGround ground, Vector3 from, Vector3 to)
+    /// <summary>
+    /// Road centre points from the one nearest <paramref name="from"/> to the one nearest <paramref name="to"/>. Roads join
+    /// where they meet and across the open yards their ends share (the roads into a sawmill's yard end apart from each
+    /// other): a player crosses the yard from one road to the next rather than strike off through the woods.
+    /// </summary>
+    static List<Vector3> RoadWay(MissionLayout layout, Vector3 from, Vector3 to)
     {
+        var ground = layout.Ground;
         var nodes = new List<Vector2>();
         var heights = new List<float>();
         var roadOf = new List<int>();
@@ -114,6 +119,39 @@ public static class TowRoute
                 heights.Add(ground.Roads[r].Heights[i]);
                 roadOf.Add(r);
             }
+        // The yard each node stands in (−1: none), yards that touch counted as one open ground.
+        var yards = layout.Yards;
+        var group = Enumerable.Range(0, yards.Count).ToArray();
+        int Root(int y) { while (group[y] != y) y = group[y] = group[group[y]]; return y; }
+        for (int a = 0; a < yards.Count; a++)
+            for (int b = a + 1; b < yards.Count; b++)
+                if (Vector2.Distance(yards[a].Center, yards[b].Center) < yards[a].Radius + yards[b].Radius) group[Root(a)] = Root(b);
+        var yardOf = nodes.Select(p =>
+        {
+            for (int y = 0; y < yards.Count; y++) if (Vector2.Distance(p, yards[y].Center) < yards[y].Radius) return Root(y);
+            return -1;
+        }).ToArray();
+        bool InYard(Vector2 p)
+        {
+            foreach (var y in yards) if (Vector2.DistanceSquared(p, y.Center) < y.Radius * y.Radius) return true;
+            return false;
+        }
+        // Two roads' nodes in one open ground are joined where the straight way between them stays in the yards.
+        var crossings = new Dictionary<int, List<int>>();
+        for (int a = 0; a < nodes.Count; a++)
+        {
+            if (yardOf[a] < 0) continue;
+            for (int b = a + 1; b < nodes.Count; b++)
+            {
+                if (yardOf[b] != yardOf[a] || roadOf[b] == roadOf[a]) continue;
+                int steps = Math.Max(1, (int)(Vector2.Distance(nodes[a], nodes[b]) / 2));
+                bool open = true;
+                for (int k = 1; k < steps && open; k++) open = InYard(Vector2.Lerp(nodes[a], nodes[b], k / (float)steps));
+                if (!open) continue;
+                (crossings.TryGetValue(a, out var la) ? la : crossings[a] = new List<int>()).Add(b);
+                (crossings.TryGetValue(b, out var lb) ? lb : crossings[b] = new List<int>()).Add(a);
+            }
+        }
         int Nearest(Vector3 p) => Enumerable.Range(0, nodes.Count).MinBy(i => Vector2.DistanceSquared(nodes[i], new Vector2(p.X, p.Z)));
         int s = Nearest(from), g = Nearest(to);
         var dist = Enumerable.Repeat(float.PositiveInfinity, nodes.Count).ToArray();
@@ -128,7 +166,8 @@ public static class TowRoute
             for (int n = 0; n < nodes.Count; n++)
             {
                 bool along = roadOf[n] == roadOf[k] && Math.Abs(n - k) == 1;
-                bool across = roadOf[n] != roadOf[k] && Vector2.Distance(nodes[n], nodes[k]) < Junction;
+                bool across = roadOf[n] != roadOf[k]
+                    && (Vector2.Distance(nodes[n], nodes[k]) < Junction || (crossings.TryGetValue(k, out var open) && open.Contains(n)));
                 if (!along && !across) continue;
                 float nd = d + Vector2.Distance(nodes[n], nodes[k]);
                 if (nd < dist[n]) { dist[n] = nd; back[n] = k; queue.Enqueue(n, nd); }

@@ -76,3 +76,30 @@ public class DerbyStartViewTests(Xunit.Abstractions.ITestOutputHelper output)
         }
     }
 }
+
+/// <summary>The derby in "GamePlyN": a rival high-centred on an obstacle, its wheels in the air, is set back on its wheels rather than left out of reach.</summary>
+public class DerbyBeachedRivalTests
+{
+    [Fact]
+    public void RivalBeachedOnAnObstacle_IsSetBackOnItsWheels_WithinSeconds()
+    {
+        using var l = new Level(("ModeValue", 4), ("DSelectedLevel", 0));
+        l.Rt.RunSeconds(0.5f);
+        var rival = l.Rt.Find("Opponent_0")!;
+        var car = rival.GetComponent<VehicleController>()!;
+        // A block under its belly, taller than its wheels reach: dropped onto it, it hangs with all four in the air.
+        var at = rival.Transform.Position;
+        float ground = Game.Content.Levels.MenuWorldLayout.GroundHeight(at.X, at.Z);
+        Game.Content.Kits.WorldKit.Solid(rival.Scene, rival.Transform.Parent!, "Block", at with { Y = ground + 0.6f }, new Vector3(1.3f, 1.2f, 2.4f), rival.Transform.EulerAngles.Y);
+        rival.Transform.Position = at with { Y = ground + 2f };
+        car.Body!.Velocity = Vector3.Zero;
+        int Down() => car.Wheels.Count(w => w.Collider.IsGrounded);
+        l.Rt.RunSeconds(1.5f);
+        Assert.True(Down() < 3, $"the rival is not beached on the block at {at}: {Down()} wheels down at {rival.Transform.Position}, box at {l.Rt.Find("Block")?.Transform.Position}");
+
+        l.Rt.RunSeconds(OpponentDriver.BeachedSeconds + 1.5f);
+        var p = rival.Transform.Position;
+        Assert.True(Down() >= 3, $"still beached after {OpponentDriver.BeachedSeconds + 3} s: {Down()} wheels down at {p}");
+        Assert.True(new Vector2(p.X - at.X, p.Z - at.Z).Length() > 1f || p.Y < ground + 0.5f, $"still on the block at {p}");
+    }
+}

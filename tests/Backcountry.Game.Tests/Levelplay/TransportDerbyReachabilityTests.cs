@@ -4,6 +4,7 @@ using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Physics;
 using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Content.Levels;
+using Backcountry.Game.Shared;
 using Xunit.Abstractions;
 
 namespace Backcountry.Game.Tests.Levelplay;
@@ -111,8 +112,8 @@ sealed class PathGrid
 
 public class TransportDerbyReachabilityTests(ITestOutputHelper output)
 {
-    /// <summary>A scene with the world's terrain and decor and one level, its decoration built and shown.</summary>
-    static (Runtime rt, Scene scene, BuiltLevel level) World(Func<Scene, Transform, BuiltLevel> build)
+    /// <summary>A scene with the world's terrain and decor (in the country of <paramref name="look"/>) and one level, its decoration built and shown.</summary>
+    static (Runtime rt, Scene scene, BuiltLevel level) World(Func<Scene, Transform, BuiltLevel> build, MenuLook look = MenuLook.Lakeland)
     {
         var rt = GameFixture.NewRuntime(null);
         BuiltLevel? level = null;
@@ -123,7 +124,7 @@ public class TransportDerbyReachabilityTests(ITestOutputHelper output)
             terrain.Layer = Layers.Terrain;
             terrain.Transform.Position = MenuWorldLayout.Origin;
             terrain.AddComponent<TerrainCollider>().Heightmap = MenuWorldLayout.Heightmap;
-            FreeWorld.BuildWorldDecor(scene, scene.Create("World").Transform);
+            FreeWorld.BuildWorldDecor(scene, scene.Create("World").Transform, look);
             level = build(scene, scene.Create("Levels").Transform);
             foreach (var decor in level.Root.GetComponentsInChildren<LazyDecor>(includeInactive: true)) decor.BuildNow();
             level.Root.SetActive(true);
@@ -149,7 +150,7 @@ public class TransportDerbyReachabilityTests(ITestOutputHelper output)
     [MemberData(nameof(TransportLevels))]
     public void TransportRoute_HasADrivableWayFromStartToTheDepot_AndAMarkedLineWithoutSteepStretches(int n)
     {
-        var (rt, scene, level) = World((s, p) => TransportRoutes.Build(s, p, n));
+        var (rt, scene, level) = World((s, p) => TransportRoutes.Build(s, p, n), MenuWorldLooks.Of(GameMode.Transport));
         using (rt)
         {
             var trigger = level.Destination!;
@@ -193,7 +194,7 @@ public class TransportDerbyReachabilityTests(ITestOutputHelper output)
     [MemberData(nameof(DerbyLevels))]
     public void DerbyArena_LetsThePlayerReachTheMiddleAndEveryOpponent(int n)
     {
-        var (rt, scene, level) = World((s, p) => DerbyArenas.Build(s, p, n));
+        var (rt, scene, level) = World((s, p) => DerbyArenas.Build(s, p, n), MenuWorldLooks.Of(GameMode.Derby));
         using (rt)
         {
             var a = DerbyArenas.Table[n];
@@ -252,8 +253,11 @@ public class TransportDerbyReachabilityTests(ITestOutputHelper output)
         Assert.NotEqual(Dump((s, p) => DerbyArenas.Build(s, p, 0)), Dump((s, p) => DerbyArenas.Build(s, p, 8)));
     }
 
-    [Fact]
-    public void FreeStarts_StandOnFlatOpenGround_AndTheWorldsSolidsKeepOffTheTrackPadsAndLakes()
+    public static TheoryData<MenuLook> Looks() => [.. Enum.GetValues<MenuLook>()];
+
+    [Theory]
+    [MemberData(nameof(Looks))]
+    public void FreeStarts_StandOnFlatOpenGround_AndTheWorldsSolidsKeepOffTheTrackPadsAndLakes(MenuLook look)
     {
         var rt = GameFixture.NewRuntime(null);
         Transform[] starts = [];
@@ -261,7 +265,7 @@ public class TransportDerbyReachabilityTests(ITestOutputHelper output)
         rt.Scenes.Register("FreeCheck", scene =>
         {
             starts = FreeWorld.FreeStarts(scene, scene.Create("Starts").Transform);
-            decor = FreeWorld.BuildWorldDecor(scene, scene.Create("World").Transform);
+            decor = FreeWorld.BuildWorldDecor(scene, scene.Create("World").Transform, look);
         });
         using (rt)
         {

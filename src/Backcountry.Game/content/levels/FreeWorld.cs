@@ -147,11 +147,29 @@ public static class FreeWorld
         return runs;
     }
 
-    public static GameObject BuildWorldDecor(Scene scene, Transform parent)
+    /// <summary>How much of each kind of scenery a look sets out.</summary>
+    readonly record struct Dressing(int RidgePines, int RidgeRocks, int Clumps, float ClumpPines, int Singles, float SinglePines, int Boulders, int Outcrops, bool Farms);
+
+    static Dressing DressingOf(MenuLook look) => look switch
+    {
+        MenuLook.Harvest => new(240, 0, 5, 0.2f, 70, 0.15f, 25, 2, true),
+        MenuLook.Town => new(340, 0, 9, 0.4f, 90, 0.3f, 20, 2, false),
+        MenuLook.Quarry => new(90, 160, 2, 1f, 30, 1f, 200, 22, false),
+        _ => new(420, 0, 16, 0.55f, 170, 0.5f, 70, 9, true),
+    };
+
+    /// <summary>
+    /// The valley's scenery in the country of <paramref name="look"/> (<see cref="MenuWorldLooks"/>): forests, trees, rocks and
+    /// outcrops in the look's measure, the fences along the track and its bridges, and the look's own pieces (the lakeland's
+    /// farms and cabins; the harvest country's farmsteads, orchards and hay; the town's houses and lamp-lit yards; the
+    /// quarry's spoil heaps, site huts and scrap). Everything keeps to <see cref="Clear"/> ground.
+    /// </summary>
+    public static GameObject BuildWorldDecor(Scene scene, Transform parent, MenuLook look = MenuLook.Lakeland)
     {
         bool snow = Shared.PrefKeys.Env.Read(scene.Runtime.Prefs) == Shared.PrefKeys.EnvSnow;
         var root = scene.Create("WorldDecor", parent);
-        var rnd = new Random(4242);
+        var rnd = new Random(4242 + (int)look * 1009);
+        var dress = DressingOf(look);
         var chunks = new Scenery[Chunks * Chunks];
         for (int k = 0; k < chunks.Length; k++) chunks[k] = new Scenery(500 + k) { Snowy = snow, Solid = true };
         Scenery At(float x, float z)
@@ -164,20 +182,22 @@ public static class FreeWorld
         float half = MenuWorldLayout.Half;
 
         // Forest on the ridges: pines thicken towards the rim.
-        for (int k = 0; k < 420; k++)
+        for (int k = 0; k < dress.RidgePines + dress.RidgeRocks; k++)
         {
             float x = (rnd.NextSingle() * 2 - 1) * (half - 8), z = (rnd.NextSingle() * 2 - 1) * (half - 8);
             float edge = MathF.Max(MathF.Abs(x), MathF.Abs(z));
             if (edge < 226 || (edge < 240 && rnd.NextSingle() < 0.5f)) continue;
             if (!RidgeClear(x, z)) continue;
-            At(x, z).Pine(Foot(x, z), 7 + rnd.NextSingle() * 7);
+            // The quarry's ridges are bare: crags of rock between the last pines.
+            if (k >= dress.RidgePines) At(x, z).Rock(Foot(x, z, 0.6f), 2.5f + rnd.NextSingle() * 4);
+            else At(x, z).Pine(Foot(x, z), 7 + rnd.NextSingle() * 7);
         }
         // Clumps of woodland on the valley floor.
-        for (int c = 0; c < 16; c++)
+        for (int c = 0; c < dress.Clumps; c++)
         {
             var centre = new Vector2((rnd.NextSingle() * 2 - 1) * 200, (rnd.NextSingle() * 2 - 1) * 200);
             if (!Clear(centre.X, centre.Y, 8)) continue;
-            bool pines = rnd.NextSingle() < 0.55f;
+            bool pines = rnd.NextSingle() < dress.ClumpPines;
             for (int t = 0; t < 22; t++)
             {
                 float a = rnd.NextSingle() * MathF.Tau, r = MathF.Sqrt(rnd.NextSingle()) * 16;
@@ -188,14 +208,14 @@ public static class FreeWorld
             }
         }
         // Single trees and boulders everywhere clear.
-        for (int k = 0; k < 170; k++)
+        for (int k = 0; k < dress.Singles; k++)
         {
             float x = (rnd.NextSingle() * 2 - 1) * 222, z = (rnd.NextSingle() * 2 - 1) * 222;
             if (!Clear(x, z)) continue;
-            if (rnd.NextSingle() < 0.5f) At(x, z).RoundTree(Foot(x, z), 4.5f + rnd.NextSingle() * 3);
+            if (rnd.NextSingle() >= dress.SinglePines) At(x, z).RoundTree(Foot(x, z), 4.5f + rnd.NextSingle() * 3);
             else At(x, z).Pine(Foot(x, z), 6 + rnd.NextSingle() * 6);
         }
-        for (int k = 0; k < 70; k++)
+        for (int k = 0; k < dress.Boulders; k++)
         {
             float x = (rnd.NextSingle() * 2 - 1) * 230, z = (rnd.NextSingle() * 2 - 1) * 230;
             if (!Clear(x, z)) continue;
@@ -204,7 +224,7 @@ public static class FreeWorld
 
         // Rock outcrops: a cluster of boulders round a solid core.
         var solids = scene.Create("WorldSolids", root.Transform);
-        for (int k = 0, made = 0; k < 40 && made < 9; k++)
+        for (int k = 0, made = 0; k < dress.Outcrops * 5 && made < dress.Outcrops; k++)
         {
             var c = new Vector2((rnd.NextSingle() * 2 - 1) * 210, (rnd.NextSingle() * 2 - 1) * 210);
             if (!Clear(c.X, c.Y, 6)) continue;
@@ -232,14 +252,26 @@ public static class FreeWorld
         }
 
         var kit = new WorldKit(snow);
-        foreach (var spot in FarmSpots)
+        foreach (var spot in dress.Farms ? FarmSpots : [])
         {
             // Room for the farmyard and its fence; where the valley is crowded, room for the buildings at least.
             var at = FindClear(spot, 30);
             if (!Clear(at.X, at.Y, 30)) at = FindClear(spot, 16, 240);
             Farm(scene, solids.Transform, kit, At(spot.X, spot.Y), at, rnd);
         }
-        for (int i = 0; i < CabinSpots.Length; i++)
+        // The harvest country's further farmsteads stand only where the whole farmyard has room.
+        foreach (var spot in look == MenuLook.Harvest ? HarvestFarmSpots : [])
+        {
+            var at = FindClear(spot, 30, 120);
+            if (Clear(at.X, at.Y, 30)) Farm(scene, solids.Transform, kit, At(spot.X, spot.Y), at, rnd);
+        }
+        switch (look)
+        {
+            case MenuLook.Harvest: HarvestPieces(scene, solids.Transform, kit, At, rnd); break;
+            case MenuLook.Town: TownPieces(scene, solids.Transform, kit, At, rnd, snow); break;
+            case MenuLook.Quarry: QuarryPieces(scene, solids.Transform, kit, At, rnd, snow); break;
+        }
+        for (int i = 0; i < CabinSpots.Length && look == MenuLook.Lakeland; i++)
         {
             var c = FindClear(CabinSpots[i], 8);
             float yaw = WorldKit.YawOf(-c);
@@ -260,6 +292,157 @@ public static class FreeWorld
         for (int k = 0; k < chunks.Length; k++) chunks[k].Build(scene, "WorldScenery_" + k, root.Transform);
         kit.Build(scene, "WorldBuildings", root.Transform);
         return root;
+    }
+
+    /// <summary>The harvest country's farmsteads beyond the lakeland's two.</summary>
+    [ImmutableCache] static readonly Vector2[] HarvestFarmSpots = [new(110, -70), new(-150, 40), new(40, 115), new(-20, -120)];
+
+    /// <summary>The field grid of the harvest country (as <see cref="MenuWorldLooks.Overlay"/> paints it): field (u, v) to the map.</summary>
+    static Vector2 FieldToMap(float u, float v) => new(0.97f * u - 0.24f * v, 0.24f * u + 0.97f * v);
+
+    /// <summary>Orchards in rows, hay bales left in the fields, and fences along some of the field edges.</summary>
+    static void HarvestPieces(Scene scene, Transform solids, WorldKit kit, Func<float, float, Scenery> at, Random rnd)
+    {
+        Vector3 Foot(Vector2 p, float lift = -0.2f) => MenuWorldLayout.OnGround(p.X, p.Y, lift);
+        for (int o = 0, made = 0; o < 40 && made < 7; o++)
+        {
+            var c = new Vector2((rnd.NextSingle() * 2 - 1) * 205, (rnd.NextSingle() * 2 - 1) * 205);
+            if (!Clear(c.X, c.Y, 14)) continue;
+            made++;
+            var along = FieldToMap(1, 0);
+            var across = FieldToMap(0, 1);
+            for (int i = 0; i < 5; i++)
+                for (int j = 0; j < 4; j++)
+                {
+                    var p = c + along * ((i - 2) * 7) + across * ((j - 1.5f) * 7);
+                    if (Clear(p.X, p.Y, 1)) at(p.X, p.Y).RoundTree(Foot(p), 4 + rnd.NextSingle() * 1.2f);
+                }
+        }
+        for (int g = 0; g < 70; g++)
+        {
+            var c = new Vector2((rnd.NextSingle() * 2 - 1) * 215, (rnd.NextSingle() * 2 - 1) * 215);
+            if (!Clear(c.X, c.Y, 3)) continue;
+            int bales = 1 + rnd.Next(3);
+            for (int b = 0; b < bales; b++)
+                kit.HayBale(Foot(c + new Vector2(b * 2.1f, rnd.NextSingle() * 1.5f), -0.1f), rnd.NextSingle() * 180);
+        }
+        // Fences down field edges, broken wherever a route, a pad or a lake comes near.
+        for (int f = 0; f < 90; f++)
+        {
+            float u = MathF.Round((rnd.NextSingle() * 2 - 1) * 5) * 44, v = (rnd.NextSingle() * 2 - 1) * 220;
+            bool alongU = rnd.NextSingle() < 0.5f;
+            var a = alongU ? FieldToMap(v, u) : FieldToMap(u, v);
+            var b = alongU ? FieldToMap(v + 16, u) : FieldToMap(u, v + 16);
+            if (!Clear(a.X, a.Y, 1) || !Clear(b.X, b.Y, 1) || !Clear((a.X + b.X) / 2, (a.Y + b.Y) / 2, 1)) continue;
+            at(a.X, a.Y).Fence(Foot(a, 0), Foot(b, 0), Ground);
+        }
+    }
+
+    /// <summary>Houses round the paved yards, lamp posts at their edges, and a water tower on the middle hill.</summary>
+    static void TownPieces(Scene scene, Transform solids, WorldKit kit, Func<float, float, Scenery> at, Random rnd, bool snow)
+    {
+        Vector3 Foot(Vector2 p, float lift = -0.15f) => MenuWorldLayout.OnGround(p.X, p.Y, lift);
+        Color[] walls = [Color.FromHex("#E9C46A"), Color.FromHex("#F4A261"), Color.FromHex("#E76F51"), Color.FromHex("#A8DADC"),
+            Color.FromHex("#F1FAEE"), Color.FromHex("#B5838D"), Color.FromHex("#90BE6D")];
+        Color[] roofs = [Color.FromHex("#6D4C41"), Color.FromHex("#3D405B"), Color.FromHex("#8D3B2F")];
+        int houses = 0;
+        foreach (var pad in MenuWorldLayout.Pads)
+        {
+            // Lamp posts along the yard's edge.
+            int lamps = (int)(MathF.Tau * (pad.Radius + 9) / 14);
+            for (int k = 0; k < lamps; k++)
+            {
+                float a = k * MathF.Tau / lamps;
+                var p = pad.Center + new Vector2(MathF.Cos(a), MathF.Sin(a)) * (pad.Radius + 9);
+                if (!Clear(p.X, p.Y)) continue;
+                var foot = Foot(p, -0.1f);
+                kit.Cylinder(foot, 0.12f, 6.5f, Color.FromHex("#4A4F55"));
+                var out1 = Vector2.Normalize(pad.Center - p);
+                kit.Box(foot + new Vector3(out1.X * 0.7f, 6.45f, out1.Y * 0.7f), new Vector3(0.5f, 0.22f, 1.6f), WorldKit.YawOf(out1), Color.FromHex("#FFF1B8"));
+            }
+            // A street of houses round the yard, facing it.
+            for (int k = 0; k < 14; k++)
+            {
+                float a = k * MathF.Tau / 14 + rnd.NextSingle() * 0.2f, r = pad.Radius + 17 + rnd.NextSingle() * 6;
+                var p = pad.Center + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+                if (!Clear(p.X, p.Y, 6)) continue;
+                var face = Vector2.Normalize(pad.Center - p);
+                float yaw = WorldKit.YawOf(face);
+                float w = 6 + rnd.NextSingle() * 3, d = 6 + rnd.NextSingle() * 2, h = 3 + rnd.NextSingle() * 1.8f;
+                kit.Shed(Foot(p, -0.2f), yaw, w, d, h, walls[rnd.Next(walls.Length)], roofs[rnd.Next(roofs.Length)]);
+                // Two windows either side of the door.
+                var side = new Vector2(-face.Y, face.X);
+                foreach (float s in new[] { -1f, 1f })
+                {
+                    var win = p + face * (d / 2 + 0.05f) + side * s * (w * 0.32f);
+                    kit.Box(Foot(win, h * 0.55f), new Vector3(1.1f, 0.9f, 0.08f), yaw, Color.FromHex(snow ? "#FFE7A8" : "#9CC9E0"));
+                }
+                WorldKit.Solid(scene, solids, "House_" + houses++, Foot(p, h / 2), new Vector3(w, h, d), yaw);
+                var tree = p - face * (d / 2 + 4) + side * (rnd.NextSingle() * 6 - 3);
+                if (Clear(tree.X, tree.Y, 1)) at(tree.X, tree.Y).RoundTree(Foot(tree, -0.2f), 5 + rnd.NextSingle() * 2);
+            }
+        }
+        // The town's water tower on the middle hill: four legs, a tank and a cap, seen from every yard.
+        var hill = FindClear(new Vector2(8, 8), 7);
+        var bottom = Foot(hill, -0.2f);
+        foreach (var (dx, dz) in new[] { (-2.2f, -2.2f), (2.2f, -2.2f), (-2.2f, 2.2f), (2.2f, 2.2f) })
+            kit.Box(bottom + new Vector3(dx, 6, dz), new Vector3(0.4f, 12, 0.4f), 0, Color.FromHex("#8A949C"));
+        kit.Cylinder(bottom + new Vector3(0, 12, 0), 3.6f, 5, Color.FromHex("#D9DEE2"));
+        kit.Cylinder(bottom + new Vector3(0, 13.8f, 0), 3.7f, 0.6f, Color.FromHex("#3A86FF"));
+        kit.Cone(bottom + new Vector3(0, 17, 0), 3.9f, 1.8f, Color.FromHex(snow ? "#F2F5F8" : "#5C6770"));
+        WorldKit.Solid(scene, solids, "WaterTower", bottom + new Vector3(0, 6, 0), new Vector3(5, 12, 5), 0);
+    }
+
+    /// <summary>Spoil heaps of gravel, site huts, and scrap: wrecked car bodies and tyre piles.</summary>
+    static void QuarryPieces(Scene scene, Transform solids, WorldKit kit, Func<float, float, Scenery> at, Random rnd, bool snow)
+    {
+        Vector3 Foot(Vector2 p, float lift = -0.15f) => MenuWorldLayout.OnGround(p.X, p.Y, lift);
+        for (int k = 0, made = 0; k < 80 && made < 16; k++)
+        {
+            float r = 6 + rnd.NextSingle() * 7;
+            var c = new Vector2((rnd.NextSingle() * 2 - 1) * 215, (rnd.NextSingle() * 2 - 1) * 215);
+            if (!Clear(c.X, c.Y, r + 2)) continue;
+            made++;
+            float h = r * (0.45f + rnd.NextSingle() * 0.15f);
+            var gravel = snow ? Color.FromHex("#E2DDD6") : Color.Lerp(Color.FromHex("#A48A70"), Color.FromHex("#8C7A6A"), rnd.NextSingle());
+            kit.Cone(Foot(c, -0.6f), r, h + 0.6f, gravel);
+            WorldKit.Solid(scene, solids, "SpoilHeap_" + made, Foot(c, h * 0.3f - 0.3f), new Vector3(r * 1.1f, h * 0.6f, r * 1.1f), rnd.NextSingle() * 90);
+        }
+        for (int i = 0; i < CabinSpots.Length; i++)
+        {
+            var c = FindClear(CabinSpots[i], 8);
+            float yaw = WorldKit.YawOf(-c);
+            var foot = Foot(c);
+            // A site hut: a cabin on blocks with a flat roof, yellow or grey.
+            var wall = Color.FromHex(i % 2 == 0 ? "#E9B54A" : "#9AA3A8");
+            kit.Box(foot + new Vector3(0, 1.55f, 0), new Vector3(6, 2.6f, 2.6f), yaw, wall);
+            kit.Box(foot + new Vector3(0, 2.95f, 0), new Vector3(6.2f, 0.2f, 2.8f), yaw, Color.FromHex(snow ? "#F2F5F8" : "#5A5F63"));
+            WorldKit.Solid(scene, solids, "SiteHut_" + i, foot + new Vector3(0, 1.5f, 0), new Vector3(6, 3, 2.6f), yaw);
+        }
+        for (int k = 0, made = 0; k < 90 && made < 26; k++)
+        {
+            var c = new Vector2((rnd.NextSingle() * 2 - 1) * 215, (rnd.NextSingle() * 2 - 1) * 215);
+            if (!Clear(c.X, c.Y, 3)) continue;
+            made++;
+            var foot = Foot(c, 0);
+            if (made % 2 == 0)
+            {
+                float yaw = rnd.NextSingle() * 180;
+                var rust = Color.Lerp(Color.FromHex("#7A4B2A"), Color.FromHex("#5B5F66"), rnd.NextSingle());
+                kit.Box(foot + new Vector3(0, 0.55f, 0), new Vector3(1.8f, 0.8f, 4.2f), yaw, rust, 0, 6);
+                kit.Box(foot + new Vector3(0, 1.2f, 0), new Vector3(1.6f, 0.55f, 2f), yaw, rust * 0.85f, 0, 6);
+                WorldKit.Solid(scene, solids, "Scrap_" + made, foot + new Vector3(0, 0.8f, 0), new Vector3(1.9f, 1.6f, 4.3f), yaw);
+            }
+            else
+            {
+                int tyres = 6 + rnd.Next(6);
+                for (int t = 0; t < tyres; t++)
+                {
+                    float a = rnd.NextSingle() * MathF.Tau, r = rnd.NextSingle() * 1.6f;
+                    kit.Tyre(foot + new Vector3(MathF.Cos(a) * r, 0.23f + (t / 4) * 0.45f, MathF.Sin(a) * r), 0.55f);
+                }
+            }
+        }
     }
 
     static bool RidgeClear(float x, float z)
@@ -312,11 +495,23 @@ public static class FreeWorld
         WorldKit.Solid(scene, solids, "FarmShed", Foot(shed, 1.6f), new Vector3(6, 3.2f, 5), yaw + 90);
         kit.Patch(P(0, 6), new Vector2(14, 8), yaw, Color.FromHex(kit.Snowy ? "#C2B6A8" : "#9C7A55"), Ground, 0.03f);
         Vector2[] paddock = [P(-20, 8), P(-20, 28), P(4, 28), P(4, 14)];
-        for (int k = 0; k + 1 < paddock.Length; k++) scenery.Fence(Foot(paddock[k], 0), Foot(paddock[k + 1], 0), Ground);
+        // The paddock's fence and bales keep off the routes and starts, like everything else (a farm squeezed in by a
+        // route loses the stretch of fence that would stand across it).
+        bool Open(Vector2 p) => Clear(p.X, p.Y, 1);
+        for (int k = 0; k + 1 < paddock.Length; k++)
+        {
+            int pieces = Math.Max(1, (int)(Vector2.Distance(paddock[k], paddock[k + 1]) / 6));
+            for (int q = 0; q < pieces; q++)
+            {
+                var a = Vector2.Lerp(paddock[k], paddock[k + 1], q / (float)pieces);
+                var b = Vector2.Lerp(paddock[k], paddock[k + 1], (q + 1) / (float)pieces);
+                if (Open(a) && Open(b)) scenery.Fence(Foot(a, 0), Foot(b, 0), Ground);
+            }
+        }
         for (int k = 0; k < 7; k++)
         {
             var b = P(-16 + (k % 4) * 4.2f + rnd.NextSingle(), 14 + (k / 4) * 6 + rnd.NextSingle());
-            kit.HayBale(Foot(b, -0.1f), rnd.NextSingle() * 180);
+            if (Open(b)) kit.HayBale(Foot(b, -0.1f), rnd.NextSingle() * 180);
         }
     }
 

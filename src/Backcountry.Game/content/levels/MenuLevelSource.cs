@@ -51,6 +51,6 @@ public static class MenuLevelSource
         return new BuiltLevel { Root = root, Start = root.Transform };
     }
 
-    /// <summary>The scenery every mode shows: forests, rocks, farms, fences along the track.</summary>
-    public static GameObject WorldDecor(Scene scene, Transform parent) => FreeWorld.BuildWorldDecor(scene, parent);
+    /// <summary>The valley's scenery in a mode's country (<see cref="MenuWorldLooks.Of"/>): forests, rocks, farms or houses or spoil heaps, fences along the track.</summary>
+    public static GameObject WorldDecor(Scene scene, Transform parent, MenuLook look) => FreeWorld.BuildWorldDecor(scene, parent, look);
 }

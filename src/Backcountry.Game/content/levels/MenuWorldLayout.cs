@@ -76,24 +76,40 @@ public static class MenuWorldLayout
     /// <summary>A point standing on the ground at world (x, z), raised by <paramref name="lift"/>.</summary>
     public static Vector3 OnGround(float x, float z, float lift = 0) => new(x, GroundHeight(x, z) + lift, z);
 
-    /// <summary>The world's heightmap, with its colours (summer look). Shared and never changed: build colliders and meshes from it.</summary>
+    /// <summary>The world's heightmap, with its colours (summer look of the lakeland). Shared and never changed: build colliders and meshes from it.</summary>
     public static Heightmap Heightmap => World.Value;
 
-    /// <summary>The colours of the snow look, per height sample (same layout as <see cref="Heightmap.Colors"/>).</summary>
-    public static Color[] SnowColors => Snow.Value;
+    /// <summary>The colours of the lakeland's snow look, per height sample (same layout as <see cref="Heightmap.Colors"/>).</summary>
+    public static Color[] SnowColors => ColorsOf(MenuLook.Lakeland, snow: true);
 
     /// <summary>
-    /// The ground under the snow look, per height sample (<see cref="Heightmap.Surfaces"/> is the summer one's): snow
+    /// The ground under the lakeland's snow look, per height sample (<see cref="Heightmap.Surfaces"/> is the summer one's): snow
     /// everywhere but on the track, which stays dirt.
     /// </summary>
-    public static GroundSurface[] SnowSurfaces => SnowGround.Value;
+    public static GroundSurface[] SnowSurfaces => SurfacesOf(MenuLook.Lakeland, snow: true);
 
-    [ImmutableCache] static readonly Lazy<GroundSurface[]> SnowGround = new(() => Surfaces(Heightmap, snow: true), LazyThreadSafetyMode.ExecutionAndPublication);
+    /// <summary>A look's ground colours per height sample, summer or snow (<see cref="MenuWorldLooks"/>); made once per process.</summary>
+    public static Color[] ColorsOf(MenuLook look, bool snow) =>
+        look == MenuLook.Lakeland && !snow ? Heightmap.Colors! : LookColors[Slot(look, snow)].Value;
 
-    /// <summary>What each sample is made of, as <see cref="Paint"/> colours it: the track dirt, the lakes' shores sand, steep faces rock, grass (or snow) elsewhere.</summary>
-    static GroundSurface[] Surfaces(Heightmap map, bool snow)
+    /// <summary>What a look's ground is made of per height sample, summer or snow: the pads as the look has them, else as <see cref="Surfaces(Heightmap, MenuLook, bool)"/>.</summary>
+    public static GroundSurface[] SurfacesOf(MenuLook look, bool snow) =>
+        look == MenuLook.Lakeland && !snow ? Heightmap.Surfaces! : LookSurfaces[Slot(look, snow)].Value;
+
+    static int Slot(MenuLook look, bool snow) => (int)look * 2 + (snow ? 1 : 0);
+
+    [ImmutableCache] static readonly Lazy<Heightmap> World = new(Generate, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    [ImmutableCache] static readonly Lazy<Color[]>[] LookColors = Enumerable.Range(0, 8)
+        .Select(k => new Lazy<Color[]>(() => Paint(World.Value, (MenuLook)(k / 2), k % 2 == 1), LazyThreadSafetyMode.ExecutionAndPublication)).ToArray();
+    [ImmutableCache] static readonly Lazy<GroundSurface[]>[] LookSurfaces = Enumerable.Range(0, 8)
+        .Select(k => new Lazy<GroundSurface[]>(() => Surfaces(World.Value, (MenuLook)(k / 2), k % 2 == 1), LazyThreadSafetyMode.ExecutionAndPublication)).ToArray();
+
+    /// <summary>What each sample is made of, as <see cref="Paint"/> colours it: the track dirt, the lakes' shores sand, steep faces rock, grass (or snow) elsewhere, the pads as the look paves them.</summary>
+    static GroundSurface[] Surfaces(Heightmap map, MenuLook look, bool snow)
     {
         var surfaces = new GroundSurface[map.Heights.Length];
+        var pads = MenuWorldLooks.PadSurface(look, snow);
         for (int j = 0; j <= map.Resolution; j++)
             for (int i = 0; i <= map.Resolution; i++)
             {
@@ -102,14 +118,14 @@ public static class MenuWorldLayout
                 if (map.SampleNormal(i * map.CellSize, j * map.CellSize).Y < 0.8f) surface = GroundSurface.Rock;
                 foreach (var lake in Lakes)
                     if (!snow && Vector2.Distance(new(x, z), lake.Center) < lake.Radius + 5) surface = GroundSurface.Sand;
+                if (pads is { } paved)
+                    foreach (var pad in Pads)
+                        if (Vector2.Distance(new(x, z), pad.Center) < pad.Radius) surface = paved;
                 if (FromTrack(x, z) < 5.5f) surface = GroundSurface.Dirt;
                 surfaces[j * map.SamplesPerSide + i] = surface;
             }
         return surfaces;
     }
-
-    [ImmutableCache] static readonly Lazy<Heightmap> World = new(Generate, LazyThreadSafetyMode.ExecutionAndPublication);
-    [ImmutableCache] static readonly Lazy<Color[]> Snow = new(() => Paint(World.Value, snow: true), LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>Distance from (x, z) to the track's centre line, approximately (radial).</summary>
     public static float FromTrack(float x, float z)
@@ -159,35 +175,36 @@ public static class MenuWorldLayout
                 }
                 map[i, j] = h;
             }
-        map.Colors = Paint(map, snow: false);
-        map.Surfaces = Surfaces(map, snow: false);
+        map.Colors = Paint(map, MenuLook.Lakeland, snow: false);
+        map.Surfaces = Surfaces(map, MenuLook.Lakeland, snow: false);
         return map;
     }
 
-    static Color[] Paint(Heightmap map, bool snow)
+    static Color[] Paint(Heightmap map, MenuLook look, bool snow)
     {
         var colors = new Color[map.Heights.Length];
-        var grassLow = snow ? Color.FromHex("#E6ECF1") : Color.FromHex("#5F8D3B");
-        var grassHigh = snow ? Color.FromHex("#FFFFFF") : Color.FromHex("#93B556");
-        var rock = snow ? Color.FromHex("#A9ADB3") : Color.FromHex("#8A8272");
-        var dirt = snow ? Color.FromHex("#B7AA9B") : Color.FromHex("#A27B52");
-        var sand = snow ? Color.FromHex("#CFC9BF") : Color.FromHex("#D8C48E");
-        var padGround = snow ? Color.FromHex("#C9C4BC") : Color.FromHex("#B89B72");
+        var p = MenuWorldLooks.Ground(look, snow);
         for (int j = 0; j <= map.Resolution; j++)
             for (int i = 0; i <= map.Resolution; i++)
             {
                 float x = i * map.CellSize - Half, z = j * map.CellSize - Half;
                 float h = map[i, j];
                 var slope = map.SampleNormal(i * map.CellSize, j * map.CellSize);
-                var c = Color.Lerp(grassLow, grassHigh, Math.Clamp((h - 2) / 12, 0, 1));
-                if (slope.Y < 0.86f) c = Color.Lerp(c, rock, Math.Clamp((0.86f - slope.Y) / 0.12f, 0, 1));
+                var c = Color.Lerp(p.GrassLow, p.GrassHigh, Math.Clamp((h - 2) / 12, 0, 1));
+                if (MenuWorldLooks.Overlay(look, snow, x, z, h) is { } over) c = Color.Lerp(c, over.Color, over.Amount);
+                if (slope.Y < 0.86f) c = Color.Lerp(c, p.Rock, Math.Clamp((0.86f - slope.Y) / 0.12f, 0, 1));
                 foreach (var lake in Lakes)
-                    if (Vector2.Distance(new(x, z), lake.Center) < lake.Radius + 5) c = sand;
+                    if (Vector2.Distance(new(x, z), lake.Center) < lake.Radius + 5) c = p.Sand;
                 foreach (var pad in Pads)
-                    if (Vector2.Distance(new(x, z), pad.Center) < pad.Radius) c = Color.Lerp(c, padGround, 0.3f);
+                {
+                    float d = Vector2.Distance(new(x, z), pad.Center);
+                    // A paved look's pads have a hard edge; the others fade into the ground round them.
+                    if (d < pad.Radius) c = Color.Lerp(c, p.Pad, p.PadBlend);
+                    else if (p.PadBlend >= 0.8f && d < pad.Radius + 3) c = Color.Lerp(c, p.Pad, p.PadBlend * 0.4f);
+                }
                 float track = FromTrack(x, z);
-                if (track < 4.5f) c = dirt;
-                else if (track < 6.5f) c = Color.Lerp(dirt, c, 0.5f);
+                if (track < 4.5f) c = p.Dirt;
+                else if (track < 6.5f) c = Color.Lerp(p.Dirt, c, 0.5f);
                 colors[j * map.SamplesPerSide + i] = c;
             }
         return colors;

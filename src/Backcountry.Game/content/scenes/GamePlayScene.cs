@@ -17,7 +17,8 @@ using Backcountry.Game.Shared;
 namespace Backcountry.Game.Content.Scenes;
 
 /// <summary>
-/// "GamePlyN", the menu flow's level scene: the valley of <see cref="MenuWorldLayout"/> with its lakes, every level of
+/// "GamePlyN", the menu flow's level scene: the valley of <see cref="MenuWorldLayout"/> with its lakes, dressed as the
+/// chosen mode's own country (<see cref="MenuWorldLooks"/>: ground, pads, sky and scenery), every level of
 /// every mode (inactive), every vehicle of the vehicle table with its cargo trolley and direction arrow (inactive), the cameras, the
 /// driving controls, the heads-up display and panels, and the level controller <see cref="GamePlay"/>, which switches
 /// on what the chosen mode, level and vehicle need. The scene is built anew on every load; the few pieces that stand
@@ -35,14 +36,20 @@ public static class GamePlayScene
         int chosen = MenuVehicles.Clamp(PrefKeys.SelectedVehicle.Read(prefs));
 
         AdKit.Build(scene);
+        // Each mode plays in a country of its own (the same valley, dressed differently): its sky, ground and scenery.
+        var look = MenuWorldLooks.Of(mode);
+        bool snowy = PrefKeys.Env.Read(prefs) == PrefKeys.EnvSnow;
+        var sky = MenuWorldLooks.SkyOf(look, snowy);
         var env = scene.Environment;
-        env.FogColor = Color.FromHex("#B9CCDD");
-        env.FogStart = 120;
-        env.FogEnd = 520;
+        env.FogColor = sky.Horizon;
+        env.FogStart = sky.HazeStart;
+        env.FogEnd = sky.HazeEnd;
+        env.SunColor = sky.Sun;
+        env.SunDirection = sky.SunDirection;
 
         var gp = scene.Create(GameplayObject).AddComponent<GamePlay>();
-        Terrain(scene);
-        MenuLevelSource.WorldDecor(scene, scene.Create("WorldDecor").Transform);
+        Terrain(scene, look);
+        MenuLevelSource.WorldDecor(scene, scene.Create("WorldDecor").Transform, look);
 
         // The levels, all inactive: the level controller shows the chosen one.
         var levels = scene.Create("Levels").Transform;
@@ -149,22 +156,24 @@ public static class GamePlayScene
 
     // ---- world ----
 
-    static void Terrain(Scene scene)
+    static void Terrain(Scene scene, MenuLook look)
     {
         var map = MenuWorldLayout.Heightmap;
         var terrain = scene.Create("Terrain");
         terrain.Tag = "ground";
         terrain.Layer = Layers.Terrain;
         terrain.Transform.Position = MenuWorldLayout.Origin;
-        // Both looks' colour maps are drawn once per process (the world never changes). The look this load shows is
-        // drawn now if it is not ready yet; the other one on a worker thread, handed to its material when done.
-        bool snowy = PrefKeys.Env.Read(scene.Runtime.Prefs) == 1;
+        // Both of the look's colour maps are drawn once per process (the world never changes). The one this load
+        // shows is drawn now if it is not ready yet; the other one on a worker thread, handed to its material when done.
+        bool snowy = PrefKeys.Env.Read(scene.Runtime.Prefs) == PrefKeys.EnvSnow;
         var summer = new Material("Ground");
         var snow = new Material("GroundSnow");
+        var summerMap = ColorMaps[(int)look * 2];
+        var snowMap = ColorMaps[(int)look * 2 + 1];
         TerrainRenderers.Create(terrain.Transform, map, snowy ? snow : summer, MeshBuilder.TerrainStepFor(scene.Runtime.Quality), 24,
-            colorMap: (snowy ? SnowColorMap : SummerColorMap).Value);
+            colorMap: (snowy ? snowMap : summerMap).Value);
         var other = snowy ? summer : snow;
-        var otherMap = snowy ? SummerColorMap : SnowColorMap;
+        var otherMap = snowy ? summerMap : snowMap;
         if (otherMap.IsValueCreated) other.Texture = otherMap.Value;
         else
         {
@@ -174,12 +183,16 @@ public static class GamePlayScene
         }
         // The ground's collider comes in regions switched on round the player's vehicle (set once the vehicles stand).
         TerrainColliderChunks.Create(terrain, map);
+        // The wheels find what the look's ground is made of (its paved or earthen pads); the snow look's is set with it.
+        if (look != MenuLook.Lakeland)
+            foreach (var region in terrain.GetComponentsInChildren<TerrainCollider>(includeInactive: true))
+                region.Surfaces = MenuWorldLayout.SurfacesOf(look, snow: false);
         // The fence on the ridges' lower slopes: the valley ends there.
         MapBoundary.Build(scene, null, MenuWorldLayout.BoundaryHalf, MenuWorldLayout.GroundHeight, Color.FromHex("#7A5A3A"));
         var looks = terrain.AddComponent<envchanger>();
         looks.green = summer;
         looks.snow = snow;
-        looks.snowGround = MenuWorldLayout.SnowSurfaces;
+        looks.snowGround = MenuWorldLayout.SurfacesOf(look, snow: true);
 
         var kit = new PropKit(scene);
         foreach (var lake in MenuWorldLayout.Lakes)
@@ -189,11 +202,14 @@ public static class GamePlayScene
         }
     }
 
-    [ImmutableCache] static readonly Lazy<Texture> SummerColorMap = new(() =>
-        TerrainColorMap.Build(MenuWorldLayout.Heightmap, TerrainRenderers.ColorMapTexelsPerCell, "Terrain colours"), LazyThreadSafetyMode.ExecutionAndPublication);
-    [ImmutableCache] static readonly Lazy<Texture> SnowColorMap = new(() =>
-        TerrainColorMap.Build(MenuWorldLayout.Heightmap, MenuWorldLayout.SnowColors, TerrainRenderers.ColorMapTexelsPerCell, "Terrain snow colours"),
-        LazyThreadSafetyMode.ExecutionAndPublication);
+    /// <summary>Every look's colour maps, summer then snow: <c>[look * 2 + (snow ? 1 : 0)]</c>.</summary>
+    [ImmutableCache] static readonly Lazy<Texture>[] ColorMaps = Enumerable.Range(0, 8).Select(k => new Lazy<Texture>(() =>
+    {
+        var look = (MenuLook)(k / 2);
+        bool snow = k % 2 == 1;
+        return TerrainColorMap.Build(MenuWorldLayout.Heightmap, MenuWorldLayout.ColorsOf(look, snow), TerrainRenderers.ColorMapTexelsPerCell,
+            $"Terrain colours ({look}{(snow ? ", snow" : "")})");
+    }, LazyThreadSafetyMode.ExecutionAndPublication)).ToArray();
 
     /// <summary>A mode's levels under a holder named after the level controller's field: one per row of its table.</summary>
     static BuiltLevel[] Levels(Scene scene, Transform root, string name, int mode, Func<Scene, Transform, int, BuiltLevel> build)
