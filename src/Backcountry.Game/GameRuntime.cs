@@ -38,6 +38,7 @@ public static class GameRuntime
             Content.Kits.Vehicles.VehicleTemplates.Register(runtime);
             Shared.GameTexts.Register(runtime.Ui.Localization);
             Content.Scenes.SaveNoticeBanner.Create(runtime);
+            Replays.ReplayRecorder.Create(runtime, Content.Scenes.ReplayScenes.Classify, options.Seed);
             Online.ServiceHooks.Attach(runtime.Log);
             runtime.Scenes.SceneUnloaded += scene => GameStatics.DropSubscribersOf(scene, runtime.Log);
         }
