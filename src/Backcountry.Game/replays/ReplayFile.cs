@@ -48,6 +48,11 @@ public static class ReplayFile
                     default: w.Write((byte)2); Text(w, v?.ToString() ?? ""); break;
                 }
             }
+            var c = tape.Clock;
+            w.Write(c.FrameTime); w.Write(c.FixedTime); w.Write(c.RealTime); w.Write(c.FrameCount); w.Write(c.FixedStepCount);
+            w.Write(c.Accumulator); w.Write(c.TimeScale);
+            w.Write(tape.Frames.Count);
+            foreach (var f in tape.Frames) w.Write(f);
             w.Write(tape.Steps.Count);
             for (int i = 0; i < tape.Steps.Count; i++)
             {
@@ -125,6 +130,14 @@ public static class ReplayFile
                 };
                 tape.Prefs.Add(new(key, value));
             }
+            tape.Clock = new Engine.Core.TimeReading(r.ReadDouble(), r.ReadDouble(), r.ReadDouble(), r.ReadInt64(), r.ReadInt64(), r.ReadDouble(), r.ReadSingle());
+            int frames = Count(r, 4, int.MaxValue);
+            for (int i = 0; i < frames; i++)
+            {
+                float dt = r.ReadSingle();
+                if (!float.IsFinite(dt) || dt < 0 || dt > 1) throw new InvalidDataException($"frame {i} lasts {dt} s");
+                tape.Frames.Add(dt);
+            }
             int steps = Count(r, 38, int.MaxValue);
             for (int i = 0; i < steps; i++)
             {
@@ -183,7 +196,7 @@ public static class ReplayFile
     }
 
     /// <summary>FNV-1a, 64 bits: enough to tell a file cut short or changed from the one written.</summary>
-    static ulong Checksum(ReadOnlySpan<byte> bytes)
+    internal static ulong Checksum(ReadOnlySpan<byte> bytes)
     {
         ulong h = 14695981039346656037UL;
         foreach (byte b in bytes) h = (h ^ b) * 1099511628211UL;

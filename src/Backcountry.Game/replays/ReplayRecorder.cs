@@ -93,6 +93,8 @@ public sealed class ReplayRecorder : Behaviour, IRigTap
         if (Runtime.Input.Tap == this) Runtime.Input.Tap = null;
     }
 
+    protected override void Update() => _tape?.Frames.Add(Time.UnscaledDeltaTime);
+
     // ---- the rig's tap ----
 
     RigSample? IRigTap.Step(RigSample live)
@@ -153,6 +155,7 @@ public sealed class ReplayRecorder : Behaviour, IRigTap
             Seed = Seed,
             LevelState = ReplayLevelState.Capture(),
             Prefs = [.. Runtime.Prefs.Entries()],
+            Clock = Time.Read(),
         };
     }
 

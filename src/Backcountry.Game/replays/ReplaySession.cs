@@ -55,9 +55,12 @@ public sealed class ReplaySession
             return null;
         }
         var session = new ReplaySession(runtime, tape);
-        // Switch the scene in first, so that the first fed step is the scene's first, as it was recorded.
+        // Switch the scene in first, so that the first fed step is the scene's first, as it was recorded, with the
+        // clock where the recording's stood then (the frame that builds it counts one).
         runtime.Input.Tap = null;
+        runtime.Time.Set(tape.Clock with { FrameCount = tape.Clock.FrameCount - 1 });
         runtime.Frame(0);
+        runtime.Time.Set(tape.Clock);
         runtime.Input.Tap = session._feed;
         return session;
     }
@@ -65,10 +68,15 @@ public sealed class ReplaySession
     /// <summary>Re-simulates as fast as it can: 1/60 s frames until every step was played.</summary>
     public void RunToEnd()
     {
-        while (!_feed.Done) _runtime.Frame(1f / 60f);
+        while (!_feed.Done) _runtime.Frame(NextFrame());
         // The frame of the last step may have ended on it; one more step is where the recording's last pose was taken.
         for (int i = 0; i < 3 && _endPosition is null; i++) _runtime.Frame(1f / 60f);
     }
+
+    int _frame;
+
+    /// <summary>The real seconds of the next frame: the recording's, then 1/60 s.</summary>
+    public float NextFrame() => _frame < Tape.Frames.Count ? Tape.Frames[_frame++] : 1f / 60f;
 
     /// <summary>Metres between where the vehicle ended and the recording's last pose (NaN without either).</summary>
     public float Drift()

@@ -1,3 +1,4 @@
+using Backcountry.Engine.Core;
 using Backcountry.Engine.Input;
 using Backcountry.Game.Shared;
 
@@ -27,6 +28,11 @@ public sealed class ReplayTape
     public Dictionary<string, string> LevelState { get; init; } = new(StringComparer.Ordinal);
     /// <summary>Every preference as the run started: an int, a float or a string each.</summary>
     public List<KeyValuePair<string, object>> Prefs { get; init; } = [];
+
+    /// <summary>The runtime's clock when the scene had just been built (the replay's starts there).</summary>
+    public TimeReading Clock { get; set; }
+    /// <summary>The real seconds of every frame from the scene's load on (a replay runs the same frames).</summary>
+    public List<float> Frames { get; } = [];
 
     public List<RigSample> Steps { get; } = [];
     /// <summary>The vehicle's pose after each step (as many as <see cref="Steps"/>).</summary>
