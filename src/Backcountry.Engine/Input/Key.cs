@@ -12,6 +12,7 @@ public enum Key
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     PageUp, PageDown, Home, End, Insert,
     OemPlus, OemMinus, OemComma, OemPeriod,
+    OemOpenBrackets, OemCloseBrackets,
 }
 
 /// <summary>Phase of a touch in this frame.</summary>

@@ -27,6 +27,8 @@ public sealed class ReplayRecorder : Behaviour, IRigTap
     /// <summary>The scene's run kind, or null for a scene that is not driven (menus, the hub).</summary>
     public Func<string, PreferenceStore, RunKind?> Classify = (_, _) => null;
     public ReplayStore? Store;
+    /// <summary>Puts the ghost of a personal best into a scene that races one (the content's kit builds its label).</summary>
+    public Action<Scene, ReplayTape, ReplayRecorder>? SpawnGhost;
     /// <summary>The runtime's seed (<c>--seed</c>), kept in each tape's header.</summary>
     public int Seed = 1;
 
@@ -128,12 +130,14 @@ public sealed class ReplayRecorder : Behaviour, IRigTap
     public GameObject? Player => FindPlayer();
 
     /// <summary>Builds the recorder in the scene kept across loads and hangs it on the input rig.</summary>
-    public static ReplayRecorder Create(RuntimeCore runtime, Func<string, PreferenceStore, RunKind?> classify, int seed)
+    public static ReplayRecorder Create(RuntimeCore runtime, Func<string, PreferenceStore, RunKind?> classify, int seed,
+        Action<Scene, ReplayTape, ReplayRecorder>? spawnGhost = null)
     {
         var go = runtime.Scenes.Persistent.Create(ObjectName);
         var recorder = go.AddComponent<ReplayRecorder>();
         recorder.Classify = classify;
         recorder.Seed = seed;
+        recorder.SpawnGhost = spawnGhost;
         recorder.Store = new ReplayStore(runtime.Storage, runtime.Log, runtime.App.Version);
         return recorder;
     }
@@ -157,6 +161,7 @@ public sealed class ReplayRecorder : Behaviour, IRigTap
             Prefs = [.. Runtime.Prefs.Entries()],
             Clock = Time.Read(),
         };
+        if (_kind.Ghost && BestOf(_kind.Key) is { } best) SpawnGhost?.Invoke(scene, best, this);
     }
 
     void OnSceneUnloading(Scene scene)
