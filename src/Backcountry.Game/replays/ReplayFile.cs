@@ -20,7 +20,7 @@ public static class ReplayFile
     public const int MaxBytes = 64 * 1024 * 1024;
     public const int FormatVersion = 1;
     const int MaxText = 64 * 1024, MaxEntries = 100_000;
-    static readonly byte[] Magic = "BCREPLAY"u8.ToArray();
+    static ReadOnlySpan<byte> Magic => "BCREPLAY"u8;
 
     public static byte[] Write(ReplayTape tape)
     {

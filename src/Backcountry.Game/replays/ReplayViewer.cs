@@ -36,6 +36,7 @@ public sealed class ReplayViewer : Behaviour
     Camera? _camera;
     readonly List<MeshRenderer> _hidden = [];
     readonly List<Camera> _camerasOff = [];
+    readonly List<UiCanvas> _canvasesOff = [];
     float _seconds;
     bool _playing = true, _settingBar;
     int _speed = Array.IndexOf(Speeds, 1f), _mode;
@@ -66,6 +67,10 @@ public sealed class ReplayViewer : Behaviour
         _camera.FieldOfView = 60;
         _camera.FarClip = 1500;
         Panel?.SetActive(false);
+        // The level's own screens (its heads-up display, its buttons) stay out of the way while the replay plays.
+        var own = GetComponent<UiCanvas>();
+        foreach (var canvas in Runtime.FindObjectsOfType<UiCanvas>())
+            if (canvas != own && canvas.Enabled && canvas.GameObject.Scene == GameObject.Scene) { canvas.Enabled = false; _canvasesOff.Add(canvas); }
         SeekBar?.OnChange.Add(v => { if (!_settingBar) Seek(v * Tape.Seconds); });
         Show();
     }
@@ -199,6 +204,8 @@ public sealed class ReplayViewer : Behaviour
         _hidden.Clear();
         foreach (var c in _camerasOff) if (!c.IsDestroyed) c.Enabled = true;
         _camerasOff.Clear();
+        foreach (var c in _canvasesOff) if (!c.IsDestroyed) c.Enabled = true;
+        _canvasesOff.Clear();
         if (_shade is { IsDestroyed: false }) Destroy(_shade);
         if (_camera is { IsDestroyed: false }) Destroy(_camera.GameObject);
         _shade = null;

@@ -24,10 +24,10 @@ public static class ReplayKit
     {
         var row = onTop
             ? UiKit.Node(panel.Transform, "ReplayButtons", new Vector2(0, 46), new Vector2(600, 60), UiAnchor.Top)
-            : UiKit.Node(panel.Transform, "ReplayButtons", new Vector2(0, -44), new Vector2(600, 60), UiAnchor.Bottom);
-        var watch = UiKit.SecondaryButton(row.Transform, WatchButton, "", new Vector2(-150, 0), new Vector2(280, 56), () => OpenViewer(panel), UiAnchor.Center)
+            : UiKit.Node(panel.Transform, "ReplayButtons", new Vector2(0, -36), new Vector2(600, 52), UiAnchor.Bottom);
+        var watch = UiKit.SecondaryButton(row.Transform, WatchButton, "", new Vector2(-150, 0), new Vector2(280, 50), () => OpenViewer(panel), UiAnchor.Center)
             .Keyed(ReplayTexts.Watch);
-        var race = UiKit.PrimaryButton(row.Transform, RaceGhostButton, "", new Vector2(150, 0), new Vector2(280, 56), restart, UiAnchor.Center)
+        var race = UiKit.PrimaryButton(row.Transform, RaceGhostButton, "", new Vector2(150, 0), new Vector2(280, 50), restart, UiAnchor.Center)
             .Keyed(ReplayTexts.RaceGhost);
         var buttons = panel.AddComponent<ResultReplayButtons>();
         buttons.Watch = watch.GameObject;
@@ -56,10 +56,10 @@ public static class ReplayKit
 
         var top = UiKit.Node(c, "ReplayTop", new Vector2(0, 36), new Vector2(1280, 72), UiAnchor.Top);
         UiKit.Sprite(top, "white", UiKit.Palette.Shade);
-        UiKit.Label(top.Transform, "ReplayTitle", "", new Vector2(32, 0), new Vector2(300, 48), 34, "bold", TextAlign.Left, UiKit.Palette.Gold, UiAnchor.Left)
+        UiKit.Label(top.Transform, "ReplayTitle", "", new Vector2(182, 0), new Vector2(300, 48), 34, "bold", TextAlign.Left, UiKit.Palette.Gold, UiAnchor.Left)
             .Keyed(ReplayTexts.Title);
         viewer.TimeLabel = UiKit.Label(top.Transform, "ReplayTime", "", new Vector2(0, 0), new Vector2(320, 44), 28, "bold", anchor: UiAnchor.Center);
-        viewer.CameraLabel = UiKit.Label(top.Transform, "ReplayCameraName", "", new Vector2(-150, 0), new Vector2(220, 40), 24,
+        viewer.CameraLabel = UiKit.Label(top.Transform, "ReplayCameraName", "", new Vector2(-300, 0), new Vector2(220, 40), 24,
             color: UiKit.Palette.TextMuted, align: TextAlign.Right, anchor: UiAnchor.Right);
         UiKit.SecondaryButton(top.Transform, "ReplayClose", "", new Vector2(-64, 0), new Vector2(110, 52), viewer.Close, UiAnchor.Right).Keyed(ReplayTexts.Close);
 
@@ -70,8 +70,8 @@ public static class ReplayKit
         seek.FillColor = UiKit.Palette.Primary;
         viewer.SeekBar = seek;
         Marks(seekNode.Transform, tape, 1120);
-        UiKit.Label(bar.Transform, "ReplayLegend", "", new Vector2(-560, 64), new Vector2(520, 24), 16, align: TextAlign.Left,
-            color: UiKit.Palette.TextMuted, anchor: UiAnchor.Top).Keyed(ReplayTexts.Legend).Transform.LocalPosition += new Vector3(260, 0, 0);
+        UiKit.Label(bar.Transform, "ReplayLegend", "", new Vector2(-300, 64), new Vector2(520, 24), 16, align: TextAlign.Left,
+            color: UiKit.Palette.TextMuted, anchor: UiAnchor.Top).Keyed(ReplayTexts.Legend);
         UiKit.Label(bar.Transform, "ReplayKeys", "", new Vector2(300, 64), new Vector2(520, 24), 16, align: TextAlign.Right,
             color: UiKit.Palette.TextMuted, anchor: UiAnchor.Top).Keyed(ReplayTexts.Keys);
 
