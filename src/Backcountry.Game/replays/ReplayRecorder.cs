@@ -79,11 +79,17 @@ public sealed class ReplayRecorder : Behaviour, IRigTap
         MissionGUI.OnEndMissions += OnEndMissions;
         Dorse.Mission_OnFinish += OnMissionFinish;
         RunMarks.OnMark += Mark;
+        GUILevelManager.OnPause += OnPause;
+        GUILevelManager.OnContunie += OnResume;
+        RacecourseMode.OnPause += OnPause;
+        RacecourseMode.OnContunie += OnResume;
         if (Runtime.Input.Tap is null) Runtime.Input.Tap = this;
     }
 
     protected override void OnDisable()
     {
+        // The game closing in a driving scene: the run is kept like one left by the menu.
+        if (_tape is not null) End(finished: false);
         Runtime.Scenes.SceneLoaded -= OnSceneLoaded;
         Runtime.Scenes.SceneUnloading -= OnSceneUnloading;
         StartDedect.OnStartLine -= OnStartLine;
@@ -92,10 +98,22 @@ public sealed class ReplayRecorder : Behaviour, IRigTap
         MissionGUI.OnEndMissions -= OnEndMissions;
         Dorse.Mission_OnFinish -= OnMissionFinish;
         RunMarks.OnMark -= Mark;
+        GUILevelManager.OnPause -= OnPause;
+        GUILevelManager.OnContunie -= OnResume;
+        RacecourseMode.OnPause -= OnPause;
+        RacecourseMode.OnContunie -= OnResume;
         if (Runtime.Input.Tap == this) Runtime.Input.Tap = null;
     }
 
-    protected override void Update() => _tape?.Frames.Add(Time.UnscaledDeltaTime);
+    protected override void Update()
+    {
+        if (_tape is null) return;
+        _tape.Frames.Add(Time.UnscaledDeltaTime);
+        // Every fixed step of the frame has run: this is where the vehicle stands should the run end before the next.
+        _framePose = PlayerPose();
+    }
+
+    ReplayPose _framePose;
 
     // ---- the rig's tap ----
 
@@ -150,6 +168,7 @@ public sealed class ReplayRecorder : Behaviour, IRigTap
         _tape = null;
         _player = null;
         _body = null;
+        _framePose = default;
         _kind = Suspended ? null : Classify(scene.Name, Runtime.Prefs);
         if (_kind is null) return;
         _tape = new ReplayTape
@@ -180,6 +199,10 @@ public sealed class ReplayRecorder : Behaviour, IRigTap
 
     void OnEndMissions() => Mark(RunMarkKind.Finished);
 
+    void OnPause() => Mark(RunMarkKind.Paused);
+
+    void OnResume() => Mark(RunMarkKind.Resumed);
+
     void OnMissionFinish(MissionKit kit) => Mark(RunMarkKind.Checkpoint);
 
     // ---- helpers ----
@@ -188,7 +211,7 @@ public sealed class ReplayRecorder : Behaviour, IRigTap
     {
         var tape = _tape!;
         _tape = null;
-        if (tape.Steps.Count > 0) tape.Poses.Add(PlayerPose());
+        if (tape.Steps.Count > 0) tape.Poses.Add(PlayerPose() is { Valid: true } now ? now : _framePose);
         tape.Finished = finished;
         DescribeVehicle(tape);
         bool best = false;

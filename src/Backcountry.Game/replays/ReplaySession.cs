@@ -18,7 +18,7 @@ public sealed class ReplaySession
     ReplaySession(Runtime runtime, ReplayTape tape)
     {
         _runtime = runtime;
-        _feed = new ReplayFeed(tape) { PastEnd = () => _endPosition = PlayerPosition() };
+        _feed = new ReplayFeed(tape) { PastEnd = () => _endPosition = PlayerPosition(), Held = Hold };
     }
 
     System.Numerics.Vector3? _endPosition;
@@ -74,6 +74,20 @@ public sealed class ReplaySession
     }
 
     int _frame;
+
+    /// <summary>Pauses or carries on the level as its pause buttons do (the race clock with it).</summary>
+    void Hold(Shared.RunMarkKind kind)
+    {
+        bool pause = kind == Shared.RunMarkKind.Paused;
+        if (_runtime.FindObjectOfType<Missions.RacecourseMode>() is { } race)
+        {
+            if (pause) race.ClickPause(); else race.ClickContunie();
+        }
+        else if (_runtime.FindObjectOfType<Missions.GUILevelManager>() is { } level)
+        {
+            if (pause) level.Click_Pause(); else level.Click_Contunie();
+        }
+    }
 
     /// <summary>The real seconds of the next frame: the recording's, then 1/60 s.</summary>
     public float NextFrame() => _frame < Tape.Frames.Count ? Tape.Frames[_frame++] : 1f / 60f;

@@ -15,6 +15,10 @@ public enum RunMarkKind : byte
     Failed = 5,
     /// <summary>The start line: the run's clock starts here (a line too).</summary>
     Start = 6,
+    /// <summary>The level was paused, holding the vehicle (a replay pauses it again here).</summary>
+    Paused = 7,
+    /// <summary>The level carried on after a pause.</summary>
+    Resumed = 8,
 }
 
 /// <summary>A mark of a run (see <see cref="RunMarks"/>).</summary>

@@ -104,7 +104,7 @@ public static class ReplayKit
         foreach (var mark in tape.Marks)
         {
             bool hit = mark.Kind == RunMarkKind.Hit;
-            if (mark.Kind is RunMarkKind.Failed) continue;
+            if (mark.Kind is RunMarkKind.Failed or RunMarkKind.Paused or RunMarkKind.Resumed) continue;
             float x = width * mark.Step / tape.StepCount - width / 2;
             var tick = UiKit.Node(seek, "ReplayMark_" + mark.Kind + "_" + ++n, new Vector2(x, hit ? 18 : -18), new Vector2(hit ? 4 : 3, hit ? 14 : 16), UiAnchor.Center);
             UiKit.Sprite(tick, "white", hit ? UiKit.Palette.Danger : UiKit.Palette.Gold);
