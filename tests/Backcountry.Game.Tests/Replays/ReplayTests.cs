@@ -59,6 +59,64 @@ public class ReplayTests
         Assert.True(drift <= 0.01f, $"drift {drift} m");
     }
 
+    /// <summary>
+    /// <c>--replay</c> in a child process: a run just recorded re-simulates headless to the line with its drift, and
+    /// the same file cut short or stamped with another version is refused with the reason and exit code 2.
+    /// </summary>
+    [Fact]
+    public async Task ReplayOption_PlaysARecordedRun_AndRefusesBadFiles()
+    {
+        using var data = new TempDataFolder();
+        string recorded;
+        using (var rt = GameFixture.NewRuntime(data.Path))
+        {
+            rt.Scenes.Load(FreeDriveMaps.Names[0]);
+            rt.RunFrames(2);
+            rt.Input.InjectAxis("Vertical", 1);
+            rt.Input.InjectAxis("Horizontal", 0.3f);
+            rt.RunFrames(150);
+            rt.Input.ClearInjected();
+            rt.Scenes.Load(SceneLoader.MainScene);
+            rt.RunFrames(2);
+            recorded = ReplayRecorder.instance!.LastFile!;
+        }
+        var bytes = File.ReadAllBytes(recorded);
+        string cut = Path.Combine(data.Path, "cut" + ReplayFile.Extension), other = Path.Combine(data.Path, "other" + ReplayFile.Extension);
+        File.WriteAllBytes(cut, bytes[..(bytes.Length / 2)]);
+        var tape = ReplayFile.Read(bytes, Version, out _)!;
+        File.WriteAllBytes(other, ReplayFile.Write(new ReplayTape { GameVersion = "999", Scene = tape.Scene }));
+
+        (string file, int code, string said)[] cases =
+        [
+            (recorded, 0, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"replay end: {FreeDriveMaps.Names[0]} time {tape.Seconds:0.00} s drift 0.0000 m")),
+            (cut, 2, "it is damaged"),
+            (other, 2, "recorded by game version 999"),
+            (Path.Combine(data.Path, "missing" + ReplayFile.Extension), 2, "there is no such file"),
+        ];
+        foreach (var (file, code, said) in cases)
+        {
+            var (exit, output) = await ChildGame.Run(["--headless", "--replay", file]);
+            Assert.True(exit == code && output.Contains(said, StringComparison.Ordinal), $"{Path.GetFileName(file)}: exit {exit}, said: {output}");
+        }
+    }
+
+    /// <summary>The ghost's and the viewer's vehicle is a look only: nothing in it collides, drives or is driven.</summary>
+    [Fact]
+    public void Shade_CopiesWhatIsDrawn_AndNothingThatCollides()
+    {
+        using var rt = GameFixture.NewRuntime(null);
+        rt.Scenes.Load(FreeDriveMaps.Names[0]);
+        rt.RunFrames(3);
+        var car = rt.FindWithTag("Player")!;
+        var shade = VehicleShade.Build(car.Scene, car, GhostRunner.ObjectName, GhostRunner.Alpha);
+        Assert.Equal(car.Transform.Position, shade.Transform.Position);
+        rt.RunFrames(1);
+        Assert.Equal(car.GetComponentsInChildren<Engine.Rendering.MeshRenderer>().Length, shade.GetComponentsInChildren<Engine.Rendering.MeshRenderer>().Length);
+        Assert.Empty(shade.GetComponentsInChildren<Engine.Physics.Collider>());
+        Assert.Empty(shade.GetComponentsInChildren<Engine.Physics.Rigidbody>());
+        Assert.All(shade.GetComponentsInChildren<Engine.Rendering.MeshRenderer>(), r => Assert.True(r.Material is null || r.Material.Transparent));
+    }
+
     static ReplayTape SmallTape(string version = Version)
     {
         var tape = new ReplayTape { GameVersion = version, Scene = "T1_01", Vehicle = "Jeep_01", Seed = 7 };

@@ -111,14 +111,14 @@ public static class ReplayKit
         }
     }
 
-    /// <summary>The ghost of <paramref name="best"/> in <paramref name="scene"/>, with its split label high in the middle of the screen.</summary>
+    /// <summary>The ghost of <paramref name="best"/> in <paramref name="scene"/>, with its split label at the top of the screen, clear of the result cards.</summary>
     public static void SpawnGhost(Scene scene, ReplayTape best, ReplayRecorder recorder)
     {
         var canvas = UiKit.Canvas(scene, "GhostCanvas", sortOrder: 60);
         var runner = canvas.GameObject.AddComponent<GhostRunner>();
         runner.Best = best;
         runner.Recorder = recorder;
-        var label = UiKit.Label(canvas.Transform, SplitLabel, "", new Vector2(0, 150), new Vector2(420, 48), 34, "bold", anchor: UiAnchor.Top);
+        var label = UiKit.Label(canvas.Transform, SplitLabel, "", new Vector2(0, 32), new Vector2(420, 44), 32, "bold", anchor: UiAnchor.Top);
         label.Outline = UiKit.Palette.TextShadow;
         runner.SplitLabel = label;
     }
