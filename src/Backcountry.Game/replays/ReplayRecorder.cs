@@ -78,6 +78,8 @@ public sealed class ReplayRecorder : Behaviour, IRigTap
         CarDamage.OnDamage += OnDamage;
         MissionGUI.OnEndMissions += OnEndMissions;
         Dorse.Mission_OnFinish += OnMissionFinish;
+        Dorse.OnSuccesBonus += OnFinishLine;
+        BonusLoad.OnErrorBonus += OnBonusLost;
         RunMarks.OnMark += Mark;
         GUILevelManager.OnPause += OnPause;
         GUILevelManager.OnContunie += OnResume;
@@ -97,6 +99,8 @@ public sealed class ReplayRecorder : Behaviour, IRigTap
         CarDamage.OnDamage -= OnDamage;
         MissionGUI.OnEndMissions -= OnEndMissions;
         Dorse.Mission_OnFinish -= OnMissionFinish;
+        Dorse.OnSuccesBonus -= OnFinishLine;
+        BonusLoad.OnErrorBonus -= OnBonusLost;
         RunMarks.OnMark -= Mark;
         GUILevelManager.OnPause -= OnPause;
         GUILevelManager.OnContunie -= OnResume;
@@ -198,6 +202,8 @@ public sealed class ReplayRecorder : Behaviour, IRigTap
     }
 
     void OnEndMissions() => Mark(RunMarkKind.Finished);
+
+    void OnBonusLost() => Mark(RunMarkKind.Failed);
 
     void OnPause() => Mark(RunMarkKind.Paused);
 
