@@ -66,6 +66,8 @@ public sealed class ReplayViewer : Behaviour
         _camera = cam.AddComponent<Camera>();
         _camera.FieldOfView = 60;
         _camera.FarClip = 1500;
+        // Drawn last, over any camera the level's own code switches on again meanwhile.
+        _camera.Depth = 100;
         Panel?.SetActive(false);
         // The level's own screens (its heads-up display, its buttons) stay out of the way while the replay plays.
         var own = GetComponent<UiCanvas>();
