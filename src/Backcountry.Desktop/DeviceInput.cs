@@ -110,7 +110,8 @@ sealed class DeviceInput
         Set(Keys.LeftAlt, Key.LeftAlt); Set(Keys.RightAlt, Key.RightAlt);
         Set(Keys.PageUp, Key.PageUp); Set(Keys.PageDown, Key.PageDown); Set(Keys.Home, Key.Home); Set(Keys.End, Key.End);
         Set(Keys.Insert, Key.Insert);
-        Set(Keys.OemPlus, Key.OemPlus); Set(Keys.OemMinus, Key.OemMinus); Set(Keys.OemComma, Key.OemComma); Set(Keys.OemPeriod, Key.OemPeriod); Set(Keys.OemOpenBrackets, Key.OemOpenBrackets); Set(Keys.OemCloseBrackets, Key.OemCloseBrackets);
+        Set(Keys.OemPlus, Key.OemPlus); Set(Keys.OemMinus, Key.OemMinus); Set(Keys.OemComma, Key.OemComma); Set(Keys.OemPeriod, Key.OemPeriod);
+        Set(Keys.OemOpenBrackets, Key.OemOpenBrackets); Set(Keys.OemCloseBrackets, Key.OemCloseBrackets);
         return map;
     }
 

@@ -23,6 +23,8 @@ public static class GameRuntime
         ScenarioCommand.Instant(Missions.MissionCommands.KickUsage, Missions.MissionCommands.Kick),
         ScenarioCommand.Lasting(Proving.LevelPlayCommands.EnterUsage, Proving.LevelPlayCommands.Enter),
         ScenarioCommand.Lasting(Proving.LevelPlayCommands.PlayUsage, Proving.LevelPlayCommands.Play),
+        ScenarioCommand.Instant(Replays.ReplayCommands.ExpectReplayUsage, Replays.ReplayCommands.ExpectReplay),
+        ScenarioCommand.Instant(Replays.ReplayCommands.ExpectReplayStepsUsage, Replays.ReplayCommands.ExpectReplaySteps),
     ];
 
     /// <summary>The game's own scenario commands' usage lines, for <c>--help</c>.</summary>
@@ -40,6 +42,7 @@ public static class GameRuntime
             Content.Kits.Vehicles.VehicleTemplates.Register(runtime);
             Shared.GameTexts.Register(runtime.Ui.Localization);
             Content.Scenes.SaveNoticeBanner.Create(runtime);
+            Replays.ReplayRecorder.Create(runtime, Content.Scenes.ReplayScenes.Classify, options.Seed, Content.Kits.ReplayKit.SpawnGhost);
             Online.ServiceHooks.Attach(runtime.Log);
             runtime.Scenes.SceneUnloaded += scene => GameStatics.DropSubscribersOf(scene, runtime.Log);
         }

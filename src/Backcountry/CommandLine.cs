@@ -28,6 +28,8 @@ sealed record CommandLine
     public string? ProveLevels { get; init; }
     /// <summary>One level proved in this process (what <c>--prove-levels</c> starts each child with), or null.</summary>
     public string? ProveOne { get; init; }
+    /// <summary>A replay file to play (<c>--replay FILE</c>), or null.</summary>
+    public string? Replay { get; init; }
     /// <summary>Levels proved at once (<c>--jobs N</c>); 0 picks a share of the cores.</summary>
     public int Jobs { get; init; }
 
@@ -65,6 +67,10 @@ sealed record CommandLine
           --jobs N                levels proved at once (default: half the cores, at least 1)
           --prove-one NAME        prove one level in this process (what each --prove-levels child runs;
                                   BC_PROVE_TRACE=1 prints the driver's progress every second)
+          --replay FILE           play a recorded run (the data folder's replays/ keeps the last 20
+                                  and every personal best); with --headless re-simulate it as fast
+                                  as possible and print "replay end: SCENE time T s drift D m", D
+                                  the distance from where the recorded run ended
           --help                  show this help and exit
           --version               print the version and exit
 
@@ -101,6 +107,7 @@ sealed record CommandLine
                 }
                 case "--scene": c = c with { Scene = Value() ?? Missing(a, out error) }; break;
                 case "--script": c = c with { Script = NonEmpty(Value()) ?? Missing(a, out error) }; break;
+                case "--replay": c = c with { Replay = NonEmpty(Value()) ?? Missing(a, out error) }; break;
                 case "--settings": c = c with { Settings = NonEmpty(Value()) ?? Missing(a, out error) }; break;
                 case "--platform":
                     switch (Value()?.ToLowerInvariant())

@@ -43,6 +43,7 @@ static class Program
         }
 
         if (cl.ProveLevels is not null) return LevelProving.RunAll(cl, Console.Out);
+        if (cl.Replay is not null) return ReplayRun.Run(cl, settings, Console.Out, Console.Error);
         if (cl.ProveOne is not null) return LevelProving.RunOne(cl, settings, Console.Out);
 
         string? script = null;

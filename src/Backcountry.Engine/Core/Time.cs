@@ -70,6 +70,21 @@ public sealed class Time
     /// <summary>How far game time has run past the last fixed step, as a fraction of a step (0–1); drawing interpolates by it.</summary>
     public float FixedStepAlpha => FixedDeltaTime > 0 ? (float)Math.Clamp(_accumulator / FixedDeltaTime, 0, 1) : 0;
 
+    /// <summary>The clock as it stands.</summary>
+    public TimeReading Read() => new(FrameTime, FixedTime, RealTime, FrameCount, FixedStepCount, _accumulator, _timeScale);
+
+    /// <summary>Sets the clock to <paramref name="reading"/> (between frames; a replay's runtime before its scene).</summary>
+    public void Set(TimeReading reading)
+    {
+        FrameTime = reading.FrameTime;
+        FixedTime = reading.FixedTime;
+        RealTime = reading.RealTime;
+        FrameCount = reading.FrameCount;
+        FixedStepCount = reading.FixedStepCount;
+        _accumulator = Math.Max(0, reading.Accumulator);
+        TimeScale = reading.TimeScale;
+    }
+
     internal void BeginFrame(float realDelta)
     {
         if (!float.IsFinite(realDelta) || realDelta < 0) realDelta = 0;

@@ -122,7 +122,7 @@ public sealed class Runtime : RuntimeCore, IDisposable
     /// <item><b>UI input</b>: the pointer presses, drags and clicks widgets (click handlers run here).</item>
     /// <item><b>Pending starts, before the fixed steps</b>: Starts of components enabled since the last frame or by a click.</item>
     /// <item><b>Fixed steps</b>, repeated while the scaled-time accumulator holds a step (none at time scale 0):
-    /// pending starts before the step, <b>FixedUpdate</b>, the <b>physics step</b>, then the <b>physics messages</b>
+    /// pending starts before the step, the input rig's <b>tap</b> (replay recording or playback), <b>FixedUpdate</b>, the <b>physics step</b>, then the <b>physics messages</b>
     /// (trigger and collision callbacks).</item>
     /// <item><b>Physics interpolation</b>: drawn poses of moving bodies between the last two steps.</item>
     /// <item><b>Pending starts, before Update</b>: every component starts before its first Update.</item>
@@ -145,6 +145,7 @@ public sealed class Runtime : RuntimeCore, IDisposable
         while (Time.TryBeginFixedStep())
         {
             Lifecycle.RunPendingStarts(Lifecycle.StartPoint.BeforeFixedStep);
+            try { Input.BeginFixedStep(); } catch (Exception e) { ReportException(e, "input tap"); }
             Lifecycle.RunFixedUpdate();
             try { Physics.Step(Time.FixedDeltaTime); } catch (Exception e) { ReportException(e, "physics step"); }
             try { Physics.DispatchEvents(); } catch (Exception e) { ReportException(e, "physics events"); }

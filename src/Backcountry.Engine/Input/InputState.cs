@@ -105,8 +105,58 @@ public sealed class InputState
     public bool GetMouseButtonDown(int button) => GetMouseButton(button) && (_prevMouseButtons & (1 << button)) == 0;
     public bool GetMouseButtonUp(int button) => !GetMouseButton(button) && (_prevMouseButtons & (1 << button)) != 0;
 
-    public bool GetButton(string name) => _buttonsHeld.Contains(name);
-    public bool GetButtonDown(string name) => _buttonsHeld.Contains(name) && !_buttonsPrev.Contains(name);
+    public bool GetButton(string name) => _played is { } p && IsRigButton(name) ? PlayedButton(p, name) : _buttonsHeld.Contains(name);
+    public bool GetButtonDown(string name) => _played is { } p && IsRigButton(name)
+        ? PlayedButton(p, name) && !PlayedButton(_playedBefore, name)
+        : _buttonsHeld.Contains(name) && !_buttonsPrev.Contains(name);
+    public bool GetButtonUp(string name) => _played is { } p && IsRigButton(name)
+        ? !PlayedButton(p, name) && PlayedButton(_playedBefore, name)
+        : !_buttonsHeld.Contains(name) && _buttonsPrev.Contains(name);
+
+    /// <summary>
+    /// The recorder or replay that sees (and may replace) the rig's vehicle values every fixed step; null: none.
+    /// Setting it drops a replayed value still in force.
+    /// </summary>
+    public IRigTap? Tap
+    {
+        get => _tap;
+        set
+        {
+            _tap = value;
+            _played = null;
+            _playedBefore = default;
+        }
+    }
+
+    /// <summary>The rig's vehicle values as they read now (a replayed step's, while a replay holds them).</summary>
+    public RigSample Sample => new(GetAxis("Horizontal"), GetAxis("Vertical"), GetButton("Space"), GetButton(ResetButton));
+
+    IRigTap? _tap;
+    RigSample? _played;
+    RigSample _playedBefore;
+
+    static bool IsRigButton(string name) => name is "Space" or ResetButton;
+
+    static bool PlayedButton(RigSample sample, string name) => name == "Space" ? sample.Space : sample.Reset;
+
+    /// <summary>Called by the runtime at the start of each fixed step: hands the rig's values to the <see cref="Tap"/>.</summary>
+    internal void BeginFixedStep()
+    {
+        if (_tap is null) return;
+        var live = _played is null ? Sample : LiveSample();
+        var replaced = _tap.Step(live);
+        _playedBefore = _played ?? live;
+        _played = replaced;
+    }
+
+    RigSample LiveSample()
+    {
+        var held = _played;
+        _played = null;
+        var live = Sample;
+        _played = held;
+        return live;
+    }
 
     /// <summary>Whether a key or pad button bound to <paramref name="action"/> is held.</summary>
     public bool GetAction(InputAction action) =>
@@ -125,11 +175,12 @@ public sealed class InputState
 
     /// <summary>The pad buttons that went down this frame.</summary>
     public PadButtons PadButtonsDown => _padButtons & ~_prevPadButtons;
-    public bool GetButtonUp(string name) => !_buttonsHeld.Contains(name) && _buttonsPrev.Contains(name);
 
     /// <summary>Smoothed axis value −1…1 ("Horizontal", "Vertical"); the mouse axes are per-frame deltas.</summary>
     public float GetAxis(string name) => name switch
     {
+        "Horizontal" when _played is { } p => p.Horizontal,
+        "Vertical" when _played is { } p => p.Vertical,
         "Mouse X" => MouseDelta.X * 0.1f,
         "Mouse Y" => -MouseDelta.Y * 0.1f,
         "Mouse ScrollWheel" => ScrollDelta * 0.1f,
@@ -139,6 +190,7 @@ public sealed class InputState
     /// <summary>Unsmoothed axis value: −1, 0 or 1 from keys, or the analogue value of a stick, control or script.</summary>
     public float GetAxisRaw(string name) => name switch
     {
+        "Horizontal" or "Vertical" when _played is not null => GetAxis(name),
         "Horizontal" or "Vertical" => RawAxis(name),
         _ => GetAxis(name),
     };

@@ -248,6 +248,14 @@ public sealed class Rigidbody : Core.Component
         _syncedVersion = Transform.Version;
     }
 
+    /// <summary>The position after the last physics step (or where code put it since), not the pose drawn between steps.</summary>
+    public Vector3 SimulatedPosition => DrawnOnly ? _currentPosition : Transform.Position;
+
+    /// <summary>The rotation after the last physics step (or where code put it since), not the pose drawn between steps.</summary>
+    public Quaternion SimulatedRotation => DrawnOnly ? _currentRotation : Transform.Rotation;
+
+    bool DrawnOnly => _interpolatedVersion >= 0 && Transform.Version == _interpolatedVersion;
+
     /// <summary>Draw moving bodies between their last two steps (smooth when frames and steps do not line up).</summary>
     public bool Interpolate { get; set; } = true;
 

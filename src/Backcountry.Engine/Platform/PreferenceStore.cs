@@ -99,6 +99,18 @@ public sealed class PreferenceStore
     public void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, 0, value, null));
     public void SetString(string key, string value) => Set(key, new Entry(Kind.Text, 0, 0, value ?? ""));
 
+    /// <summary>
+    /// Every key with its value, in key order: an <see cref="int"/>, a <see cref="float"/> or a <see cref="string"/>
+    /// (a replay keeps them, so that it replays on the settings it was driven with).
+    /// </summary>
+    public IReadOnlyList<KeyValuePair<string, object>> Entries() =>
+        [.. _values.OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => new KeyValuePair<string, object>(kv.Key, kv.Value.Kind switch
+        {
+            Kind.Int => kv.Value.I,
+            Kind.Float => kv.Value.F,
+            _ => kv.Value.S!,
+        }))];
+
     /// <summary>Whether the key holds a value (of any type).</summary>
     public bool HasKey(string key) => _values.ContainsKey(key);
 
@@ -131,16 +143,9 @@ public sealed class PreferenceStore
                 _ => new JsonObject { ["text"] = e.S },
             };
         }
-        string tmp = _path + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            // Whatever holds the temporary name is removed first, never opened: a pipe there would block the write for
-            // ever, and a link would have the new file written through it and then renamed over the preferences.
-            File.Delete(tmp);
-            using (var file = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-                file.Write(System.Text.Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
-            File.Move(tmp, _path, overwrite: true);
+            SafeFile.WriteAllBytesAtomic(_path, System.Text.Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
             _dirty = false;
             Saves++;
             _writeFailedLogged = false;
@@ -148,7 +153,6 @@ public sealed class PreferenceStore
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // Try again next frame; the values stay in memory and the last good file stays in place.
-            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
             if (!_writeFailedLogged)
             {
                 _log.Error($"Preferences could not be saved to {_path}: {ex.Message}");

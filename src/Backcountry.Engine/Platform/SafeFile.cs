@@ -91,6 +91,32 @@ public static class SafeFile
         }
     }
 
+    /// <summary>
+    /// Writes <paramref name="bytes"/> to <paramref name="path"/> so that the file holds either its old content or the
+    /// whole new one, never a part: written beside it under ".tmp" and renamed over it. Whatever holds the temporary
+    /// name is removed first, never opened: a pipe there would block the write for ever, and a link would have the new
+    /// file written through it and then renamed over the target. Throws <see cref="IOException"/> or
+    /// <see cref="UnauthorizedAccessException"/> (the temporary file removed) when it cannot.
+    /// </summary>
+    public static void WriteAllBytesAtomic(string path, ReadOnlySpan<byte> bytes)
+    {
+        string tmp = path + ".tmp";
+        try
+        {
+            var folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            File.Delete(tmp);
+            using (var file = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                file.Write(bytes);
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
     /// <summary>"4 MiB", "512 KiB", "100 bytes".</summary>
     public static string SizeText(long bytes) =>
         bytes >= 1024 * 1024 && bytes % (1024 * 1024) == 0 ? $"{bytes / (1024 * 1024)} MiB"

@@ -42,6 +42,7 @@ public sealed partial class GamePlay
     /// <summary>The level is complete: slow motion, the jingle, then the mode's report, unlocking and the Next button.</summary>
     public void Lvlcmplt()
     {
+        RunMarks.Raise(RunMarkKind.Finished);
         Time.TimeScale = SlowMotion;
         Runtime.Audio.ListenerPaused = false;
         audiosourceLvlCmplt?.Play();
@@ -84,6 +85,7 @@ public sealed partial class GamePlay
     {
         if (!isshowed)
         {
+            RunMarks.Raise(RunMarkKind.Failed);
             audiosourceLvlFail?.Play();
             StartRoutine(FailureRoutine());
         }

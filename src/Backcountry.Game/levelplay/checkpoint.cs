@@ -47,6 +47,7 @@ public sealed class checkpoint : Behaviour, ITriggerHandler
     {
         var gp = _gameplay;
         if (gp is null) return;
+        RunMarks.Raise(RunMarkKind.Checkpoint);
         gp.x += 1;
         int n = PrefKeys.SelectedLevel.Read(Runtime.Prefs);
         GameObject? next = null;

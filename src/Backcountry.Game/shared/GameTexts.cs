@@ -68,6 +68,7 @@ public static class GameTexts
         ControlsTexts.Register(localization);
         RaceTexts.Register(localization);
         UpdateTexts.Register(localization);
+        ReplayTexts.Register(localization);
         localization.AddTable("English", new Dictionary<string, string>
         {
             [SaveOffOtherCopy] = "Another copy of the game is running. Progress made here will not be saved this run.",

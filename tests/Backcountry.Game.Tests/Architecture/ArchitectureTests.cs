@@ -44,6 +44,8 @@ public class ArchitectureTests
         (Game + ".Menuflow", ["Shared", "Persistence", "Online", "Loading", "Levelplay"]),
         (Game + ".Missions", ["Shared", "Persistence", "Online", "Loading", "Levelplay", "Menuflow"]),
         (Game + ".Garage", ["Shared", "Persistence", "Online", "Loading", "Levelplay", "Menuflow", "Missions"]),
+        // Replays: recording runs, the ghost and the viewer, over every gameplay folder and under the content.
+        (Game + ".Replays", ["Shared", "Persistence", "Online", "Probing", "Loading", "Levelplay", "Menuflow", "Missions", "Garage"]),
         (Game + ".Content.Kits.Vehicles", [.. Gameplay]),
         (Game + ".Content.Kits", [.. Gameplay, "Content.Kits.Vehicles"]),
         (Game + ".Content.Levels", [.. Gameplay, "Content.Kits.Vehicles", "Content.Kits"]),
@@ -60,7 +62,7 @@ public class ArchitectureTests
         (Desktop + ".Audio", [""]),
     ];
 
-    static string[] Gameplay => ["Shared", "Persistence", "Online", "Probing", "Loading", "Levelplay", "Menuflow", "Missions", "Garage"];
+    static string[] Gameplay => ["Shared", "Persistence", "Online", "Probing", "Loading", "Levelplay", "Menuflow", "Missions", "Garage", "Replays"];
 
     static readonly Lazy<NamespaceScan> Source = new(() => NamespaceScan.Of(RepositoryRoot(), "src"));
 

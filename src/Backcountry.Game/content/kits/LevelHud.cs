@@ -213,6 +213,7 @@ public static class LevelHud
         WithIcon(UiKit.SecondaryButton(card, "Restart", "", new Vector2(-118, 172), new Vector2(300, 60), gp.Restart, UiAnchor.Center).Keyed("RESTART"), "retry");
         WithIcon(UiKit.SecondaryButton(card, "Menu", "", new Vector2(168, 172), new Vector2(240, 60), gp.Menu, UiAnchor.Center).Keyed("MENU"), "home");
         OpenLadder(go.Transform, ladder, new Vector2(0, 272));
+        ReplayKit.ResultButtons(go, gp.Restart, onTop: true);
         go.SetActive(false); // built shown, so that the captions of its buttons are found and keyed
         return go;
     }
@@ -227,6 +228,7 @@ public static class LevelHud
             .Keyed(LevelTexts.LevelFailedHint);
         WithIcon(UiKit.PrimaryButton(card, "Restart", "", new Vector2(-128, 76), new Vector2(232, 72), gp.Restart, UiAnchor.Center).Keyed("RESTART").First(), "retry");
         WithIcon(UiKit.SecondaryButton(card, "Menu", "", new Vector2(128, 76), new Vector2(232, 72), gp.Menu, UiAnchor.Center).Keyed("MENU"), "home");
+        ReplayKit.ResultButtons(go, gp.Restart);
         go.SetActive(false); // built shown, so that the captions of its buttons are found and keyed
         return go;
     }

@@ -92,6 +92,7 @@ public static class MissionHud
 
         UiKit.SecondaryButton(card.Transform, "ClickGoMain", "", new Vector2(0, 140), new Vector2(300, 64), manager.ClickGoMain, UiAnchor.Center)
             .Keyed(MissionTexts.Home);
+        ReplayKit.ResultButtons(end, () => ReplayKit.Reload(end));
         ok.SetActive(false);
         bad.SetActive(false);
         end.SetActive(false);
@@ -168,6 +169,7 @@ public static class MissionHud
         (table.lbTotal, table.lbSuccess, table.lbError, table.lbBonus) = (values[0], values[1], values[2], values[3]);
         UiKit.SecondaryButton(card.Transform, "ClickHome", "", new Vector2(-140, 176), new Vector2(250, 64), table.ClickHome, UiAnchor.Center).Keyed(MissionTexts.Home);
         UiKit.PrimaryButton(card.Transform, "ClickRestart", "", new Vector2(140, 176), new Vector2(250, 64), table.ClickRestart, UiAnchor.Center).Keyed(MissionTexts.Restart).First();
+        ReplayKit.ResultButtons(go, table.ClickRestart);
         go.SetActive(false);
         return table;
     }

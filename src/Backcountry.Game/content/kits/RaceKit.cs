@@ -209,6 +209,7 @@ public static class RaceKit
         caption.GameObject.Name = "sendScoreLB";
         UiKit.SecondaryButton(t, "ClickRestart", "", new Vector2(-130, -52), new Vector2(230, 64), restart, UiAnchor.Bottom).Keyed(RaceTexts.Restart);
         UiKit.PrimaryButton(t, "ClickMain", "", new Vector2(130, -52), new Vector2(230, 64), main, UiAnchor.Bottom).Keyed(RaceTexts.Main).First();
+        ReplayKit.ResultButtons(go, restart);
         go.SetActive(false);
         return new ResultParts(go, time, damage, bonus, total, caption);
     }

@@ -456,6 +456,7 @@ public static class NumberedLevelScene
         UiKit.SecondaryButton(panel, "Click_Main", "", new Vector2(-200, -60), new Vector2(170, 68), manager.Click_Main, UiAnchor.Bottom).Keyed(NumberedLevelTexts.Hub);
         UiKit.SecondaryButton(panel, "Click_Restart", "", new Vector2(-15, -60), new Vector2(170, 68), manager.Click_Restart, UiAnchor.Bottom).Keyed(NumberedLevelTexts.Restart);
         UiKit.PrimaryButton(panel, "Click_Next", "", new Vector2(190, -60), new Vector2(190, 68), manager.Click_Next, UiAnchor.Bottom).Keyed(NumberedLevelTexts.Next).First();
+        ReplayKit.ResultButtons(go, manager.Click_Restart);
         go.SetActive(false);
         manager.panelSuccess = go;
     }
@@ -483,6 +484,7 @@ public static class NumberedLevelScene
             anchor: UiAnchor.Top).Keyed(NumberedLevelTexts.AllDoneText);
         text.Wrap = true;
         UiKit.PrimaryButton(panel, "Click_Main", "", new Vector2(0, -64), new Vector2(300, 72), manager.Click_Main, UiAnchor.Bottom).Keyed(NumberedLevelTexts.Hub).First();
+        ReplayKit.ResultButtons(go, manager.Click_Restart);
         go.SetActive(false);
         manager.FullyCompleted = go;
     }
