@@ -27,6 +27,7 @@ public sealed class InputState
     readonly Dictionary<string, float> _controlAxesNext = new(StringComparer.Ordinal);
     readonly HashSet<string> _controlButtons = new(StringComparer.Ordinal), _controlButtonsNext = new(StringComparer.Ordinal);
     readonly HashSet<string> _buttonsHeld = new(StringComparer.Ordinal), _buttonsPrev = new(StringComparer.Ordinal);
+    PadButtons _padHeld, _padPrev;
     readonly Dictionary<string, float> _smoothed = new(StringComparer.Ordinal);
     readonly List<Touch> _touches = new();
     readonly Dictionary<int, Vector2> _fingerPositions = new();
@@ -79,6 +80,10 @@ public sealed class InputState
     public bool GetButton(string name) => _buttonsHeld.Contains(name);
     public bool GetButtonDown(string name) => _buttonsHeld.Contains(name) && !_buttonsPrev.Contains(name);
     public bool GetButtonUp(string name) => !_buttonsHeld.Contains(name) && _buttonsPrev.Contains(name);
+
+    /// <summary>Whether every gamepad button of <paramref name="buttons"/> is held this frame, and whether one of them went down this frame.</summary>
+    public bool GetPadButton(PadButtons buttons) => (_padHeld & buttons) == buttons;
+    public bool GetPadButtonDown(PadButtons buttons) => (_padHeld & buttons) == buttons && (_padPrev & buttons) != buttons;
 
     /// <summary>Smoothed axis value −1…1 ("Horizontal", "Vertical"); the mouse axes are per-frame deltas.</summary>
     public float GetAxis(string name) => name switch
@@ -164,6 +169,8 @@ public sealed class InputState
         _controlButtons.Clear(); foreach (var b in _controlButtonsNext) _controlButtons.Add(b);
         _controlButtonsNext.Clear();
 
+        _padPrev = _padHeld;
+        _padHeld = Device.PadButtons;
         _buttonsPrev.Clear(); foreach (var b in _buttonsHeld) _buttonsPrev.Add(b);
         _buttonsHeld.Clear();
         if (_held.Contains(Key.Space) || (Device.PadButtons & PadButtons.A) != 0 || _controlButtons.Contains("Space")) _buttonsHeld.Add("Space");

@@ -7,6 +7,12 @@ namespace Backcountry.Engine.UI;
 /// and an optional outline. With a <see cref="Key"/> the text is the localized text of that key in the current
 /// language. <see cref="ShrinkToFit"/> lowers the size (down to half) so that one line fits the width.
 /// </summary>
+/// <remarks>
+/// Under a text scale above 1 (<see cref="UiSystem.TextScale"/>) the text grows towards <see cref="FontSize"/> times
+/// the scale, but only as far as it still fits its rect: one line within the width and height, a wrapped text's
+/// lines within the height. It never draws smaller than at scale 1, so a label that fits its box at 100 % fits it at
+/// every scale and no label reaches into its neighbours' boxes.
+/// </remarks>
 public sealed class UiLabel : UiGraphic, ITextDisplay
 {
     string _text = "";
@@ -30,6 +36,11 @@ public sealed class UiLabel : UiGraphic, ITextDisplay
         set { _text = value ?? ""; Key = null; }
     }
 
+    // The grown size is worked out again only when what it depends on changes.
+    string? _fitText;
+    float _fitBase, _fitScale, _fitWidth, _fitHeight, _fitSize;
+    bool _fitWrap;
+
     /// <summary>Width and height in reference pixels of the text on one line, as the backend measures it.</summary>
     public System.Numerics.Vector2 MeasureText() => Runtime.Ui.TextMeasurer.Measure(Text, FontSize, Font);
 
@@ -42,6 +53,7 @@ public sealed class UiLabel : UiGraphic, ITextDisplay
         if (Padding != default)
             r = new RectF(r.X + Padding.X * k, r.Y + Padding.Y * k, MathF.Max(0, r.Width - (Padding.X + Padding.Z) * k), MathF.Max(0, r.Height - (Padding.Y + Padding.W) * k));
         float size = FontSize * k;
+        if (ui.DrawTextScale > 1f && size > 0) size = Grown(ui, text, size, ui.DrawTextScale, r.Width, r.Height);
         if (ShrinkToFit && !Wrap && size > 0)
         {
             float w = ui.TextMeasurer.Measure(text, size, Font).X;
@@ -53,5 +65,54 @@ public sealed class UiLabel : UiGraphic, ITextDisplay
             Kind = UiDrawKind.Text, Rect = r, Color = c, Text = text, FontSize = size, Font = Font,
             Align = Align, Wrap = Wrap, Outline = Outline.WithAlpha(Outline.A * c.A), Clip = rect.Clip,
         });
+    }
+
+    /// <summary>The largest size from <paramref name="size"/> up to <paramref name="size"/> × <paramref name="scale"/> at which the text fits a box of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    float Grown(UiSystem ui, string text, float size, float scale, float width, float height)
+    {
+        if (string.Equals(text, _fitText, StringComparison.Ordinal) && _fitBase == size && _fitScale == scale && _fitWidth == width && _fitHeight == height && _fitWrap == Wrap)
+            return _fitSize;
+        float best = size;
+        // Half a dozen halvings of the range are finer than a pixel for any label.
+        float lo = size, hi = size * scale;
+        if (Fits(ui, text, hi, width, height)) best = hi;
+        else
+        {
+            for (int i = 0; i < 6; i++)
+            {
+                float mid = (lo + hi) / 2;
+                if (Fits(ui, text, mid, width, height)) lo = best = mid;
+                else hi = mid;
+            }
+        }
+        (_fitText, _fitBase, _fitScale, _fitWidth, _fitHeight, _fitWrap, _fitSize) = (text, size, scale, width, height, Wrap, best);
+        return best;
+    }
+
+    /// <summary>
+    /// Whether the text at <paramref name="size"/> fits the box. A line's measured height includes the font's leading,
+    /// of which a tenth may stand out of the box without the glyphs doing so. Wrapped text is counted in lines of the
+    /// box's width, word by word as the backend breaks them.
+    /// </summary>
+    bool Fits(UiSystem ui, string text, float size, float width, float height)
+    {
+        var one = ui.TextMeasurer.Measure(text, size, Font);
+        float lineHeight = one.Y * 0.9f;
+        if (!Wrap) return one.X <= width && lineHeight <= height;
+        if (width <= 0) return false;
+        int lines = 0;
+        foreach (var paragraph in text.Split('\n'))
+        {
+            lines++;
+            float x = 0, space = ui.TextMeasurer.Measure(" ", size, Font).X;
+            foreach (var word in paragraph.Split(' '))
+            {
+                float w = ui.TextMeasurer.Measure(word, size, Font).X;
+                if (w > width) return false;
+                if (x > 0 && x + space + w > width) { lines++; x = w; }
+                else x += (x > 0 ? space : 0) + w;
+            }
+        }
+        return lines * lineHeight <= height;
     }
 }

@@ -62,6 +62,7 @@ public static class GameTexts
         GarageDriveTexts.Register(localization);
         FreeDriveTexts.Register(localization);
         ResetTexts.Register(localization);
+        HudTexts.Register(localization);
         RaceTexts.Register(localization);
         UpdateTexts.Register(localization);
         localization.AddTable("English", new Dictionary<string, string>
