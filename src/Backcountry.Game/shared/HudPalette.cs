@@ -26,12 +26,14 @@ public enum HudRole
 /// </summary>
 public static class HudPalette
 {
-    static readonly Color[] Standard =
+    [ImmutableCache]
+    static readonly IReadOnlyList<Color> Standard =
     [
         Color.FromHex("#3CC47C"), Color.FromHex("#E5484D"), Color.FromHex("#F28C28"), Color.FromHex("#FFD23F"), Color.FromHex("#9FD8FF"),
     ];
 
-    static readonly Color[] Safe =
+    [ImmutableCache]
+    static readonly IReadOnlyList<Color> Safe =
     [
         Color.FromHex("#009E73"), Color.FromHex("#D55E00"), Color.FromHex("#F0E442"), Color.FromHex("#56B4E9"), Color.FromHex("#CC79A7"),
     ];
