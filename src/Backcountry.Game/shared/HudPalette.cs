@@ -29,7 +29,7 @@ public static class HudPalette
     [ImmutableCache]
     static readonly IReadOnlyList<Color> Standard =
     [
-        Color.FromHex("#3CC47C"), Color.FromHex("#E5484D"), Color.FromHex("#F28C28"), Color.FromHex("#FFD23F"), Color.FromHex("#9FD8FF"),
+        Color.FromHex("#3CC47C"), Color.FromHex("#E5484D"), Color.FromHex("#3CF0FF"), Color.FromHex("#FFD23F"), Color.FromHex("#9FD8FF"),
     ];
 
     [ImmutableCache]

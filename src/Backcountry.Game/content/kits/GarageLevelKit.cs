@@ -131,6 +131,7 @@ public static class GarageLevelKit
         var label = UiKit.Label(hud, "GUIDamageView", "", new Vector2(0, 130), new Vector2(640, 76), 60, "display", anchor: UiAnchor.Top);
         label.Color = UiKit.Palette.Danger;
         label.Outline = new Color(0, 0, 0, 0.55f);
+        HudColorKit.Widget(label, Shared.HudRole.Danger, 60);
         var go = label.GameObject;
         UiRect.Of(go).Alpha = 0;
         var tween = go.AddComponent<TweenAlpha>();

@@ -123,6 +123,7 @@ public static class MissionHud
         var title = UiKit.Label(go.Transform, name + "Title", "", new Vector2(0, -30), new Vector2(520, 56), 44, "display", anchor: UiAnchor.Center).Keyed(titleKey);
         title.Color = titleColor;
         title.Outline = UiKit.Palette.TextShadow;
+        HudColorKit.Widget(title, titleColor == UiKit.Palette.Danger ? Shared.HudRole.Danger : Shared.HudRole.Success, 52);
         var fade = go.AddComponent<TweenAlpha>();
         fade.From = 0;
         fade.To = 1;
