@@ -79,7 +79,7 @@ public class CommandLineTests
         Assert.Equal(runner.Commands.Select(c => c.Usage), listed);
         Assert.Equal("wait frames load click click-through tap drag key axis drive-to ram pref-int pref-float pref-string expect-scene expect-active "
                      + "expect-inactive expect-text expect-pref-int expect-pref-float expect-pref-string expect-log screenshot tip-player expect-player-upright expect-player-above "
-                     + "expect-coins set-coins set-max-level expect-max-level kick",
+                     + "expect-coins set-coins expect-camera set-max-level expect-max-level kick",
             string.Join(' ', runner.Commands.Select(c => c.Name)));
     }
 }

@@ -26,6 +26,11 @@ public sealed class UiLabel : UiGraphic, ITextDisplay
     public bool ShrinkToFit;
     /// <summary>Space kept free inside the rect, reference pixels: left, top, right, bottom.</summary>
     public System.Numerics.Vector4 Padding;
+    /// <summary>
+    /// Most the text grows under a text scale above 1, as a factor (1 keeps the designed size): for a label that shares
+    /// its rect with another one, such as a caption beside a price on one button, where fitting its own rect is not enough.
+    /// </summary>
+    public float MaxGrowth = float.PositiveInfinity;
     /// <summary>Localization key; null shows <see cref="Text"/> as set.</summary>
     public string? Key;
 
@@ -53,7 +58,8 @@ public sealed class UiLabel : UiGraphic, ITextDisplay
         if (Padding != default)
             r = new RectF(r.X + Padding.X * k, r.Y + Padding.Y * k, MathF.Max(0, r.Width - (Padding.X + Padding.Z) * k), MathF.Max(0, r.Height - (Padding.Y + Padding.W) * k));
         float size = FontSize * k;
-        if (ui.DrawTextScale > 1f && size > 0) size = Grown(ui, text, size, ui.DrawTextScale, r.Width, r.Height);
+        float scale = MathF.Min(ui.DrawTextScale, MaxGrowth);
+        if (scale > 1f && size > 0) size = Grown(ui, text, size, scale, r.Width, r.Height);
         if (ShrinkToFit && !Wrap && size > 0)
         {
             float w = ui.TextMeasurer.Measure(text, size, Font).X;

@@ -19,7 +19,7 @@ public static class HudTexts
             [CameraKey("Top")] = "Top",
             [CameraKey("FarChase")] = "Far chase",
             [CameraKey("Orbit")] = "Orbit",
-            [Display] = "DISPLAY",
+            [Display] = "Display",
             [ColorSafe] = "Colour-safe",
             [TextSize] = "Text {0} %",
         });
@@ -30,7 +30,7 @@ public static class HudTexts
             [CameraKey("Top")] = "Alta",
             [CameraKey("FarChase")] = "Lejos",
             [CameraKey("Orbit")] = "Órbita",
-            [Display] = "PANTALLA",
+            [Display] = "Pantalla",
             [ColorSafe] = "Daltónicos",
             [TextSize] = "Texto {0} %",
         });

@@ -63,6 +63,8 @@ public static class PurchaseKit
         caption.Align = TextAlign.Left;
         caption.Padding = new Vector4(64, 0, 0, 0);
         caption.FontSize = 28;
+        // The caption's rect is the whole button, the price's right half of it: larger text would run into the price.
+        caption.MaxGrowth = 1;
         UiKit.Sprite(UiKit.Node(button.Transform, name + "Cart", new Vector2(40, 0), new Vector2(40, 40), UiAnchor.Left), "cart", UiKit.Palette.Text);
         var price = UiKit.Label(button.Transform, "priceLB", "", new Vector2(-20, 0), new Vector2(150, 50), 30, "bold", TextAlign.Right,
             UiKit.Palette.Text, UiAnchor.Right);
