@@ -21,7 +21,15 @@ public sealed class HudSettings : Behaviour
     /// <summary>The text-size button's caption ("Text 125 %").</summary>
     public UiLabel? textSizeLabel;
 
+    string? _language;
+
     protected override void OnEnable() => Refresh();
+
+    // The caption is a formatted text, not a key: a change of language while the settings are open writes it again.
+    protected override void Update()
+    {
+        if (_language != Runtime.Ui.Localization.Language) Refresh();
+    }
 
     public void ClickColorSafe()
     {
@@ -45,6 +53,7 @@ public sealed class HudSettings : Behaviour
     /// <summary>Marks and caption as the stored choices stand.</summary>
     public void Refresh()
     {
+        _language = Runtime.Ui.Localization.Language;
         colorSafeMark?.SetActive(HudPalette.IsSafe(Runtime.Prefs));
         float scale = Runtime.Ui.TextScale;
         textSizeMark?.SetActive(scale > 1.01f);
