@@ -11,7 +11,8 @@ namespace Backcountry.Engine.UI;
 /// Under a text scale above 1 (<see cref="UiSystem.TextScale"/>) the text grows towards <see cref="FontSize"/> times
 /// the scale, but only as far as it still fits its rect: one line within the width and height, a wrapped text's
 /// lines within the height. It never draws smaller than at scale 1, so a label that fits its box at 100 % fits it at
-/// every scale and no label reaches into its neighbours' boxes.
+/// every scale. Where a sibling label's rect overlaps this one's (a caption and its value side by side, a price on a
+/// button's caption), the grown text keeps out of the sibling's rect as well, so two texts never run into each other.
 /// </remarks>
 public sealed class UiLabel : UiGraphic, ITextDisplay
 {
@@ -59,7 +60,11 @@ public sealed class UiLabel : UiGraphic, ITextDisplay
             r = new RectF(r.X + Padding.X * k, r.Y + Padding.Y * k, MathF.Max(0, r.Width - (Padding.X + Padding.Z) * k), MathF.Max(0, r.Height - (Padding.Y + Padding.W) * k));
         float size = FontSize * k;
         float scale = MathF.Min(ui.DrawTextScale, MaxGrowth);
-        if (scale > 1f && size > 0) size = Grown(ui, text, size, scale, r.Width, r.Height);
+        if (scale > 1f && size > 0)
+        {
+            var (width, height) = RoomBesideSiblings(rect, r);
+            size = Grown(ui, text, size, scale, width, height);
+        }
         if (ShrinkToFit && !Wrap && size > 0)
         {
             float w = ui.TextMeasurer.Measure(text, size, Font).X;
@@ -120,5 +125,57 @@ public sealed class UiLabel : UiGraphic, ITextDisplay
             }
         }
         return lines * lineHeight <= height;
+    }
+
+    /// <summary>
+    /// The width and height the text may grow into: the rect <paramref name="r"/> less what sibling labels' rects
+    /// cover of it, on the side where each sibling lies (beside it: the width; above or below: the height), measured
+    /// from where the text is anchored (its left or right edge, or its centre).
+    /// </summary>
+    (float Width, float Height) RoomBesideSiblings(UiRect rect, RectF r)
+    {
+        float left = r.X, right = r.Right, top = r.Y, bottom = r.Bottom;
+        var parent = rect.GameObject.Transform.Parent;
+        if (parent is not null)
+        {
+            var centre = r.Center;
+            for (int i = 0; i < parent.ChildCount; i++)
+            {
+                var other = parent.GetChild(i).GameObject;
+                if (other == rect.GameObject || !other.ActiveSelf) continue;
+                var label = other.GetComponent<UiLabel>();
+                if (label is null || !label.Enabled || label.Text.Length == 0) continue;
+                var s = other.GetComponent<UiRect>()!.ScreenRect;
+                var overlap = r.Intersect(s);
+                if (overlap.Width <= 0.5f || overlap.Height <= 0.5f) continue;
+                var d = s.Center - centre;
+                // Which way the sibling lies, in proportion to the two rects' sizes; one at the same centre says nothing.
+                float dx = MathF.Abs(d.X) / MathF.Max(1, r.Width + s.Width), dy = MathF.Abs(d.Y) / MathF.Max(1, r.Height + s.Height);
+                if (dx < 1e-3f && dy < 1e-3f) continue;
+                if (dx >= dy)
+                {
+                    if (d.X > 0) right = MathF.Min(right, MathF.Max(s.X, centre.X));
+                    else left = MathF.Max(left, MathF.Min(s.Right, centre.X));
+                }
+                else
+                {
+                    if (d.Y > 0) bottom = MathF.Min(bottom, MathF.Max(s.Y, centre.Y));
+                    else top = MathF.Max(top, MathF.Min(s.Bottom, centre.Y));
+                }
+            }
+        }
+        float width = Align switch
+        {
+            TextAlign.TopLeft or TextAlign.Left or TextAlign.BottomLeft => right - r.X,
+            TextAlign.TopRight or TextAlign.Right or TextAlign.BottomRight => r.Right - left,
+            _ => 2 * MathF.Min(r.Center.X - left, right - r.Center.X),
+        };
+        float height = Align switch
+        {
+            TextAlign.TopLeft or TextAlign.Top or TextAlign.TopRight => bottom - r.Y,
+            TextAlign.BottomLeft or TextAlign.Bottom or TextAlign.BottomRight => r.Bottom - top,
+            _ => 2 * MathF.Min(r.Center.Y - top, bottom - r.Center.Y),
+        };
+        return (MathF.Max(0, width), MathF.Max(0, height));
     }
 }

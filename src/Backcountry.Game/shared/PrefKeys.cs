@@ -141,7 +141,7 @@ public static class PrefKeys
     public static readonly TextPref Language = new("Language", "English");
     public static readonly FloatPref InterfaceSoundVolume = new("Sound", 1f);
     /// <summary>Text scale of every label, 1–1.5 (the settings of both flows offer 100, 125 and 150 %).</summary>
-    public static readonly FloatPref TextScale = new("TextScale", 1f);
+    public static readonly FloatPref TextScale = new(Engine.UI.UiSystem.TextScaleKey, Engine.UI.UiSystem.MinTextScale);
 }
 
 /// <summary>Values of "ModeValue".</summary>

@@ -48,4 +48,36 @@ public class UiTextScaleTests
         Assert.InRange(growth, 1.01f, 1.49f);
         Assert.Equal(1.5f, GrowthAt(1.5f, "one two three four", new Vector2(400, 200), wrap: true), 2);
     }
+
+    [Fact]
+    public void SideBySideLabels_WithOverlappingRects_GrowWithoutRunningIntoEachOther()
+    {
+        using var f = new UiFixture();
+        UiLabel Label(string name, string text, float x, float width, TextAlign align)
+        {
+            var go = f.Scene.Create(name, f.Canvas.Transform);
+            UiRect.Of(go).Place(UiAnchor.TopLeft, new Vector2(x, 100), new Vector2(width, 40));
+            var label = go.AddComponent<UiLabel>();
+            (label.Text, label.FontSize, label.Align) = (text, 22, align);
+            return label;
+        }
+        // The caption's rect reaches 16 px into the value's, as on a counter panel.
+        Label("Caption", "Coin rings", 56, 160, TextAlign.Left);
+        Label("Value", "0 / 26", 200, 100, TextAlign.Right);
+        var list = new UiDrawList();
+        f.Rt.Ui.BuildDrawList(list);
+        float designed = list.Commands.First(c => c.Kind == UiDrawKind.Text).FontSize;
+        f.Rt.Prefs.SetFloat(UiSystem.TextScaleKey, 1.5f);
+        f.Rt.Ui.BuildDrawList(list);
+        var measurer = new EstimatedTextMeasurer();
+        var texts = list.Commands.Where(c => c.Kind == UiDrawKind.Text).ToDictionary(c => c.Text!);
+        var caption = texts["Coin rings"];
+        var value = texts["0 / 26"];
+        float captionEnd = caption.Rect.X + measurer.Measure(caption.Text!, caption.FontSize, caption.Font).X;
+        float valueStart = value.Rect.Right - measurer.Measure(value.Text!, value.FontSize, value.Font).X;
+        Assert.True(captionEnd <= value.Rect.X + 0.5f, $"the caption ends at {captionEnd}, the value's rect starts at {value.Rect.X}");
+        Assert.True(valueStart >= caption.Rect.Right - 0.5f, $"the value starts at {valueStart}, the caption's rect ends at {caption.Rect.Right}");
+        // Both still grew: neither is held to its designed size.
+        Assert.True(caption.FontSize > designed * 1.05f && value.FontSize > designed, $"{caption.FontSize}, {value.FontSize} over {designed}");
+    }
 }
