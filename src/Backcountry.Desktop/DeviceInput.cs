@@ -73,6 +73,7 @@ sealed class DeviceInput
         if (!pad.IsConnected) return;
         device.PadConnected = true;
         device.PadLeftStick = new System.Numerics.Vector2(pad.ThumbSticks.Left.X, pad.ThumbSticks.Left.Y);
+        device.PadRightStick = new System.Numerics.Vector2(pad.ThumbSticks.Right.X, pad.ThumbSticks.Right.Y);
         device.PadLeftTrigger = pad.Triggers.Left;
         device.PadRightTrigger = pad.Triggers.Right;
         var b = PadButtons.None;

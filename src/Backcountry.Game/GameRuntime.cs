@@ -18,6 +18,7 @@ public static class GameRuntime
     [
         ScenarioCommand.Instant(Persistence.DatabaseCommands.ExpectCoinsUsage, Persistence.DatabaseCommands.ExpectCoins),
         ScenarioCommand.Instant(Persistence.DatabaseCommands.SetCoinsUsage, Persistence.DatabaseCommands.SetCoins),
+        ScenarioCommand.Instant(Levelplay.CameraCommands.ExpectCameraUsage, Levelplay.CameraCommands.ExpectCamera),
         ScenarioCommand.Instant(Persistence.LevelCommands.SetMaxLevelUsage, Persistence.LevelCommands.SetMaxLevel),
         ScenarioCommand.Instant(Persistence.LevelCommands.ExpectMaxLevelUsage, Persistence.LevelCommands.ExpectMaxLevel),
         ScenarioCommand.Instant(Missions.MissionCommands.KickUsage, Missions.MissionCommands.Kick),

@@ -80,7 +80,7 @@ public class CommandLineTests
         Assert.Equal("wait frames load click click-through tap drag key axis drive-to ram pref-int pref-float pref-string expect-scene expect-active "
                      + "expect-inactive expect-text expect-pref-int expect-pref-float expect-pref-string expect-log screenshot tip-player place-player expect-player-upright expect-player-above "
                      + "nav expect-focus expect-all-reachable "
-                     + "expect-coins set-coins set-max-level expect-max-level kick enter-level play-level expect-replay expect-replay-steps",
+                     + "expect-coins set-coins expect-camera set-max-level expect-max-level kick enter-level play-level expect-replay expect-replay-steps",
             string.Join(' ', runner.Commands.Select(c => c.Name)));
     }
 }

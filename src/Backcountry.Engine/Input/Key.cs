@@ -48,6 +48,8 @@ public sealed class DeviceSnapshot
     public float ScrollDelta;
     public bool PadConnected;
     public System.Numerics.Vector2 PadLeftStick;
+    /// <summary>The right stick, −1…1 on each axis, +Y up; the rig leaves it to cameras.</summary>
+    public System.Numerics.Vector2 PadRightStick;
     public float PadLeftTrigger, PadRightTrigger;
     public PadButtons PadButtons;
     public bool HasFocus = true;
@@ -56,7 +58,7 @@ public sealed class DeviceSnapshot
 
     public void Clear()
     {
-        KeysHeld.Clear(); MouseButtons = MouseButtonsPressed = MouseButtonsReleased = 0; ScrollDelta = 0; PadConnected = false; PadLeftStick = default;
+        KeysHeld.Clear(); MouseButtons = MouseButtonsPressed = MouseButtonsReleased = 0; ScrollDelta = 0; PadConnected = false; PadLeftStick = PadRightStick = default;
         PadLeftTrigger = PadRightTrigger = 0; PadButtons = 0; Fingers.Clear();
     }
 }

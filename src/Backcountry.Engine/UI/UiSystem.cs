@@ -18,6 +18,10 @@ public sealed partial class UiSystem
     /// <summary>The toolkit's interface-sound volume preference (float 0–1, default 1).</summary>
     public const string SoundKey = "Sound";
 
+    /// <summary>The toolkit's text-scale preference: float, 1 (the default) to <see cref="MaxTextScale"/>.</summary>
+    public const string TextScaleKey = "TextScale";
+    public const float MinTextScale = 1f, MaxTextScale = 1.5f;
+
     readonly RuntimeCore _runtime;
     readonly List<UiCanvas> _canvases = new();
     readonly List<UiRect> _order = new();
@@ -39,6 +43,22 @@ public sealed partial class UiSystem
     public ITextMeasurer TextMeasurer { get; set; } = new EstimatedTextMeasurer();
 
     public Localization Localization { get; }
+
+    /// <summary>
+    /// How much larger than designed labels draw their text (the "TextScale" preference, 1–1.5), read afresh each frame
+    /// so a change shows at once. A label grows only as far as its text still fits its rect (see <see cref="UiLabel"/>).
+    /// </summary>
+    public float TextScale
+    {
+        get
+        {
+            float v = _runtime.Prefs.GetFloat(TextScaleKey, MinTextScale);
+            return float.IsFinite(v) ? Math.Clamp(v, MinTextScale, MaxTextScale) : MinTextScale;
+        }
+    }
+
+    /// <summary>The text scale of the draw list being built (one preference read per frame, not per label).</summary>
+    internal float DrawTextScale { get; private set; } = 1f;
 
     /// <summary>The interface sound volume 0–1 (the "Sound" preference).</summary>
     public float SoundVolume => Math.Clamp(_runtime.Prefs.GetFloat(SoundKey, 1f), 0, 1);
@@ -316,6 +336,7 @@ public sealed partial class UiSystem
     {
         list.Clear();
         Layout();
+        DrawTextScale = TextScale;
         for (int k = 0; k < _order.Count; k++)
         {
             var rect = _order[k];

@@ -51,6 +51,12 @@ public sealed class FollowCameraRig : Behaviour
     public float RotationDamping { get; set; } = 8f;
     /// <summary>Point looked at, above the target's origin, metres.</summary>
     public float LookHeight { get; set; } = 1.2f;
+    /// <summary>
+    /// How many times <see cref="Distance"/> and <see cref="Height"/> the camera stays out (a far chase view is above 1).
+    /// A factor, so whoever sets the view itself (a vehicle's chase view, a towing view) need not know of it.
+    /// </summary>
+    public float Reach { get; set; } = 1f;
+    float SafeReach => float.IsFinite(Reach) && Reach > 0 ? Reach : 1f;
 
     /// <summary>Radius in metres of the sphere round the camera kept clear of obstacles (it covers the near clip plane).</summary>
     public float Radius { get; set; } = 0.35f;
@@ -100,7 +106,8 @@ public sealed class FollowCameraRig : Behaviour
         var heading = Target.Forward;
         heading.Y = 0;
         if (heading.LengthSquared() > 1e-4f) _velocityHeading = Vector3.Normalize(heading);
-        var desired = Target.Position - _velocityHeading * Distance + Vector3.UnitY * Height;
+        float reach = SafeReach;
+        var desired = Target.Position - _velocityHeading * (Distance * reach) + Vector3.UnitY * (Height * reach);
         var look = Target.Position + Vector3.UnitY * LookHeight;
         // The obstacle sweeps start from the point over the target; on a slope the camera looks past it.
         var aim = look;
@@ -187,7 +194,7 @@ public sealed class FollowCameraRig : Behaviour
         if (Target.Up.Y < 0.5f) wanted = 0;
         _slope = dt <= 0 ? wanted : MathEx.Lerp(_slope, wanted, MathEx.Damp(SlopeDamping, dt));
         float rise = MathF.Tan(_slope);
-        desired.Y -= SlopeDrop * Distance * rise;
+        desired.Y -= SlopeDrop * Distance * SafeReach * rise;
         // On the level it looks at the vehicle itself; the steeper, the farther up (or down) the slope.
         float ahead = SlopeLookAhead * MathF.Abs(_slope) / (MaxSlopeDegrees * MathEx.Deg2Rad);
         aim += (_velocityHeading * MathF.Cos(_slope) + Vector3.UnitY * MathF.Sin(_slope)) * ahead;

@@ -1,11 +1,11 @@
-using Backcountry.Engine.Input;
 using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Levelplay;
 
 /// <summary>
 /// The camera button of the heads-up display: its click tells every camera cycler of the scene to move on. The heads-up
-/// buttons never take the keyboard focus (the keys drive), so C on the keyboard and X on the pad press it instead.
+/// buttons never take the keyboard focus (the keys drive); the cyclers read the camera control themselves
+/// (<see cref="CameraKeys"/>).
 /// </summary>
 public sealed class CamSelectButton : Engine.Core.Behaviour
 {
@@ -23,11 +23,4 @@ public sealed class CamSelectButton : Engine.Core.Behaviour
 
     /// <summary>The button's click: raises <see cref="_ChangeCam"/> if anyone listens.</summary>
     public void OnClick() => ChangeCam.Handlers?.Invoke();
-
-    protected override void Update()
-    {
-        var input = Runtime.Input;
-        if (!input.GetActionDown(InputAction.Camera)) return;
-        if (GameObject.GetComponent<Engine.UI.UiButton>() is { CanClick: true } button) button.Click();
-    }
 }

@@ -1,4 +1,5 @@
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Input;
 using Backcountry.Engine.Platform;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Shared;
@@ -6,8 +7,9 @@ using Backcountry.Game.Shared;
 namespace Backcountry.Game.Levelplay;
 
 /// <summary>
-/// Switches between the cameras of <see cref="camList"/> with the camera button and remembers the choice in "CAM".
-/// Exactly one camera of the list is active once it has started; the label "cam_name" shows that camera's object name.
+/// Switches between the cameras of <see cref="camList"/> with the camera button (or the camera key, see
+/// <see cref="CameraKeys"/>) and remembers the choice in "CAM". Exactly one camera of the list is active once it has
+/// started; the label "cam_name" shows that camera's name from the text tables (its object name where none is there).
 /// Every <see cref="CamSelectButton"/> of the scene drives every cycler through the button's class-wide notification,
 /// to which a cycler listens from its creation to its destruction.
 /// </summary>
@@ -44,11 +46,23 @@ public sealed class CamSelecter : Behaviour
         Show();
     }
 
+    protected override void Update()
+    {
+        if (CameraKeys.Pressed(Runtime.Input)) NextCam();
+    }
+
     /// <summary>Moves to the next camera of the list (after the last, the first), shows it and stores its index in "CAM".</summary>
     public void NextCam()
     {
         if (camList.Count == 0) return;
-        camIndex = camIndex + 1 >= camList.Count ? 0 : camIndex + 1;
+        ShowCam(camIndex + 1 >= camList.Count ? 0 : camIndex + 1);
+    }
+
+    /// <summary>Shows the camera at <paramref name="index"/> of the list and stores it in "CAM"; an index outside the list changes nothing.</summary>
+    public void ShowCam(int index)
+    {
+        if (index < 0 || index >= camList.Count) return;
+        camIndex = index;
         Show();
         PrefKeys.Camera.Write(Runtime.Prefs, camIndex);
     }
@@ -62,7 +76,8 @@ public sealed class CamSelecter : Behaviour
         current.SetActive(true);
         if (camName is null) return;
         // The driving cameras have their names in the tables; any other camera shows its object's name.
-        if (Shared.LevelTexts.CameraKey(current.Name) is { } key) camName.Key = key;
+        var key = Shared.LevelTexts.CameraKey(current.Name) ?? HudTexts.CameraKey(current.Name);
+        if (Runtime.Ui.Localization.Exists(key)) camName.Key = key;
         else camName.Text = current.Name;
     }
 

@@ -66,6 +66,7 @@ public static class GameTexts
         FreeDriveTexts.Register(localization);
         ResetTexts.Register(localization);
         ControlsTexts.Register(localization);
+        HudTexts.Register(localization);
         RaceTexts.Register(localization);
         UpdateTexts.Register(localization);
         ReplayTexts.Register(localization);

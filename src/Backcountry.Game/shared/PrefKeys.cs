@@ -95,6 +95,12 @@ public static class PrefKeys
     /// <summary>Index of the chosen in-level camera.</summary>
     public static readonly IntPref Camera = new("CAM", 0);
 
+    /// <summary>Index of the chosen driving camera of the garage-flow levels (chase, far chase, bonnet, orbit).</summary>
+    public static readonly IntPref DriveCamera = new("DRIVECAM", 0);
+
+    /// <summary>1 draws the heads-up colours of both flows from the colour-blind-safe palette, with shapes beside the hues.</summary>
+    public static readonly IntPref ColorSafe = new("COLORSAFE", 0);
+
     /// <summary>1 enables the tilt camera; nothing writes it.</summary>
     public static readonly IntPref ScreenTilt = new("SCREENTILT", 1);
 
@@ -134,6 +140,8 @@ public static class PrefKeys
 
     public static readonly TextPref Language = new("Language", "English");
     public static readonly FloatPref InterfaceSoundVolume = new("Sound", 1f);
+    /// <summary>Text scale of every label, 1–1.5 (the settings of both flows offer 100, 125 and 150 %).</summary>
+    public static readonly FloatPref TextScale = new(Engine.UI.UiSystem.TextScaleKey, Engine.UI.UiSystem.MinTextScale);
 }
 
 /// <summary>Values of "ModeValue".</summary>

@@ -12,10 +12,12 @@ namespace Backcountry.Game.Content.Kits;
 /// <param name="Chase">The vehicle controller's follow camera (its target is the player's vehicle).</param>
 /// <param name="Bonnet">The bonnet camera, which mounts itself on the active vehicle's "CAR_BONNET".</param>
 /// <param name="Top">The high follow camera, following the chase camera's vehicle.</param>
-public sealed record DriveCameras(GameObject Root, VehicleCamera Chase, GameObject Bonnet, GameObject Top)
+/// <param name="FarChase">The chase camera further out and higher, following the chase camera's vehicle.</param>
+/// <param name="Orbit">The free orbit round the chase camera's vehicle.</param>
+public sealed record DriveCameras(GameObject Root, VehicleCamera Chase, GameObject Bonnet, GameObject Top, GameObject FarChase, GameObject Orbit)
 {
-    /// <summary>The cameras in cycling order: chase, bonnet, top.</summary>
-    public GameObject[] Cameras => [Chase.GameObject, Bonnet, Top];
+    /// <summary>The cameras in cycling order: the level's own chase, bonnet and top, then far chase and orbit.</summary>
+    public GameObject[] Cameras => [Chase.GameObject, Bonnet, Top, FarChase, Orbit];
 }
 
 /// <summary>
@@ -25,7 +27,9 @@ public sealed record DriveCameras(GameObject Root, VehicleCamera Chase, GameObje
 public static class CameraKit
 {
     /// <summary>Names of the driving cameras; each is the name the cycler shows.</summary>
-    public const string ChaseName = "Chase", BonnetName = "Bonnet", TopName = "Top";
+    public const string ChaseName = "Chase", BonnetName = "Bonnet", TopName = "Top", FarChaseName = "FarChase", OrbitName = "Orbit";
+    /// <summary>How many times the chase view's distance and height the far chase stays out.</summary>
+    public const float FarReach = 1.8f;
     /// <summary>Names of the driving cameras' parent and of the camera button.</summary>
     public const string DriveCamName = "Drive_Cam", ButtonName = "CAM";
     /// <summary>Where the high camera sits over the vehicle it follows, metres (up and behind, looking down at it).</summary>
@@ -69,7 +73,20 @@ public static class CameraKit
         lens.Transform.LocalRotation = MathEx.LookRotation(-TopOffset, Vector3.UnitY);
         top.SetActive(false);
 
-        return new DriveCameras(root, follow, bonnet, top);
+        var far = Lens(scene, FarChaseName, root.Transform, DriveFar);
+        // The rig first, so the follow camera takes it rather than making one of its own.
+        far.AddComponent<FollowCameraRig>().Reach = FarReach;
+        far.AddComponent<VehicleCamera>();
+        far.AddComponent<ChaseTargetCopy>().Source = follow;
+        far.SetActive(false);
+
+        var orbit = Lens(scene, OrbitName, root.Transform, DriveFar);
+        orbit.AddComponent<OrbitCameraRig>();
+        orbit.AddComponent<OrbitInput>();
+        orbit.AddComponent<ChaseTargetCopy>().Source = follow;
+        orbit.SetActive(false);
+
+        return new DriveCameras(root, follow, bonnet, top, far, orbit);
     }
 
     /// <summary>

@@ -94,7 +94,10 @@ public static class CourseKit
                 new Vector3(chord, 0.32f, 0.32f), Color.White));
         }
         var ring = scene.Create("Ring", gate.Transform);
-        ring.AddMesh(MeshBuilder.Merge(ringParts, "Ring"), new Material("GateRing", finish ? Gold : Glow) { Unlit = true });
+        var ringMaterial = new Material("GateRing", finish ? Gold : Glow) { Unlit = true };
+        ring.AddMesh(MeshBuilder.Merge(ringParts, "Ring"), ringMaterial);
+        // A finish keeps its gold and its chequered banner; a checkpoint's ring takes the gates' colour of the palette.
+        if (!finish) HudColorKit.Object(ring, ringMaterial, Shared.HudRole.Gate);
         gate.SetActive(false);
         return gate;
     }

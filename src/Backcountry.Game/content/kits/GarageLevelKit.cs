@@ -3,6 +3,7 @@ using Backcountry.Engine.Core;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
 using Backcountry.Engine.Vehicles;
+using Backcountry.Game.Levelplay;
 using Backcountry.Game.Missions;
 
 namespace Backcountry.Game.Content.Kits;
@@ -60,6 +61,10 @@ public static class GarageLevelKit
         var lens = scene.Create("CamKitLens", camKit.Transform);
         lens.Tag = Camera.MainCameraTag;
         lens.AddComponent<Camera>().FarClip = 600;
+        var orbit = camKit.AddComponent<OrbitCameraRig>();
+        orbit.Enabled = false;
+        camKit.AddComponent<OrbitInput>().Rig = orbit;
+        var modes = camKit.AddComponent<CameraModes>();
 
         var point = scene.Create(CreatePointName);
         point.Transform.Position = start;
@@ -77,6 +82,13 @@ public static class GarageLevelKit
         // Under it the on-screen reset: whatever vehicle is the player's now, back on its wheels as R puts it.
         UiKit.IconButton(buttons.Transform, ResetButtonName, "retry", new Vector2(52, 124), 64,
             () => scene.Runtime.FindWithTag("Player")?.GetComponent<VehicleRecovery>()?.RequestReset());
+        // Under that the camera button, its mode's name beside it.
+        var camButton = UiKit.IconButton(buttons.Transform, CameraKit.ButtonName, "camera", new Vector2(52, 200), 64);
+        camButton.OnClick.Add(camButton.GameObject.AddComponent<CamSelectButton>().OnClick);
+        var pill = UiKit.Node(buttons.Transform, "CamNamePill", new Vector2(160, 200), new Vector2(132, 34), UiAnchor.TopLeft);
+        UiKit.Sprite(pill, "rounded_small", new Color(0.06f, 0.07f, 0.09f, 0.62f));
+        modes.NameLabel = UiKit.Label(pill.Transform, CamSelecter.NameLabel, "", Vector2.Zero, new Vector2(124, 30), 20, "bold", anchor: UiAnchor.Center);
+        modes.NameLabel.ShrinkToFit = true;
         // Left-aligned beside the pause button: the label's box starts just right of it.
         var titleLabel = UiKit.Label(hud, "LevelTitle", title, new Vector2(310, 48), new Vector2(400, 48), 30, "display",
             TextAlign.Left, anchor: UiAnchor.TopLeft);
@@ -121,6 +133,7 @@ public static class GarageLevelKit
         var label = UiKit.Label(hud, "GUIDamageView", "", new Vector2(0, 130), new Vector2(640, 76), 60, "display", anchor: UiAnchor.Top);
         label.Color = UiKit.Palette.Danger;
         label.Outline = new Color(0, 0, 0, 0.55f);
+        HudColorKit.Widget(label, Shared.HudRole.Danger, 60);
         var go = label.GameObject;
         UiRect.Of(go).Alpha = 0;
         var tween = go.AddComponent<TweenAlpha>();

@@ -125,6 +125,7 @@ public static class MissionHud
         var title = UiKit.Label(go.Transform, name + "Title", "", new Vector2(0, -30), new Vector2(520, 56), 44, "display", anchor: UiAnchor.Center).Keyed(titleKey);
         title.Color = titleColor;
         title.Outline = UiKit.Palette.TextShadow;
+        HudColorKit.Widget(title, titleColor == UiKit.Palette.Danger ? Shared.HudRole.Danger : Shared.HudRole.Success, 52);
         var fade = go.AddComponent<TweenAlpha>();
         fade.From = 0;
         fade.To = 1;
@@ -167,6 +168,8 @@ public static class MissionHud
             values[r] = UiKit.Label(card.Transform, rows[r].field, "0", new Vector2(150, y), new Vector2(160, 44), 32, "bold", TextAlign.Right, rows[r].color, UiAnchor.Center);
         }
         (table.lbTotal, table.lbSuccess, table.lbError, table.lbBonus) = (values[0], values[1], values[2], values[3]);
+        HudColorKit.Widget(values[1], Shared.HudRole.Success, 30);
+        HudColorKit.Widget(values[2], Shared.HudRole.Danger, 30);
         UiKit.SecondaryButton(card.Transform, "ClickHome", "", new Vector2(-140, 176), new Vector2(250, 64), table.ClickHome, UiAnchor.Center).Keyed(MissionTexts.Home);
         UiKit.PrimaryButton(card.Transform, "ClickRestart", "", new Vector2(140, 176), new Vector2(250, 64), table.ClickRestart, UiAnchor.Center).Keyed(MissionTexts.Restart).First();
         ReplayKit.ResultButtons(go, table.ClickRestart);

@@ -318,6 +318,7 @@ public static class ObjectiveKit
         };
         var r = shape.AddMesh(MeshBuilder.Merge(parts, "DirectionArrow"), new Material("DirectionArrow", Color.FromHex("#FFD23F")) { Unlit = true });
         r.CastShadows = false;
+        HudColorKit.Object(shape, r.Material!, Shared.HudRole.Arrow);
         return go.AddComponent<Levelplay.Arrow>();
     }
 

@@ -71,6 +71,8 @@ public static class PurchaseKit
         caption.Padding = new Vector4(68, 0, 12, 0);
         caption.FontSize = 26;
         caption.ShrinkToFit = true;
+        // The caption shares the button with the price: larger text would run into it.
+        caption.MaxGrowth = 1;
         UiKit.Sprite(UiKit.Node(button.Transform, name + "Cart", new Vector2(40, 0), new Vector2(40, 40), UiAnchor.Left), "cart", UiKit.Palette.Text);
         // The price sits on the lower line from the caption's left edge; the caption rises above it while it shows.
         var price = UiKit.Label(button.Transform, "priceLB", "", new Vector2(68, 18), new Vector2(size.X - 80, 34), 26, "bold", TextAlign.Left,

@@ -197,6 +197,8 @@ public static class RaceKit
         var time = Row("successTimeLB", RaceTexts.YourTime, 170, UiKit.Palette.Text);
         var bonus = Row("bonusLB", RaceTexts.Bonus, 220, UiKit.Palette.Success);
         var damage = Row("damageLB", RaceTexts.Damage, 270, UiKit.Palette.Danger);
+        HudColorKit.Widget(bonus, Shared.HudRole.Success, 30);
+        HudColorKit.Widget(damage, Shared.HudRole.Danger, 30);
         var rule = UiKit.Node(t, "successRule", new Vector2(0, 306), new Vector2(500, 2), UiAnchor.Top);
         UiKit.Sprite(rule, "white", UiKit.Palette.PanelEdge);
         var total = Row("totalLB", RaceTexts.Total, 346, UiKit.Palette.Gold, 40);

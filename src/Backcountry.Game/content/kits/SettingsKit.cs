@@ -3,6 +3,7 @@ using Backcountry.Engine.Core;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Garage;
+using Backcountry.Game.Levelplay;
 using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Content.Kits;
@@ -25,7 +26,7 @@ public static class SettingsKit
         var window = UiKit.Fill(root.Transform, "SettingWindow");
         UiKit.Sprite(window, "white", UiKit.Palette.Shade);
         window.AddComponent<UiHitArea>();
-        var card = UiKit.Panel(window.Transform, "SettingPanel", new Vector2(0, 0), new Vector2(760, 580), UiAnchor.Center).Transform;
+        var card = UiKit.Panel(window.Transform, "SettingPanel", new Vector2(0, 0), new Vector2(760, 700), UiAnchor.Center).Transform;
         UiKit.Title(card, "SettingTitle", "Settings", new Vector2(0, 50), 46, UiAnchor.Top).Keyed("SETTINGS");
         UiKit.IconButton(card, "CloseSetting", "close", new Vector2(-46, 46), 60, setting.CloseSetting, anchor: UiAnchor.TopRight);
         if (controls is not null) ControlsKit.OpenButton(card, controls, new Vector2(126, 46), UiAnchor.TopLeft, new Vector2(190, 52));
@@ -49,6 +50,14 @@ public static class SettingsKit
         setting.lowBorder = Choice(card, "ClickLow", "lowBorder", GarageTexts.Low, 100, 490, setting.ClickLow, t => Icon(t, "arrow_down", Vector2.Zero, 40));
         foreach (var frame in new[] { setting.highBorder, setting.lowBorder })
             UiNavigation.Of(frame.Transform.Parent!.GameObject).Choice = "quality";
+
+        // Colour-safe palette and text size: both flows' settings share the component and its preferences.
+        Heading(card, "DisplayHeading", HudTexts.Display, 560);
+        var display = window.AddComponent<HudSettings>();
+        display.colorSafeMark = Choice(card, "ClickColorSafe", "colorSafeBorder", HudTexts.ColorSafe, -100, 638, display.ClickColorSafe, ColorSafeIcon);
+        display.textSizeMark = Choice(card, "ClickTextSize", "textSizeBorder", HudTexts.TextSize, 100, 638, display.ClickTextSize,
+            t => Icon(t, "arrow_up", Vector2.Zero, 40));
+        display.textSizeLabel = card.Find("ClickTextSize")!.Find("ClickTextSizeText")!.GameObject.GetComponent<UiLabel>();
 
         setting.SettingWindow = window;
         setting.toast = UiKit.Toast(root.Transform, "SettingToast");
@@ -88,6 +97,13 @@ public static class SettingsKit
         button.TargetGraphic = face;
         button.OnClick.Add(onClick);
         return frame;
+    }
+
+    /// <summary>A tick and a cross side by side: success and danger told apart by shape.</summary>
+    static void ColorSafeIcon(Transform t)
+    {
+        Icon(t, "check", new Vector2(-15, 0), 30);
+        Icon(t, "close", new Vector2(15, 0), 26);
     }
 
     static void ButtonsIcon(Transform t)

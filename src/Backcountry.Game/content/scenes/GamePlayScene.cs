@@ -267,7 +267,9 @@ public static class GamePlayScene
             MeshPart.At(MeshBuilder.Cone(0.7f, 1.1f, 3), new Vector3(0, 0, -0.55f), point, new Vector3(1, 1, 0.3f), Color.White),
             MeshPart.At(MeshBuilder.Box(0.42f, 0.2f, 1.0f), new Vector3(0, 0, 0.45f), Color.White),
         ], "Arrow");
-        go.AddMesh(mesh, new Material("ArrowGlow", Color.FromHex("#3CE07C")) { Unlit = true });
+        var glow = new Material("ArrowGlow", Color.FromHex("#3CE07C")) { Unlit = true };
+        go.AddMesh(mesh, glow);
+        HudColorKit.Object(go, glow, HudRole.Arrow);
         go.AddComponent<Levelplay.Arrow>();
         go.SetActive(false);
         return go;

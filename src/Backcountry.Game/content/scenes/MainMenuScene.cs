@@ -5,6 +5,7 @@ using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Kits;
 using Backcountry.Game.Content.Kits.Vehicles;
 using Backcountry.Game.Loading;
+using Backcountry.Game.Levelplay;
 using Backcountry.Game.Menuflow;
 using Backcountry.Game.Shared;
 
@@ -85,7 +86,7 @@ public static class MainMenuScene
         UiRect.Of(setting).Depth = 300;
         UiKit.Sprite(setting, "white", UiKit.Palette.Shade);
         setting.AddComponent<UiHitArea>();
-        var card = UiKit.Card(setting.Transform, "SettingCard", "", new Vector2(0, 0), new Vector2(760, 420)).Transform;
+        var card = UiKit.Card(setting.Transform, "SettingCard", "", new Vector2(0, 0), new Vector2(760, 520)).Transform;
         UiRect.Of(card.GameObject).AnchorMin = UiRect.Of(card.GameObject).AnchorMax = new Vector2(0.5f, 0.5f);
         card.GameObject.GetComponentInChildren<UiLabel>()!.Keyed("SETTINGS");
         menu.CoinsTxt1 = UiKit.MoneyLabel(card, "CoinsTxt1", "", new Vector2(-196, 34), UiAnchor.TopRight, width: 200);
@@ -108,6 +109,13 @@ public static class MainMenuScene
         Row(card, "SceneryRow", MenuTexts.Environment, 2);
         menu.snowMark = Choice(card, "snow", MenuTexts.Snow, 2, 0, menu.snow, "snowMark");
         menu.forestMark = Choice(card, "forest", MenuTexts.Forest, 2, 1, menu.forest, "forestMark");
+
+        // Colour-safe palette and text size, shared with the garage flow's settings.
+        Row(card, "DisplayRow", HudTexts.Display, 3);
+        var display = setting.AddComponent<HudSettings>();
+        display.colorSafeMark = Choice(card, "colorSafe", HudTexts.ColorSafe, 3, 0, display.ClickColorSafe, "colorSafeMark");
+        display.textSizeMark = Choice(card, "textSize", HudTexts.TextSize, 3, 1, display.ClickTextSize, "textSizeMark");
+        display.textSizeLabel = card.Find("textSize")!.GameObject.GetComponentInChildren<UiLabel>();
         setting.SetActive(false);
         menu.Setting = setting;
     }

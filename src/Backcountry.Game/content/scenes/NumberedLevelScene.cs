@@ -437,6 +437,8 @@ public static class NumberedLevelScene
         UiKit.Sprite(coin, "coin", UiKit.Palette.Gold).PreserveAspect = true;
         manager.damageLB = values[1];
         manager.totalPoint = values[2];
+        HudColorKit.Widget(values[1], HudRole.Danger, 30);
+        HudColorKit.Widget(values[2], HudRole.Success, 30);
         // The sum in words under the figures: why a run with heavy damage ends with a total below zero.
         var summary = UiKit.Label(panel, "summaryLB", "", new Vector2(0, 350), new Vector2(560, 56), 19, align: TextAlign.Center,
             color: UiKit.Palette.TextMuted, anchor: UiAnchor.Top);
