@@ -79,6 +79,8 @@ public sealed class MainMenu : Behaviour
     public void Settings()
     {
         Setting?.SetActive(true);
+        // The settings card stands where the title's foot is: the title waits behind it (Back rebuilds the screen).
+        Find("GameTitle")?.SetActive(false);
         Runtime.Time.TimeScale = 0;
     }
 
