@@ -81,11 +81,13 @@ public sealed class ReplayViewer : Behaviour
     {
         if (Tape is null) return;
         var input = Runtime.Input;
-        if (input.GetKeyDown(Key.Space)) TogglePlay();
-        if (input.GetKeyDown(Key.Left)) StepBack();
-        if (input.GetKeyDown(Key.Right)) StepForward();
-        if (input.GetKeyDown(Key.OemOpenBrackets)) Slower();
-        if (input.GetKeyDown(Key.OemCloseBrackets)) Faster();
+        // The viewer's keys (Space, the arrows, [ and ] unless rebound) are its own while it is open, not the focus's.
+        Runtime.Ui.NavigationKeysHeldBack = true;
+        if (input.GetActionDown(InputAction.ReplayPause)) TogglePlay();
+        if (input.GetActionDown(InputAction.ReplayStepBack)) StepBack();
+        if (input.GetActionDown(InputAction.ReplayStepForward)) StepForward();
+        if (input.GetActionDown(InputAction.ReplaySlower)) Slower();
+        if (input.GetActionDown(InputAction.ReplayFaster)) Faster();
         if (_playing)
         {
             _seconds += Time.UnscaledDeltaTime * Speed;
@@ -202,6 +204,7 @@ public sealed class ReplayViewer : Behaviour
 
     void Restore()
     {
+        Runtime.Ui.NavigationKeysHeldBack = false;
         foreach (var r in _hidden) if (!r.IsDestroyed) r.Enabled = true;
         _hidden.Clear();
         foreach (var c in _camerasOff) if (!c.IsDestroyed) c.Enabled = true;
