@@ -26,6 +26,8 @@ sealed record CommandLine
     public string? ProveLevels { get; init; }
     /// <summary>One level proved in this process (what <c>--prove-levels</c> starts each child with), or null.</summary>
     public string? ProveOne { get; init; }
+    /// <summary>The WAV file <c>--audio-out</c> records the game's mix into, or null.</summary>
+    public string? AudioOut { get; init; }
     /// <summary>Levels proved at once (<c>--jobs N</c>); 0 picks a share of the cores.</summary>
     public int Jobs { get; init; }
 
@@ -57,6 +59,9 @@ sealed record CommandLine
           --jobs N                levels proved at once (default: half the cores, at least 1)
           --prove-one NAME        prove one level in this process (what each --prove-levels child runs;
                                   BC_PROVE_TRACE=1 prints the driver's progress every second)
+          --audio-out FILE.wav    record the game's mix, as it would be heard, into a 16-bit stereo WAV
+                                  file as the game runs (headless: fixed frames, the same file every run);
+                                  pauses are logged with their time in the recording
           --help                  show this help and exit
           --version               print the version and exit
 
@@ -93,6 +98,7 @@ sealed record CommandLine
                 }
                 case "--scene": c = c with { Scene = Value() ?? Missing(a, out error) }; break;
                 case "--script": c = c with { Script = NonEmpty(Value()) ?? Missing(a, out error) }; break;
+                case "--audio-out": c = c with { AudioOut = NonEmpty(Value()) ?? Missing(a, out error) }; break;
                 case "--settings": c = c with { Settings = NonEmpty(Value()) ?? Missing(a, out error) }; break;
                 case "--platform":
                     switch (Value()?.ToLowerInvariant())

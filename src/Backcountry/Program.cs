@@ -79,6 +79,17 @@ static class Program
             return 1;
         }
         using var runtime = created;
+        Engine.Audio.AudioRecorder? recorder;
+        try
+        {
+            recorder = cl.AudioOut is null ? null : Engine.Audio.AudioRecorder.Start(runtime, cl.AudioOut);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Backcountry: cannot record the sound into {cl.AudioOut}: {e.Message}");
+            return 2;
+        }
+        using var recording = recorder;
         foreach (var line in bootLog.Lines) runtime.Log.Write(line.Level, line.Text);
         runtime.Log.Info($"{settings.ProductName} {settings.Version} on {runtime.App.Platform}, data in {runtime.App.PersistentDataPath}");
         var (width, height, fullScreen) = WindowFor(cl, runtime, scripted: script is not null);

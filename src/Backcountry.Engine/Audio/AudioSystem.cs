@@ -21,6 +21,9 @@ public sealed partial class AudioSystem
     List<OneShot> _ready = new();
     ClipLibrary? _clips;
     float _listenerVolume = 1f;
+    float _musicVolume = 1f, _effectsVolume = 1f;
+    float _duckHold;        // real seconds a jingle still ducks the music and the engines
+    float _duck = 1f;       // the ducking gain now, gliding towards its target
 
     internal AudioSystem(RuntimeCore runtime) => _runtime = runtime;
 
@@ -33,8 +36,42 @@ public sealed partial class AudioSystem
     /// </summary>
     public bool IsHeld { get; internal set; }
 
-    /// <summary>True while nothing is heard: the listener is paused or an ad holds the sound.</summary>
-    public bool IsSilenced => ListenerPaused || IsHeld;
+    /// <summary>
+    /// True while the game itself is paused (a pause panel): every sound is held where it is, like the listener's
+    /// pause, and carries on when the game does. Kept apart from <see cref="ListenerPaused"/>, the player's sound switch.
+    /// </summary>
+    public bool GamePaused { get; set; }
+
+    /// <summary>True while nothing is heard: the listener is paused, the game is paused or an ad holds the sound.</summary>
+    public bool IsSilenced => ListenerPaused || IsHeld || GamePaused;
+
+    /// <summary>Volume 0–1 of the music bus (the player's music slider).</summary>
+    public float MusicVolume
+    {
+        get => _musicVolume;
+        set => _musicVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+
+    /// <summary>Volume 0–1 of every other bus: effects, engines, jingles and the interface (the player's effects slider).</summary>
+    public float EffectsVolume
+    {
+        get => _effectsVolume;
+        set => _effectsVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+
+    /// <summary>Gain on the music and the engines while a jingle plays (about −10 dB).</summary>
+    public const float DuckedGain = 0.32f;
+
+    /// <summary>The ducking gain now: 1, or down towards <see cref="DuckedGain"/> while a jingle plays.</summary>
+    public float DuckGain => _duck;
+
+    /// <summary>The gain a bus gets from its volume setting and from ducking.</summary>
+    public float BusGain(AudioBus bus) => bus switch
+    {
+        AudioBus.Music => _musicVolume * _duck,
+        AudioBus.Engine => _effectsVolume * _duck,
+        _ => _effectsVolume,
+    };
 
     /// <summary>Master volume 0–1.</summary>
     public float ListenerVolume
@@ -62,14 +99,17 @@ public sealed partial class AudioSystem
     public ClipLibrary Clips => _clips ??= new ClipLibrary();
 
     /// <summary>Plays a clip once, flat, at <paramref name="volume"/> (interface sounds with no source object).</summary>
-    public void PlayOneShot(AudioClip clip, float volume = 1f)
+    public void PlayOneShot(AudioClip clip, float volume = 1f, AudioBus bus = AudioBus.Interface)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        QueueOneShot(clip, Math.Clamp(volume, 0f, 1f), 0f, null);
+        QueueOneShot(clip, Math.Clamp(volume, 0f, 1f) * BusGain(bus), 0f, null, bus);
     }
 
-    internal void QueueOneShot(AudioClip clip, float volume, float pan, AudioSource? source) =>
+    internal void QueueOneShot(AudioClip clip, float volume, float pan, AudioSource? source, AudioBus bus = AudioBus.Effects)
+    {
         _pending.Add(new OneShot(clip, volume, pan, source));
+        if (bus == AudioBus.Jingle && !IsSilenced) _duckHold = MathF.Max(_duckHold, clip.Length);
+    }
 
     internal void Register(AudioSource source)
     {
@@ -96,7 +136,16 @@ public sealed partial class AudioSystem
     internal void EndFrame(float realSeconds)
     {
         if (!IsSilenced)
-            for (int i = 0; i < _sources.Count; i++) _sources[i].Advance(realSeconds);
+        {
+            bool jingle = false;
+            for (int i = 0; i < _sources.Count; i++)
+            {
+                var s = _sources[i];
+                s.Advance(realSeconds);
+                if (s.Bus == AudioBus.Jingle && s.IsPlaying) jingle = true;
+            }
+            StepDuck(realSeconds, jingle);
+        }
 
         (_ready, _pending) = (_pending, _ready);
         _pending.Clear();
@@ -106,6 +155,16 @@ public sealed partial class AudioSystem
             _ready.Clear();
         }
         OneShotCount += _ready.Count;
+    }
+
+    /// <summary>Ducking glides down in a tenth of a second and back up in half a second.</summary>
+    void StepDuck(float dt, bool jinglePlaying)
+    {
+        if (!float.IsFinite(dt) || dt < 0) dt = 0;
+        _duckHold = MathF.Max(0f, _duckHold - dt);
+        float target = jinglePlaying || _duckHold > 0 ? DuckedGain : 1f;
+        float rate = target < _duck ? dt / 0.1f : dt / 0.5f;
+        _duck = target < _duck ? MathF.Max(target, _duck - rate) : MathF.Min(target, _duck + rate);
     }
 
     /// <summary>Distance attenuation of a source: 1 for flat ones, inverse distance beyond MinDistance for spatial ones.</summary>
