@@ -25,7 +25,15 @@ public sealed partial class AudioSystem
     float _duckHold;        // real seconds a jingle still ducks the music and the engines
     float _duck = 1f;       // the ducking gain now, gliding towards its target
 
-    internal AudioSystem(RuntimeCore runtime) => _runtime = runtime;
+    internal AudioSystem(RuntimeCore runtime)
+    {
+        _runtime = runtime;
+        // A game pause belongs to its scene: leaving the scene from the pause panel ends it.
+        runtime.Scenes.SceneLoaded += (_, mode) =>
+        {
+            if (mode == LoadSceneMode.Single) GamePaused = false;
+        };
+    }
 
     /// <summary>Pauses every source (the listener's pause).</summary>
     public bool ListenerPaused { get; set; }

@@ -157,7 +157,7 @@ public sealed class ClipLibrary
             float t = (i - last) / (float)SampleRate;
             float f = e4 * (1f - 0.04f * t) * (1f + 0.012f * MathF.Sin(Synth.TwoPi * 5f * t));
             phase += f / SampleRate;
-            b[i] += 0.5f * env.Gain(t, hold) * Synth.Oscillator(Waveform.Saw, phase);
+            b[i] += 0.5f * env.Gain(t, hold) * Synth.Oscillator(Waveform.Saw, phase, f / SampleRate);
         }
         Synth.LowPass(b, SampleRate, 1800f);
         return Finish("fail_jingle", b, 0.7f);

@@ -1,3 +1,4 @@
+using Backcountry.Engine.Audio;
 using Backcountry.Engine.Core;
 using Backcountry.Game.Loading;
 using Backcountry.Game.Persistence;
@@ -59,6 +60,7 @@ public sealed class GUIBonusLevel : Behaviour
 
     public void ClickPause()
     {
+        Runtime.Audio.GamePaused = true;
         buttonsPanel?.SetActive(false);
         controlPanel?.SetActive(false);
         pausePanel?.SetActive(true);
@@ -66,6 +68,7 @@ public sealed class GUIBonusLevel : Behaviour
 
     public void ClickContunie()
     {
+        Runtime.Audio.GamePaused = false;
         buttonsPanel?.SetActive(true);
         controlPanel?.SetActive(true);
         pausePanel?.SetActive(false);

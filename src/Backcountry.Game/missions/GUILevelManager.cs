@@ -1,3 +1,4 @@
+using Backcountry.Engine.Audio;
 using System.Globalization;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Platform.Ads;
@@ -166,6 +167,7 @@ public sealed partial class GUILevelManager : Behaviour
 
     public void Click_Pause()
     {
+        Runtime.Audio.GamePaused = true;
         RaisePause();
         panelControls?.SetActive(false);
         panelButtons?.SetActive(false);
@@ -174,6 +176,7 @@ public sealed partial class GUILevelManager : Behaviour
 
     public void Click_Contunie()
     {
+        Runtime.Audio.GamePaused = false;
         RaiseContunie();
         panelControls?.SetActive(true);
         panelButtons?.SetActive(true);

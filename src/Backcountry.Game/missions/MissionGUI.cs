@@ -1,3 +1,4 @@
+using Backcountry.Engine.Audio;
 using System.Globalization;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.UI;
@@ -92,6 +93,7 @@ public sealed partial class MissionGUI : Behaviour
 
     public void ClickPause()
     {
+        Runtime.Audio.GamePaused = true;
         pausePanel?.SetActive(true);
         controlPanel?.SetActive(false);
         buttonsPanel?.SetActive(false);
@@ -99,6 +101,7 @@ public sealed partial class MissionGUI : Behaviour
 
     public void ClickContunie()
     {
+        Runtime.Audio.GamePaused = false;
         pausePanel?.SetActive(false);
         controlPanel?.SetActive(true);
         buttonsPanel?.SetActive(true);

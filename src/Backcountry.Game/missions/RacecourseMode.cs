@@ -1,3 +1,4 @@
+using Backcountry.Engine.Audio;
 using System.Globalization;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.UI;
@@ -165,6 +166,7 @@ public sealed partial class RacecourseMode : Behaviour
 
     public void ClickPause()
     {
+        Runtime.Audio.GamePaused = true;
         RaisePause();
         // As a timer stopped between ticks: the part of a second since the last whole one is not counted.
         _clockRunning = false;
@@ -177,6 +179,7 @@ public sealed partial class RacecourseMode : Behaviour
     /// <summary>Carries on; this also starts the clock when the start line has not been crossed yet.</summary>
     public void ClickContunie()
     {
+        Runtime.Audio.GamePaused = false;
         RaiseContunie();
         _clockRunning = true;
         controlPanel?.SetActive(true);
