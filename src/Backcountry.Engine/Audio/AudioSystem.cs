@@ -88,8 +88,22 @@ public sealed partial class AudioSystem
         set => _listenerVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
     }
 
-    /// <summary>Where the ears are, for spatial sources (usually the camera); null plays every source flat.</summary>
+    /// <summary>Where the ears are, for spatial sources; when null, the main camera is the listener.</summary>
     public Transform? Listener { get; set; }
+
+    Transform? _ears;
+
+    /// <summary>The listener in use: <see cref="Listener"/>, else the main camera (found once a frame); null plays every source flat.</summary>
+    public Transform? Ears
+    {
+        get
+        {
+            if (Listener is { } l && !l.GameObject.IsDestroyed) return l;
+            return _ears is { } e && !e.GameObject.IsDestroyed ? e : null;
+        }
+    }
+
+    void FindEars() => _ears = Listener is null ? _runtime.Service<Rendering.RenderRegistry>()?.Main?.Transform : null;
 
     /// <summary>Sources enabled on active objects, in the order they were enabled (swap-removal reorders).</summary>
     public IReadOnlyList<AudioSource> Sources => _sources;
@@ -143,6 +157,7 @@ public sealed partial class AudioSystem
     /// <summary>End of frame: moves playback on and hands this frame's one-shots to the backend.</summary>
     internal void EndFrame(float realSeconds)
     {
+        FindEars();
         if (!IsSilenced)
         {
             bool jingle = false;
@@ -178,9 +193,9 @@ public sealed partial class AudioSystem
     /// <summary>Distance attenuation of a source: 1 for flat ones, inverse distance beyond MinDistance for spatial ones.</summary>
     internal float SpatialGain(AudioSource source)
     {
-        if (source.SpatialBlend <= 0 || Listener is null || Listener.GameObject.IsDestroyed) return 1f;
+        if (source.SpatialBlend <= 0 || Ears is not { } ears) return 1f;
         float min = MathF.Max(0.01f, source.MinDistance);
-        float d = Math.Clamp(Vector3.Distance(source.WorldPosition, Listener.Position), min, MathF.Max(min, source.MaxDistance));
+        float d = Math.Clamp(Vector3.Distance(source.WorldPosition, ears.Position), min, MathF.Max(min, source.MaxDistance));
         float far = min / d;
         return 1f + (far - 1f) * source.SpatialBlend;
     }
@@ -188,10 +203,10 @@ public sealed partial class AudioSystem
     /// <summary>Pan of a spatial source from the listener's right-hand direction.</summary>
     internal float SpatialPan(AudioSource source)
     {
-        if (source.SpatialBlend <= 0 || Listener is null || Listener.GameObject.IsDestroyed) return 0f;
-        var offset = source.WorldPosition - Listener.Position;
+        if (source.SpatialBlend <= 0 || Ears is not { } ears) return 0f;
+        var offset = source.WorldPosition - ears.Position;
         float length = offset.Length();
         if (length < 1e-4f) return 0f;
-        return Math.Clamp(Vector3.Dot(offset / length, Listener.Right), -1f, 1f) * source.SpatialBlend;
+        return Math.Clamp(Vector3.Dot(offset / length, ears.Right), -1f, 1f) * source.SpatialBlend;
     }
 }

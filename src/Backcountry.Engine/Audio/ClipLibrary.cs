@@ -17,7 +17,7 @@ public sealed class ClipLibrary
     /// <summary>Firing rate of the engine loop at pitch 1, in Hz (two firings per period).</summary>
     public const float EngineFiringHz = 2f * SampleRate / EnginePeriodSamples;
 
-    AudioClip? _buttonClick, _coinPickup, _checkpointChime, _successJingle, _failJingle, _crashThump, _horn, _countdownBeep, _countdownGo, _engineLoop;
+    AudioClip? _buttonClick, _coinPickup, _checkpointChime, _successJingle, _failJingle, _crashThump, _horn, _countdownBeep, _countdownGo, _engineLoop, _engineLoopHigh;
 
     internal ClipLibrary() { }
 
@@ -34,6 +34,8 @@ public sealed class ClipLibrary
     public AudioClip CountdownGo => _countdownGo ??= BuildBeep("countdown_go", 1760f, 0.45f);
     /// <summary>A seamless loop of an idling four-cylinder engine; pitch it up to rev it.</summary>
     public AudioClip EngineLoop => _engineLoop ??= BuildEngineLoop();
+    /// <summary>The same engine high in its revs (twice the firing rate at pitch 1), crossfaded in above the idle loop's reach.</summary>
+    public AudioClip EngineLoopHigh => _engineLoopHigh ??= BuildEngineLoopHigh();
 
     /// <summary>A clip by its name ("coin_pickup"), or null.</summary>
     public AudioClip? Find(string name) => name switch
@@ -48,6 +50,7 @@ public sealed class ClipLibrary
         "countdown_beep" => CountdownBeep,
         "countdown_go" => CountdownGo,
         "engine_loop" => EngineLoop,
+        "engine_loop_high" => EngineLoopHigh,
         _ => null,
     };
 
@@ -207,15 +210,23 @@ public sealed class ClipLibrary
 
     /// <summary>
     /// Exhaust pulses of a four-cylinder engine: two firings per period, the second slightly weaker (the uneven
-    /// beat that gives an engine its rumble), each a damped resonance with a breath of noise, over a low hum.
-    /// Every part repeats with the period or is written round the loop, so the loop joins without a seam.
+    /// beat that gives an engine its rumble), each a damped resonance with a breath of noise and the ring of the
+    /// block and the intake (the body between 300 and 1500 Hz), over a low hum. Every part repeats with the period
+    /// or is written round the loop, so the loop joins without a seam; it has no offset and starts at a rising zero.
     /// </summary>
-    static AudioClip BuildEngineLoop()
+    static AudioClip BuildEngineLoop() => BuildEngine("engine_loop", EnginePeriodSamples, EnginePeriods, 4711, 0f);
+
+    /// <summary>
+    /// The engine under load high in its rev range: the same engine firing twice as fast, with more of the
+    /// intake's rasp; played where the idle loop would have to be pitched past the device's octave.
+    /// </summary>
+    static AudioClip BuildEngineLoopHigh() => BuildEngine("engine_loop_high", EnginePeriodSamples / 2, EnginePeriods * 2, 4712, 1f);
+
+    static AudioClip BuildEngine(string name, int period, int periods, int seed, float rasp)
     {
-        const int period = EnginePeriodSamples;
-        int length = period * EnginePeriods;
+        int length = period * periods;
         var b = new float[length];
-        var random = Seeded(4711);
+        var random = Seeded(seed);
         float sub = SampleRate / (float)period;
 
         // The hum: partials of the half-order frequency, so that each is whole within one period.
@@ -227,31 +238,59 @@ public sealed class ClipLibrary
             b[i] = s;
         }
 
-        // The pulses.
+        // The pulses: a low thump, the block's ring near 550 Hz and the intake's near 1150 Hz, and a breath of noise.
         int pulseLength = period;
         var noise = new float[pulseLength];
-        for (int k = 0; k < 2 * EnginePeriods; k++)
+        float ringDecay = 90f - 30f * rasp, intakeDecay = 160f - 60f * rasp;
+        for (int k = 0; k < 2 * periods; k++)
         {
             int start = k * period / 2;
             float strength = (k & 1) == 0 ? 1f : 0.78f;
             Array.Clear(noise);
             Synth.AddNoise(noise, random, 1f, 0, pulseLength, null);
             noise[0] = 0;   // the filter starts from rest, so the pulse does not open with a click
-            Synth.LowPass(noise, SampleRate, 900f);
+            Synth.LowPass(noise, SampleRate, 900f + 900f * rasp);
             for (int i = 0; i < pulseLength; i++)
             {
                 float t = i / (float)SampleRate;
+                float onset = MathF.Min(1f, t * 2000f);
                 float body = MathF.Exp(-t * 140f) * MathF.Sin(Synth.TwoPi * sub * 6.5f * t);
-                float breath = MathF.Exp(-t * 60f) * MathF.Min(1f, t * 1000f) * noise[i] * 1.4f;
-                b[(start + i) % length] += strength * (body * 0.9f + breath);
+                float ring = MathF.Exp(-t * ringDecay) * MathF.Sin(Synth.TwoPi * 550f * t) * onset;
+                float intake = MathF.Exp(-t * intakeDecay) * MathF.Sin(Synth.TwoPi * 1150f * t) * onset;
+                float breath = MathF.Exp(-t * 60f) * MathF.Min(1f, t * 1000f) * noise[i] * (1.4f + rasp);
+                b[(start + i) % length] += strength * (body * 0.9f + ring * 1.1f + intake * (0.55f + 0.3f * rasp) + breath);
             }
         }
 
-        Synth.LowPass(b, SampleRate, 2600f, circular: true);
+        Synth.LowPass(b, SampleRate, 2600f + 1400f * rasp, circular: true);
         Synth.HighPass(b, SampleRate, 25f, circular: true);
         Synth.Normalize(b, 1f);
         Synth.SoftClip(b, 1.6f);
+        // The clipping is not symmetric: take the offset out (a constant keeps the loop seamless).
+        float mean = 0;
+        foreach (float v in b) mean += v;
+        mean /= length;
+        for (int i = 0; i < length; i++) b[i] -= mean;
         Synth.Normalize(b, 0.8f);
-        return Synth.ToClip("engine_loop", b, SampleRate);
+        return Synth.ToClip(name, RotateToRisingZero(b), SampleRate);
+    }
+
+    /// <summary>The loop turned round so that it starts where it rises through zero (a loop has no real start).</summary>
+    static float[] RotateToRisingZero(float[] b)
+    {
+        int n = b.Length, best = 0;
+        float bestValue = float.MaxValue;
+        for (int i = 0; i < n; i++)
+        {
+            float prev = b[(i - 1 + n) % n];
+            if (prev <= 0 && b[i] >= 0 && MathF.Abs(b[i]) < bestValue)
+            {
+                bestValue = MathF.Abs(b[i]);
+                best = i;
+            }
+        }
+        var r = new float[n];
+        for (int i = 0; i < n; i++) r[i] = b[(best + i) % n];
+        return r;
     }
 }

@@ -203,8 +203,11 @@ public sealed class SoftwareMixer : IAudioDevice
             mixer.Remove(this);
         }
 
-        /// <summary>Balance panning: the centre is at full volume on both sides, a side source turns the far side down.</summary>
-        (float l, float r) Gains() => (_volume * MathF.Min(1f, 1f - _pan), _volume * MathF.Min(1f, 1f + _pan));
+        /// <summary>
+        /// Balance panning: the centre is at full volume on both sides, a side source turns the far side down, never
+        /// below 30 % (a sound beside the listener still reaches the far ear).
+        /// </summary>
+        (float l, float r) Gains() => (_volume * MathF.Min(1f, 1f - 0.7f * _pan), _volume * MathF.Min(1f, 1f + 0.7f * _pan));
 
         public void MixInto(Span<float> bus, int frames)
         {
@@ -216,6 +219,21 @@ public sealed class SoftwareMixer : IAudioDevice
             float rampTarget = State == VoiceState.Playing ? 1f : 0f;
             double step = _pitch * _rateRatio;
             float inv = frames > 0 ? 1f / frames : 0f;
+            if (startL == 0 && startR == 0 && targetL == 0 && targetR == 0 && State == VoiceState.Playing && _ramp >= 1f)
+            {
+                // Silent (a crossfade's far side, a muted source): keep its place without mixing it.
+                _position += step * frames;
+                if (_position >= _frames)
+                {
+                    if (IsLooped) _position %= _frames;
+                    else
+                    {
+                        State = VoiceState.Stopped;
+                        _position = 0;
+                    }
+                }
+                return;
+            }
 
             for (int f = 0; f < frames; f++)
             {
