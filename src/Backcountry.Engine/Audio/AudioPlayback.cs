@@ -52,6 +52,7 @@ public sealed class AudioPlayback
             _voices.Remove(source);
         }
 
+        _device.HoldOneShots(listenerPaused);
         if (listenerPaused) return;
         var shots = _audio.ReadyOneShots;
         for (int i = 0; i < shots.Count; i++)

@@ -68,6 +68,16 @@ public sealed class SoftwareMixer : IAudioDevice
         return voice;
     }
 
+    public void HoldOneShots(bool held)
+    {
+        foreach (var v in _voices)
+        {
+            if (!v.OneShot) continue;
+            if (held) v.Pause();
+            else v.Resume();
+        }
+    }
+
     public void PlayOneShot(AudioClip clip, float volume, float pan)
     {
         ArgumentNullException.ThrowIfNull(clip);
