@@ -23,7 +23,7 @@ public sealed class EngineRevs
     public float IdleRpm { get; }
     public float RedlineRpm { get; }
 
-    /// <summary>Road speed in m/s at which the top gear reaches the rev limit (a speed that is not finite and positive counts as 30 m/s).</summary>
+    /// <summary>Road speed in m/s at which the top gear nears the rev limit (a speed that is not finite and positive counts as 30 m/s).</summary>
     public float TopSpeed { get; set; }
 
     public int Gears { get; }
@@ -37,7 +37,7 @@ public sealed class EngineRevs
     /// <summary>Seconds after a shift during which the revs dip and no other shift is made.</summary>
     public const float ShiftSeconds = 0.35f;
 
-    /// <summary>Road speed in m/s at which <paramref name="gear"/> (1-based) reaches the rev limit.</summary>
+    /// <summary>Road speed in m/s at which <paramref name="gear"/> (1-based) turns the engine at 90 % of the rev limit (the rest is the throttle's load).</summary>
     public float GearTopSpeed(int gear)
     {
         float top = float.IsFinite(TopSpeed) && TopSpeed > 0.5f ? TopSpeed : 30f;
@@ -48,7 +48,7 @@ public sealed class EngineRevs
     }
 
     /// <summary>The revs the road speed asks for in <paramref name="gear"/>, before the idle floor.</summary>
-    public float RoadRpm(float speed, int gear) => RedlineRpm * MathF.Abs(speed) / GearTopSpeed(gear);
+    public float RoadRpm(float speed, int gear) => 0.9f * RedlineRpm * MathF.Abs(speed) / GearTopSpeed(gear);
 
     /// <summary>Moves the engine on by <paramref name="dt"/> seconds at a road speed (m/s, either way) and a throttle 0–1.</summary>
     public float Step(float speed, float throttle, float dt)
