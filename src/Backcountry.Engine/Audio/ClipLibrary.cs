@@ -17,7 +17,9 @@ public sealed class ClipLibrary
     /// <summary>Firing rate of the engine loop at pitch 1, in Hz (two firings per period).</summary>
     public const float EngineFiringHz = 2f * SampleRate / EnginePeriodSamples;
 
-    AudioClip? _buttonClick, _coinPickup, _checkpointChime, _successJingle, _failJingle, _crashThump, _horn, _countdownBeep, _countdownGo, _engineLoop, _engineLoopHigh;
+    AudioClip? _buttonClick, _coinPickup, _checkpointChime, _successJingle, _failJingle, _crashThump, _horn, _countdownBeep, _countdownGo, _engineLoop, _engineLoopHigh,
+        _skidLoop, _splash, _powerUp, _fuelOut, _hitch;
+    readonly AudioClip?[] _surfaceLoops = new AudioClip?[Enum.GetValues<Core.GroundSurface>().Length];
 
     internal ClipLibrary() { }
 
@@ -37,6 +39,24 @@ public sealed class ClipLibrary
     /// <summary>The same engine high in its revs (twice the firing rate at pitch 1), crossfaded in above the idle loop's reach.</summary>
     public AudioClip EngineLoopHigh => _engineLoopHigh ??= BuildEngineLoopHigh();
 
+    /// <summary>A seamless loop of tyres rolling on <paramref name="surface"/>: hiss on the road, crackle on gravel and rock, swish in grass, squelch in mud.</summary>
+    public AudioClip SurfaceLoop(Core.GroundSurface surface)
+    {
+        int i = Math.Clamp((int)surface, 0, _surfaceLoops.Length - 1);
+        return _surfaceLoops[i] ??= BuildSurfaceLoop((Core.GroundSurface)i);
+    }
+
+    /// <summary>A seamless loop of tyres sliding: a squeal of two close tones over a scrub of noise.</summary>
+    public AudioClip SkidLoop => _skidLoop ??= BuildSkidLoop();
+    /// <summary>A vehicle driving into water.</summary>
+    public AudioClip Splash => _splash ??= BuildSplash();
+    /// <summary>A repair crate or other bonus taken: a quick rising sparkle.</summary>
+    public AudioClip PowerUp => _powerUp ??= BuildPowerUp();
+    /// <summary>The tank runs dry: the engine coughing twice and dying.</summary>
+    public AudioClip FuelOut => _fuelOut ??= BuildFuelOut();
+    /// <summary>A trailer's coupling dropping onto the hitch ball.</summary>
+    public AudioClip Hitch => _hitch ??= BuildHitch();
+
     /// <summary>A clip by its name ("coin_pickup"), or null.</summary>
     public AudioClip? Find(string name) => name switch
     {
@@ -51,6 +71,13 @@ public sealed class ClipLibrary
         "countdown_go" => CountdownGo,
         "engine_loop" => EngineLoop,
         "engine_loop_high" => EngineLoopHigh,
+        "skid_loop" => SkidLoop,
+        "splash" => Splash,
+        "power_up" => PowerUp,
+        "fuel_out" => FuelOut,
+        "hitch" => Hitch,
+        _ when name.StartsWith("surface_", StringComparison.Ordinal)
+            && Enum.TryParse<Core.GroundSurface>(name["surface_".Length..], ignoreCase: true, out var surface) => SurfaceLoop(surface),
         _ => null,
     };
 
@@ -292,5 +319,144 @@ public sealed class ClipLibrary
         var r = new float[n];
         for (int i = 0; i < n; i++) r[i] = b[(best + i) % n];
         return r;
+    }
+
+    /// <summary>Loops of the tyre sounds are one second long: every periodic part has a whole number of cycles in it.</summary>
+    const float TyreLoopSeconds = 1f;
+
+    /// <summary>Short clicks of stones at random places round the loop, each a damped ring.</summary>
+    static void AddCrackle(float[] b, Random random, int count, float amplitude, float ringHz, float decay)
+    {
+        int len = Synth.Samples(0.02f, SampleRate);
+        for (int k = 0; k < count; k++)
+        {
+            int at = random.Next(b.Length);
+            float a = amplitude * (0.4f + 0.6f * (float)random.NextDouble());
+            float hz = ringHz * (0.7f + 0.6f * (float)random.NextDouble());
+            for (int i = 0; i < len; i++)
+            {
+                float t = i / (float)SampleRate;
+                b[(at + i) % b.Length] += a * MathF.Exp(-t * decay) * MathF.Sin(Synth.TwoPi * hz * t);
+            }
+        }
+    }
+
+    static AudioClip BuildSurfaceLoop(Core.GroundSurface surface)
+    {
+        var b = Synth.Noise(Synth.Samples(TyreLoopSeconds, SampleRate), Seeded(900 + (int)surface));
+        var random = Seeded(950 + (int)surface);
+        (float low, float high) band = surface switch
+        {
+            Core.GroundSurface.Road => (120f, 700f),
+            Core.GroundSurface.Dirt => (150f, 1400f),
+            Core.GroundSurface.Grass => (900f, 5000f),
+            Core.GroundSurface.Sand => (300f, 2200f),
+            Core.GroundSurface.Snow => (400f, 3500f),
+            Core.GroundSurface.Mud => (60f, 450f),
+            _ => (200f, 2000f),
+        };
+        Synth.LowPass(b, SampleRate, band.high, circular: true);
+        Synth.LowPass(b, SampleRate, band.high, circular: true);
+        Synth.HighPass(b, SampleRate, band.low, circular: true);
+        switch (surface)
+        {
+            case Core.GroundSurface.Dirt: AddCrackle(b, random, 90, 0.5f, 1800f, 400f); break;
+            case Core.GroundSurface.Rock: AddCrackle(b, random, 140, 0.8f, 2400f, 300f); break;
+            case Core.GroundSurface.Snow: AddCrackle(b, random, 220, 0.35f, 3000f, 600f); break;
+            case Core.GroundSurface.Grass:
+                // Blades brushing the tyres in waves: whole cycles per loop.
+                for (int i = 0; i < b.Length; i++) b[i] *= 0.6f + 0.4f * MathF.Sin(Synth.TwoPi * 3 * i / b.Length);
+                break;
+            case Core.GroundSurface.Mud:
+                // Squelch: the rumble swells and a low bubble pops, in whole cycles.
+                for (int i = 0; i < b.Length; i++)
+                {
+                    float t = i / (float)b.Length;
+                    b[i] = b[i] * (0.5f + 0.5f * MathF.Sin(Synth.TwoPi * 5 * t)) + 0.25f * MathF.Sin(Synth.TwoPi * 140 * t) * MathF.Max(0f, MathF.Sin(Synth.TwoPi * 4 * t));
+                }
+                break;
+        }
+        Synth.Normalize(b, 0.7f);
+        return Synth.ToClip("surface_" + surface.ToString().ToLowerInvariant(), b, SampleRate);
+    }
+
+    static AudioClip BuildSkidLoop()
+    {
+        var b = Synth.Noise(Synth.Samples(TyreLoopSeconds, SampleRate), Seeded(977), 0.5f);
+        Synth.LowPass(b, SampleRate, 2500f, circular: true);
+        Synth.HighPass(b, SampleRate, 600f, circular: true);
+        // Whole cycles in the loop, a few hertz apart: the rubber's wavering squeal.
+        Synth.AddTone(b, SampleRate, Waveform.Sine, 830f / TyreLoopSeconds, 0.35f, 0, b.Length, null, wrap: true);
+        Synth.AddTone(b, SampleRate, Waveform.Sine, 836f / TyreLoopSeconds, 0.3f, 0, b.Length, null, wrap: true);
+        Synth.AddTone(b, SampleRate, Waveform.Sine, 1663f / TyreLoopSeconds, 0.12f, 0, b.Length, null, wrap: true);
+        Synth.Normalize(b, 0.7f);
+        return Synth.ToClip("skid_loop", b, SampleRate);
+    }
+
+    static AudioClip BuildSplash()
+    {
+        var b = Buffer(0.9f);
+        var noise = Synth.Noise(b.Length, Seeded(515));
+        Synth.LowPass(noise, SampleRate, 2500f);
+        Synth.HighPass(noise, SampleRate, 200f);
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            b[i] = noise[i] * MathF.Min(1f, t * 200f) * MathF.Exp(-t * 5f);
+        }
+        // Droplets falling back.
+        AddCrackle(b, Seeded(516), 25, 0.25f, 1500f, 120f);
+        Synth.AddTone(b, SampleRate, Waveform.Sine, 90f, 0.5f, 0, Synth.Samples(0.2f, SampleRate), Envelope.Percussive(0.12f));
+        return Finish("splash", b, 0.8f);
+    }
+
+    static AudioClip BuildPowerUp()
+    {
+        var b = Buffer(0.55f);
+        string[] notes = { "C5", "E5", "G5", "C6", "E6" };
+        for (int i = 0; i < notes.Length; i++)
+        {
+            int at = Synth.Samples(0.06f * i, SampleRate);
+            Synth.AddTone(b, SampleRate, Waveform.Square, Synth.NoteFrequency(notes[i]), 0.25f, at, Synth.Samples(0.22f, SampleRate), Envelope.Percussive(0.15f));
+            Synth.AddTone(b, SampleRate, Waveform.Sine, Synth.NoteFrequency(notes[i]) * 2, 0.2f, at, Synth.Samples(0.25f, SampleRate), Envelope.Percussive(0.2f));
+        }
+        Synth.LowPass(b, SampleRate, 7000f);
+        return Finish("power_up", b, 0.7f);
+    }
+
+    static AudioClip BuildFuelOut()
+    {
+        // Two coughs of the engine and a dying rumble.
+        var b = Buffer(1.3f);
+        var random = Seeded(733);
+        foreach (float at in new[] { 0f, 0.3f })
+        {
+            int start = Synth.Samples(at, SampleRate), len = Synth.Samples(0.18f, SampleRate);
+            Synth.AddNoise(b, random, 0.9f, start, len, Envelope.Percussive(0.08f), SampleRate);
+            Synth.AddTone(b, SampleRate, Waveform.Sine, 70f, 0.8f, start, len, Envelope.Percussive(0.1f));
+        }
+        int tail = Synth.Samples(0.6f, SampleRate);
+        double phase = 0;
+        for (int i = tail; i < b.Length; i++)
+        {
+            float t = (i - tail) / (float)SampleRate;
+            float f = 45f * (1f - 0.6f * t);
+            phase += f / SampleRate;
+            b[i] += 0.6f * MathF.Exp(-t * 4f) * MathF.Sin(Synth.TwoPi * (float)phase);
+        }
+        Synth.LowPass(b, SampleRate, 1200f);
+        return Finish("fuel_out", b, 0.75f);
+    }
+
+    static AudioClip BuildHitch()
+    {
+        // Steel on steel: a clank with inharmonic partials and a short rattle.
+        var b = Buffer(0.5f);
+        AddBell(b, 620f, 0f, 0.12f, 0.7f);
+        AddBell(b, 1430f, 0.004f, 0.06f, 0.4f);
+        Synth.AddNoise(b, Seeded(88), 0.5f, 0, Synth.Samples(0.03f, SampleRate), Envelope.Percussive(0.015f), SampleRate);
+        AddCrackle(b, Seeded(89), 6, 0.2f, 2600f, 250f);
+        Synth.LowPass(b, SampleRate, 6000f);
+        return Finish("hitch", b, 0.75f);
     }
 }

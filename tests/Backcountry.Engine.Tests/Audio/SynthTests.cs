@@ -137,7 +137,7 @@ public class SynthTests
     {
         using var rt = AudioFixtures.NewRuntime();
         var lib = rt.Audio.Clips;
-        string[] names = { "button_click", "coin_pickup", "checkpoint_chime", "success_jingle", "fail_jingle", "crash_thump", "horn", "countdown_beep", "countdown_go" };
+        string[] names = { "button_click", "coin_pickup", "checkpoint_chime", "success_jingle", "fail_jingle", "crash_thump", "horn", "countdown_beep", "countdown_go", "splash", "power_up", "fuel_out", "hitch" };
         foreach (var name in names)
         {
             var clip = lib.Find(name);
@@ -182,5 +182,26 @@ public class SynthTests
         float note = AudioFixtures.Magnitude(b, clip.SampleRate, 1318.51f);
         float stray = AudioFixtures.Magnitude(b, clip.SampleRate, 10184f);
         Assert.True(stray < note * 0.003f, $"the 10.2 kHz stray tone is {20 * MathF.Log10(stray / note):0.0} dB under the note");
+    }
+
+    /// <summary>The tyre loops play for as long as a vehicle rolls: each must join without a seam and be worth hearing.</summary>
+    [Theory]
+    [InlineData("surface_road")]
+    [InlineData("surface_dirt")]
+    [InlineData("surface_grass")]
+    [InlineData("surface_sand")]
+    [InlineData("surface_snow")]
+    [InlineData("surface_mud")]
+    [InlineData("surface_rock")]
+    [InlineData("skid_loop")]
+    public void TyreLoops_JoinWithoutASeam(string name)
+    {
+        using var rt = AudioFixtures.NewRuntime();
+        var clip = rt.Audio.Clips.Find(name);
+        Assert.NotNull(clip);
+        Assert.True(AudioFixtures.SeamRatio(clip) < 3f, $"{name}: seam ratio {AudioFixtures.SeamRatio(clip)}");
+        var b = new float[clip.FrameCount];
+        clip.CopyChannel(0, b);
+        Assert.InRange(Synth.Peak(b), 0.3f, 0.95f);
     }
 }
