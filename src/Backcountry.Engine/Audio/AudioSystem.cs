@@ -127,6 +127,31 @@ public sealed partial class AudioSystem
         QueueOneShot(clip, Math.Clamp(volume, 0f, 1f) * BusGain(bus), 0f, null, bus);
     }
 
+    readonly List<(float wait, AudioClip clip, float volume, AudioBus bus)> _later = new();
+
+    /// <summary>
+    /// Plays a clip once, flat, <paramref name="seconds"/> of real time from now (a payout's coins after its jingle).
+    /// The wait is held while the sound is silenced; a scene change does not cancel it.
+    /// </summary>
+    public void PlayOneShotAfter(float seconds, AudioClip clip, float volume = 1f, AudioBus bus = AudioBus.Effects)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        if (!(seconds > 0)) { PlayOneShot(clip, volume, bus); return; }
+        _later.Add((seconds, clip, Math.Clamp(volume, 0f, 1f), bus));
+    }
+
+    void StepLater(float dt)
+    {
+        for (int i = _later.Count - 1; i >= 0; i--)
+        {
+            var (wait, clip, volume, bus) = _later[i];
+            wait -= dt;
+            if (wait > 0) { _later[i] = (wait, clip, volume, bus); continue; }
+            _later.RemoveAt(i);
+            QueueOneShot(clip, volume * BusGain(bus), 0f, null, bus);
+        }
+    }
+
     internal void QueueOneShot(AudioClip clip, float volume, float pan, AudioSource? source, AudioBus bus = AudioBus.Effects)
     {
         _pending.Add(new OneShot(clip, volume, pan, source));
@@ -168,6 +193,7 @@ public sealed partial class AudioSystem
                 if (s.Bus == AudioBus.Jingle && s.IsPlaying) jingle = true;
             }
             StepDuck(realSeconds, jingle);
+            if (_later.Count > 0) StepLater(realSeconds);
         }
 
         (_ready, _pending) = (_pending, _ready);

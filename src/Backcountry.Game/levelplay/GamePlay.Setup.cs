@@ -169,6 +169,8 @@ public sealed partial class GamePlay
             int shown = (int)MathF.Floor(timeRemaining + 1);
             if (timeText is not null && shown != _countdownShown)
             {
+                // The last five seconds beep (not the first frame's text).
+                if (shown is > 0 and <= 5 && _countdownShown != int.MinValue) GameSounds.Beep(Runtime);
                 _countdownShown = shown;
                 timeText.Text = CountdownText(timeRemaining);
             }

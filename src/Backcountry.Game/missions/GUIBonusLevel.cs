@@ -2,6 +2,7 @@ using Backcountry.Engine.Audio;
 using Backcountry.Engine.Core;
 using Backcountry.Game.Loading;
 using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Missions;
 
@@ -45,6 +46,7 @@ public sealed class GUIBonusLevel : Behaviour
         endPanel?.SetActive(true);
         errorText?.SetActive(false);
         succecText?.SetActive(true);
+        GameSounds.Outcome(Runtime, success: true, paid: addCoin > 0);
         GameDB.instance?._AddCoin(addCoin);
     }
 
@@ -56,6 +58,7 @@ public sealed class GUIBonusLevel : Behaviour
         endPanel?.SetActive(true);
         errorText?.SetActive(true);
         succecText?.SetActive(false);
+        GameSounds.Outcome(Runtime, success: false);
     }
 
     public void ClickPause()

@@ -1,5 +1,5 @@
-using Backcountry.Engine.Audio;
 using System.Globalization;
+using Backcountry.Engine.Audio;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Platform.Ads;
 using Backcountry.Engine.UI;
@@ -80,7 +80,7 @@ public sealed partial class GUILevelManager : Behaviour
 
     // ---- notifications ----
 
-    void StartDedect__OnStartLine() { }
+    void StartDedect__OnStartLine() => GameSounds.Beep(Runtime, go: true);
 
     void CarDamage__OnDamage(float damage)
     {
@@ -125,6 +125,7 @@ public sealed partial class GUILevelManager : Behaviour
             panelControls?.SetActive(false);
             panelSuccess?.SetActive(false);
             FullyCompleted?.SetActive(true);
+            GameSounds.Outcome(Runtime, success: true);
             return;
         }
         ArchievementManager.Challenge_Set(n);
@@ -133,6 +134,7 @@ public sealed partial class GUILevelManager : Behaviour
         db?._SetLevel(n + 1);
         panelControls?.SetActive(false);
         panelSuccess?.SetActive(true);
+        GameSounds.Outcome(Runtime, success: true, paid: bonus > CoinsPerDamagePoint * level_damage);
         int penalty = CoinsPerDamagePoint * level_damage;
         if (damageLB is not null) damageLB.Text = penalty.ToString(CultureInfo.InvariantCulture);
         endCoin = bonus - penalty;

@@ -1,5 +1,5 @@
-using Backcountry.Engine.Audio;
 using System.Globalization;
+using Backcountry.Engine.Audio;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Levelplay;
@@ -72,6 +72,7 @@ public sealed partial class MissionGUI : Behaviour
     {
         errorCount++;
         missionErrorPanel?.OpenPanel();
+        GameSounds.Play(Runtime, Runtime.Audio.Clips.FailJingle, 0.7f, Engine.Audio.AudioBus.Jingle);
     }
 
     /// <summary>One mission has ended: counts it down and, after the last one, shows the result table once.</summary>
@@ -88,6 +89,7 @@ public sealed partial class MissionGUI : Behaviour
         missionErrorPanel?.Close();
         _GUIPanel_MissionResult?.GameObject.SetActive(true);
         _GUIPanel_MissionResult?.EndMission(total, successCount, errorCount, totalbonus);
+        GameSounds.Outcome(Runtime, success: successCount > 0, paid: totalbonus > 0);
         endgame = true;
     }
 

@@ -1,10 +1,11 @@
-using Backcountry.Engine.Audio;
 using System.Globalization;
+using Backcountry.Engine.Audio;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Loading;
 using Backcountry.Game.Online;
 using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Missions;
 
@@ -114,7 +115,11 @@ public sealed partial class RacecourseMode : Behaviour
 
     // ---- handlers ----
 
-    void StartDedect__OnStartLine() => _clockRunning = true;
+    void StartDedect__OnStartLine()
+    {
+        _clockRunning = true;
+        GameSounds.Beep(Runtime, go: true);
+    }
 
     void CarDamage__OnDamage(float damage) => carDamage += CarDamage.Points(damage);
 
@@ -125,6 +130,7 @@ public sealed partial class RacecourseMode : Behaviour
         if (successTimeLB is not null) successTimeLB.Text = time.ToString(CultureInfo.InvariantCulture) + "sc";
         timeLB?.GameObject.SetActive(false);
         successPanel?.SetActive(true);
+        GameSounds.Outcome(Runtime, success: true, paid: true);
         buttonsPanel?.SetActive(false);
         controlPanel?.SetActive(false);
 
