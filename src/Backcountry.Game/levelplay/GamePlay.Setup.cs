@@ -266,7 +266,12 @@ public sealed partial class GamePlay
     }
 
     /// <summary>The tank ran dry: the out-of-fuel notice.</summary>
-    public void Fuelnotice() => FuelNotice?.SetActive(true);
+    public void Fuelnotice()
+    {
+        // Once per empty tank: the notice stays up until the refill.
+        if (FuelNotice is { ActiveSelf: false }) GameSounds.Play(Runtime, Runtime.Audio.Clips.FuelOut, 0.9f);
+        FuelNotice?.SetActive(true);
+    }
 
     /// <summary>Refill button: a full tank, the engine started, the notice closed.</summary>
     public void refilling()
