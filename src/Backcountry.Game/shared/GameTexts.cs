@@ -64,6 +64,7 @@ public static class GameTexts
         ResetTexts.Register(localization);
         RaceTexts.Register(localization);
         UpdateTexts.Register(localization);
+        SoundTexts.Register(localization);
         localization.AddTable("English", new Dictionary<string, string>
         {
             [SaveOffOtherCopy] = "Another copy of the game is running. Progress made here will not be saved this run.",

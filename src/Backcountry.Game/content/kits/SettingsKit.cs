@@ -9,7 +9,7 @@ namespace Backcountry.Game.Content.Kits;
 
 /// <summary>
 /// The garage flow's settings panel: a card over a dim layer with three rows of choice tiles (driving controls,
-/// sound, graphics). A chosen tile shows an orange frame named after the component's field.
+/// sound, graphics) and the music and effects volume sliders under the sound switches. A chosen tile shows an orange frame named after the component's field.
 /// </summary>
 public static class SettingsKit
 {
@@ -24,7 +24,7 @@ public static class SettingsKit
         var window = UiKit.Fill(root.Transform, "SettingWindow");
         UiKit.Sprite(window, "white", UiKit.Palette.Shade);
         window.AddComponent<UiHitArea>();
-        var card = UiKit.Panel(window.Transform, "SettingPanel", new Vector2(0, 0), new Vector2(760, 580), UiAnchor.Center).Transform;
+        var card = UiKit.Panel(window.Transform, "SettingPanel", new Vector2(0, 0), new Vector2(760, 660), UiAnchor.Center).Transform;
         UiKit.Title(card, "SettingTitle", "Settings", new Vector2(0, 50), 46, UiAnchor.Top).Keyed("SETTINGS");
         UiKit.IconButton(card, "CloseSetting", "close", new Vector2(-46, 46), 60, setting.CloseSetting, anchor: UiAnchor.TopRight);
 
@@ -38,10 +38,11 @@ public static class SettingsKit
         setting.music_border = Choice(card, "ClickMusic", "music_border", "MUSIC", -100, 342, setting.ClickMusic, t => Icon(t, "play", Vector2.Zero, 40));
         setting.sfx_border = Choice(card, "ClickSFX", "sfx_border", GarageTexts.Effects, 100, 342, setting.ClickSFX,
             t => Icon(t, "sound_on", Vector2.Zero, 44));
+        VolumeSliders.Build(card, new Vector2(0, 432), 660);
 
-        Heading(card, "GraphicsHeading", GarageTexts.Graphics, 412);
-        setting.highBorder = Choice(card, "ClickHigh", "highBorder", GarageTexts.High, -100, 490, setting.ClickHigh, t => Icon(t, "star", Vector2.Zero, 44));
-        setting.lowBorder = Choice(card, "ClickLow", "lowBorder", GarageTexts.Low, 100, 490, setting.ClickLow, t => Icon(t, "arrow_down", Vector2.Zero, 40));
+        Heading(card, "GraphicsHeading", GarageTexts.Graphics, 492);
+        setting.highBorder = Choice(card, "ClickHigh", "highBorder", GarageTexts.High, -100, 570, setting.ClickHigh, t => Icon(t, "star", Vector2.Zero, 44));
+        setting.lowBorder = Choice(card, "ClickLow", "lowBorder", GarageTexts.Low, 100, 570, setting.ClickLow, t => Icon(t, "arrow_down", Vector2.Zero, 40));
 
         setting.SettingWindow = window;
         setting.toast = UiKit.Toast(root.Transform, "SettingToast");

@@ -81,7 +81,7 @@ public static class MainMenuScene
         UiRect.Of(setting).Depth = 300;
         UiKit.Sprite(setting, "white", UiKit.Palette.Shade);
         setting.AddComponent<UiHitArea>();
-        var card = UiKit.Card(setting.Transform, "SettingCard", "", new Vector2(0, 0), new Vector2(760, 420)).Transform;
+        var card = UiKit.Card(setting.Transform, "SettingCard", "", new Vector2(0, 0), new Vector2(760, 500)).Transform;
         UiRect.Of(card.GameObject).AnchorMin = UiRect.Of(card.GameObject).AnchorMax = new Vector2(0.5f, 0.5f);
         card.GameObject.GetComponentInChildren<UiLabel>()!.Keyed("SETTINGS");
         menu.CoinsTxt1 = UiKit.MoneyLabel(card, "CoinsTxt1", "", new Vector2(-196, 34), UiAnchor.TopRight, width: 200);
@@ -103,6 +103,8 @@ public static class MainMenuScene
         Row(card, "SceneryRow", MenuTexts.Environment, 2);
         menu.snowMark = Choice(card, "snow", MenuTexts.Snow, 2, 0, menu.snow, "snowMark");
         menu.forestMark = Choice(card, "forest", MenuTexts.Forest, 2, 1, menu.forest, "forestMark");
+        // How loud the music and the effects play while the sound is on.
+        VolumeSliders.Build(card, new Vector2(380, RowY(3) - 6), 660, UiAnchor.TopLeft);
         setting.SetActive(false);
         menu.Setting = setting;
     }
