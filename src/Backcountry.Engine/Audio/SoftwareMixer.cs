@@ -8,8 +8,10 @@ namespace Backcountry.Engine.Audio;
 /// </summary>
 /// <remarks>
 /// Voices resample their clip by linear interpolation at pitch × clip rate / output rate; the pitch is held within
-/// <see cref="MinPitch"/>–<see cref="MaxPitch"/>. Volume and pan changes glide over one block, and starts, pauses and
-/// stops are ramped over a few milliseconds, so nothing clicks. Not thread-safe: one thread renders and commands.
+/// <see cref="MinPitch"/>–<see cref="MaxPitch"/>. Volume and pan changes glide over one block; a start fades in over a
+/// few milliseconds, a pause out over about ten, a stop over sixty, and a voice let go while it still sounds (its source
+/// left with its scene) dies away over a sixth of a second, so nothing clicks or is cut off. Not thread-safe: one thread
+/// renders and commands.
 /// </remarks>
 public sealed class SoftwareMixer : IAudioDevice
 {
@@ -25,13 +27,16 @@ public sealed class SoftwareMixer : IAudioDevice
     /// <summary>Level above which the limiter starts to bend the mix down (−4 dBFS).</summary>
     public static readonly float Knee = MathF.Pow(10f, -4f / 20f);
 
-    const float RampSeconds = 0.004f;
+    /// <summary>A start fades in over this; a pause fades out over <see cref="PauseSeconds"/>, a stop over <see cref="StopSeconds"/>.</summary>
+    const float RampSeconds = 0.004f, PauseSeconds = 0.012f, StopSeconds = 0.06f;
+    /// <summary>A voice let go while it sounds (its source left with its scene) dies away over this, not at once.</summary>
+    const float ReleaseTailSeconds = 0.15f;
     const float ReleaseSeconds = 0.25f;
 
     readonly List<MixVoice> _voices = new();
     readonly Dictionary<AudioClip, float[]> _samples = new(ReferenceEqualityComparer.Instance);
     readonly float _releaseCoef;
-    readonly int _rampFrames;
+    readonly int _rampFrames, _pauseFrames, _stopFrames, _tailFrames;
     float[] _bus = Array.Empty<float>();
     float _limiterGain = 1f;
 
@@ -41,6 +46,9 @@ public sealed class SoftwareMixer : IAudioDevice
         SampleRate = sampleRate;
         _releaseCoef = 1f - MathF.Exp(-1f / (ReleaseSeconds * sampleRate));
         _rampFrames = Math.Max(1, (int)(RampSeconds * sampleRate));
+        _tailFrames = Math.Max(1, (int)(ReleaseTailSeconds * sampleRate));
+        _pauseFrames = Math.Max(1, (int)(PauseSeconds * sampleRate));
+        _stopFrames = Math.Max(1, (int)(StopSeconds * sampleRate));
     }
 
     public int SampleRate { get; }
@@ -99,7 +107,7 @@ public sealed class SoftwareMixer : IAudioDevice
         for (int i = _voices.Count - 1; i >= 0; i--)
         {
             var v = _voices[i];
-            if (v.OneShot && v.State == VoiceState.Stopped && !v.Fading) _voices.RemoveAt(i);
+            if ((v.OneShot || v.Released) && v.State == VoiceState.Stopped && !v.Fading) _voices.RemoveAt(i);
         }
 
         float headroom = Headroom;
@@ -157,10 +165,13 @@ public sealed class SoftwareMixer : IAudioDevice
         float _volume = 1f, _pan, _pitch = 1f;
         float _gainL, _gainR;          // gains reached at the end of the last block
         float _ramp;                   // 0 silent … 1 full: the start/pause/stop envelope
+        int _downFrames = 1;           // frames the envelope takes to fall, by what is fading it
         bool _stopAfterRamp, _pauseAfterRamp;
         bool _disposed;
 
         public bool OneShot;
+        /// <summary>Disposed while it sounded: dying away over the release tail, then dropped.</summary>
+        public bool Released;
         public VoiceState State { get; private set; } = VoiceState.Stopped;
         public bool IsLooped { get; set; }
 
@@ -188,6 +199,7 @@ public sealed class SoftwareMixer : IAudioDevice
             if (State != VoiceState.Playing) return;
             State = VoiceState.Paused;
             _pauseAfterRamp = true;
+            _downFrames = mixer._pauseFrames;
         }
 
         public void Resume()
@@ -202,14 +214,25 @@ public sealed class SoftwareMixer : IAudioDevice
             if (State == VoiceState.Stopped) return;
             State = VoiceState.Stopped;
             _stopAfterRamp = true;
+            _downFrames = mixer._stopFrames;
         }
 
         public void Dispose()
         {
             if (_disposed) return;
+            bool sounding = (State == VoiceState.Playing || Fading) && _ramp > 0f;
             _disposed = true;
             State = VoiceState.Stopped;
-            _stopAfterRamp = _pauseAfterRamp = false;
+            _pauseAfterRamp = false;
+            if (sounding)
+            {
+                // Let it die away over the tail; the mix drops it once silent.
+                Released = true;
+                _stopAfterRamp = true;
+                _downFrames = Math.Max(_downFrames, mixer._tailFrames);
+                return;
+            }
+            _stopAfterRamp = false;
             mixer.Remove(this);
         }
 
@@ -225,7 +248,7 @@ public sealed class SoftwareMixer : IAudioDevice
             if (!sounding || _frames == 0) return;
             var (targetL, targetR) = Gains();
             float startL = _gainL, startR = _gainR;
-            float rampStep = 1f / mixer._rampFrames;
+            float upStep = 1f / mixer._rampFrames, downStep = 1f / _downFrames;
             float rampTarget = State == VoiceState.Playing ? 1f : 0f;
             double step = _pitch * _rateRatio;
             float inv = frames > 0 ? 1f / frames : 0f;
@@ -247,8 +270,8 @@ public sealed class SoftwareMixer : IAudioDevice
 
             for (int f = 0; f < frames; f++)
             {
-                if (_ramp < rampTarget) _ramp = MathF.Min(rampTarget, _ramp + rampStep);
-                else if (_ramp > rampTarget) _ramp = MathF.Max(rampTarget, _ramp - rampStep);
+                if (_ramp < rampTarget) _ramp = MathF.Min(rampTarget, _ramp + upStep);
+                else if (_ramp > rampTarget) _ramp = MathF.Max(rampTarget, _ramp - downStep);
                 if (_ramp <= 0f && rampTarget <= 0f)
                 {
                     Settle();

@@ -80,7 +80,7 @@ public class SoftwareMixerTests
         Render(mixer, 0.1f);
         v.Pause();
         var fading = Render(mixer, 0.1f);
-        Assert.Equal(0f, Synth.Peak(fading.AsSpan(2 * (int)(0.01f * Rate))));     // silent after 10 ms
+        Assert.Equal(0f, Synth.Peak(fading.AsSpan(2 * (int)(0.02f * Rate))));     // silent after 20 ms
         Assert.True(MathF.Abs(fading[0]) < 0.5f);                                   // and no jump to silence
         mixer.HoldOneShots(false);
         v.Resume();
@@ -94,7 +94,7 @@ public class SoftwareMixerTests
         mixer.PlayOneShot(Synth.ToClip("tone", Synth.Tone(Waveform.Sine, 441f, 1f, Rate, 0.8f), Rate), 1f, 0f);
         Render(mixer, 0.05f);
         mixer.HoldOneShots(true);
-        Assert.Equal(0f, Synth.Peak(Render(mixer, 0.2f).AsSpan(2 * (int)(0.01f * Rate))));
+        Assert.Equal(0f, Synth.Peak(Render(mixer, 0.2f).AsSpan(2 * (int)(0.02f * Rate))));
         mixer.HoldOneShots(false);
         Assert.True(Synth.Peak(Render(mixer, 0.1f)) > 0.2f);
     }
@@ -136,5 +136,23 @@ public class SoftwareMixerTests
             played = rt.Audio.ReadyOneShots.Any(s => s.Clip == coin);
         }
         Assert.True(played);
+    }
+
+    /// <summary>A sound whose source goes away mid-sound (a level left) dies away instead of stopping dead.</summary>
+    [Fact]
+    public void VoiceLetGoWhileSounding_DiesAway_ThenIsDropped()
+    {
+        var mixer = new SoftwareMixer();
+        var clip = Synth.ToClip("engine", Synth.Tone(Waveform.Sine, 441f, 2f, Rate, 0.8f), Rate);
+        var v = mixer.CreateVoice(clip);
+        v.IsLooped = true;
+        v.Play();
+        Render(mixer, 0.1f);
+        v.Stop();
+        v.Dispose();
+        var tail = Render(mixer, 0.3f);
+        Assert.True(Synth.Peak(tail.AsSpan(2 * (int)(0.05f * Rate), 2 * (int)(0.02f * Rate))) > 0.05f, "cut off at once");
+        Assert.Equal(0f, Synth.Peak(tail.AsSpan(2 * (int)(0.2f * Rate))));
+        Assert.Equal(0, mixer.ActiveVoiceCount);
     }
 }
