@@ -117,6 +117,8 @@ public sealed class AudioPlayback
             voice.PlayCount = source.PlayCount;
             if (device.State != VoiceState.Stopped) device.Stop();
             device.Play();
+            // A source may be started part way into its clip (a tune handed over mid-phrase).
+            if (source.StartTime > 0) device.Seek(source.PlaybackTime);
             if (hold) device.Pause();
             return;
         }

@@ -121,7 +121,19 @@ public sealed class AudioSource : Component
         _playing = true;
         _paused = false;
         _time = 0;
+        StartTime = 0;
         PlayCount++;
+    }
+
+    /// <summary>Where the last <see cref="Play"/> or <see cref="PlayFrom"/> started in the clip, in seconds.</summary>
+    public float StartTime { get; private set; }
+
+    /// <summary>Plays <see cref="Clip"/> from <paramref name="seconds"/> into it (a tune handed from one source to another).</summary>
+    public void PlayFrom(float seconds)
+    {
+        Play();
+        if (!_playing || _clip is null) return;
+        _time = StartTime = float.IsFinite(seconds) ? Math.Clamp(seconds, 0, _clip.Length) : 0;
     }
 
     /// <summary>Stops and rewinds. One-shots already started play on.</summary>

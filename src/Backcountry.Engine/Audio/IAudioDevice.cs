@@ -28,6 +28,8 @@ public interface IAudioVoice : IDisposable
     /// <summary>−1 left … +1 right.</summary>
     float Pan { get; set; }
     void Play();
+    /// <summary>Moves a playing voice to <paramref name="seconds"/> into its clip; a device that cannot seek leaves it at the start.</summary>
+    void Seek(float seconds) { }
     void Pause();
     void Resume();
     void Stop();

@@ -194,6 +194,12 @@ public sealed class SoftwareMixer : IAudioDevice
             if (_gainL == 0 && _gainR == 0) Snap();
         }
 
+        public void Seek(float seconds)
+        {
+            if (!float.IsFinite(seconds) || _frames == 0) return;
+            _position = Math.Clamp(seconds * clip.SampleRate, 0, _frames - 1);
+        }
+
         public void Pause()
         {
             if (State != VoiceState.Playing) return;
