@@ -56,6 +56,13 @@ static class Program
             }
         }
 
+        if (cl.AudioOut is not null && SafeFile.KindOf(cl.AudioOut) is FileKind.Directory or FileKind.Special)
+        {
+            // A pipe is never opened for the recording: writing to one with no reader would block the game.
+            Console.Error.WriteLine($"Backcountry: cannot record the sound into {cl.AudioOut}: {SafeFile.Describe(SafeFile.KindOf(cl.AudioOut))}");
+            return 2;
+        }
+
         // A monkey run never plays on the player's own progress unless told to.
         string? monkeyData = cl.Monkey > 0 && cl.DataDir is null ? Path.Combine(Path.GetTempPath(), "backcountry-monkey-" + Guid.NewGuid().ToString("N")) : null;
         Runtime created;
