@@ -134,7 +134,7 @@ public sealed class VehicleSounds : Behaviour, ICollisionHandler, ITriggerHandle
         float impact = collision.RelativeVelocity.Length();
         if (!(impact >= CrashFrom)) return;
         _crashWait = CrashGap;
-        float volume = Math.Clamp((impact - CrashFrom) / (CrashFull - CrashFrom), 0.15f, 1f);
+        float volume = 0.75f * Math.Clamp((impact - CrashFrom) / (CrashFull - CrashFrom), 0.15f, 1f);
         _fx.PlayOneShot(Runtime.Audio.Clips.CrashThump, volume);
     }
 
