@@ -39,7 +39,7 @@ public static class GameRuntime
             Shared.GameTexts.Register(runtime.Ui.Localization);
             Content.Scenes.SaveNoticeBanner.Create(runtime);
             Online.ServiceHooks.Attach(runtime.Log);
-            Shared.GameSounds.Attach(runtime);
+            Levelplay.GameSounds.Attach(runtime);
             runtime.Scenes.SceneUnloaded += scene => GameStatics.DropSubscribersOf(scene, runtime.Log);
         }
         catch

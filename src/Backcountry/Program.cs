@@ -86,10 +86,10 @@ static class Program
             return 1;
         }
         using var runtime = created;
-        Engine.Audio.AudioRecorder? recorder;
+        Engine.Hosting.AudioRecorder? recorder;
         try
         {
-            recorder = cl.AudioOut is null ? null : Engine.Audio.AudioRecorder.Start(runtime, cl.AudioOut);
+            recorder = cl.AudioOut is null ? null : Engine.Hosting.AudioRecorder.Start(runtime, cl.AudioOut);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -103,7 +103,10 @@ public sealed partial class AudioSystem
         }
     }
 
-    void FindEars() => _ears = Listener is null ? _runtime.Service<Rendering.RenderRegistry>()?.Main?.Transform : null;
+    /// <summary>Finds the listener when none is set (the runtime hands in its main camera).</summary>
+    internal Func<Transform?>? DefaultListener { get; set; }
+
+    void FindEars() => _ears = Listener is null ? DefaultListener?.Invoke() : null;
 
     /// <summary>Sources enabled on active objects, in the order they were enabled (swap-removal reorders).</summary>
     public IReadOnlyList<AudioSource> Sources => _sources;

@@ -29,7 +29,7 @@ public sealed class PowerUp : Behaviour, ITriggerHandler
         if (health is null) return;
         _taken = true;
         health.Repair(Repair);
-        Shared.GameSounds.Play(Runtime, Runtime.Audio.Clips.PowerUp, 0.9f);
+        GameSounds.Play(Runtime, Runtime.Audio.Clips.PowerUp, 0.9f);
         Log.Info("PowerUp repair " + Repair.ToString(CultureInfo.InvariantCulture) + " health " + health.PlayermaxHealth.ToString(CultureInfo.InvariantCulture));
         if (PickupEffect is not null)
         {

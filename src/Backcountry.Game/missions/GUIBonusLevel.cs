@@ -1,8 +1,8 @@
 using Backcountry.Engine.Audio;
 using Backcountry.Engine.Core;
+using Backcountry.Game.Levelplay;
 using Backcountry.Game.Loading;
 using Backcountry.Game.Persistence;
-using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Missions;
 

@@ -58,7 +58,7 @@ public sealed class JointConnector : Behaviour
         if (trailer is not null) trailer.ShiftBy(offset);
         else dorse.Transform.Position += offset;
         kasaJoint.ConnectedBody = vehicle;
-        Shared.GameSounds.Play(Runtime, Runtime.Audio.Clips.Hitch, 0.9f);
+        Levelplay.GameSounds.Play(Runtime, Runtime.Audio.Clips.Hitch, 0.9f);
         pointFlag?.SetActive(false);
         Destroy(GameObject);
     }

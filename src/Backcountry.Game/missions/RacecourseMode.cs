@@ -2,10 +2,10 @@ using System.Globalization;
 using Backcountry.Engine.Audio;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.UI;
+using Backcountry.Game.Levelplay;
 using Backcountry.Game.Loading;
 using Backcountry.Game.Online;
 using Backcountry.Game.Persistence;
-using Backcountry.Game.Shared;
 
 namespace Backcountry.Game.Missions;
 

@@ -13,7 +13,7 @@ public class PrefKeysTests
             .Select(v => v switch { IntPref i => i.Key, FloatPref f => f.Key, TextPref t => t.Key, _ => null })
             .OfType<string>()
             .ToList();
-        Assert.Equal(40, keys.Count);
+        Assert.Equal(42, keys.Count);
         Assert.Equal(keys.Count, keys.Distinct(StringComparer.Ordinal).Count());
     }
 

@@ -5,7 +5,7 @@ using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Input;
 using Backcountry.Engine.Physics;
 using Backcountry.Game.Content.Dev;
-using Backcountry.Game.Levelplay;
+using Backcountry.Game.Missions;
 using static Backcountry.Game.Tests.GameFixture;
 
 namespace Backcountry.Game.Tests.Sound;

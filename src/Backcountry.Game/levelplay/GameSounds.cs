@@ -2,8 +2,9 @@ using Backcountry.Engine.Audio;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Hosting;
 using Backcountry.Game.Persistence;
+using Backcountry.Game.Shared;
 
-namespace Backcountry.Game.Shared;
+namespace Backcountry.Game.Levelplay;
 
 /// <summary>
 /// The game's sounds of events that have no sound source of their own: button clicks, outcome jingles and payouts,

@@ -1,6 +1,6 @@
-using Backcountry.Engine.Hosting;
+using Backcountry.Engine.Audio;
 
-namespace Backcountry.Engine.Audio;
+namespace Backcountry.Engine.Hosting;
 
 /// <summary>
 /// A sound backend with no sound card: after every frame of the runtime it mixes that frame's share of sound

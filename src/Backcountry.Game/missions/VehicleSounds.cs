@@ -4,10 +4,10 @@ using Backcountry.Engine.Core;
 using Backcountry.Engine.Input;
 using Backcountry.Engine.Physics;
 using Backcountry.Engine.Vehicles;
-using Backcountry.Game.Missions;
+using Backcountry.Game.Levelplay;
 using Backcountry.Game.Shared;
 
-namespace Backcountry.Game.Levelplay;
+namespace Backcountry.Game.Missions;
 
 /// <summary>
 /// The sounds a vehicle makes besides its engine, all positional on the vehicle: the tyres rolling on the ground under
