@@ -12,8 +12,10 @@ public sealed partial class RecordedMix
     public required int SampleRate { get; init; }
     /// <summary>Interleaved stereo samples in −1…1.</summary>
     public required float[] Samples { get; init; }
-    /// <summary>(paused at, resumed at) in seconds of the recording, one per game pause.</summary>
+    /// <summary>(paused at, resumed at) in seconds of the recording, one per game pause (the garage flow's pause panels).</summary>
     public required List<(double paused, double resumed)> GamePauses { get; init; }
+    /// <summary>The same for the listener's pause (the menu flow's pause and its sound switch).</summary>
+    public required List<(double paused, double resumed)> ListenerPauses { get; init; }
 
     public int Frames => Samples.Length / 2;
     public double Seconds => Frames / (double)SampleRate;
@@ -50,22 +52,28 @@ public sealed partial class RecordedMix
         var samples = new float[dataBytes / 2];
         for (int i = 0; i < samples.Length; i++) samples[i] = BitConverter.ToInt16(wav, 44 + 2 * i) / 32768f;
 
+        return new RecordedMix { SampleRate = rate, Samples = samples, GamePauses = Pauses(log, "game"), ListenerPauses = Pauses(log, "listener") };
+    }
+
+    static List<(double, double)> Pauses(string log, string what)
+    {
         var pauses = new List<(double, double)>();
         double? pausedAt = null;
         foreach (Match m in PauseLine().Matches(log))
         {
-            double t = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
-            if (m.Groups[1].Value == "paused") pausedAt = t;
+            if (m.Groups[1].Value != what) continue;
+            double t = double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
+            if (m.Groups[2].Value == "paused") pausedAt = t;
             else if (pausedAt is { } p)
             {
                 pauses.Add((p, t));
                 pausedAt = null;
             }
         }
-        return new RecordedMix { SampleRate = rate, Samples = samples, GamePauses = pauses };
+        return pauses;
     }
 
-    [GeneratedRegex(@"audio-out: game (paused|resumed) at ([0-9.]+) s")]
+    [GeneratedRegex(@"audio-out: (game|listener) (paused|resumed) at ([0-9.]+) s")]
     private static partial Regex PauseLine();
 
     /// <summary>Largest magnitude on either channel between two times (the whole recording by default).</summary>

@@ -24,16 +24,41 @@ public class RecordedMixTests
         Assert.True(peak <= SoftwareMixer.Ceiling + 1e-4f, $"{scenario}: the mix peaks at {RecordedMix.Decibels(peak):0.00} dBFS");
     }
 
+    /// <summary>The pause panels of a numbered level, a bonus map and a free-drive map (left for the hub from the pause).</summary>
+    [Theory]
+    [InlineData("garage_engine_pause.scenario")]
+    [InlineData("bonus_snowfield_pause.scenario")]
+    [InlineData("garage_free_drive.scenario")]
+    public async Task GarageFlow_EveryPauseIsSilent(string scenario)
+    {
+        var mix = await RecordedMix.Record(scenario);
+        Assert.NotEmpty(mix.GamePauses);
+        foreach (var (paused, resumed) in mix.GamePauses)
+        {
+            // Nothing at all once the voices' few milliseconds of fade are over (the logged times are rounded to the millisecond).
+            float during = mix.Peak(paused + 0.05, resumed - 0.01);
+            Assert.True(during < 1e-4f, $"{scenario}: the pause from {paused:0.00} s to {resumed:0.00} s is not silent: peak {RecordedMix.Decibels(during):0.0} dBFS");
+        }
+    }
+
     [Fact]
-    public async Task GarageFlow_PauseIsSilent_AndTheEngineRevsWithThrottleAndGears()
+    public async Task MenuFlow_EveryPauseIsSilent()
+    {
+        var mix = await RecordedMix.Record("level_pause_resume.scenario");
+        Assert.True(mix.ListenerPauses.Count >= 2, $"{mix.ListenerPauses.Count} pauses recorded");
+        foreach (var (paused, resumed) in mix.ListenerPauses)
+        {
+            float during = mix.Peak(paused + 0.05, resumed - 0.01);
+            Assert.True(during < 1e-4f, $"the pause from {paused:0.00} s to {resumed:0.00} s is not silent: peak {RecordedMix.Decibels(during):0.0} dBFS");
+        }
+    }
+
+    [Fact]
+    public async Task GarageFlow_EngineRevsWithThrottleAndGears_AndIsBackAfterThePause()
     {
         var mix = await RecordedMix.Record("garage_engine_pause.scenario");
         var (paused, resumed) = Assert.Single(mix.GamePauses);
         Assert.InRange(resumed - paused, 1.9, 2.2);
-
-        // The pause: nothing at all once the voices' few milliseconds of fade are over; the engine is back after it.
-        float during = mix.Peak(paused + 0.05, resumed - 0.01);   // the logged times are rounded to the millisecond
-        Assert.True(during < 1e-4f, $"the pause is not silent: peak {RecordedMix.Decibels(during):0.0} dBFS");
         Assert.True(mix.Peak(resumed + 0.1, resumed + 0.9) > 0.01f, "no sound after Continue");
 
         // Full throttle for 8 s ending 3 s before the pause, then rolling in top gear (the revs follow the road speed
