@@ -4,8 +4,8 @@ using Backcountry.Engine.Core;
 namespace Backcountry.Engine.Audio;
 
 /// <summary>
-/// The runtime's audio state that a backend plays: the enabled sources, the listener's pause and volume,
-/// and the one-shots asked for. With no backend (tests, no sound device) everything behaves the same and
+/// The runtime's audio state that a backend plays: the enabled sources, the listener's pause and volume, the game's
+/// pause, the buses' volumes and the ducking under jingles, and the one-shots asked for. With no backend (tests, no sound device) everything behaves the same and
 /// nothing is heard.
 /// </summary>
 /// <remarks>
