@@ -175,6 +175,25 @@ public class EngineSoundTests
         Assert.True(band / total > 0.6, $"only {100 * band / total:0} % of the engine's energy lies between 300 and 1500 Hz");
     }
 
+    /// <summary>With no listener set, the main camera hears: its own vehicle's engine at full volume, a rival's fainter and to its side.</summary>
+    [Fact]
+    public void Engines_AreHeardFromTheMainCamera_FarOnesFainterAndToTheirSide()
+    {
+        using var rt = AudioFixtures.NewRuntime();
+        var camera = rt.CreateObject("Cam");
+        camera.Tag = Engine.Rendering.Camera.MainCameraTag;
+        camera.AddComponent<Engine.Rendering.Camera>();
+        var own = NewEngine(rt);
+        own.Transform.Position = new System.Numerics.Vector3(0, 0, 6);      // in front of a chase camera
+        var rival = NewEngine(rt);
+        rival.Transform.Position = new System.Numerics.Vector3(60, 0, 0);   // off to the right
+        rt.RunFrames(2);
+        Assert.Equal(own.CurrentVolume * MathF.Cos(own.HighShare * MathF.PI / 2), own.Source!.EffectiveVolume, 3);
+        Assert.Equal(own.Source.EffectiveVolume * EngineSound.FullVolumeDistance / 60f, rival.Source!.EffectiveVolume, 3);
+        Assert.InRange(MathF.Abs(own.Source.Pan), 0f, 0.05f);
+        Assert.InRange(MathF.Abs(rival.Source.Pan), 0.9f, 1f);   // wholly to one side
+    }
+
     static float[] Samples(AudioClip clip)
     {
         var b = new float[clip.FrameCount];
