@@ -97,6 +97,13 @@ static class Program
             return 2;
         }
         using var recording = recorder;
+        if (recorder is not null)
+        {
+            // The tunes render on worker threads and start playing when ready: rendered now, a recording does not
+            // depend on how fast the machine was, and the same run writes the same file.
+            Game.Content.Kits.Tunes.MenuTune();
+            Game.Content.Kits.Tunes.DrivingTune();
+        }
         foreach (var line in bootLog.Lines) runtime.Log.Write(line.Level, line.Text);
         runtime.Log.Info($"{settings.ProductName} {settings.Version} on {runtime.App.Platform}, data in {runtime.App.PersistentDataPath}");
         var (width, height, fullScreen) = WindowFor(cl, runtime, scripted: script is not null);

@@ -24,6 +24,15 @@ public class RecordedMixTests
         Assert.True(peak <= SoftwareMixer.Ceiling + 1e-4f, $"{scenario}: the mix peaks at {RecordedMix.Decibels(peak):0.00} dBFS");
     }
 
+    /// <summary>Headless frames are fixed, so a run records the same mix every time (the derby's music once arrived when its render did).</summary>
+    [Fact]
+    public async Task SameRun_RecordsTheSameMix()
+    {
+        var runs = await Task.WhenAll(RecordedMix.Record("level_derby_first.scenario"), RecordedMix.Record("level_derby_first.scenario"));
+        Assert.Equal(runs[0].Frames, runs[1].Frames);
+        Assert.True(runs[0].Samples.AsSpan().SequenceEqual(runs[1].Samples), "two runs of the same scenario recorded different sound");
+    }
+
     /// <summary>The pause panels of a numbered level, a bonus map and a free-drive map (left for the hub from the pause).</summary>
     [Theory]
     [InlineData("garage_engine_pause.scenario")]
