@@ -31,8 +31,8 @@ public sealed class EngineSound : Behaviour
     /// <summary>How many times faster the high loop fires than the idle loop at the same pitch.</summary>
     public const float HighLoopRatio = 2f;
 
-    /// <summary>Within this distance of the listener (a chase camera's) an engine is at full volume.</summary>
-    public const float FullVolumeDistance = 12f;
+    /// <summary>Within this distance of the listener an engine is at full volume: a chase camera sits 5–15 m from its vehicle.</summary>
+    public const float FullVolumeDistance = 18f;
 
     /// <summary>Engine speed at idle, in revolutions per minute.</summary>
     public float IdleRpm { get; set; } = 800f;
