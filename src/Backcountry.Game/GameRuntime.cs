@@ -45,6 +45,7 @@ public static class GameRuntime
             Content.Scenes.SaveNoticeBanner.Create(runtime);
             Replays.ReplayRecorder.Create(runtime, Content.Scenes.ReplayScenes.Classify, options.Seed, Content.Kits.ReplayKit.SpawnGhost);
             Online.ServiceHooks.Attach(runtime.Log);
+            Levelplay.GameSounds.Attach(runtime);
             runtime.Scenes.SceneUnloaded += scene => GameStatics.DropSubscribersOf(scene, runtime.Log);
         }
         catch

@@ -30,6 +30,8 @@ sealed record CommandLine
     public string? ProveOne { get; init; }
     /// <summary>A replay file to play (<c>--replay FILE</c>), or null.</summary>
     public string? Replay { get; init; }
+    /// <summary>The WAV file <c>--audio-out</c> records the game's mix into, or null.</summary>
+    public string? AudioOut { get; init; }
     /// <summary>Levels proved at once (<c>--jobs N</c>); 0 picks a share of the cores.</summary>
     public int Jobs { get; init; }
 
@@ -71,6 +73,9 @@ sealed record CommandLine
                                   and every personal best); with --headless re-simulate it as fast
                                   as possible and print "replay end: SCENE time T s drift D m", D
                                   the distance from where the recorded run ended
+          --audio-out FILE.wav    record the game's mix, as it would be heard, into a 16-bit stereo WAV
+                                  file as the game runs (headless: fixed frames, the same file every run);
+                                  pauses are logged with their time in the recording
           --help                  show this help and exit
           --version               print the version and exit
 
@@ -108,6 +113,7 @@ sealed record CommandLine
                 case "--scene": c = c with { Scene = Value() ?? Missing(a, out error) }; break;
                 case "--script": c = c with { Script = NonEmpty(Value()) ?? Missing(a, out error) }; break;
                 case "--replay": c = c with { Replay = NonEmpty(Value()) ?? Missing(a, out error) }; break;
+                case "--audio-out": c = c with { AudioOut = NonEmpty(Value()) ?? Missing(a, out error) }; break;
                 case "--settings": c = c with { Settings = NonEmpty(Value()) ?? Missing(a, out error) }; break;
                 case "--platform":
                     switch (Value()?.ToLowerInvariant())

@@ -57,6 +57,13 @@ static class Program
             }
         }
 
+        if (cl.AudioOut is not null && SafeFile.KindOf(cl.AudioOut) is FileKind.Directory or FileKind.Special)
+        {
+            // A pipe is never opened for the recording: writing to one with no reader would block the game.
+            Console.Error.WriteLine($"Backcountry: cannot record the sound into {cl.AudioOut}: {SafeFile.Describe(SafeFile.KindOf(cl.AudioOut))}");
+            return 2;
+        }
+
         // A monkey run never plays on the player's own progress unless told to.
         string? monkeyData = cl.Monkey > 0 && cl.DataDir is null ? Path.Combine(Path.GetTempPath(), "backcountry-monkey-" + Guid.NewGuid().ToString("N")) : null;
         Runtime created;
@@ -80,6 +87,24 @@ static class Program
             return 1;
         }
         using var runtime = created;
+        Engine.Hosting.AudioRecorder? recorder;
+        try
+        {
+            recorder = cl.AudioOut is null ? null : Engine.Hosting.AudioRecorder.Start(runtime, cl.AudioOut);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Backcountry: cannot record the sound into {cl.AudioOut}: {e.Message}");
+            return 2;
+        }
+        using var recording = recorder;
+        if (recorder is not null)
+        {
+            // The tunes render on worker threads and start playing when ready: rendered now, a recording does not
+            // depend on how fast the machine was, and the same run writes the same file.
+            Game.Content.Kits.Tunes.MenuTune();
+            Game.Content.Kits.Tunes.DrivingTune();
+        }
         foreach (var line in bootLog.Lines) runtime.Log.Write(line.Level, line.Text);
         runtime.Log.Info($"{settings.ProductName} {settings.Version} on {runtime.App.Platform}, data in {runtime.App.PersistentDataPath}");
         var (width, height, fullScreen) = WindowFor(cl, runtime, scripted: script is not null);

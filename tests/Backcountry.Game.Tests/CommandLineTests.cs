@@ -39,6 +39,10 @@ public class CommandLineTests
     [InlineData("--prove-levels skating", "neither a family")]
     [InlineData("--prove-levels all --jobs 0", "--jobs takes")]
     [InlineData("--prove-levels", "--prove-levels needs a value")]
+    [InlineData("--headless --audio-out", "--audio-out needs a value")]
+    [InlineData("--headless --audio-out {dir}", "cannot record the sound")]
+    [InlineData("--headless --audio-out {dir}/fifo", "pipe or a device")]
+    [InlineData("--headless --data-dir {dir}/data --audio-out {dir}/no/such/folder/mix.wav", "cannot record the sound")]
     public void AWrongArgument_IsOneClearLine_AndExitCodeTwo(string commandLine, string expected)
     {
         using var dir = new TempDataFolder();

@@ -6,23 +6,33 @@ using Microsoft.Xna.Framework.Audio;
 namespace Backcountry.Desktop.Audio;
 
 /// <summary>
-/// Plays the runtime's audio through MonoGame. Call <see cref="Update"/> once per frame after the runtime's
-/// frame; <see cref="AudioPlayback"/> decides what each source's sound instance does, this class supplies the
-/// instances (one cached <see cref="SoundEffect"/> per clip) and the one-shots. With no sound device it logs
-/// one line and does nothing.
+/// Plays the runtime's audio through MonoGame. Call <see cref="Update"/> once per frame after the runtime's frame:
+/// <see cref="AudioPlayback"/> brings a <see cref="SoftwareMixer"/> in line with the sources, and the mixer's output
+/// (mixed with headroom and limited below −1 dBFS, the same mix <c>--audio-out</c> records) is streamed to the sound
+/// card a few short blocks ahead. With no sound device it logs one line and does nothing.
 /// </summary>
 public sealed class MonoGameAudio : IDisposable
 {
+    /// <summary>Frames in one streamed block (about 23 ms).</summary>
+    const int BlockFrames = 1024;
+    /// <summary>Blocks kept queued on the device: enough to ride out a slow frame, few enough to keep sounds prompt.</summary>
+    const int QueuedBlocks = 3;
+
     readonly Runtime _runtime;
-    readonly Device _device = new();
+    readonly SoftwareMixer _mixer = new();
     readonly AudioPlayback _playback;
+    readonly float[] _block = new float[BlockFrames * 2];
+    // The device reads a submitted array until it has played it: a ring longer than the queue is never reused early.
+    readonly byte[][] _pcm = Enumerable.Range(0, QueuedBlocks + 3).Select(_ => new byte[BlockFrames * 4]).ToArray();
+    int _nextPcm;
+    DynamicSoundEffectInstance? _stream;
     bool _silent;
     bool _disposed;
 
     MonoGameAudio(Runtime runtime)
     {
         _runtime = runtime;
-        _playback = new AudioPlayback(runtime.Audio, _device);
+        _playback = new AudioPlayback(runtime.Audio, _mixer);
     }
 
     /// <summary>Opens the sound device; when there is none the backend stays silent.</summary>
@@ -32,10 +42,10 @@ public sealed class MonoGameAudio : IDisposable
         var backend = new MonoGameAudio(runtime);
         try
         {
-            // The first audio call opens the device and is the one that reports a missing one; after a failure
-            // Initialize returns quietly, so a small effect is made as well to find out.
+            // The first audio call opens the device and is the one that reports a missing one.
             SoundEffect.Initialize();
-            using var probe = new SoundEffect(new byte[4], 22050, AudioChannels.Mono);
+            backend._stream = new DynamicSoundEffectInstance(backend._mixer.SampleRate, AudioChannels.Stereo);
+            backend._stream.Play();
         }
         catch (Exception e) when (IsNoDevice(e))
         {
@@ -47,16 +57,24 @@ public sealed class MonoGameAudio : IDisposable
     /// <summary>True when there is no sound device (or it failed): nothing is played.</summary>
     public bool IsSilent => _silent;
 
-    /// <summary>Sound instances held for sources.</summary>
+    /// <summary>Voices held for sources.</summary>
     public int VoiceCount => _playback.VoiceCount;
 
-    /// <summary>Brings the device in line with the sources; call once per frame.</summary>
+    /// <summary>Brings the mixer in line with the sources and tops up the device's queue; call once per frame.</summary>
     public void Update()
     {
-        if (_silent || _disposed) return;
+        if (_silent || _disposed || _stream is null) return;
         try
         {
             _playback.Sync();
+            while (_stream.PendingBufferCount < QueuedBlocks)
+            {
+                _mixer.Render(_block);
+                var pcm = _pcm[_nextPcm];
+                _nextPcm = (_nextPcm + 1) % _pcm.Length;
+                ToPcm16(_block, pcm);
+                _stream.SubmitBuffer(pcm);
+            }
         }
         catch (Exception e) when (IsNoDevice(e))
         {
@@ -77,9 +95,15 @@ public sealed class MonoGameAudio : IDisposable
         ReleaseAll();
     }
 
-    /// <summary>Our pitch is a speed multiplier; MonoGame's is in octaves, −1 to +1.</summary>
-    internal static float ToOctaves(float multiplier) =>
-        multiplier > 0 && float.IsFinite(multiplier) ? Math.Clamp(MathF.Log2(multiplier), -1f, 1f) : 0f;
+    static void ToPcm16(float[] block, byte[] bytes)
+    {
+        for (int i = 0; i < block.Length; i++)
+        {
+            short s = Synth.ToPcm16(block[i]);
+            bytes[2 * i] = (byte)s;
+            bytes[2 * i + 1] = (byte)(s >> 8);
+        }
+    }
 
     void GoSilent(Exception? e)
     {
@@ -91,71 +115,10 @@ public sealed class MonoGameAudio : IDisposable
     void ReleaseAll()
     {
         try { _playback.ReleaseAll(); } catch (Exception) { /* the device is already gone */ }
-        _device.Dispose();
+        try { _stream?.Stop(); _stream?.Dispose(); } catch (Exception) { /* the device is already gone */ }
+        _stream = null;
     }
 
     static bool IsNoDevice(Exception e) =>
         e is NoAudioHardwareException || e is DllNotFoundException || e is TypeInitializationException { InnerException: not null } t && IsNoDevice(t.InnerException!);
-
-    sealed class Device : IAudioDevice, IDisposable
-    {
-        readonly Dictionary<AudioClip, SoundEffect> _effects = new(ReferenceEqualityComparer.Instance);
-
-        public IAudioVoice CreateVoice(AudioClip clip) => new Voice(Effect(clip).CreateInstance());
-
-        // Fire-and-forget from MonoGame's own instance pool; it returns false only when the pool is full.
-        public void PlayOneShot(AudioClip clip, float volume, float pan) => Effect(clip).Play(volume, 0f, pan);
-
-        SoundEffect Effect(AudioClip clip)
-        {
-            if (_effects.TryGetValue(clip, out var effect)) return effect;
-            effect = new SoundEffect(clip.GetPcm16Bytes(), clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono)
-            {
-                Name = clip.Name,
-            };
-            _effects.Add(clip, effect);
-            return effect;
-        }
-
-        public void Dispose()
-        {
-            foreach (var effect in _effects.Values)
-            {
-                try { effect.Dispose(); } catch (Exception) { /* the device is already gone */ }
-            }
-            _effects.Clear();
-        }
-    }
-
-    sealed class Voice(SoundEffectInstance instance) : IAudioVoice
-    {
-        float _pitch = 1f;
-
-        public VoiceState State => instance.State switch
-        {
-            SoundState.Playing => VoiceState.Playing,
-            SoundState.Paused => VoiceState.Paused,
-            _ => VoiceState.Stopped,
-        };
-
-        public bool IsLooped { get => instance.IsLooped; set => instance.IsLooped = value; }
-        public float Volume { get => instance.Volume; set => instance.Volume = value; }
-        public float Pan { get => instance.Pan; set => instance.Pan = value; }
-
-        public float Pitch
-        {
-            get => _pitch;
-            set
-            {
-                _pitch = value;
-                instance.Pitch = ToOctaves(value);
-            }
-        }
-
-        public void Play() => instance.Play();
-        public void Pause() => instance.Pause();
-        public void Resume() => instance.Resume();
-        public void Stop() => instance.Stop();
-        public void Dispose() => instance.Dispose();
-    }
 }

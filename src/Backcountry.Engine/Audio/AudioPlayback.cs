@@ -5,8 +5,9 @@ namespace Backcountry.Engine.Audio;
 /// frame after the runtime's frame. Every enabled source with something to play gets a voice (made on first
 /// use and kept while the source stays enabled, so a steady frame allocates nothing); loop, volume × listener
 /// volume, pitch and pan are copied when they change; a new <see cref="AudioSource.Play"/> restarts the voice;
-/// the listener's pause and the source's own pause hold it; voices of sources that left are disposed; and
-/// the frame's one-shots are started unless the listener is paused.
+/// the listener's pause (and the game's, and an ad's hold) and the source's own pause hold it; voices of sources that
+/// left are disposed; one-shots already playing are held while the sound is silenced; and the frame's one-shots are
+/// started unless it is.
 /// </summary>
 public sealed class AudioPlayback
 {
@@ -52,6 +53,7 @@ public sealed class AudioPlayback
             _voices.Remove(source);
         }
 
+        _device.HoldOneShots(listenerPaused);
         if (listenerPaused) return;
         var shots = _audio.ReadyOneShots;
         for (int i = 0; i < shots.Count; i++)
@@ -116,6 +118,8 @@ public sealed class AudioPlayback
             voice.PlayCount = source.PlayCount;
             if (device.State != VoiceState.Stopped) device.Stop();
             device.Play();
+            // A source may be started part way into its clip (a tune handed over mid-phrase).
+            if (source.StartTime > 0) device.Seek(source.PlaybackTime);
             if (hold) device.Pause();
             return;
         }

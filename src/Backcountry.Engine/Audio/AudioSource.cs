@@ -42,6 +42,9 @@ public sealed class AudioSource : Component
     /// <summary>Silences the source without stopping it.</summary>
     public bool Mute { get; set; }
 
+    /// <summary>Which part of the mix the source belongs to: its volume setting and whether jingles duck it.</summary>
+    public AudioBus Bus { get; set; } = AudioBus.Effects;
+
     /// <summary>Loudness 0–1.</summary>
     public float Volume
     {
@@ -85,8 +88,8 @@ public sealed class AudioSource : Component
     /// <summary>Counts calls of <see cref="Play"/>, so that a backend can tell a restart from a continuing sound.</summary>
     public int PlayCount { get; private set; }
 
-    /// <summary>Volume after mute and distance, before the listener volume (what a backend plays at).</summary>
-    public float EffectiveVolume => Mute ? 0f : _volume * Runtime.Audio.SpatialGain(this);
+    /// <summary>Volume after mute, distance, the bus's volume setting and ducking, before the listener volume (what a backend plays at).</summary>
+    public float EffectiveVolume => Mute ? 0f : _volume * Runtime.Audio.SpatialGain(this) * Runtime.Audio.BusGain(Bus);
 
     /// <summary>Side of the listener the source is on, −1 left … +1 right (0 for flat sources).</summary>
     public float Pan => Runtime.Audio.SpatialPan(this);
@@ -118,7 +121,19 @@ public sealed class AudioSource : Component
         _playing = true;
         _paused = false;
         _time = 0;
+        StartTime = 0;
         PlayCount++;
+    }
+
+    /// <summary>Where the last <see cref="Play"/> or <see cref="PlayFrom"/> started in the clip, in seconds.</summary>
+    public float StartTime { get; private set; }
+
+    /// <summary>Plays <see cref="Clip"/> from <paramref name="seconds"/> into it (a tune handed from one source to another).</summary>
+    public void PlayFrom(float seconds)
+    {
+        Play();
+        if (!_playing || _clip is null) return;
+        _time = StartTime = float.IsFinite(seconds) ? Math.Clamp(seconds, 0, _clip.Length) : 0;
     }
 
     /// <summary>Stops and rewinds. One-shots already started play on.</summary>
@@ -142,8 +157,8 @@ public sealed class AudioSource : Component
     {
         ArgumentNullException.ThrowIfNull(clip);
         if (!CanSound("PlayOneShot")) return;
-        Runtime.Audio.QueueOneShot(clip, Mute ? 0f : _volume * Math.Clamp(volumeScale, 0f, 1f) * Runtime.Audio.SpatialGain(this),
-            Runtime.Audio.SpatialPan(this), this);
+        Runtime.Audio.QueueOneShot(clip, Mute ? 0f : _volume * Math.Clamp(volumeScale, 0f, 1f) * Runtime.Audio.SpatialGain(this) * Runtime.Audio.BusGain(Bus),
+            Runtime.Audio.SpatialPan(this), this, Bus);
     }
 
     /// <summary>Moves playback on by <paramref name="realSeconds"/>; a clip that ends stops unless it loops.</summary>

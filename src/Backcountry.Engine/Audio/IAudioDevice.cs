@@ -8,6 +8,9 @@ public interface IAudioDevice
 
     /// <summary>Plays a clip once at a volume 0–1 and pan −1…1; the device disposes of it.</summary>
     void PlayOneShot(AudioClip clip, float volume, float pan);
+
+    /// <summary>Holds (true) or releases the one-shots already playing, for the listener's and the game's pause; a device that cannot leaves them be.</summary>
+    void HoldOneShots(bool held) { }
 }
 
 /// <summary>The device's state of a voice.</summary>
@@ -25,6 +28,8 @@ public interface IAudioVoice : IDisposable
     /// <summary>−1 left … +1 right.</summary>
     float Pan { get; set; }
     void Play();
+    /// <summary>Moves a playing voice to <paramref name="seconds"/> into its clip; a device that cannot seek leaves it at the start.</summary>
+    void Seek(float seconds) { }
     void Pause();
     void Resume();
     void Stop();

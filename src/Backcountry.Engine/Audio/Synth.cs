@@ -23,6 +23,47 @@ public static class Synth
         };
     }
 
+    /// <summary>
+    /// One band-limited oscillator sample at <paramref name="phase"/> cycles moving <paramref name="step"/> cycles per
+    /// sample (frequency / sample rate): the square's and saw's jumps are smoothed over a sample either side (polyBLEP),
+    /// so their harmonics above half the sample rate do not fold back as stray tones.
+    /// </summary>
+    public static float Oscillator(Waveform wave, double phase, double step)
+    {
+        double p = phase - Math.Floor(phase);
+        double dt = Math.Abs(step);
+        switch (wave)
+        {
+            case Waveform.Saw:
+                return (float)(2 * p - 1 - Blep(p, dt));
+            case Waveform.Square:
+            {
+                double q = p + 0.5;
+                q -= Math.Floor(q);
+                return (float)((p < 0.5 ? 1 : -1) + Blep(p, dt) - Blep(q, dt));
+            }
+            default:
+                return Oscillator(wave, p);
+        }
+    }
+
+    /// <summary>The polyBLEP residual of a unit jump at phase 0, for a phase <paramref name="p"/> in 0…1.</summary>
+    static double Blep(double p, double dt)
+    {
+        if (dt <= 0 || dt >= 0.5) return 0;
+        if (p < dt)
+        {
+            double t = p / dt;
+            return t + t - t * t - 1;
+        }
+        if (p > 1 - dt)
+        {
+            double t = (p - 1) / dt;
+            return t * t + t + t + 1;
+        }
+        return 0;
+    }
+
     /// <summary>Frequency in Hz of a MIDI note number (69 = A4 = 440 Hz, 60 = middle C).</summary>
     public static float NoteFrequency(int midiNote) => 440f * MathF.Pow(2f, (midiNote - 69) / 12f);
 
@@ -67,13 +108,45 @@ public static class Synth
         double step = frequency / (double)sampleRate;
         float seconds = length / (float)sampleRate;
         float hold = envelope is { } e ? seconds - e.Release : seconds;
+        int partials = wave is Waveform.Square or Waveform.Saw && step > 0 ? (int)(0.5 / step) : 0;
+        bool additive = partials is > 0 and <= MaxAdditivePartials;
+        // The harmonics overshoot the jumps a little (Gibbs): scaled so that the tone peaks at its amplitude.
+        float scale = additive ? 1f / AdditivePeak(wave, partials) : 1f;
         for (int i = 0; i < length; i++)
         {
             int at = Index(start + i, buffer.Length, wrap);
             if (at < 0) continue;
             float g = envelope is { } env ? env.Gain(i / (float)sampleRate, hold) : 1f;
-            buffer[at] += amplitude * g * Oscillator(wave, startPhase + step * i);
+            double phase = startPhase + step * i;
+            float v = additive ? scale * Additive(wave, phase, partials) : Oscillator(wave, phase, step);
+            buffer[at] += amplitude * g * v;
         }
+    }
+
+    /// <summary>Up to this many partials a square or saw tone is built from its harmonics; above, polyBLEP smooths its jumps.</summary>
+    const int MaxAdditivePartials = 160;
+
+    static float AdditivePeak(Waveform wave, int partials)
+    {
+        const int probes = 2048;
+        float peak = 1e-6f;
+        for (int i = 0; i < probes; i++) peak = MathF.Max(peak, MathF.Abs(Additive(wave, i / (double)probes, partials)));
+        return peak;
+    }
+
+    /// <summary>A square or saw from its harmonics below half the sample rate (the highest few tapered): no folding at all.</summary>
+    static float Additive(Waveform wave, double phase, int partials)
+    {
+        double p = phase - Math.Floor(phase);
+        double x = TwoPi * p, sum = 0;
+        int taper = Math.Max(1, partials / 8);
+        for (int k = 1; k <= partials; k++)
+        {
+            if (wave == Waveform.Square && (k & 1) == 0) continue;
+            double edge = k > partials - taper ? (partials - k + 1) / (double)(taper + 1) : 1;
+            sum += edge * Math.Sin(k * x) / k;
+        }
+        return wave == Waveform.Square ? (float)(4 / Math.PI * sum) : (float)(-2 / Math.PI * sum);
     }
 
     /// <summary>White noise in −amplitude…amplitude from a seeded generator.</summary>

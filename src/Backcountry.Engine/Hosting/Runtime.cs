@@ -64,6 +64,7 @@ public sealed class Runtime : RuntimeCore, IDisposable
             SetService(Physics = new PhysicsWorld(this));
             SetService(Ui = new UiSystem(this));
             SetService(Audio = new AudioSystem(this));
+            Audio.DefaultListener = () => Render.Main?.Transform;
             SetService(Ads = new Advertising(this));
             if (!Options.Headless)
             {

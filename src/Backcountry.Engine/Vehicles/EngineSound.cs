@@ -10,13 +10,29 @@ namespace Backcountry.Engine.Vehicles;
 /// (an engine running down) it grows quieter and lower until it is silent at 0. Silent while its object is
 /// inactive or the component disabled. <see cref="FadeOut"/> lets the engine die away (the finish line).
 /// </summary>
-/// <remarks>It plays through an <see cref="AudioSource"/> on its own object, added when none is there.</remarks>
+/// <remarks>
+/// It plays through an <see cref="AudioSource"/> on its own object, added when none is there, and a second source on
+/// a child object for <see cref="HighClip"/>: where the pitch climbs past <see cref="CrossfadeFrom"/> the high loop
+/// (the engine firing twice as fast) fades in and the idle loop out, so no source is ever asked past an octave up.
+/// Both sources are positional on the engine bus: the camera hears its own vehicle at full volume and others
+/// fainter with distance and to their side; jingles duck them.
+/// </remarks>
 public sealed class EngineSound : Behaviour
 {
     float _rpm = 800f;
     float _fade = 1f;
     float _fadeRate;    // per real second; negative while fading out, positive while fading in
     AudioSource? _source;
+    AudioSource? _high;
+
+    /// <summary>Pitch of the idle loop where the high loop starts to fade in; it has taken over by <see cref="CrossfadeTo"/>.</summary>
+    public const float CrossfadeFrom = 1.45f, CrossfadeTo = 1.9f;
+
+    /// <summary>How many times faster the high loop fires than the idle loop at the same pitch.</summary>
+    public const float HighLoopRatio = 2f;
+
+    /// <summary>Within this distance of the listener an engine is at full volume: a chase camera sits 5–15 m from its vehicle.</summary>
+    public const float FullVolumeDistance = 18f;
 
     /// <summary>Engine speed at idle, in revolutions per minute.</summary>
     public float IdleRpm { get; set; } = 800f;
@@ -49,8 +65,16 @@ public sealed class EngineSound : Behaviour
     /// <summary>The loop being played; the library's engine loop unless set before the component is created.</summary>
     public AudioClip? Clip { get; set; }
 
-    /// <summary>Pitch multiplier sent to the source last frame.</summary>
+    /// <summary>The loop played high in the revs; the library's high engine loop unless set before the component is created. Null: the idle loop alone.</summary>
+    public AudioClip? HighClip { get; set; }
+
+    /// <summary>The engine's pitch last frame as a multiplier of the idle loop (the high loop plays it at a lower rate).</summary>
     public float CurrentPitch { get; private set; }
+
+    /// <summary>Share 0–1 of the high loop in the sound last frame.</summary>
+    public float HighShare { get; private set; }
+
+    public AudioSource? HighSource => _high;
 
     /// <summary>Volume sent to the source last frame (after the fade).</summary>
     public float CurrentVolume { get; private set; }
@@ -69,7 +93,24 @@ public sealed class EngineSound : Behaviour
         _source.PlayOnAwake = false;
         _source.Loop = true;
         _source.Clip = Clip ??= Runtime.Audio.Clips.EngineLoop;
+        Place(_source);
+        HighClip ??= Runtime.Audio.Clips.EngineLoopHigh;
+        var highObject = Runtime.CreateObject(GameObject.Name + "High");
+        highObject.Transform.SetParent(Transform, worldPositionStays: false);
+        _high = highObject.AddComponent<AudioSource>();
+        _high.PlayOnAwake = false;
+        _high.Loop = true;
+        _high.Clip = HighClip;
+        Place(_high);
         Apply();
+    }
+
+    static void Place(AudioSource source)
+    {
+        source.Bus = AudioBus.Engine;
+        source.SpatialBlend = 1f;
+        source.MinDistance = FullVolumeDistance;
+        source.MaxDistance = 250f;
     }
 
     protected internal override void OnEnable()
@@ -77,9 +118,14 @@ public sealed class EngineSound : Behaviour
         if (_source is null || IsFadedOut) return;
         Apply();
         if (!_source.IsPlaying) _source.Play();
+        if (_high is { IsActiveAndEnabled: true, IsPlaying: false }) _high.Play();
     }
 
-    protected internal override void OnDisable() => _source?.Stop();
+    protected internal override void OnDisable()
+    {
+        _source?.Stop();
+        if (_high is { IsDestroyed: false }) _high.Stop();
+    }
 
     protected internal override void LateUpdate()
     {
@@ -100,7 +146,11 @@ public sealed class EngineSound : Behaviour
         bool wasOut = IsFadedOut;
         _fadeRate = seconds > 0 ? 1f / seconds : float.PositiveInfinity;
         if (float.IsPositiveInfinity(_fadeRate)) StepFade(0);
-        if (wasOut && IsActiveAndEnabled && _source is not null && !_source.IsPlaying) _source.Play();
+        if (wasOut && IsActiveAndEnabled && _source is not null && !_source.IsPlaying)
+        {
+            _source.Play();
+            if (_high is { IsActiveAndEnabled: true }) _high.Play();
+        }
     }
 
     /// <summary>Ends any fade at full volume.</summary>
@@ -129,6 +179,7 @@ public sealed class EngineSound : Behaviour
         {
             _fadeRate = 0f;
             _source?.Stop();
+            if (_high is { IsDestroyed: false }) _high.Stop();
         }
     }
 
@@ -137,8 +188,15 @@ public sealed class EngineSound : Behaviour
         var (pitch, volume) = Evaluate(_rpm);
         CurrentPitch = pitch;
         CurrentVolume = Math.Clamp(volume * Volume * _fade, 0f, 1f);
+        float w = _high is null || HighClip is null ? 0f : Math.Clamp((pitch - CrossfadeFrom) / (CrossfadeTo - CrossfadeFrom), 0f, 1f);
+        w = w * w * (3 - 2 * w);
+        HighShare = w;
         if (_source is null) return;
-        _source.Pitch = pitch;
-        _source.Volume = CurrentVolume;
+        // Equal power across the crossfade, so the engine keeps its loudness.
+        _source.Pitch = MathF.Min(pitch, 2f);
+        _source.Volume = CurrentVolume * MathF.Cos(w * MathF.PI / 2);
+        if (_high is null || _high.IsDestroyed) return;
+        _high.Pitch = pitch / HighLoopRatio;
+        _high.Volume = CurrentVolume * MathF.Sin(w * MathF.PI / 2);
     }
 }

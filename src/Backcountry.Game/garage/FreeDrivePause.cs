@@ -1,3 +1,4 @@
+using Backcountry.Engine.Audio;
 using Backcountry.Engine.Core;
 using Backcountry.Game.Loading;
 
@@ -15,7 +16,9 @@ public sealed class FreeDrivePause : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Paused) Time.TimeScale = 1;
+        if (!Paused) return;
+        Time.TimeScale = 1;
+        Runtime.Audio.GamePaused = false;
     }
 
     public void Pause()
@@ -23,6 +26,7 @@ public sealed class FreeDrivePause : Behaviour
         if (Paused) return;
         Paused = true;
         Time.TimeScale = 0;
+        Runtime.Audio.GamePaused = true;
         panelPause?.SetActive(true);
         panelControls?.SetActive(false);
         panelButtons?.SetActive(false);
@@ -32,6 +36,7 @@ public sealed class FreeDrivePause : Behaviour
     {
         Paused = false;
         Time.TimeScale = 1;
+        Runtime.Audio.GamePaused = false;
         panelPause?.SetActive(false);
         panelControls?.SetActive(true);
         panelButtons?.SetActive(true);

@@ -1,6 +1,8 @@
 using System.Globalization;
+using Backcountry.Engine.Audio;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.UI;
+using Backcountry.Game.Levelplay;
 using Backcountry.Game.Persistence;
 
 namespace Backcountry.Game.Garage;
@@ -68,6 +70,7 @@ public sealed class GUIPurchaseButton : Behaviour
         if (db._GetCoin() < price) { Log.Warning($"Buy {carName}: the balance fell below the price before the answer"); return; }
         if (!db.BuyCar(carName, price)) { Log.Warning($"Buy {carName}: the purchase was not saved; nothing taken"); garage?.InitPriceButtons(garage.carIndex); return; }
         Log.Info($"Bought vehicle {carName} for {price.ToString(CultureInfo.InvariantCulture)} coins");
+        GameSounds.Play(Runtime, Runtime.Audio.Clips.CoinPickup, 0.8f);
         garage?.InitPriceButtons(garage.carIndex);
     }
 }

@@ -170,6 +170,8 @@ public sealed partial class GamePlay
             int shown = (int)MathF.Floor(timeRemaining + 1);
             if (timeText is not null && shown != _countdownShown)
             {
+                // The last five seconds beep (not the first frame's text).
+                if (shown is > 0 and <= 5 && _countdownShown != int.MinValue) GameSounds.Beep(Runtime);
                 _countdownShown = shown;
                 timeText.Text = CountdownText(timeRemaining);
             }
@@ -265,7 +267,12 @@ public sealed partial class GamePlay
     }
 
     /// <summary>The tank ran dry: the out-of-fuel notice.</summary>
-    public void Fuelnotice() => FuelNotice?.SetActive(true);
+    public void Fuelnotice()
+    {
+        // Once per empty tank: the notice stays up until the refill.
+        if (FuelNotice is { ActiveSelf: false }) GameSounds.Play(Runtime, Runtime.Audio.Clips.FuelOut, 0.9f);
+        FuelNotice?.SetActive(true);
+    }
 
     /// <summary>Refill button: a full tank, the engine started, the notice closed.</summary>
     public void refilling()

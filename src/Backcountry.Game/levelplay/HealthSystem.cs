@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Backcountry.Engine.Audio;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
 using Backcountry.Engine.Platform;
@@ -127,7 +128,10 @@ public sealed class HealthSystem : Behaviour, ITriggerHandler
         AImaxHealth -= EnemyDamage;
         ShowHealth(AImaxHealth);
         Log.Info("AiHealth" + AImaxHealth.ToString(CultureInfo.InvariantCulture));
-        if (AImaxHealth <= 0) StartRoutine(Wreck());
+        if (AImaxHealth > 0) return;
+        // A rival wrecked: the crunch of it giving up, over whatever the knock itself sounded.
+        GameSounds.Play(Runtime, Runtime.Audio.Clips.CrashThump, 0.7f);
+        StartRoutine(Wreck());
     }
 
     /// <summary>Adds <paramref name="amount"/> to the player's health, up to 100 (the derby's repair crates).</summary>

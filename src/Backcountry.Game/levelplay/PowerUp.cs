@@ -1,4 +1,5 @@
 using System.Globalization;
+using Backcountry.Engine.Audio;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
 using Backcountry.Engine.Vehicles;
@@ -28,6 +29,7 @@ public sealed class PowerUp : Behaviour, ITriggerHandler
         if (health is null) return;
         _taken = true;
         health.Repair(Repair);
+        GameSounds.Play(Runtime, Runtime.Audio.Clips.PowerUp, 0.9f);
         Log.Info("PowerUp repair " + Repair.ToString(CultureInfo.InvariantCulture) + " health " + health.PlayermaxHealth.ToString(CultureInfo.InvariantCulture));
         if (PickupEffect is not null)
         {

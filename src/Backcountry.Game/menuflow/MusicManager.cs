@@ -9,7 +9,9 @@ namespace Backcountry.Game.Menuflow;
 /// Background music on the kept "DATABASE" object: the menu tune in the hub and menus, the driving tune in levels.
 /// Silent until the database reports the music setting; while music is off, switching requests change nothing.
 /// The tunes may still be rendering on a worker thread when the object is made (<see cref="SetClips"/>): each is
-/// taken in the first frame after its render is done, and the one that should be playing starts then.
+/// taken in the first frame after its render is done, and the one that should be playing starts then. A change of tune
+/// crossfades: the tune that was playing goes on from where it was on a second source and fades out over
+/// <see cref="CrossfadeSeconds"/> while the new one fades in on <see cref="audioSource"/>.
 /// </summary>
 public sealed class MusicManager : Behaviour
 {
@@ -22,6 +24,13 @@ public sealed class MusicManager : Behaviour
 
     /// <summary>Which clip is loaded: 0 menu tune, 1 driving tune.</summary>
     public int stichSound;
+
+    /// <summary>Seconds of real time a change of tune takes.</summary>
+    public const float CrossfadeSeconds = 1.5f;
+
+    AudioSource? _outgoing;
+    float _volume = -1f;      // the source's own volume, restored as the new tune fades in
+    float _fade = 1f;         // 0 → 1 over a crossfade
 
     Task<AudioClip>? _pendingMain;
     Task<AudioClip>? _pendingGamePlay;
@@ -40,6 +49,27 @@ public sealed class MusicManager : Behaviour
     protected override void Update()
     {
         if (ClipsPending) TakeFinishedClips();
+        if (_fade < 1f) StepCrossfade(Time.UnscaledDeltaTime);
+    }
+
+    void StepCrossfade(float dt)
+    {
+        _fade = Math.Min(1f, _fade + dt / CrossfadeSeconds);
+        // Equal power: the loudness holds through the change.
+        if (audioSource is not null) audioSource.Volume = _volume * MathF.Sin(_fade * MathF.PI / 2);
+        if (_outgoing is not null)
+        {
+            _outgoing.Volume = _volume * MathF.Cos(_fade * MathF.PI / 2);
+            if (_fade >= 1f) _outgoing.Stop();
+        }
+    }
+
+    void EndCrossfade()
+    {
+        if (_fade >= 1f) return;
+        _fade = 1f;
+        _outgoing?.Stop();
+        if (audioSource is not null) audioSource.Volume = _volume;
     }
 
     protected override void OnDisable() => SceneLoader.OnMusicRequest -= SceneLoader__OnMusicRequest;
@@ -81,7 +111,11 @@ public sealed class MusicManager : Behaviour
             // A tune still rendering starts when it arrives.
             if (audioSource.Clip is not null && !audioSource.IsPlaying) audioSource.Play();
         }
-        else audioSource.Stop();
+        else
+        {
+            EndCrossfade();
+            audioSource.Stop();
+        }
     }
 
     AudioClip? CurrentClip => stichSound == 1 ? gamePlayClip : mainClip;
@@ -93,11 +127,34 @@ public sealed class MusicManager : Behaviour
         {
             stichSound = clipIndex;
             if (audioSource is null) return;
+            HandOver();
             audioSource.Stop();
             audioSource.Clip = clip;
             if (clip is not null) audioSource.Play();
         }
         else if (audioSource is { Clip: not null, IsPlaying: false }) audioSource.Play();
+    }
+
+    /// <summary>The tune playing now goes on from where it is on the second source, to fade out while the next fades in.</summary>
+    void HandOver()
+    {
+        if (audioSource is null) return;
+        if (_volume < 0) _volume = audioSource.Volume;
+        EndCrossfade();
+        if (!audioSource.IsPlaying || audioSource.Clip is not { } old || !audioSource.IsActiveAndEnabled) return;
+        if (_outgoing is null)
+        {
+            _outgoing = GameObject.AddComponent<AudioSource>();
+            _outgoing.PlayOnAwake = false;
+            _outgoing.Loop = true;
+            _outgoing.Bus = audioSource.Bus;
+        }
+        float at = audioSource.PlaybackTime;
+        _outgoing.Clip = old;
+        _outgoing.Volume = _volume;
+        _outgoing.PlayFrom(at);
+        _fade = 0f;
+        audioSource.Volume = 0f;
     }
 
     void TakeFinishedClips()

@@ -276,4 +276,10 @@ public sealed class CarController : Behaviour, Missions.IEngineSpeedSource
     float Missions.IEngineSpeedSource.EngineValue => carRpm;
 
     bool Missions.IEngineSpeedSource.GarageMode => garageMode;
+
+    float Missions.IEngineSpeedSource.Throttle => onpause || onfinish || !vehicleIsActive ? 0f : Math.Clamp(yAxis, 0f, 1f);
+
+    float Missions.IEngineSpeedSource.ForwardSpeed => velocity;
+
+    float Missions.IEngineSpeedSource.TopSpeed => TopSpeed;
 }

@@ -6,7 +6,9 @@ namespace Backcountry.Game.Missions;
 
 /// <summary>
 /// Feeds the vehicle's engine sound <see cref="RC"/> with an engine speed and lets it die away after the finish line.
-/// The speed comes from the garage flow's car controller <see cref="CControl"/> while it drives:
+/// The speed comes from the garage flow's car controller <see cref="CControl"/> while it drives: through a geared,
+/// smoothed <see cref="EngineRevs"/> fed with its road speed and throttle (the revs climb through each gear, dip at
+/// every shift and rise with the throttle), or, from a controller that gives neither,
 /// clamp(|engine figure| × <see cref="accelerationSpeed"/>, <see cref="idle"/>, <see cref="maxRPM"/>); otherwise
 /// from the menu flow's <see cref="VehicleController"/>, which already counts revolutions per minute (clamped the
 /// same way while its engine runs, followed down to silence when it stalls). A showroom vehicle
@@ -40,6 +42,10 @@ public sealed class CarSoundSystem : Behaviour
     public VehicleController? MenuControl;
 
     bool en = true;
+    EngineRevs? _revs;
+
+    /// <summary>The gearbox model of the garage flow's engine, once the controller has given a throttle and a speed.</summary>
+    public EngineRevs? Revs => _revs;
 
     /// <summary>False once the finish line has been crossed.</summary>
     public bool EngineOn => en;
@@ -97,7 +103,14 @@ public sealed class CarSoundSystem : Behaviour
     float EngineSpeed()
     {
         if (GarageDrives)
-            return Clamp(MathF.Abs(CControl!.EngineValue) * accelerationSpeed);
+        {
+            var c = CControl!;
+            float throttle = c.Throttle, speed = c.ForwardSpeed;
+            if (float.IsNaN(throttle) || float.IsNaN(speed)) return Clamp(MathF.Abs(c.EngineValue) * accelerationSpeed);
+            _revs ??= new EngineRevs(idle, maxRPM, c.TopSpeed);
+            _revs.TopSpeed = c.TopSpeed;
+            return Clamp(_revs.Step(speed, throttle, Time.DeltaTime));
+        }
         if (MenuControl is { IsDestroyed: false } menu && menu.IsActiveAndEnabled)
             return menu.EngineRunning ? Clamp(MathF.Abs(menu.EngineRpm)) : MathF.Abs(menu.EngineRpm);
         return idle;

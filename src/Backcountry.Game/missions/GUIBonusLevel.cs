@@ -1,4 +1,6 @@
+using Backcountry.Engine.Audio;
 using Backcountry.Engine.Core;
+using Backcountry.Game.Levelplay;
 using Backcountry.Game.Loading;
 using Backcountry.Game.Persistence;
 using Backcountry.Game.Shared;
@@ -45,6 +47,7 @@ public sealed class GUIBonusLevel : Behaviour
         endPanel?.SetActive(true);
         errorText?.SetActive(false);
         succecText?.SetActive(true);
+        GameSounds.Outcome(Runtime, success: true, paid: addCoin > 0);
         GameDB.instance?._AddCoin(addCoin);
         MoneyLedger.Record(MoneyLedger.Purse.Coins, "bonus level reward", addCoin, once: "bonus level reward");
     }
@@ -57,10 +60,12 @@ public sealed class GUIBonusLevel : Behaviour
         endPanel?.SetActive(true);
         errorText?.SetActive(true);
         succecText?.SetActive(false);
+        GameSounds.Outcome(Runtime, success: false);
     }
 
     public void ClickPause()
     {
+        Runtime.Audio.GamePaused = true;
         buttonsPanel?.SetActive(false);
         controlPanel?.SetActive(false);
         pausePanel?.SetActive(true);
@@ -68,6 +73,7 @@ public sealed class GUIBonusLevel : Behaviour
 
     public void ClickContunie()
     {
+        Runtime.Audio.GamePaused = false;
         buttonsPanel?.SetActive(true);
         controlPanel?.SetActive(true);
         pausePanel?.SetActive(false);

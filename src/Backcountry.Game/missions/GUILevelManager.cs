@@ -1,4 +1,5 @@
 using System.Globalization;
+using Backcountry.Engine.Audio;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Platform.Ads;
 using Backcountry.Engine.UI;
@@ -79,7 +80,7 @@ public sealed partial class GUILevelManager : Behaviour
 
     // ---- notifications ----
 
-    void StartDedect__OnStartLine() { }
+    void StartDedect__OnStartLine() => GameSounds.Beep(Runtime, go: true);
 
     void CarDamage__OnDamage(float damage)
     {
@@ -124,6 +125,7 @@ public sealed partial class GUILevelManager : Behaviour
             panelControls?.SetActive(false);
             panelSuccess?.SetActive(false);
             FullyCompleted?.SetActive(true);
+            GameSounds.Outcome(Runtime, success: true);
             return;
         }
         ArchievementManager.Challenge_Set(n);
@@ -132,6 +134,7 @@ public sealed partial class GUILevelManager : Behaviour
         db?._SetLevel(n + 1);
         panelControls?.SetActive(false);
         panelSuccess?.SetActive(true);
+        GameSounds.Outcome(Runtime, success: true, paid: bonus > CoinsPerDamagePoint * level_damage);
         int penalty = CoinsPerDamagePoint * level_damage;
         damageLB?.SetNumber(penalty);
         endCoin = bonus - penalty;
@@ -171,6 +174,7 @@ public sealed partial class GUILevelManager : Behaviour
 
     public void Click_Pause()
     {
+        Runtime.Audio.GamePaused = true;
         RaisePause();
         panelControls?.SetActive(false);
         panelButtons?.SetActive(false);
@@ -179,6 +183,7 @@ public sealed partial class GUILevelManager : Behaviour
 
     public void Click_Contunie()
     {
+        Runtime.Audio.GamePaused = false;
         RaiseContunie();
         panelControls?.SetActive(true);
         panelButtons?.SetActive(true);

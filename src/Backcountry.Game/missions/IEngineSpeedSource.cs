@@ -12,4 +12,13 @@ public interface IEngineSpeedSource
 
     /// <summary>True for a showroom vehicle of the garage hub: it makes no engine sound.</summary>
     bool GarageMode { get; }
+
+    /// <summary>The driver's throttle 0–1, or NaN when the controller does not say (the engine figure alone is played then).</summary>
+    float Throttle => float.NaN;
+
+    /// <summary>Road speed in m/s along the vehicle (negative backwards), or NaN when the controller does not say.</summary>
+    float ForwardSpeed => float.NaN;
+
+    /// <summary>The vehicle's top speed in m/s (where the top gear reaches the rev limit), or NaN when unknown.</summary>
+    float TopSpeed => float.NaN;
 }

@@ -1,3 +1,4 @@
+using Backcountry.Engine.Audio;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Physics;
 using Backcountry.Engine.UI;
@@ -57,6 +58,7 @@ public sealed class JointConnector : Behaviour
         if (trailer is not null) trailer.ShiftBy(offset);
         else dorse.Transform.Position += offset;
         kasaJoint.ConnectedBody = vehicle;
+        Levelplay.GameSounds.Play(Runtime, Runtime.Audio.Clips.Hitch, 0.9f);
         pointFlag?.SetActive(false);
         Destroy(GameObject);
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Backcountry.Engine.Audio;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Levelplay;
@@ -70,6 +71,7 @@ public sealed partial class MissionGUI : Behaviour
     {
         errorCount++;
         missionErrorPanel?.OpenPanel();
+        GameSounds.Play(Runtime, Runtime.Audio.Clips.FailJingle, 0.7f, Engine.Audio.AudioBus.Jingle);
     }
 
     /// <summary>One mission has ended: counts it down and, after the last one, shows the result table once.</summary>
@@ -86,11 +88,13 @@ public sealed partial class MissionGUI : Behaviour
         missionErrorPanel?.Close();
         _GUIPanel_MissionResult?.GameObject.SetActive(true);
         _GUIPanel_MissionResult?.EndMission(total, successCount, errorCount, totalbonus);
+        GameSounds.Outcome(Runtime, success: successCount > 0, paid: totalbonus > 0);
         endgame = true;
     }
 
     public void ClickPause()
     {
+        Runtime.Audio.GamePaused = true;
         pausePanel?.SetActive(true);
         controlPanel?.SetActive(false);
         buttonsPanel?.SetActive(false);
@@ -98,6 +102,7 @@ public sealed partial class MissionGUI : Behaviour
 
     public void ClickContunie()
     {
+        Runtime.Audio.GamePaused = false;
         pausePanel?.SetActive(false);
         controlPanel?.SetActive(true);
         buttonsPanel?.SetActive(true);

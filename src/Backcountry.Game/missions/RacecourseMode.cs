@@ -1,6 +1,8 @@
 using System.Globalization;
+using Backcountry.Engine.Audio;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.UI;
+using Backcountry.Game.Levelplay;
 using Backcountry.Game.Loading;
 using Backcountry.Game.Online;
 using Backcountry.Game.Persistence;
@@ -107,7 +109,11 @@ public sealed partial class RacecourseMode : Behaviour
 
     // ---- handlers ----
 
-    void StartDedect__OnStartLine() => _clockRunning = true;
+    void StartDedect__OnStartLine()
+    {
+        _clockRunning = true;
+        GameSounds.Beep(Runtime, go: true);
+    }
 
     void CarDamage__OnDamage(float damage) => carDamage += CarDamage.Points(damage);
 
@@ -118,6 +124,7 @@ public sealed partial class RacecourseMode : Behaviour
         successTimeLB?.SetKey(RaceTexts.Seconds, time);
         timeLB?.GameObject.SetActive(false);
         successPanel?.SetActive(true);
+        GameSounds.Outcome(Runtime, success: true, paid: true);
         buttonsPanel?.SetActive(false);
         controlPanel?.SetActive(false);
 
@@ -164,6 +171,7 @@ public sealed partial class RacecourseMode : Behaviour
 
     public void ClickPause()
     {
+        Runtime.Audio.GamePaused = true;
         RaisePause();
         // As a timer stopped between ticks: the part of a second since the last whole one is not counted.
         _clockRunning = false;
@@ -176,6 +184,7 @@ public sealed partial class RacecourseMode : Behaviour
     /// <summary>Carries on; this also starts the clock when the start line has not been crossed yet.</summary>
     public void ClickContunie()
     {
+        Runtime.Audio.GamePaused = false;
         RaiseContunie();
         _clockRunning = true;
         controlPanel?.SetActive(true);

@@ -70,6 +70,7 @@ public static class GameTexts
         RaceTexts.Register(localization);
         UpdateTexts.Register(localization);
         ReplayTexts.Register(localization);
+        SoundTexts.Register(localization);
         localization.AddTable("English", new Dictionary<string, string>
         {
             [SaveOffOtherCopy] = "Another copy of the game is running. Progress made here will not be saved this run.",

@@ -92,6 +92,14 @@ public static class PrefKeys
     public static readonly FloatPref CameraAngleY = new("YAIX", 0f);
     public static readonly FloatPref CameraDistance = new("DISTANCE", 0f);
 
+    // ---- both flows ----
+
+    /// <summary>Music volume 0–1 of the settings' slider (the music switches still turn it off altogether).</summary>
+    public static readonly FloatPref MusicVolume = new("MusicVolume", 1f);
+
+    /// <summary>Sound-effects volume 0–1 of the settings' slider: engines, tyres, crashes, jingles and clicks.</summary>
+    public static readonly FloatPref SfxVolume = new("SfxVolume", 1f);
+
     /// <summary>Index of the chosen in-level camera.</summary>
     public static readonly IntPref Camera = new("CAM", 0);
 

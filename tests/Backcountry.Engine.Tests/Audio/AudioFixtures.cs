@@ -29,6 +29,27 @@ static class AudioFixtures
         return source;
     }
 
+    /// <summary>
+    /// Amplitude of the <paramref name="hz"/> component of a buffer (a Hann-windowed Goertzel filter, scaled so that a
+    /// steady sine of amplitude a reads about a).
+    /// </summary>
+    public static float Magnitude(ReadOnlySpan<float> buffer, int sampleRate, float hz)
+    {
+        int n = buffer.Length;
+        double w = 2 * Math.PI * hz / sampleRate, cos = Math.Cos(w);
+        double s1 = 0, s2 = 0, windowSum = 0;
+        for (int i = 0; i < n; i++)
+        {
+            double win = 0.5 - 0.5 * Math.Cos(2 * Math.PI * i / Math.Max(1, n - 1));
+            windowSum += win;
+            double s0 = buffer[i] * win + 2 * cos * s1 - s2;
+            s2 = s1;
+            s1 = s0;
+        }
+        double power = s1 * s1 + s2 * s2 - 2 * cos * s1 * s2;
+        return (float)(2 * Math.Sqrt(Math.Max(0, power)) / Math.Max(1e-9, windowSum));
+    }
+
     /// <summary>Sign changes in a buffer (a sine of f Hz over s seconds has about 2·f·s).</summary>
     public static int ZeroCrossings(ReadOnlySpan<float> buffer)
     {

@@ -190,6 +190,6 @@ public class AudioPlaybackTests
                 playback.Sync();
             }
         }));
-        Assert.Equal(2, device.Voices.Count);
+        Assert.Equal(3, device.Voices.Count);   // the music and the engine's two loops
     }
 }

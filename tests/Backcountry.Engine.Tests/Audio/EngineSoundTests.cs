@@ -44,8 +44,12 @@ public class EngineSoundTests
         rt.Frame(1 / 60f);
         Assert.True(engine.Source!.IsPlaying);
         Assert.True(engine.Source.Loop);
+        Assert.Equal(1.5f, engine.CurrentPitch, 4);
         Assert.Equal(1.5f, engine.Source.Pitch, 4);
-        Assert.Equal(0.425f, engine.Source.Volume, 4);
+        Assert.Equal(1.5f / EngineSound.HighLoopRatio, engine.HighSource!.Pitch, 4);
+        // Just past the start of the crossfade: the two loops share the volume at equal power.
+        Assert.Equal(0.425f, MathF.Sqrt(engine.Source.Volume * engine.Source.Volume + engine.HighSource.Volume * engine.HighSource.Volume), 4);
+        Assert.InRange(engine.HighShare, 0.001f, 0.1f);
     }
 
     [Fact]
@@ -90,7 +94,8 @@ public class EngineSoundTests
         rt.Frame(1 / 60f);
         Assert.True(engine.Source!.IsPlaying);
         Assert.Same(rt.Audio.Clips.EngineLoop, engine.Source.Clip);
-        Assert.Single(rt.Audio.Sources);
+        Assert.Same(rt.Audio.Clips.EngineLoopHigh, engine.HighSource!.Clip);
+        Assert.Equal(2, rt.Audio.Sources.Count);
     }
 
     [Fact]
@@ -139,15 +144,54 @@ public class EngineSoundTests
         Assert.True(engine.CurrentVolume < 0.01f, $"volume {engine.CurrentVolume}");
     }
 
-    [Fact]
-    public void EngineLoop_IsAWholeNumberOfPeriods_AndJoinsWithoutASeam()
+    [Theory]
+    [InlineData("engine_loop")]
+    [InlineData("engine_loop_high")]
+    public void EngineLoop_IsAWholeNumberOfPeriods_JoinsWithoutASeam_AndIsCentredFromItsFirstSample(string name)
     {
         using var rt = AudioFixtures.NewRuntime();
-        var loop = rt.Audio.Clips.EngineLoop;
-        Assert.Equal(0, loop.FrameCount % ClipLibrary.EnginePeriodSamples);
+        var loop = rt.Audio.Clips.Find(name)!;
+        Assert.Equal(0, loop.FrameCount % (ClipLibrary.EnginePeriodSamples / 2));
         Assert.InRange(loop.Length, 0.5f, 2f);
         Assert.True(AudioFixtures.SeamRatio(loop) < 3f, $"seam ratio {AudioFixtures.SeamRatio(loop)}");
-        Assert.InRange(Synth.Peak(Samples(loop)), 0.3f, 1f);
+        var b = Samples(loop);
+        Assert.InRange(Synth.Peak(b), 0.3f, 1f);
+        Assert.InRange(b.Average(), -0.002f, 0.002f);     // no offset
+        Assert.InRange(b[0], -0.02f, 0.02f);              // starts at zero, so its first play does not click
+    }
+
+    [Fact]
+    public void EngineLoop_HasBodyBetween300And1500Hz()
+    {
+        using var rt = AudioFixtures.NewRuntime();
+        var b = Samples(rt.Audio.Clips.EngineLoop);
+        double band = 0, total = 0;
+        for (float hz = 25; hz < 5000; hz += 25)
+        {
+            float m = AudioFixtures.Magnitude(b, ClipLibrary.SampleRate, hz);
+            total += m * m;
+            if (hz is >= 300 and <= 1500) band += m * m;
+        }
+        Assert.True(band / total > 0.6, $"only {100 * band / total:0} % of the engine's energy lies between 300 and 1500 Hz");
+    }
+
+    /// <summary>With no listener set, the main camera hears: its own vehicle's engine at full volume, a rival's fainter and to its side.</summary>
+    [Fact]
+    public void Engines_AreHeardFromTheMainCamera_FarOnesFainterAndToTheirSide()
+    {
+        using var rt = AudioFixtures.NewRuntime();
+        var camera = rt.CreateObject("Cam");
+        camera.Tag = Engine.Rendering.Camera.MainCameraTag;
+        camera.AddComponent<Engine.Rendering.Camera>();
+        var own = NewEngine(rt);
+        own.Transform.Position = new System.Numerics.Vector3(0, 0, 6);      // in front of a chase camera
+        var rival = NewEngine(rt);
+        rival.Transform.Position = new System.Numerics.Vector3(60, 0, 0);   // off to the right
+        rt.RunFrames(2);
+        Assert.Equal(own.CurrentVolume * MathF.Cos(own.HighShare * MathF.PI / 2), own.Source!.EffectiveVolume, 3);
+        Assert.Equal(own.Source.EffectiveVolume * EngineSound.FullVolumeDistance / 60f, rival.Source!.EffectiveVolume, 3);
+        Assert.InRange(MathF.Abs(own.Source.Pan), 0f, 0.05f);
+        Assert.InRange(MathF.Abs(rival.Source.Pan), 0.9f, 1f);   // wholly to one side
     }
 
     static float[] Samples(AudioClip clip)

@@ -137,7 +137,7 @@ public class SynthTests
     {
         using var rt = AudioFixtures.NewRuntime();
         var lib = rt.Audio.Clips;
-        string[] names = { "button_click", "coin_pickup", "checkpoint_chime", "success_jingle", "fail_jingle", "crash_thump", "horn", "countdown_beep", "countdown_go" };
+        string[] names = { "button_click", "coin_pickup", "checkpoint_chime", "success_jingle", "fail_jingle", "crash_thump", "horn", "countdown_beep", "countdown_go", "splash", "power_up", "fuel_out", "hitch" };
         foreach (var name in names)
         {
             var clip = lib.Find(name);
@@ -153,5 +153,55 @@ public class SynthTests
         }
         Assert.Same(lib, rt.Audio.Clips);
         Assert.Null(lib.Find("nope"));
+    }
+
+    /// <summary>
+    /// A square or saw tone high in the band: its harmonics above half the sample rate would fold back as tones of
+    /// their own (the 9th harmonic of E6 at 22 050 Hz lands on 10.2 kHz); band-limited, each stays far under the note.
+    /// </summary>
+    [Theory]
+    [InlineData(Waveform.Square, 1318.51f, 9)]     // E6: the 9th harmonic folds to 10 184 Hz
+    [InlineData(Waveform.Square, 987.77f, 13)]     // B5: the 13th folds to 9 209 Hz
+    [InlineData(Waveform.Saw, 1760f, 8)]           // A6: the 8th folds to 7 970 Hz
+    public void SquareAndSaw_FoldNoHarmonicBackBelowHalfTheSampleRate(Waveform wave, float hz, int harmonic)
+    {
+        const int rate = 22050;
+        var tone = Synth.Tone(wave, hz, 0.5f, rate);
+        float fundamental = AudioFixtures.Magnitude(tone, rate, hz);
+        float folded = AudioFixtures.Magnitude(tone, rate, rate - harmonic * hz);
+        Assert.True(folded < fundamental * 0.01f, $"{wave} {hz} Hz: folded harmonic at {rate - harmonic * hz:0} Hz is {20 * MathF.Log10(folded / fundamental):0.0} dB");
+    }
+
+    [Fact]
+    public void CoinPickup_HasNoStrayToneAt10kHz()
+    {
+        using var rt = AudioFixtures.NewRuntime();
+        var clip = rt.Audio.Clips.CoinPickup;
+        var b = new float[clip.FrameCount];
+        clip.CopyChannel(0, b);
+        float note = AudioFixtures.Magnitude(b, clip.SampleRate, 1318.51f);
+        float stray = AudioFixtures.Magnitude(b, clip.SampleRate, 10184f);
+        Assert.True(stray < note * 0.003f, $"the 10.2 kHz stray tone is {20 * MathF.Log10(stray / note):0.0} dB under the note");
+    }
+
+    /// <summary>The tyre loops play for as long as a vehicle rolls: each must join without a seam and be worth hearing.</summary>
+    [Theory]
+    [InlineData("surface_road")]
+    [InlineData("surface_dirt")]
+    [InlineData("surface_grass")]
+    [InlineData("surface_sand")]
+    [InlineData("surface_snow")]
+    [InlineData("surface_mud")]
+    [InlineData("surface_rock")]
+    [InlineData("skid_loop")]
+    public void TyreLoops_JoinWithoutASeam(string name)
+    {
+        using var rt = AudioFixtures.NewRuntime();
+        var clip = rt.Audio.Clips.Find(name);
+        Assert.NotNull(clip);
+        Assert.True(AudioFixtures.SeamRatio(clip) < 3f, $"{name}: seam ratio {AudioFixtures.SeamRatio(clip)}");
+        var b = new float[clip.FrameCount];
+        clip.CopyChannel(0, b);
+        Assert.InRange(Synth.Peak(b), 0.3f, 0.95f);
     }
 }

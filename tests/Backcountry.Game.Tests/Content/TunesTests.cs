@@ -24,8 +24,10 @@ public class TunesTests
     /// fails here: listen to the new render, then pin its figures on purpose.
     /// </summary>
     [Theory]
-    [InlineData("menu", 504000, 0.83852625f, 0.16613626f, 0.85f, 0.17085272f, "7BFC2E2F7B3AB4C1521C5EF39C8CA8523A8FA071CE51241B00E8E7FE4D5CB527")]
-    [InlineData("driving", 672000, 0.88f, 0.18967648f, 0.8684784f, 0.19046953f, "B88E39097C703C424F53F58C020B2F9222BE217E04A6528C75528DD364320011")]
+    // Pinned again when the square and saw voices became band-limited (polyBLEP): the stray folded tones went, the
+    // loudness moved by under a tenth of a percent.
+    [InlineData("menu", 504000, 0.8395705f, 0.1661341f, 0.85f, 0.17085034f, "F08977419D38717C9F141F25E8E32A275DA3905FA39644B2666C4CD63D4C9C51")]
+    [InlineData("driving", 672000, 0.88f, 0.18953553f, 0.8684994f, 0.19030085f, "EF61CEFC5A6D5B638CCBADB2D0ABA423D10868FF02BEE0C61C9A6A61BD69A758")]
     public void Tune_RendersThePinnedSamples(string name, int frames, float peakLeft, float rmsLeft, float peakRight, float rmsRight, string sha256)
     {
         var clip = Tune(name);

@@ -13,7 +13,7 @@ public class PrefKeysTests
             .Select(v => v switch { IntPref i => i.Key, FloatPref f => f.Key, TextPref t => t.Key, _ => null })
             .OfType<string>()
             .ToList();
-        Assert.Equal(43, keys.Count);
+        Assert.Equal(45, keys.Count);
         Assert.Equal(keys.Count, keys.Distinct(StringComparer.Ordinal).Count());
     }
 

@@ -47,20 +47,9 @@ public sealed record SynthVoice : Instrument
         }
         double phase = osc.Phase - Math.Floor(osc.Phase);
         double increment = f / (double)sampleRate;
-        if (osc.Wave == Waveform.Saw)
-        {
-            // The saw of Synth.Oscillator, written out: the phase is already in 0…1.
-            for (int i = 0; i < buffer.Length; i++)
-            {
-                buffer[i] += amplitude * (float)(2 * phase - 1);
-                phase += increment;
-                if (phase >= 1) phase -= 1;
-            }
-            return;
-        }
         for (int i = 0; i < buffer.Length; i++)
         {
-            buffer[i] += amplitude * Synth.Oscillator(osc.Wave, phase);
+            buffer[i] += amplitude * Synth.Oscillator(osc.Wave, phase, increment);
             phase += increment;
             if (phase >= 1) phase -= 1;
         }
@@ -75,8 +64,9 @@ public sealed record SynthVoice : Instrument
         {
             float t = i / (float)sampleRate;
             float wobble = 1f + vibrato.Depth * MathF.Sin(rate * t) * MathF.Min(1f, t * vibrato.FadeInRate);
-            phase += f * wobble / sampleRate;
-            buffer[i] += amplitude * Synth.Oscillator(osc.Wave, phase);
+            double increment = f * wobble / sampleRate;
+            phase += increment;
+            buffer[i] += amplitude * Synth.Oscillator(osc.Wave, phase, increment);
         }
     }
 }

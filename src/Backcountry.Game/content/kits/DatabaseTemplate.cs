@@ -34,6 +34,7 @@ public static class DatabaseTemplate
         var go = scene.Create(GameDB.ObjectName, parent);
         go.AddComponent<GameDB>();
         var source = go.AddComponent<AudioSource>();
+        source.Bus = AudioBus.Music;
         source.Loop = true;
         source.PlayOnAwake = false;
         source.Volume = MusicVolume;

@@ -10,8 +10,8 @@ namespace Backcountry.Game.Content.Kits;
 
 /// <summary>
 /// The garage flow's settings panel: a card over a dim layer with three rows of choice tiles (driving controls,
-/// sound, graphics), and the button to the controls page when there is one. A chosen tile shows an orange frame named
-/// after the component's field.
+/// sound, graphics and display) with the music and effects volume sliders under the sound switches, and the button to
+/// the controls page when there is one. A chosen tile shows an orange frame named after the component's field.
 /// </summary>
 public static class SettingsKit
 {
@@ -26,7 +26,7 @@ public static class SettingsKit
         var window = UiKit.Fill(root.Transform, "SettingWindow");
         UiKit.Sprite(window, "white", UiKit.Palette.Shade);
         window.AddComponent<UiHitArea>();
-        var card = UiKit.Panel(window.Transform, "SettingPanel", new Vector2(0, 0), new Vector2(760, 700), UiAnchor.Center).Transform;
+        var card = UiKit.Panel(window.Transform, "SettingPanel", new Vector2(0, 0), new Vector2(760, 660), UiAnchor.Center).Transform;
         UiKit.Title(card, "SettingTitle", "Settings", new Vector2(0, 50), 46, UiAnchor.Top).Keyed("SETTINGS");
         UiKit.IconButton(card, "CloseSetting", "close", new Vector2(-46, 46), 60, setting.CloseSetting, anchor: UiAnchor.TopRight);
         if (controls is not null) ControlsKit.OpenButton(card, controls, new Vector2(126, 46), UiAnchor.TopLeft, new Vector2(190, 52));
@@ -44,18 +44,20 @@ public static class SettingsKit
         setting.music_border = Choice(card, "ClickMusic", "music_border", "MUSIC", -100, 342, setting.ClickMusic, t => Icon(t, "play", Vector2.Zero, 40));
         setting.sfx_border = Choice(card, "ClickSFX", "sfx_border", GarageTexts.Effects, 100, 342, setting.ClickSFX,
             t => Icon(t, "sound_on", Vector2.Zero, 44));
+        VolumeSliders.Build(card, new Vector2(0, 432), 660);
 
-        Heading(card, "GraphicsHeading", GarageTexts.Graphics, 412);
-        setting.highBorder = Choice(card, "ClickHigh", "highBorder", GarageTexts.High, -100, 490, setting.ClickHigh, t => Icon(t, "star", Vector2.Zero, 44));
-        setting.lowBorder = Choice(card, "ClickLow", "lowBorder", GarageTexts.Low, 100, 490, setting.ClickLow, t => Icon(t, "arrow_down", Vector2.Zero, 40));
+        // Graphics and display share the last row, each with its half of the card.
+        Heading(card, "GraphicsHeading", GarageTexts.Graphics, 492, -172, 316);
+        setting.highBorder = Choice(card, "ClickHigh", "highBorder", GarageTexts.High, -262, 570, setting.ClickHigh, t => Icon(t, "star", Vector2.Zero, 44));
+        setting.lowBorder = Choice(card, "ClickLow", "lowBorder", GarageTexts.Low, -82, 570, setting.ClickLow, t => Icon(t, "arrow_down", Vector2.Zero, 40));
         foreach (var frame in new[] { setting.highBorder, setting.lowBorder })
             UiNavigation.Of(frame.Transform.Parent!.GameObject).Choice = "quality";
 
         // Colour-safe palette and text size: both flows' settings share the component and its preferences.
-        Heading(card, "DisplayHeading", HudTexts.Display, 560);
+        Heading(card, "DisplayHeading", HudTexts.Display, 492, 172, 316);
         var display = window.AddComponent<HudSettings>();
-        display.colorSafeMark = Choice(card, "ClickColorSafe", "colorSafeBorder", HudTexts.ColorSafe, -100, 638, display.ClickColorSafe, ColorSafeIcon);
-        display.textSizeMark = Choice(card, "ClickTextSize", "textSizeBorder", HudTexts.TextSize, 100, 638, display.ClickTextSize,
+        display.colorSafeMark = Choice(card, "ClickColorSafe", "colorSafeBorder", HudTexts.ColorSafe, 82, 570, display.ClickColorSafe, ColorSafeIcon);
+        display.textSizeMark = Choice(card, "ClickTextSize", "textSizeBorder", HudTexts.TextSize, 262, 570, display.ClickTextSize,
             t => Icon(t, "arrow_up", Vector2.Zero, 40));
         display.textSizeLabel = card.Find("ClickTextSize")!.Find("ClickTextSizeText")!.GameObject.GetComponent<UiLabel>();
 
@@ -73,10 +75,10 @@ public static class SettingsKit
     public static UiButton OpenButton(Transform parent, GUISetting setting, Vector2 center, UiAnchor anchor = UiAnchor.TopLeft, float size = 64) =>
         UiKit.IconButton(parent, "OpenSetting", "gear", center, size, setting.OpenSetting, anchor: anchor);
 
-    static void Heading(Transform card, string name, string key, float y)
+    static void Heading(Transform card, string name, string key, float y, float x = 0, float width = 660)
     {
-        UiKit.Label(card, name, "", new Vector2(0, y), new Vector2(660, 30), 22, "bold", TextAlign.Left, UiKit.Palette.TextMuted, UiAnchor.Top).Keyed(key);
-        Sprite(UiKit.Node(card, name + "Rule", new Vector2(0, y + 20), new Vector2(660, 2), UiAnchor.Top), "white", UiKit.Palette.PanelEdge);
+        UiKit.Label(card, name, "", new Vector2(x, y), new Vector2(width, 30), 22, "bold", TextAlign.Left, UiKit.Palette.TextMuted, UiAnchor.Top).Keyed(key);
+        Sprite(UiKit.Node(card, name + "Rule", new Vector2(x, y + 20), new Vector2(width, 2), UiAnchor.Top), "white", UiKit.Palette.PanelEdge);
     }
 
     /// <summary>A tile with an icon and a caption, and its selection frame (returned, named <paramref name="frameName"/>).</summary>

@@ -298,7 +298,10 @@ public static class GamePlayScene
         var clips = scene.Runtime.Audio.Clips;
         gp.audiosourceLvlCmplt = Source(go, clips.SuccessJingle, loop: false);
         gp.audiosourceLvlFail = Source(go, clips.FailJingle, loop: false);
+        // The outcome jingles duck the music and the engines while they play.
+        gp.audiosourceLvlCmplt.Bus = gp.audiosourceLvlFail.Bus = AudioBus.Jingle;
         var music = scene.Create("LevelMusic").AddComponent<AudioSource>();
+        music.Bus = AudioBus.Music;
         music.PlayOnAwake = false;
         music.Loop = true;
         music.Volume = 0.55f;

@@ -86,7 +86,7 @@ public static class MainMenuScene
         UiRect.Of(setting).Depth = 300;
         UiKit.Sprite(setting, "white", UiKit.Palette.Shade);
         setting.AddComponent<UiHitArea>();
-        var card = UiKit.Card(setting.Transform, "SettingCard", "", new Vector2(0, 0), new Vector2(760, 520)).Transform;
+        var card = UiKit.Card(setting.Transform, "SettingCard", "", new Vector2(0, 0), new Vector2(760, 570)).Transform;
         UiRect.Of(card.GameObject).AnchorMin = UiRect.Of(card.GameObject).AnchorMax = new Vector2(0.5f, 0.5f);
         card.GameObject.GetComponentInChildren<UiLabel>()!.Keyed("SETTINGS");
         menu.CoinsTxt1 = UiKit.MoneyLabel(card, "CoinsTxt1", "", new Vector2(-196, 34), UiAnchor.TopRight, width: 200);
@@ -116,11 +116,14 @@ public static class MainMenuScene
         display.colorSafeMark = Choice(card, "colorSafe", HudTexts.ColorSafe, 3, 0, display.ClickColorSafe, "colorSafeMark");
         display.textSizeMark = Choice(card, "textSize", HudTexts.TextSize, 3, 1, display.ClickTextSize, "textSizeMark");
         display.textSizeLabel = card.Find("textSize")!.GameObject.GetComponentInChildren<UiLabel>();
+
+        // How loud the music and the effects play while the sound is on.
+        VolumeSliders.Build(card, new Vector2(380, RowY(4) - 6), 660, UiAnchor.TopLeft);
         setting.SetActive(false);
         menu.Setting = setting;
     }
 
-    static float RowY(int row) => 126 + row * 100;
+    static float RowY(int row) => 122 + row * 90;
 
     static void Row(Transform card, string name, string key, int row) =>
         UiKit.Label(card, name, "", new Vector2(124, RowY(row)), new Vector2(190, 44), 26, "bold", TextAlign.Left, UiKit.Palette.TextMuted).Keyed(key);

@@ -71,6 +71,7 @@ public static class VehicleTemplates
         root.AddComponent<CarDamage>().LevelBonus = info.LevelBonus;
         root.AddComponent<SurfaceNotice>();
         AddCarController(controller, layout);
+        root.AddComponent<VehicleSounds>();
         // Reads no button until the vehicle is made the player's.
         root.AddComponent<VehicleRecovery>();
 
