@@ -47,17 +47,17 @@ public static class SettingsKit
         VolumeSliders.Build(card, new Vector2(0, 432), 660);
 
         // Graphics and display share the last row, each with its half of the card.
-        Heading(card, "GraphicsHeading", GarageTexts.Graphics, 492, -172, 316);
-        setting.highBorder = Choice(card, "ClickHigh", "highBorder", GarageTexts.High, -262, 570, setting.ClickHigh, t => Icon(t, "star", Vector2.Zero, 44));
-        setting.lowBorder = Choice(card, "ClickLow", "lowBorder", GarageTexts.Low, -82, 570, setting.ClickLow, t => Icon(t, "arrow_down", Vector2.Zero, 40));
+        Heading(card, "GraphicsHeading", GarageTexts.Graphics, 492, -182, 338);
+        setting.highBorder = Choice(card, "ClickHigh", "highBorder", GarageTexts.High, -273, 570, setting.ClickHigh, t => Icon(t, "star", Vector2.Zero, 44));
+        setting.lowBorder = Choice(card, "ClickLow", "lowBorder", GarageTexts.Low, -91, 570, setting.ClickLow, t => Icon(t, "arrow_down", Vector2.Zero, 40));
         foreach (var frame in new[] { setting.highBorder, setting.lowBorder })
             UiNavigation.Of(frame.Transform.Parent!.GameObject).Choice = "quality";
 
         // Colour-safe palette and text size: both flows' settings share the component and its preferences.
-        Heading(card, "DisplayHeading", HudTexts.Display, 492, 172, 316);
+        Heading(card, "DisplayHeading", HudTexts.Display, 492, 182, 338);
         var display = window.AddComponent<HudSettings>();
-        display.colorSafeMark = Choice(card, "ClickColorSafe", "colorSafeBorder", HudTexts.ColorSafe, 82, 570, display.ClickColorSafe, ColorSafeIcon);
-        display.textSizeMark = Choice(card, "ClickTextSize", "textSizeBorder", HudTexts.TextSize, 262, 570, display.ClickTextSize,
+        display.colorSafeMark = Choice(card, "ClickColorSafe", "colorSafeBorder", HudTexts.ColorSafe, 91, 570, display.ClickColorSafe, ColorSafeIcon);
+        display.textSizeMark = Choice(card, "ClickTextSize", "textSizeBorder", HudTexts.TextSize, 273, 570, display.ClickTextSize,
             t => Icon(t, "arrow_up", Vector2.Zero, 40));
         display.textSizeLabel = card.Find("ClickTextSize")!.Find("ClickTextSizeText")!.GameObject.GetComponent<UiLabel>();
 

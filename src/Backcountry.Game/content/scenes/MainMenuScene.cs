@@ -92,7 +92,7 @@ public static class MainMenuScene
         menu.CoinsTxt1 = UiKit.MoneyLabel(card, "CoinsTxt1", "", new Vector2(-196, 34), UiAnchor.TopRight, width: 200);
         UiRect.Of(menu.CoinsTxt1.GameObject).Size = new Vector2(200, 44);
         UiKit.IconButton(card, "Back", "close", new Vector2(-50, 34), 52, menu.Back, anchor: UiAnchor.TopRight);
-        ControlsKit.OpenButton(card, ControlsKit.Page(canvas), new Vector2(40, 34), UiAnchor.Top, new Vector2(190, 48));
+        ControlsKit.OpenButton(card, ControlsKit.Page(canvas), new Vector2(-60, 34), UiAnchor.Top, new Vector2(190, 48));
 
         Row(card, "QualityRow", MenuTexts.Quality, 0);
         menu.mark1 = Choice(card, "lowquality", MenuTexts.Low, 0, 0, menu.lowquality, "mark1");
