@@ -153,22 +153,43 @@ public sealed class HealthSystem : Behaviour, ITriggerHandler
         if (HealthBar is not null) HealthBar.FillAmount = Math.Clamp(health / 100f, 0, 1);
     }
 
-    /// <summary>Fills <see cref="Enemy"/> with the active objects tagged "enemy"; a new array only when they change.</summary>
+    /// <summary>
+    /// Fills <see cref="Enemy"/> with the active objects tagged "enemy"; a new array only when they change. The scene is
+    /// scanned once a frame for every health system of the level (the player's and each rival's), not once by each.
+    /// </summary>
     void CollectEnemies()
     {
-        _found.Clear();
-        var scenes = Runtime.Scenes;
-        Scan(scenes.Persistent);
-        var loaded = scenes.Loaded;
-        for (int i = 0; i < loaded.Count; i++) Scan(loaded[i]);
-        bool same = Enemy.Length == _found.Count;
-        for (int i = 0; same && i < _found.Count; i++) same = Enemy[i] == _found[i];
-        if (!same) Enemy = _found.ToArray();
+        var shared = SharedScan.For(Runtime);
+        long frame = Time.FrameCount;
+        if (shared.Frame != frame)
+        {
+            shared.Frame = frame;
+            _found.Clear();
+            var scenes = Runtime.Scenes;
+            Scan(scenes.Persistent);
+            var loaded = scenes.Loaded;
+            for (int i = 0; i < loaded.Count; i++) Scan(loaded[i]);
+            var last = shared.Enemies;
+            bool same = last.Length == _found.Count;
+            for (int i = 0; same && i < _found.Count; i++) same = last[i] == _found[i];
+            if (!same) shared.Enemies = _found.ToArray();
+        }
+        Enemy = shared.Enemies;
     }
 
     void Scan(Scene scene)
     {
         foreach (var o in scene.Objects)
             if (!o.IsDestroyed && o.Tag == "enemy" && o.ActiveInHierarchy) _found.Add(o);
+    }
+
+    /// <summary>This frame's scan of a runtime, kept beside the runtime (and gone with it).</summary>
+    sealed class SharedScan
+    {
+        static readonly System.Runtime.CompilerServices.ConditionalWeakTable<RuntimeCore, SharedScan> ByRuntime = new();
+        public long Frame = -1;
+        public GameObject[] Enemies = [];
+
+        public static SharedScan For(RuntimeCore runtime) => ByRuntime.GetValue(runtime, static _ => new SharedScan());
     }
 }
