@@ -159,22 +159,22 @@ public sealed class HealthSystem : Behaviour, ITriggerHandler
     /// </summary>
     void CollectEnemies()
     {
-        var shared = SharedScan.For(Runtime);
         long frame = Time.FrameCount;
-        if (shared.Frame != frame)
+        bool sameRuntime = s_scanRuntime is not null && s_scanRuntime.TryGetTarget(out var last) && last == Runtime;
+        if (!sameRuntime) s_scanRuntime = new WeakReference<RuntimeCore>(Runtime);
+        if (!sameRuntime || s_scanFrame != frame)
         {
-            shared.Frame = frame;
+            s_scanFrame = frame;
             _found.Clear();
             var scenes = Runtime.Scenes;
             Scan(scenes.Persistent);
             var loaded = scenes.Loaded;
             for (int i = 0; i < loaded.Count; i++) Scan(loaded[i]);
-            var last = shared.Enemies;
-            bool same = last.Length == _found.Count;
-            for (int i = 0; same && i < _found.Count; i++) same = last[i] == _found[i];
-            if (!same) shared.Enemies = _found.ToArray();
+            bool same = s_enemies.Length == _found.Count;
+            for (int i = 0; same && i < _found.Count; i++) same = s_enemies[i] == _found[i];
+            if (!same) s_enemies = _found.ToArray();
         }
-        Enemy = shared.Enemies;
+        Enemy = s_enemies;
     }
 
     void Scan(Scene scene)
@@ -183,13 +183,16 @@ public sealed class HealthSystem : Behaviour, ITriggerHandler
             if (!o.IsDestroyed && o.Tag == "enemy" && o.ActiveInHierarchy) _found.Add(o);
     }
 
-    /// <summary>This frame's scan of a runtime, kept beside the runtime (and gone with it).</summary>
-    sealed class SharedScan
-    {
-        static readonly System.Runtime.CompilerServices.ConditionalWeakTable<RuntimeCore, SharedScan> ByRuntime = new();
-        public long Frame = -1;
-        public GameObject[] Enemies = [];
+    // This frame's scan: of which runtime, on which frame, and what it found.
+    static WeakReference<RuntimeCore>? s_scanRuntime;
+    static long s_scanFrame = -1;
+    static GameObject[] s_enemies = [];
 
-        public static SharedScan For(RuntimeCore runtime) => ByRuntime.GetValue(runtime, static _ => new SharedScan());
+    [StaticReset]
+    static void ResetStatics()
+    {
+        s_scanRuntime = null;
+        s_scanFrame = -1;
+        s_enemies = [];
     }
 }
