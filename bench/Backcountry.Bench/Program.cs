@@ -18,7 +18,7 @@ namespace Backcountry.Bench;
 /// with <c>--octree</c>, the octree's triangle ray queries against a brute-force pass over the same meshes; with
 /// <c>--handling</c>, the driving figures of every vehicle (<see cref="HandlingBench"/>).
 /// <c>--launch</c>, launch to the first drawn frame. <c>--alloc-types</c> (windowed) counts the runtime's allocation
-/// samples by type over the measured frames.
+/// samples by type over the measured frames. <c>--draw-list</c> groups one frame's draws by what they draw.
 /// </summary>
 static partial class Program
 {
@@ -109,6 +109,7 @@ static partial class Program
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"scene {scene}: load {load.Elapsed.TotalMilliseconds:F1} ms with the first physics step ({built:F1} ms to the first frame, first step {firstStep:F1} ms, {firstBuild:F1} of it building shapes), {rt.ActiveScene.Objects.Count} objects"));
         if (args.Contains("--ui-overdraw")) return UiOverdraw.Report(rt);
+        if (args.Contains("--draw-list")) return DrawList.Report(rt);
         return windowed ? Windowed(rt, seconds, options) : Headless(rt, seconds);
     }
 

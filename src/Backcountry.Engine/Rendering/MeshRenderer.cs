@@ -64,6 +64,37 @@ public sealed class MeshRenderer : Component
         return FarMesh is { TriangleCount: > 0 } far ? far : null;
     }
 
+    /// <summary>
+    /// A still coarser stand-in, drawn instead of <see cref="FarMesh"/> past <see cref="FarthestDistance"/> metres (where a
+    /// piece of scenery is a few dozen pixels tall); null until built (see <see cref="SetFarthestMesh"/>).
+    /// </summary>
+    public Mesh? FarthestMesh { get; private set; }
+
+    /// <summary>Metres from the camera to the bounds beyond which <see cref="FarthestMesh"/> is drawn.</summary>
+    public float FarthestDistance { get; private set; } = float.PositiveInfinity;
+
+    Func<Mesh>? _buildFarthest;
+
+    /// <summary>Gives the renderer its farthest stand-in, built as <see cref="SetFarMesh"/>'s is: when first drawn, a few a frame.</summary>
+    public void SetFarthestMesh(Func<Mesh> build, float distance)
+    {
+        _buildFarthest = build;
+        FarthestMesh = null;
+        FarthestDistance = distance;
+    }
+
+    /// <summary>The farthest stand-in, built now if <paramref name="builds"/> allows (it counts down); null while there is none.</summary>
+    internal Mesh? FarthestMeshToDraw(ref int builds)
+    {
+        if (FarthestMesh is null && _buildFarthest is { } build && builds > 0)
+        {
+            builds--;
+            FarthestMesh = build();
+            _buildFarthest = null;
+        }
+        return FarthestMesh is { TriangleCount: > 0 } farthest ? farthest : null;
+    }
+
     /// <summary>The shared material (null draws plain white).</summary>
     public Material? Material { get; set; }
 

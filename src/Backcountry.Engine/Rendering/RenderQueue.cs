@@ -70,7 +70,12 @@ public sealed class RenderQueue
             var material = r.Material;
             float distance = Vector3.Distance(eye, bounds.Center);
             var mesh = r.Mesh!;
-            if (r.FarDistance < float.PositiveInfinity && DistanceToBox(eye, bounds) > r.FarDistance && r.FarMeshToDraw(ref builds) is { } far) mesh = far;
+            if (r.FarDistance < float.PositiveInfinity || r.FarthestDistance < float.PositiveInfinity)
+            {
+                float near = DistanceToBox(eye, bounds);
+                if (near > r.FarthestDistance && r.FarthestMeshToDraw(ref builds) is { } farthest) mesh = farthest;
+                else if (near > r.FarDistance && r.FarMeshToDraw(ref builds) is { } far) mesh = far;
+            }
             var item = new RenderItem(r, mesh, material, r.Transform.LocalToWorld, distance);
             if (material is { Transparent: true }) _transparent.Add(item);
             else _opaque.Add(item);
