@@ -110,6 +110,12 @@ public sealed class Quality
     /// </summary>
     public float RenderScale => _level switch { 0 => 0.5f, 1 => 0.6f, _ => 1f };
 
+    /// <summary>
+    /// Multiplier of the distances past which renderers draw their far stand-ins (<see cref="MeshRenderer.SetFarMesh"/>):
+    /// the two lowest levels draw them from a quarter of the distance.
+    /// </summary>
+    public float StandInDistanceFactor => _level <= 1 ? 0.25f : 1f;
+
     /// <summary>Detail factor (terrain resolution, props drawn): 0.25 to 1.</summary>
     public float Detail => _level switch { 0 => 0.25f, 1 => 0.4f, 2 => 0.6f, 3 => 0.8f, _ => 1f };
 
