@@ -194,4 +194,23 @@ public class RenderQueueTests
         Assert.Same(farthest, drawn["distant"]);
         Assert.Same(w.Cube, drawn["lone"]);
     }
+
+    [Fact]
+    public void Build_DrawsTheFullMesh_UntilAStandInBuiltInTheBackgroundIsDone()
+    {
+        var w = new World();
+        var far = MeshBuilder.Box(Vector3.One);
+        using var release = new ManualResetEventSlim();
+        var r = w.Add("far", new Vector3(0, 0, -100));
+        r.SetFarMesh(() => { release.Wait(); return far; }, 50f, inBackground: true);
+
+        var q = new RenderQueue();
+        q.Build(w.Camera);
+        Assert.Same(w.Cube, q.Opaque.Single().Mesh);
+        release.Set();
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        do q.Build(w.Camera);
+        while (!ReferenceEquals(q.Opaque.Single().Mesh, far) && waited.Elapsed.TotalSeconds < 10);
+        Assert.Same(far, q.Opaque.Single().Mesh);
+    }
 }

@@ -29,9 +29,9 @@ public static class FarScenery
     public static void Attach(MeshRenderer renderer, IReadOnlyList<MeshPart> parts, IReadOnlyDictionary<Mesh, Mesh> far, string name,
         IReadOnlyDictionary<Mesh, Mesh>? farthest = null)
     {
-        if (Swapped(parts, far) is { } swapped) renderer.SetFarMesh(() => MeshBuilder.Merge(swapped, name + " (far)"), Distance);
+        if (Swapped(parts, far) is { } swapped) renderer.SetFarMesh(() => MeshBuilder.Merge(swapped, name + " (far)"), Distance, inBackground: true);
         if (farthest is not null && Swapped(parts, farthest) is { } coarser)
-            renderer.SetFarthestMesh(() => MeshBuilder.Merge(coarser, name + " (farthest)"), FarthestDistance);
+            renderer.SetFarthestMesh(() => MeshBuilder.Merge(coarser, name + " (farthest)"), FarthestDistance, inBackground: true);
     }
 
     static MeshPart[]? Swapped(IReadOnlyList<MeshPart> parts, IReadOnlyDictionary<Mesh, Mesh> map)
