@@ -17,7 +17,8 @@ namespace Backcountry.Bench;
 /// the same world; with <c>--render-compare</c>, the windowed frame against a bare MonoGame program replaying the same draws;
 /// with <c>--octree</c>, the octree's triangle ray queries against a brute-force pass over the same meshes; with
 /// <c>--handling</c>, the driving figures of every vehicle (<see cref="HandlingBench"/>).
-/// <c>--launch</c>, launch to the first drawn frame.
+/// <c>--launch</c>, launch to the first drawn frame. <c>--alloc-types</c> (windowed) counts the runtime's allocation
+/// samples by type over the measured frames. <c>--draw-list</c> groups one frame's draws by what they draw.
 /// </summary>
 static partial class Program
 {
@@ -36,7 +37,8 @@ static partial class Program
         string? script = Arg(args, "--drive"); // optional: an axis to hold, e.g. "Vertical=1"
         int? quality = Arg(args, "--quality") is { } q ? int.Parse(q, CultureInfo.InvariantCulture) : null;
         int dumpFrames = Math.Max(1, int.Parse(Arg(args, "--dump-frames") ?? "1", CultureInfo.InvariantCulture));
-        var options = new WindowedOptions(Arg(args, "--dump"), Arg(args, "--screenshot"), dumpFrames);
+        var options = new WindowedOptions(Arg(args, "--dump"), Arg(args, "--screenshot"), dumpFrames,
+            args.Contains("--alloc-types") ? new AllocationSampler() : null);
 
         string data = Path.Combine(Path.GetTempPath(), "bc-bench-" + System.Environment.ProcessId);
         using var rt = GameRuntime.Create(new RuntimeOptions { DataFolder = data, EchoLog = false, Headless = !windowed });
@@ -107,6 +109,7 @@ static partial class Program
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"scene {scene}: load {load.Elapsed.TotalMilliseconds:F1} ms with the first physics step ({built:F1} ms to the first frame, first step {firstStep:F1} ms, {firstBuild:F1} of it building shapes), {rt.ActiveScene.Objects.Count} objects"));
         if (args.Contains("--ui-overdraw")) return UiOverdraw.Report(rt);
+        if (args.Contains("--draw-list")) return DrawList.Report(rt);
         return windowed ? Windowed(rt, seconds, options) : Headless(rt, seconds);
     }
 
@@ -149,7 +152,7 @@ static partial class Program
         return 0;
     }
 
-    sealed record WindowedOptions(string? DumpPath, string? ScreenshotPath, int DumpFrames);
+    sealed record WindowedOptions(string? DumpPath, string? ScreenshotPath, int DumpFrames, AllocationSampler? Sampler);
 
     /// <summary>The least number of frames between the dumps of a run that dumps several (<c>--dump-frames N</c>).</summary>
     const int DumpSpacing = 5;
@@ -167,6 +170,8 @@ static partial class Program
         bool shotRequested = false;
         int dumpsDue = 0;
         long allocStart = 0, allocEnd = 0;
+        TimeSpan cpuStart = default, cpuEnd = default;
+        var process = Process.GetCurrentProcess();
         rt.App.TargetFrameRate = -1;
         Desktop.DesktopHost.Run(rt, new Desktop.DesktopHostOptions
         {
@@ -193,7 +198,13 @@ static partial class Program
                 // Uncapped throughout: a scene's components may set the game's usual 60 fps cap as they start.
                 rt.App.TargetFrameRate = -1;
                 double now = sw.Elapsed.TotalMilliseconds;
-                if (frames == 30) allocStart = GC.GetAllocatedBytesForCurrentThread();
+                if (frames == 30)
+                {
+                    allocStart = GC.GetAllocatedBytesForCurrentThread();
+                    process.Refresh();
+                    cpuStart = process.TotalProcessorTime;
+                    options.Sampler?.Start();
+                }
                 if (frames > 30)
                 {
                     allocEnd = GC.GetAllocatedBytesForCurrentThread();
@@ -212,6 +223,9 @@ static partial class Program
             ShouldExit = () => sw.Elapsed.TotalSeconds >= seconds && (options.ScreenshotPath is null || rt.Screenshots.Saved.Count > 0)
                 && (options.DumpPath is null || (options.DumpFrames > 1 ? dumpsDue >= options.DumpFrames : frames > CaptureFrame + 70)),
         });
+        options.Sampler?.Stop();
+        process.Refresh();
+        cpuEnd = process.TotalProcessorTime;
         frameTimes.Sort();
         if (frameTimes.Count == 0) { Console.WriteLine("windowed: no frames drawn"); return 1; }
         int n = frameTimes.Count;
@@ -220,6 +234,10 @@ static partial class Program
             $"windowed: {n} frames, {1000 / mean:F0} fps, frame ms mean {mean:F2}, p50 {P(frameTimes.ToArray(), 0.5):F2}, p95 {P(frameTimes.ToArray(), 0.95):F2}, max {frameTimes[^1]:F2}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"per frame: {draws / (double)n:F1} draws, {triangles / (double)n:F0} triangles, {shadowDraws / (double)n:F1} shadow draws, {shadowTriangles / (double)n:F0} shadow triangles, {sprites / (double)n:F1} sprites, {uploads / (double)n:F2} uploads, {(allocEnd - allocStart) / (double)n:F0} bytes allocated; exceptions {rt.ExceptionCount}"));
+        // The processor time of every thread (the renderer's own included) a frame: steadier than the frame rate on a
+        // machine that other work shares, where a frame waits for cores as well as working.
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"processor ms per frame (all threads): {(cpuEnd - cpuStart).TotalMilliseconds / n:F2}"));
+        options.Sampler?.Report(n);
         if (options.DumpPath is not null) ReportDumps(rt, triangles / (double)n + shadowTriangles / (double)n);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"result frame_ms={mean:F4} fps={1000 / mean:F1}"));
         return 0;

@@ -51,6 +51,7 @@ sealed class ShadowRenderer : IDisposable
 
     // The light's window this frame.
     ShadowMode _mode;
+    bool _scenery;
     float _window;
     NVector3 _right, _up, _back, _centre;
     Matrix _view, _projection;
@@ -96,6 +97,7 @@ sealed class ShadowRenderer : IDisposable
         var render = runtime.Render;
         var env = render.Environment;
         _mode = runtime.Quality.Shadows;
+        _scenery = runtime.Quality.SceneryShadows;
         _strength = Math.Clamp(env.ShadowStrength, 0f, 1f);
         var camera = render.Main;
         if (_mode == ShadowMode.None || _strength <= 0 || camera is null || camera.Orthographic || render.Surfaces.Count == 0) return;
@@ -311,8 +313,8 @@ sealed class ShadowRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            // Blobs come from each member of a static batch.
-            if (!Casts(r, mask) || !InWindow(LightRect(r.Bounds))) continue;
+            // Blobs come from each member of a static batch (where the level keeps scenery's shadows).
+            if (!Casts(r, mask) || (!_scenery && r.InBuiltBatch) || !InWindow(LightRect(r.Bounds))) continue;
             _poses.Add(new CasterPose(r, r.Mesh!, r.Transform.LocalToWorld, r.Mesh!.Version));
         }
         return SameCasters(_poses, _drawnPoses);
@@ -486,7 +488,7 @@ sealed class ShadowRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!Casts(r, mask)) continue; // members of batches too: each keeps its own oval
+            if (!Casts(r, mask) || (!_scenery && r.InBuiltBatch)) continue; // members of batches too: each keeps its own oval
             var local = r.Mesh!.Bounds;
             var m = r.Transform.LocalToWorld;
             // The box's bottom face: its centre and two edge vectors, flattened onto the ground.

@@ -33,6 +33,8 @@ sealed class UiRenderer : IDisposable
     // Per command: the opaque rectangle drawn later that hides part of its fill, or an empty one (see Plan).
     readonly List<Rectangle> _cut = new();
     readonly List<(int index, Rectangle rect)> _occluders = new();
+    // Per command: whether it is a nine-slice whose centre is opaque, drawn unblended (see Draw).
+    readonly List<bool> _opaqueCentre = new();
     int _opaqueCover = -1;
 
     readonly record struct LayoutKey(string Text, string Font, float Size, float WrapWidth);
@@ -116,6 +118,17 @@ sealed class UiRenderer : IDisposable
                     open = true;
                 }
                 if (clip is { } c && (c.Width <= 0 || c.Height <= 0)) continue; // clipped away entirely
+                if (_opaqueCentre[i])
+                {
+                    // A card's body: its rim blended with the rest, its opaque centre written in a batch of its own.
+                    DrawImage(cmd with { SkipCentre = true }, dim, Rectangle.Empty);
+                    _sprites.End();
+                    open = false;
+                    _sprites.Begin(BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+                    DrawCentre(cmd, dim, _cut[i]);
+                    _sprites.End();
+                    continue;
+                }
                 if (cmd.Kind == UiDrawKind.Image) DrawImage(cmd, dim, _cut[i]);
                 else DrawText(cmd, dim);
             }
@@ -125,6 +138,7 @@ sealed class UiRenderer : IDisposable
             if (open) _sprites.End();
             _dim.Clear();
             _cut.Clear();
+            _opaqueCentre.Clear();
         }
     }
 
@@ -137,13 +151,16 @@ sealed class UiRenderer : IDisposable
     {
         _cut.Clear();
         _occluders.Clear();
+        _opaqueCentre.Clear();
         for (int i = 0; i < commands.Count; i++)
         {
             _cut.Add(Rectangle.Empty);
+            _opaqueCentre.Add(false);
             if (i <= _opaqueCover || !Plain(commands[i])) continue;
             var cmd = commands[i];
             if (cmd.Color.A < 1f || Fill(cmd, out var dest, out var source) is not { } t && cmd.Texture is not null) continue;
             bool opaque = cmd.Texture is not { } texture || OpaqueRegion(texture, source);
+            _opaqueCentre[i] = opaque && cmd.SliceBorder > 0 && cmd.Texture is not null && dest.Width > 0 && dest.Height > 0;
             // One pixel in from each side: linear filtering blends the border's texels into the outermost ones.
             if (opaque && dest.Width > 2 && dest.Height > 2) _occluders.Add((i, new Rectangle(dest.X + 1, dest.Y + 1, dest.Width - 2, dest.Height - 2)));
         }
@@ -323,6 +340,18 @@ sealed class UiRenderer : IDisposable
         }
         if (cut.Width > 0) DrawCut(texture, ToPixels(cmd.Rect), source, color, cut);
         else _sprites.Draw(texture, ToPixels(cmd.Rect), source, color);
+    }
+
+    /// <summary>The centre piece of a nine-slice alone (where a later opaque image hides part of it, only around that).</summary>
+    void DrawCentre(in UiDrawCommand cmd, float dim, Rectangle cut)
+    {
+        if (Fill(cmd, out var dest, out var source) is not { } t || dest.Width <= 0 || dest.Height <= 0) return;
+        var texture = _resources.Get(t);
+        var src = new Rectangle((int)MathF.Round(source.X), (int)MathF.Round(source.Y), (int)MathF.Round(source.Width), (int)MathF.Round(source.Height));
+        if (src.Width <= 0 || src.Height <= 0) return;
+        var color = Dimmed(GpuResources.Premultiplied(cmd.Color), dim);
+        if (cut.Width > 0) DrawCut(texture, dest, src, color, cut);
+        else _sprites.Draw(texture, dest, src, color);
     }
 
     /// <summary>Corners keep their size, edges stretch one way, the centre stretches both ways.</summary>

@@ -42,9 +42,21 @@ public sealed partial class PhysicsWorld
     public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, bool hitTriggers = false)
     {
-        if (!BeginRay(ref direction, layerMask, hitTriggers)) return [];
         var hits = new List<RaycastHit>();
-        _rayExclude = new HashSet<Collider>();
+        RaycastAll(origin, direction, hits, maxDistance, layerMask, hitTriggers);
+        return hits.ToArray();
+    }
+
+    /// <summary>
+    /// Every collider the ray passes through, nearest first, into <paramref name="hits"/> (cleared first); returns how many.
+    /// Allocates nothing once the list and the world's scratch set have grown to the ray's count.
+    /// </summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> hits, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, bool hitTriggers = false)
+    {
+        hits.Clear();
+        if (!BeginRay(ref direction, layerMask, hitTriggers)) return 0;
+        _rayExclude = _rayExcludeScratch;
         try
         {
             // One closest hit at a time, leaving out the colliders already met.
@@ -54,10 +66,17 @@ public sealed partial class PhysicsWorld
                 _rayExclude.Add(h.Collider);
             }
         }
-        finally { _rayExclude = null; }
-        hits.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        return hits.ToArray();
+        finally
+        {
+            _rayExclude.Clear();
+            _rayExclude = null;
+        }
+        hits.Sort(ByDistance);
+        return hits.Count;
     }
+
+    readonly HashSet<Collider> _rayExcludeScratch = new();
+    static readonly Comparison<RaycastHit> ByDistance = static (a, b) => a.Distance.CompareTo(b.Distance);
 
     /// <summary>
     /// The first collider met by a sphere of <paramref name="radius"/> metres swept from <paramref name="origin"/> along

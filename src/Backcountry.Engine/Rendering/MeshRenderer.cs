@@ -34,34 +34,81 @@ public sealed class MeshRenderer : Component
     /// the nearest point of the renderer's bounds is more than <see cref="FarDistance"/> metres from the camera; shadows
     /// and static batches always use <see cref="Mesh"/>. Null until built (see <see cref="SetFarMesh"/>).
     /// </summary>
-    public Mesh? FarMesh { get; private set; }
+    public Mesh? FarMesh => _far.Mesh;
 
     /// <summary>Metres from the camera to the bounds beyond which <see cref="FarMesh"/> is drawn.</summary>
-    public float FarDistance { get; private set; } = float.PositiveInfinity;
+    public float FarDistance => _far.Distance;
 
-    Func<Mesh>? _buildFar;
+    /// <summary>
+    /// A still coarser stand-in, drawn instead of <see cref="FarMesh"/> past <see cref="FarthestDistance"/> metres (where a
+    /// piece of scenery is a few dozen pixels tall); null until built (see <see cref="SetFarthestMesh"/>).
+    /// </summary>
+    public Mesh? FarthestMesh => _farthest.Mesh;
+
+    /// <summary>Metres from the camera to the bounds beyond which <see cref="FarthestMesh"/> is drawn.</summary>
+    public float FarthestDistance => _farthest.Distance;
+
+    readonly StandIn _far = new(), _farthest = new();
 
     /// <summary>
     /// Gives the renderer a far stand-in, built by <paramref name="build"/> the first time it would be drawn (a few per
     /// frame, so a scene's load does not pay for stand-ins and no frame pays for many; until then the full mesh is drawn).
+    /// With <paramref name="inBackground"/> the build runs on a worker from that first time instead, and the full mesh is
+    /// drawn until it is done: the frames pay nothing.
     /// </summary>
-    public void SetFarMesh(Func<Mesh> build, float distance)
-    {
-        _buildFar = build;
-        FarMesh = null;
-        FarDistance = distance;
-    }
+    public void SetFarMesh(Func<Mesh> build, float distance, bool inBackground = false) => _far.Set(build, distance, inBackground);
+
+    /// <summary>Gives the renderer its farthest stand-in, built as <see cref="SetFarMesh"/>'s is.</summary>
+    public void SetFarthestMesh(Func<Mesh> build, float distance, bool inBackground = false) => _farthest.Set(build, distance, inBackground);
 
     /// <summary>The far stand-in, built now if <paramref name="builds"/> allows (it counts down); null while there is none.</summary>
-    internal Mesh? FarMeshToDraw(ref int builds)
+    internal Mesh? FarMeshToDraw(ref int builds) => _far.ToDraw(ref builds);
+
+    /// <summary>The farthest stand-in, as <see cref="FarMeshToDraw"/>.</summary>
+    internal Mesh? FarthestMeshToDraw(ref int builds) => _farthest.ToDraw(ref builds);
+
+    /// <summary>One level of stand-in: how to build it, the build under way on a worker, the mesh once built.</summary>
+    sealed class StandIn
     {
-        if (FarMesh is null && _buildFar is { } build && builds > 0)
+        Func<Mesh>? _build;
+        Task<Mesh>? _building;
+        bool _inBackground;
+        public Mesh? Mesh;
+        public float Distance = float.PositiveInfinity;
+
+        public void Set(Func<Mesh> build, float distance, bool inBackground)
         {
-            builds--;
-            FarMesh = build();
-            _buildFar = null;
+            _build = build;
+            _building = null;
+            _inBackground = inBackground;
+            Mesh = null;
+            Distance = distance;
         }
-        return FarMesh is { TriangleCount: > 0 } far ? far : null;
+
+        public Mesh? ToDraw(ref int builds)
+        {
+            if (Mesh is null && _build is { } build)
+            {
+                if (_inBackground)
+                {
+                    _building ??= Task.Run(build);
+                    if (_building.IsCompleted)
+                    {
+                        // A build that failed leaves the full mesh drawn; it is not tried again.
+                        if (_building.IsCompletedSuccessfully) Mesh = _building.Result;
+                        _build = null;
+                        _building = null;
+                    }
+                }
+                else if (builds > 0)
+                {
+                    builds--;
+                    Mesh = build();
+                    _build = null;
+                }
+            }
+            return Mesh is { TriangleCount: > 0 } mesh ? mesh : null;
+        }
     }
 
     /// <summary>The shared material (null draws plain white).</summary>

@@ -58,6 +58,8 @@ public sealed class RenderQueue
         Vector3 eye = camera.Transform.Position;
         int mask = camera.CullingMask;
         int builds = FarBuildsPerFrame;
+        // The quality level brings the stand-ins nearer (the lowest levels draw the far ones from close by).
+        float lod = camera.Runtime.Quality.StandInDistanceFactor;
 
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -70,7 +72,12 @@ public sealed class RenderQueue
             var material = r.Material;
             float distance = Vector3.Distance(eye, bounds.Center);
             var mesh = r.Mesh!;
-            if (r.FarDistance < float.PositiveInfinity && DistanceToBox(eye, bounds) > r.FarDistance && r.FarMeshToDraw(ref builds) is { } far) mesh = far;
+            if (r.FarDistance < float.PositiveInfinity || r.FarthestDistance < float.PositiveInfinity)
+            {
+                float near = DistanceToBox(eye, bounds);
+                if (near > r.FarthestDistance * lod && r.FarthestMeshToDraw(ref builds) is { } farthest) mesh = farthest;
+                else if (near > r.FarDistance * lod && r.FarMeshToDraw(ref builds) is { } far) mesh = far;
+            }
             var item = new RenderItem(r, mesh, material, r.Transform.LocalToWorld, distance);
             if (material is { Transparent: true }) _transparent.Add(item);
             else _opaque.Add(item);

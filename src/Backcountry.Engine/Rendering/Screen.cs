@@ -96,7 +96,7 @@ public sealed class Quality
         log.Info($"Quality level {Level} ({Names[Level]}) instead of {wanted} ({Names[Math.Clamp(wanted, 0, Names.Length - 1)]}): {AffordableReason}");
 
     /// <summary>Far clip multiplier of the level (cameras' far plane × this).</summary>
-    public float DrawDistanceFactor => _level switch { 0 => 0.35f, 1 => 0.5f, 2 => 0.7f, 3 => 0.85f, 4 => 1f, _ => 1.2f };
+    public float DrawDistanceFactor => _level switch { 0 => 0.35f, 1 => 0.42f, 2 => 0.7f, 3 => 0.85f, 4 => 1f, _ => 1.2f };
 
     /// <summary>
     /// Multisample count of the level. Only the two top levels multisample: on a software renderer (llvmpipe)
@@ -108,7 +108,13 @@ public sealed class Quality
     /// Share of the window's width and height the 3D view is drawn at (then stretched over the window; the UI is always
     /// drawn at full size): below 1 at the two lowest levels, where the view's fill is what a slow renderer spends most on.
     /// </summary>
-    public float RenderScale => _level switch { 0 => 0.5f, 1 => 0.7f, _ => 1f };
+    public float RenderScale => _level switch { 0 => 0.5f, 1 => 0.6f, _ => 1f };
+
+    /// <summary>
+    /// Multiplier of the distances past which renderers draw their far stand-ins (<see cref="MeshRenderer.SetFarMesh"/>):
+    /// the two lowest levels draw them from a quarter of the distance.
+    /// </summary>
+    public float StandInDistanceFactor => _level <= 1 ? 0.25f : 1f;
 
     /// <summary>Detail factor (terrain resolution, props drawn): 0.25 to 1.</summary>
     public float Detail => _level switch { 0 => 0.25f, 1 => 0.4f, 2 => 0.6f, 3 => 0.8f, _ => 1f };
@@ -118,6 +124,12 @@ public sealed class Quality
     /// sun from level 3 up.
     /// </summary>
     public ShadowMode Shadows => _level <= 2 ? ShadowMode.Blob : ShadowMode.Sun;
+
+    /// <summary>
+    /// Whether static scenery (trees, rocks, buildings merged into static batches) casts shadows: not at the two lowest
+    /// levels, where only the things that move (vehicles, loose props) do, and the ground under the scenery is drawn once.
+    /// </summary>
+    public bool SceneryShadows => _level >= 2;
 
     /// <summary>
     /// Side of the square around the view, in metres across the sun's direction, inside which shadows are drawn

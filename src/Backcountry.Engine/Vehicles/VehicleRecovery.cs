@@ -163,14 +163,18 @@ public sealed class VehicleRecovery : Behaviour
         return n == 0 || 2 * grounded >= n;
     }
 
+    readonly List<RaycastHit> _groundHits = new();
+
     bool InsideMap(Vector3 p) => MapArea is not { } a || (p.X >= a.Min.X && p.X <= a.Max.X && p.Z >= a.Min.Y && p.Z <= a.Max.Y);
 
     /// <summary>Whether the terrain stands above the vehicle: a heightmap has no overhangs, so the vehicle went through it.</summary>
     bool BelowGround(Vector3 p)
     {
         const float Above = 200f;
-        // Only the heightmap counts: a vehicle under a bridge or a jetty is not under the ground.
-        foreach (var hit in Runtime.Physics.RaycastAll(p + Vector3.UnitY * Above, -Vector3.UnitY, Above))
+        // Only the heightmap counts: a vehicle under a bridge or a jetty is not under the ground. The ray stops where a
+        // hit would no longer be high enough; the hits are gathered into a list kept between steps.
+        Runtime.Physics.RaycastAll(p + Vector3.UnitY * Above, -Vector3.UnitY, _groundHits, Above - BelowGroundDepth);
+        foreach (var hit in _groundHits)
             if (hit.Collider is TerrainCollider && hit.Point.Y > p.Y + BelowGroundDepth) return true;
         return false;
     }

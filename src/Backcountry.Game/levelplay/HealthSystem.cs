@@ -159,22 +159,46 @@ public sealed class HealthSystem : Behaviour, ITriggerHandler
         if (HealthBar is not null) HealthBar.FillAmount = Math.Clamp(health / 100f, 0, 1);
     }
 
-    /// <summary>Fills <see cref="Enemy"/> with the active objects tagged "enemy"; a new array only when they change.</summary>
+    /// <summary>
+    /// Fills <see cref="Enemy"/> with the active objects tagged "enemy"; a new array only when they change. The scene is
+    /// scanned once a frame for every health system of the level (the player's and each rival's), not once by each.
+    /// </summary>
     void CollectEnemies()
     {
-        _found.Clear();
-        var scenes = Runtime.Scenes;
-        Scan(scenes.Persistent);
-        var loaded = scenes.Loaded;
-        for (int i = 0; i < loaded.Count; i++) Scan(loaded[i]);
-        bool same = Enemy.Length == _found.Count;
-        for (int i = 0; same && i < _found.Count; i++) same = Enemy[i] == _found[i];
-        if (!same) Enemy = _found.ToArray();
+        long frame = Time.FrameCount;
+        bool sameRuntime = s_scanRuntime is not null && s_scanRuntime.TryGetTarget(out var last) && last == Runtime;
+        if (!sameRuntime) s_scanRuntime = new WeakReference<RuntimeCore>(Runtime);
+        if (!sameRuntime || s_scanFrame != frame)
+        {
+            s_scanFrame = frame;
+            _found.Clear();
+            var scenes = Runtime.Scenes;
+            Scan(scenes.Persistent);
+            var loaded = scenes.Loaded;
+            for (int i = 0; i < loaded.Count; i++) Scan(loaded[i]);
+            bool same = s_enemies.Length == _found.Count;
+            for (int i = 0; same && i < _found.Count; i++) same = s_enemies[i] == _found[i];
+            if (!same) s_enemies = _found.ToArray();
+        }
+        Enemy = s_enemies;
     }
 
     void Scan(Scene scene)
     {
         foreach (var o in scene.Objects)
             if (!o.IsDestroyed && o.Tag == "enemy" && o.ActiveInHierarchy) _found.Add(o);
+    }
+
+    // This frame's scan: of which runtime, on which frame, and what it found.
+    static WeakReference<RuntimeCore>? s_scanRuntime;
+    static long s_scanFrame = -1;
+    static GameObject[] s_enemies = [];
+
+    [StaticReset]
+    static void ResetStatics()
+    {
+        s_scanRuntime = null;
+        s_scanFrame = -1;
+        s_enemies = [];
     }
 }

@@ -168,4 +168,49 @@ public class RenderQueueTests
         q.Build(w.Camera);
         Assert.DoesNotContain(q.Opaque, i => ReferenceEquals(i.Mesh, far) && i.Renderer != near);
     }
+
+    [Fact]
+    public void Build_DrawsTheFarthestStandIn_BeyondItsDistance_AndTheFarOneBetween()
+    {
+        var w = new World();
+        Mesh far = MeshBuilder.Box(Vector3.One), farthest = MeshBuilder.Box(Vector3.One * 0.5f);
+        var near = w.Add("near", new Vector3(0, 0, -20));
+        var middle = w.Add("middle", new Vector3(0, 0, -100));
+        var distant = w.Add("distant", new Vector3(0, 0, -300));
+        // Only the farthest stand-in: between the two distances the full mesh is drawn.
+        var lone = w.Add("lone", new Vector3(3, 0, -100));
+        foreach (var r in new[] { near, middle, distant })
+        {
+            r.SetFarMesh(() => far, 50f);
+            r.SetFarthestMesh(() => farthest, 200f);
+        }
+        lone.SetFarthestMesh(() => farthest, 200f);
+
+        var q = new RenderQueue();
+        for (int k = 0; k < 3; k++) q.Build(w.Camera); // a few stand-ins a build
+        var drawn = q.Opaque.ToDictionary(i => i.Renderer.Name, i => i.Mesh);
+        Assert.Same(w.Cube, drawn["near"]);
+        Assert.Same(far, drawn["middle"]);
+        Assert.Same(farthest, drawn["distant"]);
+        Assert.Same(w.Cube, drawn["lone"]);
+    }
+
+    [Fact]
+    public void Build_DrawsTheFullMesh_UntilAStandInBuiltInTheBackgroundIsDone()
+    {
+        var w = new World();
+        var far = MeshBuilder.Box(Vector3.One);
+        using var release = new ManualResetEventSlim();
+        var r = w.Add("far", new Vector3(0, 0, -100));
+        r.SetFarMesh(() => { release.Wait(); return far; }, 50f, inBackground: true);
+
+        var q = new RenderQueue();
+        q.Build(w.Camera);
+        Assert.Same(w.Cube, q.Opaque.Single().Mesh);
+        release.Set();
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        do q.Build(w.Camera);
+        while (!ReferenceEquals(q.Opaque.Single().Mesh, far) && waited.Elapsed.TotalSeconds < 10);
+        Assert.Same(far, q.Opaque.Single().Mesh);
+    }
 }

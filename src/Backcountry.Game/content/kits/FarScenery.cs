@@ -16,20 +16,34 @@ public static class FarScenery
     public const float Distance = 60f;
 
     /// <summary>
+    /// Metres beyond which the farthest stand-in is drawn: there a tree is a few dozen pixels tall and its shapes have
+    /// fewer sides again.
+    /// </summary>
+    public const float FarthestDistance = 200f;
+
+    /// <summary>
     /// Gives <paramref name="renderer"/> its far stand-in: <paramref name="parts"/> merged again with every unit shape that
     /// <paramref name="far"/> maps swapped for its lower-detail one (the rest as they are).
     /// </summary>
-    public static void Attach(MeshRenderer renderer, IReadOnlyList<MeshPart> parts, IReadOnlyDictionary<Mesh, Mesh> far, string name)
+    /// With <paramref name="farthest"/>, a second stand-in past <see cref="FarthestDistance"/> with its shapes swapped again.
+    public static void Attach(MeshRenderer renderer, IReadOnlyList<MeshPart> parts, IReadOnlyDictionary<Mesh, Mesh> far, string name,
+        IReadOnlyDictionary<Mesh, Mesh>? farthest = null)
+    {
+        if (Swapped(parts, far) is { } swapped) renderer.SetFarMesh(() => MeshBuilder.Merge(swapped, name + " (far)"), Distance, inBackground: true);
+        if (farthest is not null && Swapped(parts, farthest) is { } coarser)
+            renderer.SetFarthestMesh(() => MeshBuilder.Merge(coarser, name + " (farthest)"), FarthestDistance, inBackground: true);
+    }
+
+    static MeshPart[]? Swapped(IReadOnlyList<MeshPart> parts, IReadOnlyDictionary<Mesh, Mesh> map)
     {
         var swapped = new MeshPart[parts.Count];
         bool any = false;
         for (int i = 0; i < parts.Count; i++)
         {
             var part = parts[i];
-            if (far.TryGetValue(part.Mesh, out var low)) { part = part with { Mesh = low }; any = true; }
+            if (map.TryGetValue(part.Mesh, out var low)) { part = part with { Mesh = low }; any = true; }
             swapped[i] = part;
         }
-        if (!any) return;
-        renderer.SetFarMesh(() => MeshBuilder.Merge(swapped, name + " (far)"), Distance);
+        return any ? swapped : null;
     }
 }

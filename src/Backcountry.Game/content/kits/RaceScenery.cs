@@ -17,8 +17,8 @@ public sealed class RaceScenery
     readonly Random _rnd;
     readonly Mesh _trunk = MeshBuilder.Cylinder(1, 1, 6), _cone = MeshBuilder.Cone(1, 1, 7), _ball = MeshBuilder.Sphere(1, 7, 5),
         _box = MeshBuilder.Box(1, 1, 1), _rock = MeshBuilder.Sphere(0.5f, 6, 4), _bale = MeshBuilder.Cylinder(1, 1, 10);
-    // The same shapes with fewer sides, for the far stand-in.
-    readonly Dictionary<Mesh, Mesh> _far;
+    // The same shapes with fewer sides, for the far stand-in, and fewer again for the farthest.
+    readonly Dictionary<Mesh, Mesh> _far, _farthest;
 
     [ImmutableCache] static readonly Color[] Autumn =
         [Color.FromHex("#E8A33D"), Color.FromHex("#D9702B"), Color.FromHex("#F2C94C"), Color.FromHex("#B8462E"), Color.FromHex("#C9A227")];
@@ -30,6 +30,11 @@ public sealed class RaceScenery
         {
             [_trunk] = MeshBuilder.Cylinder(1, 1, 4), [_cone] = MeshBuilder.Cone(1, 1, 5), [_ball] = MeshBuilder.Sphere(1, 5, 4),
             [_rock] = MeshBuilder.Sphere(0.5f, 4, 3), [_bale] = MeshBuilder.Cylinder(1, 1, 6),
+        };
+        _farthest = new()
+        {
+            [_trunk] = MeshBuilder.Cylinder(1, 1, 3), [_cone] = MeshBuilder.Cone(1, 1, 4), [_ball] = MeshBuilder.Sphere(1, 4, 3),
+            [_rock] = MeshBuilder.Sphere(0.5f, 3, 2), [_bale] = MeshBuilder.Cylinder(1, 1, 4),
         };
     }
 
@@ -123,7 +128,7 @@ public sealed class RaceScenery
         if (_parts.Count == 0) return null;
         var go = scene.Create(name, parent);
         var renderer = go.AddMesh(MeshBuilder.Merge(_parts, name), new Material(name));
-        FarScenery.Attach(renderer, _parts, _far, name);
+        FarScenery.Attach(renderer, _parts, _far, name, _farthest);
         Scenery.Colliders(scene, go.Transform, name + "_Solid", Layers.Props, _trunks);
         Scenery.Colliders(scene, go.Transform, name + "_Foliage", Layers.Foliage, _crowns);
         return go;

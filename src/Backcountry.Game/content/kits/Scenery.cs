@@ -18,8 +18,8 @@ public sealed class Scenery
     // Unit shapes, scaled per piece.
     readonly Mesh _trunk = MeshBuilder.Cylinder(1, 1, 6), _cone = MeshBuilder.Cone(1, 1, 7), _ball = MeshBuilder.Sphere(1, 8, 6),
         _pebble = MeshBuilder.Sphere(0.5f, 6, 4), _box = MeshBuilder.Box(1, 1, 1);
-    // The same shapes with fewer sides, for the far stand-in.
-    readonly Dictionary<Mesh, Mesh> _far;
+    // The same shapes with fewer sides, for the far stand-in, and fewer again for the farthest.
+    readonly Dictionary<Mesh, Mesh> _far, _farthest;
 
     public Scenery(int seed)
     {
@@ -28,6 +28,11 @@ public sealed class Scenery
         {
             [_trunk] = MeshBuilder.Cylinder(1, 1, 4), [_cone] = MeshBuilder.Cone(1, 1, 5),
             [_ball] = MeshBuilder.Sphere(1, 6, 4), [_pebble] = MeshBuilder.Sphere(0.5f, 4, 3),
+        };
+        _farthest = new()
+        {
+            [_trunk] = MeshBuilder.Cylinder(1, 1, 3), [_cone] = MeshBuilder.Cone(1, 1, 4),
+            [_ball] = MeshBuilder.Sphere(1, 4, 3), [_pebble] = MeshBuilder.Sphere(0.5f, 3, 2),
         };
     }
 
@@ -130,7 +135,7 @@ public sealed class Scenery
         if (_parts.Count == 0) return null;
         var go = scene.Create(name, parent);
         var renderer = go.AddMesh(MeshBuilder.Merge(_parts, name), new Material(name));
-        FarScenery.Attach(renderer, _parts, _far, name);
+        FarScenery.Attach(renderer, _parts, _far, name, _farthest);
         Colliders(scene, go.Transform, name + "_Solid", Layers.Props, _solids);
         Colliders(scene, go.Transform, name + "_Foliage", Layers.Foliage, _crowns);
         return go;
