@@ -32,12 +32,12 @@ public sealed class GameMonkey : IMonkeyWorld
     /// <summary>Panels that end a level, with whether each means won.</summary>
     [ImmutableCache] static readonly (string name, bool won)[] ResultPanels =
     [
-        ("panelSuccess", true), ("successPanel", true), ("LvlCmplt", true), ("panel_MissionSuccess", true), ("succecText", true),
+        ("panelSuccess", true), ("FullyCompleted", true), ("successPanel", true), ("LvlCmplt", true), ("panel_MissionSuccess", true), ("succecText", true),
         ("LvlFailed", false), ("panel_MissionError", false), ("errorText", false),
     ];
 
     /// <summary>Other panels a stream should meet, counted when they appear.</summary>
-    [ImmutableCache] static readonly string[] OtherPanels = ["FullyCompleted", "panelPause", "Pause", "PausePanel", "RewardPanel", "NotEnoughCoin", "FuelNotice"];
+    [ImmutableCache] static readonly string[] OtherPanels = ["panelPause", "Pause", "PausePanel", "RewardPanel", "NotEnoughCoin", "FuelNotice"];
 
     readonly HashSet<string> _ownedCars = new(StringComparer.Ordinal);
     readonly HashSet<string> _paid = new(StringComparer.Ordinal);

@@ -182,7 +182,8 @@ public static class LevelProof
                 {
                     List<Vector3> route = [start, .. Numbered(rt, "Waypoint_", 1), At(rt, "FinishDedect")];
                     limit = UntimedLimit(Length(route), 4f);
-                    return new RoutePlay(new RouteDriver(route, 14f, 3.5f), "panelSuccess", null);
+                    // The last level shows its fully-completed panel in place of the success panel.
+                    return new RoutePlay(new RouteDriver(route, 14f, 3.5f), "panelSuccess", null) { AlsoWon = "FullyCompleted" };
                 }
                 case ProvableLevel.Racecourse:
                 {
@@ -252,6 +253,9 @@ public static class LevelProof
 
     sealed class RoutePlay(RouteDriver driver, string won, string? lost) : Play
     {
+        /// <summary>Another panel that says the level was won, if the level has one.</summary>
+        public string? AlsoWon { get; init; }
+
         float _t;
         /// <summary>Game seconds between the finish and the panel that shows it.</summary>
         public float CompletionDelay { get; init; }
@@ -265,7 +269,7 @@ public static class LevelProof
         public override bool? Outcome(Runtime rt)
         {
             _t += Dt * rt.Time.TimeScale;
-            if (rt.Find(won) is not null)
+            if (rt.Find(won) is not null || (AlsoWon is not null && rt.Find(AlsoWon) is not null))
             {
                 FinishedAt ??= _t - CompletionDelay;
                 return true;
