@@ -104,6 +104,37 @@ public static class LevelProof
         static ProofResult Fail(string reason, float t = 0, float limit = 0) => new(false, t, limit, reason);
     }
 
+    public const string DriveUsage = "prove-drive                  the level prover's driver drives the active numbered level or racecourse from here on";
+
+    /// <summary>
+    /// <c>prove-drive</c>: the driver <see cref="Run"/> uses takes the wheel of the active numbered level or racecourse
+    /// and keeps it until the scene changes, so that a scenario can look at a level some seconds into a decent drive.
+    /// </summary>
+    public static Engine.Scripting.CommandResult Drive(Runtime rt, string args)
+    {
+        string scene = rt.ActiveScene.Name;
+        var level = ProvableLevel.Of(ProvableLevel.Numbered).Concat(ProvableLevel.Of(ProvableLevel.Racecourse)).FirstOrDefault(l => l.Scene == scene);
+        if (level is null) return Engine.Scripting.CommandResult.Fail($"'{scene}' is neither a numbered level nor a racecourse");
+        var player = rt.FindWithTag("Player");
+        if (player is null) return Engine.Scripting.CommandResult.Fail("no vehicle tagged \"Player\" in the level");
+        var play = Plan(rt, level, player, out _, out var problem);
+        if (play is null) return Engine.Scripting.CommandResult.Fail(problem ?? "no plan");
+        rt.ActiveScene.Create("ProofDriving").AddComponent<ProofDriving>().Play = play;
+        return Engine.Scripting.CommandResult.Ok();
+    }
+
+    /// <summary>Drives the player's vehicle with a family's driver every frame.</summary>
+    sealed class ProofDriving : Behaviour
+    {
+        internal Play? Play;
+
+        protected override void Update()
+        {
+            if (GameObject.Scene.Runtime is not Runtime rt || Play is null || rt.FindWithTag("Player") is not { } car) return;
+            Play.Drive(rt, car, rt.Time.DeltaTime);
+        }
+    }
+
     static void Choose(PreferenceStore prefs, int mode, IntPref selected, IntPref unlocked, int n)
     {
         PrefKeys.ModeValue.Write(prefs, mode);
