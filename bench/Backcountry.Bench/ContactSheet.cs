@@ -33,6 +33,7 @@ static class ContactSheet
         ImageResult? sample = files.Select(Load).FirstOrDefault(x => x is not null);
         if (sample is null) { Console.Error.WriteLine("--contact-sheet: none of the pictures could be read"); return 1; }
         int tw = sample.Width / 2, th = sample.Height / 2, gap = 4;
+        columns = Math.Min(columns, files.Count);
         int rows = (files.Count + columns - 1) / columns;
         int w = columns * (tw + gap) + gap, h = rows * (th + gap) + gap;
         var sheet = new byte[w * h * 3];

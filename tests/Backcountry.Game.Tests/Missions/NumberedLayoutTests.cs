@@ -155,9 +155,9 @@ public class NumberedLayoutTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData(1, "22b237ab2d6ed5de")]
-    [InlineData(50, "05614fe9e39548e3")]
-    [InlineData(100, "75b55959b2991fa8")]
+    [InlineData(1, "13a3dd254e4eeea2")]
+    [InlineData(50, "b77a8a201d54e88e")]
+    [InlineData(100, "7e2c6a2639ab9db2")]
     public void Layouts_HaveTheirPinnedDigests_EveryTime(int no, string digest)
     {
         Assert.Equal(digest, NumberedLevels.Generate(no).Layout.Digest());
@@ -171,6 +171,6 @@ public class NumberedLayoutTests(ITestOutputHelper output)
         var digests = Enumerable.Range(1, NumberedLevels.Count).Select(no => NumberedLevels.Generate(no).Layout.Digest()).ToList();
         Assert.Equal(digests.Count, digests.Distinct().Count());
         string all = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(string.Join("\n", digests))), 0, 8).ToLowerInvariant();
-        Assert.Equal("ede3a7373f4f8db5", all);
+        Assert.Equal("a1b8fe2c089249c5", all);
     }
 }

@@ -521,13 +521,14 @@ public static partial class NumberedLevels
         WorldYaw(Vector2.Normalize(centre[Math.Min(i + 1, centre.Length - 1)] - centre[Math.Max(i - 1, 0)]));
 
     /// <summary>
-    /// The layout's points: the spawn a few metres into the road, the start line ahead of it, the finish near the end,
-    /// and the autopilot's waypoints along the free lane between the lines.
+    /// The layout's points: the spawn at the road's beginning, the start line some 30 m ahead of it (far enough that its
+    /// gantry stands in the country rather than filling the first view), the finish near the end, and the autopilot's
+    /// waypoints along the free lane between the lines.
     /// </summary>
     static void PlacePoints(LevelLayout layout, Vector2[] centre, Vector3[] roadPoints, Vector3[] lanePoints, List<(char Kind, int At)> slots)
     {
         int n = centre.Length;
-        int spawn = LeadSamples - (int)(10 / Step), startLine = LeadSamples, finishLine = n - 1 - LeadSamples;
+        int spawn = (int)(4 / Step), startLine = LeadSamples + (int)(10 / Step), finishLine = n - 1 - LeadSamples;
         layout.Points[StartPoint] = new LayoutPoint(roadPoints[spawn] + new Vector3(0, 0.6f, 0), YawAlong(centre, spawn));
         layout.Points[StartLinePoint] = new LayoutPoint(roadPoints[startLine], YawAlong(centre, startLine));
         layout.Points[FinishLinePoint] = new LayoutPoint(roadPoints[finishLine], YawAlong(centre, finishLine));

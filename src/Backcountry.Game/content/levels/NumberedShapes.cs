@@ -150,7 +150,9 @@ public static partial class NumberedLevels
                 _ => (90f, 240f, false, row.Wiggle * 2f),
             };
             spacing = space;
-            local = Serpentine(total, space, prefer, square, wiggle, row.Shape == Shape.FarmLanes, rnd, reaches);
+            // A reach with water on it is long enough that the water lies well clear of the start and the finish.
+            float shortest = row.Shape is Shape.RiverFord or Shape.Lakeshore ? 130 : 60;
+            local = Serpentine(total, space, prefer, square, wiggle, row.Shape == Shape.FarmLanes, rnd, reaches, shortest);
         }
         bool serpentine = reaches.Count > 0;
         // Water and hill in the serpentine's own frame (reaches along z, side by side along +x), then placed with it.
@@ -172,7 +174,7 @@ public static partial class NumberedLevels
         if (serpentine && row.Shape == Shape.RiverFord)
         {
             float legHalf = LegLength(local, reaches[0]) / 2;
-            float z0 = (rnd.NextSingle() - 0.5f) * 0.3f * legHalf * 2, amp = 6 + rnd.NextSingle() * 10, freq = 0.012f + rnd.NextSingle() * 0.01f, ph = rnd.NextSingle() * MathF.Tau;
+            float z0 = (rnd.NextSingle() - 0.5f) * 0.2f * legHalf * 2, amp = 6 + rnd.NextSingle() * 10, freq = 0.012f + rnd.NextSingle() * 0.01f, ph = rnd.NextSingle() * MathF.Tau;
             var line = new List<Vector2>();
             for (float x = -Half - 20; x <= Half + 20; x += 4) line.Add(new Vector2(x, z0 + amp * MathF.Sin(x * freq + ph)));
             riverLine = line.ToArray();
@@ -226,10 +228,11 @@ public static partial class NumberedLevels
     /// <summary>
     /// Reaches back and forth joined by turns, in the serpentine's own frame: reaches along z, side by side
     /// <paramref name="spacing"/> apart along +x, as few as keep each under the map's width but near
-    /// <paramref name="prefer"/> metres. Square turns (farm lanes) are two quarter circles and a straight; lanes also
-    /// step sideways round a field now and then instead of wiggling. The reaches' x go to <paramref name="reaches"/>.
+    /// <paramref name="prefer"/> metres, and none shorter than <paramref name="shortest"/> unless there is only one.
+    /// Square turns (farm lanes) are two quarter circles and a straight; lanes also step sideways round a field now
+    /// and then instead of wiggling. The reaches' x go to <paramref name="reaches"/>.
     /// </summary>
-    static Vector2[] Serpentine(float total, float spacing, float prefer, bool square, float wiggle, bool jogs, Random rnd, List<float> reaches)
+    static Vector2[] Serpentine(float total, float spacing, float prefer, bool square, float wiggle, bool jogs, Random rnd, List<float> reaches, float shortest)
     {
         const float usable = Size - 2 * Margin;
         float corner = 13f;
@@ -237,7 +240,7 @@ public static partial class NumberedLevels
         float overhang = square ? corner : spacing / 2;
         int legs = Math.Max(1, (int)MathF.Ceiling((total + turnLength) / (prefer + turnLength)));
         while ((total - (legs - 1) * turnLength) / legs > usable - overhang) legs++;
-        while (legs > 1 && (total - (legs - 1) * turnLength) / legs < 60) legs--;
+        while (legs > 1 && (total - (legs - 1) * turnLength) / legs < shortest) legs--;
         float leg = (total - (legs - 1) * turnLength) / legs;
         float x0 = -(legs - 1) * spacing / 2;
         float waves = 1 + rnd.Next(3) + leg / 140f;
