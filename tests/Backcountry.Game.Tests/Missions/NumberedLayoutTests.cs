@@ -45,6 +45,12 @@ public class NumberedLayoutTests(ITestOutputHelper output)
             var route = new List<Vector3> { start, layout.Points[NumberedLevels.StartLinePoint].Position };
             route.AddRange(waypoints);
             route.Add(finish);
+            // No hump runs onto another: a car meets one rise at a time.
+            var humps = layout.Props.Where(p => p.Kind == NumberedLevels.Hump).ToList();
+            for (int a = 0; a < humps.Count; a++)
+                for (int b = a + 1; b < humps.Count; b++)
+                    Assert.True(Vector3.Distance(humps[a].Position, humps[b].Position) > (humps[a].Size.Z + humps[b].Size.Z) / 2,
+                        $"level {no}: {humps[a].Name} runs onto {humps[b].Name}");
             for (int k = 1; k < route.Count; k++)
                 Assert.True(check.LineIsOpen(route[k - 1], route[k]),
                     $"level {no}: the lane from {route[k - 1]} to {route[k]} is blocked\n{check.Picture(route[k], 14, route[k - 1], route[k])}");
@@ -156,8 +162,8 @@ public class NumberedLayoutTests(ITestOutputHelper output)
 
     [Theory]
     [InlineData(1, "13a3dd254e4eeea2")]
-    [InlineData(50, "b77a8a201d54e88e")]
-    [InlineData(100, "7e2c6a2639ab9db2")]
+    [InlineData(50, "fe41bbb823feaf27")]
+    [InlineData(100, "d78d4dc36af00a61")]
     public void Layouts_HaveTheirPinnedDigests_EveryTime(int no, string digest)
     {
         Assert.Equal(digest, NumberedLevels.Generate(no).Layout.Digest());
@@ -171,6 +177,6 @@ public class NumberedLayoutTests(ITestOutputHelper output)
         var digests = Enumerable.Range(1, NumberedLevels.Count).Select(no => NumberedLevels.Generate(no).Layout.Digest()).ToList();
         Assert.Equal(digests.Count, digests.Distinct().Count());
         string all = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(string.Join("\n", digests))), 0, 8).ToLowerInvariant();
-        Assert.Equal("a1b8fe2c089249c5", all);
+        Assert.Equal("56873c6084c834de", all);
     }
 }

@@ -291,18 +291,26 @@ public static partial class NumberedLevels
         for (int k = 0; k < items.Count; k++)
         {
             int at = first + (int)((last - first) * (k + 0.5f) / items.Count);
-            // A hump goes where the road runs straightest near its place, not in a hairpin.
-            if (items[k] == HumpItem)
-                at = Enumerable.Range(at - room, 2 * room + 1).MinBy(i => MathF.Abs(TurnAt(centre, i)));
+            // A hump goes where the road runs straightest near its place, not in a hairpin, and never onto the item before.
+            int after = slots.Count > 0 ? slots[^1].At + (int)(26 / Step) : int.MinValue;
+            if (items[k] == HumpItem && Enumerable.Range(at - room, 2 * room + 1).Where(i => i >= after).ToList() is { Count: > 0 } spots)
+                at = spots.MinBy(i => Crookedness(centre, i));
             slots.Add((items[k], at));
         }
         return slots;
     }
 
-    /// <summary>How far the road turns (radians) over 12 m either side of sample <paramref name="i"/>.</summary>
-    static float TurnAt(Vector2[] centre, int i)
+    /// <summary>How much the road bends, either way, over the 12 m either side of sample <paramref name="i"/> (an S-bend counts twice, not zero).</summary>
+    static float Crookedness(Vector2[] centre, int i)
     {
-        int reach = (int)(12 / Step);
+        float sum = 0;
+        for (int o = -6; o <= 6; o += 2) sum += MathF.Abs(TurnAt(centre, i + o, 3));
+        return sum;
+    }
+
+    /// <summary>How far the road turns (radians) over <paramref name="reach"/> samples either side of sample <paramref name="i"/>.</summary>
+    static float TurnAt(Vector2[] centre, int i, int reach)
+    {
         int a = Math.Max(0, i - reach), b = Math.Min(centre.Length - 1, i + reach);
         i = Math.Clamp(i, 0, centre.Length - 1);
         if (a == i || b == i) return 0;

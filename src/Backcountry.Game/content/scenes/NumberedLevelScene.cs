@@ -174,10 +174,10 @@ public static class NumberedLevelScene
             {
                 float v = a / (float)across * 2 - 1;
                 float edge = Math.Clamp((1 - MathF.Abs(v)) * half / 0.9f, 0, 1);
-                // Its rims start under the ground, so that no wheel meets an edge where the ground dips under the road.
-                float rim = MathF.Min(edge, Math.Clamp(MathF.Min(u, 1 - u) * steps, 0, 1));
+                // Its first and last rows lie a little under the road, so that no wheel meets an edge where they begin.
+                float lift = k == 0 || k == steps ? -0.05f : 0.09f;
                 var p = road[i];
-                grid[k * (across + 1) + a] = new Vector3(p.X + side.X * v * half, p.Y - 0.3f + (0.39f + height * bump) * rim, p.Z + side.Y * v * half);
+                grid[k * (across + 1) + a] = new Vector3(p.X + side.X * v * half, p.Y + lift + height * bump * edge, p.Z + side.Y * v * half);
             }
         }
         for (int k = 0; k < steps; k++)
