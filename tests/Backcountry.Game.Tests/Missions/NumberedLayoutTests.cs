@@ -162,8 +162,8 @@ public class NumberedLayoutTests(ITestOutputHelper output)
 
     [Theory]
     [InlineData(1, "13a3dd254e4eeea2")]
-    [InlineData(50, "fe41bbb823feaf27")]
-    [InlineData(100, "d78d4dc36af00a61")]
+    [InlineData(50, "b7980c132a929081")]
+    [InlineData(100, "c306e4901640a9c9")]
     public void Layouts_HaveTheirPinnedDigests_EveryTime(int no, string digest)
     {
         Assert.Equal(digest, NumberedLevels.Generate(no).Layout.Digest());
@@ -177,6 +177,6 @@ public class NumberedLayoutTests(ITestOutputHelper output)
         var digests = Enumerable.Range(1, NumberedLevels.Count).Select(no => NumberedLevels.Generate(no).Layout.Digest()).ToList();
         Assert.Equal(digests.Count, digests.Distinct().Count());
         string all = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(string.Join("\n", digests))), 0, 8).ToLowerInvariant();
-        Assert.Equal("56873c6084c834de", all);
+        Assert.Equal("f009997889099a1a", all);
     }
 }

@@ -288,12 +288,16 @@ public static partial class NumberedLevels
         int first = LeadSamples + (int)(30 / Step), last = n - 1 - LeadSamples - (int)(30 / Step);
         var slots = new List<(char Kind, int At)>();
         int room = items.Count == 0 ? 0 : Math.Min(12, (last - first) / items.Count / 3);
+        int Even(int k) => first + (int)((last - first) * (k + 0.5f) / items.Count);
         for (int k = 0; k < items.Count; k++)
         {
-            int at = first + (int)((last - first) * (k + 0.5f) / items.Count);
-            // A hump goes where the road runs straightest near its place, not in a hairpin, and never onto the item before.
-            int after = slots.Count > 0 ? slots[^1].At + (int)(26 / Step) : int.MinValue;
-            if (items[k] == HumpItem && Enumerable.Range(at - room, 2 * room + 1).Where(i => i >= after).ToList() is { Count: > 0 } spots)
+            int at = Even(k);
+            // A hump or a narrow passage goes where the road runs straightest near its place, not in a hairpin, and
+            // keeps clear of its neighbours (a passage clear of the lane round an obstacle too).
+            int gap = (int)((items[k] == NarrowItem ? 30 : 26) / Step);
+            int after = slots.Count > 0 ? slots[^1].At + gap : int.MinValue;
+            int before = k + 1 < items.Count ? Even(k + 1) - room - gap : int.MaxValue;
+            if (items[k] != ObstacleItem && Enumerable.Range(at - room, 2 * room + 1).Where(i => i >= after && i <= before).ToList() is { Count: > 0 } spots)
                 at = spots.MinBy(i => Crookedness(centre, i));
             slots.Add((items[k], at));
         }
