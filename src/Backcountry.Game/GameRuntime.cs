@@ -21,7 +21,6 @@ public static class GameRuntime
         ScenarioCommand.Instant(Persistence.LevelCommands.SetMaxLevelUsage, Persistence.LevelCommands.SetMaxLevel),
         ScenarioCommand.Instant(Persistence.LevelCommands.ExpectMaxLevelUsage, Persistence.LevelCommands.ExpectMaxLevel),
         ScenarioCommand.Instant(Missions.MissionCommands.KickUsage, Missions.MissionCommands.Kick),
-        ScenarioCommand.Instant(Proving.LevelProof.DriveUsage, Proving.LevelProof.Drive),
     ];
 
     /// <summary>The game's own scenario commands' usage lines, for <c>--help</c>.</summary>

@@ -4,6 +4,7 @@ using Backcountry.Engine.Core;
 using Backcountry.Engine.Platform;
 using Backcountry.Game.Proving;
 using Backcountry.Engine.Hosting;
+using Backcountry.Engine.Scripting;
 
 namespace Backcountry;
 
@@ -14,6 +15,9 @@ namespace Backcountry;
 /// </summary>
 static class LevelProving
 {
+    /// <summary>Scenario commands the executable adds to the game's own: the level prover's driver takes the wheel.</summary>
+    internal static readonly ScenarioCommand[] ScenarioCommands = [ScenarioCommand.Instant(LevelProof.DriveUsage, LevelProof.Drive)];
+
     /// <summary>Wall-clock seconds a child may take before it is stopped and its level failed.</summary>
     const int ChildTimeoutSeconds = 900;
 

@@ -34,6 +34,7 @@ static class Program
             Console.Out.WriteLine(CommandLine.Usage);
             foreach (var c in ScenarioRunner.BuiltInCommands) Console.Out.WriteLine("  " + c);
             foreach (var c in Game.GameRuntime.ScenarioCommandUsage) Console.Out.WriteLine("  " + c);
+            foreach (var c in LevelProving.ScenarioCommands) Console.Out.WriteLine("  " + c.Usage);
             return 0;
         }
         if (cl.Version)
@@ -93,6 +94,7 @@ static class Program
         }
 
         ScenarioRunner? runner = script is null ? null : Game.GameRuntime.CreateScenarioRunner(runtime, script, Console.Out);
+        foreach (var command in LevelProving.ScenarioCommands) runner?.Register(command);
         runtime.Frame(0); // switch the first scene in before any command or window frame
         if (cl.Monkey > 0) return PlayMonkey(runtime, cl.Monkey, cl.Seed, monkeyData);
 

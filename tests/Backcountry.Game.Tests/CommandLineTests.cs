@@ -76,10 +76,12 @@ public class CommandLineTests
 
         using var rt = GameFixture.NewRuntime(null);
         var runner = GameRuntime.CreateScenarioRunner(rt, "", TextWriter.Null);
+        // The executable adds the level prover's commands to the game's.
+        foreach (var command in Backcountry.LevelProving.ScenarioCommands) runner.Register(command);
         Assert.Equal(runner.Commands.Select(c => c.Usage), listed);
         Assert.Equal("wait frames load click click-through tap drag key axis drive-to ram pref-int pref-float pref-string expect-scene expect-active "
                      + "expect-inactive expect-text expect-pref-int expect-pref-float expect-pref-string expect-log screenshot tip-player expect-player-upright expect-player-above "
-                     + "expect-coins set-coins set-max-level expect-max-level kick",
+                     + "expect-coins set-coins set-max-level expect-max-level kick prove-drive",
             string.Join(' ', runner.Commands.Select(c => c.Name)));
     }
 }

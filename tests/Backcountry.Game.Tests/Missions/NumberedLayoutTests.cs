@@ -161,9 +161,9 @@ public class NumberedLayoutTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData(1, "13a3dd254e4eeea2")]
-    [InlineData(50, "b7980c132a929081")]
-    [InlineData(100, "c306e4901640a9c9")]
+    [InlineData(1, "4f99d966eaab9ec6")]
+    [InlineData(50, "105ba9b374001043")]
+    [InlineData(100, "8424d4f1caaa962f")]
     public void Layouts_HaveTheirPinnedDigests_EveryTime(int no, string digest)
     {
         Assert.Equal(digest, NumberedLevels.Generate(no).Layout.Digest());
@@ -177,6 +177,6 @@ public class NumberedLayoutTests(ITestOutputHelper output)
         var digests = Enumerable.Range(1, NumberedLevels.Count).Select(no => NumberedLevels.Generate(no).Layout.Digest()).ToList();
         Assert.Equal(digests.Count, digests.Distinct().Count());
         string all = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(string.Join("\n", digests))), 0, 8).ToLowerInvariant();
-        Assert.Equal("f009997889099a1a", all);
+        Assert.Equal("bd93d4d4ab3df7ba", all);
     }
 }

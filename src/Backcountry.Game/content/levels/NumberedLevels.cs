@@ -229,7 +229,7 @@ public static partial class NumberedLevels
             hi[i] = float.MaxValue;
             foreach (var lake in plan.Lakes)
                 if (lake.Reach(centre[i]) < 0.84f) lo[i] = MathF.Max(lo[i], lake.Level + 0.9f);
-            if (plan.River is { } river && rd < river.HalfWidth + 1.5f) hi[i] = river.Level[ri] - 0.25f;
+            if (plan.River is { } river && rd < river.HalfWidth + 1.5f) hi[i] = river.Level[ri] - 0.35f;
         }
         float rise = MathF.Tan(row.MaxGrade * MathEx.Deg2Rad) * Step;
         for (int pass = 0; pass < 3; pass++)
@@ -244,7 +244,9 @@ public static partial class NumberedLevels
                 profile[i] = Math.Clamp(profile[i], profile[i + 1] - rise, profile[i + 1] + rise);
                 profile[i] = Math.Clamp(profile[i], lo[i], MathF.Max(lo[i], hi[i]));
             }
-            if (pass < 2) profile = Smooth(profile, 5);
+            // Smoothed last of all, so that no grade changes at a corner (a car's body meets the ground there); the
+            // causeway and the ford keep to their water within a few centimetres.
+            profile = Smooth(profile, 5);
         }
         return profile;
     }
@@ -469,7 +471,7 @@ public static partial class NumberedLevels
     static float Ramp(float u, float soft) => u <= 0 ? 0 : u < soft ? u * u / (2 * soft) : u - soft / 2;
 
     /// <summary>Field colours of the farm lanes' country, by the field a point lies in.</summary>
-    static readonly Color[] FieldColours =
+    [ImmutableCache] static readonly Color[] FieldColours =
         [Color.FromHex("#9DB55A"), Color.FromHex("#D2B85E"), Color.FromHex("#7FA347"), Color.FromHex("#A8875A"), Color.FromHex("#C7C06A"), Color.FromHex("#6E9A45")];
 
     /// <summary>
