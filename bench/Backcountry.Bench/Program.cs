@@ -28,6 +28,7 @@ static partial class Program
         if (args.Contains("--physics-load") || args.Contains("--physics-load-child")) return PhysicsLoadBench.Run(args);
         if (args.Contains("--render-compare")) return RenderCompare.Run(args);
         if (args.Contains("--image-diff")) return ImageDiff.Run(args);
+        if (args.Contains("--contact-sheet")) return ContactSheet.Run(args);
         if (args.Contains("--octree")) return OctreeBench.Run(args);
         if (args.Contains("--handling")) return HandlingBench.Run(args);
         if (args.Contains("--launch")) return LaunchBench.Run(args);

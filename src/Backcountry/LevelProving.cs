@@ -4,6 +4,7 @@ using Backcountry.Engine.Core;
 using Backcountry.Engine.Platform;
 using Backcountry.Game.Proving;
 using Backcountry.Engine.Hosting;
+using Backcountry.Engine.Scripting;
 
 namespace Backcountry;
 

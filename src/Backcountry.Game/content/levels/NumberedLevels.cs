@@ -10,18 +10,20 @@ namespace Backcountry.Game.Content.Levels;
 
 /// <summary>
 /// The hundred numbered levels of the garage flow, "T1_01" to "T1_100": one dirt road each from a start gantry to a
-/// finish arch, cut into its own hills. Every level is built from its row (<see cref="Row"/>): the hand-set band of
-/// ten levels it belongs to (the vehicle, the obstacle kinds, the humps' height), the look that rotates level by level
-/// (eight landscapes, five times of day) and a difficulty that rises with the number — the road grows from 200 m to
-/// 1.1 km, its hills from gentle swells to 14° climbs, it narrows, gets humps to jump, walled narrow passages and
-/// obstacles that cost damage when hit at speed. The road's shape (how many legs it winds back and forth in, how much
-/// it wiggles, which way it turns) comes from a random generator seeded by the level number, so every level is its
-/// own and the same number always builds the same level.
+/// finish arch, through country of its own. Every level is built from its row (<see cref="Row"/>): the hand-set band
+/// of ten levels it belongs to (the vehicle, the obstacle kinds, the humps' height), its shape (<see cref="Shape"/>:
+/// a ridge, a lake shore, switchbacks, a forest, a canyon, a plateau, a river ford or farm lanes, never the same two
+/// levels in a row), a landscape that suits the shape, a time of day, and a difficulty that rises with the number —
+/// the road grows from 200 m to 1.1 km, its hills from gentle swells to 14° climbs, it narrows, gets humps to jump,
+/// walled narrow passages and obstacles that cost damage when hit at speed. The road's line (how its reaches lie, how
+/// it wanders and turns) comes from a random generator seeded by the level number, so every level is its own and the
+/// same number always builds the same level. The ground beside the road stays low enough for the chase camera to see
+/// over it, and one or two landmarks stand in view.
 /// </summary>
-public static class NumberedLevels
+public static partial class NumberedLevels
 {
     public const int Count = 100;
-    public const int Resolution = 128;
+    public const int Resolution = 192;
     public const float Cell = 2.5f;
     public const float Size = Resolution * Cell;
     public const float Half = Size / 2;
@@ -31,7 +33,8 @@ public static class NumberedLevels
 
     /// <summary>Kinds a numbered level places: the solid ones stop a vehicle (and block the path check).</summary>
     public const string Boulder = "boulder", Timber = "log", Crates = "crates", Tyres = "tyres", Rail = "rail", Wall = "wall",
-        Hump = "hump", Pine = "pine", Tree = "tree", Rock = "rock-decor", Bush = "bush", Cactus = "cactus", Shed = "shed", Hay = "hay", Post = "post";
+        Hump = "hump", Pine = "pine", Tree = "tree", Rock = "rock-decor", Bush = "bush", Cactus = "cactus", Shed = "shed", Hay = "hay", Post = "post",
+        Water = "water", Landmark = "landmark", Pillar = "pillar", Fence = "fence";
 
     [ImmutableCache] public static readonly string[] SolidKinds = [Boulder, Timber, Crates, Tyres, Rail, Wall];
 
@@ -57,7 +60,7 @@ public static class NumberedLevels
     public sealed record Biome(string Name, Color GrassLow, Color GrassHigh, Color Bank, Color Road, Color RoadEdge, string[] Plants,
         bool Snowy = false, bool Farm = false);
 
-    /// <summary>The eight landscapes, one after the other, stepping one further at each band of ten (see <see cref="Row"/>).</summary>
+    /// <summary>The eight landscapes; each shape is seen in a few of them in turn (see <see cref="Row"/>).</summary>
     [ImmutableCache] public static readonly Biome[] Biomes =
     [
         new("Meadow", Color.FromHex("#5E8F3A"), Color.FromHex("#9BBE55"), Color.FromHex("#7A8C4E"), Color.FromHex("#A9835A"), Color.FromHex("#8C6C48"), [Tree, Tree, Bush, Pine]),
@@ -89,8 +92,8 @@ public static class NumberedLevels
     /// things to drive round in a lane <paramref name="Lane"/> wide; <paramref name="Turn"/> quarter turns and
     /// <paramref name="Mirror"/> place the road's shape on the map.
     /// </summary>
-    public sealed record Level(int No, string Name, Band Band, Biome Biome, Sky Sky, float Length, float Width, float Hills, float MaxGrade,
-        int Humps, int Narrows, float NarrowGap, int Obstacles, float Lane, int Legs, float Wiggle, int Turn, bool Mirror, int Seed)
+    public sealed record Level(int No, string Name, Band Band, Shape Shape, Biome Biome, Sky Sky, float Length, float Width, float Hills, float MaxGrade,
+        int Humps, int Narrows, float NarrowGap, int Obstacles, float Lane, float Wiggle, int Turn, bool Mirror, int Seed)
     {
         public string Car => Band.Car;
     }
@@ -117,14 +120,15 @@ public static class NumberedLevels
         var rnd = new Random(9100 + no * 53);
         float carWidth = WidthOf(band.Car);
         float length = 200 + 890 * d;
-        int legs = Math.Max(1, (int)MathF.Ceiling((length - 20) / 260f));
+        var (shape, biome) = Looks[no];
         float width = MathF.Max(11.5f - 3.5f * d, carWidth + 4.5f);
         float lane = carWidth + 2.6f - 0.6f * d;
         return new Level(
             No: no,
             Name: "LEVEL " + no.ToString("00", CultureInfo.InvariantCulture),
             Band: band,
-            Biome: Biomes[(no - 1 + (no - 1) / 10) % Biomes.Length],
+            Shape: shape,
+            Biome: Biomes[biome],
             Sky: Skies[(no - 1 + (no - 1) / 10) % Skies.Length],
             Length: length,
             Width: width,
@@ -135,7 +139,6 @@ public static class NumberedLevels
             NarrowGap: carWidth + 2.7f - 0.7f * d,
             Obstacles: (int)(no * 0.3f),
             Lane: lane,
-            Legs: legs,
             Wiggle: 1.5f + 5f * d * (0.6f + 0.4f * rnd.NextSingle()),
             Turn: rnd.Next(4),
             Mirror: rnd.Next(2) == 1,
@@ -151,27 +154,33 @@ public static class NumberedLevels
     /// <summary>Builds level <paramref name="no"/>'s layout.</summary>
     /// <remarks>
     /// One generator seeded by the level feeds the steps, so they run in this order, each drawing what it always drew:
-    /// the centre line, the ground's swells, the order of the road's items, the side of the first obstacle, each
-    /// obstacle's kind, then the decoration. Reordering them would rebuild every level differently.
+    /// the road's line with its water, the ground's swells, the order of the road's items, the side of the first
+    /// obstacle, each obstacle's kind, the decoration, then the landmarks. Reordering them would rebuild every level
+    /// differently.
     /// </remarks>
     public static Built Generate(int no)
     {
         var row = Row(no);
         var rnd = new Random(row.Seed);
-        var centre = CentreLine(row, rnd);
-        var ground = NaturalGround.Draw(row.Hills, rnd);
-        var profile = RoadProfile(row, centre, ground);
-        var slots = SpaceItems(row, rnd, centre.Length);
+        var plan = LayOut(row, rnd);
+        var centre = plan.Centre;
+        var cut = CutOf(row);
+        var land = new Land(plan, NaturalGround.Draw(row.Hills, rnd), cut);
+        SettleWater(plan, land);
+        var profile = RoadProfile(row, centre, land, cut);
+        var slots = SpaceItems(row, rnd, centre);
         var map = new Heightmap(Resolution, Cell);
         var layout = NewLayout(no, row, map);
         var (laneOffset, obstacleSides) = LaneAroundObstacles(row, rnd, slots, centre.Length);
-        var cut = RoadCut.Of(row);
-        ShapeTerrain(map, row, centre, profile, ground, cut);
+        ShapeTerrain(map, row, centre, profile, land, cut);
         var (roadPoints, lanePoints) = RoadAndLane(centre, profile, laneOffset);
         PlacePoints(layout, centre, roadPoints, lanePoints, slots);
         PlaceItems(layout, row, rnd, centre, profile, roadPoints, slots, obstacleSides);
         AddBoundary(layout);
-        Decorate(layout, row, rnd, new TrackGrid(centre, 12f), centre, cut.Flat);
+        PlaceWater(layout, plan);
+        var grid = new TrackGrid(centre, 12f);
+        Decorate(layout, row, rnd, grid, centre, cut.Flat, land);
+        PlaceLandmarks(layout, row, rnd, grid, centre, land);
         return new Built(row, layout, roadPoints, lanePoints);
     }
 
@@ -200,38 +209,120 @@ public static class NumberedLevels
                    + 0.1f * MathF.Sin(x * 0.07f + phase[3]) * MathF.Sin(z * 0.063f + phase[4])) + 6;
     }
 
-    /// <summary>The road's profile: the natural ground under it, its grade held to the level's limit and smoothed.</summary>
-    static float[] RoadProfile(Level row, Vector2[] centre, NaturalGround ground)
+    /// <summary>
+    /// The road's profile: the ground under it raised or sunk by the shape's lift (a ridge's crest, a canyon's
+    /// floor), kept above the water on a causeway and just under it at a ford, its grade held to the level's limit and
+    /// smoothed.
+    /// </summary>
+    static float[] RoadProfile(Level row, Vector2[] centre, Land land, Cut cut)
     {
         int n = centre.Length;
         var profile = new float[n];
-        for (int i = 0; i < n; i++) profile[i] = ground.At(centre[i].X, centre[i].Y);
-        float rise = MathF.Tan(row.MaxGrade * MathEx.Deg2Rad) * Step;
-        for (int pass = 0; pass < 2; pass++)
+        var lo = new float[n];
+        var hi = new float[n];
+        var plan = land.Plan;
+        for (int i = 0; i < n; i++)
         {
-            for (int i = 1; i < n; i++) profile[i] = Math.Clamp(profile[i], profile[i - 1] - rise, profile[i - 1] + rise);
-            for (int i = n - 2; i >= 0; i--) profile[i] = Math.Clamp(profile[i], profile[i + 1] - rise, profile[i + 1] + rise);
+            var (rd, ri) = RiverNear(plan, centre[i]);
+            profile[i] = land.At(centre[i].X, centre[i].Y, rd, ri) + cut.Lift;
+            lo[i] = float.MinValue;
+            hi[i] = float.MaxValue;
+            foreach (var lake in plan.Lakes)
+                if (lake.Reach(centre[i]) < 0.84f) lo[i] = MathF.Max(lo[i], lake.Level + 0.9f);
+            if (plan.River is { } river && rd < river.HalfWidth + 1.5f) hi[i] = river.Level[ri] - 0.35f;
+        }
+        float rise = MathF.Tan(row.MaxGrade * MathEx.Deg2Rad) * Step;
+        for (int pass = 0; pass < 3; pass++)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                if (i > 0) profile[i] = Math.Clamp(profile[i], profile[i - 1] - rise, profile[i - 1] + rise);
+                profile[i] = Math.Clamp(profile[i], lo[i], MathF.Max(lo[i], hi[i]));
+            }
+            for (int i = n - 2; i >= 0; i--)
+            {
+                profile[i] = Math.Clamp(profile[i], profile[i + 1] - rise, profile[i + 1] + rise);
+                profile[i] = Math.Clamp(profile[i], lo[i], MathF.Max(lo[i], hi[i]));
+            }
+            // Smoothed last of all, so that no grade changes at a corner (a car's body meets the ground there); the
+            // causeway and the ford keep to their water within a few centimetres.
             profile = Smooth(profile, 5);
         }
         return profile;
+    }
+
+    /// <summary>The distance from <paramref name="p"/> to the level's river and the river point nearest it (infinity and −1 without a river).</summary>
+    static (float Distance, int Index) RiverNear(Plan plan, Vector2 p)
+    {
+        if (plan.River is not { } river) return (float.PositiveInfinity, -1);
+        int best = -1;
+        float bestD = float.MaxValue;
+        for (int k = 0; k < river.Line.Length; k++)
+        {
+            float d = Vector2.DistanceSquared(p, river.Line[k]);
+            if (d < bestD) { bestD = d; best = k; }
+        }
+        // The line's points lie 4 m apart: the distance to the segments either side of the nearest point.
+        float dist = MathF.Sqrt(bestD);
+        foreach (int other in new[] { best - 1, best + 1 })
+        {
+            if (other < 0 || other >= river.Line.Length) continue;
+            var a = river.Line[best];
+            var ab = river.Line[other] - a;
+            float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
+            dist = MathF.Min(dist, Vector2.Distance(p, a + ab * t));
+        }
+        return (dist, best);
     }
 
     /// <summary>
     /// What the road carries, in seeded order at even spacing between the run-up and the run-out: the level's humps,
     /// narrow passages and obstacles, each at its road sample.
     /// </summary>
-    static List<(char Kind, int At)> SpaceItems(Level row, Random rnd, int n)
+    static List<(char Kind, int At)> SpaceItems(Level row, Random rnd, Vector2[] centre)
     {
         var items = new List<char>();
         for (int k = 0; k < row.Humps; k++) items.Add(HumpItem);
         for (int k = 0; k < row.Narrows; k++) items.Add(NarrowItem);
         for (int k = 0; k < row.Obstacles; k++) items.Add(ObstacleItem);
         for (int k = items.Count - 1; k > 0; k--) { int j = rnd.Next(k + 1); (items[k], items[j]) = (items[j], items[k]); }
+        int n = centre.Length;
         int first = LeadSamples + (int)(30 / Step), last = n - 1 - LeadSamples - (int)(30 / Step);
         var slots = new List<(char Kind, int At)>();
+        int room = items.Count == 0 ? 0 : Math.Min(12, (last - first) / items.Count / 3);
+        int Even(int k) => first + (int)((last - first) * (k + 0.5f) / items.Count);
         for (int k = 0; k < items.Count; k++)
-            slots.Add((items[k], first + (int)((last - first) * (k + 0.5f) / items.Count)));
+        {
+            int at = Even(k);
+            // A hump or a narrow passage goes where the road runs straightest near its place, not in a hairpin, and
+            // keeps clear of its neighbours (a passage clear of the lane round an obstacle too).
+            int gap = (int)((items[k] == NarrowItem ? 30 : 26) / Step);
+            int after = slots.Count > 0 ? slots[^1].At + gap : int.MinValue;
+            int before = k + 1 < items.Count ? Even(k + 1) - room - gap : int.MaxValue;
+            if (items[k] != ObstacleItem && Enumerable.Range(at - room, 2 * room + 1).Where(i => i >= after && i <= before).ToList() is { Count: > 0 } spots)
+                at = spots.MinBy(i => Crookedness(centre, i));
+            slots.Add((items[k], at));
+        }
         return slots;
+    }
+
+    /// <summary>How much the road bends, either way, over the 12 m either side of sample <paramref name="i"/> (an S-bend counts twice, not zero).</summary>
+    static float Crookedness(Vector2[] centre, int i)
+    {
+        float sum = 0;
+        for (int o = -6; o <= 6; o += 2) sum += MathF.Abs(TurnAt(centre, i + o, 3));
+        return sum;
+    }
+
+    /// <summary>How far the road turns (radians) over <paramref name="reach"/> samples either side of sample <paramref name="i"/>.</summary>
+    static float TurnAt(Vector2[] centre, int i, int reach)
+    {
+        int a = Math.Max(0, i - reach), b = Math.Min(centre.Length - 1, i + reach);
+        i = Math.Clamp(i, 0, centre.Length - 1);
+        if (a == i || b == i) return 0;
+        var d1 = centre[i] - centre[a];
+        var d2 = centre[b] - centre[i];
+        return MathF.Atan2(d1.X * d2.Y - d1.Y * d2.X, Vector2.Dot(d1, d2));
     }
 
     /// <summary>The empty layout: the level's scene name, its fog, and the heightmap centred on the map.</summary>
@@ -273,70 +364,153 @@ public static class NumberedLevels
     }
 
     /// <summary>
-    /// The road's cut across, in metres: flat <see cref="Flat"/> either side of the centre line, then banks rising
-    /// <see cref="BankHeight"/> over <see cref="BankWidth"/> (higher and steeper where legs of the road lie side by side).
+    /// The heightmap, its colours and its surfaces. The ground near the road lies between a fill that falls away from
+    /// the road's edge and a cut that rises from it (the shape's slopes: a ridge's flanks, a canyon's walls beyond its
+    /// floor), measured from the road's height at the nearest point of its line; the natural ground lies between the
+    /// two wherever it can. Where another reach of the road comes near, the highest of its fills and the lowest of its
+    /// cuts hold the ground too, so that two reaches side by side leave no step between them.
     /// </summary>
-    readonly record struct RoadCut(float Flat, float BankHeight, float BankWidth)
+    static void ShapeTerrain(Heightmap map, Level row, Vector2[] centre, float[] profile, Land land, Cut cut)
     {
-        public static RoadCut Of(Level row) =>
-            new(Flat: row.Width / 2 + 1.5f, BankHeight: 1.5f + row.Hills * 0.55f + (row.Legs > 1 ? 3.5f : 0), BankWidth: row.Legs > 1 ? 7f : 12f);
-    }
-
-    /// <summary>
-    /// The heightmap, its colours and its surfaces: the road flat across at its profile (road), banks rising beside it,
-    /// the natural ground beyond (grass, or snow in a snowy biome).
-    /// </summary>
-    static void ShapeTerrain(Heightmap map, Level row, Vector2[] centre, float[] profile, NaturalGround ground, RoadCut cut)
-    {
-        var colors = new Color[map.Heights.Length];
-        var surfaces = new GroundSurface[map.Heights.Length];
-        var open = row.Biome.Snowy ? GroundSurface.Snow : GroundSurface.Grass;
+        int side = Resolution + 1;
         var (nearest, distance) = NearestField(centre, FieldReach);
+        var fill = new float[side * side];
+        var top = new float[side * side];
+        Array.Fill(fill, float.MinValue);
+        Array.Fill(top, float.MaxValue);
+        // Samples this close along the road to a point's nearest one belong to the same reach.
+        int window = (int)(70 / Step);
+        int r = (int)MathF.Ceiling(FieldReach / Cell);
+        float Fade(float d) => d > FieldReach - 10 ? 3 * (d - FieldReach + 10) * (d - FieldReach + 10) : 0;
+        for (int k = 0; k < centre.Length; k++)
+        {
+            var p = centre[k];
+            int ci = (int)MathF.Round((p.X + Half) / Cell), cj = (int)MathF.Round((p.Y + Half) / Cell);
+            for (int j = Math.Max(0, cj - r); j <= Math.Min(Resolution, cj + r); j++)
+            {
+                float dz = j * Cell - Half - p.Y;
+                for (int i = Math.Max(0, ci - r); i <= Math.Min(Resolution, ci + r); i++)
+                {
+                    int s = j * side + i;
+                    if (nearest[s] < 0 || Math.Abs(nearest[s] - k) <= window) continue;
+                    float dx = i * Cell - Half - p.X;
+                    float d2 = dx * dx + dz * dz;
+                    if (d2 >= FieldReach * FieldReach) continue;
+                    float d = MathF.Sqrt(d2);
+                    fill[s] = MathF.Max(fill[s], profile[k] - cut.FillSlope * Ramp(d - cut.Flat, 2) - Fade(d));
+                    top[s] = MathF.Min(top[s], profile[k] + cut.CutSlope * Ramp(d - cut.Flat - cut.Floor, 2) + Fade(d));
+                }
+            }
+        }
+        var best = new float[side * side];
+        var road = new float[side * side];
+        for (int j = 0; j <= Resolution; j++)
+            for (int i = 0; i <= Resolution; i++)
+            {
+                int s = j * side + i;
+                best[s] = distance[s] * distance[s];
+                int k = nearest[s];
+                if (k < 0) continue;
+                // The road's height at the foot of the point on its line, between the nearest sample and a neighbour.
+                var at = new Vector2(i * Cell - Half, j * Cell - Half);
+                float h = profile[k];
+                foreach (int o in new[] { k - 1, k + 1 })
+                {
+                    if (o < 0 || o >= centre.Length) continue;
+                    var ab = centre[o] - centre[k];
+                    float t = Vector2.Dot(at - centre[k], ab) / ab.LengthSquared();
+                    if (t > 0 && t < 1) h = MathEx.Lerp(profile[k], profile[o], t);
+                }
+                road[s] = h;
+            }
+        var plan = land.Plan;
+        var (riverNearest, riverDistance) = plan.River is { } river ? NearestField(river.Line, 30) : (null, null);
+        var natural = new float[side * side];
         for (int j = 0; j <= Resolution; j++)
             for (int i = 0; i <= Resolution; i++)
             {
                 float x = i * Cell - Half, z = j * Cell - Half;
-                int s = j * map.SamplesPerSide + i;
-                float natural = ground.At(x, z);
-                float h = natural + cut.BankHeight, road = h;
-                int k = nearest[s];
-                if (k >= 0)
+                int s = j * side + i;
+                natural[s] = riverNearest is not null && riverNearest[s] >= 0 ? land.At(x, z, riverDistance![s], riverNearest[s]) : land.At(x, z);
+                float h = natural[s];
+                if (nearest[s] >= 0)
                 {
-                    road = profile[k];
-                    h = NearRoadHeight(natural, road, distance[s], cut);
+                    float d = distance[s], fade = Fade(d);
+                    h = Math.Clamp(h, road[s] - cut.FillSlope * Ramp(d - cut.Flat, 2) - fade, road[s] + cut.CutSlope * Ramp(d - cut.Flat - cut.Floor, 2) + fade);
                 }
+                // Another reach's slopes hold the ground from the shoulder out, never on this reach's own road.
+                float own = nearest[s] >= 0 ? SmoothStep(cut.Flat, cut.Flat + 4, distance[s]) : 1;
+                h = MathEx.Lerp(h, MathF.Min(MathF.Max(h, fill[s]), top[s]), own);
                 // A rim round the map's edge.
                 float edge = MathF.Max(MathF.Abs(x), MathF.Abs(z));
                 if (edge > Half - 14) h += (edge - (Half - 14)) * 1.1f;
                 map[i, j] = h;
-                colors[s] = GroundColour(row, cut, h, road, k >= 0 ? distance[s] : float.MaxValue);
-                surfaces[s] = k >= 0 && distance[s] < row.Width / 2 + 0.8f ? GroundSurface.Road : open;
+                if (nearest[s] < 0) road[s] = h;
+            }
+        var colors = new Color[map.Heights.Length];
+        var surfaces = new GroundSurface[map.Heights.Length];
+        var open = row.Biome.Snowy ? GroundSurface.Snow : GroundSurface.Grass;
+        for (int j = 0; j <= Resolution; j++)
+            for (int i = 0; i <= Resolution; i++)
+            {
+                int s = j * side + i;
+                float dist = nearest[s] >= 0 ? MathF.Sqrt(best[s]) : float.MaxValue;
+                float h = map[i, j];
+                float slope = MathF.Max(MathF.Abs(map[Math.Min(i + 1, Resolution), j] - map[Math.Max(i - 1, 0), j]),
+                    MathF.Abs(map[i, Math.Min(j + 1, Resolution)] - map[i, Math.Max(j - 1, 0)])) / (2 * Cell);
+                var at = new Vector2(i * Cell - Half, j * Cell - Half);
+                colors[s] = GroundColour(row, plan, at, h, road[s], dist, slope, riverDistance is null ? float.MaxValue : riverDistance[s],
+                    riverNearest is null ? -1 : riverNearest[s]);
+                surfaces[s] = dist < row.Width / 2 + 0.8f ? GroundSurface.Road : open;
             }
         map.Colors = colors;
         map.Surfaces = surfaces;
     }
 
-    /// <summary>
-    /// The ground <paramref name="dist"/> metres from the road: flat across at the road's height, banks rising beside
-    /// it, never far below it, and eased back to the natural ground towards the edge of the road's reach.
-    /// </summary>
-    static float NearRoadHeight(float natural, float road, float dist, RoadCut cut)
-    {
-        float t = Math.Clamp((dist - cut.Flat) / cut.BankWidth, 0, 1);
-        t = t * t * (3 - 2 * t);
-        float keep = Math.Clamp((dist - cut.Flat - cut.BankWidth) / (FieldReach - cut.Flat - cut.BankWidth), 0, 1);
-        float floor = MathEx.Lerp(MathF.Max(natural, road - 1), natural, keep * keep * (3 - 2 * keep));
-        return MathEx.Lerp(road, floor + cut.BankHeight, t);
-    }
+    /// <summary>0 up to 0, then rising with slope 1 after easing in over <paramref name="soft"/> metres.</summary>
+    static float Ramp(float u, float soft) => u <= 0 ? 0 : u < soft ? u * u / (2 * soft) : u - soft / 2;
 
-    /// <summary>A heightmap sample's colour: grass by its height over the road, the banks' tint on the banks, the road's edge colour on the road.</summary>
-    static Color GroundColour(Level row, RoadCut cut, float h, float road, float distanceToRoad)
+    /// <summary>Field colours of the farm lanes' country, by the field a point lies in.</summary>
+    [ImmutableCache] static readonly Color[] FieldColours =
+        [Color.FromHex("#9DB55A"), Color.FromHex("#D2B85E"), Color.FromHex("#7FA347"), Color.FromHex("#A8875A"), Color.FromHex("#C7C06A"), Color.FromHex("#6E9A45")];
+
+    /// <summary>
+    /// A heightmap sample's colour: grass from low to high, earth on steep banks (strata on canyon walls), sand on a
+    /// lake's shore and gravel in the river, fields on a farm, the road's edge colour on the road.
+    /// </summary>
+    static Color GroundColour(Level row, Plan plan, Vector2 at, float h, float road, float dist, float slope, float riverDistance, int riverPoint)
     {
         var biome = row.Biome;
-        float bank = Math.Clamp((distanceToRoad - cut.Flat) / cut.BankWidth, 0, 1);
-        var c = Color.Lerp(biome.GrassLow, biome.GrassHigh, Math.Clamp((h - road) / (cut.BankHeight + 3), 0, 1));
-        if (bank > 0.15f && bank < 0.8f) c = Color.Lerp(c, biome.Bank, 0.55f);
-        if (distanceToRoad < row.Width / 2 + 0.8f) c = biome.RoadEdge;
+        var c = Color.Lerp(biome.GrassLow, biome.GrassHigh, Math.Clamp((h - road + 2) / 8, 0, 1));
+        if (row.Shape == Shape.FarmLanes && dist > row.Width / 2 + 3.5f)
+        {
+            int fi = (int)MathF.Floor((at.X + 500) / 46), fj = (int)MathF.Floor((at.Y + 500) / 34);
+            var field = FieldColours[(fi * 7 + fj * 13 + row.No) % FieldColours.Length];
+            if (biome.Snowy) field = Color.Lerp(field, biome.GrassHigh, 0.8f);
+            // Furrows across each field.
+            float furrow = MathF.Sin((fi % 2 == 0 ? at.X : at.Y) * 2.1f) > 0.6f ? 0.9f : 1f;
+            c = Color.Lerp(c, field * furrow, 0.85f);
+        }
+        if (slope > 0.45f)
+        {
+            var rock = biome.Bank;
+            if (row.Shape == Shape.Canyon || row.Biome.Name == "Red canyon")
+            {
+                // Bands of rock a metre or two thick round the walls.
+                float band = MathF.Sin(h * 1.9f) + 0.5f * MathF.Sin(h * 4.3f);
+                rock = Color.Lerp(biome.Bank, biome.GrassHigh, band > 0.4f ? 0.35f : band < -0.6f ? -0.1f : 0.1f);
+            }
+            c = Color.Lerp(c, rock, Math.Clamp((slope - 0.45f) * 2.5f, 0, 0.9f));
+        }
+        foreach (var lake in plan.Lakes)
+        {
+            if (lake.Reach(at) > 1.05f) continue;
+            if (h < lake.Level - 0.3f) c = Color.Lerp(Color.FromHex("#6F6650"), Color.FromHex("#4F5E52"), Math.Clamp((lake.Level - h) / 2, 0, 1));
+            else if (h < lake.Level + 0.7f) c = biome.Snowy ? Color.FromHex("#D9DDD8") : Color.FromHex("#CDBB8C");
+        }
+        if (plan.River is { } river && riverPoint >= 0 && riverDistance < river.HalfWidth + 2.5f)
+            c = h < river.Level[riverPoint] ? Color.FromHex("#6E6A5C") : Color.Lerp(c, Color.FromHex("#A39C86"), 0.7f);
+        if (dist < row.Width / 2 + 0.8f) c = biome.RoadEdge;
         return c;
     }
 
@@ -361,13 +535,14 @@ public static class NumberedLevels
         WorldYaw(Vector2.Normalize(centre[Math.Min(i + 1, centre.Length - 1)] - centre[Math.Max(i - 1, 0)]));
 
     /// <summary>
-    /// The layout's points: the spawn a few metres into the road, the start line ahead of it, the finish near the end,
-    /// and the autopilot's waypoints along the free lane between the lines.
+    /// The layout's points: the spawn at the road's beginning, the start line some 30 m ahead of it (far enough that its
+    /// gantry stands in the country rather than filling the first view), the finish near the end, and the autopilot's
+    /// waypoints along the free lane between the lines.
     /// </summary>
     static void PlacePoints(LevelLayout layout, Vector2[] centre, Vector3[] roadPoints, Vector3[] lanePoints, List<(char Kind, int At)> slots)
     {
         int n = centre.Length;
-        int spawn = LeadSamples - (int)(10 / Step), startLine = LeadSamples, finishLine = n - 1 - LeadSamples;
+        int spawn = (int)(4 / Step), startLine = LeadSamples + (int)(10 / Step), finishLine = n - 1 - LeadSamples;
         layout.Points[StartPoint] = new LayoutPoint(roadPoints[spawn] + new Vector3(0, 0.6f, 0), YawAlong(centre, spawn));
         layout.Points[StartLinePoint] = new LayoutPoint(roadPoints[startLine], YawAlong(centre, startLine));
         layout.Points[FinishLinePoint] = new LayoutPoint(roadPoints[finishLine], YawAlong(centre, finishLine));
@@ -455,23 +630,81 @@ public static class NumberedLevels
         for (int k = 0; k < sides.Length; k++) layout.Add(Wall, "Boundary_" + k, sides[k].Item1, sides[k].Item2);
     }
 
-    /// <summary>The plants and farm pieces beside the road, on the banks and beyond, never on the road.</summary>
-    static void Decorate(LevelLayout layout, Level row, Random rnd, TrackGrid grid, Vector2[] centre, float flat)
+    /// <summary>
+    /// The water as placements: each lake an oval (position at its centre and water level, size its two axes, turned
+    /// along its first), the river as a chain of points (size x its width) that the scene joins into a ribbon.
+    /// </summary>
+    static void PlaceWater(LevelLayout layout, Plan plan)
+    {
+        for (int k = 0; k < plan.Lakes.Count; k++)
+        {
+            var lake = plan.Lakes[k];
+            layout.Add(Water, $"Lake_{k}", new Vector3(lake.Centre.X, lake.Level, lake.Centre.Y), new Vector3(2 * lake.A, 0, 2 * lake.B),
+                new Vector3(0, WorldYaw(new Vector2(-lake.Axis.Y, lake.Axis.X)), 0), "lake");
+        }
+        if (plan.River is { } river)
+            for (int k = 0; k < river.Line.Length; k++)
+                layout.Add(Water, $"River_{k:000}", new Vector3(river.Line[k].X, river.Level[k], river.Line[k].Y), new Vector3(2 * river.HalfWidth + 3, 0, 0),
+                    variant: "river");
+    }
+
+    /// <summary>Whether <paramref name="p"/> lies in or at the edge of the level's water.</summary>
+    static bool InWater(Land land, Vector2 p, float margin)
+    {
+        foreach (var lake in land.Plan.Lakes)
+            if (lake.Reach(p) < 1 + margin / MathF.Min(lake.A, lake.B)) return true;
+        return land.Plan.River is { } river && RiverNear(land.Plan, p).Distance < river.HalfWidth + 2 + margin;
+    }
+
+    /// <summary>
+    /// The plants beside the road, on the banks and beyond, never on the road or in the water: close and thick in a
+    /// forest, thin on a plateau among its rock outcrops; the fences, sheds and hay of the farm lanes.
+    /// </summary>
+    static void Decorate(LevelLayout layout, Level row, Random rnd, TrackGrid grid, Vector2[] centre, float flat, Land land)
     {
         var biome = row.Biome;
-        int count = 260 + row.No;
+        var shape = row.Shape;
+        int count = shape switch { Shape.Forest => 760 + 2 * row.No, Shape.Plateau => 160 + row.No, Shape.Ridge => 200 + row.No, _ => 300 + row.No };
+        float nearest = shape == Shape.Forest ? flat + 2.5f : flat + 3.5f;
+        float dense = shape == Shape.Forest ? 26 : 45;
         int placed = 0;
         for (int k = 0; k < count * 3 && placed < count; k++)
         {
             float x = (rnd.NextSingle() - 0.5f) * (Size - 36), z = (rnd.NextSingle() - 0.5f) * (Size - 36);
             var (_, dist) = grid.Nearest(new Vector2(x, z));
-            if (dist < flat + 3.5f) continue;
+            if (dist < nearest) continue;
             // Denser near the road, where it is seen.
-            if (dist > 45 && rnd.NextSingle() < 0.55f) continue;
-            string kind = biome.Plants[rnd.Next(biome.Plants.Length)];
+            if (dist > dense && rnd.NextSingle() < 0.6f) continue;
+            if (InWater(land, new Vector2(x, z), 1.5f)) continue;
+            string kind = shape == Shape.Forest && rnd.NextSingle() < 0.5f ? (biome.Plants.Contains(Tree) ? Tree : Pine) : biome.Plants[rnd.Next(biome.Plants.Length)];
             float scale = 0.7f + rnd.NextSingle() * 0.7f;
             layout.Add(kind, kind + "_" + placed, layout.OnGround(x, z, -0.1f), new Vector3(scale), new Vector3(0, rnd.NextSingle() * 360, 0));
             placed++;
+        }
+        // Rock outcrops: clusters of big stones and a stack here and there, off the road, on the plateau and in the canyon.
+        if (shape is Shape.Plateau or Shape.Canyon or Shape.Ridge)
+        {
+            int clusters = shape == Shape.Plateau ? 34 : shape == Shape.Canyon ? 16 : 10;
+            int made = 0;
+            for (int tries = 0; tries < clusters * 8 && made < clusters; tries++)
+            {
+                float x = (rnd.NextSingle() - 0.5f) * (Size - 60), z = (rnd.NextSingle() - 0.5f) * (Size - 60);
+                var (_, dist) = grid.Nearest(new Vector2(x, z));
+                float min = shape == Shape.Canyon ? flat + 8 : flat + 9;
+                if (dist < min || dist > 90) continue;
+                int stones = 2 + rnd.Next(3);
+                for (int s = 0; s < stones; s++)
+                {
+                    float a = rnd.NextSingle() * MathF.Tau, rr = rnd.NextSingle() * 4;
+                    float sx = x + MathF.Cos(a) * rr, sz = z + MathF.Sin(a) * rr;
+                    if (grid.Nearest(new Vector2(sx, sz)).Distance < min - 2) continue;
+                    layout.Add(Rock, $"Outcrop_{made}_{s}", layout.OnGround(sx, sz, -0.2f), new Vector3(1.2f + rnd.NextSingle() * 1.6f), new Vector3(0, rnd.NextSingle() * 360, 0));
+                }
+                if (shape != Shape.Ridge && rnd.NextSingle() < 0.45f && dist > min + 4)
+                    layout.Add(Pillar, $"Pillar_{made}", layout.OnGround(x, z, -0.3f), new Vector3(3 + rnd.NextSingle() * 2, 6 + rnd.NextSingle() * 8, 3 + rnd.NextSingle() * 2),
+                        new Vector3(0, rnd.NextSingle() * 90, 0));
+                made++;
+            }
         }
         // Reflector posts along both edges every 20 m, so the road reads far ahead.
         for (int i = 6; i < centre.Length - 6; i += (int)(20 / Step))
@@ -483,15 +716,31 @@ public static class NumberedLevels
                 layout.Add(Post, $"Post_{i}_{(s < 0 ? "L" : "R")}", layout.OnGround(p.X, p.Y), Vector3.One);
             }
         }
-        if (biome.Farm)
+        if (shape == Shape.FarmLanes)
         {
-            for (int k = 0; k < 3; k++)
+            // Fences along the lanes, in pieces of 20 m with a gate left open now and then (from the position to the size).
+            int run = (int)(20 / Step);
+            for (int i = LeadSamples + 6; i + run < centre.Length - LeadSamples - 6; i += run)
+            {
+                if (rnd.NextSingle() < 0.15f) continue;
+                foreach (int s in new[] { -1, 1 })
+                {
+                    var a = centre[i] + SideOf(centre, i) * s * (row.Width / 2 + 3.2f);
+                    var b = centre[i + run] + SideOf(centre, i + run) * s * (row.Width / 2 + 3.2f);
+                    if (grid.Nearest(a).Distance < row.Width / 2 + 3 || grid.Nearest(b).Distance < row.Width / 2 + 3) continue;
+                    layout.Add(Fence, $"Fence_{i}_{(s < 0 ? "L" : "R")}", layout.OnGround(a.X, a.Y), layout.OnGround(b.X, b.Y));
+                }
+            }
+        }
+        if (biome.Farm || shape == Shape.FarmLanes)
+        {
+            for (int k = 0; k < 4; k++)
             {
                 for (int tries = 0; tries < 40; tries++)
                 {
-                    float x = (rnd.NextSingle() - 0.5f) * (Size - 70), z = (rnd.NextSingle() - 0.5f) * (Size - 70);
+                    float x = (rnd.NextSingle() - 0.5f) * (Size - 90), z = (rnd.NextSingle() - 0.5f) * (Size - 90);
                     var (_, dist) = grid.Nearest(new Vector2(x, z));
-                    if (dist < flat + 14) continue;
+                    if (dist < flat + 14 || dist > 70 || InWater(land, new Vector2(x, z), 8)) continue;
                     layout.Add(Shed, "Shed_" + k, layout.OnGround(x, z, -0.2f), new Vector3(8, 4, 6), new Vector3(0, rnd.Next(4) * 90 + 15, 0));
                     break;
                 }
@@ -499,56 +748,88 @@ public static class NumberedLevels
         }
     }
 
-    /// <summary>The road's centre line (x, z) in samples <see cref="Step"/> apart: legs back and forth joined by U-turns.</summary>
-    static Vector2[] CentreLine(Level row, Random rnd)
+    /// <summary>The landmark each shape puts up: a mast on the ridge, a lighthouse on the lake, a chapel over the switchbacks, …</summary>
+    public static string LandmarkOf(Shape shape) => shape switch
     {
-        float radius = 19 + rnd.NextSingle() * 3;
-        float turns = (row.Legs - 1) * MathF.PI * radius;
-        float leg = MathF.Min(214, (row.Length - turns) / row.Legs);
-        var raw = new List<Vector2>();
-        float x0 = -(row.Legs - 1) * radius;
-        float waves = 1 + rnd.Next(3) + leg / 120f;
-        float wavePhase = rnd.NextSingle() * MathF.Tau;
-        float lead = 24;
-        for (int k = 0; k < row.Legs; k++)
+        Shape.Ridge => "mast",
+        Shape.Lakeshore => "lighthouse",
+        Shape.Switchbacks => "chapel",
+        Shape.Forest => "lookout",
+        Shape.Canyon => "spire",
+        Shape.Plateau => "watertower",
+        Shape.RiverFord => "windmill",
+        _ => "silo",
+    };
+
+    /// <summary>
+    /// The landmarks: one ahead of the start, in view from the first moment, and one beside the road's middle; each
+    /// at least 26 m off the road, on dry ground inside the map.
+    /// </summary>
+    static void PlaceLandmarks(LevelLayout layout, Level row, Random rnd, TrackGrid grid, Vector2[] centre, Land land)
+    {
+        string style = LandmarkOf(row.Shape);
+        bool Fits(Vector2 p) => MathF.Abs(p.X) < Half - 28 && MathF.Abs(p.Y) < Half - 28 && grid.Nearest(p).Distance >= 26 && !InWater(land, p, 6);
+        var start = layout.Points[StartPoint];
+        var from = new Vector2(start.Position.X, start.Position.Z);
+        float heading = start.Heading * MathEx.Deg2Rad;
+        var ahead = new Vector2(-MathF.Sin(heading), -MathF.Cos(heading));
+        // Seen from where the chase camera rides at the start: its top over the ground between.
+        var eye = start.Position - new Vector3(ahead.X, 0, ahead.Y) * 7 + new Vector3(0, 2.6f, 0);
+        bool Seen(Vector2 p)
         {
-            float x = x0 + k * 2 * radius;
-            bool up = k % 2 == 0; // up: towards −Z
-            float zFrom = up ? leg / 2 : -leg / 2, zTo = -zFrom;
-            float extraFrom = k == 0 ? lead : 0, extraTo = k == row.Legs - 1 ? lead : 0;
-            float total = leg + extraFrom + extraTo;
-            for (float s = 0; s < total; s += 0.5f)
+            var to = layout.OnGround(p.X, p.Y, 8) - eye;
+            for (float t = 0.03f; t < 0.97f; t += 0.01f)
             {
-                float along = s - extraFrom; // 0 … leg on the leg itself
-                float t = Math.Clamp(along / leg, 0, 1);
-                float taper = MathF.Sin(MathF.PI * t);
-                float wiggle = row.Wiggle * taper * taper * MathF.Sin(t * waves * MathF.Tau + wavePhase + k);
-                float z = zFrom + (zTo - zFrom) * (along / leg);
-                raw.Add(new Vector2(x + wiggle, z));
+                var q = eye + to * t;
+                if (layout.GroundHeight(q.X, q.Z) > q.Y - 0.3f) return false;
             }
-            if (k < row.Legs - 1)
-            {
-                // The U-turn at this leg's far end, round to the next leg.
-                float cz = zTo, cx = x + radius;
-                int steps = (int)(MathF.PI * radius / 0.5f);
-                for (int s = 0; s <= steps; s++)
+            return true;
+        }
+        float Off(Vector2 p) => MathF.Acos(Math.Clamp(Vector2.Dot(Vector2.Normalize(p - from), ahead), -1, 1));
+        Vector2? first = null;
+        if (row.Shape == Shape.Canyon)
+        {
+            // In a canyon the walls hide what stands beyond them: a rock arch over the road ahead.
+            int s0 = LeadSamples + (int)(45 / Step);
+            for (int i = s0; i < Math.Min(centre.Length - LeadSamples, s0 + (int)(70 / Step)) && first is null; i += 2)
+                if (Off(centre[i]) < 0.5f && Seen(centre[i]))
                 {
-                    float a = MathF.PI - MathF.PI * s / steps;
-                    raw.Add(new Vector2(cx + MathF.Cos(a) * radius, cz + (up ? -1 : 1) * MathF.Sin(a) * radius));
+                    first = centre[i];
+                    layout.Add(Landmark, "Landmark_0", layout.OnGround(centre[i].X, centre[i].Y, -0.2f), new Vector3(row.Width + 6, 1, 1),
+                        new Vector3(0, YawAlong(centre, i), 0), "arch");
                 }
+        }
+        for (int tries = 0; tries < 80 && first is null; tries++)
+        {
+            float spread = tries < 40 ? 0.45f : 0.65f;
+            float a = (rnd.NextSingle() * 2 - 1) * spread, d = 70 + rnd.NextSingle() * 100;
+            var dir = new Vector2(ahead.X * MathF.Cos(a) - ahead.Y * MathF.Sin(a), ahead.X * MathF.Sin(a) + ahead.Y * MathF.Cos(a));
+            var p = from + dir * d;
+            if (Fits(p) && Seen(p))
+            {
+                first = p;
+                layout.Add(Landmark, "Landmark_0", layout.OnGround(p.X, p.Y, -0.2f), Vector3.One, new Vector3(0, rnd.NextSingle() * 360, 0),
+                    style == "arch" ? "spire" : style);
             }
         }
-        // Resample at even spacing, then place it: quarter turns and a mirror.
-        var even = Resample(raw, Step);
-        float angle = row.Turn * MathF.PI / 2;
-        float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
-        for (int i = 0; i < even.Length; i++)
+        // Else (a ridge's crest hides the valleys) close beside the road ahead, just off its shoulder.
+        for (int tries = 0; tries < 40 && first is null; tries++)
         {
-            var p = even[i];
-            if (row.Mirror) p.X = -p.X;
-            even[i] = new Vector2(p.X * cos - p.Y * sin, p.X * sin + p.Y * cos);
+            int i = Math.Min(centre.Length - 1, LeadSamples + (int)((40 + rnd.NextSingle() * 100) / Step));
+            var p = centre[i] + SideOf(centre, i) * ((rnd.Next(2) == 0 ? -1 : 1) * (row.Width / 2 + 9 + rnd.NextSingle() * 8));
+            if (grid.Nearest(p).Distance < row.Width / 2 + 7 || InWater(land, p, 4) || Off(p) > 0.6f || !Seen(p)) continue;
+            first = p;
+            layout.Add(Landmark, "Landmark_0", layout.OnGround(p.X, p.Y, -0.2f), Vector3.One, new Vector3(0, rnd.NextSingle() * 360, 0), style);
         }
-        return even;
+        int mid = centre.Length / 2;
+        for (int tries = 0; tries < 12; tries++)
+        {
+            int i = Math.Clamp(mid + (tries - 6) * 8, 0, centre.Length - 1);
+            var p = centre[i] + SideOf(centre, i) * ((tries % 2 == 0 ? 1 : -1) * (34 + rnd.NextSingle() * 16));
+            if (!Fits(p) || (first is { } g && Vector2.Distance(g, p) < 80)) continue;
+            layout.Add(Landmark, "Landmark_1", layout.OnGround(p.X, p.Y, -0.2f), Vector3.One, new Vector3(0, rnd.NextSingle() * 360, 0), style);
+            break;
+        }
     }
 
     static Vector2[] Resample(List<Vector2> points, float step)
@@ -594,7 +875,7 @@ public static class NumberedLevels
     /// <summary>The yaw in degrees that faces an object's forward (−Z) along (dx, dz).</summary>
     public static float WorldYaw(Vector2 direction) => MathF.Atan2(-direction.X, -direction.Y) * MathEx.Rad2Deg;
 
-    /// <summary>How far from the road its banks and its height reach into the ground (metres).</summary>
+    /// <summary>How far from the road its cut and fill reach into the ground (metres).</summary>
     const float FieldReach = 45f;
 
     /// <summary>

@@ -59,6 +59,7 @@ public static class NumberedLevelScene
         Road(scene, world, built);
         Props(scene, world, built);
         Lines(scene, world, built);
+        WaterSheets(scene, world, built);
         var waypoints = scene.Create("Waypoints").Transform;
         foreach (var (name, point) in layout.Points)
             if (name.StartsWith(WaypointPrefix, StringComparison.Ordinal))
@@ -173,8 +174,10 @@ public static class NumberedLevelScene
             {
                 float v = a / (float)across * 2 - 1;
                 float edge = Math.Clamp((1 - MathF.Abs(v)) * half / 0.9f, 0, 1);
+                // Its first and last rows lie a little under the road, so that no wheel meets an edge where they begin.
+                float lift = k == 0 || k == steps ? -0.05f : 0.09f;
                 var p = road[i];
-                grid[k * (across + 1) + a] = new Vector3(p.X + side.X * v * half, p.Y + 0.09f + height * bump * edge, p.Z + side.Y * v * half);
+                grid[k * (across + 1) + a] = new Vector3(p.X + side.X * v * half, p.Y + lift + height * bump * edge, p.Z + side.Y * v * half);
             }
         }
         for (int k = 0; k < steps; k++)
@@ -315,6 +318,30 @@ public static class NumberedLevelScene
                 case Hay: kit.HayBale(p.Position, yaw); break;
                 case Shed: kit.Shed(p.Position, yaw, p.Size.X, p.Size.Z, p.Size.Y, Color.FromHex("#A33B32"), Color.FromHex("#5C6770")); break;
                 case Post: kit.Post(p.Position, 1.2f, CourseKit.Orange); break;
+                case Pillar:
+                {
+                    // A stack of weathered blocks, narrowing upwards.
+                    var stone = snowy ? Color.FromHex("#9AA3AA") : row.Biome.Bank;
+                    int blocks = 3 + (int)(p.Size.Y / 4);
+                    float y = 0;
+                    for (int k = 0; k < blocks; k++)
+                    {
+                        float hgt = p.Size.Y / blocks, shrink = 1 - 0.35f * k / blocks;
+                        kit.Box(p.Position + new Vector3(0.2f * MathF.Sin(k * 1.7f), y + hgt / 2, 0.2f * MathF.Cos(k * 2.3f)),
+                            new Vector3(p.Size.X * shrink, hgt * 1.02f, p.Size.Z * shrink), yaw + k * 11, Color.Lerp(stone, Color.White, (k % 3) * 0.06f));
+                        y += hgt;
+                    }
+                    WorldKit.Solid(scene, solids, p.Name, p.Position + new Vector3(0, p.Size.Y / 2, 0), new Vector3(p.Size.X, p.Size.Y, p.Size.Z), yaw);
+                    break;
+                }
+                case Fence:
+                    scenery.Fence(p.Position, p.Size, layout.GroundHeight);
+                    break;
+                case Landmark:
+                    NumberedLandmarks.Build(scene, solids, kit, p, row, snowy);
+                    break;
+                case Water:
+                    break;
             }
         }
         // Farm biomes: hay bales in the fields beside the sheds.
@@ -349,7 +376,8 @@ public static class NumberedLevelScene
 
         // The start: a white line and a green gantry over the road.
         props.Paint(startAt.Position + new Vector3(0, 0.08f, 0), startAt.Heading, new Vector2(width, 0.6f), Color.White);
-        Gantry(props, startAt, width, CourseKit.Ink, Color.FromHex("#2FA84F"), false);
+        var (post, banner) = StartColours(row.Shape);
+        Gantry(props, startAt, width, post, banner, false);
         // The finish: a chequered band on the road and a chequered arch.
         int squares = (int)(width / 0.75f);
         for (int k = 0; k < squares; k++)
@@ -361,6 +389,69 @@ public static class NumberedLevelScene
             }
         Gantry(props, finishAt, width, CourseKit.Ink, Color.White, true);
         props.Build(scene, "LineProps", parent);
+    }
+
+    /// <summary>The start gantry's post and banner colours, one pair a shape, so that the starts read apart.</summary>
+    static (Color Post, Color Banner) StartColours(Shape shape) => shape switch
+    {
+        Shape.Ridge => (CourseKit.Ink, Color.FromHex("#2FA84F")),
+        Shape.Lakeshore => (Color.FromHex("#F4F4F4"), Color.FromHex("#1F6FB2")),
+        Shape.Switchbacks => (Color.FromHex("#5A4632"), Color.FromHex("#E2A43B")),
+        Shape.Forest => (Color.FromHex("#6B4A2F"), Color.FromHex("#3E7D3A")),
+        Shape.Canyon => (Color.FromHex("#7A3A22"), Color.FromHex("#F2D16B")),
+        Shape.Plateau => (Color.FromHex("#8E867A"), Color.FromHex("#D8572A")),
+        Shape.RiverFord => (Color.FromHex("#3B4450"), Color.FromHex("#2AA6A1")),
+        _ => (Color.FromHex("#A33B32"), Color.FromHex("#F4F4F4")),
+    };
+
+    /// <summary>The level's water: each lake an oval sheet, the river a ribbon along its points, both a little see-through.</summary>
+    static void WaterSheets(Scene scene, Transform parent, Built built)
+    {
+        var water = built.Layout.Props.Where(p => p.Kind == Water).ToList();
+        if (water.Count == 0) return;
+        var material = new Material("NumberedWater", built.Row.Biome.Snowy ? new Color(0.55f, 0.68f, 0.78f, 0.8f) : new Color(0.22f, 0.45f, 0.62f, 0.78f)) { Transparent = true };
+        var pos = new List<Vector3>();
+        var idx = new List<int>();
+        foreach (var lake in water.Where(p => p.Variant == "lake"))
+        {
+            var turn = MathEx.FromEuler(0, lake.Euler.Y, 0);
+            int centre = pos.Count;
+            pos.Add(lake.Position);
+            const int rim = 48;
+            for (int k = 0; k < rim; k++)
+            {
+                float a = k * MathF.Tau / rim;
+                pos.Add(lake.Position + Vector3.Transform(new Vector3(MathF.Cos(a) * lake.Size.X / 2, 0, MathF.Sin(a) * lake.Size.Z / 2), turn));
+            }
+            for (int k = 0; k < rim; k++) Up(centre, centre + 1 + k, centre + 1 + (k + 1) % rim);
+        }
+        var river = water.Where(p => p.Variant == "river").OrderBy(p => p.Name, StringComparer.Ordinal).ToList();
+        for (int k = 0; k + 1 < river.Count; k++)
+        {
+            Vector3 Side(int i)
+            {
+                var d = river[Math.Min(i + 1, river.Count - 1)].Position - river[Math.Max(i - 1, 0)].Position;
+                var n = Vector3.Normalize(new Vector3(-d.Z, 0, d.X));
+                return n * river[i].Size.X / 2;
+            }
+            int s = pos.Count;
+            pos.AddRange([river[k].Position - Side(k), river[k].Position + Side(k), river[k + 1].Position + Side(k + 1), river[k + 1].Position - Side(k + 1)]);
+            Up(s, s + 1, s + 2);
+            Up(s, s + 2, s + 3);
+        }
+        var mesh = new Mesh { Name = "Water" };
+        mesh.Set(pos.ToArray(), idx.ToArray(), Enumerable.Repeat(Vector3.UnitY, pos.Count).ToArray());
+        var go = scene.Create("Water", parent);
+        go.Layer = Layers.Water;
+        go.AddMesh(mesh, material);
+        go.GetComponent<MeshRenderer>()!.CastShadows = false;
+
+        // A triangle facing up, whichever way round its corners come.
+        void Up(int a, int b, int c)
+        {
+            if (Vector3.Cross(pos[b] - pos[a], pos[c] - pos[a]).Y > 0) idx.AddRange([a, b, c]);
+            else idx.AddRange([a, c, b]);
+        }
     }
 
     static void Line<T>(Scene scene, Transform parent, string name, LayoutPoint at, float width) where T : LineDetector, new()
