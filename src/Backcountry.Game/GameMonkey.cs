@@ -81,7 +81,7 @@ public sealed class GameMonkey : IMonkeyWorld
         var monkey = new Monkey(runtime, new GameMonkey(runtime, family), seed, output => GameRuntime.CreateScenarioRunner(runtime, "", output))
         {
             OnHang = onHang,
-            GoalWeight = family is null ? 16 : 90,
+            GoalWeight = family is null ? 16 : 140,
         };
         return monkey.Run(events);
     }

@@ -64,7 +64,7 @@ public class MonkeyTests(MonkeyTests.Runs runs, Xunit.Abstractions.ITestOutputHe
     }
 
     const string FamilyKey = "family:";
-    const int FamilyEvents = 300;
+    const int FamilyEvents = 400;
 
     /// <summary>
     /// A short purposeful stream per family (<c>--monkey-family</c>): random input mixed with the family's driver
