@@ -19,8 +19,11 @@ public sealed class MiniMap : Behaviour
     /// <summary>The layer of the minimap's markers (unnamed in the engine, used by nothing else).</summary>
     public const int MarkerLayer = 13;
 
-    /// <summary>Side of the map square and its margins from the window's top and right edges, reference pixels.</summary>
-    public float SizePixels = 200f, MarginRight = 112f, MarginTop = 96f;
+    /// <summary>
+    /// Side of the map square and its margins from the window's top and right edges, reference pixels. The right
+    /// margin keeps the square (and its frame) left of the camera button below the restart button.
+    /// </summary>
+    public float SizePixels = 200f, MarginRight = 132f, MarginTop = 96f;
     /// <summary>Half the ground span the map shows, metres.</summary>
     public float ViewRadius = 48f;
     /// <summary>Height of the camera above the player, metres (kept low so the scene's fog does not wash it out).</summary>

@@ -182,18 +182,25 @@ public class ScreenLanguageTests
         var faults = new List<string>();
         InEachLanguage(view, (rt, language) =>
         {
-            foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
+            // The largest text size too: a text grows only as far as its box lets it, and must still keep clear.
+            foreach (var (w, h, textScale) in new[] { (1280, 720, 1f), (1920, 1080, 1f), (1280, 720, UiSystem.MaxTextScale) })
             {
+                rt.Prefs.SetFloat(UiSystem.TextScaleKey, textScale);
                 rt.Screen.SetSize(w, h);
                 rt.RunFrames(2);
-                faults.AddRange(FitFaults(rt).Select(f => $"{language} {w}×{h}: {f}"));
+                faults.AddRange(FitFaults(rt, grown: textScale > 1).Select(f => $"{language} {w}×{h} text {100 * textScale:F0}%: {f}"));
             }
+            rt.Prefs.SetFloat(UiSystem.TextScaleKey, 1f);
             rt.Screen.SetSize(1280, 720);
         });
         Assert.True(faults.Count == 0, $"{view}:\n" + string.Join("\n", faults.Distinct()));
     }
 
-    static List<string> FitFaults(Runtime rt)
+    /// <summary>
+    /// What does not fit. With <paramref name="grown"/> (a larger text size) a wrapped text's lines may let a tenth of
+    /// their leading stand out of the box, as a label grows only that far: the glyphs stay inside.
+    /// </summary>
+    static List<string> FitFaults(Runtime rt, bool grown = false)
     {
         var measurer = rt.Ui.TextMeasurer;
         float scale = rt.Ui.Scale;
@@ -207,7 +214,7 @@ public class ScreenLanguageTests
             if (visible.Width <= 1 || visible.Height <= 1) continue;
             if (c.Wrap)
             {
-                float height = WrappedHeight(measurer, c);
+                float height = WrappedHeight(measurer, c) * (grown ? 0.9f : 1f);
                 if (height > c.Rect.Height + 2) faults.Add($"\"{c.Text}\" needs {height / scale:F0} px of height in a {c.Rect.Height / scale:F0} px box");
                 boxes.Add((c.Rect, c.Text!));
                 continue;
@@ -219,6 +226,7 @@ public class ScreenLanguageTests
                 faults.Add($"\"{c.Text}\" shrinks to {100 * c.FontSize / (set * scale):F0}% of its size to fit");
             boxes.Add((GlyphBox(c, size), c.Text!));
         }
+        faults.AddRange(IconFaults(rt));
         for (int i = 0; i < boxes.Count; i++)
             for (int j = i + 1; j < boxes.Count; j++)
             {
@@ -227,6 +235,43 @@ public class ScreenLanguageTests
                 if (o.Width > 2 * scale && o.Height > 4 * scale)
                     faults.Add($"\"{boxes[i].text}\" runs into \"{boxes[j].text}\"");
             }
+        return faults;
+    }
+
+    /// <summary>
+    /// Texts whose glyphs run over an icon (a small, square, unsliced picture: a tick, a coin, a lock) where both are
+    /// seen: a text partly under a card drawn over it is not seen there.
+    /// </summary>
+    static List<string> IconFaults(Runtime rt)
+    {
+        var list = new UiDrawList();
+        rt.Ui.BuildDrawList(list);
+        var commands = list.Commands;
+        float scale = rt.Ui.Scale;
+        var measurer = rt.Ui.TextMeasurer;
+        bool IsIcon(UiDrawCommand c) => c.Kind == UiDrawKind.Image && c.SliceBorder == 0 && c.Color.A > 0.5f
+            && c.Rect.Width <= 48 * scale && c.Rect.Width >= 12 * scale && MathF.Abs(c.Rect.Width - c.Rect.Height) < 2 * scale;
+        // Hidden at p by something drawn later that is not itself an icon (an icon over a text is what is looked for).
+        bool Hidden(int index, Vector2 p)
+        {
+            for (int k = index + 1; k < commands.Count; k++)
+                if (!IsIcon(commands[k]) && ScreenReadabilityTests.HiddenUnder([commands[k]], -1, p)) return true;
+            return false;
+        }
+        var icons = commands.Select((c, i) => (c, i)).Where(e => IsIcon(e.c) && !Hidden(e.i, e.c.Rect.Center)).Select(e => e.c.Rect).ToList();
+        var faults = new List<string>();
+        for (int i = 0; i < commands.Count; i++)
+        {
+            var c = commands[i];
+            if (c.Kind != UiDrawKind.Text || c.Wrap || c.Color.A <= 0.05f || string.IsNullOrWhiteSpace(c.Text)) continue;
+            var box = GlyphBox(c, measurer.Measure(c.Text!, FontLibrary.RoundSize(c.FontSize), c.Font));
+            foreach (var icon in icons)
+            {
+                var o = Intersect(box, icon);
+                if (o.Width > 4 * scale && o.Height > 4 * scale && !Hidden(i, o.Center))
+                    faults.Add($"\"{c.Text}\" runs over an icon at {icon.X / scale:F0}, {icon.Y / scale:F0}");
+            }
+        }
         return faults;
     }
 

@@ -312,6 +312,24 @@ public class GamePlayTests
         Assert.Equal(0, l.Rt.ExceptionCount);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    public void DerbyMiniMap_KeepsClearOfTheHudButtons(int width, int height)
+    {
+        using var l = new Level(("ModeValue", 4));
+        l.Rt.Screen.SetSize(width, height);
+        l.Rt.RunFrames(2);
+        var map = UiRect.Of(l.Rt.Find("MiniMapFrame")!).ScreenRectangle;
+        foreach (var name in new[] { "CAM", "Respawn", "onClickPause" })
+        {
+            var button = UiRect.Of(l.Rt.Find(name)!).ScreenRectangle;
+            var o = map.Intersect(button);
+            Assert.True(o.Width <= 0 || o.Height <= 0, $"{width}×{height}: the minimap {map} overlaps {name} {button}");
+        }
+    }
+
     [Fact]
     public void Brake_DragsTheBody_AndDelayedRefillFillsFiveSecondsLater()
     {

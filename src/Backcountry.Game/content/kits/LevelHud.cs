@@ -213,7 +213,9 @@ public static class LevelHud
         WithIcon(UiKit.SecondaryButton(card, "Restart", "", new Vector2(-118, 172), new Vector2(300, 60), gp.Restart, UiAnchor.Center).Keyed("RESTART"), "retry");
         WithIcon(UiKit.SecondaryButton(card, "Menu", "", new Vector2(168, 172), new Vector2(240, 60), gp.Menu, UiAnchor.Center).Keyed("MENU"), "home");
         OpenLadder(go.Transform, ladder, new Vector2(0, 272));
-        ReplayKit.ResultButtons(go, gp.Restart, onTop: true);
+        // The replay row in the card, between the title and the bonus: the timer stands over the card, the free-cash
+        // ladder under it and the banner at the foot of the screen.
+        ReplayKit.ResultButtons(go, gp.Restart, (card, new Vector2(0, -80)));
         go.SetActive(false); // built shown, so that the captions of its buttons are found and keyed
         return go;
     }
@@ -228,7 +230,8 @@ public static class LevelHud
             .Keyed(LevelTexts.LevelFailedHint);
         WithIcon(UiKit.PrimaryButton(card, "Restart", "", new Vector2(-128, 76), new Vector2(232, 72), gp.Restart, UiAnchor.Center).Keyed("RESTART").First(), "retry");
         WithIcon(UiKit.SecondaryButton(card, "Menu", "", new Vector2(128, 76), new Vector2(232, 72), gp.Menu, UiAnchor.Center).Keyed("MENU"), "home");
-        ReplayKit.ResultButtons(go, gp.Restart);
+        // Just under the card: the banner holds the foot of the screen.
+        ReplayKit.ResultButtons(go, gp.Restart, (go.Transform, new Vector2(0, 206)));
         go.SetActive(false); // built shown, so that the captions of its buttons are found and keyed
         return go;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Backcountry.Engine.Core;
+using Backcountry.Engine.Platform.Ads;
 using Backcountry.Engine.Rendering;
 using Backcountry.Engine.UI;
 using Backcountry.Game.Replays;
@@ -15,15 +16,19 @@ public static class ReplayKit
 {
     public const string WatchButton = "WatchReplay", RaceGhostButton = "RaceGhost", SplitLabel = "GhostSplit";
 
+    /// <summary>The height of a standard banner, which the viewer's bar and the result panels' row keep clear of.</summary>
+    const float BannerHeight = 50;
+
     /// <summary>
     /// The two replay buttons in a row under the card of the result panel <paramref name="panel"/> (a panel filling the
     /// screen): watch opens the viewer over the level, race-the-ghost runs <paramref name="restart"/>. With
-    /// <paramref name="onTop"/> the row goes over the card instead (a panel with something of its own under it).
+    /// <paramref name="at"/> the row is centred there instead (in the card, or just under it where a banner holds the
+    /// foot of the screen).
     /// </summary>
-    public static void ResultButtons(GameObject panel, Action restart, bool onTop = false)
+    public static void ResultButtons(GameObject panel, Action restart, (Transform Parent, Vector2 Center)? at = null)
     {
-        var row = onTop
-            ? UiKit.Node(panel.Transform, "ReplayButtons", new Vector2(0, 46), new Vector2(600, 60), UiAnchor.Top)
+        var row = at is { } place
+            ? UiKit.Node(place.Parent, "ReplayButtons", place.Center, new Vector2(600, 52), UiAnchor.Center)
             : UiKit.Node(panel.Transform, "ReplayButtons", new Vector2(0, -36), new Vector2(600, 52), UiAnchor.Bottom);
         var watch = UiKit.SecondaryButton(row.Transform, WatchButton, "", new Vector2(-150, 0), new Vector2(280, 50), () => OpenViewer(panel), UiAnchor.Center)
             .Keyed(ReplayTexts.Watch);
@@ -35,6 +40,10 @@ public static class ReplayKit
         watch.GameObject.SetActive(false);
         race.GameObject.SetActive(false);
     }
+
+    /// <summary>Whether a banner shows at the foot of the screen.</summary>
+    static bool BannerAtFoot(RuntimeCore runtime) =>
+        runtime.Service<Advertising>()?.VisibleBanners.Any(b => b.Position is AdPosition.Bottom or AdPosition.BottomLeft or AdPosition.BottomRight) == true;
 
     /// <summary>Plays the level of <paramref name="panel"/> again from its start (game time running again).</summary>
     public static void Reload(GameObject panel)
@@ -63,7 +72,9 @@ public static class ReplayKit
             color: UiKit.Palette.TextMuted, align: TextAlign.Right, anchor: UiAnchor.Right);
         UiKit.SecondaryButton(top.Transform, "ReplayClose", "", new Vector2(-64, 0), new Vector2(110, 52), viewer.Close, UiAnchor.Right).Keyed(ReplayTexts.Close);
 
-        var bar = UiKit.Node(c, "ReplayBar", new Vector2(0, -84), new Vector2(1280, 168), UiAnchor.Bottom);
+        // A banner at the foot of the screen (the menu flow's) is drawn over every canvas: the bar stands above it.
+        float lift = BannerAtFoot(canvas.GameObject.Runtime) ? BannerHeight : 0;
+        var bar = UiKit.Node(c, "ReplayBar", new Vector2(0, -84 - lift), new Vector2(1280, 168), UiAnchor.Bottom);
         UiKit.Sprite(bar, "white", UiKit.Palette.Shade);
         var seekNode = UiKit.Node(bar.Transform, "ReplaySeek", new Vector2(0, 36), new Vector2(1120, 22), UiAnchor.Top);
         var seek = seekNode.AddComponent<UiSlider>();

@@ -191,7 +191,8 @@ public static class FreeDriveScene
             .Keyed(FreeDriveTexts.ResetToRoad);
         var icon = UiKit.Node(button.Transform, "ResetToRoadIcon", new Vector2(30, 0), new Vector2(26, 26), UiAnchor.Left);
         UiKit.Sprite(icon, "retry", Color.White).PreserveAspect = true;
-        if (button.GetComponentInChildren<UiLabel>() is { } caption) UiRect.Of(caption.GameObject).Position = new Vector2(14, 0);
+        // The caption keeps to the space right of the icon: a larger text grows or shrinks there, clear of it.
+        if (button.GetComponentInChildren<UiLabel>() is { } caption) caption.Padding = new Vector4(40, 0, 0, 0);
     }
 
     static UiLabel Row(Transform panel, string name, string icon, string captionKey, float y)

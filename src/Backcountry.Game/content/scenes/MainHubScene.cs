@@ -304,9 +304,10 @@ public static class MainHubScene
         UiKit.Sprite(UiKit.Fill(locked.Transform, "lockShade"), "rounded", new Color(0, 0, 0, 0.55f));
         UiKit.Sprite(UiKit.Node(locked.Transform, "lockIcon", new Vector2(22, 22), new Vector2(26, 26), UiAnchor.TopLeft), "lock", UiKit.Palette.Text);
         var control = card.GameObject.AddComponent<PaidModeControl>();
-        // The price lies over the card's second line, under its name, from the text's left edge to the card's right.
-        float width = MathF.Max(180, size.X - 116);
-        var buy = UiKit.PrimaryButton(locked.Transform, "ClickBuyNow_" + sceneName, "", new Vector2(112 + width / 2, 26), new Vector2(width, 48),
+        // The price lies over the card's second line, under its name, from the text's left edge (the hint's box starts
+        // 102 px in: the button covers all of it, no first letter left peeking out) to the card's right.
+        float width = MathF.Max(180, size.X - 104);
+        var buy = UiKit.PrimaryButton(locked.Transform, "ClickBuyNow_" + sceneName, "", new Vector2(100 + width / 2, 26), new Vector2(width, 48),
             control.ClickBuyNow, UiAnchor.Left);
         buy.GetComponentInChildren<UiLabel>()!.Text = "";
         UiKit.Sprite(UiKit.Node(buy.Transform, "buyNowCoin", new Vector2(26, 0), new Vector2(28, 28), UiAnchor.Left), "coin", Color.White);

@@ -132,7 +132,8 @@ public static class MainMenuScene
     static GameObject Choice(Transform card, string name, string key, int row, int column, Action onClick, string markName)
     {
         var b = UiKit.SecondaryButton(card, name, "", new Vector2(310 + column * 170, RowY(row)), new Vector2(154, 70), onClick).Keyed(key);
-        var mark = UiKit.Node(b.Transform, markName, new Vector2(-8, 8), new Vector2(34, 34), UiAnchor.TopRight);
+        // The mark sits on the corner itself, a badge clear of the caption even when a larger text fills the button.
+        var mark = UiKit.Node(b.Transform, markName, Vector2.Zero, new Vector2(30, 30), UiAnchor.TopRight);
         UiKit.Sprite(mark, "circle", UiKit.Palette.Success);
         UiKit.Sprite(UiKit.Fill(mark.Transform, markName + "Check", 7), "check", UiKit.Palette.Text);
         return mark;

@@ -126,7 +126,9 @@ public static class TuningScene
     {
         var go = UiKit.Node(button.Transform, button.GameObject.Name + "Icon", new Vector2(30, 0), new Vector2(26, 26), UiAnchor.Left);
         UiKit.Sprite(go, icon, Color.White).PreserveAspect = true;
+        // The caption keeps to the space right of the icon, so that larger text shrinks there instead of running
+        // over the icon.
         var caption = button.GetComponentInChildren<UiLabel>();
-        if (caption is not null) UiRect.Of(caption.GameObject).Position = new Vector2(14, 0);
+        if (caption is not null) caption.Padding = new Vector4(40, 0, 0, 0);
     }
 }
