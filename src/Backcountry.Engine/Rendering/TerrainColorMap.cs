@@ -74,12 +74,14 @@ public static class TerrainColorMap
         float halfWidth = MathF.Min(0.45f, slope * 0.75f / t);
 
         var pixels = texture.Pixels;
-        Span<Vector4> corner = stackalloc Vector4[4];
-        Span<bool> second = stackalloc bool[4];
-        Span<float> member = stackalloc float[Taps * Taps];
-        Span<float> rowSums = stackalloc float[Taps];
-        for (int j = 0; j < res; j++)
+        // Each row of cells writes its own rows of texels and reads only the samples, so the rows are drawn in
+        // parallel; every texel is computed as it is alone, so the picture is the same on any number of threads.
+        Parallel.For(0, res, j =>
         {
+            Span<Vector4> corner = stackalloc Vector4[4];
+            Span<bool> second = stackalloc bool[4];
+            Span<float> member = stackalloc float[Taps * Taps];
+            Span<float> rowSums = stackalloc float[Taps];
             for (int i = 0; i < res; i++)
             {
                 corner[0] = At(i, j); corner[1] = At(i + 1, j); corner[2] = At(i, j + 1); corner[3] = At(i + 1, j + 1);
@@ -144,7 +146,7 @@ public static class TerrainColorMap
                     }
                 }
             }
-        }
+        });
         texture.MarkChanged();
         return texture;
     }

@@ -39,18 +39,21 @@ public class LevelCountTests
         Assert.Contains("one level per row of its table", e.Message);
     }
 
-    [Fact]
-    public void TheLevelScene_HoldsEachModesOwnCount_AndABonusForEveryLevel()
+    /// <summary>The level scene is built for one mode: it holds that mode's levels, one per row of its table, and none of the others'.</summary>
+    [Theory]
+    [InlineData(GameMode.Checkpoint)]
+    [InlineData(GameMode.Transport)]
+    [InlineData(GameMode.Derby)]
+    [InlineData(GameMode.Parking)]
+    public void TheLevelScene_HoldsItsModesOwnCount_AndABonusForEveryLevel(int played)
     {
-        using var l = new Level(("ModeValue", GameMode.Checkpoint));
-        Assert.Equal(CheckpointCourses.Count, l.Gp.ChkPLevels.Length);
-        Assert.Equal(CheckpointCourses.Count, l.Gp.ChkPtime.Length);
-        Assert.Equal(TransportRoutes.Count, l.Gp.TransportationLevels.Length);
-        Assert.Equal(DerbyArenas.Count, l.Gp.DestrctnLvls.Length);
-        Assert.Equal(ParkingCourses.Count, l.Gp.ParkModelvls.Length);
+        using var l = new Level(("ModeValue", played));
+        if (played == GameMode.Checkpoint) Assert.Equal(CheckpointCourses.Count, l.Gp.ChkPtime.Length);
+        // A fall into water sends the vehicle to a checkpoint race's start in every mode.
+        Assert.Equal(CheckpointCourses.Count, l.Gp.ChkPVLvlPosition.Length);
         foreach (int mode in MenuLevelSource.Modes)
         {
-            Assert.Equal(MenuLevelSource.CountOf(mode), l.Gp.LevelCountOf(mode));
+            Assert.Equal(mode == played ? MenuLevelSource.CountOf(mode) : 0, l.Gp.LevelCountOf(mode));
             Assert.True(l.Gp.LevelBonus.Length >= MenuLevelSource.CountOf(mode), $"mode {mode} has levels without a bonus");
         }
     }

@@ -49,6 +49,8 @@ public sealed class TuneWhenReady : Behaviour
 {
     public AudioSource? Source;
     public Task<AudioClip>? Tune;
+    /// <summary>Whether the source starts playing once it has its clip (the music does; a jingle waits for its moment).</summary>
+    public bool PlayWhenReady = true;
 
     protected override void Update()
     {
@@ -57,7 +59,7 @@ public sealed class TuneWhenReady : Behaviour
         Enabled = false;
         if (!Tune.IsCompletedSuccessfully) return;
         Source.Clip = Tune.Result;
-        Source.Play();
+        if (PlayWhenReady) Source.Play();
     }
 }
 

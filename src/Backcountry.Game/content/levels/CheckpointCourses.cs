@@ -43,6 +43,16 @@ public static class CheckpointCourses
     ];
 
     /// <summary>Builds course <paramref name="n"/> (0 … <see cref="Count"/> − 1) under <paramref name="parent"/>; the root is inactive.</summary>
+    /// <summary>Course n's start under <paramref name="parent"/>, facing the first gate.</summary>
+    public static GameObject Start(Scene scene, Transform parent, int n)
+    {
+        var route = Table[Checked(n)].Route;
+        var start = scene.Create($"ChkPStart_{n + 1}", parent);
+        start.Transform.Position = MenuWorldLayout.OnGround(route[0].X, route[0].Y, 0.6f);
+        start.Transform.EulerAngles = new Vector3(0, CourseKit.Heading(route[1] - route[0]), 0);
+        return start;
+    }
+
     public static BuiltLevel Build(Scene scene, Transform parent, int n)
     {
         var course = Table[Checked(n)];
@@ -53,10 +63,7 @@ public static class CheckpointCourses
         Vector3 At(Vector2 p, float lift = 0) => MenuWorldLayout.OnGround(p.X, p.Y, lift);
         Vector2 Dir(int i) => Vector2.Normalize(route[Math.Min(i + 1, route.Length - 1)] - route[Math.Max(i - 1, 0)]);
 
-        // The start, facing the first gate.
-        var start = scene.Create($"ChkPStart_{n + 1}", root.Transform);
-        start.Transform.Position = At(route[0], 0.6f);
-        start.Transform.EulerAngles = new Vector3(0, CourseKit.Heading(route[1] - route[0]), 0);
+        var start = Start(scene, root.Transform, n);
 
         // The gates in driving order; the last one is the finish.
         var checkpointsParent = scene.Create($"Checkpoints_{n + 1}", root.Transform);

@@ -51,16 +51,18 @@ public static class GamePlayScene
         Terrain(scene, look);
         MenuLevelSource.WorldDecor(scene, scene.Create("WorldDecor").Transform, look);
 
-        // The levels, all inactive: the level controller shows the chosen one.
+        // The levels, all inactive: the level controller shows the chosen one. The scene is loaded afresh for every
+        // level played, so only the chosen mode's levels are built; the other modes' holders stay empty.
         var levels = scene.Create("Levels").Transform;
-        var chk = Levels(scene, levels, "ChkPLevels", GameMode.Checkpoint, MenuLevelSource.Checkpoint);
-        var park = Levels(scene, levels, "ParkModelvls", GameMode.Parking, MenuLevelSource.Parking);
-        var tp = Levels(scene, levels, "TransportationLevels", GameMode.Transport, MenuLevelSource.Transport);
-        var derby = Levels(scene, levels, "DestrctnLvls", GameMode.Derby, MenuLevelSource.Derby);
+        var chk = Levels(scene, levels, "ChkPLevels", GameMode.Checkpoint, MenuLevelSource.Checkpoint, mode == GameMode.Checkpoint);
+        var park = Levels(scene, levels, "ParkModelvls", GameMode.Parking, MenuLevelSource.Parking, mode == GameMode.Parking);
+        var tp = Levels(scene, levels, "TransportationLevels", GameMode.Transport, MenuLevelSource.Transport, mode == GameMode.Transport);
+        var derby = Levels(scene, levels, "DestrctnLvls", GameMode.Derby, MenuLevelSource.Derby, mode == GameMode.Derby);
         var free = MenuLevelSource.FreeStarts(scene, levels);
 
         gp.ChkPLevels = [.. chk.Select(l => l.Root)];
-        gp.ChkPVLvlPosition = [.. chk.Select(l => l.Start)];
+        // A fall into water sends the vehicle to one of the checkpoint races' starts in every mode.
+        gp.ChkPVLvlPosition = chk.Length > 0 ? [.. chk.Select(l => l.Start)] : CheckpointStarts(scene, levels);
         gp.ChkPtime = [.. chk.Select(l => l.Countdown > 0 ? l.Countdown : 90f)];
         gp.ChkpAnimCam = [.. chk.Select(l => l.IntroCamera ?? IntroCamera(scene, l.Root.Transform, "ChkpAnimCam", l.Start.Position, l.Goal))];
         gp._checpointsLevels = [.. chk.Select(l => new GamePlay.levelsData { CheckpointsParent = l.CheckpointsParent, checkpoints = l.Checkpoints })];
@@ -100,10 +102,10 @@ public static class GamePlayScene
         // level's start already, shown, so the chase camera (made next) starts behind it and not at the valley's middle.
         var first = mode switch
         {
-            GameMode.Checkpoint => chk[Math.Clamp(PrefKeys.SelectedLevel.Read(prefs), 0, chk.Length - 1)].Start,
-            GameMode.Parking => park[Math.Clamp(PrefKeys.PkSelectedLevel.Read(prefs), 0, park.Length - 1)].Start,
-            GameMode.Transport => tp[Math.Clamp(PrefKeys.TpSelectedLevel.Read(prefs), 0, tp.Length - 1)].Start,
-            GameMode.Derby => derby[Math.Clamp(PrefKeys.DSelectedLevel.Read(prefs), 0, derby.Length - 1)].Start,
+            GameMode.Checkpoint => Chosen(chk, PrefKeys.SelectedLevel.Read(prefs))?.Start,
+            GameMode.Parking => Chosen(park, PrefKeys.PkSelectedLevel.Read(prefs))?.Start,
+            GameMode.Transport => Chosen(tp, PrefKeys.TpSelectedLevel.Read(prefs))?.Start,
+            GameMode.Derby => Chosen(derby, PrefKeys.DSelectedLevel.Read(prefs))?.Start,
             _ => null,
         };
         if (first is not null)
@@ -119,12 +121,14 @@ public static class GamePlayScene
         var cams = CameraKit.Drive(scene, null, player);
         gp.cam = cams.Chase;
         gp.Drive_Cam = cams.Root;
-        var freeStart = chk.Length > 1 ? chk[1].Start.Position : free.Start.Position;
+        var freeStart = gp.ChkPVLvlPosition.Length > 1 ? gp.ChkPVLvlPosition[1].Position : free.Start.Position;
         gp.freeModeAnimCam = IntroCamera(scene, null, "freeModeAnimCam", new Vector3(0, 4, 0), freeStart, high: true);
         gp.freeModeAnimCam.AddComponent<cutscenEnd>();
-        var parkLevel = park[Math.Clamp(PrefKeys.PkSelectedLevel.Read(prefs), 0, park.Length - 1)];
-        gp.ParkModeCam = IntroCamera(scene, null, "ParkModeCam", parkLevel.Start.Position, parkLevel.Goal);
-        gp.ParkModeCam.AddComponent<cutscenEnd>();
+        if (Chosen(park, PrefKeys.PkSelectedLevel.Read(prefs)) is { } parkLevel)
+        {
+            gp.ParkModeCam = IntroCamera(scene, null, "ParkModeCam", parkLevel.Start.Position, parkLevel.Goal);
+            gp.ParkModeCam.AddComponent<cutscenEnd>();
+        }
         gp.MiniMap = ObjectiveKit.MiniMap(scene);
 
         var controls = DriveControls.Build(scene, player);
@@ -132,13 +136,18 @@ public static class GamePlayScene
         CameraKit.Cycler(scene, controls.Transform, cams.Cameras);
 
         // Mode furniture at the chosen level: the parking course round its bay, the arena's barriers and towers.
-        var parkFurniture = LevelFurniture.ParkingCourse(scene, Math.Clamp(PrefKeys.PkSelectedLevel.Read(prefs), 0, park.Length - 1));
-        (gp.PC, gp.PC1, gp.PC2, gp.PC3, gp.PC4, gp.PC6) = (parkFurniture[0], parkFurniture[1], parkFurniture[2], parkFurniture[3], parkFurniture[4], parkFurniture[5]);
-        var arena = derby[Math.Clamp(PrefKeys.DSelectedLevel.Read(prefs), 0, derby.Length - 1)];
-        var (power, towers, landmark) = LevelFurniture.Arena(scene, arena.Goal);
-        (gp.Power1, gp.Power2, gp.Power3, gp.Power4, gp.Power5, gp.Power7) = (power[0], power[1], power[2], power[3], power[4], power[5]);
-        (gp.c1, gp.c2, gp.c3, gp.c4) = (towers[0], towers[1], towers[2], towers[3]);
-        gp.c5 = landmark;
+        if (park.Length > 0)
+        {
+            var parkFurniture = LevelFurniture.ParkingCourse(scene, Math.Clamp(PrefKeys.PkSelectedLevel.Read(prefs), 0, park.Length - 1));
+            (gp.PC, gp.PC1, gp.PC2, gp.PC3, gp.PC4, gp.PC6) = (parkFurniture[0], parkFurniture[1], parkFurniture[2], parkFurniture[3], parkFurniture[4], parkFurniture[5]);
+        }
+        if (Chosen(derby, PrefKeys.DSelectedLevel.Read(prefs)) is { } arena)
+        {
+            var (power, towers, landmark) = LevelFurniture.Arena(scene, arena.Goal);
+            (gp.Power1, gp.Power2, gp.Power3, gp.Power4, gp.Power5, gp.Power7) = (power[0], power[1], power[2], power[3], power[4], power[5]);
+            (gp.c1, gp.c2, gp.c3, gp.c4) = (towers[0], towers[1], towers[2], towers[3]);
+            gp.c5 = landmark;
+        }
 
         var derbyBars = LevelHud.Build(scene, gp, controls.Transform, mode == GameMode.Transport ? trolleys[chosen].GetComponent<CargoLoad>() : null);
         // Beneath the result and pause panels (20): the notice stays while the game is stopped behind one of them.
@@ -211,14 +220,32 @@ public static class GamePlayScene
             $"Terrain colours ({look}{(snow ? ", snow" : "")})");
     }, LazyThreadSafetyMode.ExecutionAndPublication)).ToArray();
 
-    /// <summary>A mode's levels under a holder named after the level controller's field: one per row of its table.</summary>
-    static BuiltLevel[] Levels(Scene scene, Transform root, string name, int mode, Func<Scene, Transform, int, BuiltLevel> build)
+    /// <summary>A mode's levels under a holder named after the level controller's field: one per row of its table,
+    /// or none when the scene is not playing that mode.</summary>
+    static BuiltLevel[] Levels(Scene scene, Transform root, string name, int mode, Func<Scene, Transform, int, BuiltLevel> build, bool wanted)
     {
         var holder = scene.Create(name, root).Transform;
-        var levels = new BuiltLevel[MenuLevelSource.CountOf(mode)];
+        var levels = new BuiltLevel[wanted ? MenuLevelSource.CountOf(mode) : 0];
         for (int n = 0; n < levels.Length; n++) levels[n] = build(scene, holder, n);
         return levels;
     }
+
+    /// <summary>The checkpoint races' start points alone, named as the built levels name them, for the modes that do not build those races.</summary>
+    static Transform[] CheckpointStarts(Scene scene, Transform root)
+    {
+        var holder = scene.Create("ChkPStarts", root).Transform;
+        var starts = new Transform[CheckpointCourses.Count];
+        for (int n = 0; n < starts.Length; n++)
+        {
+            var start = CheckpointCourses.Start(scene, holder, n);
+            start.Name = "ChkPVLvlPosition_" + n.ToString(CultureInfo.InvariantCulture);
+            starts[n] = start.Transform;
+        }
+        return starts;
+    }
+
+    /// <summary>The chosen level of a mode (its index clamped into the table), or null when the mode's levels were not built.</summary>
+    static BuiltLevel? Chosen(BuiltLevel[] levels, int n) => levels.Length == 0 ? null : levels[Math.Clamp(n, 0, levels.Length - 1)];
 
     static GameObject IntroCamera(Scene scene, Transform? parent, string name, Vector3 from, Vector3 goal, bool high = false)
     {
@@ -296,8 +323,8 @@ public static class GamePlayScene
     {
         var go = gp.GameObject;
         var clips = scene.Runtime.Audio.Clips;
-        gp.audiosourceLvlCmplt = Source(go, clips.SuccessJingle, loop: false);
-        gp.audiosourceLvlFail = Source(go, clips.FailJingle, loop: false);
+        gp.audiosourceLvlCmplt = Source(go, Jingle(clips, success: true), loop: false);
+        gp.audiosourceLvlFail = Source(go, Jingle(clips, success: false), loop: false);
         // The outcome jingles duck the music and the engines while they play.
         gp.audiosourceLvlCmplt.Bus = gp.audiosourceLvlFail.Bus = AudioBus.Jingle;
         var music = scene.Create("LevelMusic").AddComponent<AudioSource>();
@@ -316,12 +343,25 @@ public static class GamePlayScene
         gp.audiosourcegameplay = music;
     }
 
-    static AudioSource Source(GameObject go, AudioClip clip, bool loop)
+    static AudioSource Source(GameObject go, Task<AudioClip> clip, bool loop)
     {
         var s = go.AddComponent<AudioSource>();
         s.PlayOnAwake = false;
         s.Loop = loop;
-        s.Clip = clip;
+        if (clip.IsCompletedSuccessfully) s.Clip = clip.Result;
+        else
+        {
+            var wait = go.AddComponent<TuneWhenReady>();
+            wait.Source = s;
+            wait.Tune = clip;
+            wait.PlayWhenReady = false;
+        }
         return s;
     }
+
+    /// <summary>
+    /// An outcome jingle, synthesized on a worker (about 20 ms each, the load's largest single cost when the library
+    /// has not made it yet) and handed to its source when done, seconds before any level can end.
+    /// </summary>
+    static Task<AudioClip> Jingle(ClipLibrary clips, bool success) => Task.Run(() => success ? clips.SuccessJingle : clips.FailJingle);
 }
