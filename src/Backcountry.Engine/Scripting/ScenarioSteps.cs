@@ -109,7 +109,10 @@ sealed class PressStep(string name) : IStep
     /// <summary>How a press that an overlay coming up (an advertisement) took from the widget is told.</summary>
     public const string TakenByAnOverlay = "was taken by an overlay that came up over it";
 
-    /// <summary>How a press is told whose widget the game closed between the press and the release (a level ending).</summary>
+    /// <summary>
+    /// How a press is told whose widget the game closed, hid or switched off between the press and the release (a level
+    /// ending, a viewer opening over the heads-up display).
+    /// </summary>
     public const string ClosedUnderIt = "lost its widget, which the game closed while it was pressed";
 
     int _phase;
@@ -152,7 +155,7 @@ sealed class PressStep(string name) : IStep
                 Release(runner);
                 Result = _clicked ? CommandResult.Ok()
                     : _button is not null && rt.Ui.IsCovered(_button.GameObject) ? CommandResult.Fail($"the press on '{name}' {TakenByAnOverlay}")
-                    : _button is not null && !_button.GameObject.ActiveInHierarchy ? CommandResult.Fail($"the press on '{name}' {ClosedUnderIt}")
+                    : _button is not null && (!_button.GameObject.ActiveInHierarchy || !_button.CanClick) ? CommandResult.Fail($"the press on '{name}' {ClosedUnderIt}")
                     : CommandResult.Fail($"the press on '{name}' did not click it");
                 return true;
         }
