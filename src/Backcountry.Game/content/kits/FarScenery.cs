@@ -26,12 +26,14 @@ public static class FarScenery
     /// <paramref name="far"/> maps swapped for its lower-detail one (the rest as they are).
     /// </summary>
     /// With <paramref name="farthest"/>, a second stand-in past <see cref="FarthestDistance"/> with its shapes swapped again.
+    // Built on the main thread, a few a frame: with the builds on worker threads the test host died of a segmentation
+    // fault now and then (cause not found), so they stay where they were.
     public static void Attach(MeshRenderer renderer, IReadOnlyList<MeshPart> parts, IReadOnlyDictionary<Mesh, Mesh> far, string name,
         IReadOnlyDictionary<Mesh, Mesh>? farthest = null)
     {
-        if (Swapped(parts, far) is { } swapped) renderer.SetFarMesh(() => MeshBuilder.Merge(swapped, name + " (far)"), Distance, inBackground: true);
+        if (Swapped(parts, far) is { } swapped) renderer.SetFarMesh(() => MeshBuilder.Merge(swapped, name + " (far)"), Distance, inBackground: false);
         if (farthest is not null && Swapped(parts, farthest) is { } coarser)
-            renderer.SetFarthestMesh(() => MeshBuilder.Merge(coarser, name + " (farthest)"), FarthestDistance, inBackground: true);
+            renderer.SetFarthestMesh(() => MeshBuilder.Merge(coarser, name + " (farthest)"), FarthestDistance, inBackground: false);
     }
 
     static MeshPart[]? Swapped(IReadOnlyList<MeshPart> parts, IReadOnlyDictionary<Mesh, Mesh> map)
