@@ -116,6 +116,29 @@ public static class LevelProof
         }
     }
 
+    /// <summary>Walking pace a decent player drops to for a narrow passage between barriers (m/s).</summary>
+    const float NarrowSpeed = 6f;
+
+    /// <summary>
+    /// The top speed of each stretch of <paramref name="route"/>: a decent player slows to <see cref="NarrowSpeed"/>
+    /// on the way into and through a narrow passage (its barriers "Narrow_…") and drives the rest as the road allows.
+    /// </summary>
+    static List<float> NarrowCaps(Runtime rt, IReadOnlyList<Vector3> route)
+    {
+        var barriers = new List<Vector3>();
+        foreach (var o in rt.Scenes.AllObjects())
+            if (o.ActiveInHierarchy && o.Name.StartsWith("Narrow_", StringComparison.Ordinal)) barriers.Add(o.Transform.Position);
+        var caps = new List<float>(route.Count);
+        foreach (var point in route)
+        {
+            bool near = false;
+            foreach (var b in barriers)
+                if (Vector2.Distance(new Vector2(b.X, b.Z), new Vector2(point.X, point.Z)) < 25f) { near = true; break; }
+            caps.Add(near ? NarrowSpeed : float.MaxValue);
+        }
+        return caps;
+    }
+
     static void Choose(PreferenceStore prefs, int mode, IntPref selected, IntPref unlocked, int n)
     {
         PrefKeys.ModeValue.Write(prefs, mode);
@@ -183,7 +206,7 @@ public static class LevelProof
                     List<Vector3> route = [start, .. Numbered(rt, "Waypoint_", 1), At(rt, "FinishDedect")];
                     limit = UntimedLimit(Length(route), 4f);
                     // The last level shows its fully-completed panel in place of the success panel.
-                    return new RoutePlay(new RouteDriver(route, 14f, 3.5f), "panelSuccess", null) { AlsoWon = "FullyCompleted" };
+                    return new RoutePlay(new RouteDriver(route, 14f, 3.5f, NarrowCaps(rt, route)), "panelSuccess", null) { AlsoWon = "FullyCompleted" };
                 }
                 case ProvableLevel.Racecourse:
                 {
