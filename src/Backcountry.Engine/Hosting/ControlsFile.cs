@@ -73,20 +73,14 @@ public sealed class ControlsFile
     public void SaveIfChanged(InputBindings bindings)
     {
         if (_path is null || bindings.Version == _savedVersion || !_storage.CanSave) return;
-        string tmp = _path + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            File.Delete(tmp);
-            using (var file = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-                file.Write(System.Text.Encoding.UTF8.GetBytes(bindings.ToJson()));
-            File.Move(tmp, _path, overwrite: true);
+            SafeFile.WriteAllBytesAtomic(_path, System.Text.Encoding.UTF8.GetBytes(bindings.ToJson()));
             _savedVersion = bindings.Version;
             _failureLogged = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
             if (!_failureLogged) _log.Error($"Controls could not be saved to {_path}: {e.Message}");
             _failureLogged = true;
             // Tried again next frame only after another change: a full disk is not hammered every frame.

@@ -3,7 +3,6 @@ using System.Runtime.CompilerServices;
 using Backcountry.Engine.Core;
 using Backcountry.Engine.Hosting;
 using Backcountry.Engine.Scripting;
-using Backcountry.Engine.UI;
 using Backcountry.Game.Content.Levels;
 using Backcountry.Game.Content.Scenes;
 using Backcountry.Game.Shared;
@@ -140,7 +139,7 @@ public static class LevelPlayCommands
             var level = Current(rt, job);
             if (level is null) return null;
             // A level that opens on an introduction waits for it to be skipped, as a player would.
-            PressSkip(rt);
+            LevelProof.Click(rt, "Skip");
             var play = LevelProof.Plan(rt, level, player, out _, out string? problem);
             if (play is null)
             {
@@ -151,13 +150,5 @@ public static class LevelPlayCommands
             (_kept ??= new()).AddOrUpdate(scene, made);
             return made;
         }
-    }
-
-    static void PressSkip(Runtime rt)
-    {
-        var skip = rt.Find("Skip");
-        if (skip is null) return;
-        foreach (var c in skip.Components)
-            if (c is IClickable { CanClick: true } clickable && c.Enabled) { clickable.Click(); return; }
     }
 }

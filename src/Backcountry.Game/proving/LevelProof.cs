@@ -146,7 +146,8 @@ public static class LevelProof
         if (unlocked.Read(prefs) < n) unlocked.Write(prefs, n);
     }
 
-    static void Click(Runtime rt, string name)
+    /// <summary>Clicks the active widget named <paramref name="name"/> if it can be clicked now.</summary>
+    internal static void Click(Runtime rt, string name)
     {
         foreach (var o in rt.Scenes.AllObjects())
         {
